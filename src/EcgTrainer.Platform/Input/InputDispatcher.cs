@@ -1,0 +1,176 @@
+using System.Numerics;
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.Loop;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
+
+namespace EcgTrainer.Platform.Input;
+
+/// <summary>
+/// Turns the frame's pointer state into events: enter and exit along the hovered chain, down and up on
+/// the pressed handler, a click when down and up meet the same click handler without a drag, drags after
+/// a small threshold (the first handler up the tree that accepts the direction), the wheel on the nearest
+/// scroll handler, and focus (select, deselect) on press.
+/// </summary>
+public sealed class InputDispatcher
+{
+    public const float DragThreshold = 8;
+
+    private readonly Engine engine;
+    private readonly PointerEvent evt = new();
+    private readonly List<SceneObject> hoverChain = [], newChain = [];
+    private SceneObject? pressed, dragTarget, selected;
+    private bool down, dragging;
+    private Vector2 last;
+    private readonly HashSet<Key> keys = [];
+
+    internal InputDispatcher(Engine engine) => this.engine = engine;
+
+    public SceneObject? Hovered => hoverChain.Count > 0 ? hoverChain[0] : null;
+    public SceneObject? Selected => selected;
+    public bool IsDragging => dragging;
+
+    /// <summary>True if the key went down in this frame.</summary>
+    public bool WasPressed(Key key) => keys.Contains(key);
+
+    internal void Process(SceneGraph scene, FrameInput input)
+    {
+        keys.Clear();
+        foreach (var k in input.KeysPressed) keys.Add(k);
+        var p = input.Pointer;
+        var hit = input.PointerInside ? HitTester.Hit(scene, p) : null;
+        evt.Position = p;
+        evt.Delta = p - last;
+        UpdateHover(hit);
+
+        if (input.PointerDown && !down) PressDown(hit, p);
+        else if (input.PointerDown && down) Move(p);
+        else if (!input.PointerDown && down) Release(hit, p);
+
+        if (input.Wheel != 0 && hit is not null)
+        {
+            var target = Nearest<IScrollHandler>(hit);
+            if (target is not null)
+                foreach (var h in target.GetComponents<IScrollHandler>()) Safe(h, "OnScroll", () => h.OnScroll(input.Wheel));
+        }
+        last = p;
+    }
+
+    private void UpdateHover(SceneObject? hit)
+    {
+        newChain.Clear();
+        for (var n = hit; n is not null; n = n.Parent) newChain.Add(n);
+        if (newChain.Count == hoverChain.Count && (newChain.Count == 0 || newChain[0] == hoverChain[0])) return;
+        foreach (var old in hoverChain)
+            if (!newChain.Contains(old))
+                foreach (var h in old.GetComponents<IPointerExitHandler>()) Safe(h, "OnPointerExit", () => h.OnPointerExit(evt));
+        foreach (var n in newChain)
+            if (!hoverChain.Contains(n))
+                foreach (var h in n.GetComponents<IPointerEnterHandler>()) Safe(h, "OnPointerEnter", () => h.OnPointerEnter(evt));
+        hoverChain.Clear();
+        hoverChain.AddRange(newChain);
+        engine.RequestRedraw();
+    }
+
+    private void PressDown(SceneObject? hit, Vector2 p)
+    {
+        down = true;
+        dragging = false;
+        dragTarget = null;
+        evt.PressPosition = p;
+        evt.ClickCancelled = false;
+        evt.Dragging = false;
+        pressed = hit is null ? null : Nearest<IPointerDownHandler>(hit) ?? hit;
+        if (pressed is not null)
+            foreach (var h in pressed.GetComponents<IPointerDownHandler>()) Safe(h, "OnPointerDown", () => h.OnPointerDown(evt));
+        pressedOrigin = hit;
+        var newSelection = hit is null ? null : NearestSelectable(hit);
+        if (newSelection != selected)
+        {
+            var old = selected;
+            selected = newSelection;
+            if (old is not null)
+                foreach (var h in old.GetComponents<IDeselectHandler>()) Safe(h, "OnDeselect", h.OnDeselect);
+            if (newSelection is not null)
+                foreach (var h in newSelection.GetComponents<ISelectHandler>()) Safe(h, "OnSelect", h.OnSelect);
+        }
+    }
+
+    private SceneObject? pressedOrigin;
+
+    private void Move(Vector2 p)
+    {
+        if (!dragging)
+        {
+            var d = p - evt.PressPosition;
+            if (d.Length() < DragThreshold || pressedOrigin is null) return;
+            dragTarget = FindDragTarget(pressedOrigin, d);
+            if (dragTarget is null) return;
+            dragging = true;
+            evt.Dragging = true;
+            evt.FirstDrag = true;
+        }
+        else if (p == last) return;
+        if (dragTarget is null) return;
+        foreach (var h in dragTarget.GetComponents<IDragHandler>()) Safe(h, "OnDrag", () => h.OnDrag(evt));
+        evt.FirstDrag = false;
+    }
+
+    private void Release(SceneObject? hit, Vector2 p)
+    {
+        down = false;
+        if (pressed is not null)
+            foreach (var h in pressed.GetComponents<IPointerUpHandler>()) Safe(h, "OnPointerUp", () => h.OnPointerUp(evt));
+        if (dragging && dragTarget is not null)
+        {
+            if (p != last)
+                foreach (var h in dragTarget.GetComponents<IDragHandler>()) Safe(h, "OnDrag", () => h.OnDrag(evt));
+            foreach (var h in dragTarget.GetComponents<IEndDragHandler>()) Safe(h, "OnEndDrag", () => h.OnEndDrag(evt));
+        }
+        else if (hit is not null && pressedOrigin is not null)
+        {
+            var a = Nearest<IPointerClickHandler>(hit);
+            var b = Nearest<IPointerClickHandler>(pressedOrigin);
+            if (a is not null && a == b && a.ActiveInHierarchy)
+                foreach (var h in a.GetComponents<IPointerClickHandler>()) Safe(h, "OnPointerClick", () => h.OnPointerClick(evt));
+        }
+        dragging = false;
+        evt.Dragging = false;
+        pressed = dragTarget = pressedOrigin = null;
+    }
+
+    private static SceneObject? FindDragTarget(SceneObject from, Vector2 delta)
+    {
+        for (var n = from; n is not null; n = n.Parent)
+        {
+            bool has = false, accepts = true;
+            foreach (var c in n.ComponentList)
+            {
+                if (c is IDragHandler) has = true;
+                if (c is IDragFilter f && !f.AcceptsDrag(delta)) accepts = false;
+            }
+            if (has && accepts) return n;
+        }
+        return null;
+    }
+
+    private static SceneObject? Nearest<T>(SceneObject from) where T : class
+    {
+        for (var n = from; n is not null; n = n.Parent)
+            if (n.GetComponent<T>() is not null) return n;
+        return null;
+    }
+
+    private static SceneObject? NearestSelectable(SceneObject from)
+    {
+        for (var n = from; n is not null; n = n.Parent)
+            if (n.GetComponent<Button>() is not null || n.GetComponent<ISelectHandler>() is not null) return n;
+        return null;
+    }
+
+    private void Safe(object handler, string what, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { engine.ReportFault(handler as Component, what, e); }
+    }
+}

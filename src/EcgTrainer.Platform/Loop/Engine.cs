@@ -1,0 +1,214 @@
+using System.Reflection;
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.Input;
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.Services;
+using EcgTrainer.Platform.UI;
+
+namespace EcgTrainer.Platform.Loop;
+
+/// <summary>
+/// The frame loop. Nothing here reads a clock: the backend (or a test) calls <see cref="Step"/> with the
+/// time since the previous frame. One UI thread runs everything, so nothing is locked.
+///
+/// Frame order, fixed:
+///   1. the clock advances by dt;
+///   2. input is read and dispatched (pointer enter/exit, down, drag, up, click, wheel, focus; keys);
+///   3. pending starts run (components activated since the last frame), in activation order;
+///   4. updates run, in start order, for started components active in the hierarchy;
+///   5. due delayed calls run, by due time and then scheduling order;
+///   6. each running stepped routine steps once;
+///   7. video players advance;
+///   8. layout is computed;
+///   9. if anything changed or moves, cameras render, then post-render handlers run;
+///  10. the frame is presented (by the backend, when <see cref="Step"/> returns true).
+/// A callback that throws is logged at error level with its component and object path; the frame goes on.
+/// </summary>
+public sealed class Engine
+{
+    private readonly Dictionary<string, Action<SceneGraph>> sceneBuilders = new(StringComparer.Ordinal);
+    private readonly List<Component> pendingStarts = [];
+    private readonly List<Component> startBuffer = [];
+    private readonly List<Component> updatables = [];
+    private readonly List<Component> updateBuffer = [];
+    private readonly List<Component> postRenderers = [];
+    private readonly List<VideoPlayer> players = [];
+    private readonly List<Camera> cameras = [];
+    private readonly FrameInput noInput = new();
+    private static readonly Dictionary<Type, (bool Update, bool PostRender)> Overrides = [];
+    private bool redraw = true;
+
+    public Engine(AppServices services, IRenderer? renderer = null)
+    {
+        Services = services;
+        Renderer = renderer ?? new NullRenderer();
+        Scheduler = new Scheduler(this);
+        Input = new InputDispatcher(this);
+    }
+
+    public AppServices Services { get; }
+    public IRenderer Renderer { get; set; }
+    public Scheduler Scheduler { get; }
+    public InputDispatcher Input { get; }
+    public SceneGraph? Scene { get; private set; }
+
+    /// <summary>Seconds since the engine began, advanced only by <see cref="Step"/>.</summary>
+    public double Time { get; private set; }
+    public double DeltaTime { get; private set; }
+    public long FrameNumber { get; private set; }
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Set by the backend when the window changed size, so everything is laid out and drawn again.</summary>
+    public void RequestRedraw() => redraw = true;
+
+    public bool RedrawPending => redraw;
+
+    public void RegisterScene(string name, Action<SceneGraph> builder) => sceneBuilders[name] = builder;
+
+    /// <summary>Builds the named scene and makes it current: every component on a shown object is created (and told it is enabled) before any starts.</summary>
+    public SceneGraph LoadScene(string name)
+    {
+        if (!sceneBuilders.TryGetValue(name, out var build)) throw new InvalidOperationException($"No scene named \"{name}\"");
+        var scene = new SceneGraph(name);
+        build(scene);
+        pendingStarts.Clear();
+        updatables.Clear();
+        postRenderers.Clear();
+        players.Clear();
+        cameras.Clear();
+        if (Scene is not null) Scene.IsLive = false;
+        Scene = scene;
+        scene.GoLive(this);
+        redraw = true;
+        return scene;
+    }
+
+    /// <summary>Global lookup: the first object of that name that is active in the hierarchy, depth first over the roots.</summary>
+    public SceneObject? Find(string name) => Scene?.FindActive(name);
+
+    /// <summary>Copies a template subtree with its components and their field values under <paramref name="parent"/>.</summary>
+    public SceneObject Instantiate(SceneObject template, SceneObject parent, bool keepWorldLayout = false)
+    {
+        var copy = SceneCloner.Clone(template);
+        copy.SetParent(parent, keepWorldLayout);
+        return copy;
+    }
+
+    /// <summary>Runs one frame; returns true when a frame was drawn and should be presented.</summary>
+    public bool Step(double dt, FrameInput? input = null)
+    {
+        input ??= noInput;
+        DeltaTime = dt;
+        Time += dt;
+        FrameNumber++;
+        var scene = Scene;
+        if (scene is null) return false;
+
+        Input.Process(scene, input);
+        RunPendingStarts();
+        RunUpdates((float)dt);
+        Scheduler.RunDueCalls();
+        bool moving = Scheduler.RunningRoutines > 0;
+        Scheduler.StepRoutines();
+        for (int i = 0; i < players.Count; i++)
+        {
+            var p = players[i];
+            if (p.IsPlaying && p.Owner.ActiveInHierarchy) { p.Advance(dt); moving = true; }
+        }
+        RunPendingStarts();
+        LayoutPass.Run(scene, Services.TextMeasurer);
+        if (!redraw && !moving) return false;
+        redraw = false;
+        Render(scene);
+        return true;
+    }
+
+    private void Render(SceneGraph scene)
+    {
+        FramesDrawn++;
+        if (cameras.Count == 0) Renderer.Render(scene, null);
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].Owner.ActiveInHierarchy) Renderer.Render(scene, cameras[i]);
+        for (int i = 0; i < postRenderers.Count; i++)
+        {
+            var c = postRenderers[i];
+            if (!c.Owner.ActiveInHierarchy) continue;
+            try { c.OnPostRender(); }
+            catch (Exception e) { ReportFault(c, "OnPostRender", e); }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        while (pendingStarts.Count > 0)
+        {
+            startBuffer.Clear();
+            startBuffer.AddRange(pendingStarts);
+            pendingStarts.Clear();
+            foreach (var c in startBuffer)
+            {
+                if (c.IsStarted || !c.Owner.ActiveInHierarchy || c.Owner.Scene != Scene) continue;
+                c.IsStarted = true;
+                var (update, post) = OverridesOf(c.GetType());
+                if (update) updatables.Add(c);
+                if (post) postRenderers.Add(c);
+                try { c.OnStart(); }
+                catch (Exception e) { ReportFault(c, "OnStart", e); }
+            }
+        }
+    }
+
+    /// <summary>Runs the starts now instead of at the next frame; the test harness uses it after building a scene.</summary>
+    public void FlushStarts() => RunPendingStarts();
+
+    private void RunUpdates(float dt)
+    {
+        updateBuffer.Clear();
+        updateBuffer.AddRange(updatables);
+        for (int i = 0; i < updateBuffer.Count; i++)
+        {
+            var c = updateBuffer[i];
+            if (!c.Owner.ActiveInHierarchy) continue;
+            try { c.OnUpdate(dt); }
+            catch (Exception e) { ReportFault(c, "OnUpdate", e); }
+        }
+    }
+
+    internal void QueueStart(Component c)
+    {
+        if (!pendingStarts.Contains(c)) pendingStarts.Add(c);
+    }
+
+    internal void RegisterPlayer(VideoPlayer p) => players.Add(p);
+    internal void RegisterCamera(Camera c) => cameras.Add(c);
+
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>Runs one callback of a component, logging what it throws.</summary>
+    public void Safely(Component c, string what, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { ReportFault(c, what, e); }
+    }
+
+    /// <summary>Logs a fault at error level with the component's type and object path.</summary>
+    public void ReportFault(Component? c, string what, Exception e)
+    {
+        var where = c is null ? "(no component)" : $"{c.GetType().Name} on {c.Owner?.Path}";
+        Services.Log.Error($"{where}: {what} threw {e.GetType().Name}: {e.Message}");
+    }
+
+    private static (bool, bool) OverridesOf(Type t)
+    {
+        lock (Overrides)
+        {
+            if (Overrides.TryGetValue(t, out var o)) return o;
+            const BindingFlags f = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+            bool u = t.GetMethod("OnUpdate", f, [typeof(float)])?.DeclaringType != typeof(Component);
+            bool p = t.GetMethod("OnPostRender", f, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+            Overrides[t] = o = (u, p);
+            return o;
+        }
+    }
+}

@@ -1,0 +1,19 @@
+using EcgTrainer.Platform.Components;
+
+namespace EcgTrainer.Platform.Loop;
+
+/// <summary>A stepped routine: one MoveNext per frame until it returns false or is stopped.</summary>
+public sealed class Routine
+{
+    internal Routine(Component owner, IEnumerator<object?> steps)
+    {
+        Owner = owner;
+        Steps = steps;
+    }
+
+    public Component Owner { get; }
+    internal IEnumerator<object?> Steps { get; }
+    public bool IsRunning { get; internal set; } = true;
+
+    public void Stop() => IsRunning = false;
+}

@@ -1,0 +1,100 @@
+using EcgTrainer.Platform.Components;
+
+namespace EcgTrainer.Platform.Media;
+
+/// <summary>
+/// Plays a <see cref="VideoClip"/> into a render target. Setting a clip puts the player at frame 0 and
+/// stops it until <see cref="Play"/>. It loops by default, like a bedside monitor.
+/// </summary>
+public sealed class VideoPlayer : Component
+{
+    private VideoClip? clip;
+    private double time;
+    private long frame;
+
+    public VideoClip? Clip
+    {
+        get => clip;
+        set
+        {
+            clip = value;
+            IsPlaying = false;
+            time = 0;
+            frame = 0;
+            Changed();
+        }
+    }
+
+    public bool IsPlaying { get; private set; }
+    public bool IsLooping { get; set; } = true;
+
+    /// <summary>The target the player draws into; none draws nowhere.</summary>
+    public RenderTarget? TargetTexture { get; set; }
+
+    /// <summary>
+    /// Current frame; may be set to seek. The value is reported back as set; playback goes on from the
+    /// nearest frame inside the clip.
+    /// </summary>
+    public long Frame
+    {
+        get => frame;
+        set
+        {
+            frame = value;
+            long last = FrameCount == 0 ? 0 : (long)Math.Min(FrameCount - 1, long.MaxValue);
+            time = clip is null || clip.FrameRate <= 0 ? 0 : Math.Clamp(value, 0, last) / clip.FrameRate;
+            Changed();
+        }
+    }
+
+    public ulong FrameCount => clip?.FrameCount ?? 0;
+
+    /// <summary>Bumped on every change of what the player shows.</summary>
+    public int Version { get; private set; }
+
+    public void Play()
+    {
+        if (IsPlaying) return;
+        IsPlaying = true;
+        Changed();
+    }
+
+    public void Pause()
+    {
+        if (!IsPlaying) return;
+        IsPlaying = false;
+        Changed();
+    }
+
+    /// <summary>Moves on by <paramref name="dt"/> seconds while playing; run by the frame loop.</summary>
+    internal void Advance(double dt)
+    {
+        if (!IsPlaying || clip is null || clip.FrameCount == 0 || clip.FrameRate <= 0) return;
+        time += dt;
+        double duration = clip.FrameCount / clip.FrameRate;
+        if (time >= duration)
+        {
+            if (IsLooping) time %= duration;
+            else
+            {
+                time = duration;
+                IsPlaying = false;
+            }
+        }
+        long f = Math.Min((long)(time * clip.FrameRate + 1e-9), (long)clip.FrameCount - 1);
+        if (f != frame)
+        {
+            frame = f;
+            Changed();
+        }
+    }
+
+    private void Changed()
+    {
+        Version++;
+        if (TargetTexture is not null) TargetTexture.Version++;
+        if (Owner is not null) Owner.Scene?.Engine?.RequestRedraw();
+    }
+
+    protected internal override void OnCreate() => Engine.RegisterPlayer(this);
+}

@@ -1,0 +1,84 @@
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+
+namespace EcgTrainer.Platform.Services;
+
+/// <summary>
+/// Fills the public string fields of a record from the members of a JSON object with the same names.
+/// Names match exactly; other members are ignored; a member that occurs twice: the last one counts.
+/// </summary>
+public static class JsonRecordReader
+{
+    /// <summary>Fills <paramref name="record"/>; throws <see cref="JsonRecordException"/> (with line and position) if the text is not a JSON object.</summary>
+    public static T Fill<T>(string json, T record) where T : class
+    {
+        var fields = FieldsOf(typeof(T));
+        var bytes = Encoding.UTF8.GetBytes(json);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+                throw new JsonRecordException("the text is not a JSON object", reader.BytesConsumed, bytes);
+            while (reader.Read())
+            {
+                if (reader.TokenType == JsonTokenType.EndObject)
+                {
+                    if (reader.CurrentDepth == 0) break;
+                    continue;
+                }
+                if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 1)
+                {
+                    reader.Skip();
+                    continue;
+                }
+                var name = reader.GetString()!;
+                reader.Read();
+                if (fields.TryGetValue(name, out var field) && reader.TokenType == JsonTokenType.String)
+                    field.SetValue(record, reader.GetString());
+                else
+                    reader.Skip();
+            }
+            while (reader.Read()) { }
+        }
+        catch (JsonException e)
+        {
+            throw new JsonRecordException(e.Message, reader.BytesConsumed, bytes);
+        }
+        return record;
+    }
+
+    private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> Cache = [];
+
+    /// <summary>The public instance string fields of a type, in declaration order.</summary>
+    public static IReadOnlyList<FieldInfo> StringFields(Type type) =>
+        type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType == typeof(string)).OrderBy(f => f.MetadataToken).ToList();
+
+    private static Dictionary<string, FieldInfo> FieldsOf(Type type)
+    {
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(type, out var map))
+                Cache[type] = map = StringFields(type).ToDictionary(f => f.Name, StringComparer.Ordinal);
+            return map;
+        }
+    }
+}
+
+/// <summary>A text that could not be read as a JSON object; the message says where it failed.</summary>
+public sealed class JsonRecordException : Exception
+{
+    public JsonRecordException(string reason, long offset, byte[] bytes) : base(Describe(reason, offset, bytes)) { }
+
+    private static string Describe(string reason, long offset, byte[] bytes)
+    {
+        // System.Text.Json already names line and position in its own messages; for others add them.
+        if (reason.Contains("LineNumber", StringComparison.Ordinal)) return reason;
+        int line = 1, col = 1;
+        for (long i = 0; i < Math.Min(offset, bytes.Length); i++)
+        {
+            if (bytes[i] == '\n') { line++; col = 1; } else col++;
+        }
+        return $"{reason} (line {line}, position {col})";
+    }
+}

@@ -1,0 +1,86 @@
+using System.Text.Json;
+
+namespace EcgTrainer.Platform.Services;
+
+/// <summary>
+/// Settings as one JSON object of integers in a file. Every write goes to a temporary file that is
+/// flushed and renamed over the old one, so a crash mid-write never leaves a torn file behind. A file
+/// that cannot be read or parsed is logged once and read as empty; the next write replaces it.
+/// </summary>
+public sealed class JsonSettingsStore : ISettingsStore
+{
+    private readonly string path;
+    private readonly ILog log;
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+
+    public JsonSettingsStore(string path, ILog log)
+    {
+        this.path = path;
+        this.log = log;
+        Load();
+    }
+
+    public string FilePath => path;
+
+    public int GetInt(string key) => values.TryGetValue(key, out var v) ? v : 0;
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        values[key] = value;
+        Save();
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                log.Error($"Settings file {path} is not a JSON object; starting with empty settings");
+                return;
+            }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) values[p.Name] = v;
+                else log.Error($"Settings file {path}: \"{p.Name}\" is not an integer; ignored");
+            }
+        }
+        catch (JsonException e)
+        {
+            values.Clear();
+            log.Error($"Settings file {path} is damaged ({e.Message}); starting with empty settings");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Settings file {path} cannot be read ({e.Message}); starting with empty settings");
+        }
+    }
+
+    private void Save()
+    {
+        var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    writer.WriteStartObject();
+                    foreach (var (k, v) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal)) writer.WriteNumber(k, v);
+                    writer.WriteEndObject();
+                }
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Settings file {path} cannot be written ({e.Message})");
+        }
+    }
+}

@@ -1,0 +1,3 @@
+namespace EcgTrainer.Platform.Services;
+
+public enum ScreenOrientation { Unknown, Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight, FaceUp }

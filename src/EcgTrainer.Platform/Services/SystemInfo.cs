@@ -1,0 +1,30 @@
+namespace EcgTrainer.Platform.Services;
+
+/// <summary>Reads the language from the environment (LANGUAGE, LC_ALL, LC_MESSAGES, LANG), since the app runs with invariant globalization.</summary>
+public sealed class SystemInfo : ISystemInfo
+{
+    public string SystemLanguage
+    {
+        get
+        {
+            foreach (var v in new[] { "LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG" })
+            {
+                var value = Environment.GetEnvironmentVariable(v);
+                if (!string.IsNullOrEmpty(value) && value != "C" && value != "POSIX") return NameOf(value);
+            }
+            return "Unknown";
+        }
+    }
+
+    public static string NameOf(string locale)
+    {
+        var code = locale.Split(':')[0].Split('.')[0].Split('_', '-')[0].ToLowerInvariant();
+        return code switch
+        {
+            "de" => "German", "en" => "English", "es" => "Spanish", "pt" => "Portuguese", "fr" => "French",
+            "it" => "Italian", "nl" => "Dutch", "pl" => "Polish", "ru" => "Russian", "tr" => "Turkish",
+            "ja" => "Japanese", "zh" => "Chinese", "ko" => "Korean", "ar" => "Arabic",
+            _ => "Unknown",
+        };
+    }
+}

@@ -1,0 +1,73 @@
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.Services;
+
+namespace EcgTrainer.Platform.UI;
+
+/// <summary>Computes every shown object's screen rectangle, running list layouts, sliders and scroll views first.</summary>
+public static class LayoutPass
+{
+    public static void Run(SceneGraph scene, ITextMeasurer measurer)
+    {
+        foreach (var root in scene.Roots)
+        {
+            if (!root.ActiveSelf) continue;
+            var canvas = root.GetComponent<Canvas>();
+            var rect = canvas?.CanvasRect ?? new RectF(0, 0, root.Rect.SizeDelta.X, root.Rect.SizeDelta.Y);
+            float s = canvas?.ScaleFactor ?? 1;
+            var world = new Affine2(s, s, 0, 0);
+            root.Rect.World = world;
+            root.Rect.ScreenRect = world.Apply(rect);
+            foreach (var child in root.ChildList)
+                if (child.ActiveSelf) Arrange(child, rect, world, measurer);
+        }
+    }
+
+    private static void Arrange(SceneObject node, RectF parentRect, Affine2 parentWorld, ITextMeasurer measurer)
+    {
+        var components = node.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case TextLabel { FitHeight: true } label:
+                    FitLabel(label, parentRect, measurer);
+                    break;
+                case ListLayout list:
+                    foreach (var c in node.ChildList)
+                        if (c.ActiveSelf && c.GetComponent<TextLabel>() is { FitHeight: true } l) FitLabel(l, node.Rect.Compute(parentRect), measurer);
+                    list.Arrange();
+                    break;
+            }
+        }
+        var rect = node.Rect.Compute(parentRect);
+        var world = parentWorld.Compose(node.Rect.ScaleTransform(rect));
+        node.Rect.World = world;
+        node.Rect.ScreenRect = world.Apply(rect);
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case ScrollView sv:
+                    if (sv.Content?.Owner.GetComponent<TextLabel>() is { FitHeight: true } cl) FitLabel(cl, rect, measurer);
+                    sv.Arrange();
+                    break;
+                case Slider slider:
+                    slider.Arrange();
+                    break;
+            }
+        }
+        var children = node.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf) Arrange(children[i], rect, world, measurer);
+    }
+
+    private static void FitLabel(TextLabel label, RectF parentRect, ITextMeasurer measurer)
+    {
+        var r = label.Rect;
+        float width = r.Compute(parentRect).Width;
+        float h = TextLayout.MeasureHeight(label.Text, label.FontSize, label.Bold, width, label.LineSpacing, measurer, label.WordWrap);
+        float stretched = (r.AnchorMax.Y - r.AnchorMin.Y) * parentRect.Height;
+        var size = new System.Numerics.Vector2(r.SizeDelta.X, h - stretched);
+        r.SizeDelta = size;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace EcgTrainer.Platform.UI;
+
+/// <summary>
+/// Stacks the active children top to bottom at full width (less padding), or places them in a grid of
+/// fixed cells, and sets its own height to fit them (so a scroll view knows its content's size).
+/// </summary>
+public sealed class ListLayout : Components.Component
+{
+    public float Spacing { get; set; } = 8;
+    public float PaddingLeft { get; set; }
+    public float PaddingTop { get; set; }
+    public float PaddingRight { get; set; }
+    public float PaddingBottom { get; set; }
+
+    /// <summary>Height of each item in a list; 0 keeps each child's own height.</summary>
+    public float ItemHeight { get; set; }
+
+    /// <summary>Cell size of a grid; a zero width means a one-column list.</summary>
+    public Vector2 CellSize { get; set; }
+
+    /// <summary>Grid columns; 0 fits as many cells as the width allows.</summary>
+    public int Columns { get; set; }
+
+    public bool FitHeight { get; set; } = true;
+
+    internal void Arrange()
+    {
+        float width = Rect.Width;
+        float y = PaddingTop;
+        bool grid = CellSize.X > 0;
+        int columns = grid ? (Columns > 0 ? Columns : Math.Max(1, (int)((width - PaddingLeft - PaddingRight + Spacing) / (CellSize.X + Spacing)))) : 1;
+        int col = 0;
+        float rowHeight = 0;
+        foreach (var child in Owner.Children)
+        {
+            if (!child.ActiveSelf) continue;
+            var r = child.Rect;
+            r.AnchorMin = Vector2.Zero;
+            r.Pivot = Vector2.Zero;
+            if (grid)
+            {
+                float cellW = Columns > 0 ? (width - PaddingLeft - PaddingRight - Spacing * (columns - 1)) / columns : CellSize.X;
+                float cellH = Columns > 0 && CellSize.X > 0 ? cellW * CellSize.Y / CellSize.X : CellSize.Y;
+                r.AnchorMax = Vector2.Zero;
+                r.SizeDelta = new Vector2(cellW, cellH);
+                r.AnchoredPosition = new Vector2(PaddingLeft + col * (cellW + Spacing), y);
+                rowHeight = cellH;
+                if (++col == columns)
+                {
+                    col = 0;
+                    y += rowHeight + Spacing;
+                    rowHeight = 0;
+                }
+            }
+            else
+            {
+                float h = ItemHeight > 0 ? ItemHeight : r.SizeDelta.Y;
+                r.AnchorMax = new Vector2(1, 0);
+                r.SizeDelta = new Vector2(-(PaddingLeft + PaddingRight), h);
+                r.AnchoredPosition = new Vector2(PaddingLeft, y);
+                y += h + Spacing;
+            }
+        }
+        if (grid && col > 0) y += rowHeight + Spacing;
+        if (y > PaddingTop) y -= Spacing;
+        if (FitHeight) Rect.SizeDelta = new Vector2(Rect.SizeDelta.X, y + PaddingBottom - StretchedHeight());
+    }
+
+    // With vertically stretched anchors the size delta adds to the parent's height; fit the total instead.
+    private float StretchedHeight()
+    {
+        var r = Rect;
+        if (r.AnchorMin.Y == r.AnchorMax.Y) return 0;
+        return r.ParentRect().Height * (r.AnchorMax.Y - r.AnchorMin.Y);
+    }
+}

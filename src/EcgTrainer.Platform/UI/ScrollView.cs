@@ -1,0 +1,79 @@
+using System.Numerics;
+using EcgTrainer.Platform.Input;
+using EcgTrainer.Platform.Scene;
+
+namespace EcgTrainer.Platform.UI;
+
+/// <summary>
+/// A vertical viewport over one content rectangle. The normalised position runs from 0 (scrolled to the
+/// bottom) to 1 (at the top) and is kept inside that range. Vertical drags and the mouse wheel scroll it,
+/// and a drag cancels the click of the button it started on. Content outside the viewport is clipped.
+/// </summary>
+public sealed class ScrollView : Components.Component, IDragHandler, IEndDragHandler, IScrollHandler, IDragFilter
+{
+    private float normalized = 1;
+    private RectTransform? content;
+    private float dragStartNormalized;
+
+    public RectTransform? Content
+    {
+        get => content;
+        set
+        {
+            if (content == value) return;
+            content = value;
+            Owner?.Invalidate();
+        }
+    }
+
+    public float VerticalNormalizedPosition
+    {
+        get => normalized;
+        set
+        {
+            float v = float.IsNaN(value) ? 1 : Math.Clamp(value, 0, 1);
+            if (normalized == v) return;
+            normalized = v;
+            Owner?.Invalidate();
+        }
+    }
+
+    /// <summary>Layout units scrolled per wheel notch.</summary>
+    public float WheelStep { get; set; } = 60;
+
+    /// <summary>Content height minus viewport height, or 0 when everything fits.</summary>
+    public float ScrollableHeight => content is null ? 0 : Math.Max(0, content.Height - Rect.Height);
+
+    public bool AcceptsDrag(Vector2 delta) => Math.Abs(delta.Y) >= Math.Abs(delta.X);
+
+    public void OnDrag(PointerEvent e)
+    {
+        e.ClickCancelled = true;
+        if (e.FirstDrag) dragStartNormalized = normalized;
+        float range = ScrollableHeight;
+        if (range <= 0) return;
+        float scale = Rect.World.Sy == 0 ? 1 : Rect.World.Sy;
+        float dy = (e.Position.Y - e.PressPosition.Y) / scale;
+        VerticalNormalizedPosition = dragStartNormalized + dy / range;
+    }
+
+    public void OnEndDrag(PointerEvent e) { }
+
+    public void OnScroll(float notches)
+    {
+        float range = ScrollableHeight;
+        if (range <= 0) return;
+        VerticalNormalizedPosition = normalized + notches * WheelStep / range;
+    }
+
+    /// <summary>Places the content at its top edge shifted by the scroll offset; run by the layout pass.</summary>
+    internal void Arrange()
+    {
+        if (content is null) return;
+        content.AnchorMin = new Vector2(0, 0);
+        content.AnchorMax = new Vector2(1, 0);
+        content.Pivot = new Vector2(0.5f, 0);
+        float offset = (1 - normalized) * ScrollableHeight;
+        content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, -offset);
+    }
+}

@@ -1,0 +1,3 @@
+namespace EcgTrainer.Platform.UI;
+
+public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
