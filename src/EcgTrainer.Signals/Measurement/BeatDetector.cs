@@ -1,0 +1,197 @@
+namespace EcgTrainer.Signals.Measurement;
+
+/// <summary>
+/// QRS detector after Pan and Tompkins, run offline at any sampling rate: 5-15 Hz band-pass, derivative,
+/// squaring and a 150 ms integrator (summed over leads), adaptive signal and noise levels with search-back
+/// and T-wave rejection, then the fiducial at the largest deflection of the complex.
+/// </summary>
+public static class BeatDetector
+{
+    private const double Refractory = 0.200;
+    // Below this peak-to-peak size (any lead) a complex is noise: asystole has no QRS.
+    private const double MinQrsMv = 0.15;
+
+    public static int[] Detect(double[] signalMv, double samplingFrequency) =>
+        Analyse([signalMv], samplingFrequency).Peaks;
+
+    public static int[] Detect(IReadOnlyList<double[]> leadsMv, double samplingFrequency) =>
+        Analyse(leadsMv, samplingFrequency).Peaks;
+
+    public static BeatDetection Analyse(IReadOnlyList<double[]> leadsMv, double fs)
+    {
+        if (fs <= 0) throw new ArgumentOutOfRangeException(nameof(fs));
+        int n = leadsMv.Count == 0 ? 0 : leadsMv.Min(l => l.Length);
+        if (n < Dsp.Samples(0.5, fs)) return new([], [], RhythmVerdict.NoBeats, 0, 0);
+
+        var energy = new double[n];
+        var slope = new double[n];
+        var wide = new double[leadsMv.Count][];
+        for (int l = 0; l < leadsMv.Count; l++)
+        {
+            var x = Sanitise(leadsMv[l], n);
+            x = PacingSpikeDetector.Remove(x, fs, PacingSpikeDetector.Detect(x, fs));
+            var d = Dsp.Derivative(Dsp.BandPass(x, fs, 5, 15), fs);
+            for (int i = 0; i < n; i++) { double s = d[i] * d[i]; energy[i] += s; slope[i] += s; }
+            wide[l] = Dsp.BandPass(x, fs, 0.5, 40);
+        }
+        var env = Dsp.MovingAverage(energy, Dsp.Samples(0.150, fs));
+        for (int i = 0; i < n; i++) { env[i] = Math.Sqrt(env[i]); slope[i] = Math.Sqrt(slope[i]); }
+
+        var peaks = Threshold(env, slope, wide, fs);
+        var fiducials = peaks.Select(p => Fiducial(wide, p, fs)).Distinct().ToArray();
+        return Verdict(env, fiducials, peaks, fs);
+    }
+
+    private static double[] Sanitise(double[] x, int n)
+    {
+        var y = new double[n];
+        double last = 0;
+        for (int i = 0; i < n; i++) y[i] = double.IsFinite(x[i]) ? last = x[i] : last;
+        return y;
+    }
+
+    private static List<int> Threshold(double[] env, double[] slope, double[][] wide, double fs)
+    {
+        int n = env.Length;
+        int half = Dsp.Samples(0.100, fs), refractory = Dsp.Samples(Refractory, fs);
+        var candidates = new List<int>();
+        for (int i = 1; i < n - 1; i++)
+        {
+            if (env[i] <= 0 || env[i] < env[i - 1] || env[i] < env[i + 1]) continue;
+            bool isMax = true;
+            for (int j = Math.Max(0, i - half); j <= Math.Min(n - 1, i + half) && isMax; j++)
+                if (env[j] > env[i] || (env[j] == env[i] && j < i)) isMax = false;
+            if (isMax) candidates.Add(i);
+        }
+        var beats = new List<int>();
+        if (candidates.Count == 0) return beats;
+
+        int learn = Math.Min(n, Dsp.Samples(2.0, fs));
+        double spk = 0, npk = 0;
+        for (int i = 0; i < learn; i++) { spk = Math.Max(spk, env[i]); npk += env[i]; }
+        spk /= 3; npk /= 2 * learn;
+        var rr = new List<double>();
+        double rrAverage = 0;
+        var skipped = new List<int>();
+        double lastSlope = 0;
+
+        double Level(int i) => env[i];
+        bool BigEnough(int i) => PeakToPeak(wide, i, fs) >= MinQrsMv;
+        double MaxSlope(int i)
+        {
+            double m = 0;
+            for (int j = Math.Max(0, i - half); j < Math.Min(n, i + half); j++) m = Math.Max(m, slope[j]);
+            return m;
+        }
+        void Accept(int i, bool searchBack)
+        {
+            double v = Level(i);
+            spk = searchBack ? 0.25 * v + 0.75 * spk : 0.125 * v + 0.875 * spk;
+            if (beats.Count > 0)
+            {
+                double interval = (i - beats[^1]) / fs;
+                // The regular-rhythm average only learns from intervals close to it.
+                if (rr.Count < 2 || (interval > 0.58 * rrAverage && interval < 1.66 * rrAverage)) rr.Add(interval);
+                if (rr.Count > 8) rr.RemoveAt(0);
+                rrAverage = rr.Average();
+            }
+            beats.Add(i);
+            lastSlope = MaxSlope(i);
+            skipped.Clear();
+        }
+
+        foreach (int c in candidates)
+        {
+            double thr1 = npk + 0.25 * (spk - npk);
+            if (beats.Count > 0 && rrAverage > 0 && (c - beats[^1]) / fs > 1.66 * rrAverage)
+            {
+                int best = -1;
+                foreach (int s in skipped)
+                    if (s - beats[^1] >= refractory && c - s >= refractory && Level(s) > 0.5 * thr1 && BigEnough(s) &&
+                        (best < 0 || Level(s) > Level(best))) best = s;
+                if (best >= 0) { Accept(best, searchBack: true); thr1 = npk + 0.25 * (spk - npk); }
+            }
+            double v = Level(c);
+            if (v > thr1 && BigEnough(c))
+            {
+                if (beats.Count > 0 && c - beats[^1] < refractory)
+                {
+                    // Two maxima within one refractory period: keep the larger.
+                    if (v > Level(beats[^1])) { beats.RemoveAt(beats.Count - 1); beats.Add(c); lastSlope = MaxSlope(c); }
+                    continue;
+                }
+                if (beats.Count > 0 && rrAverage > 0)
+                {
+                    double interval = (c - beats[^1]) / fs;
+                    if (interval < 0.36 && interval < 0.6 * rrAverage && MaxSlope(c) < 0.5 * lastSlope)
+                    {
+                        npk = 0.125 * v + 0.875 * npk;
+                        skipped.Add(c);
+                        continue;
+                    }
+                }
+                Accept(c, searchBack: false);
+            }
+            else
+            {
+                npk = 0.125 * v + 0.875 * npk;
+                skipped.Add(c);
+            }
+        }
+        return beats;
+    }
+
+    private static double PeakToPeak(double[][] wide, int i, double fs)
+    {
+        int h = Dsp.Samples(0.080, fs);
+        double best = 0;
+        foreach (var w in wide)
+        {
+            double lo = double.MaxValue, hi = double.MinValue;
+            for (int j = Math.Max(0, i - h); j < Math.Min(w.Length, i + h); j++) { lo = Math.Min(lo, w[j]); hi = Math.Max(hi, w[j]); }
+            best = Math.Max(best, hi - lo);
+        }
+        return best;
+    }
+
+    private static int Fiducial(double[][] wide, int i, double fs)
+    {
+        int h = Dsp.Samples(0.080, fs);
+        int n = wide[0].Length;
+        int best = i;
+        double bestValue = -1;
+        for (int j = Math.Max(0, i - h); j < Math.Min(n, i + h); j++)
+        {
+            double s = 0;
+            foreach (var w in wide) s += w[j] * w[j];
+            if (s > bestValue) { bestValue = s; best = j; }
+        }
+        return best;
+    }
+
+    private static BeatDetection Verdict(double[] env, int[] fiducials, List<int> peaks, double fs)
+    {
+        if (peaks.Count == 0) return new([], [], RhythmVerdict.NoBeats, 0, 0);
+        var ratios = new List<double>();
+        for (int k = 1; k < peaks.Count; k++)
+        {
+            double low = double.MaxValue;
+            for (int j = peaks[k - 1]; j <= peaks[k]; j++) low = Math.Min(low, env[j]);
+            ratios.Add(low / Math.Min(env[peaks[k - 1]], env[peaks[k]]));
+        }
+        double contrast = ratios.Count == 0 ? 0 : Dsp.Median(ratios);
+        var intervals = new List<double>();
+        for (int k = 1; k < fiducials.Length; k++) intervals.Add((fiducials[k] - fiducials[k - 1]) / fs);
+        double cv = 0;
+        if (intervals.Count > 1)
+        {
+            double mean = intervals.Average();
+            cv = Math.Sqrt(intervals.Sum(v => (v - mean) * (v - mean)) / (intervals.Count - 1)) / mean;
+        }
+        // Fibrillation: the activity never settles between "complexes" and their spacing is chaotic.
+        bool chaotic = contrast > 0.45 && (cv > 0.12 || (intervals.Count > 0 && Dsp.Median(intervals) < 0.25));
+        return chaotic
+            ? new([], fiducials, RhythmVerdict.NoOrganisedRhythm, contrast, cv)
+            : new(fiducials, fiducials, RhythmVerdict.Organised, contrast, cv);
+    }
+}
