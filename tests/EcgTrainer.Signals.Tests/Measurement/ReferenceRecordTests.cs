@@ -1,0 +1,58 @@
+using EcgTrainer.Signals.Measurement;
+using EcgTrainer.Signals.Wfdb;
+using Xunit.Abstractions;
+
+namespace EcgTrainer.Signals.Tests.Measurement;
+
+public sealed class ReferenceRecordTests(ITestOutputHelper output)
+{
+    private void Report(string line)
+    {
+        output.WriteLine(line);
+        Console.WriteLine(line);
+    }
+
+    [Fact]
+    public void Detector_matches_the_cardiologists_beats_of_record_100()
+    {
+        var record = WfdbReader.Read(Path.Combine(TestData.SharedWfdb, "100"));
+        var reference = AnnotationReader.Read(Path.Combine(TestData.SharedWfdb, "100.atr"))
+            .Where(a => a.IsBeat).Select(a => a.Sample).ToArray();
+        var detected = BeatDetector.Detect(record.Signals[0].Physical(), record.SamplingFrequency);
+
+        var (tp, fn, fp) = Match(reference, detected, (int)Math.Round(0.150 * record.SamplingFrequency));
+        double se = 100.0 * tp / (tp + fn), ppv = 100.0 * tp / (tp + fp);
+        Report($"record 100, lead {record.Signals[0].Description}: {reference.Length} reference beats, {detected.Length} detected; " +
+               $"TP {tp}, FN {fn}, FP {fp}; sensitivity {se:F2} %, positive predictivity {ppv:F2} %");
+        Assert.True(se >= 99.5, $"sensitivity {se:F2} % is below 99.5 %");
+        Assert.True(ppv >= 99.5, $"positive predictivity {ppv:F2} % is below 99.5 %");
+    }
+
+    [Fact]
+    public void Both_leads_together_also_match_record_100()
+    {
+        var record = WfdbReader.Read(Path.Combine(TestData.SharedWfdb, "100"));
+        var reference = AnnotationReader.Read(Path.Combine(TestData.SharedWfdb, "100.atr"))
+            .Where(a => a.IsBeat).Select(a => a.Sample).ToArray();
+        var detected = BeatDetector.Detect(record.Signals.Select(s => s.Physical()).ToArray(), record.SamplingFrequency);
+        var (tp, fn, fp) = Match(reference, detected, (int)Math.Round(0.150 * record.SamplingFrequency));
+        Report($"record 100, both leads: TP {tp}, FN {fn}, FP {fp}");
+        Assert.True(100.0 * tp / (tp + fn) >= 99.5 && 100.0 * tp / (tp + fp) >= 99.5, $"FN {fn}, FP {fp}");
+    }
+
+    /// <summary>Beat-by-beat matching: each detection pairs with the nearest unpaired reference beat within the window.</summary>
+    internal static (int Tp, int Fn, int Fp) Match(int[] reference, int[] detected, int window)
+    {
+        var used = new bool[reference.Length];
+        int tp = 0, r = 0;
+        foreach (int d in detected)
+        {
+            while (r < reference.Length && reference[r] < d - window) r++;
+            int best = -1;
+            for (int k = r; k < reference.Length && reference[k] <= d + window; k++)
+                if (!used[k] && (best < 0 || Math.Abs(reference[k] - d) < Math.Abs(reference[best] - d))) best = k;
+            if (best >= 0) { used[best] = true; tp++; }
+        }
+        return (tp, reference.Length - tp, detected.Length - tp);
+    }
+}
