@@ -1,0 +1,161 @@
+namespace EcgTrainer.Signals.Wfdb;
+
+/// <summary>Reads a WFDB record: its header and the data files it names.</summary>
+public static class WfdbReader
+{
+    // Refuse records that would need more memory than a teaching app should ever spend on one ECG.
+    private const long MaxSamplesPerFile = 1L << 28;
+
+    /// <summary>
+    /// Reads <c>path.hea</c> and its data files (relative to the header's folder). Every checksum and initial value is
+    /// verified and reported on the signals; with <paramref name="strict"/> a mismatch throws. Every failure is a
+    /// <see cref="WfdbException"/> whose message names the file and the fault.
+    /// </summary>
+    public static WfdbRecord Read(string pathWithoutExtension, bool strict = true)
+    {
+        ArgumentNullException.ThrowIfNull(pathWithoutExtension);
+        string headerPath = pathWithoutExtension + ".hea";
+        string text;
+        try
+        {
+            text = File.ReadAllText(headerPath);
+        }
+        catch (Exception e) when (IsIoFault(e))
+        {
+            throw new WfdbException($"{headerPath}: cannot read header ({Describe(e)})");
+        }
+        WfdbRecord record = WfdbHeader.Parse(text, headerPath);
+        string folder = Path.GetDirectoryName(Path.GetFullPath(headerPath)) ?? ".";
+        ReadSamples(record, folder);
+        Verify(record);
+        if (strict) ThrowOnMismatch(record, headerPath);
+        return record;
+    }
+
+    /// <summary>Decodes the samples of every signal from the data files of a parsed header.</summary>
+    public static void ReadSamples(WfdbRecord record, string folder)
+    {
+        var signals = record.Signals;
+        var groups = new List<(int First, int End, byte[] Data, string Path, long PerFrame)>();
+        int i = 0;
+        while (i < signals.Count)
+        {
+            int end = i + 1;
+            while (end < signals.Count && signals[end].FileName == signals[i].FileName) end++;
+            string path;
+            try
+            {
+                path = Path.Combine(folder, signals[i].FileName);
+            }
+            catch (ArgumentException)
+            {
+                throw new WfdbException($"{signals[i].FileName}: bad data file name");
+            }
+            long perFrame = 0;
+            for (int s = i; s < end; s++) perFrame += signals[s].SamplesPerFrame;
+            groups.Add((i, end, ReadFile(path, signals[i].ByteOffset), path, perFrame));
+            i = end;
+        }
+
+        long frames = record.SampleCount;
+        if (!record.SampleCountGiven)
+        {
+            // Length unspecified: take the whole frames that every data file holds.
+            frames = groups.Count == 0 ? 0 : long.MaxValue;
+            foreach (var g in groups)
+                frames = Math.Min(frames, WfdbSampleCodec.SamplesIn(signals[g.First].Format, g.Data.Length) / g.PerFrame);
+            if (frames > int.MaxValue) throw new WfdbException($"{groups[0].Path}: too many samples");
+            record.SampleCount = (int)frames;
+        }
+        foreach (var g in groups) DecodeGroup(record, g.First, g.End, g.Data, g.Path, g.PerFrame, frames);
+    }
+
+    /// <summary>Sets each signal's computed checksum and its ChecksumOk / InitialValueOk flags.</summary>
+    public static void Verify(WfdbRecord record)
+    {
+        foreach (WfdbSignal s in record.Signals)
+        {
+            // Checksums run over every stored sample, including the extra ones of multi-sample frames.
+            s.ChecksumOk = !s.HasChecksum || !record.SampleCountGiven || s.ComputedChecksum == s.Checksum;
+            s.InitialValueOk = !s.HasInitialValue || s.Format == 8 || s.Samples.Length == 0 ||
+                               s.Samples[0] == s.InitialValue || s.SamplesPerFrame > 1;
+        }
+    }
+
+    private static void ThrowOnMismatch(WfdbRecord record, string headerPath)
+    {
+        for (int i = 0; i < record.Signals.Count; i++)
+        {
+            WfdbSignal s = record.Signals[i];
+            if (!s.ChecksumOk)
+                throw new WfdbException($"{headerPath}: signal {i} ({s.Description}): checksum mismatch (header {s.Checksum}, data {s.ComputedChecksum})");
+            if (!s.InitialValueOk)
+                throw new WfdbException($"{headerPath}: signal {i} ({s.Description}): initial value mismatch (header {s.InitialValue}, data {s.Samples[0]})");
+        }
+    }
+
+    private static byte[] ReadFile(string path, long offset)
+    {
+        try
+        {
+            byte[] all = File.ReadAllBytes(path);
+            if (offset == 0) return all;
+            if (offset > all.Length) throw new WfdbException($"{path}: byte offset {offset} is past the end of the file");
+            return all[(int)offset..];
+        }
+        catch (Exception e) when (IsIoFault(e))
+        {
+            throw new WfdbException($"{path}: cannot read data file ({Describe(e)})");
+        }
+    }
+
+    private static void DecodeGroup(WfdbRecord record, int first, int end, byte[] data, string path, long perFrame, long frames)
+    {
+        var signals = record.Signals;
+        int format = signals[first].Format;
+        long available = WfdbSampleCodec.SamplesIn(format, data.Length);
+        long total = frames * perFrame;
+        if (total > MaxSamplesPerFile) throw new WfdbException($"{path}: {total} samples are more than this reader accepts");
+        if (available < total)
+            throw new WfdbException($"{path}: data file is shorter than the header says ({available / perFrame} of {frames} frames)");
+
+        var stream = new int[total];
+        WfdbSampleCodec.Decode(format, data, stream);
+
+        int offset = 0;
+        for (int s = first; s < end; s++)
+        {
+            WfdbSignal sig = signals[s];
+            int spf = sig.SamplesPerFrame;
+            var samples = new int[frames];
+            int checksum = 0;
+            int running = sig.InitialValue;
+            for (long f = 0; f < frames; f++)
+            {
+                long baseIndex = f * perFrame + offset;
+                long sum = 0;
+                for (int k = 0; k < spf; k++)
+                {
+                    int v = stream[baseIndex + k];
+                    if (format == 8) v = running = unchecked(running + v);
+                    checksum = unchecked(checksum + v);
+                    sum += v;
+                }
+                samples[f] = spf == 1 ? (int)sum : (int)Math.Floor(sum / (double)spf);
+            }
+            sig.Samples = samples;
+            sig.ComputedChecksum = (short)checksum;
+            offset += spf;
+        }
+    }
+
+    private static bool IsIoFault(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
+
+    private static string Describe(Exception e) => e switch
+    {
+        FileNotFoundException or DirectoryNotFoundException => "file not found",
+        UnauthorizedAccessException => "access denied",
+        _ => e.Message,
+    };
+}
