@@ -1,0 +1,27 @@
+namespace EcgTrainer.Platform.Media;
+
+/// <summary>Code points of the Material Design Icons font (assets/icons, @mdi/font 7.4.47) that the app uses.</summary>
+public static class Icons
+{
+    public const int Home = 0xF02DC;
+    public const int HeartPulse = 0xF05F6;
+    public const int School = 0xF0474;
+    public const int ClipboardCheck = 0xF014E;
+    public const int LightningBolt = 0xF140B;
+    public const int HeartBroken = 0xF02D4;
+    public const int Translate = 0xF05CA;
+    public const int Information = 0xF02FC;
+    public const int Menu = 0xF035C;
+    public const int Play = 0xF040A;
+    public const int Pause = 0xF03E4;
+    public const int Close = 0xF0156;
+    public const int ChevronUp = 0xF0143;
+    public const int ChevronDown = 0xF0140;
+    public const int Check = 0xF012C;
+    public const int CloseThick = 0xF1398;
+    public const int FileDocument = 0xF0219;
+    public const int Image = 0xF02E9;
+    public const int FormatListBulleted = 0xF0279;
+    public const int Cart = 0xF0110;
+    public const int ArrowLeft = 0xF004D;
+}

@@ -1,0 +1,42 @@
+using EcgTrainer.Core;
+using EcgTrainer.Platform.Loop;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.Services;
+using EcgTrainer.Scenes;
+
+namespace EcgTrainer;
+
+/// <summary>Puts the app together on an engine: the start scene and the layout scene. The window and the test harness both start it here.</summary>
+public static class EcgTrainerApp
+{
+    public const string StartScene = "Start";
+
+    /// <summary>Makes an engine with both scenes registered; <see cref="Start"/> then opens the start scene.</summary>
+    public static Engine CreateEngine(AppServices services, IRenderer? renderer = null)
+    {
+        var engine = new Engine(services, renderer);
+        engine.RegisterScene(StartScene, scene =>
+        {
+            var root = new SceneObject("SceneStarter");
+            root.AddComponent(new SceneStarter());
+            scene.AddRoot(root);
+        });
+        engine.RegisterScene(Layout001.Name, scene => Layout001.Build(scene, services));
+        return engine;
+    }
+
+    public static void Start(Engine engine) => engine.LoadScene(StartScene);
+
+    /// <summary>The assets folder shipped beside the app, or the repository's when run from a build folder.</summary>
+    public static string FindAssets()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(beside)) return beside;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (File.Exists(Path.Combine(dir.FullName, "EcgTrainer.slnx")) && Directory.Exists(candidate)) return candidate;
+        }
+        return beside;
+    }
+}

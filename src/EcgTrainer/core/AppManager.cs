@@ -1,0 +1,36 @@
+using EcgTrainer.Platform.Components;
+
+namespace EcgTrainer.Core;
+
+/// <summary>Holds the current section and announces every change of it.</summary>
+public sealed class AppManager : Component
+{
+    public static AppManager instance = null!;
+
+    public Section currentSection = Section.home;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnStart()
+    {
+        currentSection = Section.home;
+        Invoke(nameof(TriggerStart), 0.01f);
+    }
+
+    /// <summary>Makes the section current and raises section changed, even when it already was.</summary>
+    public void changeSection(Section newSection)
+    {
+        currentSection = newSection;
+        EcgApp_Events.current.SectionChanged();
+        Log.Info(SectionName(currentSection));
+    }
+
+    public static string SectionName(Section s) =>
+        Enum.IsDefined(s) ? s.ToString() : ((int)s).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    internal void TriggerStart()
+    {
+        EcgApp_Events.current.SectionChanged();
+        EcgApp_Events.current.LanguageChanged();
+    }
+}

@@ -1,0 +1,33 @@
+using System.Globalization;
+using System.Numerics;
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.Scene;
+
+namespace EcgTrainer.Core;
+
+/// <summary>Narrows the shown video rectangle when its layout is wider than 400 units.</summary>
+public sealed class CanvasVideoScaler : Component
+{
+    public RectTransform? videoRect, videoTrainingRect, videoInfractionRect;
+    public RectTransform? currentVideoRect;
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        float width = Rect.Width;
+        if (videoRect is not null && videoRect.Owner.ActiveInHierarchy) currentVideoRect = videoRect;
+        if (videoTrainingRect is not null && videoTrainingRect.Owner.ActiveInHierarchy) currentVideoRect = videoTrainingRect;
+        if (videoInfractionRect is not null && videoInfractionRect.Owner.ActiveInHierarchy) currentVideoRect = videoInfractionRect;
+        if (currentVideoRect is null) return;
+        bool shown = currentVideoRect.Owner.ActiveInHierarchy;
+        if (width > 400 && shown)
+        {
+            float factor = (width - (width - 400)) / width;
+            Log.Info(factor.ToString(CultureInfo.InvariantCulture));
+            currentVideoRect.LocalScale = new Vector3(factor, 1, 1);
+        }
+        else if (shown)
+        {
+            currentVideoRect.LocalScale = Vector3.One;
+        }
+    }
+}

@@ -1,0 +1,18 @@
+using EcgTrainer.Platform.Components;
+
+namespace EcgTrainer.Core;
+
+/// <summary>The app-wide event hub: section changed and language changed.</summary>
+public sealed class EcgApp_Events : Component
+{
+    public static EcgApp_Events current = null!;
+
+    public readonly HandlerList onSectionChanged = new();
+    public readonly HandlerList onLanguageChanged = new();
+
+    protected override void OnCreate() => current = this;
+
+    public void SectionChanged() => onSectionChanged.Raise(this);
+
+    public void LanguageChanged() => onLanguageChanged.Raise(this);
+}

@@ -1,0 +1,14 @@
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.UI;
+
+namespace EcgTrainer.Localization;
+
+/// <summary>A language entry: tapping it switches the app to its language.</summary>
+public sealed class LanguageMenu_ver : Component
+{
+    public Language myLanguage = Language.german;
+
+    protected override void OnStart() => GetComponent<Button>()?.onClick.AddListener(OnClick);
+
+    private void OnClick() => LocalizationManager.instance.changeLanguage(myLanguage);
+}

@@ -1,0 +1,145 @@
+using EcgTrainer.Core;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.Services;
+using EcgTrainer.Platform.UI;
+
+namespace EcgTrainer.Scenes;
+
+/// <summary>
+/// Builds the layout scene "Layout_001": the managers first (so the localization store and the ECG texts
+/// start before anything reads them), then the landscape root, the portrait root, the overlay that carries
+/// the disclaimer whichever layout is up, and the camera. Each subsystem fills its own screens in its own
+/// part of this class.
+/// </summary>
+public sealed partial class Layout001
+{
+    public const string Name = "Layout_001";
+
+    private readonly AppServices services;
+    private readonly AppAssets assets;
+
+    private Layout001(AppServices services)
+    {
+        this.services = services;
+        assets = new AppAssets(services);
+    }
+
+    public static void Build(SceneGraph scene, AppServices services) => new Layout001(services).BuildScene(scene);
+
+    private void BuildScene(SceneGraph scene)
+    {
+        var managers = new SceneObject("Managers");
+        scene.AddRoot(managers);
+        BuildLocalizationManagers(managers);
+        managers.Node("EcgApp_Events").And<EcgApp_Events>();
+        managers.Node("AppManager").And<AppManager>();
+        managers.Node("Device_Controller").And<Device_Controller>();
+        BuildEcgManagers(managers);
+        BuildQuizManagers(managers);
+
+        var hor = new SceneObject("Canvas_Horizontal");
+        hor.With<Canvas>(c => { c.ReferenceWidth = Theme.HorWidth; c.ReferenceHeight = Theme.HorHeight; });
+        scene.AddRoot(hor);
+        BuildLandscape(hor);
+
+        var ver = new SceneObject("Canvas_Vertical");
+        ver.With<Canvas>(c => { c.ReferenceWidth = Theme.VerWidth; c.ReferenceHeight = Theme.VerHeight; });
+        scene.AddRoot(ver);
+        BuildPortrait(ver);
+
+        var overlay = new SceneObject("Canvas_Overlay");
+        overlay.With<Canvas>(c => { c.ReferenceWidth = Theme.HorWidth; c.ReferenceHeight = Theme.HorHeight; });
+        scene.AddRoot(overlay);
+        BuildOverlay(overlay);
+
+        var camera = new SceneObject("Main Camera");
+        camera.With<Camera>(c => c.Background = Theme.Background);
+        scene.AddRoot(camera);
+        BuildCamera(camera);
+    }
+
+    private static readonly string[] PanelNames =
+        ["HomeSection", "VideoSection", "TrainingSection", "InfarctionSection", "LanguageSection", "AboutSection", "AgbSection"];
+
+    /// <summary>The seven content panels under a content area; all but home start hidden and start their components when first shown.</summary>
+    private static Dictionary<string, SceneObject> ContentPanels(SceneObject contentArea)
+    {
+        contentArea.And<ContentManager>();
+        var panels = new Dictionary<string, SceneObject>();
+        foreach (var name in PanelNames)
+        {
+            var p = contentArea.Node(name);
+            if (name != "HomeSection") p.Hidden();
+            panels[name] = p;
+        }
+        return panels;
+    }
+
+    private void BuildLandscape(SceneObject root)
+    {
+        root.Node("Background_hor").Paint(Theme.Background).RaycastTarget = false;
+        var backgrounds = root.Node("Backgrounds_hor").Column(Theme.HorTabs, Theme.HorWidth - Theme.HorTabs - Theme.HorRight, Theme.HorTopBar);
+        var content = root.Node("Content_hor").Fill(Theme.HorTabs, Theme.HorTopBar, Theme.HorRight, 0);
+        var panels = ContentPanels(content);
+        var videoArea = root.Node("VideoArea_hor").Fill(Theme.HorTabs, Theme.HorTopBar, Theme.HorRight, 0);
+        var right = root.Node("RightColumn_hor").RightColumn(0, Theme.HorRight, Theme.HorTopBar);
+        right.Paint(Theme.Card);
+        var rightPanels = new Dictionary<string, SceneObject>();
+        foreach (var name in new[] { "menu_right_text_hor", "menu_right_img_hor", "menu_right_quizz_hor", "menu_right_language_hor", "menu_right_about_hor", "menu_right_hor_empty" })
+            rightPanels[name] = right.Node(name);
+        var topBar = root.Node("TopBar_hor").Band(0, Theme.HorTopBar);
+        var tabs = root.Node("Tabs_hor").Column(0, Theme.HorTabs, Theme.HorTopBar);
+
+        var hor = new LandscapeFrame(root, backgrounds, panels, videoArea, right, rightPanels, topBar, tabs);
+        BuildNavigationHor(hor);
+        BuildLocalizationHor(hor);
+        BuildEcgHor(hor);
+        BuildQuizHor(hor);
+        BuildLegalHor(hor);
+    }
+
+    private void BuildPortrait(SceneObject root)
+    {
+        root.Node("Background_ver").Paint(Theme.Background).RaycastTarget = false;
+        var backgrounds = root.Node("Backgrounds_ver").Fill(0, Theme.VerTopBar, 0, Theme.VerTabBar);
+        var content = root.Node("Content_ver").Fill(0, Theme.VerTopBar, 0, Theme.VerTabBar);
+        var panels = ContentPanels(content);
+        var menuRight = root.Node("menu_right").Fill(0, Theme.VerTopBar, 0, Theme.VerTabBar);
+        var topBar = root.Node("TopBar_ver").Band(0, Theme.VerTopBar);
+        var tabBar = root.Node("TabBar_ver").BottomBand(0, Theme.VerTabBar);
+
+        var ver = new PortraitFrame(root, backgrounds, panels, menuRight, topBar, tabBar);
+        BuildNavigationVer(ver);
+        BuildLocalizationVer(ver);
+        BuildEcgVer(ver);
+        BuildQuizVer(ver);
+        BuildLegalVer(ver);
+    }
+
+    /// <summary>The landscape layout's named areas, for the subsystem builders.</summary>
+    private sealed record LandscapeFrame(
+        SceneObject Root, SceneObject Backgrounds, Dictionary<string, SceneObject> Panels, SceneObject VideoArea,
+        SceneObject RightColumn, Dictionary<string, SceneObject> RightPanels, SceneObject TopBar, SceneObject Tabs);
+
+    /// <summary>The portrait layout's named areas, for the subsystem builders.</summary>
+    private sealed record PortraitFrame(
+        SceneObject Root, SceneObject Backgrounds, Dictionary<string, SceneObject> Panels, SceneObject MenuRight,
+        SceneObject TopBar, SceneObject TabBar);
+
+    // Each subsystem's part of the scene, in the file named after it.
+    private partial void BuildLocalizationManagers(SceneObject managers);
+    private partial void BuildEcgManagers(SceneObject managers);
+    private partial void BuildQuizManagers(SceneObject managers);
+    private partial void BuildNavigationHor(LandscapeFrame hor);
+    private partial void BuildNavigationVer(PortraitFrame ver);
+    private partial void BuildLocalizationHor(LandscapeFrame hor);
+    private partial void BuildLocalizationVer(PortraitFrame ver);
+    private partial void BuildEcgHor(LandscapeFrame hor);
+    private partial void BuildEcgVer(PortraitFrame ver);
+    private partial void BuildQuizHor(LandscapeFrame hor);
+    private partial void BuildQuizVer(PortraitFrame ver);
+    private partial void BuildLegalHor(LandscapeFrame hor);
+    private partial void BuildLegalVer(PortraitFrame ver);
+    private partial void BuildOverlay(SceneObject overlay);
+    private partial void BuildCamera(SceneObject camera);
+}

@@ -1,0 +1,40 @@
+using EcgTrainer.Platform.UI;
+
+namespace EcgTrainer.Scenes;
+
+/// <summary>Colours, sizes and type of the app, one place for both layouts.</summary>
+public static class Theme
+{
+    public static readonly Color Accent = Color.FromHex("#C62828");
+    public static readonly Color AccentDark = Color.FromHex("#8E0000");
+    public static readonly Color Tint = Color.FromHex("#FFEBEE");
+    public static readonly Color Ink = Color.FromHex("#1F2933");
+    public static readonly Color InkSecondary = Color.FromHex("#52606D");
+    public static readonly Color Disabled = Color.FromHex("#9AA5B1");
+    public static readonly Color Background = Color.FromHex("#F5F7FA");
+    public static readonly Color Card = Color.FromHex("#FFFFFF");
+    public static readonly Color Divider = Color.FromHex("#E4E7EB");
+    public static readonly Color Right = Color.FromHex("#2E7D32");
+    public static readonly Color Wrong = Color.FromHex("#C62828");
+    public static readonly Color Paper = Color.FromHex("#FFF8F6");
+    public static readonly Color OnAccent = Color.White;
+    public static readonly Color Scrim = new(0.12f, 0.16f, 0.2f, 0.55f);
+
+    public const float Body = 18;
+    public const float ListEntry = 18;
+    public const float Caption = 20;
+    public const float Title = 28;
+    public const float SectionLabel = 40;
+
+    public const float Grid = 8;
+    public const float Radius = 12;
+    public const float TouchTarget = 44;
+
+    /// <summary>Landscape reference canvas.</summary>
+    public const float HorWidth = 1280, HorHeight = 720;
+    public const float HorTopBar = 64, HorTabs = 112, HorRight = 320;
+
+    /// <summary>Portrait reference canvas (a phone's 9:16).</summary>
+    public const float VerWidth = 400, VerHeight = 711;
+    public const float VerTopBar = 56, VerTabBar = 64;
+}

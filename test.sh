@@ -1,0 +1,44 @@
+#!/usr/bin/env bash
+# Builds everything and runs every test project; the last line is "tests: N passed, N failed".
+set -u
+cd "$(dirname "$0")"
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
+# Render tests draw through Mesa's software OpenGL without a display.
+export SDL_VIDEODRIVER="${SDL_VIDEODRIVER:-offscreen}"
+
+results="$(mktemp -d)"
+trap 'rm -rf "$results"' EXIT
+
+if ! dotnet build EcgTrainer.slnx -c Debug > "$results/build.log" 2>&1; then
+  grep -E " error |error\(s\)|Build FAILED" "$results/build.log" | sort -u | head -n 40
+  echo "build failed"
+  echo "tests: 0 passed, 1 failed"
+  exit 1
+fi
+grep -E "Warn|Error\(s\)|Time Elapsed" "$results/build.log" | tail -n 3
+
+passed=0
+failed=0
+status=0
+for proj in tests/*/*.csproj; do
+  name="$(basename "$proj" .csproj)"
+  echo "== $name"
+  dotnet test "$proj" -c Debug --no-build --logger "trx;LogFileName=$name.trx" --results-directory "$results" 2>&1 | tail -n 40
+  code=${PIPESTATUS[0]}
+  trx="$results/$name.trx"
+  if [ -f "$trx" ]; then
+    p=$(grep -o 'passed="[0-9]*"' "$trx" | head -n 1 | grep -o '[0-9]*')
+    f=$(grep -o 'failed="[0-9]*"' "$trx" | head -n 1 | grep -o '[0-9]*')
+    passed=$((passed + ${p:-0}))
+    failed=$((failed + ${f:-0}))
+    if [ "$code" -ne 0 ] && [ "${f:-0}" -eq 0 ]; then failed=$((failed + 1)); fi
+  else
+    echo "$name produced no results"
+    failed=$((failed + 1))
+  fi
+  [ "$code" -ne 0 ] && status=1
+done
+
+[ "$failed" -ne 0 ] && status=1
+echo "tests: $passed passed, $failed failed"
+exit $status

@@ -1,0 +1,8 @@
+using EcgTrainer.Platform.Services;
+
+namespace EcgTrainer.Tests.Harness;
+
+public sealed class FakeSystemInfo : ISystemInfo
+{
+    public string SystemLanguage { get; set; } = "German";
+}
