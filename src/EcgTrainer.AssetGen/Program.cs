@@ -1,1 +1,24 @@
-Console.WriteLine("assetgen");
+using System.Globalization;
+using EcgTrainer.AssetGen;
+
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+if (args.Length >= 2 && args[0] == "inspect") return Inspect.Run(args[1], Console.Out, Console.Error);
+if (args.Length >= 3 && args[0] == "picture")
+{
+    try
+    {
+        Generate.WritePicture(EcgTrainer.Signals.Wfdb.WfdbReader.Read(args[1]), args[2]);
+        return 0;
+    }
+    catch (Exception e) when (e is EcgTrainer.Signals.Wfdb.WfdbException or IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 1;
+    }
+}
+if (args.Length >= 1 && args[0] == "generate") return Generate.Run(args.Length >= 2 ? args[1] : null, Console.Out, Console.Error);
+
+Console.Error.WriteLine("usage: assetgen inspect <record path without extension> | generate [assetsDir] | picture <record> <out.png>");
+return 2;

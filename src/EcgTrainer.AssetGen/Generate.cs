@@ -1,0 +1,91 @@
+using System.Collections;
+using System.Reflection;
+using EcgTrainer.Signals.Imaging;
+using EcgTrainer.Signals.Trace;
+using EcgTrainer.Signals.Wfdb;
+
+namespace EcgTrainer.AssetGen;
+
+/// <summary>Rewrites assets/ecg: every record of the teaching catalogue and its 12-lead picture.</summary>
+public static class Generate
+{
+    public static int Run(string? assetsDir, TextWriter output, TextWriter error)
+    {
+        string? dir = assetsDir ?? FindDefaultAssets();
+        if (dir == null)
+        {
+            error.WriteLine("generate: no EcgTrainer.slnx above the current directory; pass the assets folder");
+            return 1;
+        }
+        IReadOnlyList<(string Name, Func<WfdbRecord> Generate)> catalogue;
+        try
+        {
+            catalogue = Catalogue();
+        }
+        catch (InvalidOperationException e)
+        {
+            error.WriteLine($"generate: {e.Message}");
+            return 1;
+        }
+        try
+        {
+            string pictures = Path.Combine(dir, "pictures");
+            Directory.CreateDirectory(pictures);
+            for (int i = 0; i < catalogue.Count; i++)
+            {
+                Progress(output, i, catalogue.Count, catalogue[i].Name);
+                WfdbRecord record = catalogue[i].Generate();
+                WfdbWriter.Write(record, dir);
+                WritePicture(record, Path.Combine(pictures, record.Name + ".png"));
+            }
+            Progress(output, catalogue.Count, catalogue.Count, "done");
+            output.WriteLine();
+            return 0;
+        }
+        catch (Exception e) when (e is WfdbException or IOException or UnauthorizedAccessException)
+        {
+            output.WriteLine();
+            error.WriteLine($"generate: {e.Message}");
+            return 1;
+        }
+    }
+
+    public static void WritePicture(WfdbRecord record, string path)
+    {
+        RgbImage image = EcgPictureRenderer.Render(TraceLayout.For(record));
+        File.WriteAllBytes(path, Png.Encode(image));
+    }
+
+    private static void Progress(TextWriter output, int done, int total, string name)
+    {
+        const int width = 30;
+        int filled = total == 0 ? width : done * width / total;
+        output.Write($"\r[{new string('#', filled)}{new string('.', width - filled)}] {done}/{total} {name,-28}");
+        output.Flush();
+    }
+
+    private static string? FindDefaultAssets()
+    {
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "EcgTrainer.slnx"))) return Path.Combine(d.FullName, "assets", "ecg");
+        return null;
+    }
+
+    // Bound late so this tool builds while the synthesiser's catalogue is still being written.
+    private static IReadOnlyList<(string, Func<WfdbRecord>)> Catalogue()
+    {
+        Type? type = typeof(WfdbRecord).Assembly.GetType("EcgTrainer.Signals.Synthesis.TeachingCatalogue");
+        object? all = type?.GetProperty("All", BindingFlags.Public | BindingFlags.Static)?.GetValue(null)
+                      ?? type?.GetField("All", BindingFlags.Public | BindingFlags.Static)?.GetValue(null);
+        if (all is not IEnumerable specs) throw new InvalidOperationException("the teaching catalogue (TeachingCatalogue.All) is not available yet");
+        var result = new List<(string, Func<WfdbRecord>)>();
+        foreach (object spec in specs)
+        {
+            Type t = spec.GetType();
+            string name = t.GetProperty("Name")?.GetValue(spec) as string ?? throw new InvalidOperationException($"{t.Name} has no Name");
+            MethodInfo generate = t.GetMethod("Generate", Type.EmptyTypes) ?? throw new InvalidOperationException($"{t.Name} has no Generate()");
+            result.Add((name, () => (WfdbRecord)generate.Invoke(spec, null)!));
+        }
+        return result;
+    }
+}

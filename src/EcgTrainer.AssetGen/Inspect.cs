@@ -1,0 +1,73 @@
+using System.Globalization;
+using EcgTrainer.Signals.Measurement;
+using EcgTrainer.Signals.Wfdb;
+
+namespace EcgTrainer.AssetGen;
+
+/// <summary>Prints what a user needs to judge a WFDB record: its shape, each signal's checks and the heart rate.</summary>
+public static class Inspect
+{
+    public static int Run(string recordPath, TextWriter output, TextWriter error)
+    {
+        WfdbRecord record;
+        try
+        {
+            record = WfdbReader.Read(recordPath, strict: false);
+        }
+        catch (WfdbException e)
+        {
+            error.WriteLine(e.Message);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            error.WriteLine($"{recordPath}.hea: {e.Message}");
+            return 1;
+        }
+        foreach (string line in Report(record)) output.WriteLine(line);
+
+        for (int i = 0; i < record.Signals.Count; i++)
+        {
+            WfdbSignal s = record.Signals[i];
+            if (!s.ChecksumOk)
+            {
+                error.WriteLine($"{recordPath}.hea: signal {i} ({s.Description}): checksum mismatch (header {s.Checksum}, data {s.ComputedChecksum})");
+                return 1;
+            }
+            if (!s.InitialValueOk)
+            {
+                error.WriteLine($"{recordPath}.hea: signal {i} ({s.Description}): initial value mismatch (header {s.InitialValue}, data {s.Samples[0]})");
+                return 1;
+            }
+        }
+        return 0;
+    }
+
+    public static IEnumerable<string> Report(WfdbRecord record)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        yield return string.Format(inv, "record {0}: {1} signals, {2} Hz, {3} samples ({4} s)",
+            record.Name, record.Signals.Count, Number(record.SamplingFrequency), record.SampleCount,
+            record.DurationSeconds.ToString("0.###", inv));
+        for (int i = 0; i < record.Signals.Count; i++)
+        {
+            WfdbSignal s = record.Signals[i];
+            yield return string.Format(inv, "signal {0} {1}: format {2}, {3}/{4}, checksum {5}, initial value {6}",
+                i, s.Description, s.Format, Number(s.Gain), s.Units, s.ChecksumOk ? "ok" : "FAILED", s.InitialValueOk ? "ok" : "FAILED");
+        }
+        yield return RateLine(record);
+    }
+
+    public static string RateLine(WfdbRecord record)
+    {
+        if (record.Signals.Count == 0 || record.SampleCount == 0) return "rate: none (0 beats)";
+        WfdbSignal lead = record.Find("II") ?? record.Find("MLII") ?? record.Signals[0];
+        int[] beats = BeatDetector.Detect(lead.Physical(), record.SamplingFrequency);
+        if (beats.Length < 2) return $"rate: none ({beats.Length} beats)";
+        double seconds = (beats[^1] - beats[0]) / record.SamplingFrequency;
+        long bpm = (long)Math.Round(60.0 * (beats.Length - 1) / seconds, MidpointRounding.AwayFromZero);
+        return string.Format(CultureInfo.InvariantCulture, "rate: {0}/min from {1} beats in {2}", bpm, beats.Length, lead.Description);
+    }
+
+    private static string Number(double v) => v.ToString("R", CultureInfo.InvariantCulture);
+}
