@@ -85,7 +85,15 @@ public sealed class Engine
     }
 
     /// <summary>Global lookup: the first object of that name that is active in the hierarchy, depth first over the roots.</summary>
-    public SceneObject? Find(string name) => Scene?.FindActive(name);
+    public SceneObject? Find(string name)
+    {
+        var found = Scene?.FindActive(name);
+        if (found is null) MissedLookups.Add(name);
+        return found;
+    }
+
+    /// <summary>Names that a global lookup did not find, in order; the scene check reads them.</summary>
+    public List<string> MissedLookups { get; } = [];
 
     /// <summary>Copies a template subtree with its components and their field values under <paramref name="parent"/>.</summary>
     public SceneObject Instantiate(SceneObject template, SceneObject parent, bool keepWorldLayout = false)

@@ -122,7 +122,11 @@ public sealed class SceneObject
             SceneObject? next = null;
             foreach (var c in node.children)
                 if (c.name == part) { next = c; break; }
-            if (next is null) return null;
+            if (next is null)
+            {
+                Scene?.Engine?.MissedLookups.Add(Path + "/" + nameOrPath);
+                return null;
+            }
             node = next;
         }
         return node;
