@@ -1,0 +1,91 @@
+using EcgTrainer.Signals.Wfdb;
+
+namespace EcgTrainer.Signals.Synthesis;
+
+/// <summary>Turns a heart-vector signal into a 12-lead WFDB record: projection, electrode noise, 1 µV quantisation.</summary>
+public static class EcgComposer
+{
+    public const double Gain = 1000;
+
+    /// <summary>Noise-free lead voltages in mV, [lead][sample], in record order.</summary>
+    public static double[][] Project(HeartVectorSignal heart)
+    {
+        int n = heart.Length;
+        var leads = new double[12][];
+        for (int l = 0; l < 12; l++) leads[l] = new double[n];
+        var rowI = LeadSystem.Row(Lead.I);
+        var rowII = LeadSystem.Row(Lead.II);
+        for (int k = 0; k < n; k++)
+        {
+            var v = heart.At(k);
+            double i = rowI.Dot(v), ii = rowII.Dot(v);
+            leads[0][k] = i;
+            leads[1][k] = ii;
+            for (int p = 0; p < 6; p++) leads[6 + p][k] = LeadSystem.Row(Lead.V1 + p).Dot(v);
+        }
+        FillLimb(leads);
+        return leads;
+    }
+
+    static void FillLimb(double[][] leads)
+    {
+        for (int k = 0; k < leads[0].Length; k++)
+        {
+            var (iii, avr, avl, avf) = LeadSystem.Limb(leads[0][k], leads[1][k]);
+            leads[2][k] = iii; leads[3][k] = avr; leads[4][k] = avl; leads[5][k] = avf;
+        }
+    }
+
+    public static WfdbRecord Compose(string name, HeartVectorSignal heart, Pcg32 rng, NoiseModel noise, IEnumerable<string> comments)
+    {
+        var clean = Project(heart);
+        var e = noise.Generate(heart.Length, heart.SamplingFrequency, rng);
+        int n = heart.Length;
+        var samples = new int[12][];
+        for (int l = 0; l < 12; l++) samples[l] = new int[n];
+        for (int k = 0; k < n; k++)
+        {
+            double ra = e[0][k], la = e[1][k], ll = e[2][k], wilson = (ra + la + ll) / 3;
+            int i = Quantise(clean[0][k] + la - ra);
+            int ii = Quantise(clean[1][k] + ll - ra);
+            samples[0][k] = i;
+            samples[1][k] = ii;
+            // Integer forms of the identities, so III = II - I holds to the unit and the others to half a unit.
+            samples[2][k] = ii - i;
+            samples[3][k] = Half(-(i + ii));
+            samples[4][k] = Half(2 * i - ii);
+            samples[5][k] = Half(2 * ii - i);
+            for (int p = 0; p < 6; p++) samples[6 + p][k] = Quantise(clean[6 + p][k] + e[3 + p][k] - wilson);
+        }
+
+        var record = new WfdbRecord { Name = name, SamplingFrequency = heart.SamplingFrequency, SampleCount = n };
+        for (int l = 0; l < 12; l++)
+        {
+            var s = samples[l];
+            int sum = 0;
+            foreach (int v in s) sum = unchecked(sum + v);
+            record.Signals.Add(new WfdbSignal
+            {
+                FileName = name + ".dat",
+                Format = 16,
+                Gain = Gain,
+                Baseline = 0,
+                Units = "mV",
+                AdcResolution = 16,
+                AdcZero = 0,
+                InitialValue = s[0],
+                Checksum = (short)(sum & 0xFFFF),
+                BlockSize = 0,
+                Description = LeadSystem.Descriptions[l],
+                Samples = s,
+            });
+        }
+        record.Comments.AddRange(comments);
+        return record;
+    }
+
+    static int Quantise(double mv) => Math.Clamp((int)Math.Round(mv * Gain, MidpointRounding.AwayFromZero), short.MinValue, short.MaxValue);
+
+    // Rounds an integer over 2 half away from zero, matching Quantise.
+    static int Half(int twice) => twice >= 0 ? (twice + 1) / 2 : -((-twice + 1) / 2);
+}

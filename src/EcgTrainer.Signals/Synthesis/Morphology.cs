@@ -1,0 +1,98 @@
+using static EcgTrainer.Signals.Synthesis.Lead;
+
+namespace EcgTrainer.Signals.Synthesis;
+
+/// <summary>
+/// The wave library. Each lobe is designed by the deflection it gives in three leads (mV), and the other leads
+/// follow from the lead geometry. Times are ms from the wave's origin (P onset, QRS onset).
+/// </summary>
+public static class Morphology
+{
+    public static Vec3 D(Lead a, double va, Lead b, double vb, Lead c, double vc) => LeadSystem.Dipole((a, va), (b, vb), (c, vc));
+
+    /// <summary>QT at which every repolarisation wave below is designed (stretched per beat after the J point).</summary>
+    public const double ReferenceQt = 0.400;
+
+    // ---- Atria -----------------------------------------------------------------------------------------------
+
+    /// <summary>Sinus P, about 100 ms: right atrium (anterior, inferior) then left atrium (leftward, posterior).</summary>
+    public static Wave SinusP(double scale = 1) => Wave.Ms(
+        (34, 13, 13, D(II, 0.11, I, 0.04, V2, 0.05)),
+        (62, 14, 14, D(II, 0.09, I, 0.07, V1, -0.04))).Scaled(scale);
+
+    /// <summary>Low atrial (ectopic or retrograde) P, about 80 ms, spreading upward: inverted in II, III, aVF.</summary>
+    public static Wave LowAtrialP(double scale = 1) => Wave.Ms(
+        (40, 15, 15, D(II, -0.12, I, 0.03, V1, 0.04))).Scaled(scale);
+
+    // ---- Ventricles: depolarisation ---------------------------------------------------------------------------
+
+    static readonly Vec3 Septal = D(I, -0.07, V6, -0.09, V1, 0.2);
+
+    /// <summary>Normal QRS, 90 ms, axis about +55: septal q in I and V6 with r in V1, then the free wall, then a small terminal s.</summary>
+    public static Wave NormalQrs() => Wave.Ms(
+        (14, 5.5, 5.5, Septal),
+        (36, 9, 9, D(I, 0.3, AVF, 0.45, V2, 0.4)),
+        (50, 10, 10, D(I, 0.45, AVF, 0.55, V2, -1.05)),
+        (70, 8, 8, D(I, -0.1, AVF, -0.12, V2, -0.5)));
+
+    /// <summary>Right bundle branch block, 140 ms: normal septal and left-ventricular forces, then slow rightward-anterior forces (R' in V1, broad S in I and V6).</summary>
+    public static Wave RbbbQrs() => Wave.Ms(
+        (14, 5.5, 5.5, Septal),
+        (40, 10, 10, D(I, 0.5, AVF, 0.6, V1, -0.75)),
+        (98, 19, 16, D(I, -0.32, AVF, -0.05, V1, 0.75)));
+
+    /// <summary>Left bundle branch block, 150 ms: septum activated from the left (no q in I, V6), slow notched leftward-posterior forces.</summary>
+    public static Wave LbbbQrs() => Wave.Ms(
+        (30, 12, 12, D(I, 0.35, AVF, 0.1, V1, -0.12)),
+        (70, 15, 15, D(I, 0.55, AVF, 0.25, V1, -1.0)),
+        (114, 14, 14, D(I, 0.55, AVF, 0.1, V2, -0.8)));
+
+    /// <summary>Pre-excitation: a slurred 40 ms delta wave, then the normal free-wall forces (the septal q is lost).</summary>
+    public static Wave PreExcitedQrs() => Wave.Ms((40, 16, 7, D(I, 0.28, AVF, 0.22, V1, 0.12)))
+        + new Wave(NormalQrs().Lobes.Skip(1).ToArray()).Shifted(0.040);
+
+    /// <summary>Left ventricular hypertrophy, 100 ms: large leftward-posterior forces (R aVL over 1.1 mV, SV1 + RV5 about 4.5 mV), axis about 0.</summary>
+    public static Wave LvhQrs() => Wave.Ms(
+        (14, 5.5, 5.5, Septal),
+        (40, 10, 10, D(I, 0.45, AVF, 0.05, V2, 0.35)),
+        (56, 12, 12, D(I, 1.3, AVF, -0.1, V1, -1.9)),
+        (80, 9, 9, D(I, -0.05, AVF, -0.08, V2, -0.45)));
+
+    /// <summary>Premature beat from the right ventricular outflow tract, 160 ms: left bundle branch block shape, inferior axis.</summary>
+    public static Wave OutflowPvcQrs() => Wave.Ms(
+        (52, 21, 21, D(II, 0.9, I, 0.15, V1, -0.55)),
+        (108, 21, 21, D(II, 0.75, I, 0.35, V2, -0.35)));
+
+    /// <summary>Left-ventricular tachycardia beat, 160 ms: right bundle branch block shape, north-west axis (-135).</summary>
+    public static Wave VtQrs() => Wave.Ms(
+        (55, 22, 22, D(I, -0.5, AVF, -0.55, V1, 0.85)),
+        (108, 21, 21, D(I, -0.35, AVF, -0.35, V1, 0.55)));
+
+    /// <summary>Ventricular escape beat, 140 ms: slow left-ventricular spread, axis about +10.</summary>
+    public static Wave EscapeQrs() => Wave.Ms(
+        (45, 18, 18, D(I, 0.55, AVF, 0.35, V1, -0.75)),
+        (95, 18, 18, D(I, 0.35, AVF, 0.0, V2, -0.5)));
+
+    /// <summary>Right-ventricular apical pacing, 160 ms: left bundle branch block shape with left axis (about -65).</summary>
+    public static Wave PacedQrs() => Wave.Ms(
+        (50, 21, 21, D(I, 0.45, AVF, -0.85, V1, -0.8)),
+        (108, 21, 21, D(I, 0.3, AVF, -0.45, V6, -0.2)));
+
+    /// <summary>Pacing stimulus: a lobe narrower than a sample (timed on a sample) so it shows as one 2 mV sample in II.</summary>
+    public static Wave PacingSpike() => Wave.Ms((0, 0.25, 0.25, D(II, 2.0, I, 0.9, V2, 1.6)));
+
+    /// <summary>Anterior wall loss (necrosis): early forces turned away from V1..V3, giving QS there.</summary>
+    public static Wave AnteriorQ(double scale = 1) => Wave.Ms((22, 11, 11, D(I, 0.0, AVF, 0.0, V2, -0.75))).Scaled(scale);
+
+    // ---- Ventricles: repolarisation (at QT 400 ms; J point at the QRS end) ------------------------------------
+
+    /// <summary>Normal T: slow rise, quicker fall; upright in I, II, V2..V6.</summary>
+    public static Wave NormalT(double endMs = 400) => T(endMs, 60, 38, D(I, 0.22, AVF, 0.18, V2, 0.4));
+
+    /// <summary>A T wave ending (peak + 2.2 falling widths) at <paramref name="endMs"/> after QRS onset.</summary>
+    public static Wave T(double endMs, double sigmaBefore, double sigmaAfter, Vec3 amplitude) =>
+        Wave.Ms((endMs - 2.2 * sigmaAfter, sigmaBefore, sigmaAfter, amplitude));
+
+    /// <summary>An ST shift from just before the J point to the T wave: a plateau at the given level.</summary>
+    public static Wave StShift(double qrs, Vec3 level, double lengthMs = 170) => Wave.Plateau(qrs - 15, qrs - 15 + lengthMs, 16, level);
+}

@@ -1,0 +1,61 @@
+using EcgTrainer.Signals.Wfdb;
+
+namespace EcgTrainer.Signals.Synthesis;
+
+/// <summary>
+/// Places atrial and ventricular events on a record's heart-vector signal. Each ventricular beat gets the QT its
+/// preceding RR calls for, so QTc stays as designed whatever the rhythm does.
+/// </summary>
+public sealed class RhythmBuilder
+{
+    double? _lastQrs;
+
+    public RhythmBuilder(double seconds, ulong seed, double samplingFrequency = 500)
+    {
+        Heart = new HeartVectorSignal((int)Math.Round(seconds * samplingFrequency), samplingFrequency);
+        Rng = new Pcg32(seed);
+    }
+
+    public HeartVectorSignal Heart { get; }
+    public Pcg32 Rng { get; }
+    public double Duration => Heart.Duration;
+    public List<double> QrsOnsets { get; } = [];
+
+    /// <summary>RR assumed for the first beat, which has no predecessor in the record.</summary>
+    public double InitialRr { get; set; } = 0.8;
+
+    public void Atrial(Wave wave, double onset) => Heart.Add(wave, onset);
+
+    /// <summary>A ventricular beat whose QT follows the preceding RR by Bazett at the given QTc (seconds).</summary>
+    public void Ventricular(VentricularComplex complex, double onset, double qtc, double scale = 1)
+    {
+        double rr = _lastQrs is double last ? onset - last : InitialRr;
+        complex.Place(Heart, onset, QtModel.Bazett(qtc, rr), scale);
+        _lastQrs = onset;
+        QrsOnsets.Add(onset);
+    }
+
+    /// <summary>A ventricular beat with an explicit QT (used where QT does not follow the RR, e.g. a stage change).</summary>
+    public void VentricularWithQt(VentricularComplex complex, double onset, double qt)
+    {
+        complex.Place(Heart, onset, qt);
+        _lastQrs = onset;
+        QrsOnsets.Add(onset);
+    }
+
+    /// <summary>Rounds a time to the sample grid (pacing spikes must sit on a sample to keep their height).</summary>
+    public double OnSample(double t) => Math.Round(t * Heart.SamplingFrequency) / Heart.SamplingFrequency;
+
+    /// <summary>Sinus P onsets and their fate under a conduction rule: a beat per conducted P with QRS at P + PR.</summary>
+    public void SinusWithConduction(IReadOnlyList<double> pOnsets, Wave p, double?[] prs, Func<int, VentricularComplex> complexOf, double qtc)
+    {
+        for (int i = 0; i < pOnsets.Count; i++)
+        {
+            Atrial(p, pOnsets[i]);
+            if (prs[i] is double pr && pOnsets[i] + pr < Duration) Ventricular(complexOf(i), pOnsets[i] + pr, qtc);
+        }
+    }
+
+    public WfdbRecord Compose(string name, IEnumerable<string> comments, NoiseModel? noise = null) =>
+        EcgComposer.Compose(name, Heart, Rng, noise ?? NoiseModel.Default, comments);
+}

@@ -1,0 +1,42 @@
+namespace EcgTrainer.Signals.Synthesis;
+
+/// <summary>The library's teaching records in ECG index order, then the infarction clip.</summary>
+public static class TeachingCatalogue
+{
+    public static IReadOnlyList<TeachingRecordSpec> All { get; } =
+    [
+        new("ecg01_normal_sinus_rhythm", 101, "Normal sinus rhythm", TeachingRecords.NormalSinus),
+        new("ecg02_sinus_bradycardia", 102, "Sinus bradycardia", TeachingRecords.SinusBradycardia),
+        new("ecg03_sinus_tachycardia", 103, "Sinus tachycardia", TeachingRecords.SinusTachycardia),
+        new("ecg04_sinus_arrhythmia", 104, "Sinus arrhythmia", TeachingRecords.SinusArrhythmia),
+        new("ecg05_premature_atrial_complexes", 105, "Premature atrial complexes", TeachingRecords.PrematureAtrial),
+        new("ecg06_atrial_fibrillation", 106, "Atrial fibrillation", TeachingRecords.AtrialFibrillation),
+        new("ecg07_atrial_flutter", 107, "Atrial flutter", TeachingRecords.AtrialFlutter),
+        new("ecg08_av_nodal_reentrant_tachycardia", 108, "AV nodal re-entrant tachycardia", TeachingRecords.Avnrt),
+        new("ecg09_junctional_escape_rhythm", 109, "Junctional escape rhythm", TeachingRecords.JunctionalEscape),
+        new("ecg10_first_degree_av_block", 110, "First-degree AV block", TeachingRecords.FirstDegreeBlock),
+        new("ecg11_second_degree_av_block_mobitz_1", 111, "Second-degree AV block, Mobitz I (Wenckebach)", TeachingRecords.MobitzI),
+        new("ecg12_second_degree_av_block_mobitz_2", 112, "Second-degree AV block, Mobitz II", TeachingRecords.MobitzII),
+        new("ecg13_third_degree_av_block", 113, "Third-degree (complete) AV block", TeachingRecords.CompleteBlock),
+        new("ecg14_right_bundle_branch_block", 114, "Right bundle branch block", TeachingRecords.Rbbb),
+        new("ecg15_left_bundle_branch_block", 115, "Left bundle branch block", TeachingRecords.Lbbb),
+        new("ecg16_wolff_parkinson_white", 116, "Wolff-Parkinson-White pattern", TeachingRecords.Wpw),
+        new("ecg17_ventricular_bigeminy", 117, "Ventricular bigeminy", TeachingRecords.Bigeminy),
+        new("ecg18_monomorphic_ventricular_tachycardia", 118, "Monomorphic ventricular tachycardia", TeachingRecords.MonomorphicVt),
+        new("ecg19_torsades_de_pointes", 119, "Torsades de pointes", TeachingRecords.Torsades),
+        new("ecg20_ventricular_fibrillation", 120, "Ventricular fibrillation", TeachingRecords.VentricularFibrillation),
+        new("ecg21_asystole", 121, "Asystole", TeachingRecords.Asystole),
+        new("ecg22_ventricular_paced_rhythm", 122, "Ventricular paced rhythm", TeachingRecords.Paced),
+        new("ecg23_anterior_stemi", 123, "Anterior ST-elevation myocardial infarction", TeachingRecords.AnteriorStemi),
+        new("ecg24_inferior_stemi", 124, "Inferior ST-elevation myocardial infarction", TeachingRecords.InferiorStemi),
+        new("ecg25_nstemi", 125, "Non-ST-elevation myocardial infarction", TeachingRecords.Nstemi),
+        new("ecg26_left_ventricular_hypertrophy", 126, "Left ventricular hypertrophy", TeachingRecords.Lvh),
+        new("ecg27_hyperkalaemia", 127, "Hyperkalaemia", TeachingRecords.Hyperkalaemia),
+        new("ecg28_hypokalaemia", 128, "Hypokalaemia", TeachingRecords.Hypokalaemia),
+        new("ecg29_long_qt", 129, "Long QT syndrome", TeachingRecords.LongQt),
+        new("infarction_evolution", 130, "Evolution of an anterior ST-elevation myocardial infarction", TeachingRecords.InfarctionEvolution),
+    ];
+
+    /// <summary>The spec with this exact name, or null.</summary>
+    public static TeachingRecordSpec? Find(string name) => All.FirstOrDefault(s => s.Name == name);
+}

@@ -1,0 +1,16 @@
+using EcgTrainer.Signals.Wfdb;
+
+namespace EcgTrainer.Signals.Synthesis;
+
+/// <summary>One teaching record: its name, its fixed seed and how to make it.</summary>
+public sealed class TeachingRecordSpec(string name, int seed, string englishTitle, Func<TeachingRecordSpec, WfdbRecord> build)
+{
+    public string Name { get; } = name;
+    public int Seed { get; } = seed;
+    public string EnglishTitle { get; } = englishTitle;
+
+    /// <summary>Synthesises the record; the same spec always gives the same samples.</summary>
+    public WfdbRecord Generate() => build(this);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,48 @@
+namespace EcgTrainer.Signals.Synthesis;
+
+/// <summary>A wave (P, QRS, T, ...) as a set of lobes timed relative to the wave's own origin, in seconds.</summary>
+public sealed class Wave
+{
+    public static readonly Wave Empty = new([]);
+
+    public IReadOnlyList<Lobe> Lobes { get; }
+
+    public Wave(IReadOnlyList<Lobe> lobes) => Lobes = lobes;
+
+    /// <summary>Builds a wave from lobes given in milliseconds, which is how waves are designed.</summary>
+    public static Wave Ms(params (double centre, double sigmaBefore, double sigmaAfter, Vec3 amplitude)[] lobes) =>
+        new(lobes.Select(l => new Lobe(l.centre / 1000, l.sigmaBefore / 1000, l.sigmaAfter / 1000, l.amplitude)).ToArray());
+
+    /// <summary>
+    /// A flat-topped shift from <paramref name="fromMs"/> to <paramref name="toMs"/>: Gaussians spaced by their own
+    /// width sum to a constant (sqrt(2 pi) times each), so the plateau is flat to well under a microvolt.
+    /// </summary>
+    public static Wave Plateau(double fromMs, double toMs, double edgeSigmaMs, Vec3 level)
+    {
+        int n = Math.Max(1, (int)Math.Round((toMs - fromMs) / edgeSigmaMs));
+        double step = (toMs - fromMs) / n;
+        var amp = level * (step / edgeSigmaMs / Math.Sqrt(2 * Math.PI));
+        var lobes = new Lobe[n + 1];
+        for (int i = 0; i <= n; i++)
+        {
+            double c = (fromMs + i * step) / 1000;
+            lobes[i] = new Lobe(c, edgeSigmaMs / 1000, amp);
+        }
+        return new Wave(lobes);
+    }
+
+    public Wave Plus(Wave other) => new(Lobes.Concat(other.Lobes).ToArray());
+
+    public Wave Scaled(double k) => new(Lobes.Select(l => l with { Amplitude = l.Amplitude * k }).ToArray());
+
+    public Wave Shifted(double seconds) => new(Lobes.Select(l => l with { Centre = l.Centre + seconds }).ToArray());
+
+    /// <summary>Stretches time about <paramref name="pivot"/> by <paramref name="factor"/> (widths too), keeping amplitudes.</summary>
+    public Wave Stretched(double factor, double pivot = 0) =>
+        new(Lobes.Select(l => new Lobe(pivot + (l.Centre - pivot) * factor, l.SigmaBefore * factor, l.SigmaAfter * factor, l.Amplitude)).ToArray());
+
+    /// <summary>Applies a linear map to every lobe's dipole (rotation, reflection or scaling of the vector loop).</summary>
+    public Wave Mapped(Func<Vec3, Vec3> map) => new(Lobes.Select(l => l with { Amplitude = map(l.Amplitude) }).ToArray());
+
+    public static Wave operator +(Wave a, Wave b) => a.Plus(b);
+}
