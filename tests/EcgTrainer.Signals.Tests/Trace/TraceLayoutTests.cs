@@ -1,0 +1,111 @@
+using EcgTrainer.Signals.Tests.Wfdb;
+using EcgTrainer.Signals.Trace;
+using EcgTrainer.Signals.Wfdb;
+
+namespace EcgTrainer.Signals.Tests.Trace;
+
+public class TraceLayoutTests
+{
+    private static readonly WfdbRecord Ptb = WfdbReader.Read(ReferenceRecords.Path("s0010_re"));
+    private static readonly WfdbRecord Mit = WfdbReader.Read(ReferenceRecords.Path("100"));
+
+    [Fact]
+    public void Twelve_lead_print_has_four_columns_of_three_and_a_rhythm_strip()
+    {
+        TraceLayout l = TraceLayout.For(Ptb);
+        Assert.True(l.IsTwelveLead);
+        Assert.Equal(["I", "aVR", "V1", "V4", "II", "aVL", "V2", "V5", "III", "aVF", "V3", "V6", "II"], l.LeadLabels.Select(x => x.Text));
+        Assert.Equal([0, 3, 6, 9], l.Rows[0].Panels.Select(p => p.Signal));
+        Assert.Equal(1, l.Rows[3].Panels.Single().Signal);
+        Assert.Equal((4, 1152), (l.WindowCount, l.FrameCount));
+
+        // aVR's column starts 2.5 s into the window: 62.5 mm right of the trace origin, at its own sample 2500.
+        Span<PointRange> r = stackalloc PointRange[TraceLayout.MaxRangesPerRow];
+        Assert.Equal(4, l.GetWindowRanges(0, 0, r));
+        Assert.Equal([2500, 2500, 2500, 2500], r[..4].ToArray().Select(x => x.Count));
+        TracePoint p = l.Points[r[1].Start];
+        Assert.Equal(TraceLayout.TraceLeftMm + 62.5f, p.X, 3);
+        Assert.Equal(l.Rows[0].BaselineMm - Ptb.Signals[3].ToPhysical(2500) * 10, p.Y, 3);
+        // Last window is the 8.4 s left over.
+        Assert.Equal(1, l.GetWindowRanges(3, 3, r));
+        Assert.Equal(8400, r[0].Count);
+    }
+
+    [Fact]
+    public void Other_records_get_one_strip_per_signal()
+    {
+        TraceLayout l = TraceLayout.For(Mit);
+        Assert.False(l.IsTwelveLead);
+        Assert.Equal(["MLII", "V5"], l.LeadLabels.Select(x => x.Text));
+        Assert.Equal(181, l.WindowCount);
+        Assert.Equal(54166, l.FrameCount);
+        Assert.Equal(12, TraceLayout.For(Ptb.Signals.Count > 12 ? WithoutLead(Ptb, "v6") : Ptb).Rows.Count);
+    }
+
+    [Theory]
+    [InlineData(0.0, 1, 0, -1)]        // first frame: one point, nothing right of the pen
+    [InlineData(5.0, 1801, 0, -1)]     // first window: nothing right of the pen
+    [InlineData(12.0, 721, 792, 2808)] // window 1: previous window's trace resumes 0.2 s past the pen
+    [InlineData(19.9, 3565, 0, 0)]     // erase gap runs off the right edge
+    public void Sweep_reveals_left_of_the_pen_and_keeps_the_previous_window_right_of_it(double t, int revealed, int firstOld, int oldCount)
+    {
+        TraceLayout l = TraceLayout.For(Mit);
+        Span<PointRange> r = stackalloc PointRange[TraceLayout.MaxRangesPerRow];
+        int n = l.GetVisibleRanges(0, t, r);
+        Assert.Equal(revealed, r[0].Count);
+        float pen = TraceLayout.PenX(t);
+        Assert.True(l.Points[r[0].Start + r[0].Count - 1].X <= pen + 1e-3);
+        if (r[0].Count < 3600) Assert.True(l.Points[r[0].Start + r[0].Count].X > pen);
+        if (oldCount <= 0)
+        {
+            Assert.Equal(1, n);
+            return;
+        }
+        Assert.Equal(2, n);
+        Assert.Equal(oldCount, r[1].Count);
+        TracePoint firstOldPoint = l.Points[r[1].Start];
+        Assert.True(firstOldPoint.X >= pen + 0.2 * 25 - 1e-3);
+        Assert.Equal(TraceLayout.TraceLeftMm + firstOld * 25f / 360, firstOldPoint.X, 3);
+    }
+
+    [Fact]
+    public void Visible_range_queries_allocate_nothing()
+    {
+        TraceLayout l = TraceLayout.For(Ptb);
+        Span<PointRange> r = stackalloc PointRange[TraceLayout.MaxRangesPerRow];
+        int sink = 0;
+        for (int f = 0; f < 50; f++) sink += l.GetVisibleRanges(0, TraceLayout.TimeOfFrame(f), r); // warm up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < l.FrameCount; f++)
+            for (int row = 0; row < l.Rows.Count; row++)
+            {
+                sink += l.GetVisibleRanges(row, TraceLayout.TimeOfFrame(f), r);
+                sink += l.StageLabelAt(TraceLayout.TimeOfFrame(f))?.Length ?? 0;
+            }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(sink > 0);
+    }
+
+    [Fact]
+    public void Stage_comments_label_the_clip_from_their_sample_on()
+    {
+        var r = new WfdbRecord { Name = "s", SamplingFrequency = 500, SampleCount = 15000 };
+        r.Signals.Add(new WfdbSignal { Description = "II", Samples = new int[15000] });
+        r.Comments.Add("stage 2500 30 min");
+        r.Comments.Add("stage 0 0 min");
+        r.Comments.Add("staged nothing");
+        TraceLayout l = TraceLayout.For(r);
+        Assert.Equal("0 min", l.StageLabelAt(0));
+        Assert.Equal("0 min", l.StageLabelAt(4.998));
+        Assert.Equal("30 min", l.StageLabelAt(5.0));
+        Assert.Equal("30 min", l.StageLabelAt(29.9));
+        Assert.Null(TraceLayout.For(Mit).StageLabelAt(1));
+    }
+
+    private static WfdbRecord WithoutLead(WfdbRecord source, string lead)
+    {
+        var r = new WfdbRecord { Name = source.Name, SamplingFrequency = source.SamplingFrequency, SampleCount = source.SampleCount };
+        r.Signals.AddRange(source.Signals.Where(s => s.Description != lead));
+        return r;
+    }
+}
