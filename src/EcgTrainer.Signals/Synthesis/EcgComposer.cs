@@ -84,7 +84,7 @@ public static class EcgComposer
         return record;
     }
 
-    static int Quantise(double mv) => Math.Clamp((int)Math.Round(mv * Gain, MidpointRounding.AwayFromZero), short.MinValue, short.MaxValue);
+    static int Quantise(double mv) => Math.Clamp((int)Math.Round(mv * Gain, MidpointRounding.AwayFromZero), -short.MaxValue, short.MaxValue);
 
     // Rounds an integer over 2 half away from zero, matching Quantise.
     static int Half(int twice) => twice >= 0 ? (twice + 1) / 2 : -((-twice + 1) / 2);

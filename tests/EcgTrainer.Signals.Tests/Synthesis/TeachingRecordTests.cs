@@ -1,0 +1,105 @@
+using EcgTrainer.Signals.Synthesis;
+using EcgTrainer.Signals.Wfdb;
+
+namespace EcgTrainer.Signals.Tests.Synthesis;
+
+public class TeachingRecordTests
+{
+    static readonly Lazy<Dictionary<string, WfdbRecord>> Generated =
+        new(() => TeachingCatalogue.All.ToDictionary(s => s.Name, s => s.Generate()));
+
+    public static TheoryData<string> Names() => new(TeachingCatalogue.All.Select(s => s.Name));
+
+    static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "EcgTrainer.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("EcgTrainer.slnx not found above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void Catalogue_lists_the_29_records_then_the_clip_with_distinct_seeds()
+    {
+        var all = TeachingCatalogue.All;
+        Assert.Equal(30, all.Count);
+        Assert.Equal("ecg01_normal_sinus_rhythm", all[0].Name);
+        Assert.Equal("ecg29_long_qt", all[28].Name);
+        Assert.Equal("infarction_evolution", all[29].Name);
+        for (int i = 0; i < 29; i++) Assert.StartsWith($"ecg{i + 1:00}_", all[i].Name);
+        Assert.Equal(30, all.Select(s => s.Seed).Distinct().Count());
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Record_has_the_standard_layout(string name)
+    {
+        var r = Generated.Value[name];
+        int expected = name == "infarction_evolution" ? 15000 : 5000;
+        Assert.Equal(name, r.Name);
+        Assert.Equal(500, r.SamplingFrequency);
+        Assert.Equal(expected, r.SampleCount);
+        Assert.Equal(LeadSystem.Descriptions, r.Signals.Select(s => s.Description));
+        Assert.StartsWith(TeachingCatalogue.Find(name)!.EnglishTitle, r.Comments[0]);
+        foreach (var s in r.Signals)
+        {
+            Assert.Equal((name + ".dat", 16, 1000.0, 0, "mV", 16, 0), (s.FileName, s.Format, s.Gain, s.Baseline, s.Units, s.AdcResolution, s.AdcZero));
+            Assert.Equal(expected, s.Samples.Length);
+            Assert.All(s.Samples, v => Assert.InRange(v, -32767, 32767));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Limb_leads_obey_Einthoven_and_Goldberger(string name)
+    {
+        var r = Generated.Value[name];
+        int[] i = r.Signals[0].Samples, ii = r.Signals[1].Samples, iii = r.Signals[2].Samples;
+        int[] avr = r.Signals[3].Samples, avl = r.Signals[4].Samples, avf = r.Signals[5].Samples;
+        for (int k = 0; k < r.SampleCount; k++)
+        {
+            Assert.Equal(ii[k] - i[k], iii[k]);
+            Assert.InRange(2 * avr[k] + i[k] + ii[k], -1, 1);
+            Assert.InRange(2 * avl[k] - 2 * i[k] + ii[k], -1, 1);
+            Assert.InRange(2 * avf[k] - 2 * ii[k] + i[k], -1, 1);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Regenerating_gives_the_committed_files_byte_for_byte(string name)
+    {
+        var again = TeachingCatalogue.Find(name)!.Generate();
+        var first = Generated.Value[name];
+        for (int l = 0; l < 12; l++) Assert.Equal(first.Signals[l].Samples, again.Signals[l].Samples);
+
+        var (header, data) = WfdbWriter.Encode(again);
+        string path = Path.Combine(RepoRoot(), "assets", "ecg", name);
+        Assert.True(File.Exists(path + ".hea"), $"{path}.hea is missing; regenerate the records");
+        Assert.Equal(File.ReadAllText(path + ".hea"), header);
+        Assert.True(File.ReadAllBytes(path + ".dat").AsSpan().SequenceEqual(data), $"{path}.dat differs from a fresh synthesis");
+    }
+
+    [Fact]
+    public void Clip_marks_its_six_stages()
+    {
+        var stages = Generated.Value["infarction_evolution"].Comments.Where(c => c.StartsWith("stage ")).ToArray();
+        Assert.Equal(["stage 0 0", "stage 2500 30 min", "stage 5000 2 h", "stage 7500 12 h", "stage 10000 3 d", "stage 12500 6 wk"], stages);
+    }
+
+    [Fact]
+    public void Generator_matches_the_published_pcg32_sequence()
+    {
+        // pcg32_srandom_r(42, 54): the reference implementation's demo output.
+        var rng = new Pcg32(42, 54);
+        Assert.Equal([0xa15c02b7u, 0x7b47f409u, 0xba1d3330u], new[] { rng.NextUInt(), rng.NextUInt(), rng.NextUInt() });
+    }
+
+    [Fact]
+    public void Dipole_solver_reproduces_its_targets()
+    {
+        var v = LeadSystem.Dipole((Lead.I, 0.4), (Lead.AVF, -0.3), (Lead.V2, 1.1));
+        Assert.Equal(0.4, LeadSystem.Project(Lead.I, v), 9);
+        Assert.Equal(-0.3, LeadSystem.Project(Lead.AVF, v), 9);
+        Assert.Equal(1.1, LeadSystem.Project(Lead.V2, v), 9);
+    }
+}
