@@ -1,0 +1,49 @@
+using EcgTrainer.AssetGen;
+using EcgTrainer.Signals.Tests.Wfdb;
+
+namespace EcgTrainer.Signals.Tests.AssetGen;
+
+public sealed class InspectTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("inspect-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private static (int Code, string Out, string Err) Run(string path)
+    {
+        var o = new StringWriter { NewLine = "\n" };
+        var e = new StringWriter { NewLine = "\n" };
+        int code = Inspect.Run(path, o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    [Fact]
+    public void Prints_the_record_its_signals_and_the_rate()
+    {
+        var (code, output, err) = Run(ReferenceRecords.Path("test01_00s"));
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        string[] lines = output.TrimEnd('\n').Split('\n');
+        Assert.Equal("record test01_00s: 4 signals, 500 Hz, 4000 samples (8 s)", lines[0]);
+        Assert.Equal("signal 1 ECG 2: format 16, 100/mV, checksum ok, initial value ok", lines[2]);
+        Assert.Equal(6, lines.Length);
+        Assert.Matches(@"^rate: \d+/min from \d+ beats in ECG 1$", lines[5]);
+    }
+
+    [Theory]
+    [InlineData("r 1 100 2\nr.dat 16 100 16 0 1 999 0 A\n", true, "checksum mismatch")]
+    [InlineData("r 1 100 3\nr.dat 16 100 16 0 1 3 0 A\n", true, "shorter than the header says")]
+    [InlineData("r 1 100 2\nmissing.dat 16\n", false, "missing.dat")]
+    [InlineData("r x 100\n", false, "number of signals")]
+    public void Unreadable_or_failing_records_give_one_error_line_and_exit_1(string header, bool writeData, string fault)
+    {
+        File.WriteAllText(Path.Combine(_dir, "r.hea"), header);
+        if (writeData) File.WriteAllBytes(Path.Combine(_dir, "r.dat"), [1, 0, 2, 0]);
+        var (code, output, err) = Run(Path.Combine(_dir, "r"));
+        Assert.Equal(1, code);
+        string line = Assert.Single(err.TrimEnd('\n').Split('\n'));
+        Assert.Contains(fault, line);
+        Assert.DoesNotContain("   at ", err);
+        if (fault == "checksum mismatch") Assert.Contains("checksum FAILED", output);
+    }
+}
