@@ -1,6 +1,5 @@
-using System.Collections;
-using System.Reflection;
 using EcgTrainer.Signals.Imaging;
+using EcgTrainer.Signals.Synthesis;
 using EcgTrainer.Signals.Trace;
 using EcgTrainer.Signals.Wfdb;
 
@@ -71,21 +70,6 @@ public static class Generate
         return null;
     }
 
-    // Bound late so this tool builds while the synthesiser's catalogue is still being written.
-    private static IReadOnlyList<(string, Func<WfdbRecord>)> Catalogue()
-    {
-        Type? type = typeof(WfdbRecord).Assembly.GetType("EcgTrainer.Signals.Synthesis.TeachingCatalogue");
-        object? all = type?.GetProperty("All", BindingFlags.Public | BindingFlags.Static)?.GetValue(null)
-                      ?? type?.GetField("All", BindingFlags.Public | BindingFlags.Static)?.GetValue(null);
-        if (all is not IEnumerable specs) throw new InvalidOperationException("the teaching catalogue (TeachingCatalogue.All) is not available yet");
-        var result = new List<(string, Func<WfdbRecord>)>();
-        foreach (object spec in specs)
-        {
-            Type t = spec.GetType();
-            string name = t.GetProperty("Name")?.GetValue(spec) as string ?? throw new InvalidOperationException($"{t.Name} has no Name");
-            MethodInfo generate = t.GetMethod("Generate", Type.EmptyTypes) ?? throw new InvalidOperationException($"{t.Name} has no Generate()");
-            result.Add((name, () => (WfdbRecord)generate.Invoke(spec, null)!));
-        }
-        return result;
-    }
+    private static IReadOnlyList<(string, Func<WfdbRecord>)> Catalogue() =>
+        TeachingCatalogue.All.Select(spec => (spec.Name, (Func<WfdbRecord>)spec.Generate)).ToList();
 }
