@@ -40,6 +40,25 @@ public sealed class ReferenceRecordTests(ITestOutputHelper output)
         Assert.True(100.0 * tp / (tp + fn) >= 99.5 && 100.0 * tp / (tp + fp) >= 99.5, $"FN {fn}, FP {fp}");
     }
 
+    [Fact]
+    public void Twelve_lead_recording_at_1000_Hz_gives_sane_measurements()
+    {
+        var record = WfdbReader.Read(Path.Combine(TestData.SharedWfdb, "s0010_re"));
+        var a = EcgAnalyzer.Analyze(record);
+        Report(a.Summary());
+        Assert.Equal(RhythmVerdict.Organised, a.Verdict);
+        // Sinus rhythm with right bundle branch block (rSR' in V1) and inferior Q waves (QS in II, III, aVF).
+        Assert.InRange(a.MeanRate, 75, 90);
+        Assert.InRange(a.QrsDuration, 115, 150);
+        Assert.InRange(a.Pr, 120, 200);
+        Assert.InRange(a.Qtc, 420, 580);
+        Assert.InRange(a.Axis, -150, -45);
+        var v1 = a.Lead("V1")!;
+        Assert.True(v1.HasRsrPrime && v1.RPrime > v1.FirstR, $"rSR' in V1 expected: r {v1.FirstR:F2}, R' {v1.RPrime:F2}");
+        Assert.True(a.Lead("III")!.Q > 0.3, "inferior Q wave expected in III");
+        Assert.True(a.PWavesPresent, "sinus P waves expected");
+    }
+
     /// <summary>Beat-by-beat matching: each detection pairs with the nearest unpaired reference beat within the window.</summary>
     internal static (int Tp, int Fn, int Fp) Match(int[] reference, int[] detected, int window)
     {

@@ -1,0 +1,297 @@
+namespace EcgTrainer.Signals.Measurement;
+
+/// <summary>
+/// Delineates a median beat. QRS onset and offset come from the spatial velocity (all leads together):
+/// the QRS spans where it exceeds 5 % of its peak. T end is the tangent at the steepest T downslope
+/// meeting the PR baseline; P onset is where the P falls to a tenth of its peak.
+/// </summary>
+internal static class ComplexDelineator
+{
+    public const double QrsVelocityFraction = 0.05;
+    public const double POnsetFraction = 0.10;
+
+    /// <param name="tpl">Per lead median beat (mV, PR-baseline referenced), fiducial at index <paramref name="f"/>.</param>
+    /// <param name="rrBefore">Median interval before the class's beats (s).</param>
+    /// <param name="rrAfter">Median interval after them (s).</param>
+    public static ComplexMeasurement Delineate(int classIndex, int beatCount, string[] names, double[][] tpl, int f, double fs,
+        double rrBefore, double rrAfter)
+    {
+        int n = tpl[0].Length;
+        int ms8 = Dsp.Samples(0.008, fs);
+        var v = new double[n];
+        foreach (var x in tpl)
+        {
+            var d = Dsp.Derivative(x, fs);
+            for (int i = 0; i < n; i++) v[i] += d[i] * d[i];
+        }
+        for (int i = 0; i < n; i++) v[i] = Math.Sqrt(v[i]);
+
+        int around = Dsp.Samples(0.06, fs);
+        double vmax = 0;
+        for (int i = Math.Max(0, f - around); i < Math.Min(n, f + around); i++) vmax = Math.Max(vmax, v[i]);
+        double floor = 2 * Dsp.Median(v);
+        double thr = Math.Max(QrsVelocityFraction * vmax, floor);
+
+        int first = f, last = f;
+        for (int i = Math.Max(1, f - Dsp.Samples(0.15, fs)); i <= f; i++) if (v[i] >= 0.25 * vmax) { first = i; break; }
+        for (int i = Math.Min(n - 2, f + Dsp.Samples(0.13, fs)); i >= f; i--) if (v[i] >= 0.25 * vmax) { last = i; break; }
+
+        int onset = first, run = 0;
+        int onsetLimit = Math.Max(1, first - Dsp.Samples(0.12, fs));
+        for (int i = first; i >= onsetLimit; i--)
+        {
+            run = v[i] < thr ? run + 1 : 0;
+            if (run >= ms8) { onset = i + run - 1; break; }
+            onset = i;
+        }
+        int offset = last;
+        int offsetLimit = Math.Min(n - 2, last + Dsp.Samples(0.10, fs));
+        run = 0;
+        for (int i = last; i <= offsetLimit; i++)
+        {
+            offset = i;
+            run = v[i] < thr ? run + 1 : 0;
+            if (run >= ms8) { offset = i - run + 1; break; }
+            // The J point of a raised ST that runs straight into the T: the velocity dips to a local minimum.
+            if (v[i] < 0.15 * vmax && i > 0 && v[i] <= v[i - 1] && v[i] <= v[i + 1] && IsLocalMin(v, i, ms8)) break;
+        }
+
+        var baseline = new double[tpl.Length];
+        for (int l = 0; l < tpl.Length; l++)
+            baseline[l] = Dsp.Mean(tpl[l], onset - Dsp.Samples(0.020, fs), onset - Dsp.Samples(0.004, fs) + 1);
+
+        int slur = onset;
+        while (slur < offset && v[slur] < 0.35 * vmax) slur++;
+
+        // Repolarisation runs until the next beat's QRS.
+        int limit = Math.Min(n - 1, f + (int)(rrAfter * fs) - (f - onset) - Dsp.Samples(0.02, fs));
+        if (limit <= offset + Dsp.Samples(0.06, fs)) limit = Math.Min(n - 1, offset + Dsp.Samples(0.06, fs) + 1);
+
+        var tPeak = new int[tpl.Length];
+        var tAmp = new double[tpl.Length];
+        var uPeak = new int[tpl.Length];
+        var uAmp = new double[tpl.Length];
+        for (int l = 0; l < tpl.Length; l++)
+            (tPeak[l], tAmp[l], uPeak[l], uAmp[l]) = FindTu(tpl[l], baseline[l], offset + Dsp.Samples(0.04, fs), limit, fs);
+
+        var byT = Enumerable.Range(0, tpl.Length).OrderByDescending(l => Math.Abs(tAmp[l])).Take(3).ToArray();
+        var ends = byT.Where(l => Math.Abs(tAmp[l]) > 0.02).Select(l => TangentEnd(tpl[l], baseline[l], tPeak[l], limit, fs)).ToList();
+        int tEnd = ends.Count > 0 ? (int)Math.Round(Dsp.Median(ends.Select(e => (double)e))) : offset;
+        int uLead = Enumerable.Range(0, tpl.Length).OrderByDescending(l => uAmp[l]).First();
+        double qu = uAmp[uLead] > 0.02 ? (TangentEnd(tpl[uLead], baseline[uLead], uPeak[uLead], limit, fs) - onset) * 1000 / fs : double.NaN;
+
+        // P: an interior peak of the spatial magnitude after the previous T and before this QRS.
+        int prevTEnd = f - (int)(rrBefore * fs) + (tEnd - f);
+        int pFrom = Math.Max(1, Math.Max(onset - Dsp.Samples(0.30, fs), prevTEnd + Dsp.Samples(0.01, fs)));
+        int pTo = onset - Dsp.Samples(0.008, fs);
+        int pPeak = -1;
+        double pMag = 0;
+        for (int i = pFrom; i < pTo; i++)
+        {
+            double m = 0;
+            for (int l = 0; l < tpl.Length; l++) m += (tpl[l][i] - baseline[l]) * (tpl[l][i] - baseline[l]);
+            m = Math.Sqrt(m);
+            if (m > pMag) { pMag = m; pPeak = i; }
+        }
+        bool hasP = false;
+        int pOnset = -1;
+        double pDuration = double.NaN;
+        var pAmp = new double[tpl.Length];
+        if (pPeak > pFrom + Dsp.Samples(0.01, fs) && pMag >= 0.02)
+        {
+            int pl = Enumerable.Range(0, tpl.Length).OrderByDescending(l => Math.Abs(tpl[l][pPeak] - baseline[l])).First();
+            double peak = tpl[pl][pPeak] - baseline[pl];
+            int a = pPeak;
+            while (a > pFrom - Dsp.Samples(0.08, fs) && a > 0 && Math.Abs(tpl[pl][a] - baseline[pl]) > POnsetFraction * Math.Abs(peak) &&
+                   Math.Sign(tpl[pl][a] - baseline[pl]) == Math.Sign(peak)) a--;
+            int b = pPeak;
+            while (b < onset && Math.Abs(tpl[pl][b] - baseline[pl]) > POnsetFraction * Math.Abs(peak)) b++;
+            // A wave that is still high where the window opens is the tail of the previous T, not a P.
+            bool interior = a > pFrom - Dsp.Samples(0.08, fs) && a > 0;
+            if (interior)
+            {
+                hasP = true;
+                pOnset = a;
+                pDuration = (b - a) * 1000 / fs;
+                for (int l = 0; l < tpl.Length; l++) pAmp[l] = tpl[l][pPeak] - baseline[l];
+            }
+        }
+
+        var leads = new Dictionary<string, LeadMeasurement>();
+        for (int l = 0; l < tpl.Length; l++)
+            leads[names[l]] = LeadShape(names[l], tpl[l], baseline[l], onset, offset, fs, pAmp[l], tAmp[l], tPeak[l], uAmp[l]);
+
+        double axis = Axis(leads);
+        return new ComplexMeasurement
+        {
+            ClassIndex = classIndex,
+            BeatCount = beatCount,
+            QrsDurationMs = (offset - onset) * 1000 / fs,
+            PrMs = hasP ? (onset - pOnset) * 1000 / fs : double.NaN,
+            HasP = hasP,
+            PDurationMs = pDuration,
+            QtMs = (tEnd - onset) * 1000 / fs,
+            QuMs = qu,
+            AxisDegrees = axis,
+            SlurMs = (slur - onset) * 1000 / fs,
+            Leads = leads,
+            OnsetOffset = onset - f,
+            OffsetOffset = offset - f,
+            TEndOffset = tEnd - f,
+            POnsetOffset = hasP ? pOnset - f : int.MinValue,
+        };
+    }
+
+    private static bool IsLocalMin(double[] v, int i, int half)
+    {
+        for (int j = Math.Max(0, i - half); j <= Math.Min(v.Length - 1, i + half); j++) if (v[j] < v[i]) return false;
+        return true;
+    }
+
+    /// <summary>T: the first extremum at least half as large as the largest one; U: a later positive wave after a dip.</summary>
+    private static (int tPeak, double t, int uPeak, double u) FindTu(double[] x, double b, int from, int to, double fs)
+    {
+        if (to <= from + 2) return (from, 0, from, 0);
+        var s = Dsp.MovingAverage(x, Dsp.Samples(0.02, fs));
+        double biggest = 0;
+        for (int i = from; i <= to; i++) biggest = Math.Max(biggest, Math.Abs(s[i] - b));
+        int tPeak = from;
+        int half = Dsp.Samples(0.03, fs);
+        for (int i = from + 1; i < to; i++)
+        {
+            double d = Math.Abs(s[i] - b);
+            if (d < 0.5 * biggest || d < Math.Abs(s[i - 1] - b) || d < Math.Abs(s[i + 1] - b)) continue;
+            bool isMax = true;
+            for (int j = Math.Max(from, i - half); j <= Math.Min(to, i + half) && isMax; j++) if (Math.Abs(s[j] - b) > d) isMax = false;
+            if (isMax) { tPeak = i; break; }
+        }
+        if (tPeak == from)
+            for (int i = from; i <= to; i++) if (Math.Abs(s[i] - b) >= Math.Abs(s[tPeak] - b)) tPeak = i;
+        double t = x[tPeak] - b;
+
+        int uPeak = tPeak;
+        double u = 0;
+        int uFrom = tPeak + Dsp.Samples(0.08, fs), uTo = Math.Min(to, tPeak + Dsp.Samples(0.32, fs));
+        for (int i = uFrom; i <= uTo; i++) if (s[i] - b > u) { u = s[i] - b; uPeak = i; }
+        if (u > 0)
+        {
+            double dip = double.MaxValue;
+            for (int i = tPeak; i <= uPeak; i++) dip = Math.Min(dip, s[i] - b);
+            // A U wave is a separate hump: the trace dips between T and U and falls again after U.
+            double after = double.MaxValue;
+            for (int i = uPeak; i <= Math.Min(to, uPeak + Dsp.Samples(0.12, fs)); i++) after = Math.Min(after, s[i] - b);
+            if (uPeak >= uTo - 1 || u - dip < 0.02 || u - after < 0.02 || (t > 0 && dip > 0.8 * t)) { u = 0; uPeak = tPeak; }
+            else u = x[uPeak] - b;
+        }
+        return (tPeak, t, uPeak, u);
+    }
+
+    private static int TangentEnd(double[] x, double b, int peak, int limit, double fs)
+    {
+        double sign = Math.Sign(x[peak] - b);
+        if (sign == 0) return peak;
+        var d = Dsp.Derivative(Dsp.MovingAverage(x, Dsp.Samples(0.01, fs)), fs);
+        int steepest = peak;
+        double best = 0;
+        int to = Math.Min(limit, peak + Dsp.Samples(0.25, fs));
+        for (int i = peak; i <= to; i++)
+            if (-sign * d[i] > best) { best = -sign * d[i]; steepest = i; }
+        if (best <= 0) return peak;
+        double end = steepest + (x[steepest] - b) * sign / best * fs;
+        return (int)Math.Round(Math.Clamp(end, peak, limit));
+    }
+
+    private static LeadMeasurement LeadShape(string name, double[] x, double b, int onset, int offset, double fs,
+        double p, double t, int tPeak, double u)
+    {
+        int rIdx = onset;
+        double r = 0;
+        for (int i = onset; i <= offset; i++) if (x[i] - b > r) { r = x[i] - b; rIdx = i; }
+        double q = 0, sDepth = 0, area = 0;
+        for (int i = onset; i <= offset; i++) area += (x[i] - b) / fs;
+        if (r < 0.05)
+        {
+            for (int i = onset; i <= offset; i++) q = Math.Max(q, b - x[i]);
+            sDepth = q;
+        }
+        else
+        {
+            for (int i = onset; i < rIdx; i++) q = Math.Max(q, b - x[i]);
+            for (int i = rIdx; i <= offset; i++) sDepth = Math.Max(sDepth, b - x[i]);
+        }
+        // Durations below the baseline, with a small dead band against noise.
+        const double band = 0.02;
+        double qDur = 0, sDur = 0;
+        if (q > band) { int i = onset; while (i < rIdx && x[i] - b > -band) i++; int a = i; while (i < rIdx && x[i] - b <= 0) i++; qDur = (i - a) * 1000 / fs; }
+        if (sDepth > band && r >= 0.05)
+        {
+            int i = rIdx; while (i < offset && x[i] - b > 0) i++;
+            int a = i; while (i < offset + Dsp.Samples(0.02, fs) && i < x.Length && x[i] - b <= 0) i++;
+            sDur = (i - a) * 1000 / fs;
+        }
+
+        // Positive humps inside the QRS, for rSR' and notched R.
+        var humps = new List<(int idx, double h)>();
+        int half = Dsp.Samples(0.006, fs);
+        for (int i = onset + 1; i < offset; i++)
+        {
+            double h = x[i] - b;
+            if (h < 0.03 || h < x[i - 1] - b || h < x[i + 1] - b) continue;
+            bool isMax = true;
+            for (int j = Math.Max(onset, i - half); j <= Math.Min(offset, i + half) && isMax; j++) if (x[j] > x[i]) isMax = false;
+            if (!isMax) continue;
+            if (humps.Count > 0 && i - humps[^1].idx < half) continue;
+            humps.Add((i, h));
+        }
+        // Keep humps separated by a real dip (at least 0.05 mV or a fifth of the smaller).
+        var kept = new List<(int idx, double h)>();
+        foreach (var hp in humps)
+        {
+            if (kept.Count == 0) { kept.Add(hp); continue; }
+            var prev = kept[^1];
+            double dip = double.MaxValue;
+            for (int i = prev.idx; i <= hp.idx; i++) dip = Math.Min(dip, x[i] - b);
+            double need = Math.Max(0.05, 0.2 * Math.Min(prev.h, hp.h));
+            if (Math.Min(prev.h, hp.h) - dip >= need) kept.Add(hp);
+            else if (hp.h > prev.h) kept[^1] = hp;
+        }
+        double firstR = 0, rPrime = 0;
+        int notches = Math.Max(0, kept.Count - 1);
+        if (kept.Count >= 2)
+        {
+            double dip = double.MaxValue;
+            for (int i = kept[0].idx; i <= kept[^1].idx; i++) dip = Math.Min(dip, x[i] - b);
+            if (dip < -band) { firstR = kept[0].h; rPrime = kept[^1].h; }
+        }
+
+        double st(int at) => Dsp.Mean(x, at - Dsp.Samples(0.004, fs), at + Dsp.Samples(0.004, fs) + 1) - b;
+        int j60 = Math.Min(x.Length - 1, offset + Dsp.Samples(0.06, fs));
+        double slope = (st(Math.Min(x.Length - 1, offset + Dsp.Samples(0.08, fs))) - st(Math.Min(x.Length - 1, offset + Dsp.Samples(0.04, fs)))) / 0.04;
+
+        // T asymmetry: time from half height to the peak, over time from the peak back to half height.
+        double asym = double.NaN;
+        if (Math.Abs(t) > 0.03)
+        {
+            int a = tPeak, c = tPeak;
+            while (a > offset && Math.Abs(x[a] - b) > Math.Abs(t) / 2) a--;
+            while (c < x.Length - 1 && Math.Abs(x[c] - b) > Math.Abs(t) / 2) c++;
+            if (c > tPeak) asym = (double)(tPeak - a) / (c - tPeak);
+        }
+
+        return new LeadMeasurement(name, p, q, qDur, r, sDepth, sDur, rPrime, firstR, t, u, st(offset), st(j60), slope,
+            r - Math.Max(q, sDepth), area, asym, notches);
+    }
+
+    private static double Axis(Dictionary<string, LeadMeasurement> leads)
+    {
+        double? i = leads.TryGetValue("I", out var li) ? li.QrsArea : null;
+        double? avf = leads.TryGetValue("aVF", out var lf) ? lf.QrsArea : null;
+        if ((i == null || avf == null) && leads.TryGetValue("II", out var l2) && leads.TryGetValue("III", out var l3))
+        {
+            i ??= l2.QrsArea - l3.QrsArea;
+            avf ??= (l2.QrsArea + l3.QrsArea) / 2;
+        }
+        if (i == null || avf == null) return double.NaN;
+        return Math.Atan2(avf.Value, i.Value) * 180 / Math.PI;
+    }
+}

@@ -1,0 +1,487 @@
+using EcgTrainer.Signals.Wfdb;
+
+namespace EcgTrainer.Signals.Measurement;
+
+/// <summary>
+/// Measures a multi-lead ECG from its samples alone: beats, morphology classes and their median beats,
+/// intervals, axis, ST levels, amplitudes, P waves (found once the QRS-T complexes are subtracted),
+/// atrial activity, pacing stimuli and the spectral content of the trace.
+/// </summary>
+public static class EcgAnalyzer
+{
+    public static readonly string[] StandardLeads = ["I", "II", "III", "aVR", "aVL", "aVF", "V1", "V2", "V3", "V4", "V5", "V6"];
+
+    public static EcgAnalysis Analyze(WfdbRecord record) => Analyze(record, 0, record.SampleCount);
+
+    /// <summary>Analyses <paramref name="count"/> samples from <paramref name="start"/>; sample indices in the result are relative to it.</summary>
+    public static EcgAnalysis Analyze(WfdbRecord record, int start, int count)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        var names = new List<string>();
+        var leads = new List<double[]>();
+        var standard = record.Signals.Where(s => Canonical(s.Description) is { } c && StandardLeads.Contains(c)).ToList();
+        foreach (var s in standard.Count > 0 ? standard : record.Signals)
+        {
+            string name = Canonical(s.Description) ?? s.Description;
+            if (names.Contains(name)) continue;
+            var all = s.Physical();
+            int a = Math.Clamp(start, 0, all.Length), b = Math.Clamp(start + count, a, all.Length);
+            names.Add(name);
+            leads.Add(all[a..b]);
+        }
+        return Analyze(names, leads, record.SamplingFrequency);
+    }
+
+    public static string? Canonical(string description)
+    {
+        string d = description.Trim();
+        if (d.Equals("MLII", StringComparison.OrdinalIgnoreCase) || d.Equals("ML II", StringComparison.OrdinalIgnoreCase)) return "II";
+        return StandardLeads.FirstOrDefault(l => l.Equals(d, StringComparison.OrdinalIgnoreCase));
+    }
+
+    public static EcgAnalysis Analyze(IReadOnlyList<string> leadNames, IReadOnlyList<double[]> leadsMv, double fs)
+    {
+        if (leadNames.Count != leadsMv.Count || leadsMv.Count == 0) throw new ArgumentException("one name per lead, at least one lead");
+        int n = leadsMv.Min(l => l.Length);
+        string[] names = [.. leadNames];
+        int L = names.Length;
+
+        var spikes = MergeSpikes(leadsMv.SelectMany(x => PacingSpikeDetector.Detect(x[..n], fs)), Dsp.Samples(0.01, fs));
+        var clean = leadsMv.Select(x => PacingSpikeDetector.Remove(x[..n], fs, spikes)).ToArray();
+        var lp = clean.Select(x => Dsp.LowPass(x, fs, 100)).ToArray();
+        var wide = lp.Select(x => Dsp.HighPass(x, fs, 0.5)).ToArray();
+        var (spikeWidth, spikeAmp) = SpikeSize(leadsMv, spikes, fs);
+
+        var detection = BeatDetector.Analyse(clean, fs);
+        int[] fid = detection.Peaks;
+        int main = Math.Max(0, Array.IndexOf(names, "II"));
+        double dominantFrequency = Spectrum.DominantFrequency(wide[main], fs, 1, 15);
+        var windows = WindowPeakToPeak(wide, fs);
+
+        var rr = new List<double>();
+        for (int k = 1; k < fid.Length; k++) rr.Add((fid[k] - fid[k - 1]) * 1000 / fs);
+        var basic = new EcgAnalysis
+        {
+            SamplingFrequency = fs,
+            DurationSeconds = n / fs,
+            LeadNames = names,
+            Verdict = detection.Verdict,
+            RrMs = rr,
+            Rr = RrStatistics.Of(rr),
+            MeanRate = rr.Count > 0 ? 60000 / rr.Average() : 0,
+            PacingSpikes = spikes,
+            PacingSpikeWidthMs = spikeWidth,
+            PacingSpikeAmplitudeMv = spikeAmp,
+            DominantFrequencyHz = dominantFrequency,
+            WindowPeakToPeakMv = windows,
+            AtrialRate = double.NaN,
+        };
+        if (fid.Length < 2)
+        {
+            var residual = wide;
+            var pw = FindPWaves(residual, names, fs, [], []);
+            return Copy(basic, [], [], pw, [], AtrialActivities(residual, names, fs, []), false, 0);
+        }
+
+        int pre = Dsp.Samples(0.40, fs), post = Dsp.Samples(0.90, fs);
+        var classOf = Classify(lp, fid, fs);
+        int classCount = classOf.Max() + 1;
+
+        // First pass on the raw trace finds each class's QRS onset; the second pass references every beat to its own PR baseline.
+        var onsetOffset = new int[classCount];
+        for (int c = 0; c < classCount; c++)
+        {
+            var members = Members(classOf, c);
+            var t0 = Template(lp, null, fid, members, pre, post);
+            var m0 = ComplexDelineator.Delineate(c, members.Length, names, t0, pre, fs, RrMedian(fid, members, -1, fs), RrMedian(fid, members, +1, fs));
+            onsetOffset[c] = m0.OnsetOffset;
+        }
+        var baseline = BaselineCurves(lp, fid, classOf, onsetOffset, fs);
+
+        var measures = new ComplexMeasurement[classCount];
+        var templates = new double[classCount][][];
+        for (int c = 0; c < classCount; c++)
+        {
+            var members = Members(classOf, c);
+            templates[c] = Template(lp, baseline, fid, members, pre, post);
+            measures[c] = ComplexDelineator.Delineate(c, members.Length, names, templates[c], pre, fs,
+                RrMedian(fid, members, -1, fs), RrMedian(fid, members, +1, fs));
+        }
+
+        // Dominant: the most frequent class; among near-equals (bigeminy) the narrowest.
+        int maxCount = measures.Max(m => m.BeatCount);
+        var dominant = measures.Where(m => m.BeatCount >= 0.8 * maxCount).OrderBy(m => m.QrsDurationMs).First();
+        var ordered = new List<ComplexMeasurement> { dominant };
+        ordered.AddRange(measures.Where(m => m != dominant).OrderByDescending(m => m.BeatCount));
+
+        var residualSignal = Residual(lp, baseline, fid, classOf, templates, measures, pre, fs);
+        var onsets = fid.Select((f, k) => f + measures[classOf[k]].OnsetOffset).ToArray();
+        var pWaves = FindPWaves(residualSignal, names, fs, onsets, fid);
+
+        var beats = new List<BeatMeasurement>();
+        var withP = new List<double>();
+        for (int k = 0; k < fid.Length; k++)
+        {
+            var m = measures[classOf[k]];
+            int on = fid[k] + m.OnsetOffset, off = fid[k] + m.OffsetOffset;
+            var p = pWaves.LastOrDefault(w => w.ConductedBeat == k);
+            double p2p = 0;
+            foreach (var x in lp)
+            {
+                double lo = double.MaxValue, hi = double.MinValue;
+                for (int i = Math.Max(0, on); i <= Math.Min(n - 1, off); i++) { lo = Math.Min(lo, x[i]); hi = Math.Max(hi, x[i]); }
+                p2p = Math.Max(p2p, hi - lo);
+            }
+            beats.Add(new BeatMeasurement
+            {
+                Fiducial = fid[k],
+                QrsOnset = on,
+                QrsOffset = off,
+                ClassIndex = ordered.IndexOf(m),
+                RrBeforeMs = k > 0 ? (fid[k] - fid[k - 1]) * 1000 / fs : double.NaN,
+                RrAfterMs = k < fid.Length - 1 ? (fid[k + 1] - fid[k]) * 1000 / fs : double.NaN,
+                HasP = p != null,
+                PrMs = p != null ? (on - p.Onset) * 1000 / fs : double.NaN,
+                PAmplitudes = p?.Amplitudes ?? new Dictionary<string, double>(),
+                QrsPeakToPeak = p2p,
+                Paced = spikes.Any(s => s >= on - Dsp.Samples(0.05, fs) && s <= on + Dsp.Samples(0.01, fs)),
+            });
+            if (p != null) withP.Add(beats[^1].PrMs);
+        }
+        double fraction = (double)withP.Count / fid.Length;
+        double prSd = withP.Count > 1 ? RrStatistics.Of(withP).SdMs : double.NaN;
+        bool sinusP = dominant.HasP && fraction >= 0.7 && prSd < 25;
+
+        var renumbered = ordered.Select((m, i) => Renumber(m, i)).ToList();
+        var a = Copy(basic, beats, renumbered, pWaves, PpIntervals(pWaves, fs), AtrialActivities(residualSignal, names, fs, beats), sinusP, fraction);
+        return a;
+    }
+
+    private static EcgAnalysis Copy(EcgAnalysis b, List<BeatMeasurement> beats, List<ComplexMeasurement> classes, List<PWave> pWaves,
+        List<double> pp, List<AtrialActivity> atrial, bool pPresent, double fraction) => new()
+    {
+        SamplingFrequency = b.SamplingFrequency,
+        DurationSeconds = b.DurationSeconds,
+        LeadNames = b.LeadNames,
+        Verdict = b.Verdict,
+        Beats = beats,
+        RrMs = b.RrMs,
+        Rr = b.Rr,
+        MeanRate = b.MeanRate,
+        Classes = classes,
+        PWaves = pWaves,
+        PpMs = pp,
+        AtrialRate = pp.Count >= 2 ? 60000 / Dsp.Median(pp) : double.NaN,
+        PWavesPresent = pPresent,
+        FractionOfBeatsWithP = fraction,
+        Atrial = atrial,
+        PacingSpikes = b.PacingSpikes,
+        PacingSpikeWidthMs = b.PacingSpikeWidthMs,
+        PacingSpikeAmplitudeMv = b.PacingSpikeAmplitudeMv,
+        DominantFrequencyHz = b.DominantFrequencyHz,
+        WindowPeakToPeakMv = b.WindowPeakToPeakMv,
+    };
+
+    private static ComplexMeasurement Renumber(ComplexMeasurement m, int index) => new()
+    {
+        ClassIndex = index, BeatCount = m.BeatCount, QrsDurationMs = m.QrsDurationMs, PrMs = m.PrMs, HasP = m.HasP,
+        PDurationMs = m.PDurationMs, QtMs = m.QtMs, QuMs = m.QuMs, AxisDegrees = m.AxisDegrees, SlurMs = m.SlurMs,
+        Leads = m.Leads, OnsetOffset = m.OnsetOffset, OffsetOffset = m.OffsetOffset, TEndOffset = m.TEndOffset,
+        POnsetOffset = m.POnsetOffset,
+    };
+
+    private static int[] Members(int[] classOf, int c) => Enumerable.Range(0, classOf.Length).Where(k => classOf[k] == c).ToArray();
+
+    private static double RrMedian(int[] fid, int[] members, int dir, double fs)
+    {
+        var v = new List<double>();
+        foreach (int k in members)
+        {
+            int j = k + dir;
+            if (j >= 0 && j < fid.Length) v.Add(Math.Abs(fid[j] - fid[k]) / fs);
+        }
+        if (v.Count == 0) for (int k = 1; k < fid.Length; k++) v.Add((fid[k] - fid[k - 1]) / fs);
+        return v.Count == 0 ? 1.0 : Dsp.Median(v);
+    }
+
+    private static int[] MergeSpikes(IEnumerable<int> all, int gap)
+    {
+        var sorted = all.OrderBy(i => i).ToList();
+        var result = new List<int>();
+        foreach (int s in sorted) if (result.Count == 0 || s - result[^1] > gap) result.Add(s);
+        return [.. result];
+    }
+
+    private static (double width, double amp) SpikeSize(IReadOnlyList<double[]> leads, int[] spikes, double fs)
+    {
+        double width = 0, amp = 0;
+        int k = Math.Max(1, (int)Math.Ceiling(0.002 * fs));
+        foreach (int s in spikes)
+        {
+            foreach (var x in leads)
+            {
+                if (s - 2 * k < 0 || s + 2 * k >= x.Length) continue;
+                double bg = (x[s - 2 * k] + x[s + 2 * k]) / 2, d = x[s] - bg;
+                amp = Math.Max(amp, Math.Abs(d));
+                int w = 0;
+                for (int i = s - k; i <= s + k; i++) if (Math.Abs(x[i] - bg) >= Math.Abs(d) / 2 && Math.Sign(x[i] - bg) == Math.Sign(d)) w++;
+                width = Math.Max(width, w * 1000 / fs);
+            }
+        }
+        return (width, amp);
+    }
+
+    private static List<double> WindowPeakToPeak(double[][] wide, double fs)
+    {
+        int w = Dsp.Samples(1.0, fs);
+        int bestLead = 0;
+        double bestRange = -1;
+        for (int l = 0; l < wide.Length; l++)
+        {
+            double r = wide[l].Max() - wide[l].Min();
+            if (r > bestRange) { bestRange = r; bestLead = l; }
+        }
+        var x = wide[bestLead];
+        var result = new List<double>();
+        for (int a = 0; a + w <= x.Length; a += w)
+        {
+            double lo = double.MaxValue, hi = double.MinValue;
+            for (int i = a; i < a + w; i++) { lo = Math.Min(lo, x[i]); hi = Math.Max(hi, x[i]); }
+            result.Add(hi - lo);
+        }
+        return result;
+    }
+
+    /// <summary>Greedy clustering of QRS shapes (all leads, ±80 ms) by correlation and size.</summary>
+    private static int[] Classify(double[][] lp, int[] fid, double fs)
+    {
+        int h = Dsp.Samples(0.08, fs);
+        int n = lp[0].Length;
+        double[] Feature(int f)
+        {
+            var v = new double[lp.Length * (2 * h + 1)];
+            int p = 0;
+            foreach (var x in lp)
+            {
+                double mean = 0;
+                for (int j = -h; j <= h; j++) mean += x[Math.Clamp(f + j, 0, n - 1)];
+                mean /= 2 * h + 1;
+                for (int j = -h; j <= h; j++) v[p++] = x[Math.Clamp(f + j, 0, n - 1)] - mean;
+            }
+            return v;
+        }
+        var sums = new List<double[]>();
+        var counts = new List<int>();
+        var classOf = new int[fid.Length];
+        for (int k = 0; k < fid.Length; k++)
+        {
+            var v = Feature(fid[k]);
+            double nv = Math.Sqrt(v.Sum(a => a * a));
+            int best = -1;
+            double bestCorr = 0;
+            for (int c = 0; c < sums.Count; c++)
+            {
+                var s = sums[c];
+                double dot = 0, ns = 0;
+                for (int i = 0; i < v.Length; i++) { dot += v[i] * s[i]; ns += s[i] * s[i]; }
+                ns = Math.Sqrt(ns);
+                double corr = dot / (nv * ns + 1e-12);
+                double ratio = nv / (ns / counts[c] + 1e-12);
+                if (corr >= 0.85 && ratio > 0.6 && ratio < 1.67 && corr > bestCorr) { bestCorr = corr; best = c; }
+            }
+            if (best < 0) { sums.Add(new double[v.Length]); counts.Add(0); best = sums.Count - 1; }
+            for (int i = 0; i < v.Length; i++) sums[best][i] += v[i];
+            counts[best]++;
+            classOf[k] = best;
+        }
+        return classOf;
+    }
+
+    private static double[][] Template(double[][] x, double[][]? baseline, int[] fid, int[] members, int pre, int post)
+    {
+        int n = x[0].Length, len = pre + post + 1;
+        var t = new double[x.Length][];
+        var buf = new List<double>(members.Length);
+        for (int l = 0; l < x.Length; l++)
+        {
+            t[l] = new double[len];
+            for (int k = 0; k < len; k++)
+            {
+                buf.Clear();
+                foreach (int m in members)
+                {
+                    int i = fid[m] - pre + k;
+                    if (i >= 0 && i < n) buf.Add(x[l][i] - (baseline?[l][i] ?? 0));
+                }
+                t[l][k] = buf.Count > 0 ? Dsp.Median(buf) : (k > 0 ? t[l][k - 1] : 0);
+            }
+        }
+        return t;
+    }
+
+    /// <summary>Per lead, a straight line between the PR-segment levels of successive beats.</summary>
+    private static double[][] BaselineCurves(double[][] lp, int[] fid, int[] classOf, int[] onsetOffset, double fs)
+    {
+        int n = lp[0].Length;
+        var knots = new List<int>();
+        for (int k = 0; k < fid.Length; k++) knots.Add(fid[k] + onsetOffset[classOf[k]] - Dsp.Samples(0.012, fs));
+        var result = new double[lp.Length][];
+        for (int l = 0; l < lp.Length; l++)
+        {
+            var x = lp[l];
+            var level = knots.Select(t => Dsp.Mean(x, t - Dsp.Samples(0.008, fs), t + Dsp.Samples(0.008, fs) + 1)).ToArray();
+            var b = new double[n];
+            int j = 0;
+            for (int i = 0; i < n; i++)
+            {
+                while (j < knots.Count - 1 && knots[j + 1] <= i) j++;
+                if (i <= knots[0]) b[i] = level[0];
+                else if (j >= knots.Count - 1) b[i] = level[^1];
+                else b[i] = level[j] + (level[j + 1] - level[j]) * (i - knots[j]) / (double)(knots[j + 1] - knots[j]);
+            }
+            result[l] = b;
+        }
+        return result;
+    }
+
+    /// <summary>The trace with each beat's QRS-T (its class's median beat) taken away: what is left is atrial activity and noise.</summary>
+    private static double[][] Residual(double[][] lp, double[][] baseline, int[] fid, int[] classOf, double[][][] templates,
+        ComplexMeasurement[] measures, int pre, double fs)
+    {
+        int n = lp[0].Length;
+        int taper = Dsp.Samples(0.01, fs);
+        var r = new double[lp.Length][];
+        for (int l = 0; l < lp.Length; l++)
+        {
+            r[l] = new double[n];
+            for (int i = 0; i < n; i++) r[l][i] = lp[l][i] - baseline[l][i];
+        }
+        for (int k = 0; k < fid.Length; k++)
+        {
+            var m = measures[classOf[k]];
+            var t = templates[classOf[k]];
+            int from = m.OnsetOffset - Dsp.Samples(0.01, fs), to = m.TEndOffset + Dsp.Samples(0.04, fs);
+            for (int o = from; o <= to; o++)
+            {
+                int i = fid[k] + o, ti = pre + o;
+                if (i < 0 || i >= n || ti < 0 || ti >= t[0].Length) continue;
+                double w = Math.Min(1, Math.Min(o - from, to - o) / (double)taper);
+                w = 0.5 - 0.5 * Math.Cos(Math.PI * w);
+                for (int l = 0; l < lp.Length; l++) r[l][i] -= w * t[l][ti];
+            }
+        }
+        return r;
+    }
+
+    /// <summary>Atrial waves: peaks of the residual's spatial magnitude, at least 180 ms apart and clear of the noise.</summary>
+    private static List<PWave> FindPWaves(double[][] residual, string[] names, double fs, int[] onsets, int[] fid)
+    {
+        int n = residual[0].Length;
+        var smooth = residual.Select(x => Dsp.LowPass(x, fs, 15)).ToArray();
+        var mag = new double[n];
+        foreach (var x in smooth) for (int i = 0; i < n; i++) mag[i] += x[i] * x[i];
+        for (int i = 0; i < n; i++) mag[i] = Math.Sqrt(mag[i]);
+        mag = Dsp.MovingAverage(mag, Dsp.Samples(0.03, fs));
+        int half = Dsp.Samples(0.09, fs);
+        var cands = new List<int>();
+        for (int i = 1; i < n - 1; i++)
+        {
+            if (mag[i] < mag[i - 1] || mag[i] < mag[i + 1]) continue;
+            bool isMax = true;
+            for (int j = Math.Max(0, i - half); j <= Math.Min(n - 1, i + half) && isMax; j++)
+                if (mag[j] > mag[i] || (mag[j] == mag[i] && j < i)) isMax = false;
+            if (isMax) cands.Add(i);
+        }
+        var result = new List<PWave>();
+        if (cands.Count == 0) return result;
+        double noise = Dsp.Median(mag);
+        var heights = cands.Select(c => mag[c]).OrderBy(h => h).ToArray();
+        double typical = heights[(int)(0.8 * (heights.Length - 1))];
+        double thr = Math.Max(0.015, Math.Max(3 * noise, 0.35 * typical));
+        foreach (int c in cands)
+        {
+            if (mag[c] < thr) continue;
+            var amps = new Dictionary<string, double>();
+            double biggest = 0;
+            int lead = 0;
+            for (int l = 0; l < names.Length; l++)
+            {
+                amps[names[l]] = smooth[l][c];
+                if (Math.Abs(smooth[l][c]) > biggest) { biggest = Math.Abs(smooth[l][c]); lead = l; }
+            }
+            if (biggest < 0.025) continue;
+            int a = c;
+            double peak = smooth[lead][c];
+            while (a > 0 && c - a < Dsp.Samples(0.12, fs) && Math.Abs(smooth[lead][a]) > ComplexDelineator.POnsetFraction * Math.Abs(peak) &&
+                   Math.Sign(smooth[lead][a]) == Math.Sign(peak)) a--;
+            int beat = -1;
+            for (int k = 0; k < onsets.Length; k++)
+            {
+                double pr = (onsets[k] - a) / fs;
+                if (pr >= 0.06 && pr <= 0.42) { beat = k; break; }
+            }
+            result.Add(new PWave(c, a, amps, beat));
+        }
+        // Only the P nearest a QRS leads it.
+        for (int i = 0; i < result.Count - 1; i++)
+            if (result[i].ConductedBeat >= 0 && result[i + 1].ConductedBeat == result[i].ConductedBeat)
+                result[i] = result[i] with { ConductedBeat = -1 };
+        return result;
+    }
+
+    private static List<double> PpIntervals(List<PWave> p, double fs)
+    {
+        var pp = new List<double>();
+        for (int i = 1; i < p.Count; i++) pp.Add((p[i].Peak - p[i - 1].Peak) * 1000 / fs);
+        return pp;
+    }
+
+    private static List<AtrialActivity> AtrialActivities(double[][] residual, string[] names, double fs, List<BeatMeasurement> beats)
+    {
+        var list = new List<AtrialActivity>();
+        int n = residual[0].Length;
+        // Samples close to a QRS are left out: cancellation is least exact there.
+        var usable = new bool[n];
+        Array.Fill(usable, true);
+        foreach (var b in beats)
+            for (int i = Math.Max(0, b.QrsOnset - Dsp.Samples(0.02, fs)); i <= Math.Min(n - 1, b.QrsOffset + Dsp.Samples(0.02, fs)); i++) usable[i] = false;
+        int w = Dsp.Samples(0.2, fs), w40 = Dsp.Samples(0.04, fs);
+        foreach (var lead in new[] { "V1", "II", "III", "aVF" })
+        {
+            int l = Array.IndexOf(names, lead);
+            if (l < 0) continue;
+            var x = Dsp.BandPass(residual[l], fs, 1, 30);
+            double f = Spectrum.DominantFrequency(x, fs, 3, 10);
+            var p2p = new List<double>();
+            var up = new List<double>();
+            var down = new List<double>();
+            for (int a = 0; a + w <= n; a += w / 2)
+            {
+                bool ok = true;
+                for (int i = a; i < a + w && ok; i++) ok = usable[i];
+                if (!ok) continue;
+                double lo = double.MaxValue, hi = double.MinValue, mean = Dsp.Mean(x, a, a + w);
+                for (int i = a; i < a + w; i++) { lo = Math.Min(lo, x[i]); hi = Math.Max(hi, x[i]); }
+                p2p.Add(hi - lo);
+                up.Add(hi - mean);
+                down.Add(mean - lo);
+            }
+            if (p2p.Count == 0) continue;
+            double typical = Dsp.Median(p2p);
+            int flat = 0, total = 0;
+            for (int a = 0; a + w40 <= n; a += w40)
+            {
+                bool ok = true;
+                for (int i = a; i < a + w40 && ok; i++) ok = usable[i];
+                if (!ok) continue;
+                double lo = double.MaxValue, hi = double.MinValue;
+                for (int i = a; i < a + w40; i++) { lo = Math.Min(lo, x[i]); hi = Math.Max(hi, x[i]); }
+                total++;
+                if (hi - lo < 0.2 * typical) flat++;
+            }
+            int polarity = Dsp.Median(up) >= Dsp.Median(down) ? 1 : -1;
+            list.Add(new AtrialActivity(lead, f, typical, polarity, total == 0 ? 0 : (double)flat / total));
+        }
+        return list;
+    }
+}
