@@ -99,6 +99,7 @@ public sealed class Engine
     public SceneObject Instantiate(SceneObject template, SceneObject parent, bool keepWorldLayout = false)
     {
         var copy = SceneCloner.Clone(template);
+        if (keepWorldLayout) copy.Rect.ScreenRect = template.Rect.ScreenRect;
         copy.SetParent(parent, keepWorldLayout);
         return copy;
     }

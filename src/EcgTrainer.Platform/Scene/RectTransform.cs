@@ -42,7 +42,7 @@ public sealed class RectTransform
     public RectF ScreenRect { get; internal set; }
 
     /// <summary>The rectangle in the parent's space, computed now from the parent chain.</summary>
-    public RectF LocalRect => Compute(ParentRect());
+    public RectF LocalRect => Owner.Parent is null ? Owner.RootRect : Compute(ParentRect());
 
     public float Width => LocalRect.Width;
     public float Height => LocalRect.Height;

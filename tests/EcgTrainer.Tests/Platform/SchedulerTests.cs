@@ -1,0 +1,70 @@
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Tests.Harness;
+
+namespace EcgTrainer.Tests.Platform;
+
+public class SchedulerTests
+{
+    private static (MiniEngine, Probe) Setup()
+    {
+        var mini = new MiniEngine();
+        Probe p = null!;
+        mini.Load(g =>
+        {
+            var o = new SceneObject("Root");
+            p = o.AddComponent(new Probe { Tag = "p" });
+            g.AddRoot(o);
+        });
+        mini.Frames();
+        p.Journal.Clear();
+        return (mini, p);
+    }
+
+    [Fact]
+    public void ADelayedCallByNameRunsOnceItsDelayHasPassed()
+    {
+        var (mini, p) = Setup();
+        p.Invoke(nameof(Probe.Ping), 0.1f);
+        mini.Frames(5);
+        Assert.DoesNotContain("p:ping", p.Journal);
+        mini.Frames(2);
+        Assert.Single(p.Journal, "p:ping");
+        mini.Frames(10);
+        Assert.Single(p.Journal, "p:ping");
+    }
+
+    [Fact]
+    public void AnUnknownMethodNameIsAnErrorWhenScheduled()
+    {
+        var (mini, p) = Setup();
+        p.Invoke("NoSuchMethod", 0.1f);
+        Assert.Contains(mini.LogSink.Errors, e => e.Contains("NoSuchMethod") && e.Contains("Probe"));
+        Assert.Equal(0, mini.Engine.Scheduler.PendingCalls);
+    }
+
+    [Fact]
+    public void CallsDueInTheSameFrameRunByDueTimeThenSchedulingOrder()
+    {
+        var (mini, p) = Setup();
+        var q = p.Owner.AddComponent(new Probe { Tag = "q", Journal = p.Journal });
+        q.Invoke(nameof(Probe.Ping), 0.02f);
+        p.Invoke(nameof(Probe.Ping), 0.01f);
+        var r = p.Owner.AddComponent(new Probe { Tag = "r", Journal = p.Journal });
+        r.Invoke(nameof(Probe.Ping), 0.01f);
+        mini.Frames(1, 0.1);
+        Assert.Equal(["p:ping", "r:ping", "q:ping"], p.Journal.Where(j => j.EndsWith(":ping")));
+    }
+
+    [Fact]
+    public void ARoutineTakesItsFirstStepAtOnceThenOnePerFrame()
+    {
+        var (mini, p) = Setup();
+        p.StartRoutine(p.Steps(3));
+        Assert.Equal(["p:step0"], p.Journal);
+        mini.Frames();
+        Assert.Equal("p:step1", p.Journal.Last(j => j.Contains("step")));
+        mini.Frames(5);
+        Assert.Equal(3, p.Journal.Count(j => j.Contains("step")));
+        Assert.Equal(0, mini.Engine.Scheduler.RunningRoutines);
+    }
+}
