@@ -38,18 +38,18 @@ public static class Morphology
     /// <summary>Right bundle branch block, 140 ms: normal septal and left-ventricular forces, then slow rightward-anterior forces (R' in V1, broad S in I and V6).</summary>
     public static Wave RbbbQrs() => Wave.Ms(
         (14, 5.5, 5.5, Septal),
-        (40, 10, 10, D(I, 0.5, AVF, 0.6, V1, -0.75)),
-        (98, 19, 16, D(I, -0.32, AVF, -0.05, V1, 0.75)));
+        (40, 10, 10, D(I, 0.5, AVF, 0.6, V1, -0.95)),
+        (104, 16, 14, D(I, -0.42, AVF, -0.05, V1, 0.8)));
 
     /// <summary>Left bundle branch block, 150 ms: septum activated from the left (no q in I, V6), slow notched leftward-posterior forces.</summary>
     public static Wave LbbbQrs() => Wave.Ms(
-        (30, 12, 12, D(I, 0.35, AVF, 0.1, V1, -0.12)),
-        (70, 15, 15, D(I, 0.55, AVF, 0.25, V1, -1.0)),
-        (114, 14, 14, D(I, 0.55, AVF, 0.1, V2, -0.8)));
+        (45, 16, 16, D(I, 0.35, AVF, 0.05, V1, -0.15)),
+        (78, 17, 15, D(I, 0.75, AVF, 0.05, V1, -1.0)),
+        (120, 13, 13, D(I, 0.65, AVF, -0.05, V2, -0.8)));
 
     /// <summary>Pre-excitation: a slurred 40 ms delta wave, then the normal free-wall forces (the septal q is lost).</summary>
-    public static Wave PreExcitedQrs() => Wave.Ms((40, 16, 7, D(I, 0.28, AVF, 0.22, V1, 0.12)))
-        + new Wave(NormalQrs().Lobes.Skip(1).ToArray()).Shifted(0.040);
+    public static Wave PreExcitedQrs() => Wave.Ms((54, 21, 20, D(I, 0.3, AVF, 0.25, V1, 0.12)))
+        + new Wave(NormalQrs().Lobes.Skip(1).ToArray()).Shifted(0.038);
 
     /// <summary>Left ventricular hypertrophy, 100 ms: large leftward-posterior forces (R aVL over 1.1 mV, SV1 + RV5 about 4.5 mV), axis about 0.</summary>
     public static Wave LvhQrs() => Wave.Ms(
@@ -65,8 +65,11 @@ public static class Morphology
 
     /// <summary>Left-ventricular tachycardia beat, 160 ms: right bundle branch block shape, north-west axis (-135).</summary>
     public static Wave VtQrs() => Wave.Ms(
-        (55, 22, 22, D(I, -0.5, AVF, -0.55, V1, 0.85)),
-        (108, 21, 21, D(I, -0.35, AVF, -0.35, V1, 0.55)));
+        (55, 22, 22, VtForces),
+        (108, 21, 21, D(I, -0.5, AVF, -0.45, V1, 0.7)));
+
+    /// <summary>Main vector of the tachycardia beat: right, superior and anterior.</summary>
+    public static readonly Vec3 VtForces = D(I, -0.8, AVF, -0.85, V1, 1.2);
 
     /// <summary>Ventricular escape beat, 140 ms: slow left-ventricular spread, axis about +10.</summary>
     public static Wave EscapeQrs() => Wave.Ms(
@@ -94,5 +97,6 @@ public static class Morphology
         Wave.Ms((endMs - 2.2 * sigmaAfter, sigmaBefore, sigmaAfter, amplitude));
 
     /// <summary>An ST shift from just before the J point to the T wave: a plateau at the given level.</summary>
-    public static Wave StShift(double qrs, Vec3 level, double lengthMs = 170) => Wave.Plateau(qrs - 15, qrs - 15 + lengthMs, 16, level);
+    public static Wave StShift(double qrs, Vec3 level, double lengthMs = 170) =>
+        Wave.Plateau(qrs - 15, qrs - 15 + lengthMs + 100, 16, level, 160);
 }

@@ -221,7 +221,7 @@ internal static class TeachingRecords
     {
         var b = Builder(s);
         foreach (double p in new SinusNode(80, 0.01).Fire(0.3, b.Duration)) b.Atrial(SinusP(), p);
-        var complex = new VentricularComplex(VtQrs(), T(330, 55, 40, D(I, 0.3, AVF, 0.3, V1, -0.45)), 0.160, 0.330);
+        var complex = new VentricularComplex(VtQrs(), T(330, 50, 38, VtForces * -0.13), 0.160, 0.330);
         double rr = 60.0 / 170;
         for (double t = 0.05; t < b.Duration; t += rr) b.VentricularWithQt(complex, t, 0.33);
         return b.Compose(s.Name, Comments(s, "ventricular rate 170, QRS 160 ms, axis -135, sinus P at 80 dissociated"));

@@ -15,9 +15,10 @@ public sealed class Wave
 
     /// <summary>
     /// A flat-topped shift from <paramref name="fromMs"/> to <paramref name="toMs"/>: Gaussians spaced by their own
-    /// width sum to a constant (sqrt(2 pi) times each), so the plateau is flat to well under a microvolt.
+    /// width sum to a constant (sqrt(2 pi) times each), so the plateau is flat to well under a microvolt. Over the
+    /// last <paramref name="rampMs"/> the lobes taper linearly, so the shift fades into the T wave instead of stepping.
     /// </summary>
-    public static Wave Plateau(double fromMs, double toMs, double edgeSigmaMs, Vec3 level)
+    public static Wave Plateau(double fromMs, double toMs, double edgeSigmaMs, Vec3 level, double rampMs = 0)
     {
         int n = Math.Max(1, (int)Math.Round((toMs - fromMs) / edgeSigmaMs));
         double step = (toMs - fromMs) / n;
@@ -25,8 +26,9 @@ public sealed class Wave
         var lobes = new Lobe[n + 1];
         for (int i = 0; i <= n; i++)
         {
-            double c = (fromMs + i * step) / 1000;
-            lobes[i] = new Lobe(c, edgeSigmaMs / 1000, amp);
+            double c = fromMs + i * step;
+            double taper = rampMs > 0 ? Math.Clamp((toMs - c) / rampMs, 0, 1) : 1;
+            lobes[i] = new Lobe(c / 1000, edgeSigmaMs / 1000, amp * taper);
         }
         return new Wave(lobes);
     }
