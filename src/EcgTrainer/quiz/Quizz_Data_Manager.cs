@@ -1,0 +1,64 @@
+using System.Globalization;
+using EcgTrainer.Platform.Components;
+
+namespace EcgTrainer.Quiz;
+
+/// <summary>Holds the one quiz both layouts play; the flows start it, answer it and move it on.</summary>
+public sealed class Quizz_Data_Manager : Component
+{
+    public static Quizz_Data_Manager instance = null!;
+
+    /// <summary>Null until the first <see cref="StartNewQuizz"/>; replaced, never reset, by each later one.</summary>
+    public Quizz? currentQuizz;
+
+    // Every caller starts a quiz first; one that does not gets a fresh quiz and an error line, not a crash.
+    private Quizz Current
+    {
+        get
+        {
+            if (currentQuizz is null)
+            {
+                Log.Error("Quizz_Data_Manager: no quiz was started");
+                StartNewQuizz();
+            }
+            return currentQuizz!;
+        }
+    }
+
+    protected override void OnCreate() => instance = this;
+
+    public void StartNewQuizz() => currentQuizz = new Quizz(Services.Random);
+
+    /// <summary>Moves on one question; stays on the last one.</summary>
+    public void nextQuestion()
+    {
+        var q = Current;
+        if (q.currentQuestionIndex < Quizz.QuestionCount - 1) q.currentQuestionIndex++;
+    }
+
+    public Question GetCurrrentQuestion() => Current.getCurrentQuestion();
+
+    public int GetContentIndex() => Current.getCurrentQuestion().questionIndex;
+
+    public int GetContentIndex(int questionIndex) => Current.questions[questionIndex].questionIndex;
+
+    public int GetUserAnswer(int questionIndex) => Current.questions[questionIndex].userAnswer;
+
+    public void AnswerQuestion(int answerIndex)
+    {
+        var q = Current.getCurrentQuestion();
+        q.userAnswer = answerIndex;
+        q.answeared = true;
+        Log.Info("User answer was: " + answerIndex.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public int GetCurrentQuestionIndex() => Current.currentQuestionIndex;
+
+    public bool[] getResultsArray()
+    {
+        var q = Current;
+        var results = new bool[Quizz.QuestionCount];
+        for (int i = 0; i < results.Length; i++) results[i] = q.questions[i].CheckAnswer();
+        return results;
+    }
+}
