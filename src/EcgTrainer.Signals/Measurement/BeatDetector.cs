@@ -107,8 +107,11 @@ public static class BeatDetector
             {
                 int best = -1;
                 foreach (int s in skipped)
-                    if (s - beats[^1] >= refractory && c - s >= refractory && Level(s) > 0.5 * thr1 && BigEnough(s) &&
+                {
+                    bool tWave = (s - beats[^1]) / fs < 0.36 && MaxSlope(s) < 0.5 * lastSlope;
+                    if (s - beats[^1] >= refractory && c - s >= refractory && Level(s) > 0.5 * thr1 && BigEnough(s) && !tWave &&
                         (best < 0 || Level(s) > Level(best))) best = s;
+                }
                 if (best >= 0) { Accept(best, searchBack: true); thr1 = npk + 0.25 * (spk - npk); }
             }
             double v = Level(c);
@@ -137,6 +140,33 @@ public static class BeatDetector
                 npk = 0.125 * v + 0.875 * npk;
                 skipped.Add(c);
             }
+        }
+        return DropMinorWaves(beats, wide, slope, fs);
+    }
+
+    /// <summary>
+    /// A P or T wave taken for a beat is a fifth of the size of a nearby complex or less; drop it. The slow
+    /// waxing and waning of torsades changes the size far less from one beat to the next.
+    /// </summary>
+    private static List<int> DropMinorWaves(List<int> beats, double[][] wide, double[] slope, double fs)
+    {
+        while (beats.Count >= 3)
+        {
+            var size = beats.Select(b => PeakToPeak(wide, b, fs)).ToArray();
+            int h = Dsp.Samples(0.06, fs);
+            var steep = beats.Select(b => Enumerable.Range(Math.Max(0, b - h), Math.Min(slope.Length, b + h) - Math.Max(0, b - h)).Max(i => slope[i])).ToArray();
+            int worst = -1;
+            double worstRatio = 0.2;
+            for (int k = 0; k < beats.Count; k++)
+            {
+                double big = 0, bigSlope = 0;
+                for (int j = Math.Max(0, k - 2); j <= Math.Min(beats.Count - 1, k + 2); j++)
+                    if (j != k) { big = Math.Max(big, size[j]); bigSlope = Math.Max(bigSlope, steep[j]); }
+                double ratio = Math.Min(size[k] / big, steep[k] / bigSlope);
+                if (ratio < worstRatio) { worstRatio = ratio; worst = k; }
+            }
+            if (worst < 0) break;
+            beats.RemoveAt(worst);
         }
         return beats;
     }
