@@ -62,6 +62,15 @@ public sealed class Engine
     /// <summary>Set by the backend when the window changed size, so everything is laid out and drawn again.</summary>
     public void RequestRedraw() => redraw = true;
 
+    /// <summary>Something moved, appeared or changed size: lay out again before the next hit test and draw.</summary>
+    public void InvalidateLayout()
+    {
+        redraw = true;
+        layoutDirty = true;
+    }
+
+    private bool layoutDirty = true;
+
     public bool RedrawPending => redraw;
 
     public void RegisterScene(string name, Action<SceneGraph> builder) => sceneBuilders[name] = builder;
@@ -80,7 +89,7 @@ public sealed class Engine
         if (Scene is not null) Scene.IsLive = false;
         Scene = scene;
         scene.GoLive(this);
-        redraw = true;
+        InvalidateLayout();
         return scene;
     }
 
@@ -114,6 +123,8 @@ public sealed class Engine
         var scene = Scene;
         if (scene is null) return false;
 
+        // Objects shown since the last frame must be hit-testable where they will be drawn.
+        if (layoutDirty) Layout(scene);
         Input.Process(scene, input);
         RunPendingStarts();
         RunUpdates((float)dt);
@@ -126,11 +137,19 @@ public sealed class Engine
             if (p.IsPlaying && p.Owner.ActiveInHierarchy) { p.Advance(dt); moving = true; }
         }
         RunPendingStarts();
-        LayoutPass.Run(scene, Services.TextMeasurer);
+        if (layoutDirty) Layout(scene);
         if (!redraw && !moving) return false;
         redraw = false;
         Render(scene);
         return true;
+    }
+
+    private void Layout(SceneGraph scene)
+    {
+        layoutDirty = false;
+        LayoutPass.Run(scene, Services.TextMeasurer);
+        // Laying out writes positions; those writes must not keep the next frame busy.
+        layoutDirty = false;
     }
 
     private void Render(SceneGraph scene)

@@ -181,7 +181,7 @@ public sealed class SceneObject
                 yield return d;
     }
 
-    internal void Invalidate() => Scene?.Engine?.RequestRedraw();
+    internal void Invalidate() => Scene?.Engine?.InvalidateLayout();
 
     internal List<SceneObject> ChildList => children;
     internal List<Component> ComponentList => components;

@@ -102,14 +102,14 @@ public sealed class AppHarness : IDisposable
     public AppHarness Turn()
     {
         Screen.Resize(Screen.Height, Screen.Width);
-        Engine.RequestRedraw();
+        Engine.InvalidateLayout();
         return Frames(2);
     }
 
     public AppHarness Resize(int width, int height)
     {
         Screen.Resize(width, height);
-        Engine.RequestRedraw();
+        Engine.InvalidateLayout();
         return Frames(2);
     }
 

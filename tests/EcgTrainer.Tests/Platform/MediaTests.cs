@@ -1,0 +1,74 @@
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Tests.Harness;
+
+namespace EcgTrainer.Tests.Platform;
+
+public class MediaTests
+{
+    private static (MiniEngine, VideoPlayer) Player()
+    {
+        var mini = new MiniEngine();
+        VideoPlayer p = null!;
+        mini.Load(g =>
+        {
+            var o = new SceneObject("Player");
+            p = o.AddComponent(new VideoPlayer());
+            g.AddRoot(o);
+        });
+        mini.Frames();
+        return (mini, p);
+    }
+
+    [Fact]
+    public void SettingAClipRewindsAndStopsUntilPlayAndPlaybackLoops()
+    {
+        var (mini, p) = Player();
+        p.Clip = TestPattern.Clip("a", frames: 30, fps: 30);
+        mini.Frames(10);
+        Assert.Equal(0, p.Frame);
+        Assert.Equal(30UL, p.FrameCount);
+        p.Play();
+        mini.Frames(15, 1.0 / 30);
+        Assert.Equal(15, p.Frame);
+        mini.Frames(20, 1.0 / 30);
+        Assert.Equal(5, p.Frame);
+        Assert.True(p.IsPlaying);
+        p.Clip = TestPattern.Clip("b", frames: 300);
+        Assert.False(p.IsPlaying);
+        Assert.Equal(0, p.Frame);
+    }
+
+    [Fact]
+    public void ASeekIsReportedAsSetAndPlaybackGoesOnFromThere()
+    {
+        var (mini, p) = Player();
+        p.Clip = TestPattern.Clip("a", frames: 300, fps: 30);
+        p.Frame = 150;
+        Assert.Equal(150, p.Frame);
+        p.Frame = -3;
+        Assert.Equal(-3, p.Frame);
+        p.Frame = 100;
+        p.Play();
+        mini.Frames(3, 1.0 / 30);
+        Assert.Equal(103, p.Frame);
+        p.Clip = null;
+        Assert.Equal(0UL, p.FrameCount);
+    }
+
+    [Fact]
+    public void PngEncoderWritesAFileThePictureLoaderReads()
+    {
+        var rgba = new byte[3 * 2 * 4];
+        rgba[0] = 255;
+        var path = Path.Combine(Path.GetTempPath(), "ecgtrainer-png-" + Guid.NewGuid().ToString("N") + ".png");
+        File.WriteAllBytes(path, PngEncoder.Encode(3, 2, rgba));
+        try
+        {
+            var pic = Picture.LoadPng(path);
+            Assert.Equal((3, 2), (pic.Width, pic.Height));
+        }
+        finally { File.Delete(path); }
+        Assert.Throws<InvalidDataException>(() => PngHeader.ReadSize(new byte[24], "junk"));
+    }
+}

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.Services;
+
+namespace EcgTrainer.Tests.Platform;
+
+public class ServicesTests
+{
+    private static string TempFile() => Path.Combine(Path.GetTempPath(), "ecgtrainer-settings-" + Guid.NewGuid().ToString("N"), "settings.json");
+
+    [Fact]
+    public void SettingsReadZeroWhenAbsentAndSurviveANewStore()
+    {
+        var path = TempFile();
+        var sink = new MemoryLogSink();
+        var store = new JsonSettingsStore(path, new Log(sink));
+        Assert.Equal(0, store.GetInt("disclaimer_confirmed"));
+        store.SetInt("disclaimer_confirmed", 1);
+        Assert.Equal(1, new JsonSettingsStore(path, new Log(sink)).GetInt("disclaimer_confirmed"));
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(sink.Errors);
+    }
+
+    [Theory]
+    [InlineData("{\"disclaimer_confirmed\": 1, \"ot")]
+    [InlineData("not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("")]
+    public void ADamagedFileIsOneErrorLineReadsAsEmptyAndIsReplacedByTheNextWrite(string content)
+    {
+        var path = TempFile();
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, content);
+        var sink = new MemoryLogSink();
+        var store = new JsonSettingsStore(path, new Log(sink));
+        Assert.Equal(0, store.GetInt("disclaimer_confirmed"));
+        var error = Assert.Single(sink.Errors);
+        Assert.Contains(path, error);
+        store.SetInt("disclaimer_confirmed", 1);
+        Assert.Equal(1, new JsonSettingsStore(path, new Log(sink)).GetInt("disclaimer_confirmed"));
+        Assert.Single(sink.Errors);
+    }
+
+    [Fact]
+    public void JsonReaderFillsStringFieldsByExactNameAndTheLastDuplicateWins()
+    {
+        var data = JsonRecordReader.Fill("{\"ui_home\": \"a\", \"UI_HOME\": \"x\", \"ui_home\": \"b\", \"other\": {\"ui_more\": \"y\"}, \"ui_info\": 3}", new LocalizationData());
+        Assert.Equal("b", data.ui_home);
+        Assert.Equal("", data.ui_more);
+        Assert.Equal("", data.ui_info);
+        var e = Assert.Throws<JsonRecordException>(() => JsonRecordReader.Fill("{\n\"ui_home\": \"a\",\n oops }", new LocalizationData()));
+        Assert.Contains("line", e.Message, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Theory]
+    [InlineData("https://shop.example/ecg", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("shop.example", false)]
+    [InlineData("https://", false)]
+    [InlineData("--help", false)]
+    public void OnlyAbsoluteHttpAddressesReachTheBrowser(string address, bool opened)
+    {
+        var sink = new MemoryLogSink();
+        var started = new List<ProcessStartInfo>();
+        new SystemBrowser(new Log(sink), psi => { started.Add(psi); return null; }).OpenUrl(address);
+        Assert.Equal(opened ? 1 : 0, started.Count);
+        Assert.Equal(opened ? 0 : 1, sink.Errors.Count());
+    }
+
+    [Fact]
+    public void AMissingBrowserIsAnErrorLineNotACrash()
+    {
+        var sink = new MemoryLogSink();
+        new SystemBrowser(new Log(sink), _ => throw new System.ComponentModel.Win32Exception("no such file")).OpenUrl("https://example.org");
+        Assert.Contains(sink.Errors, e => e.Contains("https://example.org"));
+    }
+
+    [Fact]
+    public void RandomStaysInItsRangeAndRepeatsForASeed()
+    {
+        var a = new SeededRandom(42);
+        var b = new SeededRandom(42);
+        var xs = Enumerable.Range(0, 500).Select(_ => a.Range(0, 29)).ToList();
+        Assert.All(xs, x => Assert.InRange(x, 0, 28));
+        Assert.Equal(xs, Enumerable.Range(0, 500).Select(_ => b.Range(0, 29)));
+        Assert.Equal(29, xs.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData("de_DE.UTF-8", "German")]
+    [InlineData("pt_BR", "Portuguese")]
+    [InlineData("en", "English")]
+    [InlineData("xx_YY", "Unknown")]
+    public void SystemLanguageNamesTheLocale(string locale, string name) => Assert.Equal(name, SystemInfo.NameOf(locale));
+}
