@@ -1,0 +1,103 @@
+using System.Numerics;
+using EcgTrainer.Core;
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.Services;
+using EcgTrainer.Tests.Harness;
+
+namespace EcgTrainer.Tests.Core;
+
+public class OrientationTests
+{
+    private static int CountRaises(AppHarness app, Action act)
+    {
+        int n = 0;
+        EcgApp_Events.current.onSectionChanged.Add(() => n++);
+        act();
+        return n;
+    }
+
+    [Fact]
+    public void TurningTheDeviceSwitchesLayoutRaisesOnceAndKeepsTheSectionWithoutALogLine()
+    {
+        using var app = new AppHarness().Settle();
+        AppManager.instance.changeSection(Section.language);
+        app.LogSink.Clear();
+        int raises = CountRaises(app, () => app.Turn());
+        Assert.Equal(1, raises);
+        Assert.True(app.Shown("Canvas_Vertical"));
+        Assert.False(app.Shown("Canvas_Horizontal"));
+        Assert.Equal(Section.language, AppManager.instance.currentSection);
+        Assert.True(app.Shown("Canvas_Vertical/Content_ver/LanguageSection"));
+        Assert.DoesNotContain("language", app.Infos);
+    }
+
+    [Theory]
+    [InlineData(ScreenOrientation.LandscapeRight, true)]
+    [InlineData(ScreenOrientation.FaceUp, true)]
+    [InlineData(ScreenOrientation.PortraitUpsideDown, false)]
+    public void EveryChangeOfOrientationRaisesAndOnlyPortraitOrLandscapeSwitch(ScreenOrientation next, bool landscapeShown)
+    {
+        using var app = new AppHarness().Settle();
+        int raises = CountRaises(app, () =>
+        {
+            app.Screen.OrientationOverride = next;
+            app.Frames(3);
+        });
+        Assert.Equal(1, raises);
+        Assert.Equal(landscapeShown, app.Shown("Canvas_Horizontal"));
+        Assert.Equal(!landscapeShown, app.Shown("Canvas_Vertical"));
+    }
+
+    [Fact]
+    public void AComponentUnderTheNeverShownRootAddsNoHandler()
+    {
+        using var app = new AppHarness().Settle();
+        var portraitStarted = app.Obj("Canvas_Vertical").SelfAndDescendants().SelectMany(o => o.Components).Where(c => c.IsStarted).ToList();
+        Assert.Empty(portraitStarted);
+    }
+
+    [Theory]
+    [InlineData(Section.download)]
+    [InlineData(Section.close)]
+    [InlineData((Section)(-1))]
+    public void SectionsWithoutAPanelHideThemAll(Section section)
+    {
+        using var app = new AppHarness().Settle();
+        AppManager.instance.changeSection(section);
+        Assert.All(app.Obj("Canvas_Horizontal/Content_hor").Children, p => Assert.False(p.ActiveSelf));
+        Assert.DoesNotContain(app.Errors, e => !e.Contains("Language file"));
+    }
+
+    [Theory]
+    [InlineData(800, 0.5f)]
+    [InlineData(400, 1f)]
+    [InlineData(300, 1f)]
+    public void ScalerNarrowsTheShownVideoOnlyWhenWiderThan400(float width, float expected)
+    {
+        var mini = new MiniEngine();
+        CanvasVideoScaler scaler = null!;
+        SceneObject video = null!, training = null!;
+        mini.Load(g =>
+        {
+            var root = new SceneObject("Root");
+            root.Rect.SizeDelta = new Vector2(width, 700);
+            scaler = root.AddComponent(new CanvasVideoScaler());
+            video = root.Add(new SceneObject("Video"));
+            training = root.Add(new SceneObject("Training"));
+            training.SetActive(false);
+            scaler.videoRect = video.Rect;
+            scaler.videoTrainingRect = training.Rect;
+            g.AddRoot(root);
+        });
+        mini.Frames(2);
+        Assert.Equal(new Vector3(expected, 1, 1), video.Rect.LocalScale);
+        Assert.Equal(width > 400, mini.LogSink.Infos.Any());
+        training.SetActive(true);
+        video.Rect.LocalScale = Vector3.One;
+        mini.Frames();
+        Assert.Equal(new Vector3(expected, 1, 1), training.Rect.LocalScale);
+        Assert.Equal(Vector3.One, video.Rect.LocalScale);
+        Assert.IsAssignableFrom<Component>(scaler);
+    }
+}
