@@ -1,0 +1,25 @@
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.Input;
+using EcgTrainer.Platform.UI;
+
+namespace EcgTrainer.Navigation;
+
+/// <summary>A menu entry whose "Text" child takes the selected colour while the entry has the focus.</summary>
+public sealed class MenuRight_ButtonController : Component, ISelectHandler, IDeselectHandler
+{
+    [SetInScene] public Color defaultTextColor;
+    [SetInScene] public Color selectedTextColor;
+    public TextLabel? text;
+
+    protected override void OnStart() => text = Owner.FindChild("Text")?.GetComponent<TextLabel>();
+
+    public void OnSelect()
+    {
+        if (text is not null) text.Color = selectedTextColor;
+    }
+
+    public void OnDeselect()
+    {
+        if (text is not null) text.Color = defaultTextColor;
+    }
+}

@@ -1,0 +1,52 @@
+using EcgTrainer.Core;
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
+
+namespace EcgTrainer.Navigation;
+
+/// <summary>
+/// The menu button: it opens the right-hand menu in the ECG sections and is dimmed elsewhere, where the menu
+/// is hidden on every section change.
+/// </summary>
+public sealed class RightMenuManager : Component
+{
+    public SceneObject? rightMenu;
+
+    protected override void OnStart()
+    {
+        rightMenu = Find("menu_right");
+        EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
+        GetComponent<Button>()?.onClick.AddListener(ActivateLeftMenu);
+        OnSectionChanged();
+        InitCheck();
+    }
+
+    private static bool InEcgSection => AppManager.instance.currentSection is Section.ecg_text or Section.ecg_image;
+
+    public void OnSectionChanged()
+    {
+        var image = GetComponent<Image>();
+        if (InEcgSection)
+        {
+            if (image is not null) image.Color = image.Color.WithAlpha(1);
+        }
+        else
+        {
+            if (image is not null) image.Color = image.Color.WithAlpha(0.2f);
+            rightMenu?.SetActive(false);
+        }
+    }
+
+    public void InitCheck()
+    {
+        if (!InEcgSection) rightMenu?.SetActive(false);
+    }
+
+    public void ActivateLeftMenu()
+    {
+        if (!InEcgSection) return;
+        rightMenu?.SetActive(true);
+        SwiperTest02.instance?.SwipeLeft();
+    }
+}
