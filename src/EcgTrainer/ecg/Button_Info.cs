@@ -1,0 +1,37 @@
+using EcgTrainer.Core;
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
+
+namespace EcgTrainer.Ecg;
+
+/// <summary>The portrait information button: opens "InfoObj" with the explanation of the clip "VideoPlayer" holds.</summary>
+public sealed class Button_Info : Component
+{
+    public SceneObject? infoObj;
+    public TextLabel? content;
+
+    protected override void OnStart()
+    {
+        content = Find("InfoContent")?.GetComponent<TextLabel>();
+        infoObj = Find("InfoObj");
+        infoObj?.SetActive(false);
+        GetComponent<Button>()?.onClick.AddListener(OnClick);
+        EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
+    }
+
+    private void OnClick()
+    {
+        infoObj?.SetActive(true);
+        var clip = Find("VideoPlayer")?.GetComponent<VideoPlayer>()?.Clip;
+        if (content is null) return;
+        content.Text = InfoText.For(clip);
+        InfoText.ScrollToTop(content.Owner);
+    }
+
+    private void OnSectionChanged()
+    {
+        if (infoObj is not null && infoObj.ActiveInHierarchy) infoObj.SetActive(false);
+    }
+}

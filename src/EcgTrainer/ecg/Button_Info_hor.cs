@@ -1,0 +1,40 @@
+using EcgTrainer.Core;
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
+
+namespace EcgTrainer.Ecg;
+
+/// <summary>The landscape information button: opens "InfoObj_hor" in its info face with the explanation of the playing clip.</summary>
+public sealed class Button_Info_hor : Component
+{
+    public TextLabel? content;
+    [SetInScene] public SceneObject? textGo;
+    [SetInScene] public SceneObject? infoObj;
+
+    protected override void OnStart()
+    {
+        content = textGo?.GetComponent<TextLabel>();
+        if (infoObj is not null && infoObj.ActiveInHierarchy) infoObj.SetActive(false);
+        GetComponent<Button>()?.onClick.AddListener(OnClick);
+        EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
+    }
+
+    private void OnClick()
+    {
+        if (infoObj is null) return;
+        infoObj.SetActive(true);
+        infoObj.FindChild("AnswerMode")?.SetActive(false);
+        infoObj.FindChild("InfoMode")?.SetActive(true);
+        var clip = Find("VideoPlayer_hor")?.GetComponent<VideoPlayer>()?.Clip;
+        if (content is null) return;
+        content.Text = InfoText.For(clip);
+        InfoText.ScrollToTop(content.Owner);
+    }
+
+    private void OnSectionChanged()
+    {
+        if (infoObj is not null && infoObj.ActiveInHierarchy) infoObj.SetActive(false);
+    }
+}

@@ -1,0 +1,44 @@
+using EcgTrainer.Core;
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
+
+namespace EcgTrainer.Ecg;
+
+/// <summary>The landscape caption bar: shown only when an ECG or a question is chosen, its icon telling library from quiz.</summary>
+public sealed class CaptionController : Component
+{
+    public static CaptionController instance = null!;
+
+    [SetInScene] public Image? icon;
+    [SetInScene] public Picture? videoSprite;
+    [SetInScene] public Picture? trainingSprite;
+    public SceneObject? captionGo;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnStart()
+    {
+        captionGo = Find("CaptionObj_hor");
+        EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
+    }
+
+    public void ActivateCaption() => captionGo?.SetActive(true);
+
+    private void OnSectionChanged()
+    {
+        switch (AppManager.instance.currentSection)
+        {
+            case Section.ecg_text or Section.ecg_image:
+                if (icon is not null) icon.Picture = videoSprite;
+                break;
+            case Section.training:
+                if (icon is not null) icon.Picture = trainingSprite;
+                break;
+            default:
+                captionGo?.SetActive(false);
+                break;
+        }
+    }
+}

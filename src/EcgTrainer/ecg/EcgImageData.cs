@@ -1,0 +1,14 @@
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.Media;
+
+namespace EcgTrainer.Ecg;
+
+/// <summary>The pictures of the 29 ECGs, in ECG index order; each carries its clip's name.</summary>
+public sealed class EcgImageData : Component
+{
+    public static EcgImageData instance = null!;
+
+    [SetInScene] public List<Picture> ecgImages = [];
+
+    protected override void OnCreate() => instance = this;
+}

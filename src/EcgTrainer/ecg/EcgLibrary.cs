@@ -1,0 +1,88 @@
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.Services;
+using EcgTrainer.Signals.Trace;
+using EcgTrainer.Signals.Wfdb;
+
+namespace EcgTrainer.Ecg;
+
+/// <summary>
+/// The ECG clips and pictures of one scene, read from the assets folder once per scene build. A record or
+/// picture that cannot be read gives one error line and a stand-in carrying the same name, so every list keeps
+/// the ECG index order and the picture-to-clip naming rule holds.
+/// </summary>
+public sealed class EcgLibrary
+{
+    public const double ClipFrameRate = TraceLayout.FramesPerSecond;
+    public const string InfarctionName = "infarction_evolution";
+
+    /// <summary>Record names in ECG index order; a real recording replaces a teaching ECG by taking its name.</summary>
+    public static readonly IReadOnlyList<string> RecordNames =
+    [
+        "ecg01_normal_sinus_rhythm", "ecg02_sinus_bradycardia", "ecg03_sinus_tachycardia", "ecg04_sinus_arrhythmia",
+        "ecg05_premature_atrial_complexes", "ecg06_atrial_fibrillation", "ecg07_atrial_flutter",
+        "ecg08_av_nodal_reentrant_tachycardia", "ecg09_junctional_escape_rhythm", "ecg10_first_degree_av_block",
+        "ecg11_second_degree_av_block_mobitz_1", "ecg12_second_degree_av_block_mobitz_2", "ecg13_third_degree_av_block",
+        "ecg14_right_bundle_branch_block", "ecg15_left_bundle_branch_block", "ecg16_wolff_parkinson_white",
+        "ecg17_ventricular_bigeminy", "ecg18_monomorphic_ventricular_tachycardia", "ecg19_torsades_de_pointes",
+        "ecg20_ventricular_fibrillation", "ecg21_asystole", "ecg22_ventricular_paced_rhythm", "ecg23_anterior_stemi",
+        "ecg24_inferior_stemi", "ecg25_nstemi", "ecg26_left_ventricular_hypertrophy", "ecg27_hyperkalaemia",
+        "ecg28_hypokalaemia", "ecg29_long_qt",
+    ];
+
+    private EcgLibrary(List<VideoClip> clips, List<Picture> pictures, VideoClip infarction)
+    {
+        Clips = clips;
+        Pictures = pictures;
+        Infarction = infarction;
+    }
+
+    public List<VideoClip> Clips { get; }
+    public List<Picture> Pictures { get; }
+    public VideoClip Infarction { get; }
+
+    /// <summary>Reads every record under <c>ecg/</c> and every picture under <c>ecg/pictures/</c>.</summary>
+    public static EcgLibrary Load(string assetsFolder, ILog log)
+    {
+        string folder = Path.Combine(assetsFolder, "ecg");
+        var clips = new List<VideoClip>(RecordNames.Count);
+        var pictures = new List<Picture>(RecordNames.Count);
+        foreach (var name in RecordNames)
+        {
+            clips.Add(LoadClip(Path.Combine(folder, name), name, log));
+            pictures.Add(LoadPicture(Path.Combine(folder, "pictures", name + ".png"), name, log));
+        }
+        return new EcgLibrary(clips, pictures, LoadClip(Path.Combine(folder, InfarctionName), InfarctionName, log));
+    }
+
+    /// <summary>A sweep clip of the record at <paramref name="pathWithoutExtension"/>, or a test pattern of that name if it cannot be read.</summary>
+    public static VideoClip LoadClip(string pathWithoutExtension, string name, ILog log)
+    {
+        try
+        {
+            var layout = TraceLayout.For(WfdbReader.Read(pathWithoutExtension));
+            return new VideoClip(name, ClipFrameRate, (ulong)Math.Max(0, layout.FrameCount), layout);
+        }
+        catch (Exception e) when (e is WfdbException or ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            string header = pathWithoutExtension + ".hea";
+            log.Error(e.Message.Contains(pathWithoutExtension, StringComparison.Ordinal)
+                ? "ECG clip " + name + " not available: " + e.Message
+                : "ECG clip " + name + " not available: " + header + ": " + e.Message);
+            return TestPattern.Clip(name);
+        }
+    }
+
+    /// <summary>The picture, or a blank tile of the same name if the file cannot be read.</summary>
+    public static Picture LoadPicture(string path, string name, ILog log)
+    {
+        try
+        {
+            return Picture.LoadPng(path, name);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            log.Error("ECG picture " + path + " not available: " + e.Message);
+            return Picture.Shape(name, 12);
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
+
+namespace EcgTrainer.Ecg;
+
+/// <summary>What an information panel shows for the clip a player holds.</summary>
+internal static class InfoText
+{
+    /// <summary>A player with no catalogue clip has no ECG to explain; the panel then asks for a choice instead.</summary>
+    public const string NoClipKey = "ui_ecg_selection";
+
+    public static string For(VideoClip? clip)
+    {
+        int index = clip is null ? -1 : VideoData.instance.videos.IndexOf(clip);
+        var content = Ecg_Text_Data.instance.ecg_content;
+        return index >= 0 && index < content.Length ? content[index] : LocalizationManager.instance.GetLocalizedValue(NoClipKey);
+    }
+
+    /// <summary>A new text starts at its top.</summary>
+    public static void ScrollToTop(SceneObject label)
+    {
+        for (var n = label.Parent; n is not null; n = n.Parent)
+            if (n.GetComponent<ScrollView>() is { } scroll)
+            {
+                scroll.VerticalNormalizedPosition = 1;
+                return;
+            }
+    }
+}

@@ -1,0 +1,60 @@
+using EcgTrainer.Core;
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
+
+namespace EcgTrainer.Ecg;
+
+/// <summary>The portrait list of ECG titles: a tap plays that ECG in the portrait player and names it in the caption.</summary>
+public sealed class TextMenu : Component
+{
+    [SetInScene] public SceneObject? buttonTemplate;
+    public readonly SceneObject?[] buttons = new SceneObject?[Ecg_Text_Data.Count];
+    [SetInScene] public VideoCaption_Setter? captionSetter;
+
+    protected override void OnStart()
+    {
+        var titles = Ecg_Text_Data.instance.ecg_titles;
+        for (int i = 0; i < titles.Length && i < buttons.Length && buttonTemplate is not null; i++)
+        {
+            string title = titles[i];
+            var clone = Engine.Instantiate(buttonTemplate, Owner);
+            SetLabel(clone, title);
+            buttons[i] = clone;
+            // Found by title, so equal titles all lead to the first of them.
+            int videoIndex = Array.IndexOf(titles, title);
+            var button = clone.GetComponent<Button>();
+            if (button is null) continue;
+            button.onClick.AddListener(() => StartVideo(videoIndex));
+            button.onClick.AddListener(() => ChangeCaption(videoIndex));
+        }
+        EcgApp_Events.current.onLanguageChanged.Add(OnLanguageChanged);
+    }
+
+    private static void SetLabel(SceneObject button, string title)
+    {
+        var label = button.FindChild("Text")?.GetComponent<TextLabel>();
+        if (label is not null) label.Text = title;
+    }
+
+    private void StartVideo(int clipIndex)
+    {
+        VideoController.instance.changeClip(clipIndex);
+        VideoController.instance.playVideo();
+    }
+
+    private void ChangeCaption(int index)
+    {
+        var label = Find("Caption_Video")?.FindChild("Text")?.GetComponent<TextLabel>();
+        if (label is not null) label.Text = Ecg_Text_Data.instance.ecg_titles[index];
+        if (captionSetter is not null) captionSetter.currentVideoIndex = index;
+    }
+
+    private void OnLanguageChanged()
+    {
+        var titles = Ecg_Text_Data.instance.ecg_titles;
+        for (int i = 0; i < titles.Length && i < buttons.Length; i++)
+            if (buttons[i] is { } b) SetLabel(b, titles[i]);
+    }
+}

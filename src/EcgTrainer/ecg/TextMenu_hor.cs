@@ -1,0 +1,92 @@
+using EcgTrainer.Core;
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
+
+namespace EcgTrainer.Ecg;
+
+/// <summary>
+/// The landscape list of ECG titles: a tap plays that ECG, offers its information, names it in the caption
+/// bar, closes an open information panel and marks the tapped entry as selected.
+/// </summary>
+public sealed class TextMenu_hor : Component
+{
+    [SetInScene] public SceneObject? buttonTemplate;
+    [SetInScene] public SceneObject? infoObj;
+    public readonly SceneObject?[] buttons = new SceneObject?[Ecg_Text_Data.Count];
+    [SetInScene] public Color defaultColor;
+    [SetInScene] public Color selectedColor;
+    [SetInScene] public Picture? defaultSprite;
+    [SetInScene] public Picture? selectedSprite;
+    public Button? currentButton;
+
+    protected override void OnStart()
+    {
+        var titles = Ecg_Text_Data.instance.ecg_titles;
+        for (int i = 0; i < titles.Length && i < buttons.Length && buttonTemplate is not null; i++)
+        {
+            string title = titles[i];
+            var clone = Engine.Instantiate(buttonTemplate, Owner);
+            SetLabel(clone, title);
+            buttons[i] = clone;
+            var btn = clone.GetComponent<Button>();
+            int videoIndex = Array.IndexOf(titles, title);
+            if (btn is null) continue;
+            btn.onClick.AddListener(() => StartVideo(videoIndex));
+            btn.onClick.AddListener(() => ChangeCaption(videoIndex));
+            btn.onClick.AddListener(DisableOldInfo);
+            btn.onClick.AddListener(() => UpdateButtonVisuals(btn));
+        }
+        EcgApp_Events.current.onLanguageChanged.Add(OnLanguageChanged);
+    }
+
+    private static void SetLabel(SceneObject button, string title)
+    {
+        var label = button.FindChild("Text")?.GetComponent<TextLabel>();
+        if (label is not null) label.Text = title;
+    }
+
+    private void StartVideo(int clipIndex)
+    {
+        VideoController_hor.instance.changeClip(clipIndex);
+        VideoController_hor.instance.playVideo();
+        InfoButton_Controller_hor.instance.ActivateInfoButton();
+    }
+
+    private void ChangeCaption(int index)
+    {
+        string title = Ecg_Text_Data.instance.ecg_titles[index];
+        CaptionController.instance.ActivateCaption();
+        var label = Find("Caption_Text_hor")?.GetComponent<TextLabel>();
+        if (label is not null) label.Text = title;
+    }
+
+    private void DisableOldInfo()
+    {
+        if (infoObj is not null && infoObj.ActiveInHierarchy) infoObj.SetActive(false);
+    }
+
+    private void UpdateButtonVisuals(Button btn)
+    {
+        if (currentButton is not null) Paint(currentButton, defaultColor, defaultSprite);
+        Paint(btn, selectedColor, selectedSprite);
+        currentButton = btn;
+    }
+
+    private static void Paint(Button button, Color color, Picture? sprite)
+    {
+        var label = button.Owner.FindChild("Text")?.GetComponent<TextLabel>();
+        if (label is not null) label.Color = color;
+        var image = button.Owner.GetComponent<Image>();
+        if (image is not null) image.Picture = sprite;
+    }
+
+    private void OnLanguageChanged()
+    {
+        var titles = Ecg_Text_Data.instance.ecg_titles;
+        for (int i = 0; i < titles.Length && i < buttons.Length; i++)
+            if (buttons[i] is { } b) SetLabel(b, titles[i]);
+    }
+}
