@@ -1,0 +1,46 @@
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Signals.Trace;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace EcgTrainer.Desktop;
+
+/// <summary>Draws frame k of a clip into a render target: an ECG sweep for a trace layout, colour bars otherwise.</summary>
+internal sealed class ClipRenderer(GraphicsDevice device, SpriteBatch batch, ShapeTextures shapes, DesktopFonts fonts) : IDisposable
+{
+    private static readonly Color[] Bars =
+    [
+        Color.White, new(255, 255, 0), new(0, 255, 255), new(0, 255, 0), new(255, 0, 255), new(255, 0, 0), new(0, 0, 255),
+    ];
+
+    private readonly TraceRenderer traces = new(device, batch, shapes, fonts);
+
+    public void Draw(VideoClip clip, long frame, RenderTarget2D target)
+    {
+        device.SetRenderTarget(target);
+        device.Viewport = new Viewport(0, 0, target.Width, target.Height);
+        if (clip.Content is TraceLayout layout)
+            traces.Draw(layout, clip.FrameRate > 0 ? frame / clip.FrameRate : 0, target);
+        else
+            DrawTestPattern(frame, clip.FrameCount, target.Width, target.Height);
+        device.SetRenderTarget(null);
+    }
+
+    /// <summary>Seven bars and a black marker that crosses the picture once per clip.</summary>
+    private void DrawTestPattern(long frame, ulong frameCount, int w, int h)
+    {
+        device.Clear(Color.Black);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        for (int i = 0; i < Bars.Length; i++)
+        {
+            int x0 = i * w / Bars.Length, x1 = (i + 1) * w / Bars.Length;
+            batch.Draw(shapes.Pixel, new Rectangle(x0, 0, x1 - x0, h * 3 / 4), Bars[i]);
+        }
+        int markerW = Math.Max(2, w / 100);
+        int x = frameCount == 0 ? 0 : (int)(frame * (w - markerW) / (double)Math.Max(1, frameCount - 1));
+        batch.Draw(shapes.Pixel, new Rectangle(x, 0, markerW, h), Color.Black);
+        batch.End();
+    }
+
+    public void Dispose() => traces.Dispose();
+}

@@ -1,0 +1,283 @@
+using System.Runtime.InteropServices;
+using EcgTrainer.Platform.Input;
+using EcgTrainer.Platform.Loop;
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.Services;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace EcgTrainer.Desktop;
+
+/// <summary>
+/// The desktop edge of the app: a MonoGame window that reads mouse and keyboard into a <see cref="FrameInput"/>,
+/// hands the elapsed time to <see cref="Platform.Loop.Engine.Step"/> and presents only the frames the engine drew.
+/// Nothing else in the app reads a clock.
+/// <para>
+/// Starting the app: <c>DesktopHost.Run(new DesktopOptions(), desktop =&gt; { ... return engine; })</c>. Once the
+/// GPU is up, the host calls the factory once with the services it owns (<see cref="DesktopServices"/>: graphics,
+/// text measurer, the screen kept at the window's client size, and the renderer); the factory builds the
+/// app's <see cref="AppServices"/> around them, makes the engine, loads its first scene and returns the engine.
+/// The host then installs its renderer on that engine. <see cref="Run"/> returns when the window closes.
+/// </para>
+/// <para>
+/// Render tests and benchmarks: <see cref="CreateOffscreen"/> gives an initialised host on SDL's offscreen
+/// driver, then <see cref="Start"/>, <see cref="RunFrames"/>, <see cref="Resize"/>, <see cref="CaptureScreen"/> and
+/// <see cref="SavePng(RenderTarget, string)"/>. MonoGame allows one game per process and its GL context belongs
+/// to the thread that made the host, so call all of these from that one thread.
+/// </para>
+/// Keys: F11 toggles full screen, Ctrl+R turns the device (swaps the window's width and height); every key,
+/// these included, is also passed on to the loop (F12 asks for a screenshot).
+/// </summary>
+public sealed class DesktopHost : Game
+{
+    private readonly DesktopOptions options;
+    private readonly GraphicsDeviceManager graphicsManager;
+    private readonly InputReader inputReader = new();
+    private Func<DesktopServices, Engine>? pendingFactory;
+    private DesktopFonts? fonts;
+    private DesktopGraphics? desktopGraphics;
+    private MonoGameRenderer? renderer;
+    private DesktopServices? services;
+    private bool resizing;
+
+    private DesktopHost(DesktopOptions options)
+    {
+        this.options = options;
+        graphicsManager = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = options.VSync && !options.Offscreen,
+            HardwareModeSwitch = false,
+            PreferMultiSampling = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        InactiveSleepTime = TimeSpan.Zero;
+        Window.Title = options.Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Screen = new FixedScreen(options.Width, options.Height);
+    }
+
+    /// <summary>Opens the window, runs the app made by <paramref name="createEngine"/> until the window closes.</summary>
+    public static void Run(DesktopOptions options, Func<DesktopServices, Engine> createEngine)
+    {
+        PrepareProcess(options);
+        using var host = new DesktopHost(options) { pendingFactory = createEngine };
+        host.Run();
+    }
+
+    /// <summary>An initialised host on the offscreen driver, with no engine yet (see <see cref="Start"/>).</summary>
+    public static DesktopHost CreateOffscreen(DesktopOptions options)
+    {
+        options = new DesktopOptions
+        {
+            Width = options.Width, Height = options.Height, Title = options.Title, Offscreen = true,
+            OffscreenFrameSeconds = options.OffscreenFrameSeconds, AssetsFolder = options.AssetsFolder,
+            IdleSleepMilliseconds = 0, VSync = false,
+        };
+        PrepareProcess(options);
+        var host = new DesktopHost(options);
+        host.RunOneFrame();
+        return host;
+    }
+
+    /// <summary>The screen the app sees; the host keeps it at the window's client size.</summary>
+    public FixedScreen Screen { get; }
+
+    public Engine? Engine { get; private set; }
+
+    public MonoGameRenderer Renderer => renderer ?? throw new InvalidOperationException("the host is not initialised yet");
+
+    public DesktopServices HostServices => services ?? throw new InvalidOperationException("the host is not initialised yet");
+
+    /// <summary>In offscreen mode the loop reads this instead of the devices; set it before <see cref="RunFrames"/>.</summary>
+    public FrameInput SimulatedInput { get; } = new();
+
+    /// <summary>Frames handed to the screen so far.</summary>
+    public int FramesPresented { get; private set; }
+
+    /// <summary>Raised right after each presented frame.</summary>
+    public event Action<DesktopHost>? Presented;
+
+    /// <summary>Makes the app's engine with the host's services and installs the renderer; replaces any earlier engine.</summary>
+    public Engine Start(Func<DesktopServices, Engine> createEngine)
+    {
+        var engine = createEngine(HostServices);
+        engine.Renderer = Renderer;
+        Renderer.Log = engine.Services.Log;
+        engine.InvalidateLayout();
+        Engine = engine;
+        return engine;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> whole frames (update, draw, present) at the offscreen frame time.</summary>
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) RunOneFrame();
+    }
+
+    /// <summary>Sets the window's client size, as a user dragging its border would.</summary>
+    public void Resize(int width, int height)
+    {
+        graphicsManager.PreferredBackBufferWidth = Math.Max(1, width);
+        graphicsManager.PreferredBackBufferHeight = Math.Max(1, height);
+        resizing = true;
+        try { graphicsManager.ApplyChanges(); }
+        finally { resizing = false; }
+        SyncScreen();
+    }
+
+    /// <summary>Swaps the window's width and height, as turning a phone does.</summary>
+    public void TurnDevice()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        Resize(pp.BackBufferHeight, pp.BackBufferWidth);
+    }
+
+    /// <summary>The screen as the app would draw it now, as RGBA rows top first, at the window's size or the given one.</summary>
+    public byte[] CaptureScreen(out int width, out int height, int? targetWidth = null, int? targetHeight = null)
+    {
+        var scene = Engine?.Scene ?? throw new InvalidOperationException("no scene to capture");
+        width = targetWidth ?? Screen.Width;
+        height = targetHeight ?? Screen.Height;
+        using var target = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None);
+        var background = MonoGameRenderer.DefaultBackground;
+        foreach (var camera in Engine.Cameras)
+            if (camera.Target is null && camera.Owner.ActiveInHierarchy) { background = camera.Background; break; }
+        Renderer.DrawScene(scene, target, background);
+        var pixels = new byte[width * height * 4];
+        target.GetData(pixels);
+        return pixels;
+    }
+
+    /// <summary>Saves <see cref="CaptureScreen"/> as a PNG file.</summary>
+    public void SaveScreenPng(string path, int? targetWidth = null, int? targetHeight = null)
+    {
+        var rgba = CaptureScreen(out int w, out int h, targetWidth, targetHeight);
+        WritePng(path, w, h, rgba);
+    }
+
+    /// <summary>Saves a render target's pixels (a camera's or a video player's) as a PNG file.</summary>
+    public void SavePng(RenderTarget target, string path) =>
+        WritePng(path, target.Width, target.Height, HostServices.Graphics.ReadPixels(target));
+
+    private static void WritePng(string path, int w, int h, byte[] rgba)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null) Directory.CreateDirectory(dir);
+        File.WriteAllBytes(path, PngEncoder.Encode(w, h, rgba));
+    }
+
+    protected override void LoadContent()
+    {
+        var assets = options.AssetsFolder ?? DesktopOptions.FindAssetsFolder();
+        fonts = new DesktopFonts(assets);
+        desktopGraphics = new DesktopGraphics(GraphicsDevice);
+        var measurer = new FontStashTextMeasurer(fonts);
+        renderer = new MonoGameRenderer(GraphicsDevice, fonts, desktopGraphics, measurer);
+        SyncScreen();
+        services = new DesktopServices(desktopGraphics, measurer, Screen, renderer, assets);
+        if (pendingFactory is not null)
+        {
+            Start(pendingFactory);
+            pendingFactory = null;
+        }
+    }
+
+    protected override void UnloadContent()
+    {
+        renderer?.Dispose();
+        base.UnloadContent();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var engine = Engine;
+        if (engine is null || renderer is null)
+        {
+            SuppressDraw();
+            return;
+        }
+        SyncScreen();
+        var pp = GraphicsDevice.PresentationParameters;
+        var input = options.Offscreen ? SimulatedInput : inputReader.Read(pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
+        if (input.KeysPressed.Contains(Key.F11) && !options.Offscreen) ToggleFullScreen();
+        if (input.KeysPressed.Contains(Key.R) && input.Control) TurnDevice();
+        double dt = options.Offscreen ? options.OffscreenFrameSeconds : gameTime.ElapsedGameTime.TotalSeconds;
+        renderer.BeginFrame();
+        bool drawn = engine.Step(dt, input);
+        input.EndFrame();
+        if (!drawn)
+        {
+            SuppressDraw();
+            if (options.IdleSleepMilliseconds > 0) Thread.Sleep(options.IdleSleepMilliseconds);
+        }
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        // A frame whose cameras all drew into targets (a screenshot) still shows the screen.
+        if (Engine?.Scene is { } scene && renderer is { BackBufferDrawn: false }) renderer.DrawScene(scene, null, MonoGameRenderer.DefaultBackground);
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        FramesPresented++;
+        Presented?.Invoke(this);
+    }
+
+    private void ToggleFullScreen()
+    {
+        graphicsManager.ToggleFullScreen();
+        SyncScreen();
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (resizing) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == b.Width && pp.BackBufferHeight == b.Height) return;
+        Resize(b.Width, b.Height);
+    }
+
+    // The screen follows the back buffer (the orientation follows the screen's shape); a new size needs a new layout.
+    private void SyncScreen()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == Screen.Width && pp.BackBufferHeight == Screen.Height) return;
+        Screen.Resize(pp.BackBufferWidth, pp.BackBufferHeight);
+        Engine?.InvalidateLayout();
+    }
+
+    private static void PrepareProcess(DesktopOptions options)
+    {
+        if (options.Offscreen)
+        {
+            // SDL reads the C environment, which Environment.SetEnvironmentVariable does not change on Unix.
+            Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
+            if (!OperatingSystem.IsWindows()) _ = NativeMethods.setenv("SDL_VIDEODRIVER", "offscreen", 1);
+        }
+        if (OperatingSystem.IsWindows())
+        {
+            // Per-monitor DPI awareness: the window is sized in real pixels and text is drawn at that size.
+            try { _ = NativeMethods.SetProcessDpiAwarenessContext(-4); }
+            catch (EntryPointNotFoundException) { }
+        }
+    }
+
+    private static class NativeMethods
+    {
+        [DllImport("libc", CharSet = CharSet.Ansi)]
+        public static extern int setenv(string name, string value, int overwrite);
+
+        [DllImport("user32.dll")]
+        public static extern bool SetProcessDpiAwarenessContext(nint value);
+    }
+
+}

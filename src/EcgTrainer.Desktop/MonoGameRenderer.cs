@@ -1,0 +1,410 @@
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.Services;
+using EcgTrainer.Platform.UI;
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using IRenderer = EcgTrainer.Platform.Loop.IRenderer;
+using PColor = EcgTrainer.Platform.UI.Color;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace EcgTrainer.Desktop;
+
+/// <summary>
+/// Draws the shown layout roots in tree order with one sprite batch: images (shapes as nine-sliced rounded
+/// rectangles, files as lazily loaded textures, glyphs from the icon font), rich text at the drawn pixel size,
+/// texture views, and scroll views as nested scissor rectangles. Before the canvases it brings every video
+/// player's target up to date. A camera with a target draws there instead of the back buffer.
+/// </summary>
+public sealed class MonoGameRenderer : IRenderer, IDisposable
+{
+    public static readonly PColor DefaultBackground = PColor.FromHex("#F5F7FA");
+
+    private readonly GraphicsDevice device;
+    private readonly DesktopFonts fonts;
+    private readonly DesktopGraphics graphics;
+    private readonly SpriteBatch batch;
+    private readonly ShapeTextures shapes;
+    private readonly ClipRenderer clips;
+    private readonly RasterizerState scissorState = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    private readonly Dictionary<TextLabel, CachedText> texts = [];
+    private readonly Dictionary<int, string> glyphStrings = [];
+    private readonly Dictionary<VideoPlayer, (int Version, RenderTarget Target)> drawnPlayers = [];
+    private readonly HashSet<Picture> failedPictures = [];
+    private readonly Rectangle[] clipStack = new Rectangle[32];
+    private int clipDepth;
+    private SceneGraph? lastScene;
+    private long videoFrame = -1;
+    private ITextMeasurer measurer;
+    private float outScaleX = 1, outScaleY = 1;
+    private RenderTarget2D? drawingInto;
+
+    public MonoGameRenderer(GraphicsDevice device, DesktopFonts fonts, DesktopGraphics graphics, ITextMeasurer measurer)
+    {
+        this.device = device;
+        this.fonts = fonts;
+        this.graphics = graphics;
+        this.measurer = measurer;
+        batch = new SpriteBatch(device);
+        shapes = new ShapeTextures(device);
+        clips = new ClipRenderer(device, batch, shapes, fonts);
+    }
+
+    /// <summary>Where load failures go (one line per picture); the host sets the app's log.</summary>
+    public ILog? Log { get; set; }
+
+    /// <summary>True once a frame was drawn to the back buffer since <see cref="BeginFrame"/>.</summary>
+    public bool BackBufferDrawn { get; private set; }
+
+    public void BeginFrame() => BackBufferDrawn = false;
+
+    public void Render(SceneGraph scene, Camera? camera)
+    {
+        var target = camera?.Target;
+        if (target is not null && target.IsReleased) target = null;
+        var background = camera?.Background ?? DefaultBackground;
+        if (target is null)
+        {
+            DrawScene(scene, null, background);
+            BackBufferDrawn = true;
+        }
+        else
+        {
+            DrawScene(scene, graphics.GpuTarget(target), background);
+            target.Version++;
+        }
+    }
+
+    /// <summary>Draws the scene as it stands into <paramref name="target"/> (null: the back buffer), scaled from the screen's size to the target's.</summary>
+    public void DrawScene(SceneGraph scene, RenderTarget2D? target, PColor background)
+    {
+        if (scene != lastScene)
+        {
+            texts.Clear();
+            drawnPlayers.Clear();
+            lastScene = scene;
+        }
+        var services = scene.Engine?.Services;
+        if (services is not null) measurer = services.TextMeasurer;
+        long frame = scene.Engine?.FrameNumber ?? 0;
+        if (frame != videoFrame || target is not null)
+        {
+            videoFrame = frame;
+            UpdateVideoTargets(scene);
+        }
+
+        device.SetRenderTarget(target);
+        int outW = target?.Width ?? device.PresentationParameters.BackBufferWidth;
+        int outH = target?.Height ?? device.PresentationParameters.BackBufferHeight;
+        var screen = services?.Screen;
+        outScaleX = screen is null || screen.Width <= 0 ? 1 : (float)outW / screen.Width;
+        outScaleY = screen is null || screen.Height <= 0 ? 1 : (float)outH / screen.Height;
+        drawingInto = target;
+        device.Viewport = new Viewport(0, 0, outW, outH);
+        device.Clear(background.ToXna());
+        clipDepth = 0;
+        clipStack[0] = new Rectangle(0, 0, outW, outH);
+        Begin();
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].ActiveSelf) DrawNode(roots[i]);
+        batch.End();
+        device.SetRenderTarget(null);
+        drawingInto = null;
+    }
+
+    private void Begin()
+    {
+        device.ScissorRectangle = clipStack[clipDepth];
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissorState);
+    }
+
+    private void DrawNode(SceneObject node)
+    {
+        var comps = node.Components;
+        Button? button = null;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Button b) { button = b; break; }
+        var tint = button?.CurrentTint ?? PColor.White;
+        ScrollView? scroll = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Image image: DrawImage(node, image, tint); break;
+                case TextLabel label: DrawLabel(node, label, tint); break;
+                case TextureView view: DrawTextureView(node, view, tint); break;
+                case ScrollView sv: scroll = sv; break;
+            }
+        }
+        bool clipped = scroll is not null && PushClip(node.Rect.ScreenRect);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf) DrawNode(children[i]);
+        if (clipped) PopClip();
+    }
+
+    private bool PushClip(RectF screenRect)
+    {
+        if (clipDepth + 1 >= clipStack.Length) return false;
+        var r = Snap(Map(screenRect));
+        var c = Rectangle.Intersect(clipStack[clipDepth], r);
+        batch.End();
+        clipStack[++clipDepth] = c;
+        Begin();
+        return true;
+    }
+
+    private void PopClip()
+    {
+        batch.End();
+        clipDepth--;
+        Begin();
+    }
+
+    private RectF Map(RectF r) => new(r.X * outScaleX, r.Y * outScaleY, r.Width * outScaleX, r.Height * outScaleY);
+
+    private static Rectangle Snap(RectF r)
+    {
+        int x0 = (int)MathF.Round(r.X), y0 = (int)MathF.Round(r.Y), x1 = (int)MathF.Round(r.Right), y1 = (int)MathF.Round(r.Bottom);
+        return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private void DrawImage(SceneObject node, Image image, PColor tint)
+    {
+        var color = image.Color.Multiply(tint);
+        if (color.a <= 0) return;
+        var picture = image.Picture;
+        var rect = Map(image.DrawRect(node.Rect.ScreenRect));
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        float unit = node.Rect.World.Sx * outScaleX;
+        switch (picture?.Kind)
+        {
+            case null:
+            case PictureKind.Shape:
+                float radius = Math.Max(image.CornerRadius, picture?.CornerRadius ?? 0) * unit;
+                DrawRoundedRect(rect, radius, image.Outline * unit, color.ToXna());
+                break;
+            case PictureKind.File:
+                var texture = TextureOf(picture);
+                if (texture is not null) DrawStretched(texture, rect, color.ToXna());
+                break;
+            case PictureKind.Glyph:
+                DrawGlyph(picture.Glyph, rect, color.ToXna());
+                break;
+        }
+    }
+
+    /// <summary>A filled (outline 0) or outlined rounded rectangle in output pixels.</summary>
+    internal void DrawRoundedRect(RectF rect, float radius, float outline, XnaColor color)
+    {
+        var px = Snap(rect);
+        if (px.Width <= 0 || px.Height <= 0) return;
+        int r = (int)MathF.Round(Math.Min(radius, Math.Min(px.Width, px.Height) / 2f));
+        int o = outline > 0 ? Math.Max(1, (int)MathF.Round(outline)) : 0;
+        if (r <= 0 && o == 0)
+        {
+            batch.Draw(shapes.Pixel, px, color);
+            return;
+        }
+        var tex = shapes.RoundedRect(r, o);
+        int c = ShapeTextures.CornerSize(r, o);
+        int cw = Math.Min(c, px.Width / 2), ch = Math.Min(c, px.Height / 2);
+        int midW = px.Width - 2 * cw, midH = px.Height - 2 * ch;
+        Span<int> dx = [px.X, px.X + cw, px.Right - cw], dw = [cw, midW, cw];
+        Span<int> dy = [px.Y, px.Y + ch, px.Bottom - ch], dh = [ch, midH, ch];
+        // Source slices: the outer part of each corner, the one middle texel, the outer part of the far corner.
+        Span<int> srcX = [0, c, 2 * c + 1 - cw], srcW = [cw, 1, cw];
+        Span<int> srcY = [0, c, 2 * c + 1 - ch], srcH = [ch, 1, ch];
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                if (dw[i] <= 0 || dh[j] <= 0) continue;
+                batch.Draw(tex, new Rectangle(dx[i], dy[j], dw[i], dh[j]), new Rectangle(srcX[i], srcY[j], srcW[i], srcH[j]), color);
+            }
+    }
+
+    private void DrawStretched(Texture2D texture, RectF rect, XnaColor color) =>
+        batch.Draw(texture, new Vector2(rect.X, rect.Y), null, color, 0, Vector2.Zero,
+            new Vector2(rect.Width / texture.Width, rect.Height / texture.Height), SpriteEffects.None, 0);
+
+    private Texture2D? TextureOf(Picture picture)
+    {
+        if (picture.BackendTexture is Texture2D t && !t.IsDisposed) return t;
+        if (failedPictures.Contains(picture) || picture.FilePath is null) return null;
+        try
+        {
+            t = Texture2D.FromFile(device, picture.FilePath, DefaultColorProcessors.PremultiplyAlpha);
+            picture.BackendTexture = t;
+            return t;
+        }
+        catch (Exception e)
+        {
+            failedPictures.Add(picture);
+            Log?.Error($"{picture.FilePath}: cannot load the picture ({e.Message})");
+            return null;
+        }
+    }
+
+    private void DrawGlyph(int codePoint, RectF rect, XnaColor color)
+    {
+        if (!glyphStrings.TryGetValue(codePoint, out var s))
+        {
+            s = codePoint is >= 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF) ? char.ConvertFromUtf32(codePoint) : "?";
+            glyphStrings[codePoint] = s;
+        }
+        float size = Math.Min(rect.Width, rect.Height);
+        if (size < 1) return;
+        var font = fonts.Icons.GetFont(DesktopFonts.PixelSize(size));
+        var bounds = font.TextBounds(s, Vector2.Zero);
+        float w = bounds.X2 - bounds.X, h = bounds.Y2 - bounds.Y;
+        var pos = new Vector2(rect.X + (rect.Width - w) / 2 - bounds.X, rect.Y + (rect.Height - h) / 2 - bounds.Y);
+        font.DrawText(batch, s, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), color);
+    }
+
+    private void DrawLabel(SceneObject node, TextLabel label, PColor tint)
+    {
+        if (label.Text.Length == 0) return;
+        var color = label.Color.Multiply(tint);
+        if (color.a <= 0) return;
+        var world = node.Rect.World;
+        var screen = node.Rect.ScreenRect;
+        float layoutWidth = world.Sx == 0 ? 0 : screen.Width / world.Sx;
+        var layout = LayoutOf(label, layoutWidth);
+        var rect = Map(screen);
+        float sx = world.Sx * outScaleX, sy = world.Sy * outScaleY;
+        float fontPx = label.FontSize * sy;
+        if (fontPx < 1) return;
+        float lineH = layout.LineHeight * sy;
+        float total = layout.Lines.Count * lineH;
+        float top = label.Alignment switch
+        {
+            TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => rect.Y,
+            TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => rect.Bottom - total,
+            _ => rect.Y + (rect.Height - total) / 2,
+        };
+        var xna = color.ToXna();
+        var regular = fonts.Text(fontPx, false);
+        var bold = fonts.Text(fontPx, true);
+        var placed = PlaceRuns(texts[label], regular, bold, DesktopFonts.PixelSize(fontPx));
+        int k = 0;
+        for (int l = 0; l < layout.Lines.Count; l++)
+        {
+            var line = layout.Lines[l];
+            float lineW = placed.LineWidths[l];
+            float left = label.Alignment switch
+            {
+                TextAlign.Top or TextAlign.Center or TextAlign.Bottom => rect.X + (rect.Width - lineW) / 2,
+                TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => rect.Right - lineW,
+                _ => rect.X,
+            };
+            float lineTop = top + l * lineH;
+            for (int r = 0; r < line.Runs.Count; r++, k++)
+            {
+                var run = line.Runs[r];
+                var font = run.Bold ? bold : regular;
+                float y = lineTop + (lineH - font.LineHeight) / 2;
+                font.DrawText(batch, run.Text, new Vector2(MathF.Round(left + placed.RunX[k]), MathF.Round(y)), xna);
+            }
+        }
+    }
+
+    // Glyph advances are whole pixels at small sizes, so words drawn end to end at the layout's positions would
+    // leave gaps that grow and shrink with the size; runs are placed by their drawn widths instead, per pixel size.
+    private static CachedText PlaceRuns(CachedText c, SpriteFontBase regular, SpriteFontBase bold, float pixelSize)
+    {
+        if (c.PlacedAt == pixelSize) return c;
+        var lines = c.Result.Lines;
+        int runs = 0;
+        for (int l = 0; l < lines.Count; l++) runs += lines[l].Runs.Count;
+        if (c.RunX.Length != runs) c.RunX = new float[runs];
+        if (c.LineWidths.Length != lines.Count) c.LineWidths = new float[lines.Count];
+        float space = regular.MeasureString(" ").X;
+        float unit = pixelSize / c.FontSize;
+        int k = 0;
+        for (int l = 0; l < lines.Count; l++)
+        {
+            float end = 0;
+            var list = lines[l].Runs;
+            for (int r = 0; r < list.Count; r++, k++)
+            {
+                var run = list[r];
+                float x = r == 0 ? run.X * unit : end;
+                if (r > 0 && run.X - (list[r - 1].X + list[r - 1].Width) > 0.001f) x += space;
+                c.RunX[k] = x;
+                end = x + (run.Bold ? bold : regular).MeasureString(run.Text).X;
+            }
+            c.LineWidths[l] = end;
+        }
+        c.PlacedAt = pixelSize;
+        return c;
+    }
+
+    private TextLayoutResult LayoutOf(TextLabel label, float width)
+    {
+        if (texts.TryGetValue(label, out var c) && c.Matches(label, width)) return c.Result;
+        var result = TextLayout.Layout(label.Text, label.FontSize, label.Bold, width, label.LineSpacing, measurer, label.WordWrap);
+        texts[label] = new CachedText(label.Text, label.FontSize, label.Bold, width, label.LineSpacing, label.WordWrap, result);
+        return result;
+    }
+
+    private void DrawTextureView(SceneObject node, TextureView view, PColor tint)
+    {
+        var target = view.Texture;
+        if (target?.BackendTarget is not RenderTarget2D gpu || gpu.IsDisposed || gpu == drawingInto) return;
+        var color = view.Color.Multiply(tint);
+        if (color.a <= 0) return;
+        var rect = Map(node.Rect.ScreenRect);
+        if (view.PreserveAspect && gpu.Height > 0)
+        {
+            float ar = (float)gpu.Width / gpu.Height;
+            float w = rect.Width, h = w / ar;
+            if (h > rect.Height) { h = rect.Height; w = h * ar; }
+            rect = new RectF(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
+        }
+        DrawStretched(gpu, rect, color.ToXna());
+    }
+
+    // Players draw the frame they show into their target whenever what they show changed.
+    private void UpdateVideoTargets(SceneGraph scene)
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) UpdateVideoTargets(roots[i]);
+    }
+
+    private void UpdateVideoTargets(SceneObject node)
+    {
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not VideoPlayer { TargetTexture: { IsReleased: false } target, Clip: { } clip } player) continue;
+            bool fresh = target.BackendTarget is RenderTarget2D { IsDisposed: false };
+            if (fresh && drawnPlayers.TryGetValue(player, out var last) && last.Version == player.Version && last.Target == target) continue;
+            long frame = clip.FrameCount == 0 ? 0 : Math.Clamp(player.Frame, 0, (long)Math.Min(clip.FrameCount - 1, long.MaxValue));
+            clips.Draw(clip, frame, graphics.GpuTarget(target));
+            drawnPlayers[player] = (player.Version, target);
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) UpdateVideoTargets(children[i]);
+    }
+
+    public void Dispose()
+    {
+        clips.Dispose();
+        shapes.Dispose();
+        batch.Dispose();
+        scissorState.Dispose();
+    }
+
+    private sealed record CachedText(string Text, float FontSize, bool Bold, float Width, float LineSpacing, bool Wrap, TextLayoutResult Result)
+    {
+        public float PlacedAt { get; set; } = -1;
+        public float[] RunX { get; set; } = [];
+        public float[] LineWidths { get; set; } = [];
+
+        public bool Matches(TextLabel l, float width) =>
+            ReferenceEquals(Text, l.Text) && FontSize == l.FontSize && Bold == l.Bold && Math.Abs(Width - width) < 0.01f
+            && LineSpacing == l.LineSpacing && Wrap == l.WordWrap;
+    }
+}

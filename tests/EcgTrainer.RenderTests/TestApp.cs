@@ -1,0 +1,28 @@
+using EcgTrainer.Desktop;
+using EcgTrainer.Platform.Services;
+
+namespace EcgTrainer.RenderTests;
+
+/// <summary>App services around the host's own, with a memory log and a temporary data folder.</summary>
+public static class TestApp
+{
+    public static AppServices Services(DesktopServices desktop, MemoryLogSink sink, string? assets = null)
+    {
+        var log = new Log(sink);
+        var data = Path.Combine(Path.GetTempPath(), "ecgtrainer-render-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        return new AppServices
+        {
+            Log = log,
+            Settings = new JsonSettingsStore(Path.Combine(data, "settings.json"), log),
+            Screen = desktop.Screen,
+            Random = new SeededRandom(1),
+            Browser = new SystemBrowser(log, _ => null),
+            System = new SystemInfo(),
+            Graphics = desktop.Graphics,
+            TextMeasurer = desktop.TextMeasurer,
+            DataFolder = data,
+            AssetsFolder = assets ?? desktop.AssetsFolder,
+        };
+    }
+}
