@@ -1,12 +1,371 @@
+using System.Numerics;
+using EcgTrainer.Core;
+using EcgTrainer.Ecg;
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
 
 namespace EcgTrainer.Scenes;
 
+/// <summary>
+/// The ECG library screens: the catalogue, the landscape video area (caption bar, video with its controls,
+/// information panel), the title and picture lists of both layouts, the portrait player, and both
+/// infarction screens.
+/// </summary>
 public sealed partial class Layout001
 {
-    private partial void BuildEcgManagers(SceneObject managers) { }
+    // Landscape video block inside VideoArea_hor (848 x 656): caption 16..64, video 72..468, controls 476..524.
+    private const float HorVideoX = 72, HorVideoY = 72, HorVideoW = 704, HorVideoH = 396, HorControlsH = 56;
 
-    private partial void BuildEcgHor(LandscapeFrame hor) { }
+    // Portrait VideoSection (400 x 591): caption 8..48, video 56..272, controls 280..328; the rest is the mode switch's.
+    private const float VerCaptionY = 8, VerVideoY = 56, VerVideoH = 216, VerControlsY = 280;
 
-    private partial void BuildEcgVer(PortraitFrame ver) { }
+    /// <summary>Rows of the lists: at least a touch target high, room for a title of two lines.</summary>
+    private const float TitleEntryH = 56, PictureEntryH = 160;
+
+    private EcgLibrary? ecgLibrary;
+    private EcgLibrary EcgCatalogue => ecgLibrary ??= EcgLibrary.Load(assets.Folder, services.Log);
+
+    // The landscape player draws into one of two targets (infarction or not); the portrait players have their own.
+    private readonly RenderTarget horTexEcg = new("VideoTexture_hor", 1280, 720);
+    private readonly RenderTarget horTexInfarction = new("VideoTexture_Infarction_hor", 1280, 720);
+    private readonly RenderTarget verTexEcg = new("VideoTexture_ver", 800, 450);
+    private readonly RenderTarget verTexInfarction = new("VideoTexture_Infarction_ver", 800, 450);
+
+    private partial void BuildEcgManagers(SceneObject managers)
+    {
+        managers.Node("EcgImageData").And<EcgImageData>(d => d.ecgImages = EcgCatalogue.Pictures);
+        managers.Node("VideoData").And<VideoData>(d => d.videos = EcgCatalogue.Clips);
+    }
+
+    // ---------------------------------------------------------------- landscape
+
+    private partial void BuildEcgHor(LandscapeFrame hor)
+    {
+        var area = hor.VideoArea;
+        // Created in draw order first: the panel lies over the video, and the buttons refer to it.
+        var caption = area.Node("CaptionObj_hor").Place(HorVideoX, 16, HorVideoW, 48);
+        var vidGo = area.Node("VidGo_hor").Anchor(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0),
+            new Vector2(HorVideoX + HorVideoW / 2, HorVideoY), new Vector2(HorVideoW, HorVideoH + 8 + HorControlsH));
+        var infoObj = area.Node("InfoObj_hor").Place(HorVideoX, HorVideoY, HorVideoW, HorVideoH);
+
+        // Caption bar: icon (library or quiz) and the ECG's title.
+        caption.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
+        var captionIcon = caption.Node("CaptionIcon").Place(16, 8, 32, 32).Icon(assets.Icon(Icons.HeartPulse), Theme.Accent);
+        caption.Node("Caption_Text_hor").Fill(60, 0, 16, 0).Text("", Theme.Caption, Theme.Ink, TextAlign.Left, bold: true);
+        caption.And<CaptionController>(c =>
+        {
+            c.icon = captionIcon;
+            c.videoSprite = assets.Icon(Icons.HeartPulse);
+            c.trainingSprite = assets.Icon(Icons.School);
+        });
+
+        // Video and its controls; the whole block shrinks about its top centre in the infarction section.
+        vidGo.Node("VideoFrame").Place(0, 0, HorVideoW, HorVideoH).Paint(Theme.Paper, Theme.Radius).RaycastTarget = false;
+        var playerGo = vidGo.Node("VideoPlayer_hor").Place(0, 0, HorVideoW, HorVideoH);
+        playerGo.With<VideoPlayer>(p => p.TargetTexture = horTexEcg);
+        playerGo.With<TextureView>(v => { v.Texture = horTexEcg; v.RaycastTarget = false; });
+        var controls = vidGo.Node("Controls_hor").Place(0, HorVideoH + 8, HorVideoW, HorControlsH);
+        var play = EcgRoundButton(controls.Node("PlayButton_hor").Place(0, 4, 48, 48), Theme.Accent);
+        EcgPlayPauseIcons(play, Theme.OnAccent);
+        var playButton = play.With<PlayButton>();
+        var sliderRect = controls.Node("SliderRect_hor").Place(64, 0, HorVideoW - 64 - 152, HorControlsH);
+        // The reach is the track: the knob's centre travels the bar's width less the reach's inset.
+        sliderRect.Node("SliderReach_hor").Fill(10, 25, 10, 25).Paint(Theme.Divider, 3).RaycastTarget = false;
+        var knob = sliderRect.Node("SliderKnob_hor").Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(10, 0), new Vector2(20, 20));
+        knob.Paint(Theme.Accent, 10).RaycastTarget = false;
+        knob.With<Video_Slider_Controller_hor>();
+
+        var infoButtons = controls.Node("InfoButtons_hor").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(0, 4), new Vector2(136, 48));
+        var info = EcgPillButton(infoButtons.Node("Button_Info_hor"), Theme.Tint, Icons.Information, Theme.Accent, "ui_info", Theme.AccentDark);
+        var answer = EcgPillButton(infoButtons.Node("Button_Answer_hor"), Theme.Accent, Icons.Check, Theme.OnAccent, "ui_answer", Theme.OnAccent);
+        answer.Hidden();
+        infoButtons.With<InfoButton_Controller_hor>();
+
+        playerGo.With<VideoController_hor>(c =>
+        {
+            c.playButton = playButton;
+            c.tex1 = horTexInfarction;
+            c.tex2 = horTexEcg;
+        });
+
+        // Information panel over the video: the ECG's explanation, or the quiz's answers.
+        infoObj.Paint(Theme.Card, Theme.Radius);
+        var infoMode = infoObj.Node("InfoMode");
+        EcgHeading(infoMode.Node("InfoTitle").Band(12, 40, 24, 72), "ui_info");
+        infoMode.Node("InfoDivider").Band(60, 1, 24, 24).Paint(Theme.Divider).RaycastTarget = false;
+        var infoText = EcgScrollingText(infoMode.Node("InfoScroll_hor").Fill(24, 72, 24, 16), "InfoText_hor");
+        infoObj.Node("AnswerMode").Hidden();
+        var close = EcgRoundButton(infoObj.Node("Button_Info_Close_hor").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 8), new Vector2(48, 48)), Theme.Card);
+        close.Node("Icon").Fill(10, 10, 10, 10).Icon(assets.Icon(Icons.Close), Theme.InkSecondary);
+        close.With<Button_Info_Close_hor>();
+        infoObj.With<InfoPanel_Closer>();
+        info.With<Button_Info_hor>(b => { b.textGo = infoText; b.infoObj = infoObj; });
+
+        area.With<Section_Infarction>(s => { s.infarctionClip = EcgCatalogue.Infarction; s.videoTransform = vidGo.Rect; });
+
+        BuildTitleListHor(hor.RightPanels["menu_right_text_hor"], infoObj);
+        BuildPictureListHor(hor.RightPanels["menu_right_img_hor"], infoObj);
+        BuildInfarctionHor(hor.Panels["InfarctionSection"]);
+    }
+
+    private void BuildTitleListHor(SceneObject panel, SceneObject infoObj)
+    {
+        var defaultSprite = assets.Png("ui/entry_default.png") ?? Picture.Shape("entry_default", Theme.Radius);
+        var selectedSprite = assets.Png("ui/entry_selected.png") ?? Picture.Shape("entry_selected", Theme.Radius);
+        EcgListHeader(panel, "ui_text", Icons.FormatListBulleted);
+        var templates = panel.Node("Templates").Hidden();
+        var template = templates.Node("TitleEntry_hor");
+        template.With<Image>(i => { i.Picture = defaultSprite; i.Color = Color.White; });
+        template.Tappable();
+        template.Node("Text").Fill(16, 0, 16, 0).Text("", Theme.ListEntry, Theme.Ink, TextAlign.Left);
+        var list = EcgScrollingList(panel, "TitleScroll_hor", "TitleList_hor", TitleEntryH);
+        list.And<TextMenu_hor>(m =>
+        {
+            m.buttonTemplate = template;
+            m.infoObj = infoObj;
+            m.defaultColor = Theme.Ink;
+            m.selectedColor = Theme.AccentDark;
+            m.defaultSprite = defaultSprite;
+            m.selectedSprite = selectedSprite;
+        });
+    }
+
+    private void BuildPictureListHor(SceneObject panel, SceneObject infoObj)
+    {
+        var defaultSprite = assets.Png("ui/picture_default.png") ?? Picture.Shape("picture_default", Theme.Radius);
+        var selectedSprite = assets.Png("ui/picture_selected.png") ?? Picture.Shape("picture_selected", Theme.Radius);
+        EcgListHeader(panel, "ui_image", Icons.Image);
+        var templates = panel.Node("Templates").Hidden();
+        var template = templates.Node("PictureEntry_hor");
+        template.Tappable();
+        template.Node("ImageBg").With<Image>(i => { i.Picture = defaultSprite; i.RaycastTarget = false; });
+        template.Node("ImageEcg").Fill(8, 8, 8, 8).With<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
+        var list = EcgScrollingList(panel, "PictureScroll_hor", "PictureList_hor", PictureEntryH);
+        list.And<ImgMenu_hor>(m =>
+        {
+            m.buttonTemplate = template;
+            m.infoObj = infoObj;
+            m.defaultSprite = defaultSprite;
+            m.selectedSprite = selectedSprite;
+        });
+    }
+
+    /// <summary>The infarction explanation under the (shrunk) landscape video, with a heading where the caption bar would be.</summary>
+    private void BuildInfarctionHor(SceneObject section)
+    {
+        var heading = section.Node("InfarctionHeading_hor").Place(HorVideoX, 16, HorVideoW, 48);
+        heading.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
+        heading.Node("Icon").Place(16, 8, 32, 32).Icon(assets.Icon(Icons.HeartBroken), Theme.Accent);
+        EcgHeading(heading.Node("Text").Fill(60, 0, 16, 0), "ui_infarction");
+        // The video block ends at 72 + 0.9 * 460 = 486 in this section.
+        var card = section.Node("InfarctionText_hor").Place(HorVideoX, 500, HorVideoW, 656 - 500 - 12);
+        card.Paint(Theme.Card, Theme.Radius);
+        EcgInfarctionTexts(card.Node("InfarctionScroll_hor").Fill(16, 12, 16, 12));
+    }
+
+    // ---------------------------------------------------------------- portrait
+
+    private partial void BuildEcgVer(PortraitFrame ver)
+    {
+        var section = ver.Panels["VideoSection"];
+
+        var caption = section.Node("Caption_Video").Band(VerCaptionY, 40, 8, 8);
+        caption.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
+        caption.Node("Icon").Place(12, 6, 28, 28).Icon(assets.Icon(Icons.HeartPulse), Theme.Accent);
+        var captionText = caption.Node("Text").Fill(48, 0, 12, 0);
+        captionText.Text("", Theme.Body, Theme.Ink, TextAlign.Left, bold: true);
+        var captionSetter = captionText.With<VideoCaption_Setter>();
+
+        var player = EcgPortraitPlayer(section, "VideoPlayer", VerVideoY, verTexEcg, null);
+        var controls = section.Node("Controls_ver").Band(VerControlsY, 48);
+        var play = EcgPortraitPlayButton(controls, "Play_Button_ver", player.GetComponent<VideoPlayer>()!);
+        // Reach = the track, the canvas width less 72 on each side; the knob's centre runs along it.
+        controls.Node("SliderReach").Fill(72, 21, 72, 21).Paint(Theme.Divider, 3).RaycastTarget = false;
+        var knob = controls.Node("SliderKnob").Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(72, 0), new Vector2(20, 20));
+        knob.Paint(Theme.Accent, 10).RaycastTarget = false;
+        knob.With<Video_SliderController>();
+        var info = EcgRoundButton(controls.Node("Button_Info").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 0), new Vector2(48, 48)), Theme.Tint);
+        info.Node("Icon").Fill(10, 10, 10, 10).Icon(assets.Icon(Icons.Information), Theme.Accent);
+        info.With<Button_Info>();
+        player.With<VideoController>(c => c.playButton = play);
+
+        // Information panel over the whole section (last, so it is drawn on top).
+        var infoObj = section.Node("InfoObj").Fill(8, 8, 8, 8);
+        infoObj.Paint(Theme.Card, Theme.Radius);
+        EcgHeading(infoObj.Node("InfoTitle").Band(12, 40, 16, 64), "ui_info");
+        infoObj.Node("InfoDivider").Band(60, 1, 16, 16).Paint(Theme.Divider).RaycastTarget = false;
+        EcgScrollingText(infoObj.Node("InfoScroll").Fill(16, 72, 16, 16), "InfoContent");
+        var close = EcgRoundButton(infoObj.Node("Button_Info_Close").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 8), new Vector2(48, 48)), Theme.Card);
+        close.Node("Icon").Fill(10, 10, 10, 10).Icon(assets.Icon(Icons.Close), Theme.InkSecondary);
+        close.With<Button_Info_Close>();
+
+        BuildMenusVer(ver, captionSetter);
+        var infarctionPlayer = BuildInfarctionVer(ver.Panels["InfarctionSection"]);
+
+        var contentArea = section.Parent!;
+        contentArea.With<CanvasVideoScaler>(s => { s.videoRect = player.Rect; s.videoInfractionRect = infarctionPlayer.Rect; });
+    }
+
+    private void BuildMenusVer(PortraitFrame ver, VideoCaption_Setter captionSetter)
+    {
+        var menu = ver.MenuRight;
+        var textContent = menu.FindDescendant("MenuRight_Content_Text") ?? EcgFallbackMenuContent(menu, "MenuRight_Content_Text");
+        var imgContent = menu.FindDescendant("MenuRight_Content_Img") ?? EcgFallbackMenuContent(menu, "MenuRight_Content_Img");
+        var templates = menu.Node("EcgTemplates_ver").Hidden();
+
+        var titleTemplate = templates.Node("TitleEntry_ver");
+        titleTemplate.Paint(Theme.Card, Theme.Radius);
+        titleTemplate.Tappable();
+        titleTemplate.Node("Text").Fill(16, 0, 16, 0).Text("", Theme.ListEntry, Theme.Ink, TextAlign.Left);
+        EcgListOf(textContent, TitleEntryH).And<TextMenu>(m => { m.buttonTemplate = titleTemplate; m.captionSetter = captionSetter; });
+
+        var pictureTemplate = templates.Node("PictureEntry_ver");
+        pictureTemplate.With<Image>(i => { i.PreserveAspect = true; i.Color = Color.White; });
+        pictureTemplate.Tappable();
+        EcgListOf(imgContent, 190).And<ImgMenu>(m => m.buttonTemplate = pictureTemplate);
+    }
+
+    /// <summary>The portrait infarction screen: its own player with the infarction clip, a seekable progress bar, the explanation.</summary>
+    private SceneObject BuildInfarctionVer(SceneObject section)
+    {
+        var player = EcgPortraitPlayer(section, "VideoPlayer_Infarction", 8, verTexInfarction, EcgCatalogue.Infarction);
+        var videoPlayer = player.GetComponent<VideoPlayer>()!;
+        var controls = section.Node("Controls_Infarction_ver").Band(8 + VerVideoH + 8, 48);
+        var play = EcgPortraitPlayButton(controls, "Play_Button_Infarction_ver", videoPlayer);
+        var bar = controls.Node("Slider_Infarction_ver").Fill(72, 0, 16, 0);
+        bar.Node("Track").Fill(10, 21, 10, 21).Paint(Theme.Divider, 3).RaycastTarget = false;
+        var handle = bar.Node("Handle").Centered(0, 0.5f, 20, 20);
+        handle.Paint(Theme.Accent, 10).RaycastTarget = false;
+        bar.With<Image>(i => { i.Color = Color.Clear; });
+        bar.With<Slider>(s => s.Handle = handle);
+        bar.With<Slider_Controller>(s => s.vid = videoPlayer);
+        player.With<VideoController_infarction_ver>(c => c.playButton = play);
+
+        var card = section.Node("InfarctionText_ver").Fill(8, 8 + VerVideoH + 8 + 48 + 8, 8, 8);
+        card.Paint(Theme.Card, Theme.Radius);
+        EcgInfarctionTexts(card.Node("InfarctionScroll_ver").Fill(16, 12, 16, 12));
+        return player;
+    }
+
+    // ---------------------------------------------------------------- shapes
+
+    /// <summary>A 16:9 player across the section (8 units each side), drawing into its own target.</summary>
+    private static SceneObject EcgPortraitPlayer(SceneObject section, string name, float top, RenderTarget target, VideoClip? clip)
+    {
+        var go = section.Node(name).Anchor(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(-16, VerVideoH));
+        go.With<VideoPlayer>(p => { p.Clip = clip; p.TargetTexture = target; });
+        go.With<TextureView>(v => { v.Texture = target; v.RaycastTarget = false; });
+        return go;
+    }
+
+    private Play_Button_ver EcgPortraitPlayButton(SceneObject row, string name, VideoPlayer player)
+    {
+        var go = EcgRoundButton(row.Node(name).Place(8, 0, 48, 48), Theme.Accent);
+        var (playIcon, pauseIcon) = EcgPlayPauseIcons(go, Theme.OnAccent);
+        return go.With<Play_Button_ver>(b => { b.vid = player; b.playGo = playIcon; b.pauseGo = pauseIcon; });
+    }
+
+    private (SceneObject Play, SceneObject Pause) EcgPlayPauseIcons(SceneObject button, Color color)
+    {
+        var playIcon = button.Node("IconPlay").Fill(10, 10, 10, 10);
+        playIcon.Icon(assets.Icon(Icons.Play), color);
+        var pauseIcon = button.Node("IconPause").Fill(10, 10, 10, 10);
+        pauseIcon.Icon(assets.Icon(Icons.Pause), color);
+        return (playIcon, pauseIcon);
+    }
+
+    private static SceneObject EcgRoundButton(SceneObject go, Color color)
+    {
+        go.Paint(color, 24);
+        go.Tappable();
+        return go;
+    }
+
+    /// <summary>A rounded button with an icon and a localized label.</summary>
+    private SceneObject EcgPillButton(SceneObject go, Color fill, int glyph, Color iconColor, string key, Color textColor)
+    {
+        go.Paint(fill, 24);
+        go.Tappable();
+        go.Node("Icon").Place(12, 10, 28, 28).Icon(assets.Icon(glyph), iconColor);
+        var text = go.Node("Text").Fill(44, 0, 12, 0);
+        text.Text("", Theme.Body, textColor, TextAlign.Left, bold: true);
+        text.And<LocalizedText_Default>(t => t.key = key);
+        return go;
+    }
+
+    /// <summary>A bold localized caption-size label.</summary>
+    private static void EcgHeading(SceneObject go, string key)
+    {
+        go.Text("", Theme.Caption, Theme.Ink, TextAlign.Left, bold: true);
+        go.And<LocalizedText_Default>(t => t.key = key);
+    }
+
+    private void EcgListHeader(SceneObject panel, string key, int glyph)
+    {
+        var header = panel.Node("ListHeader").Band(8, 40, 12, 12);
+        header.Node("Icon").Place(4, 6, 28, 28).Icon(assets.Icon(glyph), Theme.Accent);
+        EcgHeading(header.Node("Text").Fill(40, 0, 0, 0), key);
+    }
+
+    /// <summary>A scroll view under the list header whose content is a list of fixed-height entries; returns the list.</summary>
+    private static SceneObject EcgScrollingList(SceneObject panel, string scrollName, string listName, float itemHeight)
+    {
+        var scroll = panel.Node(scrollName).Fill(0, 56, 0, 0);
+        var list = EcgListOf(scroll.Node(listName), itemHeight);
+        list.Rect.AnchorMin = Vector2.Zero;
+        list.Rect.AnchorMax = new Vector2(1, 0);
+        scroll.With<ScrollView>(s => s.Content = list.Rect);
+        return list;
+    }
+
+    private static SceneObject EcgListOf(SceneObject content, float itemHeight)
+    {
+        var layout = content.GetComponent<ListLayout>() ?? content.With<ListLayout>();
+        layout.ItemHeight = itemHeight;
+        layout.Spacing = Theme.Grid;
+        layout.PaddingLeft = layout.PaddingRight = 12;
+        layout.PaddingTop = layout.PaddingBottom = Theme.Grid;
+        return content;
+    }
+
+    /// <summary>A scroll view over one long label that grows to fit its text; returns the label's object.</summary>
+    private static SceneObject EcgScrollingText(SceneObject scroll, string labelName)
+    {
+        var label = scroll.Node(labelName);
+        label.Rect.AnchorMin = Vector2.Zero;
+        label.Rect.AnchorMax = new Vector2(1, 0);
+        label.Text("", Theme.Body, Theme.Ink, TextAlign.TopLeft).FitHeight = true;
+        scroll.With<ScrollView>(s => s.Content = label.Rect);
+        return label;
+    }
+
+    /// <summary>The two explanation texts of the infarction clip, one after the other, scrolling.</summary>
+    private static void EcgInfarctionTexts(SceneObject scroll)
+    {
+        var list = scroll.Node("InfarctionTexts");
+        list.Rect.AnchorMin = Vector2.Zero;
+        list.Rect.AnchorMax = new Vector2(1, 0);
+        list.With<ListLayout>(l => l.Spacing = Theme.Grid);
+        foreach (var key in new[] { "ui_infarction2", "ui_infarction3" })
+        {
+            var label = list.Node(key);
+            label.Text("", Theme.Body, Theme.Ink, TextAlign.TopLeft).FitHeight = true;
+            label.And<LocalizedText_Default>(t => t.key = key);
+        }
+        scroll.With<ScrollView>(s => s.Content = list.Rect);
+    }
+
+    /// <summary>Stands in for the sliding menu's containers until its own builder provides them.</summary>
+    private static SceneObject EcgFallbackMenuContent(SceneObject menu, string name)
+    {
+        var scroll = menu.FindDescendant("MenuRight_ScrollObj") ?? menu.Node("MenuRight_ScrollObj").Fill(0, 0, 0, 0).And<ScrollView>();
+        var content = scroll.Node(name);
+        content.Rect.AnchorMin = Vector2.Zero;
+        content.Rect.AnchorMax = new Vector2(1, 0);
+        var sv = scroll.GetComponent<ScrollView>();
+        if (sv is not null && sv.Content is null) sv.Content = content.Rect;
+        return content;
+    }
 }
