@@ -1,14 +1,283 @@
+using System.Numerics;
+using EcgTrainer.Core;
+using EcgTrainer.Ecg;
+using EcgTrainer.Localization;
+using EcgTrainer.Navigation;
+using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
 using EcgTrainer.Quiz;
 
 namespace EcgTrainer.Scenes;
 
 public sealed partial class Layout001
 {
+    // Marker and result pictures (Material Design Icons code points).
+    private const int GlyphQuestionOpen = 0xF0766;    // checkbox-blank-circle-outline
+    private const int GlyphQuestionCurrent = 0xF040C; // play-circle
+
     private partial void BuildQuizManagers(SceneObject managers) =>
         managers.Node("Quizz_Data_Manager").And<Quizz_Data_Manager>();
 
-    private partial void BuildQuizHor(LandscapeFrame hor) { }
+    // ---------------------------------------------------------------- landscape
 
-    private partial void BuildQuizVer(PortraitFrame ver) { }
+    private partial void BuildQuizHor(LandscapeFrame hor)
+    {
+        var rightMenu = BuildResultsMenuHor(hor.RightPanels["menu_right_quizz_hor"]);
+
+        // Shown from the start, so both start with the scene and the first training raise finds them ready.
+        hor.Root.Node("Quiz_hor")
+            .And<Quizz_Manager_hor>(q => q.rightMenu = rightMenu)
+            .And<Section_Training>();
+
+        var infoObj = hor.Root.FindDescendant("InfoObj_hor");
+        var answerMode = infoObj?.FindChild("AnswerMode");
+        if (infoObj is not null && answerMode is not null) BuildAnswerModeHor(answerMode, rightMenu);
+        hor.Root.FindDescendant("Button_Answer_hor")?.And<Button_Answer_hor>(b => b.infoObj = infoObj);
+
+        var training = hor.Panels["TrainingSection"];
+        training.Paint(Theme.Background).RaycastTarget = false;
+    }
+
+    /// <summary>The answer face of the information panel: the 29 titles in a scrolling list and the confirm button.</summary>
+    private void BuildAnswerModeHor(SceneObject answerMode, Finished_Quizz_Menu rightMenu)
+    {
+        answerMode.Node("AnswerHeader_hor").Band(16, 32, 24, 24).Text("", Theme.Caption, Theme.Ink, bold: true).Owner
+            .And<LocalizedText_Default>(l => l.key = "ui_choice");
+        var template = TitleButtonTemplate(answerMode, "AnswerButton_hor");
+        var scroll = answerMode.Node("AnswerScroll_hor").Fill(16, 56, 16, 76);
+        scroll.Paint(Theme.Background, Theme.Radius).RaycastTarget = true;
+        var list = scroll.Node("AnswerList_hor").Band(0, 0);
+        list.With<ListLayout>(l => { l.ItemHeight = Theme.TouchTarget + 4; l.Spacing = 4; l.PaddingLeft = l.PaddingRight = 8; l.PaddingTop = l.PaddingBottom = 8; });
+        list.With<Answer_Menu_hor>(m => m.buttonTemplate = template);
+        scroll.With<ScrollView>(s => s.Content = list.Rect);
+        ConfirmButton(answerMode.Node("Button_Confirm_hor").Anchor(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -16), new Vector2(240, 52)))
+            .And<Button_Answer_Confirm_hor>(c => c.rightMenu = rightMenu);
+    }
+
+    /// <summary>The right-hand quiz column: ten markers while the quiz runs, ten results and the summary after it.</summary>
+    private Finished_Quizz_Menu BuildResultsMenuHor(SceneObject panel)
+    {
+        var menu = panel.With<Finished_Quizz_Menu>(m =>
+        {
+            m.defaultSprite = assets.Icon(GlyphQuestionOpen);
+            m.answeredSprite = assets.Icon(GlyphQuestionCurrent);
+            m.defaultColor = Theme.Ink;
+            m.answeredColor = Theme.Disabled;
+            m.correctSprite = assets.Icon(Icons.Check);
+            m.wrongSprite = assets.Icon(Icons.CloseThick);
+            m.correctColor = Theme.Right;
+            m.wrongColor = Theme.Wrong;
+        });
+        panel.Node("Header_hor").Band(16, 32, 24, 24).Text("", Theme.Caption, Theme.Ink, bold: true).Owner
+            .And<LocalizedText_Default>(l => l.key = "ui_ecg_training");
+
+        // In progress: a column of markers, the current one filled.
+        var inProgress = panel.Node("MenuInProgress_hor").Fill(16, 56, 16, 16);
+        for (int p = 0; p < Quizz.QuestionCount; p++)
+        {
+            var row = inProgress.Node("Row_" + (p + 1)).Band(p * 56, 48);
+            row.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
+            var marker = row.Node("Marker_" + (p + 1)).Place(8, 6, 36, 36);
+            marker.Icon(assets.Icon(GlyphQuestionOpen), Theme.Accent);
+            // The label lies beside the marker, as its child.
+            marker.Node("Text").Place(48, -6, 200, 48).Text("", Theme.ListEntry, Theme.Ink).Owner
+                .And<LocalizationEcgButtons>(l => l.numQuestion = p + 1);
+            menu.buttons[p] = marker;
+        }
+        menu.menuInProgress = inProgress;
+
+        // Finished: the summary, a grid of results and the answer given to the reviewed question.
+        var summary = panel.Node("SummaryPanel_hor").Band(56, 64, 16, 16).Hidden();
+        SummaryRow(summary);
+        menu.summaryPanel = summary;
+
+        var finished = panel.Node("MenuFinished_hor").Fill(16, 136, 16, 112).Hidden();
+        finished.With<ListLayout>(l => { l.CellSize = new Vector2(136, 64); l.Columns = 2; l.Spacing = 8; l.FitHeight = false; });
+        for (int p = 0; p < Quizz.QuestionCount; p++) menu.finishedButtons[p] = ResultButton(finished, p, "hor");
+        menu.menuFinished = finished;
+
+        var you = panel.Node("YouAnswerPanel_hor").BottomBand(16, 88, 16, 16).Hidden();
+        AnswerGivenCard(you, "UserAnswer_hor");
+        menu.youAnswerPanel = you;
+        return menu;
+    }
+
+    // ---------------------------------------------------------------- portrait
+
+    private partial void BuildQuizVer(PortraitFrame ver)
+    {
+        var training = ver.Panels["TrainingSection"];
+        training.Paint(Theme.Background).RaycastTarget = false;
+        const float w = Theme.VerWidth - 32;
+        const float videoH = w * 9 / 16;
+        const float videoTop = 88, controlsTop = videoTop + videoH + 8, lowerTop = controlsTop + 52;
+
+        // The player comes before the flow, so it exists when the flow's first showing starts a quiz.
+        var rt = new RenderTarget("QuizVideo_ver", 1280, 720);
+        var frame = training.Node("QuizVideo_ver").Place(16, videoTop, w, videoH);
+        frame.Paint(Theme.Paper, Theme.Radius).RaycastTarget = false;
+        var playerGo = frame.Node("VideoPlayer_quizz");
+        var player = playerGo.With<VideoPlayer>(p => p.TargetTexture = rt);
+        playerGo.With<TextureView>(v => { v.Texture = rt; v.RaycastTarget = false; });
+
+        var controls = training.Node("QuizControls_ver").Place(16, controlsTop, w, 44);
+        var playButton = PlayButtonVer(controls.Node("Button_Play_quizz").Place(0, 0, 44, 44), player);
+        var sliderGo = controls.Node("Slider_quizz").Place(56, 0, w - 56, 44);
+        QuizSlider(sliderGo, player);
+        training.Node("QuizPlayer_ver").And<VideoController_ver_quizz>(c => { c.videoPlayer = player; c.playButton = playButton; });
+
+        // The flow: its caption, the answer button, the results and the answer panel.
+        var flow = training.Node("Quizz_ver");
+        var caption = flow.Node("Caption").Place(16, 8, w, 72);
+        caption.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
+        caption.Node("CaptionIcon").Place(12, 20, 32, 32).Icon(assets.Icon(Icons.School), Theme.Accent);
+        caption.Node("CaptionObj").Fill(56, 4, 12, 4).Text("", Theme.Caption, Theme.Ink, bold: true);
+
+        var answerButton = flow.Node("Button_Answer_ver").Place(16, lowerTop + 8, w, 56);
+        answerButton.Paint(Theme.Accent, Theme.Radius);
+        answerButton.Tappable();
+        answerButton.Node("Icon").Place(16, 12, 32, 32).Icon(assets.Icon(Icons.FormatListBulleted), Theme.OnAccent);
+        answerButton.Node("Label").Fill(56, 0, 16, 0).Text("", Theme.Body, Theme.OnAccent, bold: true).Owner
+            .And<LocalizedText_Default>(l => l.key = "ui_answer");
+        answerButton.And<Button_Answer>();
+
+        var results = BuildResultsMenuVer(flow, lowerTop, answerButton);
+        flow.With<Quizz_Manager>(q => q.resultsMenu = results);
+
+        BuildAnswerObjVer(flow, lowerTop - 52, results);
+
+        // The quiz panel that the swipe component moves in training: the results, open at x = 0.
+        foreach (var o in ver.MenuRight.SelfAndDescendants())
+            if (o.GetComponent<SwiperTest02>() is { } swiper) swiper.menuGoQuizz = results.Owner;
+    }
+
+    private Finished_Quizz_Menu_ver BuildResultsMenuVer(SceneObject flow, float top, SceneObject answerButton)
+    {
+        float height = Theme.VerHeight - Theme.VerTopBar - Theme.VerTabBar;
+        // Anchored at (0, 0) in its open place, so the swipe component can slide it like the other panels.
+        var face = flow.Node("MenuFinished_ver").Anchor(new Vector2(0, top / height), Vector2.One, new Vector2(0, 0), Vector2.Zero, Vector2.Zero).Hidden();
+        face.Paint(Theme.Background).RaycastTarget = true;
+        var menu = face.With<Finished_Quizz_Menu_ver>(m =>
+        {
+            m.menuFinished = face;
+            m.correctSprite = assets.Icon(Icons.Check);
+            m.wrongSprite = assets.Icon(Icons.CloseThick);
+            m.correctColor = Theme.Right;
+            m.wrongColor = Theme.Wrong;
+            m.buttonTraining = answerButton;
+        });
+        var summary = face.Node("SummaryPanel_ver").Band(8, 48, 16, 16);
+        SummaryRow(summary);
+        menu.summaryPanel = summary;
+
+        var grid = face.Node("ResultButtons_ver").Band(64, 2 * 56 + 8, 16, 16);
+        grid.With<ListLayout>(l => { l.CellSize = new Vector2(68, 56); l.Columns = 5; l.Spacing = 8; l.FitHeight = false; });
+        for (int p = 0; p < Quizz.QuestionCount; p++) menu.finishedButtons[p] = ResultButton(grid, p, "ver");
+
+        var you = face.Node("YouAnswerPanel_ver").Band(64 + 2 * 56 + 16, 72, 16, 16).Hidden();
+        AnswerGivenCard(you, "UserAnswer_ver");
+        menu.youAnswerPanel = you;
+        return menu;
+    }
+
+    /// <summary>"AnswerObj": the 29 titles below the player, so the clip stays in view while choosing.</summary>
+    private void BuildAnswerObjVer(SceneObject flow, float top, Finished_Quizz_Menu_ver results)
+    {
+        var answerObj = flow.Node("AnswerObj").Fill(8, top, 8, 8);
+        answerObj.Paint(Theme.Card, Theme.Radius);
+        var template = TitleButtonTemplate(answerObj, "AnswerButton_ver");
+        var scroll = answerObj.Node("AnswerScroll_ver").Fill(8, 8, 8, 68);
+        scroll.Paint(Theme.Background, Theme.Radius);
+        var list = scroll.Node("AnswerList_ver").Band(0, 0);
+        list.With<ListLayout>(l => { l.ItemHeight = Theme.TouchTarget + 4; l.Spacing = 4; l.PaddingLeft = l.PaddingRight = 8; l.PaddingTop = l.PaddingBottom = 8; });
+        list.With<Answer_Menu>(m => m.buttonTemplate = template);
+        scroll.With<ScrollView>(s => s.Content = list.Rect);
+        ConfirmButton(answerObj.Node("Button_Confirm_ver").BottomBand(8, 52, 8, 8))
+            .And<Button_Answer_Confirm_ver>(c => c.rightMenu = results);
+    }
+
+    // ---------------------------------------------------------------- shared shapes
+
+    /// <summary>A hidden title button for the answer lists: a card with the title, red while chosen.</summary>
+    private static SceneObject TitleButtonTemplate(SceneObject parent, string name)
+    {
+        var t = parent.Node(name).Place(0, 0, 100, Theme.TouchTarget + 4).Hidden();
+        t.Paint(Theme.Card, Theme.Radius);
+        t.Tappable();
+        t.Node("Text").Fill(16, 0, 16, 0).Text("", Theme.ListEntry, Theme.Ink);
+        t.And<Button_Styler_Answer_hor>(s => { s.defaultTextColor = Theme.Ink; s.selectedTextColor = Theme.Accent; });
+        return t;
+    }
+
+    private SceneObject ConfirmButton(SceneObject button)
+    {
+        button.Paint(Theme.Accent, Theme.Radius);
+        button.Tappable();
+        button.Node("Icon").Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(28, 28))
+            .Icon(assets.Icon(Icons.Check), Theme.OnAccent);
+        button.Node("Label").Fill(52, 0, 16, 0).Text("", Theme.Body, Theme.OnAccent, bold: true).Owner
+            .And<LocalizedText_Default>(l => l.key = "ui_accept");
+        return button;
+    }
+
+    /// <summary>One result: "ECG n" and a tick or a cross (child "Image") in the colour of the outcome.</summary>
+    private SceneObject ResultButton(SceneObject grid, int p, string suffix)
+    {
+        var b = grid.Node("Result_" + suffix + "_" + (p + 1)).Place(0, 0, 68, 56);
+        b.Paint(Theme.Card, Theme.Radius);
+        b.Tappable();
+        b.Node("Image").Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(28, 28))
+            .Icon(assets.Icon(Icons.Check), Theme.Right);
+        b.Node("Label").BottomBand(2, 22).Text("", 14, Theme.InkSecondary, TextAlign.Center).Owner
+            .And<LocalizationEcgButtons>(l => l.numQuestion = p + 1);
+        return b;
+    }
+
+    /// <summary>The summary: a tick, "r / w" (child "Text"), a cross, and the word for the result.</summary>
+    private void SummaryRow(SceneObject summary)
+    {
+        summary.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
+        summary.Node("Caption").Fill(16, 0, 160, 0).Text("", Theme.Body, Theme.InkSecondary).Owner
+            .And<LocalizedText_Default>(l => l.key = "ui_result");
+        summary.Node("IconRight").Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-120, 0), new Vector2(28, 28))
+            .Icon(assets.Icon(Icons.Check), Theme.Right);
+        summary.Node("Text").Anchor(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0), new Vector2(-44, 0), new Vector2(76, 0))
+            .Text("", Theme.Caption, Theme.Ink, TextAlign.Center, bold: true);
+        summary.Node("IconWrong").Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(28, 28))
+            .Icon(assets.Icon(Icons.CloseThick), Theme.Wrong);
+    }
+
+    /// <summary>"Your answer" over the title the user chose (child <paramref name="labelName"/>).</summary>
+    private static void AnswerGivenCard(SceneObject card, string labelName)
+    {
+        card.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
+        card.Node("Caption").Band(8, 22, 16, 16).Text("", 14, Theme.InkSecondary).Owner
+            .And<LocalizedText_Default>(l => l.key = "ui_your_answer");
+        card.Node(labelName).Fill(16, 32, 16, 6).Text("", Theme.Body, Theme.Ink, TextAlign.TopLeft, bold: true);
+    }
+
+    private Play_Button_ver PlayButtonVer(SceneObject button, VideoPlayer player)
+    {
+        button.Paint(Theme.Accent, 22);
+        button.Tappable();
+        var play = button.Node("IconPlay").Fill(8, 8, 8, 8);
+        play.Icon(assets.Icon(Icons.Play), Theme.OnAccent);
+        var pause = button.Node("IconPause").Fill(8, 8, 8, 8);
+        pause.Icon(assets.Icon(Icons.Pause), Theme.OnAccent);
+        return button.With<Play_Button_ver>(b => { b.vid = player; b.playGo = play; b.pauseGo = pause; });
+    }
+
+    private static void QuizSlider(SceneObject sliderGo, VideoPlayer player)
+    {
+        var track = sliderGo.Node("Track").Anchor(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 6));
+        track.Paint(Theme.Divider, 3).RaycastTarget = false;
+        var fill = track.Node("Fill");
+        fill.Paint(Theme.Accent, 3).RaycastTarget = false;
+        var handle = sliderGo.Node("Handle").Centered(0, 0.5f, 20, 20);
+        handle.Paint(Theme.Accent, 10).RaycastTarget = false;
+        sliderGo.Paint(Color.Clear);
+        sliderGo.With<Slider>(s => { s.Fill = fill; s.Handle = handle; });
+        sliderGo.With<Slider_Controller>(c => c.vid = player);
+    }
 }

@@ -1,0 +1,27 @@
+using EcgTrainer.Core;
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
+
+namespace EcgTrainer.Quiz;
+
+/// <summary>Opens the portrait answer panel; any section change closes it again.</summary>
+public sealed class Button_Answer : Component
+{
+    public SceneObject? answerObj;
+
+    protected override void OnStart()
+    {
+        answerObj = Find("AnswerObj");
+        answerObj?.SetActive(false);
+        GetComponent<Button>()?.onClick.AddListener(MarkAnswer);
+        EcgApp_Events.current.onSectionChanged.Add(onSectionChanged);
+    }
+
+    public void MarkAnswer() => answerObj?.SetActive(true);
+
+    public void onSectionChanged()
+    {
+        if (answerObj is not null && answerObj.ActiveInHierarchy) answerObj.SetActive(false);
+    }
+}

@@ -1,0 +1,25 @@
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.UI;
+
+namespace EcgTrainer.Quiz;
+
+/// <summary>Confirms the pending portrait answer and moves on, or shows the results after the last question.</summary>
+public sealed class Button_Answer_Confirm_ver : Component
+{
+    [SetInScene] public Finished_Quizz_Menu_ver? rightMenu;
+
+    protected override void OnStart() => GetComponent<Button>()?.onClick.AddListener(ConfirmAnswer);
+
+    public void ConfirmAnswer()
+    {
+        var flow = Quizz_Manager.instance;
+        if (!flow.ConfirmAnswer()) return;
+        Find("AnswerObj")?.SetActive(false);
+        if (flow.IsQuizzFinished())
+        {
+            rightMenu?.SetFinishedMenu();
+            return;
+        }
+        flow.NextQuestion();
+    }
+}

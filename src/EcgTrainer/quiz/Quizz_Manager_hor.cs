@@ -1,0 +1,83 @@
+using System.Globalization;
+using EcgTrainer.Ecg;
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.UI;
+
+namespace EcgTrainer.Quiz;
+
+/// <summary>
+/// The landscape quiz: the question's clip in the landscape player, its number in the caption bar and
+/// the markers of the right-hand quiz menu. Started by the training section component, and only while
+/// the landscape layout is the one on screen, so the held quiz is always the one shown.
+/// </summary>
+public sealed class Quizz_Manager_hor : Component
+{
+    public static Quizz_Manager_hor instance = null!;
+
+    [SetInScene] public Finished_Quizz_Menu? rightMenu;
+    public TextLabel? titleText;
+    public bool quizzFinished;
+
+    /// <summary>The pending answer; -1 until the first tap, then kept across questions and quizzes.</summary>
+    public int answerIndex = -1;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnStart() => titleText = Find("Caption_Text_hor")?.GetComponent<TextLabel>();
+
+    public void StartQuizz()
+    {
+        Quizz_Data_Manager.instance.StartNewQuizz();
+        quizzFinished = false;
+        SetQuizzCaption();
+        PlayQuizzVideo(Quizz_Data_Manager.instance.GetContentIndex());
+        if (rightMenu is null) return;
+        rightMenu.SetInProgressMenu();
+        rightMenu.UpdateRightMenu();
+        rightMenu.ResetToDefaultTextColor();
+    }
+
+    public void SetQuizzCaption()
+    {
+        // The caption bar may have been hidden when this started; it is shown by the time a quiz starts.
+        titleText ??= Find("Caption_Text_hor")?.GetComponent<TextLabel>();
+        if (titleText is null) return;
+        titleText.Text = LocalizationManager.instance.GetLocalizedValue("ui_question") + " "
+            + (Quizz_Data_Manager.instance.GetCurrentQuestionIndex() + 1).ToString(CultureInfo.InvariantCulture) + "/10";
+    }
+
+    public void PlayQuizzVideo(int contentIndex)
+    {
+        VideoController_hor.instance.changeClip(contentIndex);
+        VideoController_hor.instance.playVideo();
+    }
+
+    public void SetTempAnswer(int index) => answerIndex = index;
+
+    public bool ConfirmAnswer()
+    {
+        if (answerIndex == -1)
+        {
+            Log.Error("No answer was selected");
+            return false;
+        }
+        Quizz_Data_Manager.instance.AnswerQuestion(answerIndex);
+        if (Quizz_Data_Manager.instance.GetCurrentQuestionIndex() == Quizz.QuestionCount - 1) quizzFinished = true;
+        return true;
+    }
+
+    public void NextQuestion()
+    {
+        Quizz_Data_Manager.instance.nextQuestion();
+        int e = Quizz_Data_Manager.instance.GetContentIndex();
+        Log.Info("current video Index:" + e.ToString(CultureInfo.InvariantCulture));
+        VideoController_hor.instance.changeClip(e);
+        VideoController_hor.instance.playVideo();
+        SetQuizzCaption();
+    }
+
+    public bool IsQuizzFinished() => quizzFinished;
+
+    public bool[] GetResultsArray() => Quizz_Data_Manager.instance.getResultsArray();
+}
