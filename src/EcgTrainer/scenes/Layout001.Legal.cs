@@ -1,14 +1,161 @@
+using System.Numerics;
+using EcgTrainer.Legal;
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
+using EcgTrainer.Tools;
 
 namespace EcgTrainer.Scenes;
 
 public sealed partial class Layout001
 {
-    private partial void BuildLegalHor(LandscapeFrame hor) { }
+    private const float LegalTabHeight = 48, ShopEntryHeight = 56;
 
-    private partial void BuildLegalVer(PortraitFrame ver) { }
+    private partial void BuildLegalHor(LandscapeFrame hor)
+    {
+        BuildAbout(hor.Panels["AboutSection"], "_hor", margin: 24, tabStripWidth: 480);
+        BuildTerms(hor.Panels["AgbSection"], "_hor", margin: 24);
+        // The about/terms entries of this panel come from the top; the shop entry sits at its foot.
+        ShopEntry(hor.RightPanels["menu_right_about_hor"], "ShopEntry_hor").BottomBand(16, ShopEntryHeight, 16, 16);
+    }
 
-    private partial void BuildOverlay(SceneObject overlay) { }
+    private partial void BuildLegalVer(PortraitFrame ver)
+    {
+        BuildAbout(ver.Panels["AboutSection"], "_ver", margin: 12, tabStripWidth: 0);
+        BuildTerms(ver.Panels["AgbSection"], "_ver", margin: 12);
+    }
 
-    private partial void BuildCamera(SceneObject camera) { }
+    /// <summary>The disclaimer over both layouts: a scrim that takes every tap, and a card with the notice and the accept button.</summary>
+    private partial void BuildOverlay(SceneObject overlay)
+    {
+        var disclaimer = overlay.Node("Disclaimer");
+        disclaimer.Node("Scrim").Paint(Theme.Scrim);
+        var card = disclaimer.Node("Card").And<DisclaimerCardFit>(f => { f.maxWidth = 640; f.maxHeight = 560; f.margin = 16; });
+        card.Paint(Theme.Card, Theme.Radius);
+        LegalScrollingText(card.Node("NoticeScroll").Fill(24, 24, 24, 96), "Notice").And<LocalizedText_Default>(t => t.key = "ui_legal_notice");
+        card.Node("Divider").BottomBand(80, 1).Paint(Theme.Divider).RaycastTarget = false;
+        var accept = card.Node("Button_Accept")
+            .Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(240, 48))
+            .And<Button_AcceptDisclaimer>(b => b.discGo = disclaimer);
+        accept.Paint(Theme.Accent, Theme.Radius);
+        accept.Tappable();
+        accept.Node("Label").Text("", Theme.Body, Theme.OnAccent, TextAlign.Center, bold: true).Owner
+            .And<LocalizedText_Default>(t => t.key = "ui_accept");
+    }
+
+    private partial void BuildCamera(SceneObject camera) =>
+        camera.And<ScreenShot>(s => { s.width = 1920; s.height = 1080; s.format = PixelFormat.RGB24; });
+
+    /// <summary>
+    /// The about screen: two tabs over the about text (with the legal notice below it) and the terms text,
+    /// and the shop entry at the foot. Each text object carries the underline of its own tab, so the tab
+    /// that shows is marked by the same active flag that shows the text.
+    /// </summary>
+    private void BuildAbout(SceneObject panel, string suffix, float margin, float tabStripWidth)
+    {
+        var card = LegalCard(panel, margin);
+        var strip = card.Node("Tabs");
+        if (tabStripWidth > 0) strip.Place(16, 8, tabStripWidth, LegalTabHeight);
+        else strip.Band(8, LegalTabHeight, 16, 16);
+        var aboutBtn = LegalTab(strip, "Button_About" + suffix, "ui_about", 0, 0.5f);
+        var termsBtn = LegalTab(strip, "Button_Terms" + suffix, "ui_about3", 0.5f, 1);
+        card.Node("TabDivider").Band(8 + LegalTabHeight, 1).Paint(Theme.Divider).RaycastTarget = false;
+
+        float textTop = 8 + LegalTabHeight + 16, textBottom = 16 + ShopEntryHeight + 16;
+        var aboutText = card.Node("AboutText" + suffix);
+        TabUnderline(aboutText, tabStripWidth, 0, 0.5f);
+        var aboutScroll = aboutText.Node("AboutScroll").Fill(24, textTop, 24, textBottom);
+        var list = aboutScroll.Node("AboutContent").And<ListLayout>(l => { l.Spacing = 24; l.PaddingBottom = 8; });
+        aboutScroll.With<ScrollView>(s => s.Content = list.Rect);
+        aboutScroll.Paint(Color.Clear);
+        LongText(list, "About").And<LocalizedText_Default>(t => t.key = "ui_about2");
+        list.Node("NoticeDivider").Place(0, 0, 0, 1).Paint(Theme.Divider).RaycastTarget = false;
+        LongText(list, "LegalNotice").And<LocalizedText_Default>(t => t.key = "ui_legal_notice");
+
+        var termsText = card.Node("TermsText" + suffix).Hidden();
+        TabUnderline(termsText, tabStripWidth, 0.5f, 1);
+        TermsScroll(termsText.Node("TermsScroll").Fill(24, textTop, 24, textBottom));
+
+        ShopEntry(card, "ShopEntry" + suffix).BottomBand(16, ShopEntryHeight, 16, 16);
+
+        panel.And<Section_about>(s =>
+        {
+            s.aboutBtn = aboutBtn;
+            s.termsBtn = termsBtn;
+            s.aboutTextGo = aboutText;
+            s.termsTextGo = termsText;
+        });
+    }
+
+    /// <summary>The terms of business screen: a title over the scrolling terms.</summary>
+    private void BuildTerms(SceneObject panel, string suffix, float margin)
+    {
+        var card = LegalCard(panel, margin);
+        card.Node("Title" + suffix).Band(16, 40, 24, 24).Text("", Theme.Title, Theme.Ink, bold: true).Owner
+            .And<LocalizedText_Default>(t => t.key = "ui_about3");
+        card.Node("TitleDivider").Band(72, 1).Paint(Theme.Divider).RaycastTarget = false;
+        TermsScroll(card.Node("AgbScroll").Fill(24, 88, 24, 16));
+    }
+
+    private static SceneObject LegalCard(SceneObject panel, float margin)
+    {
+        var card = panel.Node("LegalCard").Fill(margin, margin, margin, margin);
+        card.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
+        return card;
+    }
+
+    /// <summary>Both parts of the terms in one scrolling label.</summary>
+    private static void TermsScroll(SceneObject scroll) =>
+        LegalScrollingText(scroll, "Terms").And<LocalizedText_Home>(t => { t.key1 = "ui_businessTerms1"; t.key2 = "ui_businessTerms2"; });
+
+    /// <summary>A scroll view whose content is one long label; returns the label's object.</summary>
+    private static SceneObject LegalScrollingText(SceneObject scroll, string name)
+    {
+        var label = LongText(scroll, name);
+        scroll.With<ScrollView>(s => s.Content = label.Rect);
+        // An invisible graphic so a drag anywhere in the viewport scrolls, not only on the glyphs.
+        scroll.Paint(Color.Clear);
+        return label;
+    }
+
+    private static SceneObject LongText(SceneObject parent, string name)
+    {
+        var label = parent.Node(name).Band(0, 0);
+        label.Text("", Theme.Body, Theme.Ink, TextAlign.TopLeft).FitHeight = true;
+        return label;
+    }
+
+    /// <summary>One half of the tab strip: a tappable label.</summary>
+    private static Button LegalTab(SceneObject strip, string name, string key, float from, float to)
+    {
+        var tab = strip.Node(name).Anchor(new Vector2(from, 0), new Vector2(to, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        tab.Paint(Theme.Card, Theme.Radius);
+        tab.Node("Label").Text("", Theme.Body, Theme.Ink, TextAlign.Center, bold: true).Owner
+            .And<LocalizedText_Default>(t => t.key = key);
+        return tab.Tappable();
+    }
+
+    /// <summary>The red line under a tab, in a copy of the strip's rectangle inside the text object.</summary>
+    private static void TabUnderline(SceneObject textObject, float stripWidth, float from, float to)
+    {
+        var strip = textObject.Node("TabStrip");
+        if (stripWidth > 0) strip.Place(16, 8, stripWidth, LegalTabHeight);
+        else strip.Band(8, LegalTabHeight, 16, 16);
+        strip.Node("TabUnderline")
+            .Anchor(new Vector2(from, 1), new Vector2(to, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(-16, 4))
+            .Paint(Theme.Accent, 2).RaycastTarget = false;
+    }
+
+    /// <summary>The shop's entry: cart icon and label on a tinted tappable bar that opens the shop's page.</summary>
+    private SceneObject ShopEntry(SceneObject parent, string name)
+    {
+        var entry = parent.Node(name).And<ShopUrl>();
+        entry.Paint(Theme.Tint, Theme.Radius);
+        entry.Tappable();
+        entry.Node("Icon").Place(12, (ShopEntryHeight - 32) / 2, 32, 32).Icon(assets.Icon(Icons.Cart), Theme.Accent);
+        entry.Node("Label").Fill(56, 0, 12, 0).Text("", Theme.Body, Theme.AccentDark, TextAlign.Left, bold: true).Owner
+            .And<LocalizedText_Default>(t => t.key = "ui_pc_software");
+        return entry;
+    }
 }
