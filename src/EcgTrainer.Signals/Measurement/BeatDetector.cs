@@ -25,6 +25,7 @@ public static class BeatDetector
 
         var energy = new double[n];
         var slope = new double[n];
+        var sharp = new double[n];
         var wide = new double[leadsMv.Count][];
         for (int l = 0; l < leadsMv.Count; l++)
         {
@@ -33,11 +34,14 @@ public static class BeatDetector
             var d = Dsp.Derivative(Dsp.BandPass(x, fs, 5, 15), fs);
             for (int i = 0; i < n; i++) { double s = d[i] * d[i]; energy[i] += s; slope[i] += s; }
             wide[l] = Dsp.BandPass(x, fs, 0.5, 40);
+            var h = Dsp.Derivative(Dsp.BandPass(x, fs, 15, Math.Min(40, 0.4 * fs)), fs);
+            for (int i = 0; i < n; i++) sharp[i] += h[i] * h[i];
         }
         var env = Dsp.MovingAverage(energy, Dsp.Samples(0.150, fs));
         for (int i = 0; i < n; i++) { env[i] = Math.Sqrt(env[i]); slope[i] = Math.Sqrt(slope[i]); }
 
-        var peaks = Threshold(env, slope, wide, fs);
+        for (int i = 0; i < n; i++) sharp[i] = Math.Sqrt(sharp[i]);
+        var peaks = DropTWaves(Threshold(env, slope, wide, fs), sharp, fs);
         var fiducials = peaks.Select(p => Fiducial(wide, p, fs)).Distinct().ToArray();
         return Verdict(env, fiducials, peaks, fs);
     }
@@ -169,6 +173,28 @@ public static class BeatDetector
             beats.RemoveAt(worst);
         }
         return beats;
+    }
+
+    /// <summary>
+    /// A complex within 360 ms of the one before it with little energy above 15 Hz is that beat's T wave
+    /// (tall peaked T waves pass the slope test); successive beats of a fast rhythm are alike and stay.
+    /// </summary>
+    private static List<int> DropTWaves(List<int> beats, double[] sharp, double fs)
+    {
+        int h = Dsp.Samples(0.06, fs);
+        double Sharpness(int b)
+        {
+            double m = 0;
+            for (int i = Math.Max(0, b - h); i < Math.Min(sharp.Length, b + h); i++) m = Math.Max(m, sharp[i]);
+            return m;
+        }
+        var kept = new List<int>();
+        foreach (int b in beats)
+        {
+            if (kept.Count > 0 && (b - kept[^1]) / fs < 0.36 && Sharpness(b) < 0.3 * Sharpness(kept[^1])) continue;
+            kept.Add(b);
+        }
+        return kept;
     }
 
     private static double PeakToPeak(double[][] wide, int i, double fs)

@@ -16,6 +16,9 @@ public sealed class BeatMeasurement
     public IReadOnlyDictionary<string, double> PAmplitudes { get; init; } = new Dictionary<string, double>();
     /// <summary>Peak-to-peak QRS size in the lead where it is largest (mV).</summary>
     public double QrsPeakToPeak { get; init; }
+    public IReadOnlyDictionary<string, double> QrsPeakToPeakByLead { get; init; } = new Dictionary<string, double>();
+    /// <summary>End of the T wave (sample), from the beat's class.</summary>
+    public int TEnd { get; init; }
     /// <summary>A pacing stimulus falls within 50 ms before the QRS onset.</summary>
     public bool Paced { get; init; }
 }

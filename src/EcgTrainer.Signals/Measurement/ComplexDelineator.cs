@@ -36,11 +36,15 @@ internal static class ComplexDelineator
         for (int i = Math.Max(1, f - Dsp.Samples(0.15, fs)); i <= f; i++) if (v[i] >= 0.25 * vmax) { first = i; break; }
         for (int i = Math.Min(n - 2, f + Dsp.Samples(0.13, fs)); i >= f; i--) if (v[i] >= 0.25 * vmax) { last = i; break; }
 
+        // Atrial waves locked to the QRS (flutter) must not pass for its start: stay above their slopes.
+        double before = 0;
+        for (int i = Math.Max(0, first - Dsp.Samples(0.2, fs)); i < Math.Max(0, first - Dsp.Samples(0.1, fs)); i++) before = Math.Max(before, v[i]);
+        double thrOn = Math.Min(Math.Max(thr, 1.2 * before), 0.2 * vmax);
         int onset = first, run = 0;
         int onsetLimit = Math.Max(1, first - Dsp.Samples(0.12, fs));
         for (int i = first; i >= onsetLimit; i--)
         {
-            run = v[i] < thr ? run + 1 : 0;
+            run = v[i] < thrOn ? run + 1 : 0;
             if (run >= ms8) { onset = i + run - 1; break; }
             onset = i;
         }
@@ -204,13 +208,20 @@ internal static class ComplexDelineator
     private static LeadMeasurement LeadShape(string name, double[] x, double b, int onset, int offset, double fs,
         double p, double t, int tPeak, double u)
     {
+        // R: the largest interior peak, so a raised J point at the end of a QS complex is not taken for an R.
         int rIdx = onset;
         double r = 0;
-        for (int i = onset; i <= offset; i++) if (x[i] - b > r) { r = x[i] - b; rIdx = i; }
+        int edge = Dsp.Samples(0.006, fs);
+        for (int i = onset + 1; i < offset; i++)
+        {
+            double h = x[i] - b;
+            if (h > r && x[i] >= x[i - 1] && x[i] >= x[i + 1] && i - onset > 0 && offset - i > edge && h - (x[offset] - b) > 0.02) { r = h; rIdx = i; }
+        }
         double q = 0, sDepth = 0, area = 0;
         for (int i = onset; i <= offset; i++) area += (x[i] - b) / fs;
         if (r < 0.05)
         {
+            r = Math.Max(0, r);
             for (int i = onset; i <= offset; i++) q = Math.Max(q, b - x[i]);
             sDepth = q;
         }
@@ -279,7 +290,7 @@ internal static class ComplexDelineator
         }
 
         return new LeadMeasurement(name, p, q, qDur, r, sDepth, sDur, rPrime, firstR, t, u, st(offset), st(j60), slope,
-            r - Math.Max(q, sDepth), area, asym, notches);
+            r - Math.Max(q, sDepth), area, asym, notches, st(Math.Min(offset, onset + Dsp.Samples(0.02, fs))));
     }
 
     private static double Axis(Dictionary<string, LeadMeasurement> leads)

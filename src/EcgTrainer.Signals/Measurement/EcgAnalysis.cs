@@ -32,8 +32,10 @@ public sealed class EcgAnalysis
     public double PacingSpikeAmplitudeMv { get; init; }
     /// <summary>Spectral peak of the ventricular signal (lead II or the first lead) between 1 and 15 Hz.</summary>
     public double DominantFrequencyHz { get; init; }
-    /// <summary>Peak-to-peak size of the trace in successive 1 s windows (largest lead).</summary>
+    /// <summary>Peak-to-peak size of the trace in successive 1 s windows (lead II, or the first lead).</summary>
     public IReadOnlyList<double> WindowPeakToPeakMv { get; init; } = [];
+    /// <summary>RMS of the trace about its own 40 ms average once the QRS-T complexes are removed (median over leads).</summary>
+    public double NoiseMv { get; init; }
 
     public double QrsDuration => Dominant?.QrsDurationMs ?? double.NaN;
     public double Pr => Dominant?.PrMs ?? double.NaN;

@@ -56,7 +56,7 @@ public static class EcgAnalyzer
         int[] fid = detection.Peaks;
         int main = Math.Max(0, Array.IndexOf(names, "II"));
         double dominantFrequency = Spectrum.DominantFrequency(wide[main], fs, 1, 15);
-        var windows = WindowPeakToPeak(wide, fs);
+        var windows = WindowPeakToPeak(wide[main], fs);
 
         var rr = new List<double>();
         for (int k = 1; k < fid.Length; k++) rr.Add((fid[k] - fid[k - 1]) * 1000 / fs);
@@ -80,7 +80,7 @@ public static class EcgAnalyzer
         {
             var residual = wide;
             var pw = FindPWaves(residual, names, fs, [], []);
-            return Copy(basic, [], [], pw, [], AtrialActivities(residual, names, fs, []), false, 0);
+            return Copy(basic, [], [], pw, [], AtrialActivities(residual, names, fs, []), false, 0, Noise(residual, fs, []));
         }
 
         int pre = Dsp.Samples(0.40, fs), post = Dsp.Samples(0.90, fs);
@@ -117,6 +117,7 @@ public static class EcgAnalyzer
         var residualSignal = Residual(lp, baseline, fid, classOf, templates, measures, pre, fs);
         var onsets = fid.Select((f, k) => f + measures[classOf[k]].OnsetOffset).ToArray();
         var pWaves = FindPWaves(residualSignal, names, fs, onsets, fid);
+        pWaves = ConsistentP(pWaves, names, dominant);
 
         var beats = new List<BeatMeasurement>();
         var withP = new List<double>();
@@ -126,11 +127,14 @@ public static class EcgAnalyzer
             int on = fid[k] + m.OnsetOffset, off = fid[k] + m.OffsetOffset;
             var p = pWaves.LastOrDefault(w => w.ConductedBeat == k);
             double p2p = 0;
-            foreach (var x in lp)
+            var byLead = new Dictionary<string, double>();
+            for (int l = 0; l < L; l++)
             {
+                var x = lp[l];
                 double lo = double.MaxValue, hi = double.MinValue;
                 for (int i = Math.Max(0, on); i <= Math.Min(n - 1, off); i++) { lo = Math.Min(lo, x[i]); hi = Math.Max(hi, x[i]); }
                 p2p = Math.Max(p2p, hi - lo);
+                byLead[names[l]] = hi - lo;
             }
             beats.Add(new BeatMeasurement
             {
@@ -144,6 +148,8 @@ public static class EcgAnalyzer
                 PrMs = p != null ? (on - p.Onset) * 1000 / fs : double.NaN,
                 PAmplitudes = p?.Amplitudes ?? new Dictionary<string, double>(),
                 QrsPeakToPeak = p2p,
+                QrsPeakToPeakByLead = byLead,
+                TEnd = fid[k] + m.TEndOffset,
                 Paced = spikes.Any(s => s >= on - Dsp.Samples(0.05, fs) && s <= on + Dsp.Samples(0.01, fs)),
             });
             if (p != null) withP.Add(beats[^1].PrMs);
@@ -153,13 +159,14 @@ public static class EcgAnalyzer
         bool sinusP = dominant.HasP && fraction >= 0.7 && prSd < 25;
 
         var renumbered = ordered.Select((m, i) => Renumber(m, i)).ToList();
-        var a = Copy(basic, beats, renumbered, pWaves, PpIntervals(pWaves, fs), AtrialActivities(residualSignal, names, fs, beats), sinusP, fraction);
+        var a = Copy(basic, beats, renumbered, pWaves, PpIntervals(pWaves, fs), AtrialActivities(residualSignal, names, fs, beats), sinusP, fraction, Noise(residualSignal, fs, beats));
         return a;
     }
 
     private static EcgAnalysis Copy(EcgAnalysis b, List<BeatMeasurement> beats, List<ComplexMeasurement> classes, List<PWave> pWaves,
-        List<double> pp, List<AtrialActivity> atrial, bool pPresent, double fraction) => new()
+        List<double> pp, List<AtrialActivity> atrial, bool pPresent, double fraction, double noise) => new()
     {
+        NoiseMv = noise,
         SamplingFrequency = b.SamplingFrequency,
         DurationSeconds = b.DurationSeconds,
         LeadNames = b.LeadNames,
@@ -231,17 +238,9 @@ public static class EcgAnalyzer
         return (width, amp);
     }
 
-    private static List<double> WindowPeakToPeak(double[][] wide, double fs)
+    private static List<double> WindowPeakToPeak(double[] x, double fs)
     {
         int w = Dsp.Samples(1.0, fs);
-        int bestLead = 0;
-        double bestRange = -1;
-        for (int l = 0; l < wide.Length; l++)
-        {
-            double r = wide[l].Max() - wide[l].Min();
-            if (r > bestRange) { bestRange = r; bestLead = l; }
-        }
-        var x = wide[bestLead];
         var result = new List<double>();
         for (int a = 0; a + w <= x.Length; a += w)
         {
@@ -398,9 +397,10 @@ public static class EcgAnalyzer
         var heights = cands.Select(c => mag[c]).OrderBy(h => h).ToArray();
         double typical = heights[(int)(0.8 * (heights.Length - 1))];
         double thr = Math.Max(0.015, Math.Max(3 * noise, 0.35 * typical));
+        int margin = Dsp.Samples(0.06, fs);
         foreach (int c in cands)
         {
-            if (mag[c] < thr) continue;
+            if (mag[c] < thr || c < margin || c > n - margin) continue;
             var amps = new Dictionary<string, double>();
             double biggest = 0;
             int lead = 0;
@@ -429,6 +429,54 @@ public static class EcgAnalyzer
         return result;
     }
 
+    private static double Noise(double[][] residual, double fs, List<BeatMeasurement> beats)
+    {
+        int n = residual[0].Length;
+        var usable = new bool[n];
+        Array.Fill(usable, true);
+        foreach (var b in beats)
+            for (int i = Math.Max(0, b.QrsOnset - Dsp.Samples(0.03, fs)); i <= Math.Min(n - 1, b.QrsOffset + Dsp.Samples(0.03, fs)); i++) usable[i] = false;
+        var perLead = new List<double>();
+        foreach (var x in residual)
+        {
+            var smooth = Dsp.MovingAverage(x, Dsp.Samples(0.04, fs));
+            double sum = 0;
+            int count = 0;
+            for (int i = 0; i < n; i++) if (usable[i]) { sum += (x[i] - smooth[i]) * (x[i] - smooth[i]); count++; }
+            if (count > 0) perLead.Add(Math.Sqrt(sum / count));
+        }
+        return perLead.Count == 0 ? double.NaN : Dsp.Median(perLead);
+    }
+
+    /// <summary>
+    /// Keeps the atrial waves whose shape over the leads matches the typical one (the median beat's P, or else the
+    /// most common shape): what is left of a T wave that moved with the rate has a different direction.
+    /// </summary>
+    private static List<PWave> ConsistentP(List<PWave> waves, string[] names, ComplexMeasurement dominant)
+    {
+        if (waves.Count < 3) return waves;
+        double[] Vec(PWave w) => names.Select(n => w.Amplitudes[n]).ToArray();
+        static double Cos(double[] a, double[] b)
+        {
+            double d = 0, na = 0, nb = 0;
+            for (int i = 0; i < a.Length; i++) { d += a[i] * b[i]; na += a[i] * a[i]; nb += b[i] * b[i]; }
+            return d / Math.Sqrt(na * nb + 1e-18);
+        }
+        var vecs = waves.Select(Vec).ToList();
+        double[] typical;
+        if (dominant.HasP) typical = names.Select(n => dominant.Leads[n].P).ToArray();
+        else typical = vecs.OrderByDescending(v => vecs.Count(o => Cos(v, o) > 0.9)).First();
+        double size = Math.Sqrt(typical.Sum(v => v * v));
+        var kept = new List<PWave>();
+        for (int i = 0; i < waves.Count; i++)
+        {
+            double m = Math.Sqrt(vecs[i].Sum(v => v * v));
+            if (Cos(vecs[i], typical) >= 0.85 && m > 0.5 * size && m < 2 * size) kept.Add(waves[i]);
+        }
+        // Fewer than half matching: no single P shape (fibrillation, flutter); leave the list alone.
+        return kept.Count >= waves.Count / 2 ? kept : waves;
+    }
+
     private static List<double> PpIntervals(List<PWave> p, double fs)
     {
         var pp = new List<double>();
@@ -445,6 +493,9 @@ public static class EcgAnalyzer
         Array.Fill(usable, true);
         foreach (var b in beats)
             for (int i = Math.Max(0, b.QrsOnset - Dsp.Samples(0.02, fs)); i <= Math.Min(n - 1, b.QrsOffset + Dsp.Samples(0.02, fs)); i++) usable[i] = false;
+        var tq = (bool[])usable.Clone();
+        foreach (var b in beats)
+            for (int i = Math.Max(0, b.QrsOffset); i <= Math.Min(n - 1, b.TEnd + Dsp.Samples(0.04, fs)); i++) tq[i] = false;
         int w = Dsp.Samples(0.2, fs), w40 = Dsp.Samples(0.04, fs);
         foreach (var lead in new[] { "V1", "II", "III", "aVF" })
         {
@@ -455,10 +506,11 @@ public static class EcgAnalyzer
             var p2p = new List<double>();
             var up = new List<double>();
             var down = new List<double>();
-            for (int a = 0; a + w <= n; a += w / 2)
+            int step = Math.Max(1, Dsp.Samples(0.02, fs));
+            for (int a = 0; a + w <= n; a += step)
             {
                 bool ok = true;
-                for (int i = a; i < a + w && ok; i++) ok = usable[i];
+                for (int i = a; i < a + w && ok; i++) ok = tq[i];
                 if (!ok) continue;
                 double lo = double.MaxValue, hi = double.MinValue, mean = Dsp.Mean(x, a, a + w);
                 for (int i = a; i < a + w; i++) { lo = Math.Min(lo, x[i]); hi = Math.Max(hi, x[i]); }

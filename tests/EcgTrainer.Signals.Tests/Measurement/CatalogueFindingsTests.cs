@@ -1,0 +1,627 @@
+using EcgTrainer.Signals.Measurement;
+using EcgTrainer.Signals.Wfdb;
+using Xunit.Abstractions;
+
+namespace EcgTrainer.Signals.Tests.Measurement;
+
+/// <summary>
+/// Holds each teaching record to the findings of its catalogue line, plus the preamble's defaults where the line does
+/// not speak of the same quantity. Ventricular rhythms (VT, torsades, VF, asystole, paced) have no normal
+/// conduction or repolarisation, so the P, PR, QTc and ST defaults do not apply to them.
+/// </summary>
+public sealed class CatalogueFindingsTests(ITestOutputHelper output)
+{
+    private static readonly string[] V1toV4 = ["V1", "V2", "V3", "V4"];
+
+    private static string[] Except(params string[] leads) => EcgAnalyzer.StandardLeads.Except(leads).ToArray();
+
+    private static readonly Dictionary<string, Action<Findings>> Lines = new()
+    {
+        ["ecg01_normal_sinus_rhythm"] = f =>
+        {
+            f.Regular("RR varies under 5 %");
+            f.Rate(65, 80);
+            f.Range("PR ms", f.A.Pr, 140, 180);
+            f.Range("QRS ms", f.A.QrsDuration, 80, 100);
+            f.Range("QTc ms", f.A.Qtc, 380, 430);
+            f.Range("axis degrees", f.A.Axis, 30, 75);
+            f.Defaults();
+        },
+        ["ecg02_sinus_bradycardia"] = f => { f.Regular(); f.Rate(40, 52); f.Defaults(); },
+        ["ecg03_sinus_tachycardia"] = f =>
+        {
+            f.Regular();
+            f.Rate(110, 130);
+            f.Below("QT shortened with rate: QT below QTc (ms)", f.A.Qt, f.A.Qtc);
+            f.Defaults();
+        },
+        ["ecg04_sinus_arrhythmia"] = SinusArrhythmia,
+        ["ecg05_premature_atrial_complexes"] = PrematureAtrial,
+        ["ecg06_atrial_fibrillation"] = f =>
+        {
+            f.Check(!f.A.PWavesPresent, $"no P waves: {f.A.FractionOfBeatsWithP:P0} of beats have a P of constant PR");
+            var v1 = f.A.AtrialIn("V1");
+            f.Range("fibrillatory waves in V1, peak-to-peak mV", v1?.PeakToPeakMv ?? double.NaN, 0.03, 0.10);
+            f.Range("fibrillatory wave rate in V1 /min", v1?.RatePerMinute ?? double.NaN, 350, 500);
+            foreach (var l in new[] { "II", "III", "aVF" })
+                f.Check(v1 != null && f.A.AtrialIn(l) is { } o && v1.PeakToPeakMv >= o.PeakToPeakMv,
+                    $"fibrillatory waves clearest in V1: V1 {v1?.PeakToPeakMv:F3} mV, {l} {f.A.AtrialIn(l)?.PeakToPeakMv:F3} mV");
+            f.Above("irregularly irregular: RR coefficient of variation", f.A.Rr.Cv, 0.15);
+            f.Below("no repeating RR pattern: largest RR autocorrelation at lags 1-4", MaxAutocorrelation(f.A.RrMs, 4), 0.5);
+            f.Rate(90, 110);
+            f.Defaults(Default.Rhythm);
+        },
+        ["ecg07_atrial_flutter"] = f =>
+        {
+            foreach (var l in new[] { "II", "III", "aVF", "V1" })
+                f.Range($"flutter wave rate in {l} /min", f.A.AtrialIn(l)?.RatePerMinute ?? double.NaN, 280, 320);
+            foreach (var l in new[] { "II", "III", "aVF" })
+                f.Check(f.A.AtrialIn(l)?.Polarity == -1, $"flutter waves negative in {l}: polarity {f.A.AtrialIn(l)?.Polarity}");
+            f.Check(f.A.AtrialIn("V1")?.Polarity == 1, $"flutter waves positive in V1: polarity {f.A.AtrialIn("V1")?.Polarity}");
+            f.Below("no flat baseline between flutter waves in II: flat share", f.A.AtrialIn("II")?.FlatFraction ?? double.NaN, 0.1);
+            f.Range("4:1 conduction: flutter rate / ventricular rate", (f.A.AtrialIn("II")?.RatePerMinute ?? double.NaN) / f.A.MeanRate, 3.6, 4.4);
+            f.Regular();
+            f.Rate(70, 80);
+            f.Defaults(Default.Rhythm);
+        },
+        ["ecg08_av_nodal_reentrant_tachycardia"] = f =>
+        {
+            f.Regular();
+            f.Rate(170, 190);
+            f.Check(f.A.Dominant?.HasP == false, $"no visible P before the QRS: PR {f.A.Pr:F0} ms");
+            f.Below("QRS ms", f.A.QrsDuration, 100);
+            f.Defaults(Default.Rhythm);
+        },
+        ["ecg09_junctional_escape_rhythm"] = f =>
+        {
+            f.Regular();
+            f.Rate(40, 55);
+            var d = f.A.Dominant;
+            bool retrograde = d?.HasP == true && f.Lead("II").P < 0 && f.Lead("III").P < 0 && f.Lead("aVF").P < 0 && d.PrMs < 120;
+            f.Check(d?.HasP == false || retrograde,
+                $"no sinus P: absent, or inverted in II, III, aVF with PR under 120 (P II {f.Lead("II").P:F3}, III {f.Lead("III").P:F3}, aVF {f.Lead("aVF").P:F3} mV, PR {d?.PrMs:F0} ms)");
+            f.Defaults(Default.Rhythm);
+        },
+        ["ecg10_first_degree_av_block"] = f =>
+        {
+            f.Rate(65, 80);
+            EveryPConducted(f);
+            f.Range("PR ms", f.A.Pr, 260, 320);
+            f.Below("PR constant: spread over beats ms", Spread(f.A.Beats.Where(b => b.HasP).Select(b => b.PrMs)), 20);
+            f.Defaults(Default.Pr);
+        },
+        ["ecg11_second_degree_av_block_mobitz_1"] = Wenckebach,
+        ["ecg12_second_degree_av_block_mobitz_2"] = MobitzII,
+        ["ecg13_third_degree_av_block"] = CompleteBlock,
+        ["ecg14_right_bundle_branch_block"] = f =>
+        {
+            f.Rate(65, 80);
+            f.Range("QRS ms", f.A.QrsDuration, 130, 150);
+            var v1 = f.Lead("V1");
+            f.Check(v1.HasRsrPrime && v1.RPrime > v1.FirstR, $"rSR' in V1 with R' taller than r: r {v1.FirstR:F2}, R' {v1.RPrime:F2} mV");
+            foreach (var l in new[] { "I", "V6" }) f.Above($"broad S in {l} (ms)", f.Lead(l).SDurationMs, 40);
+            foreach (var l in new[] { "V1", "V2" }) f.Below($"T inverted in {l} (mV)", f.Lead(l).T, 0);
+            f.Defaults(Default.Qrs);
+        },
+        ["ecg15_left_bundle_branch_block"] = f =>
+        {
+            f.Rate(65, 80);
+            f.Range("QRS ms", f.A.QrsDuration, 140, 170);
+            foreach (var l in new[] { "I", "aVL", "V5", "V6" })
+            {
+                var m = f.Lead(l);
+                f.Check(m.R > m.S && m.QrsNotches >= 1, $"broad notched R in {l}: R {m.R:F2}, S {m.S:F2} mV, notches {m.QrsNotches}");
+                f.Below($"no q in {l} (mV)", m.Q, 0.05);
+            }
+            foreach (var l in new[] { "V1", "V2", "V3" })
+            {
+                var m = f.Lead(l);
+                f.Check(m.S > 0.3 && m.R < 0.5 * m.S, $"QS or rS in {l}: R {m.R:F2}, S {m.S:F2} mV");
+                f.Range($"ST up in {l} (mV)", m.St60, 0.1, 0.3);
+            }
+            foreach (var l in new[] { "V5", "V6" }) f.Below($"ST down in {l} (mV)", f.Lead(l).St60, 0);
+            foreach (var l in new[] { "I", "aVL", "V1", "V2", "V3", "V5", "V6" })
+            {
+                var m = f.Lead(l);
+                f.Check(Math.Sign(m.T) == -Math.Sign(m.QrsNetAmplitude), $"T opposite to the QRS in {l}: QRS net {m.QrsNetAmplitude:F2}, T {m.T:F2} mV");
+            }
+            f.Defaults(Default.Qrs | Default.St);
+        },
+        ["ecg16_wolff_parkinson_white"] = f =>
+        {
+            f.Rate(65, 80);
+            f.Range("PR ms", f.A.Pr, 90, 115);
+            f.Range("delta wave (slurred upstroke) ms", f.A.Dominant?.SlurMs ?? double.NaN, 30, 50);
+            f.Range("QRS ms", f.A.QrsDuration, 120, 140);
+            foreach (var m in f.A.Dominant!.Leads.Values.Where(m => Math.Abs(m.Initial) >= 0.1 && Math.Abs(m.T) >= 0.05))
+                f.Check(Math.Sign(m.T) == -Math.Sign(m.Initial), $"ST-T opposite to the delta wave in {m.Lead}: delta {m.Initial:F2}, T {m.T:F2} mV");
+            f.Defaults(Default.Pr | Default.Qrs | Default.St);
+        },
+        ["ecg17_ventricular_bigeminy"] = Bigeminy,
+        ["ecg18_monomorphic_ventricular_tachycardia"] = f =>
+        {
+            f.Regular();
+            f.Rate(160, 180);
+            f.AtLeast("every QRS alike: share of beats in the main class", (double)f.A.Dominant!.BeatCount / f.A.Beats.Count, 0.95);
+            f.Range("QRS ms", f.A.QrsDuration, 150, 180);
+            f.Range("axis degrees", f.A.Axis, -180, -90);
+            var cycles = AtrialCycles(f.A);
+            f.Range("sinus P rate /min", cycles.Count > 0 ? 60000 / Dsp(cycles) : double.NaN, 70, 90);
+            f.AtLeast("P waves visible here and there: count", f.A.PWaves.Count, 2);
+            Dissociated(f, 100);
+            f.Defaults(Default.SinusP | Default.Pr | Default.Qrs | Default.Axis | Default.Qtc | Default.St);
+        },
+        ["ecg20_ventricular_fibrillation"] = f =>
+        {
+            f.Check(f.A.Verdict == RhythmVerdict.NoOrganisedRhythm && f.A.Beats.Count == 0,
+                $"no QRS, the detector finds no regular rhythm: {f.A.Verdict}, {f.A.Beats.Count} beats");
+            f.Range("dominant frequency Hz", f.A.DominantFrequencyHz, 4, 7);
+            var w = f.A.WindowPeakToPeakMv.Select(v => v / 2).ToList();
+            f.Range("smallest wave amplitude over 1 s windows (half peak-to-peak) mV", w.Min(), 0.2, 1.0);
+            f.Range("largest wave amplitude over 1 s windows (half peak-to-peak) mV", w.Max(), 0.2, 1.0);
+            f.AtLeast("amplitude varies: largest / smallest window", w.Max() / w.Min(), 1.5);
+            f.Defaults(Default.All);
+        },
+        ["ecg21_asystole"] = f =>
+        {
+            f.Check(f.A.Beats.Count == 0 && f.A.Verdict == RhythmVerdict.NoBeats, $"no QRS in any lead: {f.A.Beats.Count} beats, {f.A.Verdict}");
+            f.Check(f.A.PWaves.Count == 0, $"no P in any lead: {f.A.PWaves.Count} found");
+            f.Below("near-flat line: largest peak-to-peak over 1 s windows mV", f.A.WindowPeakToPeakMv.Max(), 0.1);
+            f.Defaults(Default.All & ~Default.Noise);
+        },
+        ["ecg22_ventricular_paced_rhythm"] = f =>
+        {
+            f.Check(f.A.Beats.Count > 0 && f.A.Beats.All(b => b.Paced), $"a pacing spike before every QRS: {f.A.Beats.Count(b => b.Paced)} of {f.A.Beats.Count}");
+            // At 500 Hz a stimulus under 2 ms can only be one sample wide.
+            f.Check(f.A.PacingSpikeWidthMs <= 1000 / f.A.SamplingFrequency, $"pacing spike under 2 ms (one sample above half height): {f.A.PacingSpikeWidthMs:F0} ms");
+            f.Range("pacing spike amplitude mV", f.A.PacingSpikeAmplitudeMv, 1, 3);
+            f.Regular("fixed rate");
+            f.Rate(68, 72);
+            f.Range("QRS ms", f.A.QrsDuration, 150, 180);
+            LbbbShape(f);
+            f.Range("left axis degrees", f.A.Axis, -90, -45);
+            foreach (var m in f.A.Dominant!.Leads.Values.Where(m => Math.Abs(m.QrsNetAmplitude) >= 0.3))
+                f.Check(Math.Sign(m.T) == -Math.Sign(m.QrsNetAmplitude), $"T opposite to the QRS in {m.Lead}: QRS net {m.QrsNetAmplitude:F2}, T {m.T:F2} mV");
+            f.Check(!f.A.PWavesPresent, $"no P conducted: {f.A.FractionOfBeatsWithP:P0} of beats led by a P of constant PR");
+            f.Defaults(Default.SinusP | Default.Pr | Default.Qrs | Default.Axis | Default.Qtc | Default.St);
+        },
+        ["ecg23_anterior_stemi"] = f =>
+        {
+            f.Rate(80, 100);
+            foreach (var l in V1toV4) f.Range($"ST elevation in {l} (mV)", f.Lead(l).St60, 0.2, 0.4);
+            double v23 = Math.Max(f.Lead("V2").St60, f.Lead("V3").St60), v14 = Math.Max(f.Lead("V1").St60, f.Lead("V4").St60);
+            f.Check(v23 >= v14, $"ST elevation largest in V2-V3: V2-V3 {v23:F2}, V1/V4 {v14:F2} mV");
+            foreach (var l in V1toV4) f.Check(f.Lead(l).T > f.Lead(l).St60 + 0.2, $"tall T in {l}: T {f.Lead(l).T:F2}, ST {f.Lead(l).St60:F2} mV");
+            foreach (var l in new[] { "II", "III", "aVF" }) f.Range($"reciprocal ST depression in {l} (mV)", -f.Lead(l).St60, 0.05, 0.15);
+            f.Defaults(Default.None, Except("V1", "V2", "V3", "V4", "II", "III", "aVF"));
+        },
+        ["ecg24_inferior_stemi"] = f =>
+        {
+            f.Rate(55, 70);
+            foreach (var l in new[] { "II", "III", "aVF" }) f.Range($"ST elevation in {l} (mV)", f.Lead(l).St60, 0.15, 0.30);
+            f.Check(f.Lead("III").St60 > f.Lead("II").St60, $"ST elevation larger in III than in II: III {f.Lead("III").St60:F2}, II {f.Lead("II").St60:F2} mV");
+            foreach (var l in new[] { "aVL", "I" }) f.AtLeast($"reciprocal ST depression in {l} (mV)", -f.Lead(l).St60, 0.1);
+            f.Defaults(Default.None, Except("II", "III", "aVF", "aVL", "I"));
+        },
+        ["ecg25_nstemi"] = f =>
+        {
+            f.Rate(90, 105);
+            foreach (var l in new[] { "I", "II", "aVL", "V4", "V5", "V6" })
+            {
+                f.Range($"ST depression in {l} (mV)", -f.Lead(l).St60, 0.1, 0.2);
+                f.Below($"ST horizontal or down-sloping in {l} (mV/s)", f.Lead(l).StSlope, 0.5);
+            }
+            f.Range("ST elevation in aVR (mV)", f.Lead("aVR").St60, 0.05, 0.15);
+            foreach (var l in new[] { "V5", "V6" }) f.Below($"T inverted in {l} (mV)", f.Lead(l).T, 0);
+            f.Defaults(Default.None, Except("I", "II", "aVL", "V4", "V5", "V6", "aVR"));
+        },
+        ["ecg26_left_ventricular_hypertrophy"] = f =>
+        {
+            f.Rate(65, 80);
+            double sokolow = f.Lead("V1").S + Math.Max(f.Lead("V5").R, f.Lead("V6").R);
+            f.AtLeast("S in V1 plus larger R of V5, V6 (mV)", sokolow, 3.5);
+            f.Above("R in aVL (mV)", f.Lead("aVL").R, 1.1);
+            f.Range("QRS ms", f.A.QrsDuration, 95, 115);
+            foreach (var l in new[] { "I", "aVL", "V5", "V6" })
+            {
+                var m = f.Lead(l);
+                f.Range($"strain ST depression in {l} (mV)", -m.St60, 0.05, 0.15);
+                f.Check(m.T < 0 && m.TAsymmetry > 1.2, $"asymmetric T inversion in {l}: T {m.T:F2} mV, descent/return {m.TAsymmetry:F2}");
+            }
+            f.Range("axis degrees", f.A.Axis, -30, 30);
+            f.Defaults(Default.Qrs | Default.Axis, Except("I", "aVL", "V5", "V6"));
+        },
+        ["ecg27_hyperkalaemia"] = f =>
+        {
+            f.Rate(65, 80);
+            foreach (var l in new[] { "V2", "V3", "V4" })
+            {
+                f.AtLeast($"peaked T in {l} (mV)", f.Lead(l).T, 1.0);
+                f.Check(f.Lead(l).T > f.Lead(l).R, $"T taller than R in {l}: T {f.Lead(l).T:F2}, R {f.Lead(l).R:F2} mV");
+            }
+            f.Below("P flattened: largest P over the leads (mV)", f.A.Dominant!.Leads.Values.Max(m => Math.Abs(m.P)), 0.05);
+            f.Range("PR ms", f.A.Pr, 200, 240);
+            f.Range("QRS ms", f.A.QrsDuration, 115, 135);
+            f.Defaults(Default.Pr | Default.Qrs);
+        },
+        ["ecg28_hypokalaemia"] = f =>
+        {
+            f.Rate(70, 90);
+            f.Below("flattened T: largest T over the leads (mV)", f.A.Dominant!.Leads.Values.Max(m => Math.Abs(m.T)), 0.15);
+            f.Range("U waves: largest U over the leads (mV)", f.A.Dominant.Leads.Values.Max(m => m.U), 0.1, 0.2);
+            foreach (var l in new[] { "V2", "V3" }) f.Check(f.Lead(l).U > f.Lead(l).T, $"U taller than T in {l}: U {f.Lead(l).U:F3}, T {f.Lead(l).T:F3} mV");
+            f.Range("ST depression: deepest over the leads (mV)", -f.A.Dominant.Leads.Values.Min(m => m.St60), 0.03, 0.08);
+            double quc = f.A.Dominant.QuMs / Math.Sqrt(f.A.Rr.MeanMs / 1000);
+            f.Above("long apparent QT: QU corrected (Bazett) ms", quc, 450);
+            f.Defaults(Default.Qtc | Default.St);
+        },
+        ["ecg29_long_qt"] = f =>
+        {
+            f.Rate(55, 65);
+            f.Range("QT ms", f.A.Qt, 540, 600);
+            f.Above("QTc ms", f.A.Qtc, 500);
+            f.Defaults(Default.Qtc);
+        },
+    };
+
+    public static TheoryData<string> Records => new(Lines.Keys.Append("ecg19_torsades_de_pointes").OrderBy(k => k));
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void Record_shows_the_findings_of_its_catalogue_line(string name)
+    {
+        var record = Load(name);
+        if (name == "ecg19_torsades_de_pointes") { Torsades(record); return; }
+        var analysis = EcgAnalyzer.Analyze(record);
+        var f = new Findings(analysis);
+        Lines[name](f);
+        Report(name, analysis, f);
+    }
+
+    public static TheoryData<int> Stages => new(Enumerable.Range(0, 6));
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void Infarction_clip_stage_shows_its_findings(int stage)
+    {
+        var record = Load("infarction_evolution");
+        var starts = record.Comments.Select(c => c.Trim().Split(' ', 3)).Where(p => p.Length >= 2 && p[0] == "stage")
+            .Select(p => (Start: int.Parse(p[1]), Label: p.Length > 2 ? p[2] : "")).ToList();
+        Assert.True(starts.Count == 6, $"infarction_evolution: expected six 'stage <sample> <label>' comments, found {starts.Count}");
+        string[] labels = ["0", "30 min", "2 h", "12 h", "3 d", "6 wk"];
+        Assert.Equal(labels[stage], starts[stage].Label);
+        EcgAnalysis Stage(int s) => EcgAnalyzer.Analyze(record, starts[s].Start, (s < 5 ? starts[s + 1].Start : record.SampleCount) - starts[s].Start);
+        var a = Stage(stage);
+        var f = new Findings(a);
+        var normal = stage == 0 ? a : Stage(0);
+        switch (stage)
+        {
+            case 0:
+                f.Defaults();
+                break;
+            case 1:
+                foreach (var l in V1toV4) f.AtLeast($"hyperacute T in {l}: tall, against the normal stage (mV)", f.Lead(l).T, 1.5 * normal.Lead(l)!.T);
+                f.Defaults(Default.None, Except(V1toV4));
+                break;
+            case 2:
+                foreach (var l in V1toV4) f.Range($"ST elevation 0.3 mV in {l} (mV)", f.Lead(l).St60, 0.25, 0.35);
+                f.Defaults(Default.St);
+                break;
+            case 3:
+                foreach (var l in new[] { "V1", "V2", "V3" }) f.AtLeast($"Q wave in {l} (mV)", f.Lead(l).Q, 0.1);
+                foreach (var l in V1toV4) f.AtLeast($"ST still raised in {l} (mV)", f.Lead(l).St60, 0.1);
+                var acute = Stage(2);
+                foreach (var l in V1toV4) f.Below($"T starting to invert in {l}: below the 2 h T (mV)", f.Lead(l).T, 0.5 * acute.Lead(l)!.T);
+                f.Defaults(Default.St | Default.Qrs);
+                break;
+            case 4:
+                var before = Stage(3);
+                foreach (var l in V1toV4)
+                {
+                    f.Below($"ST back towards baseline in {l}: under the 12 h level (mV)", f.Lead(l).St60, before.Lead(l)!.St60);
+                    f.AtLeast($"deep T inversion in {l} (mV)", -f.Lead(l).T, 0.3);
+                    f.Range($"symmetric T in {l}: descent/return", f.Lead(l).TAsymmetry, 0.75, 1.33);
+                }
+                foreach (var l in new[] { "V1", "V2", "V3" }) f.AtLeast($"Q wave in {l} (mV)", f.Lead(l).Q, 0.1);
+                f.Defaults(Default.St | Default.Qrs | Default.Qtc);
+                break;
+            case 5:
+                foreach (var l in new[] { "V1", "V2", "V3" }) f.AtLeast($"Q wave remains in {l} (mV)", f.Lead(l).Q, 0.1);
+                foreach (var l in V1toV4) f.AtLeast($"T upright or flat in {l} (mV)", f.Lead(l).T, -0.05);
+                f.Defaults(Default.Qrs, Except("V1", "V2", "V3"));
+                break;
+        }
+        Report($"infarction_evolution stage {stage} ({labels[stage]})", a, f);
+    }
+
+    private static WfdbRecord Load(string name)
+    {
+        string path = Path.Combine(TestData.EcgAssets, name);
+        Assert.True(File.Exists(path + ".hea"), $"record {name} is missing: {path}.hea not found");
+        return WfdbReader.Read(path);
+    }
+
+    private void Report(string name, EcgAnalysis a, Findings f)
+    {
+        output.WriteLine(a.Summary());
+        foreach (var p in f.Passed) output.WriteLine("ok    " + p);
+        foreach (var p in f.Failed) output.WriteLine("FAIL  " + p);
+        Assert.True(f.Failed.Count == 0, $"{name}: {f.Failed.Count} finding(s) off:\n  " + string.Join("\n  ", f.Failed));
+    }
+
+    private static double Spread(IEnumerable<double> values)
+    {
+        var v = values.Where(x => !double.IsNaN(x)).ToList();
+        return v.Count == 0 ? double.NaN : v.Max() - v.Min();
+    }
+
+    private static double MaxAutocorrelation(IReadOnlyList<double> x, int maxLag)
+    {
+        double mean = x.Average(), var0 = x.Sum(v => (v - mean) * (v - mean));
+        double best = double.MinValue;
+        for (int lag = 1; lag <= maxLag && lag < x.Count - 1; lag++)
+        {
+            double s = 0;
+            for (int i = lag; i < x.Count; i++) s += (x[i] - mean) * (x[i - lag] - mean);
+            best = Math.Max(best, s / var0);
+        }
+        return best;
+    }
+
+    /// <summary>P waves well inside the record (not cut by its ends) that lead no QRS.</summary>
+    private static List<PWave> Blocked(EcgAnalysis a)
+    {
+        double fs = a.SamplingFrequency, end = a.DurationSeconds * fs;
+        return a.PWaves.Where(p => p.ConductedBeat < 0 && p.Peak > 0.3 * fs && p.Peak < end - 0.5 * fs).ToList();
+    }
+
+    private static void EveryPConducted(Findings f)
+    {
+        var blocked = Blocked(f.A);
+        f.Check(blocked.Count == 0, $"every P conducted: {blocked.Count} P wave(s) without a QRS");
+        f.Check(f.A.Beats.All(b => b.HasP), $"a P before every QRS: {f.A.Beats.Count(b => b.HasP)} of {f.A.Beats.Count}");
+    }
+
+    /// <summary>P-P intervals, each divided by the number of atrial cycles it spans (a P hidden in a QRS makes one interval two cycles).</summary>
+    private static List<double> AtrialCycles(EcgAnalysis a)
+    {
+        var pp = a.PpMs.Where(x => x > 150).OrderBy(x => x).ToList();
+        if (pp.Count == 0) return [];
+        double shortest = pp[(int)(0.2 * (pp.Count - 1))];
+        return a.PpMs.Where(x => x > 150).Select(x => x / Math.Max(1, Math.Round(x / shortest))).ToList();
+    }
+
+    private static void RegularP(Findings f, double lo, double hi)
+    {
+        var cycles = AtrialCycles(f.A);
+        f.Range("sinus P rate /min", cycles.Count > 0 ? 60000 / Dsp(cycles) : double.NaN, lo, hi);
+        f.Below("regular P: coefficient of variation of the P-P cycle", RrStatistics.Of(cycles).Cv, 0.05);
+    }
+
+    /// <summary>Interval from each QRS back to the latest P before it.</summary>
+    private static List<double> PToQrs(EcgAnalysis a) => a.Beats.Select(b =>
+    {
+        var p = a.PWaves.LastOrDefault(w => w.Onset < b.QrsOnset);
+        return p == null ? double.NaN : (b.QrsOnset - p.Onset) * 1000 / a.SamplingFrequency;
+    }).Where(v => !double.IsNaN(v)).ToList();
+
+    private static void Dissociated(Findings f, double minimumSpread) =>
+        f.AtLeast("P and QRS unrelated: spread of P-to-QRS intervals ms", Spread(PToQrs(f.A)), minimumSpread);
+
+    private static void LbbbShape(Findings f)
+    {
+        foreach (var l in new[] { "I", "V6" })
+            f.Check(f.Lead(l).R > f.Lead(l).S && f.Lead(l).Q < 0.05, $"left bundle branch block shape: broad R, no q in {l}: R {f.Lead(l).R:F2}, S {f.Lead(l).S:F2}, q {f.Lead(l).Q:F2} mV");
+        f.Check(f.Lead("V1").S > 2 * f.Lead("V1").R, $"left bundle branch block shape: QS or rS in V1: R {f.Lead("V1").R:F2}, S {f.Lead("V1").S:F2} mV");
+    }
+
+    private static void SinusArrhythmia(Findings f)
+    {
+        var a = f.A;
+        f.Below("constant PR: spread over beats ms", Spread(a.Beats.Where(b => b.HasP).Select(b => b.PrMs)), 20);
+        var pII = a.Beats.Where(b => b.HasP).Select(b => b.PAmplitudes["II"]).ToList();
+        f.Below("P of constant shape: spread of P in II over its mean", Spread(pII) / pII.Average(), 0.25);
+        var (period, fit) = CycleFit(a);
+        f.Range("P-P cycle period s (about 4 s)", period, 3, 5);
+        f.AtLeast("smooth cycle: share of RR variance a sine explains", fit, 0.7);
+        f.AtLeast("longest minus shortest RR ms", a.Rr.MaxMs - a.Rr.MinMs, 160);
+        f.Rate(60, 90);
+        f.Defaults();
+    }
+
+    /// <summary>Best sine fit of RR against time, periods 2-8 s: its period and the share of variance it explains.</summary>
+    private static (double Period, double Fit) CycleFit(EcgAnalysis a)
+    {
+        var t = a.Beats.Skip(1).Select(b => b.Fiducial / a.SamplingFrequency).ToArray();
+        var rr = a.RrMs.ToArray();
+        double mean = rr.Average(), total = rr.Sum(v => (v - mean) * (v - mean));
+        (double, double) best = (double.NaN, 0);
+        for (double p = 2; p <= 8; p += 0.05)
+        {
+            double ss = 0, cc = 0, sc = 0, sy = 0, cy = 0;
+            for (int i = 0; i < rr.Length; i++)
+            {
+                double s = Math.Sin(2 * Math.PI * t[i] / p), c = Math.Cos(2 * Math.PI * t[i] / p), y = rr[i] - mean;
+                ss += s * s; cc += c * c; sc += s * c; sy += s * y; cy += c * y;
+            }
+            double det = ss * cc - sc * sc;
+            if (Math.Abs(det) < 1e-9) continue;
+            double bs = (sy * cc - cy * sc) / det, bc = (cy * ss - sy * sc) / det;
+            double residual = 0;
+            for (int i = 0; i < rr.Length; i++)
+            {
+                double y = rr[i] - mean - bs * Math.Sin(2 * Math.PI * t[i] / p) - bc * Math.Cos(2 * Math.PI * t[i] / p);
+                residual += y * y;
+            }
+            double fit = 1 - residual / total;
+            if (fit > best.Item2) best = (p, fit);
+        }
+        return best;
+    }
+
+    private static void PrematureAtrial(Findings f)
+    {
+        var a = f.A;
+        var beats = a.Beats;
+        double sinusRr = Dsp(beats.Where(b => !double.IsNaN(b.RrBeforeMs)).Select(b => b.RrBeforeMs));
+        var early = Enumerable.Range(0, beats.Count).Where(k => beats[k].RrBeforeMs < 0.8 * sinusRr).ToList();
+        f.Range("sinus rate /min", 60000 / sinusRr, 70, 80);
+        f.Check(early.Count >= 2 && early.Zip(early.Skip(1), (x, y) => y - x).All(d => d == 4), $"every 4th beat early: early beats {string.Join(",", early)}");
+        foreach (int k in early)
+        {
+            var b = beats[k];
+            f.Range($"coupling of beat {k}, share of the sinus RR", b.RrBeforeMs / sinusRr, 0.55, 0.70);
+            double pII = b.HasP ? b.PAmplitudes["II"] : 0;
+            f.Check(pII < 0.05, $"P of beat {k} of a different shape: flat or inverted in II ({(b.HasP ? pII.ToString("F3") + " mV" : "none")})");
+            var m = a.Classes[b.ClassIndex];
+            f.Below($"narrow QRS of beat {k} (ms)", m.QrsDurationMs, 110);
+            if (!double.IsNaN(b.RrAfterMs))
+                f.Below($"pause after beat {k} shorter than fully compensatory: coupling + pause over two sinus RR", (b.RrBeforeMs + b.RrAfterMs) / (2 * sinusRr), 1);
+        }
+        f.Defaults();
+    }
+
+    private static double Dsp(IEnumerable<double> values)
+    {
+        var v = values.OrderBy(x => x).ToArray();
+        return v.Length == 0 ? double.NaN : v[v.Length / 2];
+    }
+
+    private static void Wenckebach(Findings f)
+    {
+        var a = f.A;
+        RegularP(f, 75, 90);
+        var blocked = Blocked(a);
+        f.AtLeast("a P not followed by a QRS: count", blocked.Count, 1);
+        // Groups: the beats between two blocked P waves.
+        var groups = Groups(a, blocked);
+        f.AtLeast("complete groups between dropped beats", groups.Count, 1);
+        foreach (var g in groups)
+        {
+            var pr = g.Select(b => b.PrMs).ToList();
+            f.Check(g.Count == 3, $"4:3 groups: {g.Count} conducted beats in a group");
+            f.Check(pr.Zip(pr.Skip(1), (x, y) => y - x).All(d => d >= 20), $"PR lengthens beat by beat: {string.Join(", ", pr.Select(p => p.ToString("F0")))} ms");
+        }
+        var rr = a.RrMs;
+        double median = Dsp(rr);
+        f.AtLeast("RR in groups: longest RR over the median", rr.Max() / median, 1.3);
+        f.Defaults(Default.Pr | Default.SinusP);
+        foreach (var l in new[] { "I", "II", "aVF" }) f.Above($"P upright in {l} (mV)", a.PWaves.Where(p => p.ConductedBeat >= 0).Select(p => p.Amplitudes[l]).DefaultIfEmpty(double.NaN).Average(), 0);
+    }
+
+    private static List<List<BeatMeasurement>> Groups(EcgAnalysis a, List<PWave> blocked)
+    {
+        var groups = new List<List<BeatMeasurement>>();
+        for (int i = 0; i + 1 < blocked.Count; i++)
+            groups.Add(a.Beats.Where(b => b.Fiducial > blocked[i].Peak && b.Fiducial < blocked[i + 1].Peak && b.HasP).ToList());
+        return groups;
+    }
+
+    private static void MobitzII(Findings f)
+    {
+        var a = f.A;
+        RegularP(f, 75, 90);
+        var conducted = a.Beats.Where(b => b.HasP).Select(b => b.PrMs).ToList();
+        f.Range("PR of conducted beats ms", a.Pr, 160, 200);
+        f.Below("PR of conducted beats constant: spread ms", Spread(conducted), 20);
+        var blocked = Blocked(a);
+        var all = a.PWaves.Where(p => p.Peak > 0.3 * a.SamplingFrequency).ToList();
+        var blockedIndex = blocked.Select(p => all.IndexOf(p)).ToList();
+        f.Check(blocked.Count >= 2 && blockedIndex.Zip(blockedIndex.Skip(1), (x, y) => y - x).All(d => d == 4),
+            $"every 4th P not conducted: blocked P numbers {string.Join(",", blockedIndex)} of {all.Count}");
+        foreach (var g in Groups(a, blocked))
+        {
+            var pr = g.Select(b => b.PrMs).ToList();
+            f.Below("no PR lengthening before the dropped beat: PR spread in the group ms", Spread(pr), 20);
+        }
+        f.Range("QRS ms", a.QrsDuration, 120, 140);
+        var v1 = f.Lead("V1");
+        f.Check(v1.HasRsrPrime && v1.RPrime > v1.FirstR, $"right bundle branch block shape: rSR' in V1 (r {v1.FirstR:F2}, R' {v1.RPrime:F2} mV)");
+        foreach (var l in new[] { "I", "V6" }) f.Above($"right bundle branch block shape: broad S in {l} (ms)", f.Lead(l).SDurationMs, 40);
+        f.Defaults(Default.Pr | Default.Qrs | Default.SinusP);
+        foreach (var l in new[] { "I", "II", "aVF" }) f.Above($"P upright in {l} (mV)", f.Lead(l).P, 0);
+        f.Below("P inverted in aVR (mV)", f.Lead("aVR").P, 0);
+    }
+
+    private static void CompleteBlock(Findings f)
+    {
+        var a = f.A;
+        RegularP(f, 85, 95);
+        f.Regular("regular QRS");
+        f.Rate(35, 42);
+        Dissociated(f, 200);
+        // P waves expected from the regular P train that fall inside a QRS or T.
+        double pp = Dsp(AtrialCycles(a)) * a.SamplingFrequency / 1000;
+        int first = a.PWaves.Count > 0 ? a.PWaves[0].Peak : 0, hidden = 0;
+        var d = a.Dominant!;
+        for (double t = first; t < a.DurationSeconds * a.SamplingFrequency; t += pp)
+            if (a.Beats.Any(b => t >= b.QrsOnset && t <= b.Fiducial + d.TEndOffset) && !a.PWaves.Any(p => Math.Abs(p.Peak - t) < 0.1 * pp)) hidden++;
+        f.AtLeast("P waves falling inside QRS and T: count", hidden, 1);
+        f.Range("wide escape QRS ms", a.QrsDuration, 130, 160);
+        f.Defaults(Default.Rhythm | Default.Qrs);
+        foreach (var l in new[] { "I", "II", "aVF" }) f.Above($"P upright in {l} (mV)", a.PWaves.Select(p => p.Amplitudes[l]).DefaultIfEmpty(double.NaN).Average(), 0);
+    }
+
+    private static void Bigeminy(Findings f)
+    {
+        var a = f.A;
+        var beats = a.Beats;
+        int pvcClass = a.Classes.Count > 1 ? 1 : -1;
+        var classes = beats.Select(b => b.ClassIndex).ToList();
+        f.Check(classes.Count >= 4 && classes.Zip(classes.Skip(1), (x, y) => x != y).All(x => x),
+            $"sinus and premature beats alternate one to one: classes {string.Join("", classes)}");
+        f.Rate(65, 75);
+        if (pvcClass < 0) { f.Check(false, "a second (premature ventricular) beat class"); f.Defaults(); return; }
+        var v = a.Classes[pvcClass];
+        f.Range("premature QRS ms", v.QrsDurationMs, 140, 180);
+        f.Check(beats.Where(b => b.ClassIndex == pvcClass).All(b => !b.HasP), "no P before the premature beats");
+        var main = v.Leads.Values.OrderByDescending(m => Math.Abs(m.QrsNetAmplitude)).Take(3).ToList();
+        foreach (var m in main) f.Check(Math.Sign(m.T) == -Math.Sign(m.QrsNetAmplitude), $"premature beat's T opposite to its QRS in {m.Lead}: QRS {m.QrsNetAmplitude:F2}, T {m.T:F2} mV");
+        double sinus = Dsp(AtrialCycles(a));
+        foreach (var b in beats.Where(b => b.ClassIndex == pvcClass && !double.IsNaN(b.RrBeforeMs) && !double.IsNaN(b.RrAfterMs)))
+            f.Range("fully compensatory pause: coupling + pause minus two sinus cycles ms", b.RrBeforeMs + b.RrAfterMs - 2 * sinus, -40, 40);
+        f.Defaults();
+    }
+
+    private void Torsades(WfdbRecord record)
+    {
+        var whole = EcgAnalyzer.Analyze(record);
+        var f = new Findings(whole);
+        double fs = record.SamplingFrequency;
+        var beats = whole.Beats;
+        // The run: beats closer than 400 ms to the one before.
+        var fast = Enumerable.Range(1, Math.Max(0, beats.Count - 1)).Where(k => beats[k].RrBeforeMs < 400).ToList();
+        if (fast.Count < 3)
+        {
+            f.Check(false, $"a run of polymorphic ventricular tachycardia: {fast.Count} fast beats");
+            Report("ecg19_torsades_de_pointes", whole, f);
+            return;
+        }
+        int firstVt = fast[0], lastVt = fast[^1];
+        double startS = beats[firstVt].QrsOnset / fs, endS = beats[lastVt].QrsOffset / fs;
+        f.Range("sinus beats before the run s", startS, 2, 3);
+        f.Range("run length s", endS - startS, 5, 6);
+        var run = beats.Skip(firstVt).Take(lastVt - firstVt + 1).ToList();
+        double runRate = 60000 / run.Skip(1).Average(b => b.RrBeforeMs);
+        f.Range("polymorphic VT rate /min", runRate, 200, 260);
+
+        var before = EcgAnalyzer.Analyze(record, 0, beats[firstVt].QrsOnset - (int)(0.02 * fs));
+        var after = EcgAnalyzer.Analyze(record, beats[lastVt].QrsOffset + (int)(0.35 * fs), record.SampleCount - beats[lastVt].QrsOffset - (int)(0.35 * fs));
+        f.Above("QTc of the sinus beats before ms", before.Qtc, 550);
+        f.Above("QTc of the sinus beats after (long QT again) ms", after.Qtc, 550);
+        f.Check(after.Beats.Count >= 1 && after.PWavesPresent, $"sinus beats after the run: {after.Beats.Count} beats, P present {after.PWavesPresent}");
+        f.Check(before.PWavesPresent, "sinus beats before the run");
+        f.Below("premature beat on the T wave: coupling interval under the sinus QT (ms)", beats[firstVt].RrBeforeMs - (beats[firstVt - 1].QrsOnset - beats[firstVt - 1].Fiducial) * 1000 / fs, before.Qt);
+
+        // The lead where the twisting shows most.
+        string lead = EcgAnalyzer.StandardLeads.OrderByDescending(l => run.Max(b => b.QrsPeakToPeakByLead[l]) / run.Min(b => b.QrsPeakToPeakByLead[l])).First();
+        var size = run.Select(b => b.QrsPeakToPeakByLead[lead]).ToArray();
+        f.AtLeast($"QRS amplitude waxes and wanes in {lead}: largest over smallest", size.Max() / size.Min(), 2);
+        var peaks = new List<double>();
+        for (int i = 1; i < size.Length - 1; i++)
+            if (size[i] >= size[i - 1] && size[i] >= size[i + 1] && size[i] > 0.6 * size.Max()) peaks.Add(run[i].Fiducial / fs);
+        var cycles = peaks.Zip(peaks.Skip(1), (x, y) => y - x).Where(c => c > 0.6).ToList();
+        f.Range("amplitude cycle s", cycles.Count > 0 ? cycles.Average() : double.NaN, 1.5, 3);
+        Report("ecg19_torsades_de_pointes", whole, f);
+    }
+}
