@@ -75,7 +75,7 @@ public sealed class DesktopHost : Game
         {
             Width = options.Width, Height = options.Height, Title = options.Title, Offscreen = true,
             OffscreenFrameSeconds = options.OffscreenFrameSeconds, AssetsFolder = options.AssetsFolder,
-            IdleSleepMilliseconds = 0, VSync = false,
+            IdleSleepMilliseconds = 0, VSync = false, OnPresented = options.OnPresented,
         };
         PrepareProcess(options);
         var host = new DesktopHost(options);
@@ -227,6 +227,7 @@ public sealed class DesktopHost : Game
     {
         base.EndDraw();
         FramesPresented++;
+        options.OnPresented?.Invoke(this);
         Presented?.Invoke(this);
     }
 

@@ -21,6 +21,9 @@ public sealed class DesktopOptions
 
     public bool VSync { get; init; } = true;
 
+    /// <summary>Called right after each presented frame (a benchmark stops the host at the first).</summary>
+    public Action<DesktopHost>? OnPresented { get; init; }
+
     /// <summary>Finds an assets folder that has fonts: beside the program, else in a parent folder (a build run from the repository).</summary>
     public static string FindAssetsFolder()
     {

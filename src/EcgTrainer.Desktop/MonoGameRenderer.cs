@@ -84,6 +84,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             texts.Clear();
             drawnPlayers.Clear();
             lastScene = scene;
+            videoFrame = -1;
         }
         var services = scene.Engine?.Services;
         if (services is not null) measurer = services.TextMeasurer;

@@ -57,7 +57,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         Flush(w, h);
 
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        float dot = Math.Max(4, 1.0f * scale);
+        float dot = Math.Max(5, 1.4f * scale);
         var dotTex = shapes.RoundedRect((int)MathF.Round(dot / 2), 0);
         for (int row = 0; row < penY.Length; row++)
         {

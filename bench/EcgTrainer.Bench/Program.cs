@@ -1,0 +1,25 @@
+namespace EcgTrainer.Bench;
+
+/// <summary>
+/// <c>dotnet run -c Release --project bench/EcgTrainer.Bench -- &lt;command&gt;</c>. Each command is one entry
+/// of <see cref="Commands"/>; add a scenario by adding a line there.
+/// </summary>
+public static class Program
+{
+    private static readonly Dictionary<string, Func<string[], int>> Commands = new(StringComparer.Ordinal)
+    {
+        ["startup"] = StartupBenchmark.Run,
+        [StartupBenchmark.ChildApp] = _ => StartupBenchmark.RunChild(app: true),
+        [StartupBenchmark.ChildBare] = _ => StartupBenchmark.RunChild(app: false),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Commands.TryGetValue(args[0], out var command))
+        {
+            Console.Error.WriteLine($"usage: EcgTrainer.Bench <{string.Join(" | ", Commands.Keys.Where(k => !k.StartsWith("--", StringComparison.Ordinal)))}>");
+            return 2;
+        }
+        return command(args[1..]);
+    }
+}

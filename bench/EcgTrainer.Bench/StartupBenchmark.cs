@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Globalization;
+using EcgTrainer.Desktop;
+using EcgTrainer.Platform.Services;
+
+namespace EcgTrainer.Bench;
+
+/// <summary>
+/// Process start to first presented frame, for the app and for a bare MonoGame window, each in fresh child
+/// processes of this program (offscreen driver), alternating, several runs each; prints the medians.
+/// </summary>
+public static class StartupBenchmark
+{
+    public const string ChildApp = "--child-app";
+    public const string ChildBare = "--child-bare";
+    private const string Marker = "first-present-ms ";
+    private const int Runs = 7;
+
+    public static int Run(string[] args)
+    {
+        int runs = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int r) && r > 0 ? r : Runs;
+        var app = new List<double>();
+        var bare = new List<double>();
+        // One warm-up of each fills the disk cache, so neither side pays for it alone.
+        Child(ChildBare);
+        Child(ChildApp);
+        for (int i = 0; i < runs; i++)
+        {
+            bare.Add(Child(ChildBare));
+            app.Add(Child(ChildApp));
+        }
+        double a = Median(app), b = Median(bare);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup: app {a:F0} ms, bare {b:F0} ms, ratio {a / b:F2}"));
+        return 0;
+    }
+
+    /// <summary>Inside the child: start, present once, print the time since the process began, exit.</summary>
+    public static int RunChild(bool app)
+    {
+        void Report() =>
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Marker}{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F1}"));
+        if (!app)
+        {
+            using var game = new BareGame(1280, 720, Report);
+            game.Run();
+            return 0;
+        }
+        var data = Path.Combine(Path.GetTempPath(), "ecgtrainer-bench-" + Environment.ProcessId);
+        Directory.CreateDirectory(data);
+        try
+        {
+            bool reported = false;
+            DesktopHost.Run(new DesktopOptions
+            {
+                Offscreen = true,
+                OnPresented = host =>
+                {
+                    if (reported) return;
+                    reported = true;
+                    Report();
+                    host.Exit();
+                },
+            }, desktop => AppStart(desktop, data));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+        return 0;
+    }
+
+    private static Platform.Loop.Engine AppStart(DesktopServices desktop, string data)
+    {
+        var log = new Log();
+        var services = new AppServices
+        {
+            Log = log,
+            Settings = new JsonSettingsStore(Path.Combine(data, "settings.json"), log),
+            Screen = desktop.Screen,
+            Random = new SeededRandom(1),
+            Browser = new SystemBrowser(log),
+            System = new SystemInfo(),
+            Graphics = desktop.Graphics,
+            TextMeasurer = desktop.TextMeasurer,
+            DataFolder = data,
+            AssetsFolder = EcgTrainerApp.FindAssets(),
+        };
+        var engine = EcgTrainerApp.CreateEngine(services, desktop.Renderer);
+        EcgTrainerApp.Start(engine);
+        return engine;
+    }
+
+    private static double Child(string mode)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!, mode)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start a child process");
+        var errors = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        foreach (var line in output.Split('\n'))
+            if (line.StartsWith(Marker, StringComparison.Ordinal))
+                return double.Parse(line.AsSpan(Marker.Length).Trim(), CultureInfo.InvariantCulture);
+        throw new InvalidOperationException($"{mode} child exited with {p.ExitCode} and no time: {output}{errors.Result}");
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        int n = values.Count;
+        return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2;
+    }
+}

@@ -1,0 +1,124 @@
+using EcgTrainer.Desktop;
+using EcgTrainer.Platform.Loop;
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.Services;
+using EcgTrainer.Platform.UI;
+using EcgTrainer.Signals.Trace;
+using EcgTrainer.Signals.Wfdb;
+
+namespace EcgTrainer.RenderTests;
+
+/// <summary>ECG sweeps drawn on the GPU into a player's target.</summary>
+[Collection(RenderCollection.Name)]
+public sealed class TraceRenderTests(RenderHost render)
+{
+    private const int W = 1280, H = 720;
+
+    [Fact]
+    public void SweepShowsTheTraceUpToThePenAndBlankPaperAhead()
+    {
+        var layout = TraceLayout.For(WfdbReader.Read(RecordPath("ecg01_normal_sinus_rhythm")));
+        var pixels = DrawFrame(layout, 150, "sweep-ecg01-frame150.png");
+        var (X, Y) = Mapping(layout);
+        int top = Y(TraceLayout.TopMarginMm + 3), bottom = Y(layout.HeightMm - TraceLayout.TopMarginMm);
+
+        // 5 s into the window: ink behind the pen (10 mm + 125 mm), none between the third column's labels and the fourth's.
+        Assert.True(pixels.DarkCount(X(20), top, X(130), bottom) > 2000, "no trace behind the pen");
+        Assert.Equal(0, pixels.DarkCount(X(145), top, X(195), bottom));
+        // The pen dot sits on the last revealed point of the rhythm strip.
+        Assert.True(pixels.DarkCount(X(134), Y(layout.Rows[3].BaselineMm - 3), X(136.5), Y(layout.Rows[3].BaselineMm + 3)) > 8, "no pen dot");
+        Assert.Contains(pixels.Hex(X(150) + 2, Y(20) + 2), new[] { "#FFF8F6", "#F4C7C3", "#E8968F" });
+    }
+
+    [Fact]
+    public void SecondSweepKeepsTheFirstBeyondTheEraseGap()
+    {
+        // Record 100: two leads, 30 minutes; at 12 s the pen is 2 s into the second window (10 mm + 50 mm).
+        var layout = TraceLayout.For(WfdbReader.Read(RecordPath("100")));
+        var pixels = DrawFrame(layout, 360, "sweep-100-frame360.png");
+        var (X, Y) = Mapping(layout);
+        int top = Y(TraceLayout.TopMarginMm + 3), bottom = Y(layout.HeightMm - TraceLayout.TopMarginMm);
+        Assert.True(pixels.DarkCount(X(12), top, X(58), bottom) > 300, "no new sweep");
+        Assert.True(pixels.DarkCount(X(70), top, X(250), bottom) > 1500, "the previous sweep was wiped");
+        Assert.Equal(0, pixels.DarkCount(X(61.5), top, X(64.5), bottom));
+    }
+
+    private Pixels DrawFrame(TraceLayout layout, int frame, string file) => render.Run(host =>
+    {
+        var (_, player, target) = Start(host, layout);
+        player.Frame = frame;
+        host.RunFrames(1);
+        host.SavePng(target, Path.Combine(RenderHost.ArtifactsFolder, file));
+        return new Pixels(host.HostServices.Graphics.ReadPixels(target), W, H);
+    });
+
+    private static (Func<double, int> X, Func<double, int> Y) Mapping(TraceLayout layout)
+    {
+        float scale = Math.Min(W / layout.WidthMm, H / layout.HeightMm);
+        float ox = (W - layout.WidthMm * scale) / 2, oy = (H - layout.HeightMm * scale) / 2;
+        return (mm => (int)(ox + mm * scale), mm => (int)(oy + mm * scale));
+    }
+
+    [Fact]
+    public void SteadyPlaybackAllocatesNothingInTheBackend()
+    {
+        var layout = TraceLayout.For(WfdbReader.Read(RecordPath("ecg01_normal_sinus_rhythm")));
+        long bytes = render.Run(host =>
+        {
+            var (engine, player, _) = Start(host, layout);
+            var scene = engine.Scene!;
+            for (int f = 0; f < 40; f++) { player.Frame = f; host.Renderer.DrawScene(scene, null, MonoGameRenderer.DefaultBackground); }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 40; f < 240; f++) { player.Frame = f; host.Renderer.DrawScene(scene, null, MonoGameRenderer.DefaultBackground); }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal(0, bytes);
+    }
+
+    private static (Engine, VideoPlayer, RenderTarget) Start(DesktopHost host, TraceLayout layout)
+    {
+        host.Resize(W, H);
+        VideoPlayer? player = null;
+        var target = new RenderTarget("sweep", W, H);
+        var engine = host.Start(desktop =>
+        {
+            var e = new Engine(TestApp.Services(desktop, new MemoryLogSink()), desktop.Renderer);
+            e.RegisterScene("sweep", scene =>
+            {
+                var root = new SceneObject("Canvas");
+                root.AddComponent(new Canvas());
+                scene.AddRoot(root);
+                var video = new SceneObject("Video");
+                root.Add(video);
+                video.Rect.Stretch();
+                video.AddComponent(new TextureView { Texture = target });
+                video.AddComponent(new Label());
+                player = video.AddComponent(new VideoPlayer { TargetTexture = target });
+                player.Clip = new VideoClip("ecg01", TraceLayout.FramesPerSecond, (ulong)layout.FrameCount, layout);
+            });
+            e.LoadScene("sweep");
+            return e;
+        });
+        host.RunFrames(1);
+        return (engine, player!, target);
+    }
+
+    // A caption over the video, so the frame also draws text each time.
+    private sealed class Label : Platform.Components.Component
+    {
+        protected override void OnCreate() => Owner.AddComponent(new TextLabel { Text = "Sinus <b>rhythm</b>", FontSize = 20 });
+    }
+
+    // Teaching records ship in assets/ecg; the real recordings in tests/data/wfdb.
+    private static string RecordPath(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            foreach (var folder in new[] { Path.Combine("assets", "ecg"), Path.Combine("tests", "data", "wfdb") })
+            {
+                var p = Path.Combine(dir.FullName, folder, name);
+                if (File.Exists(p + ".hea")) return p;
+            }
+        throw new FileNotFoundException($"{name}.hea not found in assets/ecg or tests/data/wfdb above {AppContext.BaseDirectory}");
+    }
+}
