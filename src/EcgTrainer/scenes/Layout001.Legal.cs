@@ -10,20 +10,20 @@ namespace EcgTrainer.Scenes;
 
 public sealed partial class Layout001
 {
-    private const float LegalTabHeight = 48, ShopEntryHeight = 56;
+    private const float LegalTabHeight = 48, LegalShopEntryHeight = 56;
 
     private partial void BuildLegalHor(LandscapeFrame hor)
     {
-        BuildAbout(hor.Panels["AboutSection"], "_hor", margin: 24, tabStripWidth: 480);
-        BuildTerms(hor.Panels["AgbSection"], "_hor", margin: 24);
-        // The about/terms entries of this panel come from the top; the shop entry sits at its foot.
-        ShopEntry(hor.RightPanels["menu_right_about_hor"], "ShopEntry_hor").BottomBand(16, ShopEntryHeight, 16, 16);
+        LegalAbout(hor.Panels["AboutSection"], "_hor", margin: 24, tabStripWidth: 480);
+        LegalTerms(hor.Panels["AgbSection"], "_hor", margin: 24);
+        // Below the panel's about and terms entries.
+        LegalShopEntry(hor.RightPanels["menu_right_about_hor"], "ShopEntry_hor").Place(16, 192, 288, LegalShopEntryHeight);
     }
 
     private partial void BuildLegalVer(PortraitFrame ver)
     {
-        BuildAbout(ver.Panels["AboutSection"], "_ver", margin: 12, tabStripWidth: 0);
-        BuildTerms(ver.Panels["AgbSection"], "_ver", margin: 12);
+        LegalAbout(ver.Panels["AboutSection"], "_ver", margin: 12, tabStripWidth: 0);
+        LegalTerms(ver.Panels["AgbSection"], "_ver", margin: 12);
     }
 
     /// <summary>The disclaimer over both layouts: a scrim that takes every tap, and a card with the notice and the accept button.</summary>
@@ -52,7 +52,7 @@ public sealed partial class Layout001
     /// and the shop entry at the foot. Each text object carries the underline of its own tab, so the tab
     /// that shows is marked by the same active flag that shows the text.
     /// </summary>
-    private void BuildAbout(SceneObject panel, string suffix, float margin, float tabStripWidth)
+    private void LegalAbout(SceneObject panel, string suffix, float margin, float tabStripWidth)
     {
         var card = LegalCard(panel, margin);
         var strip = card.Node("Tabs");
@@ -62,22 +62,22 @@ public sealed partial class Layout001
         var termsBtn = LegalTab(strip, "Button_Terms" + suffix, "ui_about3", 0.5f, 1);
         card.Node("TabDivider").Band(8 + LegalTabHeight, 1).Paint(Theme.Divider).RaycastTarget = false;
 
-        float textTop = 8 + LegalTabHeight + 16, textBottom = 16 + ShopEntryHeight + 16;
+        float textTop = 8 + LegalTabHeight + 16, textBottom = 16 + LegalShopEntryHeight + 16;
         var aboutText = card.Node("AboutText" + suffix);
-        TabUnderline(aboutText, tabStripWidth, 0, 0.5f);
+        LegalTabUnderline(aboutText, tabStripWidth, 0, 0.5f);
         var aboutScroll = aboutText.Node("AboutScroll").Fill(24, textTop, 24, textBottom);
         var list = aboutScroll.Node("AboutContent").And<ListLayout>(l => { l.Spacing = 24; l.PaddingBottom = 8; });
         aboutScroll.With<ScrollView>(s => s.Content = list.Rect);
         aboutScroll.Paint(Color.Clear);
-        LongText(list, "About").And<LocalizedText_Default>(t => t.key = "ui_about2");
+        LegalLongText(list, "About").And<LocalizedText_Default>(t => t.key = "ui_about2");
         list.Node("NoticeDivider").Place(0, 0, 0, 1).Paint(Theme.Divider).RaycastTarget = false;
-        LongText(list, "LegalNotice").And<LocalizedText_Default>(t => t.key = "ui_legal_notice");
+        LegalLongText(list, "LegalNotice").And<LocalizedText_Default>(t => t.key = "ui_legal_notice");
 
         var termsText = card.Node("TermsText" + suffix).Hidden();
-        TabUnderline(termsText, tabStripWidth, 0.5f, 1);
-        TermsScroll(termsText.Node("TermsScroll").Fill(24, textTop, 24, textBottom));
+        LegalTabUnderline(termsText, tabStripWidth, 0.5f, 1);
+        LegalTermsScroll(termsText.Node("TermsScroll").Fill(24, textTop, 24, textBottom));
 
-        ShopEntry(card, "ShopEntry" + suffix).BottomBand(16, ShopEntryHeight, 16, 16);
+        LegalShopEntry(card, "ShopEntry" + suffix).BottomBand(16, LegalShopEntryHeight, 16, 16);
 
         panel.And<Section_about>(s =>
         {
@@ -89,13 +89,13 @@ public sealed partial class Layout001
     }
 
     /// <summary>The terms of business screen: a title over the scrolling terms.</summary>
-    private void BuildTerms(SceneObject panel, string suffix, float margin)
+    private void LegalTerms(SceneObject panel, string suffix, float margin)
     {
         var card = LegalCard(panel, margin);
         card.Node("Title" + suffix).Band(16, 40, 24, 24).Text("", Theme.Title, Theme.Ink, bold: true).Owner
             .And<LocalizedText_Default>(t => t.key = "ui_about3");
         card.Node("TitleDivider").Band(72, 1).Paint(Theme.Divider).RaycastTarget = false;
-        TermsScroll(card.Node("AgbScroll").Fill(24, 88, 24, 16));
+        LegalTermsScroll(card.Node("AgbScroll").Fill(24, 88, 24, 16));
     }
 
     private static SceneObject LegalCard(SceneObject panel, float margin)
@@ -106,20 +106,20 @@ public sealed partial class Layout001
     }
 
     /// <summary>Both parts of the terms in one scrolling label.</summary>
-    private static void TermsScroll(SceneObject scroll) =>
+    private static void LegalTermsScroll(SceneObject scroll) =>
         LegalScrollingText(scroll, "Terms").And<LocalizedText_Home>(t => { t.key1 = "ui_businessTerms1"; t.key2 = "ui_businessTerms2"; });
 
     /// <summary>A scroll view whose content is one long label; returns the label's object.</summary>
     private static SceneObject LegalScrollingText(SceneObject scroll, string name)
     {
-        var label = LongText(scroll, name);
+        var label = LegalLongText(scroll, name);
         scroll.With<ScrollView>(s => s.Content = label.Rect);
         // An invisible graphic so a drag anywhere in the viewport scrolls, not only on the glyphs.
         scroll.Paint(Color.Clear);
         return label;
     }
 
-    private static SceneObject LongText(SceneObject parent, string name)
+    private static SceneObject LegalLongText(SceneObject parent, string name)
     {
         var label = parent.Node(name).Band(0, 0);
         label.Text("", Theme.Body, Theme.Ink, TextAlign.TopLeft).FitHeight = true;
@@ -137,7 +137,7 @@ public sealed partial class Layout001
     }
 
     /// <summary>The red line under a tab, in a copy of the strip's rectangle inside the text object.</summary>
-    private static void TabUnderline(SceneObject textObject, float stripWidth, float from, float to)
+    private static void LegalTabUnderline(SceneObject textObject, float stripWidth, float from, float to)
     {
         var strip = textObject.Node("TabStrip");
         if (stripWidth > 0) strip.Place(16, 8, stripWidth, LegalTabHeight);
@@ -148,12 +148,12 @@ public sealed partial class Layout001
     }
 
     /// <summary>The shop's entry: cart icon and label on a tinted tappable bar that opens the shop's page.</summary>
-    private SceneObject ShopEntry(SceneObject parent, string name)
+    private SceneObject LegalShopEntry(SceneObject parent, string name)
     {
         var entry = parent.Node(name).And<ShopUrl>();
         entry.Paint(Theme.Tint, Theme.Radius);
         entry.Tappable();
-        entry.Node("Icon").Place(12, (ShopEntryHeight - 32) / 2, 32, 32).Icon(assets.Icon(Icons.Cart), Theme.Accent);
+        entry.Node("Icon").Place(12, (LegalShopEntryHeight - 32) / 2, 32, 32).Icon(assets.Icon(Icons.Cart), Theme.Accent);
         entry.Node("Label").Fill(56, 0, 12, 0).Text("", Theme.Body, Theme.AccentDark, TextAlign.Left, bold: true).Owner
             .And<LocalizedText_Default>(t => t.key = "ui_pc_software");
         return entry;
