@@ -1,10 +1,22 @@
 using EcgTrainer.Localization;
+using EcgTrainer.Navigation;
+using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
 
 namespace EcgTrainer.Scenes;
 
 public sealed partial class Layout001
 {
+    private static readonly (Language Language, string Key)[] Languages =
+    [
+        (Language.german, "ui_german"),
+        (Language.english, "ui_english"),
+        (Language.spanish, "ui_spanish"),
+        (Language.port, "ui_portuguese"),
+        (Language.french, "ui_french"),
+    ];
+
     private partial void BuildLocalizationManagers(SceneObject managers)
     {
         managers.Node("LocalizationManager").And<LocalizationManager>(m =>
@@ -19,7 +31,54 @@ public sealed partial class Layout001
         managers.Node("LanguageTest").And<LanguageTest>();
     }
 
-    private partial void BuildLocalizationHor(LandscapeFrame hor) { }
+    private partial void BuildLocalizationHor(LandscapeFrame hor)
+    {
+        // The choice itself sits in the right column; the screen explains it.
+        var screen = hor.Panels["LanguageSection"];
+        var card = screen.Node("Intro").Centered(0.5f, 0.42f, 560, 232);
+        card.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
+        card.Node("IconBg").Place(24, 24, 64, 64).Paint(Theme.Tint, 32).RaycastTarget = false;
+        card.Node("Icon").Place(38, 38, 36, 36).Icon(assets.Icon(Icons.Translate), Theme.Accent);
+        var title = card.Node("Title").Place(112, 24, 424, 64);
+        title.Text("", Theme.Title, Theme.Ink, TextAlign.Left, bold: true);
+        Localized(title, "ui_language_selection2");
+        var hint = card.Node("Hint").Place(24, 112, 512, 96);
+        hint.Text("", Theme.Body, Theme.InkSecondary, TextAlign.TopLeft);
+        Localized(hint, "ui_language_selection3");
 
-    private partial void BuildLocalizationVer(PortraitFrame ver) { }
+        var panel = hor.RightPanels["menu_right_language_hor"];
+        PanelHeader(panel, "ui_language_selection");
+        for (int i = 0; i < Languages.Length; i++)
+            LanguageEntry(panel, Languages[i].Language, Languages[i].Key, vertical: false).Place(16, 64 + i * 64, 288, 56);
+    }
+
+    private partial void BuildLocalizationVer(PortraitFrame ver)
+    {
+        var screen = ver.Panels["LanguageSection"];
+        var title = screen.Node("Title").Place(16, 16, 368, 32);
+        title.Text("", Theme.Caption, Theme.Ink, TextAlign.Left, bold: true);
+        Localized(title, "ui_language_selection2");
+        var hint = screen.Node("Hint").Place(16, 52, 368, 48);
+        hint.Text("", 16, Theme.InkSecondary, TextAlign.TopLeft);
+        Localized(hint, "ui_language_selection3");
+        for (int i = 0; i < Languages.Length; i++)
+            LanguageEntry(screen, Languages[i].Language, Languages[i].Key, vertical: true).Place(16, 116 + i * 64, 368, 56);
+    }
+
+    /// <summary>A language entry; its name takes the accent while it has the focus, right after the tap.</summary>
+    private SceneObject LanguageEntry(SceneObject parent, Language language, string key, bool vertical)
+    {
+        var entry = parent.Node("Language_" + language);
+        entry.Paint(vertical ? Theme.Card : Theme.Background, Theme.Radius);
+        entry.Tappable();
+        if (vertical) entry.And<LanguageMenu_ver>(m => m.myLanguage = language);
+        else entry.And<LanguageMenu_hor>(m => m.myLanguage = language);
+        entry.And<MenuRight_ButtonController>(m => { m.defaultTextColor = Theme.Ink; m.selectedTextColor = Theme.Accent; });
+        var text = entry.Node("Text").Fill(16, 0, 48, 0);
+        text.Text("", Theme.ListEntry, Theme.Ink);
+        Localized(text, key);
+        entry.Node("Chevron").Anchor(new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-12, 0), new(24, 24))
+            .Icon(assets.Icon(ChevronRight), Theme.InkSecondary);
+        return entry;
+    }
 }

@@ -1,4 +1,8 @@
+using System.Numerics;
+using EcgTrainer.Core;
 using EcgTrainer.Localization;
+using EcgTrainer.Navigation;
+using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.UI;
 
@@ -6,24 +10,356 @@ namespace EcgTrainer.Scenes;
 
 public sealed partial class Layout001
 {
+    // Outline faces of the icons, for tabs and entries that are not current (code points of the same icon font).
+    private const int HomeOutline = 0xF06A1, SchoolOutline = 0xF1180, HeartBrokenOutline = 0xF0D14, InformationOutline = 0xF02FD;
+    private const int FileDocumentOutline = 0xF09EE, CartOutline = 0xF0111, ChevronRight = 0xF0142, ChevronDoubleRight = 0xF013E;
+    private const int RadioBlank = 0xF043D, RadioMarked = 0xF043E;
+
+    /// <summary>The big section labels behind the content: present, never in the way.</summary>
+    private static readonly Color FaintLabel = Theme.Disabled.WithAlpha(0.45f);
+    private static readonly Color FaintMark = Theme.Disabled.WithAlpha(0.25f);
+
+    private static readonly (Section Section, int Glyph, int SelectedGlyph, string Key)[] Tabs =
+    [
+        (Section.home, HomeOutline, Icons.Home, "ui_home"),
+        (Section.ecg_text, Icons.HeartPulse, Icons.HeartPulse, "ui_ecg_heart"),
+        (Section.training, SchoolOutline, Icons.School, "ui_ecg_training"),
+        (Section.infarction, HeartBrokenOutline, Icons.HeartBroken, "ui_infarction"),
+        (Section.language, Icons.Translate, Icons.Translate, "ui_language_selection"),
+        (Section.about, InformationOutline, Icons.Information, "ui_about"),
+    ];
+
+    private static readonly (string Name, Section Section, int Glyph, string Key1, string Key2)[] HomeTiles =
+    [
+        ("Tile_ecg_text", Section.ecg_text, Icons.FormatListBulleted, "ui_ecg_heart", "ui_text"),
+        ("Tile_ecg_image", Section.ecg_image, Icons.Image, "ui_ecg_heart", "ui_image"),
+        ("Tile_training", Section.training, Icons.School, "ui_ecg_training", ""),
+        ("Tile_infarction", Section.infarction, Icons.HeartBroken, "ui_infarction", ""),
+        ("Tile_language", Section.language, Icons.Translate, "ui_language_selection", "ui_language_selection2"),
+        ("Tile_about", Section.about, Icons.Information, "ui_about", ""),
+    ];
+
     private partial void BuildNavigationHor(LandscapeFrame hor)
     {
-        hor.TopBar.Paint(Theme.Card);
-        hor.TopBar.Node("Title_hor").Fill(72, 0, 16, 0).And<TextLabel>(t => { t.FontSize = Theme.Title; t.Color = Theme.Ink; })
+        var top = hor.TopBar;
+        top.Paint(Theme.Card);
+        Line(top.Node("Divider").BottomBand(0, 1));
+        TopBarIcon(top.Node("TopIcon_hor").Place(24, 12, 40, 40));
+        top.Node("Title_hor").Fill(76, 0, 16, 0).And<TextLabel>(t => { t.FontSize = Theme.Title; t.Color = Theme.Ink; })
             .And<LocalizedText_TopBar>();
+
         hor.Tabs.Paint(Theme.Card);
-        foreach (var (name, panel) in hor.Panels)
-            panel.Node("Placeholder").Text(name, Theme.SectionLabel, Theme.InkSecondary, TextAlign.Center);
+        Line(hor.Tabs.Node("Divider").Anchor(new(1, 0), new(1, 1), new(1, 0), Vector2.Zero, new(1, 0)));
+        for (int i = 0; i < Tabs.Length; i++)
+        {
+            var tab = Tab(hor.Tabs, "Tab_" + Tabs[i].Section, Tabs[i]).Place(8, 8 + i * 96, 96, 88);
+            tab.FindChild("Icon")!.Place(32, 12, 32, 32);
+            tab.FindChild("Label")!.Place(2, 48, 92, 36).GetComponent<TextLabel>()!.FontSize = 13;
+        }
+
+        BackgroundsHor(hor.Backgrounds);
+        Home(hor.Panels["HomeSection"], columns: 3, margin: 32, gap: 24, cell: new(245, 216), large: true);
+        ModeSwitch(hor.Panels["VideoSection"].Node("ModeSwitch_hor")
+            .Anchor(new(1, 0), new(1, 0), new(1, 0), new(-16, 8), new(304, 48)), "_hor", 16);
+
+        var right = hor.RightColumn;
+        right.And<RightMenu_Content_Controller>();
+        EmptyPanel(hor.RightPanels["menu_right_hor_empty"]);
+        var about = hor.RightPanels["menu_right_about_hor"];
+        PanelHeader(about, "ui_about");
+        MenuEntry(about, "MenuEntry_about", Section.about, "ui_about", InformationOutline, Icons.Information).Place(16, 64, 288, 56);
+        MenuEntry(about, "MenuEntry_agb", Section.agb, "ui_about3", FileDocumentOutline, Icons.FileDocument).Place(16, 128, 288, 56);
+        Line(right.Node("Divider").Column(0, 1));
+
+        hor.Sections.Node("Section_Home").And<Section_Home>();
+        hor.Sections.Node("Section_Ecg_Text").And<Section_Ecg_Text>();
+        hor.Sections.Node("Section_Ecg_Img").And<Section_Ecg_Img>();
     }
 
     private partial void BuildNavigationVer(PortraitFrame ver)
     {
-        ver.TopBar.Paint(Theme.Card);
-        ver.TopBar.Node("Title_ver").Fill(56, 0, 56, 0).And<TextLabel>(t => { t.FontSize = Theme.Caption; t.Color = Theme.Ink; })
+        var top = ver.TopBar;
+        top.Paint(Theme.Card);
+        Line(top.Node("Divider").BottomBand(0, 1));
+        TopBarIcon(top.Node("TopIcon_ver").Place(12, 12, 32, 32));
+        top.Node("Title_ver").Fill(52, 0, 60, 0).And<TextLabel>(t => { t.FontSize = Theme.Caption; t.Color = Theme.Ink; })
             .And<LocalizedText_TopBar>();
-        ver.TabBar.Paint(Theme.Card);
-        foreach (var (name, panel) in ver.Panels)
-            panel.Node("Placeholder").Text(name, Theme.Title, Theme.InkSecondary, TextAlign.Center);
-        ver.MenuRight.Hidden();
+        var menuButton = top.Node("MenuButton_ver").Anchor(new(1, 0), new(1, 0), new(1, 0), new(-12, 12), new(32, 32));
+        menuButton.Icon(assets.Icon(Icons.Menu), Theme.Ink);
+        menuButton.Tappable();
+        menuButton.And<RightMenuManager>();
+        HitArea(menuButton, 8);
+
+        var bar = ver.TabBar;
+        bar.Paint(Theme.Card);
+        Line(bar.Node("Divider").Band(0, 1));
+        for (int i = 0; i < Tabs.Length; i++)
+        {
+            float a = i / (float)Tabs.Length, b = (i + 1) / (float)Tabs.Length;
+            var tab = Tab(bar, "Tab_" + Tabs[i].Section, Tabs[i]).Anchor(new(a, 0), new(b, 1), new(0.5f, 0.5f), Vector2.Zero, new(-4, -8));
+            tab.FindChild("Icon")!.Anchor(new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 4), new(24, 24));
+            var label = tab.FindChild("Label")!.Band(30, 24, 1, 1).GetComponent<TextLabel>()!;
+            label.FontSize = 11;
+            label.LineSpacing = 1.1f;
+            label.Alignment = TextAlign.Top;
+        }
+
+        BackgroundsVer(ver.Backgrounds);
+        Home(ver.Panels["HomeSection"], columns: 2, margin: 16, gap: 12, cell: new(176, 150), large: false);
+        ModeSwitch(ver.Panels["VideoSection"].Node("ModeSwitch_ver").Place(16, 337, 368, 48), "_ver", 18);
+        SlidingMenu(ver.MenuRight);
+    }
+
+    // ---- shapes used in both layouts ----
+
+    private static void Line(SceneObject o) => o.Paint(Theme.Divider).RaycastTarget = false;
+
+    private static void Localized(SceneObject label, string key) => label.And<LocalizedText_Default>(l => l.key = key);
+
+    /// <summary>A transparent child that widens a small button's touch target by <paramref name="pad"/> on each side.</summary>
+    private static void HitArea(SceneObject button, float pad) =>
+        button.Node("HitArea").Fill(-pad, -pad, -pad, -pad).Paint(Color.Clear);
+
+    private void TopBarIcon(SceneObject o)
+    {
+        o.Icon(assets.Icon(Icons.Home), Theme.Accent);
+        o.And<Icon_TopBar>(i =>
+        {
+            i.homeSprite = assets.Icon(Icons.Home);
+            i.ecgSprite = assets.Icon(Icons.HeartPulse);
+            i.trainingSprite = assets.Icon(Icons.School);
+            i.infarctionSprite = assets.Icon(Icons.HeartBroken);
+            i.languageSprite = assets.Icon(Icons.Translate);
+        });
+    }
+
+    /// <summary>A tab: a transparent pill that takes the tint while current, its icon and its label.</summary>
+    private SceneObject Tab(SceneObject parent, string name, (Section Section, int Glyph, int SelectedGlyph, string Key) spec)
+    {
+        var tab = parent.Node(name);
+        tab.Paint(Color.Clear, Theme.Radius);
+        tab.Tappable();
+        tab.And<TabMenu_ButtonController>(t =>
+        {
+            t.mySection = spec.Section;
+            t.selectedColor = Theme.Tint;
+            t.defaultSprite = assets.Icon(spec.Glyph);
+            t.selectedSprite = assets.Icon(spec.SelectedGlyph);
+        });
+        tab.Node("Icon").Icon(assets.Icon(spec.Glyph), Theme.Accent);
+        var label = tab.Node("Label");
+        label.Text("", 13, Theme.Ink, TextAlign.Center);
+        Localized(label, spec.Key);
+        return tab;
+    }
+
+    /// <summary>The home screen: one tile per section in a grid.</summary>
+    private void Home(SceneObject home, int columns, float margin, float gap, Vector2 cell, bool large)
+    {
+        var tiles = home.Node("Tiles").Fill(margin, margin, margin, 0);
+        tiles.And<ListLayout>(l => { l.Columns = columns; l.CellSize = cell; l.Spacing = gap; });
+        float iconBox = large ? 64 : 48, inset = large ? 24 : 16, glyph = large ? 36 : 28;
+        foreach (var (name, section, icon, key1, key2) in HomeTiles)
+        {
+            var tile = tiles.Node(name);
+            tile.Paint(Theme.Card, Theme.Radius);
+            tile.Tappable();
+            tile.And<HomeMenu_ButtonController>(h => h.mySection = section);
+            var border = tile.Node("Border").Paint(Theme.Divider, Theme.Radius);
+            border.Outline = 1;
+            border.RaycastTarget = false;
+            tile.Node("IconBg").Place(inset, inset, iconBox, iconBox).Paint(Theme.Tint, iconBox / 2).RaycastTarget = false;
+            float g = inset + (iconBox - glyph) / 2;
+            tile.Node("Icon").Place(g, g, glyph, glyph).Icon(assets.Icon(icon), Theme.Accent);
+            var label = tile.Node("Label").Fill(inset, inset + iconBox + (large ? 16 : 10), inset, 8);
+            label.Text("", large ? 22 : Theme.Body, Theme.Ink, TextAlign.TopLeft);
+            label.And<LocalizedText_Home>(l => { l.key1 = key1; l.key2 = key2; });
+        }
+    }
+
+    /// <summary>The switch between the ECG modes: two radio entries on a card, by title and by picture.</summary>
+    private void ModeSwitch(SceneObject row, string suffix, float fontSize)
+    {
+        row.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
+        var border = row.Node("Border").Paint(Theme.Divider, Theme.Radius);
+        border.Outline = 1;
+        border.RaycastTarget = false;
+        float half = row.Rect.SizeDelta.X / 2;
+        ModeButton(row, "Mode_Text" + suffix, Section.ecg_text, "ui_text", 0, half, fontSize);
+        ModeButton(row, "Mode_Img" + suffix, Section.ecg_image, "ui_image", half, half, fontSize);
+    }
+
+    private void ModeButton(SceneObject row, string name, Section section, string key, float x, float width, float fontSize)
+    {
+        const float radio = 24;
+        float h = row.Rect.SizeDelta.Y;
+        var button = row.Node(name).Place(x + 12, (h - radio) / 2, radio, radio);
+        button.With<Image>(i => { i.Picture = assets.Icon(RadioBlank); i.Color = Theme.Accent; i.PreserveAspect = true; });
+        button.Tappable();
+        button.And<EcgMode_Buttons>(m =>
+        {
+            m.mySection = section;
+            m.defaultSprite = assets.Icon(RadioBlank);
+            m.selectedSprite = assets.Icon(RadioMarked);
+        });
+        // The label and the touch area reach beyond the radio mark to the whole half of the row.
+        var label = button.Node("Label").Place(radio + 8, -(h - radio) / 2, width - radio - 28, h);
+        label.Text("", fontSize, Theme.Ink, TextAlign.Left);
+        Localized(label, key);
+        button.Node("HitArea").Place(-12, -(h - radio) / 2, width, h).Paint(Color.Clear);
+    }
+
+    /// <summary>A menu entry that opens a section: "Default" and "Selected" faces and an icon that lights under the pointer.</summary>
+    private SceneObject MenuEntry(SceneObject parent, string name, Section section, string key, int glyph, int hoverGlyph)
+    {
+        var entry = parent.Node(name);
+        entry.Tappable();
+        var normal = entry.Node("Default");
+        normal.Paint(Theme.Background, Theme.Radius);
+        var normalLabel = normal.Node("Label").Fill(56, 0, 16, 0);
+        normalLabel.Text("", Theme.ListEntry, Theme.Ink);
+        Localized(normalLabel, key);
+        var selected = entry.Node("Selected");
+        selected.Paint(Theme.Tint, Theme.Radius);
+        selected.Node("Bar").Place(0, 12, 4, 32).Paint(Theme.Accent, 2);
+        var selectedLabel = selected.Node("Label").Fill(56, 0, 16, 0);
+        selectedLabel.Text("", Theme.ListEntry, Theme.AccentDark, bold: true);
+        Localized(selectedLabel, key);
+        var iconDefault = entry.Node("Icon_Default").Place(16, 14, 28, 28);
+        iconDefault.Icon(assets.Icon(glyph), Theme.InkSecondary);
+        var iconHover = entry.Node("Icon_Hover").Place(16, 14, 28, 28).Hidden();
+        iconHover.Icon(assets.Icon(hoverGlyph), Theme.Accent);
+        entry.And<MenuButton_Controller>(m =>
+        {
+            m.mySection = section;
+            m.icon_default = iconDefault;
+            m.icon_hover = iconHover;
+        });
+        return entry;
+    }
+
+    private static void PanelHeader(SceneObject panel, string key)
+    {
+        var header = panel.Node("Header").Place(16, 16, 288, 32);
+        header.Text("", Theme.Caption, Theme.Ink, TextAlign.Left, bold: true);
+        Localized(header, key);
+    }
+
+    /// <summary>The landscape right column when the section has nothing to list: a quiet mark.</summary>
+    private void EmptyPanel(SceneObject panel)
+    {
+        panel.Node("Mark").Centered(0.5f, 0.45f, 96, 96).Icon(assets.Icon(Icons.HeartPulse), FaintMark);
+    }
+
+    // ---- backgrounds ----
+
+    private void BackgroundsHor(SceneObject backgrounds)
+    {
+        var pictures = backgrounds.Node("Background_Image_Controller_hor");
+        var labledImage = pictures.Node("LabeledBgImage_hor");
+        labledImage.Paint(Theme.Background).RaycastTarget = false;
+        var shopImage = pictures.Node("ShopBgImage_hor");
+        shopImage.Paint(Theme.Background).RaycastTarget = false;
+        var aboutImage = pictures.Node("AboutBgImage_hor");
+        aboutImage.Paint(Theme.Background).RaycastTarget = false;
+        pictures.And<Background_Image_Controller_hor>(c => { c.labledBgs = labledImage; c.shopBg = shopImage; c.aboutBg = aboutImage; });
+
+        var labled = backgrounds.Node("LabeledBgs_hor");
+        var homeLabel = SectionLabel(labled, "HomeLabel_hor", "ui_home");
+        var ecgLabel = SectionLabel(labled, "EcgLabel_hor", "ui_ecg_heart");
+        var languageLabel = SectionLabel(labled, "LanguageLabel_hor", "ui_language_selection");
+
+        var shop = backgrounds.Node("ShopBg_hor");
+        shop.Node("Mark").Centered(0.5f, 0.4f, 128, 128).Icon(assets.Icon(CartOutline), FaintMark.WithAlpha(0.5f));
+        var shopTitle = shop.Node("Title").Centered(0.5f, 0.4f, 600, 48);
+        shopTitle.Rect.AnchoredPosition = new Vector2(0, 104);
+        shopTitle.Text("", Theme.Title, Theme.InkSecondary, TextAlign.Center, bold: true);
+        Localized(shopTitle, "ui_pc_software");
+
+        var about = backgrounds.Node("AboutBg_hor");
+        about.Node("Mark").Anchor(new(1, 1), new(1, 1), new(1, 1), new(-24, -24), new(160, 160)).Icon(assets.Icon(InformationOutline), FaintMark);
+
+        backgrounds.Node("Background_Controller_hor").And<Background_Controller_hor>(c =>
+        {
+            c.labledBgs = labled;
+            c.shopBg = shop;
+            c.aboutBg = about;
+            c.homeLabel = homeLabel;
+            c.ecgLabel = ecgLabel;
+            c.ecgLanguage = languageLabel;
+        });
+    }
+
+    private static void BackgroundsVer(SceneObject backgrounds)
+    {
+        var labels = backgrounds.Node("BackgroundLabels_ver");
+        var homeLabel = SectionLabel(labels, "HomeLabel_ver", "ui_home");
+        var ecgLabel = SectionLabel(labels, "EcgLabel_ver", "ui_ecg_heart");
+        var languageLabel = SectionLabel(labels, "LanguageLabel_ver", "ui_language_selection");
+        labels.And<BackgroundLabel_Controller>(c => { c.homeLabel = homeLabel; c.ecgLabel = ecgLabel; c.ecgLanguage = languageLabel; });
+    }
+
+    private static SceneObject SectionLabel(SceneObject parent, string name, string key)
+    {
+        var label = parent.Node(name).BottomBand(12, 56, 24, 24);
+        label.Text("", Theme.SectionLabel, FaintLabel, TextAlign.Right, bold: true);
+        Localized(label, key);
+        return label;
+    }
+
+    // ---- the portrait sliding menu ----
+
+    /// <summary>
+    /// "menu_right": a full-width panel that slides in from the right over the content. The drag area is the
+    /// panel's own background, so once the panel is swiped out nothing invisible covers the screen.
+    /// </summary>
+    private void SlidingMenu(SceneObject menu)
+    {
+        var panel = menu.Node("MenuRight_Panel");
+        var drag = panel.Node("MenuRight_DragArea");
+        drag.Paint(Theme.Card);
+        Line(drag.Node("Edge").Column(0, 1));
+
+        var header = drag.Node("MenuRight_Header").Band(0, 56);
+        Line(header.Node("Divider").BottomBand(0, 1));
+        var swiper = header.Node("MenuRight_Swiper").Place(12, 12, 32, 32);
+        swiper.Icon(assets.Icon(ChevronDoubleRight), Theme.InkSecondary);
+        swiper.Tappable();
+        swiper.And<MenuRight_Button_Swiper>();
+        HitArea(swiper, 6);
+        var title = header.Node("MenuRight_Title").Fill(56, 0, 56, 0);
+        title.Text("", Theme.Caption, Theme.Ink, TextAlign.Center, bold: true);
+        Localized(title, "ui_ecg_selection");
+        var closer = header.Node("MenuRight_Close").Anchor(new(1, 0), new(1, 0), new(1, 0), new(-12, 12), new(32, 32));
+        closer.Icon(assets.Icon(Icons.Close), Theme.Ink);
+        closer.Tappable();
+        closer.And<MenuRight_Closer>();
+        HitArea(closer, 6);
+
+        var scrollObj = drag.Node("MenuRight_ScrollObj").Fill(0, 56, 0, 64);
+        var text = scrollObj.Node("MenuRight_Content_Text");
+        text.And<ListLayout>(l => { l.ItemHeight = 56; l.Spacing = 0; });
+        var img = scrollObj.Node("MenuRight_Content_Img");
+        img.And<ListLayout>(l => { l.CellSize = new Vector2(184, 150); l.Columns = 2; l.Spacing = 8; l.PaddingLeft = l.PaddingRight = 8; l.PaddingTop = l.PaddingBottom = 8; });
+        scrollObj.With<ScrollView>(s => s.Content = text.Rect);
+        scrollObj.And<ScrollView_Correction>().And<ScrollTest>();
+
+        var footer = drag.Node("MenuRight_Footer").BottomBand(0, 64);
+        Line(footer.Node("Divider").Band(0, 1));
+        StepButton(footer.Node("ScrollButton_Up").Anchor(new(0, 0), new(0.5f, 0), new(0, 0), new(16, 10), new(-22, 44)), Icons.ChevronUp)
+            .And<ScrollButton_Up>(b => b.scrollobj = scrollObj);
+        StepButton(footer.Node("ScrollButton_Down").Anchor(new(0.5f, 0), new(1, 0), new(0, 0), new(6, 10), new(-22, 44)), Icons.ChevronDown)
+            .And<ScrollButton_Down>(b => b.scrollobj = scrollObj);
+
+        drag.And<SwiperTest02>(s => { s.easing = 0.5f; s.menuGoVideo = panel; s.menuGoQuizz = panel; });
+        menu.And<RightMenu_ContentController>();
+    }
+
+    private SceneObject StepButton(SceneObject button, int glyph)
+    {
+        button.Paint(Theme.Background, Theme.Radius);
+        button.Tappable();
+        button.Node("Icon").Centered(0.5f, 0.5f, 28, 28).Icon(assets.Icon(glyph), Theme.InkSecondary);
+        return button;
     }
 }

@@ -78,7 +78,7 @@ public sealed partial class Layout001
     private void BuildLandscape(SceneObject root)
     {
         root.Node("Background_hor").Paint(Theme.Background).RaycastTarget = false;
-        var backgrounds = root.Node("Backgrounds_hor").Column(Theme.HorTabs, Theme.HorWidth - Theme.HorTabs - Theme.HorRight, Theme.HorTopBar);
+        var backgrounds = root.Node("Backgrounds_hor").Fill(Theme.HorTabs, Theme.HorTopBar, Theme.HorRight, 0);
         var content = root.Node("Content_hor").Fill(Theme.HorTabs, Theme.HorTopBar, Theme.HorRight, 0);
         var panels = ContentPanels(content);
         var videoArea = root.Node("VideoArea_hor").Fill(Theme.HorTabs, Theme.HorTopBar, Theme.HorRight, 0);
@@ -89,8 +89,10 @@ public sealed partial class Layout001
             rightPanels[name] = right.Node(name);
         var topBar = root.Node("TopBar_hor").Band(0, Theme.HorTopBar);
         var tabs = root.Node("Tabs_hor").Column(0, Theme.HorTabs, Theme.HorTopBar);
+        // Shown from the start and never hidden, so section components there start with the layout and find what they look up.
+        var sections = root.Node("Sections_hor");
 
-        var hor = new LandscapeFrame(root, backgrounds, panels, videoArea, right, rightPanels, topBar, tabs);
+        var hor = new LandscapeFrame(root, backgrounds, panels, videoArea, right, rightPanels, topBar, tabs, sections);
         BuildNavigationHor(hor);
         BuildLocalizationHor(hor);
         BuildEcgHor(hor);
@@ -119,7 +121,7 @@ public sealed partial class Layout001
     /// <summary>The landscape layout's named areas, for the subsystem builders.</summary>
     private sealed record LandscapeFrame(
         SceneObject Root, SceneObject Backgrounds, Dictionary<string, SceneObject> Panels, SceneObject VideoArea,
-        SceneObject RightColumn, Dictionary<string, SceneObject> RightPanels, SceneObject TopBar, SceneObject Tabs);
+        SceneObject RightColumn, Dictionary<string, SceneObject> RightPanels, SceneObject TopBar, SceneObject Tabs, SceneObject Sections);
 
     /// <summary>The portrait layout's named areas, for the subsystem builders.</summary>
     private sealed record PortraitFrame(
