@@ -23,7 +23,7 @@ public sealed partial class Layout001
 
     private partial void BuildQuizHor(LandscapeFrame hor)
     {
-        var rightMenu = BuildResultsMenuHor(hor.RightPanels["menu_right_quizz_hor"]);
+        var rightMenu = BuildQuizResultsMenuHor(hor.RightPanels["menu_right_quizz_hor"]);
 
         // Shown from the start, so both start with the scene and the first training raise finds them ready.
         hor.Root.Node("Quiz_hor")
@@ -32,31 +32,32 @@ public sealed partial class Layout001
 
         var infoObj = hor.Root.FindDescendant("InfoObj_hor");
         var answerMode = infoObj?.FindChild("AnswerMode");
-        if (infoObj is not null && answerMode is not null) BuildAnswerModeHor(answerMode, rightMenu);
+        if (infoObj is not null && answerMode is not null) BuildQuizAnswerModeHor(answerMode, rightMenu);
         hor.Root.FindDescendant("Button_Answer_hor")?.And<Button_Answer_hor>(b => b.infoObj = infoObj);
 
         var training = hor.Panels["TrainingSection"];
         training.Paint(Theme.Background).RaycastTarget = false;
     }
 
-    /// <summary>The answer face of the information panel: the 29 titles in a scrolling list and the confirm button.</summary>
-    private void BuildAnswerModeHor(SceneObject answerMode, Finished_Quizz_Menu rightMenu)
+    /// <summary>The answer face of the information panel: the 29 titles in a two-column list and the confirm button.</summary>
+    private void BuildQuizAnswerModeHor(SceneObject answerMode, Finished_Quizz_Menu rightMenu)
     {
-        answerMode.Node("AnswerHeader_hor").Band(16, 32, 24, 24).Text("", Theme.Caption, Theme.Ink, bold: true).Owner
+        // The panel's close button sits at its top right, beside the heading.
+        answerMode.Node("AnswerHeader_hor").Band(12, 40, 24, 72).Text("", Theme.Caption, Theme.Ink, bold: true).Owner
             .And<LocalizedText_Default>(l => l.key = "ui_choice");
-        var template = TitleButtonTemplate(answerMode, "AnswerButton_hor");
-        var scroll = answerMode.Node("AnswerScroll_hor").Fill(16, 56, 16, 76);
-        scroll.Paint(Theme.Background, Theme.Radius).RaycastTarget = true;
+        var template = QuizTitleButtonTemplate(answerMode, "AnswerButton_hor");
+        var scroll = answerMode.Node("AnswerScroll_hor").Fill(16, 60, 16, 76);
+        scroll.Paint(Theme.Background, Theme.Radius);
         var list = scroll.Node("AnswerList_hor").Band(0, 0);
-        list.With<ListLayout>(l => { l.ItemHeight = Theme.TouchTarget + 4; l.Spacing = 4; l.PaddingLeft = l.PaddingRight = 8; l.PaddingTop = l.PaddingBottom = 8; });
+        list.With<ListLayout>(l => { l.CellSize = new Vector2(328, 52); l.Columns = 2; l.Spacing = 8; l.PaddingLeft = l.PaddingRight = 8; l.PaddingTop = l.PaddingBottom = 8; });
         list.With<Answer_Menu_hor>(m => m.buttonTemplate = template);
         scroll.With<ScrollView>(s => s.Content = list.Rect);
-        ConfirmButton(answerMode.Node("Button_Confirm_hor").Anchor(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -16), new Vector2(240, 52)))
+        QuizConfirmButton(answerMode.Node("Button_Confirm_hor").Anchor(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -12), new Vector2(240, 52)))
             .And<Button_Answer_Confirm_hor>(c => c.rightMenu = rightMenu);
     }
 
     /// <summary>The right-hand quiz column: ten markers while the quiz runs, ten results and the summary after it.</summary>
-    private Finished_Quizz_Menu BuildResultsMenuHor(SceneObject panel)
+    private Finished_Quizz_Menu BuildQuizResultsMenuHor(SceneObject panel)
     {
         var menu = panel.With<Finished_Quizz_Menu>(m =>
         {
@@ -89,16 +90,16 @@ public sealed partial class Layout001
 
         // Finished: the summary, a grid of results and the answer given to the reviewed question.
         var summary = panel.Node("SummaryPanel_hor").Band(56, 64, 16, 16).Hidden();
-        SummaryRow(summary);
+        QuizSummaryRow(summary);
         menu.summaryPanel = summary;
 
         var finished = panel.Node("MenuFinished_hor").Fill(16, 136, 16, 112).Hidden();
         finished.With<ListLayout>(l => { l.CellSize = new Vector2(136, 64); l.Columns = 2; l.Spacing = 8; l.FitHeight = false; });
-        for (int p = 0; p < Quizz.QuestionCount; p++) menu.finishedButtons[p] = ResultButton(finished, p, "hor");
+        for (int p = 0; p < Quizz.QuestionCount; p++) menu.finishedButtons[p] = QuizResultButton(finished, p, "hor");
         menu.menuFinished = finished;
 
         var you = panel.Node("YouAnswerPanel_hor").BottomBand(16, 88, 16, 16).Hidden();
-        AnswerGivenCard(you, "UserAnswer_hor");
+        QuizAnswerGivenCard(you, "UserAnswer_hor");
         menu.youAnswerPanel = you;
         return menu;
     }
@@ -122,7 +123,7 @@ public sealed partial class Layout001
         playerGo.With<TextureView>(v => { v.Texture = rt; v.RaycastTarget = false; });
 
         var controls = training.Node("QuizControls_ver").Place(16, controlsTop, w, 44);
-        var playButton = PlayButtonVer(controls.Node("Button_Play_quizz").Place(0, 0, 44, 44), player);
+        var playButton = QuizPlayButtonVer(controls.Node("Button_Play_quizz").Place(0, 0, 44, 44), player);
         var sliderGo = controls.Node("Slider_quizz").Place(56, 0, w - 56, 44);
         QuizSlider(sliderGo, player);
         training.Node("QuizPlayer_ver").And<VideoController_ver_quizz>(c => { c.videoPlayer = player; c.playButton = playButton; });
@@ -142,17 +143,17 @@ public sealed partial class Layout001
             .And<LocalizedText_Default>(l => l.key = "ui_answer");
         answerButton.And<Button_Answer>();
 
-        var results = BuildResultsMenuVer(flow, lowerTop, answerButton);
+        var results = BuildQuizResultsMenuVer(flow, lowerTop, answerButton);
         flow.With<Quizz_Manager>(q => q.resultsMenu = results);
 
-        BuildAnswerObjVer(flow, lowerTop - 52, results);
+        BuildQuizAnswerObjVer(flow, lowerTop - 52, results);
 
         // The quiz panel that the swipe component moves in training: the results, open at x = 0.
         foreach (var o in ver.MenuRight.SelfAndDescendants())
             if (o.GetComponent<SwiperTest02>() is { } swiper) swiper.menuGoQuizz = results.Owner;
     }
 
-    private Finished_Quizz_Menu_ver BuildResultsMenuVer(SceneObject flow, float top, SceneObject answerButton)
+    private Finished_Quizz_Menu_ver BuildQuizResultsMenuVer(SceneObject flow, float top, SceneObject answerButton)
     {
         float height = Theme.VerHeight - Theme.VerTopBar - Theme.VerTabBar;
         // Anchored at (0, 0) in its open place, so the swipe component can slide it like the other panels.
@@ -168,39 +169,39 @@ public sealed partial class Layout001
             m.buttonTraining = answerButton;
         });
         var summary = face.Node("SummaryPanel_ver").Band(8, 48, 16, 16);
-        SummaryRow(summary);
+        QuizSummaryRow(summary);
         menu.summaryPanel = summary;
 
         var grid = face.Node("ResultButtons_ver").Band(64, 2 * 56 + 8, 16, 16);
         grid.With<ListLayout>(l => { l.CellSize = new Vector2(68, 56); l.Columns = 5; l.Spacing = 8; l.FitHeight = false; });
-        for (int p = 0; p < Quizz.QuestionCount; p++) menu.finishedButtons[p] = ResultButton(grid, p, "ver");
+        for (int p = 0; p < Quizz.QuestionCount; p++) menu.finishedButtons[p] = QuizResultButton(grid, p, "ver");
 
         var you = face.Node("YouAnswerPanel_ver").Band(64 + 2 * 56 + 16, 72, 16, 16).Hidden();
-        AnswerGivenCard(you, "UserAnswer_ver");
+        QuizAnswerGivenCard(you, "UserAnswer_ver");
         menu.youAnswerPanel = you;
         return menu;
     }
 
     /// <summary>"AnswerObj": the 29 titles below the player, so the clip stays in view while choosing.</summary>
-    private void BuildAnswerObjVer(SceneObject flow, float top, Finished_Quizz_Menu_ver results)
+    private void BuildQuizAnswerObjVer(SceneObject flow, float top, Finished_Quizz_Menu_ver results)
     {
         var answerObj = flow.Node("AnswerObj").Fill(8, top, 8, 8);
         answerObj.Paint(Theme.Card, Theme.Radius);
-        var template = TitleButtonTemplate(answerObj, "AnswerButton_ver");
+        var template = QuizTitleButtonTemplate(answerObj, "AnswerButton_ver");
         var scroll = answerObj.Node("AnswerScroll_ver").Fill(8, 8, 8, 68);
         scroll.Paint(Theme.Background, Theme.Radius);
         var list = scroll.Node("AnswerList_ver").Band(0, 0);
         list.With<ListLayout>(l => { l.ItemHeight = Theme.TouchTarget + 4; l.Spacing = 4; l.PaddingLeft = l.PaddingRight = 8; l.PaddingTop = l.PaddingBottom = 8; });
         list.With<Answer_Menu>(m => m.buttonTemplate = template);
         scroll.With<ScrollView>(s => s.Content = list.Rect);
-        ConfirmButton(answerObj.Node("Button_Confirm_ver").BottomBand(8, 52, 8, 8))
+        QuizConfirmButton(answerObj.Node("Button_Confirm_ver").BottomBand(8, 52, 8, 8))
             .And<Button_Answer_Confirm_ver>(c => c.rightMenu = results);
     }
 
     // ---------------------------------------------------------------- shared shapes
 
     /// <summary>A hidden title button for the answer lists: a card with the title, red while chosen.</summary>
-    private static SceneObject TitleButtonTemplate(SceneObject parent, string name)
+    private static SceneObject QuizTitleButtonTemplate(SceneObject parent, string name)
     {
         var t = parent.Node(name).Place(0, 0, 100, Theme.TouchTarget + 4).Hidden();
         t.Paint(Theme.Card, Theme.Radius);
@@ -210,7 +211,7 @@ public sealed partial class Layout001
         return t;
     }
 
-    private SceneObject ConfirmButton(SceneObject button)
+    private SceneObject QuizConfirmButton(SceneObject button)
     {
         button.Paint(Theme.Accent, Theme.Radius);
         button.Tappable();
@@ -222,7 +223,7 @@ public sealed partial class Layout001
     }
 
     /// <summary>One result: "ECG n" and a tick or a cross (child "Image") in the colour of the outcome.</summary>
-    private SceneObject ResultButton(SceneObject grid, int p, string suffix)
+    private SceneObject QuizResultButton(SceneObject grid, int p, string suffix)
     {
         var b = grid.Node("Result_" + suffix + "_" + (p + 1)).Place(0, 0, 68, 56);
         b.Paint(Theme.Card, Theme.Radius);
@@ -235,7 +236,7 @@ public sealed partial class Layout001
     }
 
     /// <summary>The summary: a tick, "r / w" (child "Text"), a cross, and the word for the result.</summary>
-    private void SummaryRow(SceneObject summary)
+    private void QuizSummaryRow(SceneObject summary)
     {
         summary.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
         summary.Node("Caption").Fill(16, 0, 160, 0).Text("", Theme.Body, Theme.InkSecondary).Owner
@@ -249,7 +250,7 @@ public sealed partial class Layout001
     }
 
     /// <summary>"Your answer" over the title the user chose (child <paramref name="labelName"/>).</summary>
-    private static void AnswerGivenCard(SceneObject card, string labelName)
+    private static void QuizAnswerGivenCard(SceneObject card, string labelName)
     {
         card.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
         card.Node("Caption").Band(8, 22, 16, 16).Text("", 14, Theme.InkSecondary).Owner
@@ -257,7 +258,7 @@ public sealed partial class Layout001
         card.Node(labelName).Fill(16, 32, 16, 6).Text("", Theme.Body, Theme.Ink, TextAlign.TopLeft, bold: true);
     }
 
-    private Play_Button_ver PlayButtonVer(SceneObject button, VideoPlayer player)
+    private Play_Button_ver QuizPlayButtonVer(SceneObject button, VideoPlayer player)
     {
         button.Paint(Theme.Accent, 22);
         button.Tappable();

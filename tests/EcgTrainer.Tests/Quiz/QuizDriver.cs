@@ -1,0 +1,112 @@
+using System.Numerics;
+using EcgTrainer.Core;
+using EcgTrainer.Ecg;
+using EcgTrainer.Legal;
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
+using EcgTrainer.Quiz;
+using EcgTrainer.Tests.Harness;
+
+namespace EcgTrainer.Tests.Quiz;
+
+/// <summary>Plays the quiz as a user would, in whichever layout is shown, by real taps.</summary>
+internal static class QuizDriver
+{
+    public const string HorTraining = "Canvas_Horizontal/Content_hor/TrainingSection";
+    public const string VerFlow = "Canvas_Vertical/Content_ver/TrainingSection/Quizz_ver";
+    public const string VerCaption = VerFlow + "/Caption/CaptionObj";
+
+    /// <summary>The app with the disclaimer already accepted, settled, in landscape or portrait.</summary>
+    public static AppHarness Start(bool portrait = false) =>
+        new AppHarness(portrait ? 405 : 1280, 720, beforeStart: a => a.Services.Settings.SetInt(Button_AcceptDisclaimer.SettingsKey, 1)).Settle();
+
+    public static bool Portrait(AppHarness app) => app.Shown("Canvas_Vertical");
+
+    /// <summary>Opens a section by its tab when the tab bar offers one, else as the tab would.</summary>
+    public static void Enter(AppHarness app, Section section)
+    {
+        var tab = FindTab(app, section);
+        if (tab is not null) app.Tap(tab);
+        else
+        {
+            AppManager.instance.changeSection(section);
+            app.Frames(2);
+        }
+    }
+
+    private static SceneObject? FindTab(AppHarness app, Section section)
+    {
+        var root = app.Obj(Portrait(app) ? "Canvas_Vertical" : "Canvas_Horizontal");
+        var bar = root.FindDescendant(Portrait(app) ? "TabBar_ver" : "Tabs_hor");
+        if (bar is null) return null;
+        foreach (var o in bar.SelfAndDescendants())
+        {
+            if (!o.ActiveInHierarchy || o.GetComponent<Button>() is null) continue;
+            foreach (var c in o.Components)
+                foreach (var f in c.GetType().GetFields())
+                    if (f.FieldType == typeof(Section) && (Section)f.GetValue(c)! == section) return o;
+        }
+        return null;
+    }
+
+    public static VideoPlayer Player(AppHarness app) =>
+        app.Get<VideoPlayer>(Portrait(app) ? "VideoPlayer_quizz" : "VideoPlayer_hor");
+
+    /// <summary>The ECG index of the clip the shown player holds: its position in the catalogue.</summary>
+    public static int ShownEcg(AppHarness app) => VideoData.instance.videos.IndexOf(Player(app).Clip!);
+
+    public static string Caption(AppHarness app) => Portrait(app) ? app.Text(VerCaption) : app.Text("Caption_Text_hor");
+
+    public static void OpenAnswers(AppHarness app) =>
+        app.Tap(Portrait(app) ? VerFlow + "/Button_Answer_ver" : "Button_Answer_hor");
+
+    /// <summary>Taps the title of ECG <paramref name="ecg"/> in the open answer list, scrolling it into view first.</summary>
+    public static void TapTitle(AppHarness app, int ecg)
+    {
+        bool portrait = Portrait(app);
+        var list = app.Obj(portrait ? "AnswerList_ver" : "AnswerList_hor");
+        var scroll = list.Parent!;
+        var button = list.Children.First(c => c.ActiveSelf && c.Name.EndsWith("_" + (ecg + 1), StringComparison.Ordinal));
+        for (int i = 0; i < 60; i++)
+        {
+            app.Frames();
+            var view = scroll.Rect.ScreenRect;
+            var b = button.Rect.ScreenRect;
+            if (b.Y >= view.Y && b.Y + b.Height <= view.Y + view.Height) break;
+            app.Wheel(view.Center, b.Y < view.Y ? 1 : -1);
+        }
+        app.Tap(button);
+    }
+
+    public static void Confirm(AppHarness app) => app.Tap(Portrait(app) ? "Button_Confirm_ver" : "Button_Confirm_hor");
+
+    /// <summary>Answers the shown question with the title of <paramref name="ecg"/> (opening the list first).</summary>
+    public static void Answer(AppHarness app, int ecg)
+    {
+        OpenAnswers(app);
+        TapTitle(app, ecg);
+        Confirm(app);
+    }
+
+    /// <summary>Answers the shown question right, reading its clip off the shown player.</summary>
+    public static void AnswerRight(AppHarness app) => Answer(app, ShownEcg(app));
+
+    /// <summary>Answers the shown question with a title that is not its own.</summary>
+    public static void AnswerWrong(AppHarness app) => Answer(app, (ShownEcg(app) + 1) % Ecg_Text_Data.Count);
+
+    public static string Summary(AppHarness app) =>
+        app.Obj(Portrait(app) ? "SummaryPanel_ver" : "SummaryPanel_hor").FindChild("Text")!.GetComponent<TextLabel>()!.Text;
+
+    public static int Position => Quizz_Data_Manager.instance.GetCurrentQuestionIndex();
+
+    public static string Word => LocalizationManager.instance.GetLocalizedValue("ui_question");
+
+    public static string Title(int ecg) => Ecg_Text_Data.instance.ecg_titles[ecg];
+
+    public static SceneObject ResultButton(AppHarness app, int position) =>
+        app.Obj(Portrait(app) ? "Result_ver_" + (position + 1) : "Result_hor_" + (position + 1));
+
+    public static Vector2 Centre(SceneObject o) => o.Rect.ScreenRect.Center;
+}
