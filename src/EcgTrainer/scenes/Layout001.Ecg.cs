@@ -2,6 +2,7 @@ using System.Numerics;
 using EcgTrainer.Core;
 using EcgTrainer.Ecg;
 using EcgTrainer.Localization;
+using EcgTrainer.Navigation;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.UI;
@@ -15,8 +16,9 @@ namespace EcgTrainer.Scenes;
 /// </summary>
 public sealed partial class Layout001
 {
-    // Landscape video block inside VideoArea_hor (848 x 656): caption 16..64, video 72..468, controls 476..524.
-    private const float HorVideoX = 72, HorVideoY = 72, HorVideoW = 704, HorVideoH = 396, HorControlsH = 56;
+    // Landscape video block inside VideoArea_hor (848 x 656): caption 8..56 (left of the mode switch), video
+    // 64..496, controls 504..560; below lies only the section's faint background label.
+    private const float HorVideoX = 40, HorVideoY = 64, HorVideoW = 768, HorVideoH = 432, HorControlsH = 56, HorCaptionW = 480;
 
     // Portrait VideoSection (400 x 591): caption 8..48, video 56..272, controls 280..328; the rest is the mode switch's.
     private const float VerCaptionY = 8, VerVideoY = 56, VerVideoH = 216, VerControlsY = 280;
@@ -45,7 +47,7 @@ public sealed partial class Layout001
     {
         var area = hor.VideoArea;
         // Created in draw order first: the panel lies over the video, and the buttons refer to it.
-        var caption = area.Node("CaptionObj_hor").Place(HorVideoX, 16, HorVideoW, 48);
+        var caption = area.Node("CaptionObj_hor").Place(HorVideoX, 8, HorCaptionW, 48);
         var vidGo = area.Node("VidGo_hor").Anchor(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0),
             new Vector2(HorVideoX + HorVideoW / 2, HorVideoY), new Vector2(HorVideoW, HorVideoH + 8 + HorControlsH));
         var infoObj = area.Node("InfoObj_hor").Place(HorVideoX, HorVideoY, HorVideoW, HorVideoH);
@@ -103,7 +105,7 @@ public sealed partial class Layout001
         infoObj.With<InfoPanel_Closer>();
         info.With<Button_Info_hor>(b => { b.textGo = infoText; b.infoObj = infoObj; });
 
-        area.With<Section_Infarction>(s => { s.infarctionClip = EcgCatalogue.Infarction; s.videoTransform = vidGo.Rect; });
+        hor.Sections.Node("Section_Infarction").With<Section_Infarction>(s => { s.infarctionClip = EcgCatalogue.Infarction; s.videoTransform = vidGo.Rect; });
 
         BuildTitleListHor(hor.RightPanels["menu_right_text_hor"], infoObj);
         BuildPictureListHor(hor.RightPanels["menu_right_img_hor"], infoObj);
@@ -155,12 +157,13 @@ public sealed partial class Layout001
     /// <summary>The infarction explanation under the (shrunk) landscape video, with a heading where the caption bar would be.</summary>
     private void BuildInfarctionHor(SceneObject section)
     {
-        var heading = section.Node("InfarctionHeading_hor").Place(HorVideoX, 16, HorVideoW, 48);
+        var heading = section.Node("InfarctionHeading_hor").Place(HorVideoX, 8, HorVideoW, 48);
         heading.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
         heading.Node("Icon").Place(16, 8, 32, 32).Icon(assets.Icon(Icons.HeartBroken), Theme.Accent);
         EcgHeading(heading.Node("Text").Fill(60, 0, 16, 0), "ui_infarction");
-        // The video block ends at 72 + 0.9 * 460 = 486 in this section.
-        var card = section.Node("InfarctionText_hor").Place(HorVideoX, 500, HorVideoW, 656 - 500 - 12);
+        // The video block shrunk to 0.9 ends at 64 + 0.9 * 496 = 510 in this section.
+        const float top = HorVideoY + 0.9f * (HorVideoH + 8 + HorControlsH) + 12;
+        var card = section.Node("InfarctionText_hor").Place(HorVideoX, top, HorVideoW, 656 - top - 12);
         card.Paint(Theme.Card, Theme.Radius);
         EcgInfarctionTexts(card.Node("InfarctionScroll_hor").Fill(16, 12, 16, 12));
     }
@@ -191,8 +194,8 @@ public sealed partial class Layout001
         info.With<Button_Info>();
         player.With<VideoController>(c => c.playButton = play);
 
-        // Information panel over the whole section (last, so it is drawn on top).
-        var infoObj = section.Node("InfoObj").Fill(8, 8, 8, 8);
+        // Information panel below the playing video (last, so it is drawn over the mode switch).
+        var infoObj = section.Node("InfoObj").Fill(8, VerControlsY + 48 + 8, 8, 8);
         infoObj.Paint(Theme.Card, Theme.Radius);
         EcgHeading(infoObj.Node("InfoTitle").Band(12, 40, 16, 64), "ui_info");
         infoObj.Node("InfoDivider").Band(60, 1, 16, 16).Paint(Theme.Divider).RaycastTarget = false;
@@ -216,9 +219,11 @@ public sealed partial class Layout001
         var templates = menu.Node("EcgTemplates_ver").Hidden();
 
         var titleTemplate = templates.Node("TitleEntry_ver");
-        titleTemplate.Paint(Theme.Card, Theme.Radius);
+        titleTemplate.Paint(Theme.Card);
+        titleTemplate.Node("Divider").BottomBand(0, 1, 16, 16).Paint(Theme.Divider).RaycastTarget = false;
         titleTemplate.Tappable();
         titleTemplate.Node("Text").Fill(16, 0, 16, 0).Text("", Theme.ListEntry, Theme.Ink, TextAlign.Left);
+        titleTemplate.With<MenuRight_ButtonController>(b => { b.defaultTextColor = Theme.Ink; b.selectedTextColor = Theme.AccentDark; });
         EcgListOf(textContent, TitleEntryH).And<TextMenu>(m => { m.buttonTemplate = titleTemplate; m.captionSetter = captionSetter; });
 
         var pictureTemplate = templates.Node("PictureEntry_ver");
@@ -320,9 +325,11 @@ public sealed partial class Layout001
         return list;
     }
 
+    /// <summary>Gives the content a list layout unless its builder already did.</summary>
     private static SceneObject EcgListOf(SceneObject content, float itemHeight)
     {
-        var layout = content.GetComponent<ListLayout>() ?? content.With<ListLayout>();
+        if (content.GetComponent<ListLayout>() is not null) return content;
+        var layout = content.With<ListLayout>();
         layout.ItemHeight = itemHeight;
         layout.Spacing = Theme.Grid;
         layout.PaddingLeft = layout.PaddingRight = 12;

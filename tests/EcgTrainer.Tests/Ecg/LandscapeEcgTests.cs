@@ -1,0 +1,329 @@
+using System.Numerics;
+using EcgTrainer.Core;
+using EcgTrainer.Ecg;
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.UI;
+using static EcgTrainer.Tests.Ecg.EcgDriver;
+
+namespace EcgTrainer.Tests.Ecg;
+
+public class LandscapeEcgTests
+{
+    [Fact]
+    public void VideoAreaIsHiddenUntilAnEcgIsChosen()
+    {
+        using var app = Start();
+        Assert.False(app.Shown(VidGo));
+        Enter(app, Section.ecg_text);
+        Assert.False(app.Shown(VidGo));
+        Assert.False(app.Shown(VideoArea + "/CaptionObj_hor"));
+        var titles = app.Obj(TitleList).Children;
+        Assert.Equal(29, titles.Count);
+        for (int i = 0; i < 29; i++) Assert.Equal(Ecg_Text_Data.instance.ecg_titles[i], EntryText(titles[i]));
+        Assert.All(titles, t => Assert.Equal("entry_default", t.GetComponent<Image>()!.Picture!.Name));
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void TappingTheSeventhTitlePlaysItOffersInfoNamesItClosesThePanelAndMovesTheSelection()
+    {
+        using var app = Start();
+        Enter(app, Section.ecg_text);
+        TapEntry(app, TitleList, 2);
+        app.Tap(InfoButtons + "/Button_Info_hor");
+        Assert.True(app.Shown(InfoObjHor));
+        app.LogSink.Clear();
+
+        TapEntry(app, TitleList, 6);
+
+        var player = HorPlayer(app);
+        Assert.Same(VideoData.instance.videos[6], player.Clip);
+        Assert.True(player.IsPlaying);
+        Assert.Equal("VideoTexture_hor", player.TargetTexture!.Name);
+        Assert.Same(player.TargetTexture, app.Get<TextureView>(VidGo + "/VideoPlayer_hor").Texture);
+        Assert.True(app.Shown(InfoButtons + "/Button_Info_hor"));
+        Assert.False(app.Obj(InfoButtons + "/Button_Answer_hor").ActiveSelf);
+        Assert.True(app.Shown(VideoArea + "/CaptionObj_hor"));
+        Assert.Equal(Ecg_Text_Data.instance.ecg_titles[6], app.Text("Caption_Text_hor"));
+        Assert.False(app.Shown(InfoObjHor));
+        Assert.True(app.Shown(VidGo + "/Controls_hor/PlayButton_hor/IconPause"));
+        Assert.False(app.Shown(VidGo + "/Controls_hor/PlayButton_hor/IconPlay"));
+
+        var seventh = Entry(app, TitleList, 6);
+        var third = Entry(app, TitleList, 2);
+        var menu = app.Get<TextMenu_hor>(TitleList);
+        Assert.Equal(("entry_selected", menu.selectedColor), (seventh.GetComponent<Image>()!.Picture!.Name, seventh.FindChild("Text")!.GetComponent<TextLabel>()!.Color));
+        Assert.Equal(("entry_default", menu.defaultColor), (third.GetComponent<Image>()!.Picture!.Name, third.FindChild("Text")!.GetComponent<TextLabel>()!.Color));
+        Assert.Contains(VideoData.instance.videos[6].Name, app.Infos);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void InfoPanelShowsThePlayingEcgsTextAndClosesByItsButton()
+    {
+        using var app = Start();
+        Enter(app, Section.ecg_text);
+        TapEntry(app, TitleList, 11);
+        app.Tap(InfoButtons + "/Button_Info_hor");
+        Assert.True(app.Shown(InfoObjHor + "/InfoMode"));
+        Assert.False(app.Obj(InfoObjHor + "/AnswerMode").ActiveSelf);
+        Assert.Equal(Ecg_Text_Data.instance.ecg_content[11], app.Text("InfoText_hor"));
+        app.Tap(InfoObjHor + "/Button_Info_Close_hor");
+        Assert.False(app.Shown(InfoObjHor));
+    }
+
+    [Fact]
+    public void InfoPanelWithNoCatalogueClipAsksForAChoice()
+    {
+        using var app = Start();
+        Enter(app, Section.ecg_text);
+        TapEntry(app, TitleList, 0);
+        VideoController_hor.instance.changeClip(TestPattern.Clip("stranger"));
+        app.Tap(InfoButtons + "/Button_Info_hor");
+        Assert.Equal(LocalizationManager.instance.GetLocalizedValue("ui_ecg_selection"), app.Text("InfoText_hor"));
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void LanguageChangeRelabelsEveryTitleInPlaceAndKeepsSelectionAndVideo()
+    {
+        using var app = Start();
+        Enter(app, Section.ecg_text);
+        TapEntry(app, TitleList, 4);
+        var before = app.Obj(TitleList).Children.ToList();
+        app.Frames(30);
+        long frame = HorPlayer(app).Frame;
+
+        LocalizationManager.instance.changeLanguage(Language.english);
+        app.Frames();
+
+        var after = app.Obj(TitleList).Children;
+        Assert.Equal(before, after);
+        for (int i = 0; i < 29; i++) Assert.Equal(Ecg_Text_Data.instance.ecg_titles[i], EntryText(after[i]));
+        Assert.Equal("Premature atrial complexes", EntryText(after[4]));
+        Assert.Equal("entry_selected", after[4].GetComponent<Image>()!.Picture!.Name);
+        Assert.Same(VideoData.instance.videos[4], HorPlayer(app).Clip);
+        Assert.True(HorPlayer(app).IsPlaying);
+        Assert.True(HorPlayer(app).Frame > frame);
+    }
+
+    [Fact]
+    public void EqualTitlesAllPlayTheFirstOnesEcg()
+    {
+        var assets = Path.Combine(Path.GetTempPath(), "ecgtrainer-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(assets, "languages"));
+        try
+        {
+            foreach (var dir in new[] { "ecg", "ui", "fonts", "icons" })
+                if (Directory.Exists(Path.Combine(Harness.AppHarness.RepoAssets, dir)))
+                    Directory.CreateSymbolicLink(Path.Combine(assets, dir), Path.Combine(Harness.AppHarness.RepoAssets, dir));
+            foreach (var file in Directory.GetFiles(Path.Combine(Harness.AppHarness.RepoAssets, "languages")))
+            {
+                var text = File.ReadAllText(file);
+                var json = System.Text.Json.Nodes.JsonNode.Parse(text)!.AsObject();
+                json["ecg_10_title"] = json["ecg_04_title"]!.GetValue<string>();
+                File.WriteAllText(Path.Combine(assets, "languages", Path.GetFileName(file)), json.ToJsonString());
+            }
+            using var app = new Harness.AppHarness(1280, 720, assetsFolder: assets,
+                beforeStart: a => a.Services.Settings.SetInt(EcgTrainer.Legal.Button_AcceptDisclaimer.SettingsKey, 1)).Settle();
+            Enter(app, Section.ecg_text);
+            TapEntry(app, TitleList, 9);
+            Assert.Same(VideoData.instance.videos[3], HorPlayer(app).Clip);
+            Assert.Equal(Ecg_Text_Data.instance.ecg_titles[3], app.Text("Caption_Text_hor"));
+            TapEntry(app, TitleList, 3);
+            Assert.Same(VideoData.instance.videos[3], HorPlayer(app).Clip);
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void PictureListKeepsAspectRatiosAndMarksTheTappedPicture()
+    {
+        using var app = Start();
+        Enter(app, Section.ecg_image);
+        var entries = app.Obj(PictureList).Children;
+        Assert.Equal(29, entries.Count);
+        for (int i = 0; i < 29; i++)
+        {
+            var img = entries[i].FindChild("ImageEcg")!.GetComponent<Image>()!;
+            Assert.Same(EcgImageData.instance.ecgImages[i], img.Picture);
+            Assert.True(img.PreserveAspect);
+        }
+        var shown = entries[0].FindChild("ImageEcg")!;
+        var draw = shown.GetComponent<Image>()!.DrawRect(shown.Rect.ScreenRect);
+        Assert.Equal(EcgImageData.instance.ecgImages[0].AspectRatio, draw.Width / draw.Height, 2);
+
+        TapEntry(app, PictureList, 2);
+        TapEntry(app, PictureList, 11);
+        Assert.Same(VideoData.instance.videos[11], HorPlayer(app).Clip);
+        Assert.Equal(Ecg_Text_Data.instance.ecg_titles[11], app.Text("Caption_Text_hor"));
+        Assert.True(app.Shown(InfoButtons + "/Button_Info_hor"));
+        string Bg(int i) => entries[i].FindChild("ImageBg")!.GetComponent<Image>()!.Picture!.Name;
+        Assert.Equal(("picture_selected", "picture_default"), (Bg(11), Bg(2)));
+
+        TapEntry(app, PictureList, 11);
+        Assert.Equal("picture_selected", Bg(11));
+        Assert.True(HorPlayer(app).IsPlaying);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void CaptionKeepsItsTitleBetweenEcgSectionsAndHidesAtHome()
+    {
+        using var app = Start();
+        Enter(app, Section.ecg_text);
+        TapEntry(app, TitleList, 1);
+        Enter(app, Section.ecg_image);
+        Assert.True(app.Shown(VideoArea + "/CaptionObj_hor"));
+        Assert.Equal(Ecg_Text_Data.instance.ecg_titles[1], app.Text("Caption_Text_hor"));
+        Assert.False(app.Shown(VidGo));
+        Enter(app, Section.home);
+        Assert.False(app.Shown(VideoArea + "/CaptionObj_hor"));
+    }
+
+    [Fact]
+    public void TargetIsBoundOnlyWhenTheAreaGoesFromHiddenToShown()
+    {
+        using var app = Start();
+        var c = VideoController_hor.instance;
+        // Hidden area entering infarction: the infarction target.
+        Enter(app, Section.infarction);
+        Assert.Equal("VideoTexture_Infarction_hor", HorPlayer(app).TargetTexture!.Name);
+        // Still shown in training: the binding stays.
+        Enter(app, Section.training);
+        c.changeClip(3);
+        Assert.Equal("VideoTexture_Infarction_hor", HorPlayer(app).TargetTexture!.Name);
+        Enter(app, Section.ecg_text);
+        c.changeClip(5);
+        Assert.Equal("VideoTexture_hor", HorPlayer(app).TargetTexture!.Name);
+        Assert.Same(VideoData.instance.videos[5], HorPlayer(app).Clip);
+        // Shown from ecg_text, the infarction clip keeps the ECG target.
+        Enter(app, Section.infarction);
+        Assert.Equal("VideoTexture_hor", HorPlayer(app).TargetTexture!.Name);
+        Assert.Equal(EcgLibrary.InfarctionName, HorPlayer(app).Clip!.Name);
+    }
+
+    [Fact]
+    public void FailedLookupStillShowsTheAreaAndLeavesThePlayerEmpty()
+    {
+        using var app = Start();
+        Enter(app, Section.ecg_text);
+        app.LogSink.Clear();
+        VideoController_hor.instance.changeClip("Ecg01_normal_sinus_rhythm");
+        Assert.True(app.Shown(VidGo));
+        Assert.True(app.Shown("SliderRect_hor"));
+        Assert.Null(HorPlayer(app).Clip);
+        VideoController_hor.instance.playVideo();
+        Assert.Equal(["VideoData: The correct video was not found"], app.Errors);
+        Assert.DoesNotContain(app.Infos, l => l.StartsWith("ecg", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(Section.home, false)]
+    [InlineData(Section.ecg_text, false)]
+    [InlineData(Section.ecg_image, false)]
+    [InlineData(Section.language, false)]
+    [InlineData(Section.about, false)]
+    [InlineData(Section.agb, false)]
+    [InlineData(Section.training, true)]
+    public void SectionChangeHidesTheVideoAreaExceptInTraining(Section section, bool kept)
+    {
+        using var app = Start();
+        Enter(app, Section.ecg_text);
+        TapEntry(app, TitleList, 0);
+        Enter(app, section);
+        Assert.Equal(kept, app.Obj(VidGo).ActiveSelf);
+        Assert.Equal(kept, app.Obj("SliderRect_hor").ActiveSelf);
+    }
+
+    [Fact]
+    public void InfarctionHidesInfoShrinksTheVideoAndStartsItsClip()
+    {
+        using var app = Start();
+        Enter(app, Section.ecg_text);
+        TapEntry(app, TitleList, 0);
+        Assert.True(app.Shown(InfoButtons + "/Button_Info_hor"));
+        Enter(app, Section.infarction);
+        Assert.False(app.Obj(InfoButtons + "/Button_Info_hor").ActiveSelf);
+        Assert.Equal(new Vector3(0.9f, 0.9f, 1), app.Obj(VidGo).Rect.LocalScale);
+        Assert.Equal(EcgLibrary.InfarctionName, HorPlayer(app).Clip!.Name);
+        Assert.True(HorPlayer(app).IsPlaying);
+        Assert.True(app.Shown(VidGo));
+        Assert.True(app.Shown("Canvas_Horizontal/Content_hor/InfarctionSection/InfarctionText_hor"));
+        Enter(app, Section.home);
+        Assert.Equal(Vector3.One, app.Obj(VidGo).Rect.LocalScale);
+    }
+
+    [Fact]
+    public void LeavingInfarctionRestoresTheScaleOnlyWithTheEmptyRightPanelShowing()
+    {
+        using var app = Start();
+        Enter(app, Section.infarction);
+        var empty = app.Obj("menu_right_hor_empty");
+        var unit = Vector3.One;
+        var shrunk = new Vector3(0.9f, 0.9f, 1);
+
+        // ecg_text never shows the empty panel, so it is hidden whichever handler runs first.
+        empty.SetActive(false);
+        AppManager.instance.changeSection(Section.ecg_text);
+        Assert.Equal(shrunk, app.Obj(VidGo).Rect.LocalScale);
+        AppManager.instance.changeSection(Section.language);
+        Assert.Equal(shrunk, app.Obj(VidGo).Rect.LocalScale);
+
+        // download shows it, and it was showing already: back to full size.
+        empty.SetActive(true);
+        AppManager.instance.changeSection(Section.download);
+        Assert.Equal(unit, app.Obj(VidGo).Rect.LocalScale);
+    }
+
+    [Fact]
+    public void EverySectionChangeIncludingATurnClosesTheInfoPanel()
+    {
+        using var app = Start();
+        Enter(app, Section.ecg_text);
+        TapEntry(app, TitleList, 0);
+        app.Tap(InfoButtons + "/Button_Info_hor");
+        Enter(app, Section.ecg_text);
+        Assert.False(app.Shown(InfoObjHor));
+        TapEntry(app, TitleList, 0);
+        app.Tap(InfoButtons + "/Button_Info_hor");
+        Assert.True(app.Shown(InfoObjHor));
+        app.Turn().Turn();
+        Assert.False(app.Obj(InfoObjHor).ActiveSelf);
+    }
+
+    [Fact]
+    public void PlayButtonPausesAndResumesAndANewClipShowsPauseAgain()
+    {
+        using var app = Start();
+        Enter(app, Section.ecg_text);
+        TapEntry(app, TitleList, 0);
+        const string play = VidGo + "/Controls_hor/PlayButton_hor";
+        app.Tap(play);
+        Assert.False(HorPlayer(app).IsPlaying);
+        Assert.True(app.Shown(play + "/IconPlay"));
+        Assert.False(app.Shown(play + "/IconPause"));
+        TapEntry(app, TitleList, 1);
+        Assert.True(app.Shown(play + "/IconPause"));
+        Assert.False(app.Shown(play + "/IconPlay"));
+        Assert.True(app.Get<PlayButton>(play).isPlaying);
+    }
+
+    [Fact]
+    public void KnobFollowsThePlayingClip()
+    {
+        using var app = Start();
+        Enter(app, Section.ecg_text);
+        TapEntry(app, TitleList, 0);
+        var knob = app.Get<Video_Slider_Controller_hor>("SliderKnob_hor");
+        HorPlayer(app).Frame = 150;
+        app.Frames();
+        var pos = knob.Rect.AnchoredPosition;
+        Assert.InRange(pos.X, (knob.slider_startPos.X + knob.slider_endPos.X) / 2 - 1, (knob.slider_startPos.X + knob.slider_endPos.X) / 2 + 1);
+        Assert.Equal(app.Obj("SliderReach_hor").Rect.Width, knob.slider_endPos.X - knob.slider_startPos.X, 2);
+    }
+}
