@@ -17,7 +17,7 @@ public sealed partial class Layout001
         LegalAbout(hor.Panels["AboutSection"], "_hor", margin: 24, tabStripWidth: 480);
         LegalTerms(hor.Panels["AgbSection"], "_hor", margin: 24);
         // Below the panel's about and terms entries.
-        LegalShopEntry(hor.RightPanels["menu_right_about_hor"], "ShopEntry_hor").Place(16, 192, 288, LegalShopEntryHeight);
+        LegalShopEntry(hor.RightPanels["menu_right_about_hor"], "ShopEntry_hor", asMenuEntry: true).Place(16, 192, 288, LegalShopEntryHeight);
     }
 
     private partial void BuildLegalVer(PortraitFrame ver)
@@ -31,9 +31,10 @@ public sealed partial class Layout001
     {
         var disclaimer = overlay.Node("Disclaimer");
         disclaimer.Node("Scrim").Paint(Theme.Scrim);
-        var card = disclaimer.Node("Card").And<DisclaimerCardFit>(f => { f.maxWidth = 640; f.maxHeight = 560; f.margin = 16; });
+        var card = disclaimer.Node("Card");
         card.Paint(Theme.Card, Theme.Radius);
-        LegalScrollingText(card.Node("NoticeScroll").Fill(24, 24, 24, 96), "Notice").And<LocalizedText_Default>(t => t.key = "ui_legal_notice");
+        var notice = LegalScrollingText(card.Node("NoticeScroll").Fill(24, 24, 24, 96), "Notice").And<LocalizedText_Default>(t => t.key = "ui_legal_notice");
+        card.And<DisclaimerCardFit>(f => { f.maxWidth = 640; f.maxHeight = 560; f.margin = 16; f.content = notice; f.chrome = 24 + 96; });
         card.Node("Divider").BottomBand(80, 1).Paint(Theme.Divider).RaycastTarget = false;
         var accept = card.Node("Button_Accept")
             .Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(240, 48))
@@ -95,7 +96,7 @@ public sealed partial class Layout001
         card.Node("Title" + suffix).Band(16, 40, 24, 24).Text("", Theme.Title, Theme.Ink, bold: true).Owner
             .And<LocalizedText_Default>(t => t.key = "ui_about3");
         card.Node("TitleDivider").Band(72, 1).Paint(Theme.Divider).RaycastTarget = false;
-        LegalTermsScroll(card.Node("AgbScroll").Fill(24, 88, 24, 16));
+        LegalTermsScroll(card.Node("AgbScroll").Fill(24, 88, 24, 24));
     }
 
     private static SceneObject LegalCard(SceneObject panel, float margin)
@@ -147,15 +148,27 @@ public sealed partial class Layout001
             .Paint(Theme.Accent, 2).RaycastTarget = false;
     }
 
-    /// <summary>The shop's entry: cart icon and label on a tinted tappable bar that opens the shop's page.</summary>
-    private SceneObject LegalShopEntry(SceneObject parent, string name)
+    /// <summary>
+    /// The shop's entry: cart icon and label on a tappable bar that opens the shop's page. On the about card it
+    /// is a tinted call to action; in the right column it looks like the menu entries above it.
+    /// </summary>
+    private SceneObject LegalShopEntry(SceneObject parent, string name, bool asMenuEntry = false)
     {
         var entry = parent.Node(name).And<ShopUrl>();
-        entry.Paint(Theme.Tint, Theme.Radius);
+        entry.Paint(asMenuEntry ? Theme.Background : Theme.Tint, Theme.Radius);
         entry.Tappable();
-        entry.Node("Icon").Place(12, (LegalShopEntryHeight - 32) / 2, 32, 32).Icon(assets.Icon(Icons.Cart), Theme.Accent);
-        entry.Node("Label").Fill(56, 0, 12, 0).Text("", Theme.Body, Theme.AccentDark, TextAlign.Left, bold: true).Owner
-            .And<LocalizedText_Default>(t => t.key = "ui_pc_software");
+        if (asMenuEntry)
+        {
+            entry.Node("Icon").Place(16, 14, 28, 28).Icon(assets.Icon(Icons.Cart), Theme.InkSecondary);
+            entry.Node("Label").Fill(56, 0, 16, 0).Text("", Theme.ListEntry, Theme.Ink).Owner
+                .And<LocalizedText_Default>(t => t.key = "ui_pc_software");
+        }
+        else
+        {
+            entry.Node("Icon").Place(12, (LegalShopEntryHeight - 32) / 2, 32, 32).Icon(assets.Icon(Icons.Cart), Theme.Accent);
+            entry.Node("Label").Fill(56, 0, 12, 0).Text("", Theme.Body, Theme.AccentDark, TextAlign.Left, bold: true).Owner
+                .And<LocalizedText_Default>(t => t.key = "ui_pc_software");
+        }
         return entry;
     }
 }
