@@ -32,8 +32,13 @@ internal static class ComplexDelineator
         double floor = 2 * Dsp.Median(v);
         double thr = Math.Max(QrsVelocityFraction * vmax, floor);
 
-        int first = f, last = f;
-        for (int i = Math.Max(1, f - Dsp.Samples(0.15, fs)); i <= f; i++) if (v[i] >= 0.25 * vmax) { first = i; break; }
+        // The QRS core starts at the earliest steep part joined to the fiducial by gaps of at most 24 ms (a T wave before an early beat stays out).
+        int first = f, last = f, gap = 0, maxGap = Dsp.Samples(0.024, fs);
+        for (int i = f; i >= Math.Max(1, f - Dsp.Samples(0.15, fs)); i--)
+        {
+            if (v[i] >= 0.25 * vmax) { first = i; gap = 0; }
+            else if (++gap > maxGap) break;
+        }
         for (int i = Math.Min(n - 2, f + Dsp.Samples(0.13, fs)); i >= f; i--) if (v[i] >= 0.25 * vmax) { last = i; break; }
 
         // Atrial waves locked to the QRS (flutter) must not pass for its start: stay above their slopes.
@@ -42,11 +47,19 @@ internal static class ComplexDelineator
         double thrOn = Math.Min(Math.Max(thr, 1.2 * before), 0.2 * vmax);
         int onset = first, run = 0;
         int onsetLimit = Math.Max(1, first - Dsp.Samples(0.12, fs));
+        int back = Dsp.Samples(0.02, fs);
         for (int i = first; i >= onsetLimit; i--)
         {
             run = v[i] < thrOn ? run + 1 : 0;
             if (run >= ms8) { onset = i + run - 1; break; }
             onset = i;
+            // A wave running into the QRS (a T before an early beat): stop in the valley between them.
+            if (v[i] < 0.15 * vmax && i - back >= 0 && IsLocalMin(v, i, ms8))
+            {
+                double earlier = 0;
+                for (int j = i - back; j < i; j++) earlier = Math.Max(earlier, v[j]);
+                if (earlier > 2 * v[i]) break;
+            }
         }
         int offset = last;
         int offsetLimit = Math.Min(n - 2, last + Dsp.Samples(0.10, fs));
@@ -152,7 +165,7 @@ internal static class ComplexDelineator
         return true;
     }
 
-    /// <summary>T: the first extremum at least half as large as the largest one; U: a later positive wave after a dip.</summary>
+    /// <summary>T: the first clear extremum at least 30 % of the largest one; U: a later positive wave after a dip.</summary>
     private static (int tPeak, double t, int uPeak, double u) FindTu(double[] x, double b, int from, int to, double fs)
     {
         if (to <= from + 2) return (from, 0, from, 0);
@@ -160,14 +173,16 @@ internal static class ComplexDelineator
         double biggest = 0;
         for (int i = from; i <= to; i++) biggest = Math.Max(biggest, Math.Abs(s[i] - b));
         int tPeak = from;
-        int half = Dsp.Samples(0.03, fs);
+        int half = Dsp.Samples(0.03, fs), side = Dsp.Samples(0.06, fs);
         for (int i = from + 1; i < to; i++)
         {
             double d = Math.Abs(s[i] - b);
-            if (d < 0.5 * biggest || d < Math.Abs(s[i - 1] - b) || d < Math.Abs(s[i + 1] - b)) continue;
+            if (d < 0.3 * biggest || d < 0.03 || d < Math.Abs(s[i - 1] - b) || d < Math.Abs(s[i + 1] - b)) continue;
             bool isMax = true;
             for (int j = Math.Max(from, i - half); j <= Math.Min(to, i + half) && isMax; j++) if (Math.Abs(s[j] - b) > d) isMax = false;
-            if (isMax) { tPeak = i; break; }
+            // A wave, not a wobble of a flat segment: it stands clear of the trace 60 ms either side.
+            double around = Math.Max(Math.Abs(s[Math.Max(0, i - side)] - b), Math.Abs(s[Math.Min(s.Length - 1, i + side)] - b));
+            if (isMax && d - around >= 0.15 * d) { tPeak = i; break; }
         }
         if (tPeak == from)
             for (int i = from; i <= to; i++) if (Math.Abs(s[i] - b) >= Math.Abs(s[tPeak] - b)) tPeak = i;

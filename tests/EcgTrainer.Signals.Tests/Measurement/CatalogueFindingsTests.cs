@@ -62,7 +62,8 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
             f.Range("4:1 conduction: flutter rate / ventricular rate", (f.A.AtrialIn("II")?.RatePerMinute ?? double.NaN) / f.A.MeanRate, 3.6, 4.4);
             f.Regular();
             f.Rate(70, 80);
-            f.Defaults(Default.Rhythm);
+            // The sawtooth runs through the ST segment: there is no PR baseline to measure it against.
+            f.Defaults(Default.Rhythm | Default.St);
         },
         ["ecg08_av_nodal_reentrant_tachycardia"] = f =>
         {
@@ -577,9 +578,15 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
         f.Check(beats.Where(b => b.ClassIndex == pvcClass).All(b => !b.HasP), "no P before the premature beats");
         var main = v.Leads.Values.OrderByDescending(m => Math.Abs(m.QrsNetAmplitude)).Take(3).ToList();
         foreach (var m in main) f.Check(Math.Sign(m.T) == -Math.Sign(m.QrsNetAmplitude), $"premature beat's T opposite to its QRS in {m.Lead}: QRS {m.QrsNetAmplitude:F2}, T {m.T:F2} mV");
-        double sinus = Dsp(AtrialCycles(a));
-        foreach (var b in beats.Where(b => b.ClassIndex == pvcClass && !double.IsNaN(b.RrBeforeMs) && !double.IsNaN(b.RrAfterMs)))
-            f.Range("fully compensatory pause: coupling + pause minus two sinus cycles ms", b.RrBeforeMs + b.RrAfterMs - 2 * sinus, -40, 40);
+        // Two sinus cycles: the P-P interval from the sinus beat before the premature one to the sinus beat after it.
+        for (int k = 1; k < beats.Count - 1; k++)
+        {
+            if (beats[k].ClassIndex != pvcClass || !beats[k - 1].HasP || !beats[k + 1].HasP) continue;
+            var pBefore = a.PWaves.Last(p => p.ConductedBeat == k - 1);
+            var pAfter = a.PWaves.Last(p => p.ConductedBeat == k + 1);
+            double twoCycles = (pAfter.Peak - pBefore.Peak) * 1000 / a.SamplingFrequency;
+            f.Range($"fully compensatory pause at beat {k}: coupling + pause minus two sinus cycles ms", beats[k].RrBeforeMs + beats[k].RrAfterMs - twoCycles, -40, 40);
+        }
         f.Defaults();
     }
 

@@ -36,7 +36,11 @@ internal sealed class Findings(EcgAnalysis a)
     /// <summary>Sinus P waves: one P of constant PR before each beat, upright in I, II and aVF, inverted in aVR.</summary>
     public void SinusP()
     {
-        Check(a.PWavesPresent, $"sinus P before every beat with a constant PR: {a.FractionOfBeatsWithP:P0} of beats have one");
+        // Premature ventricular beats have no P by nature; the sinus beats are the dominant class.
+        var sinus = a.Beats.Where(b => b.ClassIndex == 0).ToList();
+        var pr = sinus.Where(b => b.HasP).Select(b => b.PrMs).ToList();
+        Check(sinus.Count > 0 && pr.Count == sinus.Count && pr.Max() - pr.Min() <= 40,
+            $"sinus P before every sinus beat with a constant PR: {pr.Count} of {sinus.Count}, PR {(pr.Count > 0 ? $"{pr.Min():F0}-{pr.Max():F0}" : "none")} ms");
         var d = a.Dominant;
         Check(d?.HasP == true, "a P wave on the median beat");
         foreach (var l in new[] { "I", "II", "aVF" }) Above($"P upright in {l} (mV)", Lead(l).P, 0);
