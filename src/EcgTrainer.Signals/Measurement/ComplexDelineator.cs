@@ -81,7 +81,8 @@ internal static class ComplexDelineator
         while (slur < offset && v[slur] < 0.35 * vmax) slur++;
 
         // Repolarisation runs until the next beat's QRS.
-        int limit = Math.Min(n - 1, f + (int)(rrAfter * fs) - (f - onset) - Dsp.Samples(0.02, fs));
+        // The next beat may be premature and wide, so allow it a QRS start up to 100 ms before its fiducial.
+        int limit = Math.Min(n - 1, f + (int)(rrAfter * fs) - Math.Max(f - onset, Dsp.Samples(0.1, fs)) - Dsp.Samples(0.02, fs));
         if (limit <= offset + Dsp.Samples(0.06, fs)) limit = Math.Min(n - 1, offset + Dsp.Samples(0.06, fs) + 1);
 
         var tPeak = new int[tpl.Length];

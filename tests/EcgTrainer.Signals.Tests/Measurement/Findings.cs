@@ -36,8 +36,9 @@ internal sealed class Findings(EcgAnalysis a)
     /// <summary>Sinus P waves: one P of constant PR before each beat, upright in I, II and aVF, inverted in aVR.</summary>
     public void SinusP()
     {
-        // Premature ventricular beats have no P by nature; the sinus beats are the dominant class.
-        var sinus = a.Beats.Where(b => b.ClassIndex == 0).ToList();
+        // Premature beats (ventricular ones have no P, atrial ones another P) are left out: the sinus beats are the dominant class on time.
+        double usual = a.RrMs.Count > 0 ? a.RrMs.OrderBy(r => r).ElementAt(a.RrMs.Count / 2) : double.NaN;
+        var sinus = a.Beats.Where(b => b.ClassIndex == 0 && !(b.RrBeforeMs < 0.8 * usual)).ToList();
         var pr = sinus.Where(b => b.HasP).Select(b => b.PrMs).ToList();
         Check(sinus.Count > 0 && pr.Count == sinus.Count && pr.Max() - pr.Min() <= 40,
             $"sinus P before every sinus beat with a constant PR: {pr.Count} of {sinus.Count}, PR {(pr.Count > 0 ? $"{pr.Min():F0}-{pr.Max():F0}" : "none")} ms");
