@@ -23,10 +23,17 @@ public sealed class DesktopFonts
     public FontSystem Bold { get; }
     public FontSystem Icons { get; }
 
+    /// <summary>
+    /// FontStash sizes a font by its line height (ascender to descender); the app's sizes are em sizes, as in any
+    /// text system. Noto Sans spans 1.069 + 0.293 em.
+    /// </summary>
+    public const float LineHeightPerEm = 1.362f;
+
     /// <summary>Pixel sizes are rounded so a slowly resized window does not fill the atlas with near-identical sizes.</summary>
     public static float PixelSize(float size) => MathF.Max(1, MathF.Round(size));
 
-    public SpriteFontBase Text(float pixelSize, bool bold) => (bold ? Bold : Regular).GetFont(PixelSize(pixelSize));
+    /// <summary>The text font for an em size in pixels.</summary>
+    public SpriteFontBase Text(float emPixels, bool bold) => (bold ? Bold : Regular).GetFont(PixelSize(emPixels * LineHeightPerEm));
 
     private static FontSystem Load(string folder, string file)
     {

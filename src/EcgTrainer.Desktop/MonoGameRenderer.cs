@@ -288,7 +288,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         var xna = color.ToXna();
         var regular = fonts.Text(fontPx, false);
         var bold = fonts.Text(fontPx, true);
-        var placed = PlaceRuns(texts[label], regular, bold, DesktopFonts.PixelSize(fontPx));
+        var placed = PlaceRuns(texts[label], regular, bold, fontPx);
         int k = 0;
         for (int l = 0; l < layout.Lines.Count; l++)
         {
@@ -313,8 +313,9 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     // Glyph advances are whole pixels at small sizes, so words drawn end to end at the layout's positions would
     // leave gaps that grow and shrink with the size; runs are placed by their drawn widths instead, per pixel size.
-    private static CachedText PlaceRuns(CachedText c, SpriteFontBase regular, SpriteFontBase bold, float pixelSize)
+    private static CachedText PlaceRuns(CachedText c, SpriteFontBase regular, SpriteFontBase bold, float emPixels)
     {
+        float pixelSize = DesktopFonts.PixelSize(emPixels * DesktopFonts.LineHeightPerEm);
         if (c.PlacedAt == pixelSize) return c;
         var lines = c.Result.Lines;
         int runs = 0;
@@ -322,7 +323,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         if (c.RunX.Length != runs) c.RunX = new float[runs];
         if (c.LineWidths.Length != lines.Count) c.LineWidths = new float[lines.Count];
         float space = regular.MeasureString(" ").X;
-        float unit = pixelSize / c.FontSize;
+        float unit = emPixels / c.FontSize;
         int k = 0;
         for (int l = 0; l < lines.Count; l++)
         {

@@ -74,7 +74,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
 
     private void DrawLabel(string text, float xMm, float yMm, float capMm, bool bold)
     {
-        // Noto Sans: cap height 0.714 em, ascender 1.069 em; FontStash places the line's top at the position.
+        // Noto Sans: cap height 0.714 em, ascender 1.069 em; FontStash places the ascender line at the position.
         float px = capMm * scale / 0.714f;
         if (px < 4) return;
         var font = fonts.Text(px, bold);

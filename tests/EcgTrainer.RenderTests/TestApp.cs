@@ -6,15 +6,17 @@ namespace EcgTrainer.RenderTests;
 /// <summary>App services around the host's own, with a memory log and a temporary data folder.</summary>
 public static class TestApp
 {
-    public static AppServices Services(DesktopServices desktop, MemoryLogSink sink, string? assets = null)
+    public static AppServices Services(DesktopServices desktop, MemoryLogSink sink, string? assets = null, Action<ISettingsStore>? settings = null)
     {
         var log = new Log(sink);
         var data = Path.Combine(Path.GetTempPath(), "ecgtrainer-render-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
+        var store = new JsonSettingsStore(Path.Combine(data, "settings.json"), log);
+        settings?.Invoke(store);
         return new AppServices
         {
             Log = log,
-            Settings = new JsonSettingsStore(Path.Combine(data, "settings.json"), log),
+            Settings = store,
             Screen = desktop.Screen,
             Random = new SeededRandom(1),
             Browser = new SystemBrowser(log, _ => null),
