@@ -20,8 +20,10 @@ public sealed class Button_Answer : Component
 
     public void MarkAnswer() => answerObj?.SetActive(true);
 
+    // Its own flag, not its visibility: the content switch may already have hidden the training panel in
+    // this raise, and the panel must not reopen over the next quiz.
     public void onSectionChanged()
     {
-        if (answerObj is not null && answerObj.ActiveInHierarchy) answerObj.SetActive(false);
+        if (answerObj is not null && answerObj.ActiveSelf) answerObj.SetActive(false);
     }
 }
