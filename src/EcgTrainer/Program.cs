@@ -1,10 +1,37 @@
+using EcgTrainer.Desktop;
+using EcgTrainer.Platform.Services;
+
 namespace EcgTrainer;
 
+/// <summary>Opens the window. The clock, the random seed and the system's services are read here, at the edge, and nowhere else.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("The desktop window comes with the desktop backend.");
+        var dataFolder = DataFolder.Default();
+        var log = new Log(new TextWriterLogSink(Console.Error));
+        if (TextWriterLogSink.ToFile(dataFolder, "ecgtrainer.log") is { } file) log.Attach(file);
+        else log.Error($"The log file in {dataFolder} cannot be written; logging to standard error only");
+
+        DesktopHost.Run(new DesktopOptions(), desktop =>
+        {
+            var services = new AppServices
+            {
+                Log = log,
+                Settings = new JsonSettingsStore(Path.Combine(dataFolder, "settings.json"), log),
+                Screen = desktop.Screen,
+                Random = new SeededRandom((ulong)DateTime.UtcNow.Ticks),
+                Browser = new SystemBrowser(log),
+                System = new SystemInfo(),
+                Graphics = desktop.Graphics,
+                TextMeasurer = desktop.TextMeasurer,
+                DataFolder = dataFolder,
+                AssetsFolder = EcgTrainerApp.FindAssets(),
+            };
+            var engine = EcgTrainerApp.CreateEngine(services, desktop.Renderer);
+            EcgTrainerApp.Start(engine);
+            return engine;
+        });
         return 0;
     }
 }

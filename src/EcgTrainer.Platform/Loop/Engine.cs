@@ -59,7 +59,7 @@ public sealed class Engine
     public long FrameNumber { get; private set; }
     public int FramesDrawn { get; private set; }
 
-    /// <summary>Set by the backend when the window changed size, so everything is laid out and drawn again.</summary>
+    /// <summary>Draw the next frame again though nothing moved (a video frame, a hover tint).</summary>
     public void RequestRedraw() => redraw = true;
 
     /// <summary>Something moved, appeared or changed size: lay out again before the next hit test and draw.</summary>
