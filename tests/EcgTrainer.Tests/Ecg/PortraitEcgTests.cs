@@ -1,0 +1,130 @@
+using System.Numerics;
+using EcgTrainer.Core;
+using EcgTrainer.Ecg;
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Tests.Harness;
+using static EcgTrainer.Tests.Ecg.EcgDriver;
+
+namespace EcgTrainer.Tests.Ecg;
+
+public class PortraitEcgTests
+{
+    private const string TextList = "MenuRight_Content_Text";
+    private const string ImgList = "MenuRight_Content_Img";
+    private const string Caption = VerSection + "/Caption_Video/Text";
+
+    private static AppHarness OpenMenu(Section section)
+    {
+        var app = Start(portrait: true);
+        Enter(app, section);
+        app.Tap("MenuButton_ver");
+        Assert.True(app.Shown("menu_right"));
+        return app;
+    }
+
+    [Fact]
+    public void TitleTapPlaysInThePortraitPlayerAndSetsCaptionAndIndex()
+    {
+        using var app = OpenMenu(Section.ecg_text);
+        Assert.Equal(29, app.Obj(TextList).Children.Count(c => c.Name == "TitleEntry_ver"));
+        TapEntry(app, TextList, 8);
+        Assert.Same(VideoData.instance.videos[8], VerPlayer(app).Clip);
+        Assert.True(VerPlayer(app).IsPlaying);
+        Assert.Equal(Ecg_Text_Data.instance.ecg_titles[8], app.Text(Caption));
+        Assert.Equal(8, app.Get<VideoCaption_Setter>(Caption).currentVideoIndex);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void PictureTapSetsTheCaptionButNotTheSettersIndex()
+    {
+        using var app = OpenMenu(Section.ecg_text);
+        TapEntry(app, TextList, 2);
+        Enter(app, Section.ecg_image);
+        if (!app.Shown(ImgList)) app.Tap("MenuButton_ver");
+        TapEntry(app, ImgList, 13);
+        Assert.Same(VideoData.instance.videos[13], VerPlayer(app).Clip);
+        Assert.Equal(Ecg_Text_Data.instance.ecg_titles[13], app.Text(Caption));
+        Assert.Equal(2, app.Get<VideoCaption_Setter>(Caption).currentVideoIndex);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void CaptionShownAgainReadsItsTitleInTheNewLanguage()
+    {
+        using var app = OpenMenu(Section.ecg_text);
+        TapEntry(app, TextList, 6);
+        LocalizationManager.instance.changeLanguage(Language.spanish);
+        app.Frames();
+        var caption = app.Obj(Caption);
+        caption.SetActive(false);
+        caption.SetActive(true);
+        Assert.Equal(Ecg_Text_Data.instance.ecg_titles[6], app.Text(Caption));
+        Assert.Equal(Ecg_Text_Data.instance.ecg_titles[6], EntryText(app.Obj(TextList).Children.First(c => c.Name == "TitleEntry_ver" && EntryText(c) == Ecg_Text_Data.instance.ecg_titles[6])));
+    }
+
+    [Fact]
+    public void InfoPanelShowsThePlayingEcgAndClosesOnATurn()
+    {
+        using var app = OpenMenu(Section.ecg_text);
+        TapEntry(app, TextList, 20);
+        app.Tap("MenuRight_Close");
+        app.Frames(40);
+        app.Tap(VerSection + "/Controls_ver/Button_Info");
+        Assert.True(app.Shown(VerSection + "/InfoObj"));
+        Assert.Equal(Ecg_Text_Data.instance.ecg_content[20], app.Text("InfoContent"));
+        app.Tap(VerSection + "/InfoObj/Button_Info_Close");
+        Assert.False(app.Shown(VerSection + "/InfoObj"));
+
+        app.Tap(VerSection + "/Controls_ver/Button_Info");
+        app.Turn().Turn();
+        Assert.False(app.Obj(VerSection + "/InfoObj").ActiveSelf);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void PortraitKnobTravelsTheTrack()
+    {
+        using var app = Start(portrait: true);
+        Enter(app, Section.ecg_text);
+        VerPlayer(app).Frame = 300 - 1;
+        app.Frames();
+        var knob = app.Get<Video_SliderController>("SliderKnob");
+        Assert.Equal(app.Obj("SliderReach").Rect.Width, knob.slider_endPos.X - knob.slider_startPos.X, 2);
+        Assert.True(knob.Rect.AnchoredPosition.X > knob.slider_startPos.X + 200);
+    }
+
+    [Fact]
+    public void EnteringInfarctionPlaysThePortraitClipAndShowsPauseATenthLater()
+    {
+        using var app = Start(portrait: true);
+        Enter(app, Section.infarction);
+        const string section = "Canvas_Vertical/Content_ver/InfarctionSection";
+        var player = app.Get<VideoPlayer>(section + "/VideoPlayer_Infarction");
+        Assert.Equal(EcgLibrary.InfarctionName, player.Clip!.Name);
+        Assert.True(player.IsPlaying);
+        app.Advance(0.15);
+        Assert.True(app.Shown(section + "/Controls_Infarction_ver/Play_Button_Infarction_ver/IconPause"));
+        app.Tap(section + "/Controls_Infarction_ver/Play_Button_Infarction_ver");
+        Assert.False(player.IsPlaying);
+        long frame = player.Frame;
+        Enter(app, Section.home);
+        AppManager.instance.changeSection(Section.infarction);
+        Assert.True(player.IsPlaying);
+        Assert.Equal(frame, player.Frame); // on from where it stood
+        Assert.NotEqual("", app.Text(section + "/InfarctionText_ver/InfarctionScroll_ver/InfarctionTexts/ui_infarction2"));
+    }
+
+    [Theory]
+    [InlineData(405, 1f)]
+    [InlineData(540, 400f / 533.3333f)]
+    public void WidePortraitNarrowsTheVideo(int width, float expected)
+    {
+        using var app = new AppHarness(width, 720, beforeStart: a => a.Services.Settings.SetInt(EcgTrainer.Legal.Button_AcceptDisclaimer.SettingsKey, 1)).Settle();
+        Enter(app, Section.ecg_text);
+        app.Frames();
+        Assert.Equal(expected, app.Obj(VerSection + "/VideoPlayer").Rect.LocalScale.X, 3);
+        Assert.Equal(1f, app.Obj(VerSection + "/VideoPlayer").Rect.LocalScale.Y);
+    }
+}
