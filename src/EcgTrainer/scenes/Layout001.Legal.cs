@@ -14,7 +14,7 @@ public sealed partial class Layout001
 
     private partial void BuildLegalHor(LandscapeFrame hor)
     {
-        LegalAbout(hor.Panels["AboutSection"], "_hor", margin: 24, tabStripWidth: 480);
+        LegalAbout(hor.Panels["AboutSection"], "_hor", margin: 24, tabStripWidth: 480, split: 0.5f, tabFont: Theme.Body);
         LegalTerms(hor.Panels["AgbSection"], "_hor", margin: 24);
         // Below the panel's about and terms entries.
         LegalShopEntry(hor.RightPanels["menu_right_about_hor"], "ShopEntry_hor", asMenuEntry: true).Place(16, 192, 288, LegalShopEntryHeight);
@@ -22,7 +22,8 @@ public sealed partial class Layout001
 
     private partial void BuildLegalVer(PortraitFrame ver)
     {
-        LegalAbout(ver.Panels["AboutSection"], "_ver", margin: 12, tabStripWidth: 0);
+        // The terms tab gets the wider part: its name is one long word in some languages.
+        LegalAbout(ver.Panels["AboutSection"], "_ver", margin: 12, tabStripWidth: 0, split: 0.4f, tabFont: 16);
         LegalTerms(ver.Panels["AgbSection"], "_ver", margin: 12);
     }
 
@@ -53,19 +54,19 @@ public sealed partial class Layout001
     /// and the shop entry at the foot. Each text object carries the underline of its own tab, so the tab
     /// that shows is marked by the same active flag that shows the text.
     /// </summary>
-    private void LegalAbout(SceneObject panel, string suffix, float margin, float tabStripWidth)
+    private void LegalAbout(SceneObject panel, string suffix, float margin, float tabStripWidth, float split, float tabFont)
     {
         var card = LegalCard(panel, margin);
         var strip = card.Node("Tabs");
         if (tabStripWidth > 0) strip.Place(16, 8, tabStripWidth, LegalTabHeight);
         else strip.Band(8, LegalTabHeight, 16, 16);
-        var aboutBtn = LegalTab(strip, "Button_About" + suffix, "ui_about", 0, 0.5f);
-        var termsBtn = LegalTab(strip, "Button_Terms" + suffix, "ui_about3", 0.5f, 1);
+        var aboutBtn = LegalTab(strip, "Button_About" + suffix, "ui_about", 0, split, tabFont);
+        var termsBtn = LegalTab(strip, "Button_Terms" + suffix, "ui_about3", split, 1, tabFont);
         card.Node("TabDivider").Band(8 + LegalTabHeight, 1).Paint(Theme.Divider).RaycastTarget = false;
 
         float textTop = 8 + LegalTabHeight + 16, textBottom = 16 + LegalShopEntryHeight + 16;
         var aboutText = card.Node("AboutText" + suffix);
-        LegalTabUnderline(aboutText, tabStripWidth, 0, 0.5f);
+        LegalTabUnderline(aboutText, tabStripWidth, 0, split);
         var aboutScroll = aboutText.Node("AboutScroll").Fill(24, textTop, 24, textBottom);
         var list = aboutScroll.Node("AboutContent").And<ListLayout>(l => { l.Spacing = 24; l.PaddingBottom = 8; });
         aboutScroll.With<ScrollView>(s => s.Content = list.Rect);
@@ -75,7 +76,7 @@ public sealed partial class Layout001
         LegalLongText(list, "LegalNotice").And<LocalizedText_Default>(t => t.key = "ui_legal_notice");
 
         var termsText = card.Node("TermsText" + suffix).Hidden();
-        LegalTabUnderline(termsText, tabStripWidth, 0.5f, 1);
+        LegalTabUnderline(termsText, tabStripWidth, split, 1);
         LegalTermsScroll(termsText.Node("TermsScroll").Fill(24, textTop, 24, textBottom));
 
         LegalShopEntry(card, "ShopEntry" + suffix).BottomBand(16, LegalShopEntryHeight, 16, 16);
@@ -127,12 +128,12 @@ public sealed partial class Layout001
         return label;
     }
 
-    /// <summary>One half of the tab strip: a tappable label.</summary>
-    private static Button LegalTab(SceneObject strip, string name, string key, float from, float to)
+    /// <summary>One part of the tab strip (<paramref name="from"/> to <paramref name="to"/> of its width): a tappable label.</summary>
+    private static Button LegalTab(SceneObject strip, string name, string key, float from, float to, float fontSize)
     {
         var tab = strip.Node(name).Anchor(new Vector2(from, 0), new Vector2(to, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         tab.Paint(Theme.Card, Theme.Radius);
-        tab.Node("Label").Text("", Theme.Body, Theme.Ink, TextAlign.Center, bold: true).Owner
+        tab.Node("Label").Fill(4, 0, 4, 0).Text("", fontSize, Theme.Ink, TextAlign.Center, bold: true).Owner
             .And<LocalizedText_Default>(t => t.key = key);
         return tab.Tappable();
     }
