@@ -43,7 +43,12 @@ public static class JsonRecordReader
         }
         catch (JsonException e)
         {
-            throw new JsonRecordException(e.Message, reader.BytesConsumed, bytes);
+            var reason = e.Message;
+            int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut > 0) reason = reason[..cut].TrimEnd('.', ' ');
+            if (e.LineNumber is long line && e.BytePositionInLine is long col)
+                throw new JsonRecordException($"{reason} (line {line + 1}, position {col + 1})");
+            throw new JsonRecordException(reason, reader.BytesConsumed, bytes);
         }
         return record;
     }
@@ -68,12 +73,12 @@ public static class JsonRecordReader
 /// <summary>A text that could not be read as a JSON object; the message says where it failed.</summary>
 public sealed class JsonRecordException : Exception
 {
+    public JsonRecordException(string message) : base(message) { }
+
     public JsonRecordException(string reason, long offset, byte[] bytes) : base(Describe(reason, offset, bytes)) { }
 
     private static string Describe(string reason, long offset, byte[] bytes)
     {
-        // System.Text.Json already names line and position in its own messages; for others add them.
-        if (reason.Contains("LineNumber", StringComparison.Ordinal)) return reason;
         int line = 1, col = 1;
         for (long i = 0; i < Math.Min(offset, bytes.Length); i++)
         {
