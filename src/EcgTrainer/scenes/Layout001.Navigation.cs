@@ -336,7 +336,9 @@ public sealed partial class Layout001
         closer.And<MenuRight_Closer>();
         HitArea(closer, 6);
 
-        var scrollObj = drag.Node("MenuRight_ScrollObj").Fill(0, 56, 0, 64);
+        // The mode switch again, inside the menu, because the open menu covers the one on the ECG screen.
+        ModeSwitch(drag.Node("ModeSwitch_menu").Place(12, 64, 376, 48), "_menu", 18);
+        var scrollObj = drag.Node("MenuRight_ScrollObj").Fill(0, 120, 0, 64);
         var text = scrollObj.Node("MenuRight_Content_Text");
         text.And<ListLayout>(l => { l.ItemHeight = 56; l.Spacing = 0; });
         var img = scrollObj.Node("MenuRight_Content_Img");
