@@ -24,31 +24,18 @@ internal static class QuizDriver
 
     public static bool Portrait(AppHarness app) => app.Shown("Canvas_Vertical");
 
-    /// <summary>Opens a section by its tab when the tab bar offers one, else as the tab would.</summary>
+    /// <summary>Opens a section by tapping its tab (or, for a section without one, as a tab would).</summary>
     public static void Enter(AppHarness app, Section section)
     {
-        var tab = FindTab(app, section);
-        if (tab is not null) app.Tap(tab);
+        var bar = app.Obj(Portrait(app) ? "Canvas_Vertical/TabBar_ver" : "Canvas_Horizontal/Tabs_hor");
+        var tab = bar.FindDescendant("Tab_" + section);
+        if (tab is not null && tab.ActiveInHierarchy) app.Tap(tab);
         else
         {
             AppManager.instance.changeSection(section);
             app.Frames(2);
         }
-    }
-
-    private static SceneObject? FindTab(AppHarness app, Section section)
-    {
-        var root = app.Obj(Portrait(app) ? "Canvas_Vertical" : "Canvas_Horizontal");
-        var bar = root.FindDescendant(Portrait(app) ? "TabBar_ver" : "Tabs_hor");
-        if (bar is null) return null;
-        foreach (var o in bar.SelfAndDescendants())
-        {
-            if (!o.ActiveInHierarchy || o.GetComponent<Button>() is null) continue;
-            foreach (var c in o.Components)
-                foreach (var f in c.GetType().GetFields())
-                    if (f.FieldType == typeof(Section) && (Section)f.GetValue(c)! == section) return o;
-        }
-        return null;
+        Assert.Equal(section, AppManager.instance.currentSection);
     }
 
     public static VideoPlayer Player(AppHarness app) =>
