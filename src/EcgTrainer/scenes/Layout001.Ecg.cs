@@ -121,7 +121,8 @@ public sealed partial class Layout001
         var template = templates.Node("TitleEntry_hor");
         template.With<Image>(i => { i.Picture = defaultSprite; i.Color = Color.White; });
         template.Tappable();
-        template.Node("Text").Fill(16, 0, 16, 0).Text("", Theme.ListEntry, Theme.Ink, TextAlign.Left);
+        // Narrow insets leave room for the longest one-word titles (German compounds).
+        template.Node("Text").Fill(12, 0, 8, 0).Text("", Theme.ListEntry, Theme.Ink, TextAlign.Left);
         var list = EcgScrollingList(panel, "TitleScroll_hor", "TitleList_hor", TitleEntryH);
         list.And<TextMenu_hor>(m =>
         {
@@ -332,7 +333,7 @@ public sealed partial class Layout001
         var layout = content.With<ListLayout>();
         layout.ItemHeight = itemHeight;
         layout.Spacing = Theme.Grid;
-        layout.PaddingLeft = layout.PaddingRight = 12;
+        layout.PaddingLeft = layout.PaddingRight = Theme.Grid;
         layout.PaddingTop = layout.PaddingBottom = Theme.Grid;
         return content;
     }
@@ -343,6 +344,8 @@ public sealed partial class Layout001
         var label = scroll.Node(labelName);
         label.Rect.AnchorMin = Vector2.Zero;
         label.Rect.AnchorMax = new Vector2(1, 0);
+        // A little narrower than the viewport, so a line measured to the last pixel is never clipped.
+        label.Rect.SizeDelta = new Vector2(-Theme.Grid, 0);
         label.Text("", Theme.Body, Theme.Ink, TextAlign.TopLeft).FitHeight = true;
         scroll.With<ScrollView>(s => s.Content = label.Rect);
         return label;
@@ -354,7 +357,7 @@ public sealed partial class Layout001
         var list = scroll.Node("InfarctionTexts");
         list.Rect.AnchorMin = Vector2.Zero;
         list.Rect.AnchorMax = new Vector2(1, 0);
-        list.With<ListLayout>(l => l.Spacing = Theme.Grid);
+        list.With<ListLayout>(l => { l.Spacing = Theme.Grid; l.PaddingRight = Theme.Grid; });
         foreach (var key in new[] { "ui_infarction2", "ui_infarction3" })
         {
             var label = list.Node(key);
