@@ -9,6 +9,8 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Commands = new(StringComparer.Ordinal)
     {
         ["startup"] = StartupBenchmark.Run,
+        ["frame"] = FrameBenchmark.Run,
+        ["language"] = LanguageBenchmark.Run,
         [StartupBenchmark.ChildApp] = _ => StartupBenchmark.RunChild(app: true),
         [StartupBenchmark.ChildBare] = _ => StartupBenchmark.RunChild(app: false),
     };

@@ -21,6 +21,8 @@ public sealed class FrameInput
     /// <summary>Keys that went down in this frame.</summary>
     public IReadOnlySet<Key> KeysPressed => pressed;
 
+    internal HashSet<Key> PressedSet => pressed;
+
     public void Press(Key key) => pressed.Add(key);
 
     /// <summary>Forgets the per-frame parts (keys, wheel) once a frame has used them.</summary>

@@ -10,8 +10,9 @@ public static class HitTester
     public static SceneObject? Hit(SceneGraph scene, Vector2 p)
     {
         SceneObject? best = null;
-        foreach (var root in scene.Roots)
-            if (root.ActiveSelf) Walk(root, p, ref best);
+        var roots = scene.RootList;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].ActiveSelf) Walk(roots[i], p, ref best);
         return best;
     }
 

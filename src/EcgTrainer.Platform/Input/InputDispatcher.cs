@@ -36,7 +36,7 @@ public sealed class InputDispatcher
     internal void Process(SceneGraph scene, FrameInput input)
     {
         keys.Clear();
-        foreach (var k in input.KeysPressed) keys.Add(k);
+        if (input.PressedSet.Count > 0) keys.UnionWith(input.PressedSet);
         var p = input.Pointer;
         var hit = input.PointerInside ? HitTester.Hit(scene, p) : null;
         evt.Position = p;
@@ -47,13 +47,16 @@ public sealed class InputDispatcher
         else if (input.PointerDown && down) Move(p);
         else if (!input.PointerDown && down) Release(hit, p);
 
-        if (input.Wheel != 0 && hit is not null)
-        {
-            var target = Nearest<IScrollHandler>(hit);
-            if (target is not null)
-                foreach (var h in target.GetComponents<IScrollHandler>()) Safe(h, "OnScroll", () => h.OnScroll(input.Wheel));
-        }
+        if (input.Wheel != 0 && hit is not null) Scroll(hit, input.Wheel);
         last = p;
+    }
+
+    // Kept apart so the lambda's closure is only made when the wheel moved, not on every frame.
+    private void Scroll(SceneObject hit, float notches)
+    {
+        var target = Nearest<IScrollHandler>(hit);
+        if (target is null) return;
+        foreach (var h in target.GetComponents<IScrollHandler>()) Safe(h, "OnScroll", () => h.OnScroll(notches));
     }
 
     private void UpdateHover(SceneObject? hit)

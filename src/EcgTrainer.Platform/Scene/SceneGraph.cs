@@ -14,6 +14,8 @@ public sealed class SceneGraph
     public Engine? Engine { get; internal set; }
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    internal List<SceneObject> RootList => roots;
+
     /// <summary>True once the scene has been loaded into an engine; before that nothing is created.</summary>
     public bool IsLive { get; internal set; }
 

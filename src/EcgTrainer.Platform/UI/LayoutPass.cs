@@ -8,8 +8,10 @@ public static class LayoutPass
 {
     public static void Run(SceneGraph scene, ITextMeasurer measurer)
     {
-        foreach (var root in scene.Roots)
+        var roots = scene.RootList;
+        for (int r = 0; r < roots.Count; r++)
         {
+            var root = roots[r];
             if (!root.ActiveSelf) continue;
             var canvas = root.GetComponent<Canvas>();
             var rect = canvas?.CanvasRect ?? new RectF(0, 0, root.Rect.SizeDelta.X, root.Rect.SizeDelta.Y);
@@ -33,8 +35,10 @@ public static class LayoutPass
                     FitLabel(label, parentRect, measurer);
                     break;
                 case ListLayout list:
-                    foreach (var c in node.ChildList)
-                        if (c.ActiveSelf && c.GetComponent<TextLabel>() is { FitHeight: true } l) FitLabel(l, node.Rect.Compute(parentRect), measurer);
+                    var own = node.Rect.Compute(parentRect);
+                    var kids = node.ChildList;
+                    for (int k = 0; k < kids.Count; k++)
+                        if (kids[k].ActiveSelf && kids[k].GetComponent<TextLabel>() is { FitHeight: true } l) FitLabel(l, own, measurer);
                     list.Arrange();
                     break;
             }
@@ -65,7 +69,7 @@ public static class LayoutPass
     {
         var r = label.Rect;
         float width = r.Compute(parentRect).Width;
-        float h = TextLayout.MeasureHeight(label.Text, label.FontSize, label.Bold, width, label.LineSpacing, measurer, label.WordWrap);
+        float h = label.MeasuredHeight(width, measurer);
         float stretched = (r.AnchorMax.Y - r.AnchorMin.Y) * parentRect.Height;
         var size = new System.Numerics.Vector2(r.SizeDelta.X, h - stretched);
         r.SizeDelta = size;

@@ -33,8 +33,10 @@ public sealed class ListLayout : Components.Component
         int columns = grid ? (Columns > 0 ? Columns : Math.Max(1, (int)((width - PaddingLeft - PaddingRight + Spacing) / (CellSize.X + Spacing)))) : 1;
         int col = 0;
         float rowHeight = 0;
-        foreach (var child in Owner.Children)
+        var children = Owner.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf) continue;
             var r = child.Rect;
             r.AnchorMin = Vector2.Zero;

@@ -35,4 +35,17 @@ public sealed class TextLabel : Graphic
 
     /// <summary>Line spacing as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.3f;
+
+    private (string Text, float Width, float Size, bool Bold, float Spacing, bool Wrap, float Height) measured;
+
+    /// <summary>The laid-out height at a width; remembered until the text or its style changes, so steady frames measure nothing.</summary>
+    public float MeasuredHeight(float width, Services.ITextMeasurer measurer)
+    {
+        var m = measured;
+        if (ReferenceEquals(m.Text, text) && m.Width == width && m.Size == fontSize && m.Bold == bold && m.Spacing == LineSpacing && m.Wrap == WordWrap)
+            return m.Height;
+        float h = TextLayout.MeasureHeight(text, fontSize, bold, width, LineSpacing, measurer, WordWrap);
+        measured = (text, width, fontSize, bold, LineSpacing, WordWrap, h);
+        return h;
+    }
 }

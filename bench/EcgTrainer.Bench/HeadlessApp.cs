@@ -1,0 +1,49 @@
+using EcgTrainer.Platform.Loop;
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.Services;
+
+namespace EcgTrainer.Bench;
+
+/// <summary>The real app on a null renderer and a fixed 60 Hz step, for allocation and CPU figures.</summary>
+public sealed class HeadlessApp : IDisposable
+{
+    public HeadlessApp(int width = 1280, int height = 720)
+    {
+        DataFolder = Path.Combine(Path.GetTempPath(), "ecgtrainer-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+        var log = new Log();
+        Screen = new FixedScreen(width, height);
+        Renderer = new NullRenderer();
+        var services = new AppServices
+        {
+            Log = log,
+            Settings = new JsonSettingsStore(Path.Combine(DataFolder, "settings.json"), log),
+            Screen = Screen,
+            Random = new SeededRandom(1),
+            Browser = new SystemBrowser(log),
+            System = new SystemInfo(),
+            Graphics = new NullGraphics(),
+            TextMeasurer = new ApproximateTextMeasurer(),
+            DataFolder = DataFolder,
+            AssetsFolder = EcgTrainerApp.FindAssets(),
+        };
+        Engine = EcgTrainerApp.CreateEngine(services, Renderer);
+        EcgTrainerApp.Start(Engine);
+        Frames(30);
+    }
+
+    public string DataFolder { get; }
+    public FixedScreen Screen { get; }
+    public NullRenderer Renderer { get; }
+    public Engine Engine { get; }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Engine.Step(1.0 / 60);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
+    }
+}
