@@ -95,7 +95,7 @@ public sealed partial class Layout001
 
         var finished = panel.Node("MenuFinished_hor").Fill(16, 136, 16, 112).Hidden();
         finished.With<ListLayout>(l => { l.CellSize = new Vector2(136, 64); l.Columns = 2; l.Spacing = 8; l.FitHeight = false; });
-        for (int p = 0; p < Quizz.QuestionCount; p++) menu.finishedButtons[p] = QuizResultButton(finished, p, "hor");
+        for (int p = 0; p < Quizz.QuestionCount; p++) menu.finishedButtons[p] = QuizResultButton(finished, p, "hor", Theme.Background);
         menu.menuFinished = finished;
 
         var you = panel.Node("YouAnswerPanel_hor").BottomBand(16, 88, 16, 16).Hidden();
@@ -112,7 +112,7 @@ public sealed partial class Layout001
         training.Paint(Theme.Background).RaycastTarget = false;
         const float w = Theme.VerWidth - 32;
         const float videoH = w * 9 / 16;
-        const float videoTop = 88, controlsTop = videoTop + videoH + 8, lowerTop = controlsTop + 52;
+        const float videoTop = 80, controlsTop = videoTop + videoH + 8, lowerTop = controlsTop + 52;
 
         // The player comes before the flow, so it exists when the flow's first showing starts a quiz.
         var rt = new RenderTarget("QuizVideo_ver", 1280, 720);
@@ -130,9 +130,9 @@ public sealed partial class Layout001
 
         // The flow: its caption, the answer button, the results and the answer panel.
         var flow = training.Node("Quizz_ver");
-        var caption = flow.Node("Caption").Place(16, 8, w, 72);
+        var caption = flow.Node("Caption").Place(16, 8, w, 64);
         caption.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
-        caption.Node("CaptionIcon").Place(12, 20, 32, 32).Icon(assets.Icon(Icons.School), Theme.Accent);
+        caption.Node("CaptionIcon").Place(12, 16, 32, 32).Icon(assets.Icon(Icons.School), Theme.Accent);
         caption.Node("CaptionObj").Fill(56, 4, 12, 4).Text("", Theme.Caption, Theme.Ink, bold: true);
 
         var answerButton = flow.Node("Button_Answer_ver").Place(16, lowerTop + 8, w, 56);
@@ -168,15 +168,15 @@ public sealed partial class Layout001
             m.wrongColor = Theme.Wrong;
             m.buttonTraining = answerButton;
         });
-        var summary = face.Node("SummaryPanel_ver").Band(8, 48, 16, 16);
+        var summary = face.Node("SummaryPanel_ver").Band(4, 44, 16, 16);
         QuizSummaryRow(summary);
         menu.summaryPanel = summary;
 
-        var grid = face.Node("ResultButtons_ver").Band(64, 2 * 56 + 8, 16, 16);
-        grid.With<ListLayout>(l => { l.CellSize = new Vector2(68, 56); l.Columns = 5; l.Spacing = 8; l.FitHeight = false; });
-        for (int p = 0; p < Quizz.QuestionCount; p++) menu.finishedButtons[p] = QuizResultButton(grid, p, "ver");
+        var grid = face.Node("ResultButtons_ver").Band(56, 2 * 52 + 8, 16, 16);
+        grid.With<ListLayout>(l => { l.CellSize = new Vector2(68, 52); l.Columns = 5; l.Spacing = 8; l.FitHeight = false; });
+        for (int p = 0; p < Quizz.QuestionCount; p++) menu.finishedButtons[p] = QuizResultButton(grid, p, "ver", Theme.Card);
 
-        var you = face.Node("YouAnswerPanel_ver").Band(64 + 2 * 56 + 16, 72, 16, 16).Hidden();
+        var you = face.Node("YouAnswerPanel_ver").Band(56 + 2 * 52 + 16, 64, 16, 16).Hidden();
         QuizAnswerGivenCard(you, "UserAnswer_ver");
         menu.youAnswerPanel = you;
         return menu;
@@ -223,14 +223,14 @@ public sealed partial class Layout001
     }
 
     /// <summary>One result: "ECG n" and a tick or a cross (child "Image") in the colour of the outcome.</summary>
-    private SceneObject QuizResultButton(SceneObject grid, int p, string suffix)
+    private SceneObject QuizResultButton(SceneObject grid, int p, string suffix, Color fill)
     {
-        var b = grid.Node("Result_" + suffix + "_" + (p + 1)).Place(0, 0, 68, 56);
-        b.Paint(Theme.Card, Theme.Radius);
+        var b = grid.Node("Result_" + suffix + "_" + (p + 1)).Place(0, 0, 68, 52);
+        b.Paint(fill, Theme.Radius);
         b.Tappable();
-        b.Node("Image").Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(28, 28))
+        b.Node("Image").Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 3), new Vector2(26, 26))
             .Icon(assets.Icon(Icons.Check), Theme.Right);
-        b.Node("Label").BottomBand(2, 22).Text("", 14, Theme.InkSecondary, TextAlign.Center).Owner
+        b.Node("Label").BottomBand(2, 20).Text("", 14, Theme.InkSecondary, TextAlign.Center).Owner
             .And<LocalizationEcgButtons>(l => l.numQuestion = p + 1);
         return b;
     }
@@ -253,9 +253,9 @@ public sealed partial class Layout001
     private static void QuizAnswerGivenCard(SceneObject card, string labelName)
     {
         card.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
-        card.Node("Caption").Band(8, 22, 16, 16).Text("", 14, Theme.InkSecondary).Owner
+        card.Node("Caption").Band(6, 20, 16, 16).Text("", 14, Theme.InkSecondary).Owner
             .And<LocalizedText_Default>(l => l.key = "ui_your_answer");
-        card.Node(labelName).Fill(16, 32, 16, 6).Text("", Theme.Body, Theme.Ink, TextAlign.TopLeft, bold: true);
+        card.Node(labelName).Fill(16, 28, 16, 4).Text("", Theme.Body, Theme.Ink, TextAlign.TopLeft, bold: true);
     }
 
     private Play_Button_ver QuizPlayButtonVer(SceneObject button, VideoPlayer player)
