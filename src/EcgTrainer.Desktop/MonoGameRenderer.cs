@@ -306,23 +306,24 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
                 var run = line.Runs[r];
                 var font = run.Bold ? bold : regular;
                 float y = lineTop + (lineH - font.LineHeight) / 2;
-                font.DrawText(batch, run.Text, new Vector2(MathF.Round(left + placed.RunX[k]), MathF.Round(y)), xna);
+                font.DrawText(batch, run.Text, new Vector2(MathF.Round(left + placed.RunX[k]), MathF.Round(y)), xna, scale: new Vector2(placed.RunScale[k], 1));
             }
         }
     }
 
-    // Glyph advances are whole pixels at small sizes, so words drawn end to end at the layout's positions would
-    // leave gaps that grow and shrink with the size; runs are placed by their drawn widths instead, per pixel size.
+    // Runs sit exactly where the layout put them, so wrapping done with the measurer is what the user sees.
+    // Glyph advances are whole pixels at small sizes, so a run drawn at its pixel size can come out a little wider
+    // or narrower than laid out; it is squeezed (or stretched, by at most a few per cent) to its laid-out width.
     private static CachedText PlaceRuns(CachedText c, SpriteFontBase regular, SpriteFontBase bold, float emPixels)
     {
         float pixelSize = DesktopFonts.PixelSize(emPixels * DesktopFonts.LineHeightPerEm);
-        if (c.PlacedAt == pixelSize) return c;
+        if (c.PlacedAt == pixelSize && c.PlacedEm == emPixels) return c;
         var lines = c.Result.Lines;
         int runs = 0;
         for (int l = 0; l < lines.Count; l++) runs += lines[l].Runs.Count;
         if (c.RunX.Length != runs) c.RunX = new float[runs];
+        if (c.RunScale.Length != runs) c.RunScale = new float[runs];
         if (c.LineWidths.Length != lines.Count) c.LineWidths = new float[lines.Count];
-        float space = regular.MeasureString(" ").X;
         float unit = emPixels / c.FontSize;
         int k = 0;
         for (int l = 0; l < lines.Count; l++)
@@ -332,14 +333,16 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             for (int r = 0; r < list.Count; r++, k++)
             {
                 var run = list[r];
-                float x = r == 0 ? run.X * unit : end;
-                if (r > 0 && run.X - (list[r - 1].X + list[r - 1].Width) > 0.001f) x += space;
+                float x = run.X * unit, w = run.Width * unit;
+                float drawn = (run.Bold ? bold : regular).MeasureString(run.Text).X;
                 c.RunX[k] = x;
-                end = x + (run.Bold ? bold : regular).MeasureString(run.Text).X;
+                c.RunScale[k] = drawn <= 0 ? 1 : Math.Clamp(w / drawn, 0.8f, 1.04f);
+                end = x + Math.Min(w, drawn * c.RunScale[k]);
             }
             c.LineWidths[l] = end;
         }
         c.PlacedAt = pixelSize;
+        c.PlacedEm = emPixels;
         return c;
     }
 
@@ -402,7 +405,9 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private sealed record CachedText(string Text, float FontSize, bool Bold, float Width, float LineSpacing, bool Wrap, TextLayoutResult Result)
     {
         public float PlacedAt { get; set; } = -1;
+        public float PlacedEm { get; set; } = -1;
         public float[] RunX { get; set; } = [];
+        public float[] RunScale { get; set; } = [];
         public float[] LineWidths { get; set; } = [];
 
         public bool Matches(TextLabel l, float width) =>
