@@ -52,15 +52,13 @@ public sealed partial class Layout001
         Line(hor.Tabs.Node("Divider").Anchor(new(1, 0), new(1, 1), new(1, 0), Vector2.Zero, new(1, 0)));
         for (int i = 0; i < Tabs.Length; i++)
         {
-            var tab = Tab(hor.Tabs, "Tab_" + Tabs[i].Section, Tabs[i]).Place(8, 8 + i * 96, 96, 88);
-            tab.FindChild("Icon")!.Place(32, 12, 32, 32);
-            tab.FindChild("Label")!.Place(2, 48, 92, 36).GetComponent<TextLabel>()!.FontSize = 13;
+            var tab = Tab(hor.Tabs, "Tab_" + Tabs[i].Section, Tabs[i]).Place(4, 8 + i * 96, 104, 88);
+            tab.FindChild("Icon")!.Place(36, 12, 32, 32);
+            tab.FindChild("Label")!.Place(2, 48, 100, 36).GetComponent<TextLabel>()!.FontSize = 12;
         }
 
         BackgroundsHor(hor.Backgrounds);
         Home(hor.Panels["HomeSection"], columns: 3, margin: 32, gap: 24, cell: new(245, 216), large: true);
-        ModeSwitch(hor.Panels["VideoSection"].Node("ModeSwitch_hor")
-            .Anchor(new(1, 0), new(1, 0), new(1, 0), new(-16, 8), new(304, 48)), "_hor", 16);
 
         var right = hor.RightColumn;
         right.And<RightMenu_Content_Controller>();
@@ -97,16 +95,13 @@ public sealed partial class Layout001
         {
             float a = i / (float)Tabs.Length, b = (i + 1) / (float)Tabs.Length;
             var tab = Tab(bar, "Tab_" + Tabs[i].Section, Tabs[i]).Anchor(new(a, 0), new(b, 1), new(0.5f, 0.5f), Vector2.Zero, new(-4, -8));
-            tab.FindChild("Icon")!.Anchor(new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 4), new(24, 24));
-            var label = tab.FindChild("Label")!.Band(30, 24, 1, 1).GetComponent<TextLabel>()!;
-            label.FontSize = 11;
-            label.LineSpacing = 1.1f;
-            label.Alignment = TextAlign.Top;
+            // Icons only: six labels do not fit a phone's width in every language; the top bar names the section.
+            tab.FindChild("Icon")!.Centered(0.5f, 0.5f, 28, 28);
+            tab.FindChild("Label")!.Hidden();
         }
 
         BackgroundsVer(ver.Backgrounds);
         Home(ver.Panels["HomeSection"], columns: 2, margin: 16, gap: 12, cell: new(176, 150), large: false);
-        ModeSwitch(ver.Panels["VideoSection"].Node("ModeSwitch_ver").Place(16, 337, 368, 48), "_ver", 18);
         SlidingMenu(ver.MenuRight);
     }
 
@@ -156,9 +151,9 @@ public sealed partial class Layout001
     /// <summary>The home screen: one tile per section in a grid.</summary>
     private void Home(SceneObject home, int columns, float margin, float gap, Vector2 cell, bool large)
     {
-        var tiles = home.Node("Tiles").Fill(margin, margin, margin, 0);
+        var tiles = home.Node("Tiles").Band(margin, 0, margin, margin);
         tiles.And<ListLayout>(l => { l.Columns = columns; l.CellSize = cell; l.Spacing = gap; });
-        float iconBox = large ? 64 : 48, inset = large ? 24 : 16, glyph = large ? 36 : 28;
+        float iconBox = large ? 64 : 44, inset = large ? 24 : 14, glyph = large ? 36 : 26;
         foreach (var (name, section, icon, key1, key2) in HomeTiles)
         {
             var tile = tiles.Node(name);
@@ -172,7 +167,7 @@ public sealed partial class Layout001
             float g = inset + (iconBox - glyph) / 2;
             tile.Node("Icon").Place(g, g, glyph, glyph).Icon(assets.Icon(icon), Theme.Accent);
             var label = tile.Node("Label").Fill(inset, inset + iconBox + (large ? 16 : 10), inset, 8);
-            label.Text("", large ? 22 : Theme.Body, Theme.Ink, TextAlign.TopLeft);
+            label.Text("", large ? 22 : 17, Theme.Ink, TextAlign.TopLeft);
             label.And<LocalizedText_Home>(l => { l.key1 = key1; l.key2 = key2; });
         }
     }
@@ -266,7 +261,11 @@ public sealed partial class Layout001
 
         var labled = backgrounds.Node("LabeledBgs_hor");
         var homeLabel = SectionLabel(labled, "HomeLabel_hor", "ui_home");
-        var ecgLabel = SectionLabel(labled, "EcgLabel_hor", "ui_ecg_heart");
+        // The ECG screens' label carries the mode switch: it is shown from the start, so the switch starts with the
+        // layout and is drawn on every section change, also the one that first opens an ECG screen.
+        var ecgLabel = labled.Node("EcgLabel_hor");
+        SectionLabel(ecgLabel, "Label", "ui_ecg_heart");
+        ModeSwitch(ecgLabel.Node("ModeSwitch_hor").Anchor(new(1, 0), new(1, 0), new(1, 0), new(-16, 8), new(304, 48)), "_hor", 16);
         var languageLabel = SectionLabel(labled, "LanguageLabel_hor", "ui_language_selection");
 
         var shop = backgrounds.Node("ShopBg_hor");
@@ -293,9 +292,11 @@ public sealed partial class Layout001
     private static void BackgroundsVer(SceneObject backgrounds)
     {
         var labels = backgrounds.Node("BackgroundLabels_ver");
+        // The portrait layout may first show after the section changes of start-up; until its next change it shows
+        // these as built, so only the start section's label is on.
         var homeLabel = SectionLabel(labels, "HomeLabel_ver", "ui_home");
-        var ecgLabel = SectionLabel(labels, "EcgLabel_ver", "ui_ecg_heart");
-        var languageLabel = SectionLabel(labels, "LanguageLabel_ver", "ui_language_selection");
+        var ecgLabel = SectionLabel(labels, "EcgLabel_ver", "ui_ecg_heart").Hidden();
+        var languageLabel = SectionLabel(labels, "LanguageLabel_ver", "ui_language_selection").Hidden();
         labels.And<BackgroundLabel_Controller>(c => { c.homeLabel = homeLabel; c.ecgLabel = ecgLabel; c.ecgLanguage = languageLabel; });
     }
 
@@ -336,7 +337,8 @@ public sealed partial class Layout001
         closer.And<MenuRight_Closer>();
         HitArea(closer, 6);
 
-        // The mode switch again, inside the menu, because the open menu covers the one on the ECG screen.
+        // The portrait mode switch lives in the menu: the mode only changes what the menu lists, and the menu is
+        // shown when its layout starts, so the switch is drawn on every section change from then on.
         ModeSwitch(drag.Node("ModeSwitch_menu").Place(12, 64, 376, 48), "_menu", 18);
         var scrollObj = drag.Node("MenuRight_ScrollObj").Fill(0, 120, 0, 64);
         var text = scrollObj.Node("MenuRight_Content_Text");

@@ -24,13 +24,13 @@ public class SectionButtonTests
     {
         using var app = ReadyApp.Start(405, 720);
         AppManager.instance.changeSection(Section.ecg_text);
-        app.Frames().Tap("Mode_Img_ver");
+        app.Frames().Tap("MenuButton_ver").Tap("Mode_Img_menu");
         AssertTab(app, "Canvas_Vertical/TabBar_ver/Tab_ecg_text", lit: true);
         AssertTab(app, "Canvas_Horizontal/Tabs_hor/Tab_ecg_text", lit: true);
         foreach (var name in new[] { "home", "training", "infarction", "language", "about" })
             AssertTab(app, "Canvas_Vertical/TabBar_ver/Tab_" + name, lit: false);
-        var byTitle = app.Get<EcgMode_Buttons>("Mode_Text_ver");
-        var byPicture = app.Get<EcgMode_Buttons>("Mode_Img_ver");
+        var byTitle = app.Get<EcgMode_Buttons>("Mode_Text_menu");
+        var byPicture = app.Get<EcgMode_Buttons>("Mode_Img_menu");
         Assert.Same(byTitle.defaultSprite, byTitle.GetComponent<Image>()!.Picture);
         Assert.Same(byPicture.selectedSprite, byPicture.GetComponent<Image>()!.Picture);
         Assert.NotSame(byTitle.defaultSprite, byTitle.selectedSprite);
@@ -90,9 +90,25 @@ public class SectionButtonTests
         VideoController.instance.changeClip(12);
         var player = app.Get<VideoPlayer>("VideoPlayer");
         var twelve = player.Clip;
-        app.Tap("Mode_Text_ver");
+        app.Tap("MenuButton_ver").Tap("Mode_Text_menu");
         Assert.Equal(Section.ecg_text, AppManager.instance.currentSection);
         Assert.Same(twelve, player.Clip);
+    }
+
+    [Fact]
+    public void LandscapeModeSwitchIsRightOnTheFirstEntryAndCanBeTapped()
+    {
+        using var app = ReadyApp.Start();
+        app.Tap("Canvas_Horizontal/Content_hor/HomeSection/Tiles/Tile_ecg_image");
+        var byTitle = app.Get<EcgMode_Buttons>("Mode_Text_hor");
+        var byPicture = app.Get<EcgMode_Buttons>("Mode_Img_hor");
+        Assert.Same(byPicture.selectedSprite, byPicture.GetComponent<Image>()!.Picture);
+        Assert.Same(byTitle.defaultSprite, byTitle.GetComponent<Image>()!.Picture);
+        app.Tap("Mode_Text_hor");
+        Assert.Equal(Section.ecg_text, AppManager.instance.currentSection);
+        Assert.Same(byTitle.selectedSprite, byTitle.GetComponent<Image>()!.Picture);
+        app.Tap("Canvas_Horizontal/Tabs_hor/Tab_home");
+        Assert.False(app.Obj("Mode_Text_hor").ActiveInHierarchy);
     }
 
     [Fact]
