@@ -12,6 +12,9 @@ public sealed class Routine
     }
 
     public Component Owner { get; }
+
+    /// <summary>The frame it was started in; its next step waits for the following frame.</summary>
+    internal long StartedFrame { get; init; }
     internal IEnumerator<object?> Steps { get; }
     public bool IsRunning { get; internal set; } = true;
 

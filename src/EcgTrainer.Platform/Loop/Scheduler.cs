@@ -40,7 +40,7 @@ public sealed class Scheduler
 
     public Routine StartRoutine(Component owner, IEnumerator<object?> steps)
     {
-        var routine = new Routine(owner, steps);
+        var routine = new Routine(owner, steps) { StartedFrame = engine.FrameNumber };
         if (Step(routine)) routines.Add(routine);
         return routine;
     }
@@ -76,7 +76,11 @@ public sealed class Scheduler
         routineBuffer.Clear();
         routineBuffer.AddRange(routines);
         foreach (var r in routineBuffer)
+        {
+            // The first step ran when it was started; one step per frame from the next frame on.
+            if (r.StartedFrame == engine.FrameNumber) continue;
             if (!Step(r)) routines.Remove(r);
+        }
     }
 
     private bool Step(Routine r)

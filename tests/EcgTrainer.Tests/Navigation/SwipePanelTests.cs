@@ -102,7 +102,7 @@ public class SwipePanelTests
         Assert.Equal(220, panel.AnchoredPosition.X, 3);
     }
 
-    [Fact(Skip = "the scheduler steps a routine twice in the frame it starts in; waiting for the platform fix")]
+    [Fact]
     public void GlideAtSixtyHertzWritesThirtyPositionsAndEndsAtTheStepAfter()
     {
         var (app, panel) = OpenMenu();
