@@ -1,0 +1,89 @@
+using EcgTrainer.Core;
+using EcgTrainer.Ecg;
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.Services;
+using EcgTrainer.Platform.UI;
+
+namespace EcgTrainer.RenderTests;
+
+/// <summary>
+/// Every section of both layouts in all five languages, with an ECG playing, its information panel open and the
+/// portrait menu open, drawn offscreen to artifacts/render/screens/ so they can be looked at; fails on any error line.
+/// </summary>
+[Collection(RenderCollection.Name)]
+public sealed class AllScreensTests(RenderHost render)
+{
+    private static readonly Section[] Sections =
+        [Section.home, Section.ecg_text, Section.ecg_image, Section.training, Section.infarction, Section.language, Section.about, Section.agb];
+
+    [Theory]
+    [InlineData("landscape", 1280, 720)]
+    [InlineData("portrait", 405, 720)]
+    public void EverySectionInEveryLanguageDrawsWithoutErrors(string layout, int width, int height)
+    {
+        var folder = Path.Combine(RenderHost.ArtifactsFolder, "screens");
+        Directory.CreateDirectory(folder);
+        Console.WriteLine($"screens of every section are written to {folder}");
+        var sink = new MemoryLogSink();
+        var nearlyEmpty = render.Run(host =>
+        {
+            var empty = new List<string>();
+            host.Resize(width, height);
+            host.Start(desktop =>
+            {
+                var services = TestApp.Services(desktop, sink, EcgTrainerApp.FindAssets(), s => s.SetInt("disclaimer_confirmed", 1));
+                var engine = EcgTrainerApp.CreateEngine(services, desktop.Renderer);
+                EcgTrainerApp.Start(engine);
+                return engine;
+            });
+            host.RunFrames(30);
+            foreach (var language in Enum.GetValues<Language>())
+            {
+                LocalizationManager.instance.changeLanguage(language);
+                foreach (var section in Sections)
+                {
+                    AppManager.instance.changeSection(section);
+                    host.RunFrames(3);
+                    if (section == Section.ecg_text) PlayFirstEcg(host, layout);
+                    host.RunFrames(20);
+                    Save(host, folder, $"{language}-{layout}-{section}", width, height, empty);
+                    if (section == Section.ecg_text)
+                    {
+                        Click(host, layout == "landscape" ? "Button_Info_hor" : "Button_Info");
+                        host.RunFrames(5);
+                        Save(host, folder, $"{language}-{layout}-{section}-info", width, height, empty);
+                    }
+                    if (section == Section.ecg_image && layout == "portrait")
+                    {
+                        Click(host, "MenuButton_ver");
+                        host.RunFrames(5);
+                        Save(host, folder, $"{language}-{layout}-{section}-menu", width, height, empty);
+                    }
+                }
+            }
+            return empty;
+        });
+        Assert.Empty(sink.Errors);
+        Assert.Empty(nearlyEmpty);
+    }
+
+    // As a user would: tap the first title of the layout's list.
+    private static void PlayFirstEcg(EcgTrainer.Desktop.DesktopHost host, string layout)
+    {
+        var first = layout == "landscape"
+            ? host.Engine!.Scene!.Roots.SelectMany(r => r.SelfAndDescendants()).Select(o => o.GetComponent<TextMenu_hor>()).First(m => m is not null)!.buttons[0]
+            : host.Engine!.Scene!.Roots.SelectMany(r => r.SelfAndDescendants()).Select(o => o.GetComponent<TextMenu>()).First(m => m is not null)!.buttons[0];
+        first?.GetComponent<Button>()?.Click();
+        host.RunFrames(1);
+    }
+
+    private static void Click(EcgTrainer.Desktop.DesktopHost host, string name) =>
+        host.Engine!.Find(name)?.GetComponent<Button>()?.Click();
+
+    private static void Save(EcgTrainer.Desktop.DesktopHost host, string folder, string name, int width, int height, List<string> empty)
+    {
+        host.SaveScreenPng(Path.Combine(folder, name + ".png"));
+        var pixels = new Pixels(host.CaptureScreen(out int w, out int h), w, h);
+        if (pixels.DarkCount(0, 0, width, height, below: 160) < 300) empty.Add(name);
+    }
+}
