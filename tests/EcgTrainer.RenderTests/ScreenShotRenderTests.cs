@@ -113,7 +113,10 @@ public sealed class ScreenShotRenderTests(RenderHost render)
                 int c = i >= 4 && y > 0 ? rgba[(y - 1) * stride + i - 4] : 0;
                 int predicted = filter switch
                 {
-                    0 => 0, 1 => a, 2 => b, 3 => (a + b) / 2,
+                    0 => 0,
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) / 2,
                     4 => Paeth(a, b, c),
                     _ => throw new InvalidDataException($"row filter {filter}"),
                 };

@@ -21,9 +21,20 @@ public sealed class SystemInfo : ISystemInfo
         var code = locale.Split(':')[0].Split('.')[0].Split('_', '-')[0].ToLowerInvariant();
         return code switch
         {
-            "de" => "German", "en" => "English", "es" => "Spanish", "pt" => "Portuguese", "fr" => "French",
-            "it" => "Italian", "nl" => "Dutch", "pl" => "Polish", "ru" => "Russian", "tr" => "Turkish",
-            "ja" => "Japanese", "zh" => "Chinese", "ko" => "Korean", "ar" => "Arabic",
+            "de" => "German",
+            "en" => "English",
+            "es" => "Spanish",
+            "pt" => "Portuguese",
+            "fr" => "French",
+            "it" => "Italian",
+            "nl" => "Dutch",
+            "pl" => "Polish",
+            "ru" => "Russian",
+            "tr" => "Turkish",
+            "ja" => "Japanese",
+            "zh" => "Chinese",
+            "ko" => "Korean",
+            "ar" => "Arabic",
             _ => "Unknown",
         };
     }
