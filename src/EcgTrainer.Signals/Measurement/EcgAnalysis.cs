@@ -40,8 +40,21 @@ public sealed class EcgAnalysis
     public double QrsDuration => Dominant?.QrsDurationMs ?? double.NaN;
     public double Pr => Dominant?.PrMs ?? double.NaN;
     public double Qt => Dominant?.QtMs ?? double.NaN;
-    /// <summary>Bazett: QT / sqrt(RR in s), with the mean RR.</summary>
-    public double Qtc => Dominant == null || double.IsNaN(Rr.MeanMs) ? double.NaN : Dominant.QtMs / Math.Sqrt(Rr.MeanMs / 1000);
+    /// <summary>
+    /// Bazett: QT / sqrt(RR in s). The QT of the median beat follows the interval before its beats, so that interval (the
+    /// median over the dominant class) corrects it; the mean RR would mix in pauses and premature beats (bigeminy, dropped beats).
+    /// </summary>
+    public double Qtc => Dominant == null || double.IsNaN(QtRrMs) ? double.NaN : Dominant.QtMs / Math.Sqrt(QtRrMs / 1000);
+
+    /// <summary>The RR interval QTc is corrected with: median interval before the dominant class's beats, else the mean RR.</summary>
+    public double QtRrMs
+    {
+        get
+        {
+            var before = Beats.Where(b => b.ClassIndex == 0 && !double.IsNaN(b.RrBeforeMs)).Select(b => b.RrBeforeMs).OrderBy(r => r).ToList();
+            return before.Count > 0 ? (before[(before.Count - 1) / 2] + before[before.Count / 2]) / 2 : Rr.MeanMs;
+        }
+    }
     public double Axis => Dominant?.AxisDegrees ?? double.NaN;
 
     public LeadMeasurement? Lead(string name) => Dominant?.Lead(name);

@@ -219,21 +219,30 @@ public static class EcgAnalyzer
         return [.. result];
     }
 
+    /// <summary>
+    /// Widest stimulus and its largest size over the leads. Each stimulus is measured in the lead where it is largest:
+    /// in a lead that sees it only faintly, noise next to the apex can pass for half its height.
+    /// </summary>
     private static (double width, double amp) SpikeSize(IReadOnlyList<double[]> leads, int[] spikes, double fs)
     {
         double width = 0, amp = 0;
         int k = Math.Max(1, (int)Math.Ceiling(0.002 * fs));
         foreach (int s in spikes)
         {
+            double[]? best = null;
+            double bestBg = 0, bestD = 0;
             foreach (var x in leads)
             {
                 if (s - 2 * k < 0 || s + 2 * k >= x.Length) continue;
                 double bg = (x[s - 2 * k] + x[s + 2 * k]) / 2, d = x[s] - bg;
-                amp = Math.Max(amp, Math.Abs(d));
-                int w = 0;
-                for (int i = s - k; i <= s + k; i++) if (Math.Abs(x[i] - bg) >= Math.Abs(d) / 2 && Math.Sign(x[i] - bg) == Math.Sign(d)) w++;
-                width = Math.Max(width, w * 1000 / fs);
+                if (Math.Abs(d) > Math.Abs(bestD)) { best = x; bestBg = bg; bestD = d; }
             }
+            if (best == null) continue;
+            amp = Math.Max(amp, Math.Abs(bestD));
+            int w = 0;
+            for (int i = s - k; i <= s + k; i++)
+                if (Math.Abs(best[i] - bestBg) >= Math.Abs(bestD) / 2 && Math.Sign(best[i] - bestBg) == Math.Sign(bestD)) w++;
+            width = Math.Max(width, w * 1000 / fs);
         }
         return (width, amp);
     }

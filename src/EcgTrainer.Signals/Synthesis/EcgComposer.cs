@@ -7,7 +7,7 @@ public static class EcgComposer
 {
     public const double Gain = 1000;
 
-    /// <summary>Noise-free lead voltages in mV, [lead][sample], in record order.</summary>
+    /// <summary>Noise-free lead voltages in mV, [lead][sample], in record order (chest leads with their local parts).</summary>
     public static double[][] Project(HeartVectorSignal heart)
     {
         int n = heart.Length;
@@ -21,7 +21,7 @@ public static class EcgComposer
             double i = rowI.Dot(v), ii = rowII.Dot(v);
             leads[0][k] = i;
             leads[1][k] = ii;
-            for (int p = 0; p < 6; p++) leads[6 + p][k] = LeadSystem.Row(Lead.V1 + p).Dot(v);
+            for (int p = 0; p < 6; p++) leads[6 + p][k] = LeadSystem.Row(Lead.V1 + p).Dot(v) + heart.Local[p][k];
         }
         FillLimb(leads);
         return leads;

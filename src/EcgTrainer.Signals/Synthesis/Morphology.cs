@@ -55,7 +55,7 @@ public static class Morphology
     public static Wave LvhQrs() => Wave.Ms(
         (14, 5.5, 5.5, Septal),
         (40, 10, 10, D(I, 0.45, AVF, 0.05, V2, 0.35)),
-        (56, 12, 12, D(I, 1.3, AVF, -0.1, V1, -1.9)),
+        (56, 12, 12, D(I, 1.45, AVF, -0.15, V1, -1.9)),
         (80, 9, 9, D(I, -0.05, AVF, -0.08, V2, -0.45)));
 
     /// <summary>Premature beat from the right ventricular outflow tract, 160 ms: left bundle branch block shape, inferior axis.</summary>
@@ -76,27 +76,75 @@ public static class Morphology
         (45, 18, 18, D(I, 0.55, AVF, 0.35, V1, -0.75)),
         (95, 18, 18, D(I, 0.35, AVF, 0.0, V2, -0.5)));
 
-    /// <summary>Right-ventricular apical pacing, 160 ms: left bundle branch block shape with left axis (about -65).</summary>
-    public static Wave PacedQrs() => Wave.Ms(
-        (50, 21, 21, D(I, 0.45, AVF, -0.85, V1, -0.8)),
-        (108, 21, 21, D(I, 0.3, AVF, -0.45, V6, -0.2)));
+    /// <summary>
+    /// Right-ventricular apical pacing, 160 ms: activation spreads from the right apex up and to the left, so a left
+    /// bundle branch block shape (QS in V1-V3, broad R without q in I and V6) with left axis (about -65).
+    /// </summary>
+    public static Wave PacedQrs() => Wave.Ms((52, 20, 20, PacedEarly), (90, 20, 20, PacedLate));
 
-    /// <summary>Pacing stimulus: a lobe narrower than a sample (timed on a sample) so it shows as one 2 mV sample in II.</summary>
-    public static Wave PacingSpike() => Wave.Ms((0, 0.25, 0.25, D(II, 2.0, I, 0.9, V2, 1.6)));
+    static readonly Vec3 PacedEarly = D(I, 0.3, AVF, -0.72, V6, 0.36);
+    static readonly Vec3 PacedLate = D(I, 0.42, AVF, -0.78, V6, 0.6);
+
+    /// <summary>Secondary T of the paced beat: opposite to the main QRS forces in every lead.</summary>
+    public static readonly Vec3 PacedT = (PacedEarly + PacedLate) * -0.25;
+
+    /// <summary>Pacing stimulus: a lobe narrower than a sample (timed on a sample) so it shows as one sample, 1.2 mV in II, under 2 mV in every lead.</summary>
+    public static Wave PacingSpike() => Wave.Ms((0, 0.25, 0.25, D(II, 1.2, I, 0.5, V2, 0.9)));
 
     /// <summary>Anterior wall loss (necrosis): early forces turned away from V1..V3, giving QS there.</summary>
     public static Wave AnteriorQ(double scale = 1) => Wave.Ms((22, 11, 11, D(I, 0.0, AVF, 0.0, V2, -0.75))).Scaled(scale);
 
     // ---- Ventricles: repolarisation (at QT 400 ms; J point at the QRS end) ------------------------------------
 
-    /// <summary>Normal T: slow rise, quicker fall; upright in I, II, V2..V6.</summary>
-    public static Wave NormalT(double endMs = 400) => T(endMs, 60, 38, D(I, 0.22, AVF, 0.18, V2, 0.4));
+    /// <summary>
+    /// Normal T: slow rise, quicker fall; upright in I, II, V2..V6. The rise is narrow enough that the ST segment stays
+    /// flat at J + 60 ms up to rates of about 130.
+    /// </summary>
+    public static Wave NormalT(double endMs = 400) => T(endMs, 46, 38, D(I, 0.22, AVF, 0.18, V2, 0.4));
 
-    /// <summary>A T wave ending (peak + 2.2 falling widths) at <paramref name="endMs"/> after QRS onset.</summary>
+    /// <summary>
+    /// A T wave ending at <paramref name="endMs"/> after QRS onset, the end taken as a reader finds it: where the tangent
+    /// at the steepest downslope (peak + one falling width) meets the baseline, i.e. peak + 2 falling widths.
+    /// </summary>
     public static Wave T(double endMs, double sigmaBefore, double sigmaAfter, Vec3 amplitude) =>
-        Wave.Ms((endMs - 2.2 * sigmaAfter, sigmaBefore, sigmaAfter, amplitude));
+        Wave.Ms((endMs - 2 * sigmaAfter, sigmaBefore, sigmaAfter, amplitude));
 
     /// <summary>An ST shift from just before the J point to the T wave: a plateau at the given level.</summary>
     public static Wave StShift(double qrs, Vec3 level, double lengthMs = 170) =>
         Wave.Plateau(qrs - 15, qrs - 15 + lengthMs + 100, 16, level, 160);
+
+    /// <summary>An ST shift designed lead by lead: the level in I and II and in V1..V6 (mV).</summary>
+    public static Wave StShift(double qrs, double i, double ii, double[] chest, double lengthMs = 170)
+    {
+        var (level, local) = SplitChest(i, ii, chest);
+        return Wave.Plateau(qrs - 15, qrs - 15 + lengthMs + 100, 16, level, local, 160);
+    }
+
+    /// <summary>
+    /// The dipole that gives <paramref name="i"/> and <paramref name="ii"/> in the limb leads and fits the chest levels
+    /// best, and the local chest part that makes up the rest (kept as small as the geometry allows).
+    /// </summary>
+    public static (Vec3 Dipole, Precordial Local) SplitChest(double i, double ii, IReadOnlyList<double> chest)
+    {
+        Vec3 a = LeadSystem.Row(I), b = LeadSystem.Row(II);
+        double det = a.X * b.Y - a.Y * b.X;
+        // x and y as linear functions of z, from the two limb equations.
+        Vec3 At(double z)
+        {
+            double ri = i - a.Z * z, rii = ii - b.Z * z;
+            return new Vec3((ri * b.Y - a.Y * rii) / det, (a.X * rii - ri * b.X) / det, z);
+        }
+        double num = 0, den = 0;
+        for (int p = 0; p < 6; p++)
+        {
+            var row = LeadSystem.Row(V1 + p);
+            double c = row.Dot(At(0)), d = row.Dot(At(1)) - c;
+            num += d * (chest[p] - c);
+            den += d * d;
+        }
+        var v = At(num / den);
+        var local = new double[6];
+        for (int p = 0; p < 6; p++) local[p] = chest[p] - LeadSystem.Row(V1 + p).Dot(v);
+        return (v, Precordial.From(local));
+    }
 }

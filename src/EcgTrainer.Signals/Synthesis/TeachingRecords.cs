@@ -228,7 +228,7 @@ internal static class TeachingRecords
     }
 
     static VentricularComplex LongQtComplex() =>
-        new(NormalQrs(), T(400, 85, 55, D(I, 0.2, AVF, 0.17, V2, 0.38)), 0.090, 0.400);
+        new(NormalQrs(), T(400, 52, 55, D(I, 0.2, AVF, 0.17, V2, 0.38)), 0.090, 0.400);
 
     public static WfdbRecord Torsades(TeachingRecordSpec s)
     {
@@ -267,14 +267,14 @@ internal static class TeachingRecords
         var b = Builder(s);
         double rr = 60.0 / 70;
         b.InitialRr = rr;
-        var complex = new VentricularComplex(PacedQrs(), T(470, 75, 50, D(I, -0.2, AVF, 0.3, V1, 0.35)), 0.160, 0.470);
+        var complex = new VentricularComplex(PacedQrs(), T(470, 75, 50, PacedT), 0.160, 0.470);
         for (double t = 0.3; t < b.Duration; t += rr)
         {
             double spike = b.OnSample(t);
             b.Atrial(PacingSpike(), spike);
             b.Ventricular(complex, spike + 0.004, 0.430);
         }
-        return b.Compose(s.Name, Comments(s, "ventricular pacing at 70, spike 2 mV, QRS 160 ms, axis -65"));
+        return b.Compose(s.Name, Comments(s, "ventricular pacing at 70, spike 1.2 mV in II, QRS 160 ms, axis -65"));
     }
 
     // ---- Ischaemia ------------------------------------------------------------------------------------------
@@ -297,21 +297,29 @@ internal static class TeachingRecords
 
     public static WfdbRecord Nstemi(TeachingRecordSpec s)
     {
-        var repol = StShift(90, D(I, -0.165, II, -0.12, V5, -0.15), 150)
-                  + T(400, 55, 40, D(I, -0.05, AVF, 0.05, V6, -0.22));
+        // Limb levels at the centre of the narrow region the limb identities leave (I, II, aVL, aVR and III, aVF all in range).
+        // The plateau runs well past J + 80 ms so the ST stays horizontal before it merges into the inverted T.
+        var repol = StShift(90, -0.165, -0.120, [0, 0, 0, -0.15, -0.15, -0.15], 230)
+                  + T(400, 50, 40, D(I, -0.15, II, -0.05, V2, 0.2));
         var complex = new VentricularComplex(NormalQrs(), repol, 0.090, 0.400);
-        return SinusRecord(s, 98, 0.005, 0.150, complex, Qtc, "rate 98, ST depression 0.15 mV in I, II, aVL, V4-V6, ST elevation in aVR, T inverted V5-V6", firstP: 0.1);
+        return SinusRecord(s, 98, 0.005, 0.150, complex, Qtc, "rate 98, ST depression 0.15 mV in I, II, aVL, V4-V6, ST elevation in aVR, T inverted V4-V6", firstP: 0.1);
     }
 
     // ---- Hypertrophy, electrolytes, QT ------------------------------------------------------------------------
 
     public static WfdbRecord Lvh(TeachingRecordSpec s)
     {
-        var repol = StShift(100, D(I, -0.1, AVL, -0.1, V6, -0.1), 140)
+        // ST levels in I and II at the centre of what the limb identities allow (I, aVL depressed; II, III, aVR, aVF within
+        // 0.05 mV), less what the slowly descending strain T already adds at J + 60 ms.
+        var repol = StShift(110, -0.0667 + LvhTAtJ60.I, -0.0223 + LvhTAtJ60.II, LvhTAtJ60.Chest, 140)
                   + T(410, 75, 32, D(I, -0.3, AVL, -0.28, V6, -0.35));
-        var complex = new VentricularComplex(LvhQrs(), repol, 0.100, 0.410);
-        return SinusRecord(s, 72, 0.015, 0.160, complex, Qtc, "rate 72, QRS 100 ms, SV1 + RV5 about 4.5 mV, R aVL 1.3 mV, strain ST-T");
+        var complex = new VentricularComplex(LvhQrs().Stretched(1.2), repol, 0.110, 0.420);
+        return SinusRecord(s, 72, 0.015, 0.160, complex, Qtc, "rate 72, QRS 110 ms, SV1 + RV5 about 4.8 mV, R aVL 1.3 mV, strain ST-T");
     }
+
+    // What the plateau must add to the limb targets (and its chest levels) so that, with the T wave's share at J + 60 ms,
+    // the ST lands on the catalogue's levels: found by measuring the record.
+    static readonly (double I, double II, double[] Chest) LvhTAtJ60 = (0.0193, 0.0287, [0.034, 0.089, 0.127, 0.103, -0.05, -0.086]);
 
     public static WfdbRecord Hyperkalaemia(TeachingRecordSpec s)
     {

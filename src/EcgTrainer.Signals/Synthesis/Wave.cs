@@ -18,32 +18,36 @@ public sealed class Wave
     /// width sum to a constant (sqrt(2 pi) times each), so the plateau is flat to well under a microvolt. Over the
     /// last <paramref name="rampMs"/> the lobes taper linearly, so the shift fades into the T wave instead of stepping.
     /// </summary>
-    public static Wave Plateau(double fromMs, double toMs, double edgeSigmaMs, Vec3 level, double rampMs = 0)
+    public static Wave Plateau(double fromMs, double toMs, double edgeSigmaMs, Vec3 level, double rampMs = 0) =>
+        Plateau(fromMs, toMs, edgeSigmaMs, level, Precordial.Zero, rampMs);
+
+    /// <summary>A plateau with a local chest-lead part as well as a dipole.</summary>
+    public static Wave Plateau(double fromMs, double toMs, double edgeSigmaMs, Vec3 level, Precordial local, double rampMs = 0)
     {
         int n = Math.Max(1, (int)Math.Round((toMs - fromMs) / edgeSigmaMs));
         double step = (toMs - fromMs) / n;
-        var amp = level * (step / edgeSigmaMs / Math.Sqrt(2 * Math.PI));
+        double k = step / edgeSigmaMs / Math.Sqrt(2 * Math.PI);
         var lobes = new Lobe[n + 1];
         for (int i = 0; i <= n; i++)
         {
             double c = fromMs + i * step;
             double taper = rampMs > 0 ? Math.Clamp((toMs - c) / rampMs, 0, 1) : 1;
-            lobes[i] = new Lobe(c / 1000, edgeSigmaMs / 1000, amp * taper);
+            lobes[i] = new Lobe(c / 1000, edgeSigmaMs / 1000, edgeSigmaMs / 1000, level, local).Scaled(k * taper);
         }
         return new Wave(lobes);
     }
 
     public Wave Plus(Wave other) => new(Lobes.Concat(other.Lobes).ToArray());
 
-    public Wave Scaled(double k) => new(Lobes.Select(l => l with { Amplitude = l.Amplitude * k }).ToArray());
+    public Wave Scaled(double k) => new(Lobes.Select(l => l.Scaled(k)).ToArray());
 
     public Wave Shifted(double seconds) => new(Lobes.Select(l => l with { Centre = l.Centre + seconds }).ToArray());
 
     /// <summary>Stretches time about <paramref name="pivot"/> by <paramref name="factor"/> (widths too), keeping amplitudes.</summary>
     public Wave Stretched(double factor, double pivot = 0) =>
-        new(Lobes.Select(l => new Lobe(pivot + (l.Centre - pivot) * factor, l.SigmaBefore * factor, l.SigmaAfter * factor, l.Amplitude)).ToArray());
+        new(Lobes.Select(l => l with { Centre = pivot + (l.Centre - pivot) * factor, SigmaBefore = l.SigmaBefore * factor, SigmaAfter = l.SigmaAfter * factor }).ToArray());
 
-    /// <summary>Applies a linear map to every lobe's dipole (rotation, reflection or scaling of the vector loop).</summary>
+    /// <summary>Applies a linear map to every lobe's dipole (rotation, reflection or scaling of the vector loop); local parts stay.</summary>
     public Wave Mapped(Func<Vec3, Vec3> map) => new(Lobes.Select(l => l with { Amplitude = map(l.Amplitude) }).ToArray());
 
     public static Wave operator +(Wave a, Wave b) => a.Plus(b);
