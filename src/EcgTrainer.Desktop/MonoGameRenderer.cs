@@ -371,7 +371,9 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         DrawStretched(gpu, rect, color.ToXna());
     }
 
-    // Players draw the frame they show into their target whenever what they show changed.
+    // Players draw the frame they show into their target whenever what they show changed. Players under hidden
+    // objects wait until shown (the app shows each target on its player's own object), so nothing hidden is drawn
+    // or loaded at start.
     private void UpdateVideoTargets(SceneGraph scene)
     {
         var roots = scene.Roots;
@@ -380,6 +382,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     private void UpdateVideoTargets(SceneObject node)
     {
+        if (!node.ActiveSelf) return;
         var comps = node.Components;
         for (int i = 0; i < comps.Count; i++)
         {
