@@ -27,7 +27,7 @@ public sealed class TraceLayout
     public int SampleCount { get; }
     public double DurationSeconds => SampleCount / SamplingFrequency;
     public int WindowCount { get; }
-    public int FrameCount => (int)Math.Floor(DurationSeconds * FramesPerSecond + 1e-9);
+    public int FrameCount => FrameCountOf(SampleCount, SamplingFrequency);
     public bool IsTwelveLead { get; }
     public IReadOnlyList<TraceRow> Rows { get; }
     public float WidthMm { get; }
@@ -143,6 +143,10 @@ public sealed class TraceLayout
         }
         return new TraceLayout(record, twelve, rows);
     }
+
+    /// <summary>Clip frames of a record of <paramref name="sampleCount"/> samples at <paramref name="samplingFrequency"/> Hz (whole frames of its duration).</summary>
+    public static int FrameCountOf(int sampleCount, double samplingFrequency) =>
+        samplingFrequency > 0 ? (int)Math.Floor(sampleCount / samplingFrequency * FramesPerSecond + 1e-9) : 0;
 
     /// <summary>X of a time within the window, in millimetres.</summary>
     public static float XOf(double secondsInWindow) => TraceLeftMm + (float)(secondsInWindow * Paper.MmPerSecond);

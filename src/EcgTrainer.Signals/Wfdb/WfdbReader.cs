@@ -13,6 +13,76 @@ public static class WfdbReader
     /// </summary>
     public static WfdbRecord Read(string pathWithoutExtension, bool strict = true)
     {
+        WfdbRecord record = ParseHeaderFile(pathWithoutExtension);
+        ReadData(record, pathWithoutExtension, strict);
+        return record;
+    }
+
+    /// <summary>
+    /// Reads <c>path.hea</c> without its samples, and checks that every data file it names exists and holds the
+    /// samples the header announces (a record of unstated length gets the whole frames its files hold). The same
+    /// faults as <see cref="Read"/> throw here, except checksums and initial values, which need the samples:
+    /// <see cref="ReadData"/> reads and checks those later.
+    /// </summary>
+    public static WfdbRecord ReadHeader(string pathWithoutExtension)
+    {
+        WfdbRecord record = ParseHeaderFile(pathWithoutExtension);
+        string folder = FolderOf(pathWithoutExtension);
+        var signals = record.Signals;
+        long frames = record.SampleCountGiven ? record.SampleCount : long.MaxValue;
+        string? firstPath = null;
+        int i = 0;
+        while (i < signals.Count)
+        {
+            int end = GroupEnd(signals, i);
+            string path = DataPath(folder, signals[i].FileName);
+            firstPath ??= path;
+            long length;
+            try
+            {
+                length = new FileInfo(path).Length;
+            }
+            catch (Exception e) when (IsIoFault(e))
+            {
+                throw new WfdbException($"{path}: cannot read data file ({Describe(e)})");
+            }
+            long offset = signals[i].ByteOffset;
+            if (offset > length) throw new WfdbException($"{path}: byte offset {offset} is past the end of the file");
+            long perFrame = 0;
+            for (int s = i; s < end; s++) perFrame += signals[s].SamplesPerFrame;
+            long available = WfdbSampleCodec.SamplesIn(signals[i].Format, length - offset);
+            if (record.SampleCountGiven)
+            {
+                if (frames * perFrame > MaxSamplesPerFile) throw new WfdbException($"{path}: {frames * perFrame} samples are more than this reader accepts");
+                if (available < frames * perFrame)
+                    throw new WfdbException($"{path}: data file is shorter than the header says ({available / perFrame} of {frames} frames)");
+            }
+            else frames = Math.Min(frames, available / perFrame);
+            i = end;
+        }
+        if (!record.SampleCountGiven)
+        {
+            if (firstPath is null) frames = 0;
+            if (frames > int.MaxValue) throw new WfdbException($"{firstPath}: too many samples");
+            record.SampleCount = (int)frames;
+        }
+        return record;
+    }
+
+    /// <summary>
+    /// Reads the samples of a record from <see cref="ReadHeader"/> (or a parsed header of that path) and verifies
+    /// them as <see cref="Read"/> does; with <paramref name="strict"/> a checksum or initial value mismatch throws.
+    /// </summary>
+    public static void ReadData(WfdbRecord record, string pathWithoutExtension, bool strict = true)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        ReadSamples(record, FolderOf(pathWithoutExtension));
+        Verify(record);
+        if (strict) ThrowOnMismatch(record, pathWithoutExtension + ".hea");
+    }
+
+    private static WfdbRecord ParseHeaderFile(string pathWithoutExtension)
+    {
         ArgumentNullException.ThrowIfNull(pathWithoutExtension);
         string headerPath = pathWithoutExtension + ".hea";
         string text;
@@ -24,12 +94,30 @@ public static class WfdbReader
         {
             throw new WfdbException($"{headerPath}: cannot read header ({Describe(e)})");
         }
-        WfdbRecord record = WfdbHeader.Parse(text, headerPath);
-        string folder = Path.GetDirectoryName(Path.GetFullPath(headerPath)) ?? ".";
-        ReadSamples(record, folder);
-        Verify(record);
-        if (strict) ThrowOnMismatch(record, headerPath);
-        return record;
+        return WfdbHeader.Parse(text, headerPath);
+    }
+
+    private static string FolderOf(string pathWithoutExtension) =>
+        Path.GetDirectoryName(Path.GetFullPath(pathWithoutExtension + ".hea")) ?? ".";
+
+    // Consecutive signals stored in one file form a group.
+    private static int GroupEnd(List<WfdbSignal> signals, int first)
+    {
+        int end = first + 1;
+        while (end < signals.Count && signals[end].FileName == signals[first].FileName) end++;
+        return end;
+    }
+
+    private static string DataPath(string folder, string fileName)
+    {
+        try
+        {
+            return Path.Combine(folder, fileName);
+        }
+        catch (ArgumentException)
+        {
+            throw new WfdbException($"{fileName}: bad data file name");
+        }
     }
 
     /// <summary>Decodes the samples of every signal from the data files of a parsed header.</summary>
@@ -40,17 +128,8 @@ public static class WfdbReader
         int i = 0;
         while (i < signals.Count)
         {
-            int end = i + 1;
-            while (end < signals.Count && signals[end].FileName == signals[i].FileName) end++;
-            string path;
-            try
-            {
-                path = Path.Combine(folder, signals[i].FileName);
-            }
-            catch (ArgumentException)
-            {
-                throw new WfdbException($"{signals[i].FileName}: bad data file name");
-            }
+            int end = GroupEnd(signals, i);
+            string path = DataPath(folder, signals[i].FileName);
             long perFrame = 0;
             for (int s = i; s < end; s++) perFrame += signals[s].SamplesPerFrame;
             groups.Add((i, end, ReadFile(path, signals[i].ByteOffset), path, perFrame));

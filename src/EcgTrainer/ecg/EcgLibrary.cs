@@ -6,9 +6,10 @@ using EcgTrainer.Signals.Wfdb;
 namespace EcgTrainer.Ecg;
 
 /// <summary>
-/// The ECG clips and pictures of one scene, read from the assets folder once per scene build. A record or
-/// picture that cannot be read gives one error line and a stand-in carrying the same name, so every list keeps
-/// the ECG index order and the picture-to-clip naming rule holds.
+/// The ECG clips and pictures of one scene, read from the assets folder once per scene build (record headers and
+/// picture sizes only: a clip's samples are read when it is first drawn). A record or picture that cannot be read
+/// gives one error line and a stand-in carrying the same name, so every list keeps the ECG index order and the
+/// picture-to-clip naming rule holds.
 /// </summary>
 public sealed class EcgLibrary
 {
@@ -54,22 +55,51 @@ public sealed class EcgLibrary
         return new EcgLibrary(clips, pictures, LoadClip(Path.Combine(folder, InfarctionName), InfarctionName, log));
     }
 
-    /// <summary>A sweep clip of the record at <paramref name="pathWithoutExtension"/>, or a test pattern of that name if it cannot be read.</summary>
+    /// <summary>
+    /// A sweep clip of the record at <paramref name="pathWithoutExtension"/>, or a test pattern of that name if it
+    /// cannot be read. Only the header is read here (and the data files' sizes checked); the samples and the trace
+    /// layout are made when the clip is first drawn. A fault found then (a checksum mismatch) gives the same error
+    /// line, and the clip draws the test pattern.
+    /// </summary>
     public static VideoClip LoadClip(string pathWithoutExtension, string name, ILog log)
+    {
+        WfdbRecord record;
+        try
+        {
+            record = WfdbReader.ReadHeader(pathWithoutExtension);
+        }
+        catch (Exception e) when (IsRecordFault(e))
+        {
+            ReportUnavailable(pathWithoutExtension, name, e, log);
+            return TestPattern.Clip(name);
+        }
+        ulong frames = (ulong)Math.Max(0, TraceLayout.FrameCountOf(record.SampleCount, record.SamplingFrequency));
+        return new VideoClip(name, ClipFrameRate, frames, () => LoadTrace(record, pathWithoutExtension, name, log));
+    }
+
+    private static object LoadTrace(WfdbRecord record, string pathWithoutExtension, string name, ILog log)
     {
         try
         {
-            var layout = TraceLayout.For(WfdbReader.Read(pathWithoutExtension));
-            return new VideoClip(name, ClipFrameRate, (ulong)Math.Max(0, layout.FrameCount), layout);
+            WfdbReader.ReadData(record, pathWithoutExtension);
+            return TraceLayout.For(record);
         }
-        catch (Exception e) when (e is WfdbException or ArgumentException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsRecordFault(e))
         {
-            string header = pathWithoutExtension + ".hea";
-            log.Error(e.Message.Contains(pathWithoutExtension, StringComparison.Ordinal)
-                ? "ECG clip " + name + " not available: " + e.Message
-                : "ECG clip " + name + " not available: " + header + ": " + e.Message);
-            return TestPattern.Clip(name);
+            ReportUnavailable(pathWithoutExtension, name, e, log);
+            return TestPattern.Instance;
         }
+    }
+
+    private static bool IsRecordFault(Exception e) =>
+        e is WfdbException or ArgumentException or IOException or UnauthorizedAccessException;
+
+    private static void ReportUnavailable(string pathWithoutExtension, string name, Exception e, ILog log)
+    {
+        string header = pathWithoutExtension + ".hea";
+        log.Error(e.Message.Contains(pathWithoutExtension, StringComparison.Ordinal)
+            ? "ECG clip " + name + " not available: " + e.Message
+            : "ECG clip " + name + " not available: " + header + ": " + e.Message);
     }
 
     /// <summary>The picture, or a blank tile of the same name if the file cannot be read.</summary>
