@@ -1,40 +1,4 @@
-using EcgTrainer.Platform.Components;
-using EcgTrainer.Platform.Input;
-using EcgTrainer.Platform.Media;
-using EcgTrainer.Platform.UI;
-
 namespace EcgTrainer.Ecg;
 
-/// <summary>
-/// A progress slider that also seeks: it follows the player until held, and while held sets the player to
-/// the frame under the value on every frame (half-way frames round to even).
-/// </summary>
-public sealed class Slider_Controller : Component, IPointerDownHandler, IPointerUpHandler
-{
-    [SetInScene] public VideoPlayer? vid;
-    public Slider? slider;
-    public bool isDragged;
-
-    protected override void OnStart() => slider = GetComponent<Slider>();
-
-    protected override void OnUpdate(float deltaTime)
-    {
-        if (vid is null || slider is null) return;
-        long frame = vid.Frame;
-        ulong count = vid.FrameCount;
-        if (!isDragged)
-        {
-            slider.Value = (float)((double)frame / (double)count);
-            return;
-        }
-        float target = slider.Value * (float)count;
-        vid.Frame = (long)MathF.Round(target, MidpointRounding.ToEven);
-    }
-
-    public void OnPointerDown(PointerEvent e)
-    {
-        isDragged = true;
-    }
-
-    public void OnPointerUp(PointerEvent e) => isDragged = false;
-}
+/// <summary>The progress slider with seeking.</summary>
+public sealed class Slider_Controller : SeekingSlider;
