@@ -1,22 +1,44 @@
 using System.Numerics;
+using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
 
 namespace EcgTrainer.Ecg;
 
-/// <summary>The arithmetic both progress knobs share.</summary>
-internal static class ProgressKnob
+/// <summary>
+/// A progress knob: slides from where it starts to the end of its reach as its player advances. The end
+/// point is fixed when it starts: the start moved right by the reference width less the reach's width.
+/// </summary>
+public abstract class ProgressKnob(string playerName, string reachName, string referenceName) : Component
 {
-    /// <summary>Frame over frame count in double precision: NaN for 0/0, infinite for a positive frame of an empty clip.</summary>
-    public static double Ratio(VideoPlayer video) => (double)video.Frame / (double)video.FrameCount;
+    public VideoPlayer? video;
+    public Vector2 slider_startPos;
+    public Vector2 slider_endPos;
+    public RectTransform? slider;
 
-    /// <summary>The end point: the start moved right by the reference width less the reach's horizontal size delta.</summary>
-    public static Vector2 EndPosition(Vector2 start, RectTransform? reach, float referenceWidth) =>
-        start + new Vector2(referenceWidth - Math.Abs(reach?.SizeDelta.X ?? 0), 0);
-
-    public static Vector2 Position(Vector2 start, Vector2 end, double vidRatio)
+    protected override void OnStart()
     {
+        video = Find(playerName)?.GetComponent<VideoPlayer>();
+        slider = Rect;
+        slider_startPos = slider.AnchoredPosition;
+        var reach = Find(reachName)?.Rect;
+        float referenceWidth = Find(referenceName)?.Rect.Width ?? 0;
+        slider_endPos = slider_startPos + new Vector2(referenceWidth - Math.Abs(reach?.SizeDelta.X ?? 0), 0);
+    }
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        if (video is null) return;
+        // In double precision: NaN for 0/0, infinite for a positive frame of an empty clip.
+        double ratio = (double)video.Frame / (double)video.FrameCount;
+        // Frame 0, a negative frame and 0/0 leave the knob where it is.
+        if (ratio > 0) UpdateSliderPos(ratio);
+    }
+
+    private void UpdateSliderPos(double vidRatio)
+    {
+        if (slider is null) return;
         float t = Math.Clamp((float)vidRatio, 0f, 1f);
-        return start + (end - start) * t;
+        slider.AnchoredPosition = slider_startPos + (slider_endPos - slider_startPos) * t;
     }
 }

@@ -1,41 +1,4 @@
-using System.Numerics;
-using EcgTrainer.Platform.Components;
-using EcgTrainer.Platform.Media;
-using EcgTrainer.Platform.Scene;
-
 namespace EcgTrainer.Ecg;
 
-/// <summary>
-/// The landscape progress knob: slides from where it starts to the end of its reach as "VideoPlayer_hor" advances.
-/// Its end point is fixed when it starts (the reach is the width of the landscape progress bar less that of "SliderReach_hor").
-/// </summary>
-public sealed class Video_Slider_Controller_hor : Component
-{
-    public VideoPlayer? video;
-    public Vector2 slider_startPos;
-    public Vector2 slider_endPos;
-    public RectTransform? slider;
-
-    protected override void OnStart()
-    {
-        video = Find("VideoPlayer_hor")?.GetComponent<VideoPlayer>();
-        slider = Rect;
-        slider_startPos = slider.AnchoredPosition;
-        var reach = Find("SliderReach_hor")?.Rect;
-        float referenceWidth = Find("SliderRect_hor")?.Rect.Width ?? 0;
-        slider_endPos = ProgressKnob.EndPosition(slider_startPos, reach, referenceWidth);
-    }
-
-    protected override void OnUpdate(float deltaTime)
-    {
-        if (video is null) return;
-        double ratio = ProgressKnob.Ratio(video);
-        // Frame 0, a negative frame and 0/0 leave the knob where it is.
-        if (ratio > 0) UpdateSliderPos(ratio);
-    }
-
-    private void UpdateSliderPos(double vidRatio)
-    {
-        if (slider is not null) slider.AnchoredPosition = ProgressKnob.Position(slider_startPos, slider_endPos, vidRatio);
-    }
-}
+/// <summary>The landscape progress knob: follows "VideoPlayer_hor"; its reach is the progress bar's width less that of "SliderReach_hor".</summary>
+public sealed class Video_Slider_Controller_hor() : ProgressKnob("VideoPlayer_hor", "SliderReach_hor", "SliderRect_hor");
