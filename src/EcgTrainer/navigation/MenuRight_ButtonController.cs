@@ -1,25 +1,4 @@
-using EcgTrainer.Platform.Components;
-using EcgTrainer.Platform.Input;
-using EcgTrainer.Platform.UI;
-
 namespace EcgTrainer.Navigation;
 
-/// <summary>A menu entry whose "Text" child takes the selected colour while the entry has the focus.</summary>
-public sealed class MenuRight_ButtonController : Component, ISelectHandler, IDeselectHandler
-{
-    [SetInScene] public Color defaultTextColor;
-    [SetInScene] public Color selectedTextColor;
-    public TextLabel? text;
-
-    protected override void OnStart() => text = Owner.FindChild("Text")?.GetComponent<TextLabel>();
-
-    public void OnSelect()
-    {
-        if (text is not null) text.Color = selectedTextColor;
-    }
-
-    public void OnDeselect()
-    {
-        if (text is not null) text.Color = defaultTextColor;
-    }
-}
+/// <summary>A right-hand menu entry whose label colour shows whether it has the focus.</summary>
+public sealed class MenuRight_ButtonController : FocusTextColor;
