@@ -1,6 +1,4 @@
-using System.Globalization;
 using EcgTrainer.Ecg;
-using EcgTrainer.Localization;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
@@ -64,8 +62,8 @@ public sealed class Finished_Quizz_Menu : Component
         menuInProgress?.SetActive(false);
         menuFinished?.SetActive(true);
         InitFinishedMenu();
-        var caption = Find("Caption_Text_hor")?.GetComponent<TextLabel>();
-        CreateCaption(caption, 0);
+        // The caption target was just looked up by SetReplayButtons.
+        CreateCaption(captionTarget, 0);
         CreateAnswerPanel(0);
         ReplayQuizzVideo(0);
     }
@@ -80,16 +78,11 @@ public sealed class Finished_Quizz_Menu : Component
     {
         PrepareResultSummary();
         var results = Quizz_Manager_hor.instance.GetResultsArray();
-        ResultPictures.Show(finishedButtons, results, correctSprite, wrongSprite, correctColor, wrongColor);
+        ResultReview.ShowPictures(finishedButtons, results, correctSprite, wrongSprite, correctColor, wrongColor);
         SetReplayButtons();
     }
 
-    private void PrepareResultSummary()
-    {
-        summaryPanel?.SetActive(true);
-        var label = summaryPanel?.FindChild("Text")?.GetComponent<TextLabel>();
-        if (label is not null) label.Text = ResultPictures.Summary(Quizz_Manager_hor.instance.GetResultsArray());
-    }
+    private void PrepareResultSummary() => ResultReview.ShowSummary(summaryPanel, Quizz_Manager_hor.instance.GetResultsArray());
 
     private void SetReplayButtons()
     {
@@ -98,34 +91,17 @@ public sealed class Finished_Quizz_Menu : Component
         // The handlers read the held quiz when tapped, so one set per button serves every later quiz.
         if (replayButtonsBound) return;
         replayButtonsBound = true;
-        for (int p = 0; p < finishedButtons.Length; p++)
-        {
-            var button = finishedButtons[p]?.GetComponent<Button>();
-            if (button is null) continue;
-            int position = Array.IndexOf(finishedButtons, finishedButtons[p]);
-            button.onClick.AddListener(() => CreateCaption(captionTarget, position));
-            button.onClick.AddListener(() => CreateAnswerPanel(position));
-            button.onClick.AddListener(() => ReplayQuizzVideo(position));
-        }
+        ResultReview.BindReplayButtons(finishedButtons, p => CreateCaption(captionTarget, p), CreateAnswerPanel, ReplayQuizzVideo);
     }
 
-    private void CreateCaption(TextLabel? captionText, int questionIndex)
+    private static void CreateCaption(TextLabel? captionText, int questionIndex)
     {
-        if (captionText is null) return;
-        int e = Quizz_Data_Manager.instance.GetContentIndex(questionIndex);
-        captionText.Text = LocalizationManager.instance.GetLocalizedValue("ui_question") + " "
-            + (questionIndex + 1).ToString(CultureInfo.InvariantCulture) + " / 10: " + Ecg_Text_Data.instance.ecg_titles[e];
+        if (captionText is not null) captionText.Text = ResultReview.Caption(questionIndex, " ");
     }
 
-    private void CreateAnswerPanel(int questionIndex)
-    {
-        int a = Quizz_Data_Manager.instance.GetUserAnswer(questionIndex);
-        youAnswerPanel?.SetActive(true);
-        var label = youAnswerPanel?.FindChild("UserAnswer_hor")?.GetComponent<TextLabel>();
-        if (label is not null) label.Text = ResultPictures.Title(a);
-    }
+    private void CreateAnswerPanel(int questionIndex) => ResultReview.ShowAnswer(youAnswerPanel, "UserAnswer_hor", questionIndex);
 
-    private void ReplayQuizzVideo(int questionIndex)
+    private static void ReplayQuizzVideo(int questionIndex)
     {
         int e = Quizz_Data_Manager.instance.GetContentIndex(questionIndex);
         VideoController_hor.instance.changeClip(e);

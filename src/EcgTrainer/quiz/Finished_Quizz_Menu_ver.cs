@@ -1,7 +1,5 @@
-using System.Globalization;
 using EcgTrainer.Core;
 using EcgTrainer.Ecg;
-using EcgTrainer.Localization;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
@@ -55,16 +53,11 @@ public sealed class Finished_Quizz_Menu_ver : Component
     {
         PrepareResultSummary();
         var results = Quizz_Manager.instance.GetResultsArray();
-        ResultPictures.Show(finishedButtons, results, correctSprite, wrongSprite, correctColor, wrongColor);
+        ResultReview.ShowPictures(finishedButtons, results, correctSprite, wrongSprite, correctColor, wrongColor);
         SetReplayButtons();
     }
 
-    private void PrepareResultSummary()
-    {
-        summaryPanel?.SetActive(true);
-        var label = summaryPanel?.FindChild("Text")?.GetComponent<TextLabel>();
-        if (label is not null) label.Text = ResultPictures.Summary(Quizz_Manager.instance.GetResultsArray());
-    }
+    private void PrepareResultSummary() => ResultReview.ShowSummary(summaryPanel, Quizz_Manager.instance.GetResultsArray());
 
     private void SetReplayButtons()
     {
@@ -73,34 +66,18 @@ public sealed class Finished_Quizz_Menu_ver : Component
         // The handlers read the held quiz when tapped, so one set per button serves every later quiz.
         if (replayButtonsBound) return;
         replayButtonsBound = true;
-        for (int p = 0; p < finishedButtons.Length; p++)
-        {
-            var button = finishedButtons[p]?.GetComponent<Button>();
-            if (button is null) continue;
-            int position = Array.IndexOf(finishedButtons, finishedButtons[p]);
-            button.onClick.AddListener(() => CreateCaption(captionTarget, position));
-            button.onClick.AddListener(() => CreateAnswerPanel(position));
-            button.onClick.AddListener(() => ReplayQuizzVideo(position));
-        }
+        ResultReview.BindReplayButtons(finishedButtons, p => CreateCaption(captionTarget, p), CreateAnswerPanel, ReplayQuizzVideo);
     }
 
-    private void CreateCaption(TextLabel? captionText, int questionIndex)
+    // The title stands on its own line below the question word and number.
+    private static void CreateCaption(TextLabel? captionText, int questionIndex)
     {
-        if (captionText is null) return;
-        int e = Quizz_Data_Manager.instance.GetContentIndex(questionIndex);
-        captionText.Text = LocalizationManager.instance.GetLocalizedValue("ui_question") + " "
-            + (questionIndex + 1).ToString(CultureInfo.InvariantCulture) + " / 10:<br>" + Ecg_Text_Data.instance.ecg_titles[e];
+        if (captionText is not null) captionText.Text = ResultReview.Caption(questionIndex, "<br>");
     }
 
-    private void CreateAnswerPanel(int questionIndex)
-    {
-        int a = Quizz_Data_Manager.instance.GetUserAnswer(questionIndex);
-        youAnswerPanel?.SetActive(true);
-        var label = youAnswerPanel?.FindChild("UserAnswer_ver")?.GetComponent<TextLabel>();
-        if (label is not null) label.Text = ResultPictures.Title(a);
-    }
+    private void CreateAnswerPanel(int questionIndex) => ResultReview.ShowAnswer(youAnswerPanel, "UserAnswer_ver", questionIndex);
 
-    private void ReplayQuizzVideo(int questionIndex)
+    private static void ReplayQuizzVideo(int questionIndex)
     {
         int e = Quizz_Data_Manager.instance.GetContentIndex(questionIndex);
         VideoController_ver_quizz.instance.changeClip(e);
