@@ -8,6 +8,8 @@ namespace EcgTrainer.Bench;
 /// <summary>
 /// Process start to first presented frame, for the app and for a bare MonoGame window, each in fresh child
 /// processes of this program (offscreen driver), alternating, several runs each; prints the medians.
+/// The app's children share one start-up JIT profile folder, as a user's starts share the data folder; the
+/// warm-up run records it, as a user's first start does.
 /// </summary>
 public static class StartupBenchmark
 {
@@ -15,12 +17,15 @@ public static class StartupBenchmark
     public const string ChildBare = "--child-bare";
     private const string Marker = "first-present-ms ";
     private const int Runs = 7;
+    private static readonly string ProfileFolder = Path.Combine(Path.GetTempPath(), "ecgtrainer-bench-profile");
 
     public static int Run(string[] args)
     {
         int runs = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int r) && r > 0 ? r : Runs;
         var app = new List<double>();
         var bare = new List<double>();
+        if (Directory.Exists(ProfileFolder)) Directory.Delete(ProfileFolder, recursive: true);
+        Directory.CreateDirectory(ProfileFolder);
         // One warm-up of each fills the disk cache, so neither side pays for it alone.
         Child(ChildBare);
         Child(ChildApp);
@@ -53,6 +58,7 @@ public static class StartupBenchmark
             DesktopHost.Run(new DesktopOptions
             {
                 Offscreen = true,
+                StartupProfileFolder = ProfileFolder,
                 OnPresented = host =>
                 {
                     if (reported) return;

@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Runtime.InteropServices;
 using EcgTrainer.Platform.Input;
 using EcgTrainer.Platform.Loop;
@@ -76,6 +77,7 @@ public sealed class DesktopHost : Game
             Width = options.Width, Height = options.Height, Title = options.Title, Offscreen = true,
             OffscreenFrameSeconds = options.OffscreenFrameSeconds, AssetsFolder = options.AssetsFolder,
             IdleSleepMilliseconds = 0, VSync = false, OnPresented = options.OnPresented,
+            StartupProfileFolder = options.StartupProfileFolder,
         };
         PrepareProcess(options);
         var host = new DesktopHost(options);
@@ -256,8 +258,20 @@ public sealed class DesktopHost : Game
         Engine?.InvalidateLayout();
     }
 
+    /// <summary>The start-up JIT profile's file name in <see cref="DesktopOptions.StartupProfileFolder"/>.</summary>
+    public const string StartupProfileFile = "startup.jitprofile";
+
+    private static bool profileStarted;
+
     private static void PrepareProcess(DesktopOptions options)
     {
+        // Most of a start is JIT work; with last start's profile the runtime compiles it on other cores meanwhile.
+        if (!profileStarted && options.StartupProfileFolder is { } folder && Directory.Exists(folder))
+        {
+            profileStarted = true;
+            ProfileOptimization.SetProfileRoot(folder);
+            ProfileOptimization.StartProfile(StartupProfileFile);
+        }
         if (options.Offscreen)
         {
             // SDL reads the C environment, which Environment.SetEnvironmentVariable does not change on Unix.

@@ -21,6 +21,13 @@ public sealed class DesktopOptions
 
     public bool VSync { get; init; } = true;
 
+    /// <summary>
+    /// A folder kept between runs (the app's data folder) for the start-up JIT profile: each start records the
+    /// methods it compiles, and the next start compiles them ahead on other cores while this one opens the window
+    /// (the runtime's multi-core JIT). Null, or a folder that does not exist: no profile.
+    /// </summary>
+    public string? StartupProfileFolder { get; init; }
+
     /// <summary>Called right after each presented frame (a benchmark stops the host at the first).</summary>
     public Action<DesktopHost>? OnPresented { get; init; }
 

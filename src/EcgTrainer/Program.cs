@@ -16,7 +16,7 @@ public static class Program
         if (TextWriterLogSink.ToFile(dataFolder, "ecgtrainer.log") is { } file) log.Attach(file);
         else log.Error($"The log file in {dataFolder} cannot be written; logging to standard error only");
 
-        DesktopHost.Run(new DesktopOptions(), desktop =>
+        DesktopHost.Run(new DesktopOptions { StartupProfileFolder = dataFolder }, desktop =>
         {
             var services = new AppServices
             {
