@@ -1,6 +1,4 @@
-using System.Globalization;
 using EcgTrainer.Ecg;
-using EcgTrainer.Localization;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.UI;
 
@@ -51,8 +49,7 @@ public sealed class Quizz_Manager : Component
     public void SetQuizzCaption()
     {
         if (titleText is null) return;
-        titleText.Text = LocalizationManager.instance.GetLocalizedValue("ui_question") + " "
-            + (Quizz_Data_Manager.instance.GetCurrentQuestionIndex() + 1).ToString(CultureInfo.InvariantCulture) + "/10";
+        titleText.Text = QuizFlow.Caption();
     }
 
     public void PlayQuizzVideo(int contentIndex)
@@ -65,13 +62,8 @@ public sealed class Quizz_Manager : Component
 
     public bool ConfirmAnswer()
     {
-        if (answerIndex == -1)
-        {
-            Log.Error("No answer was selected");
-            return false;
-        }
-        Quizz_Data_Manager.instance.AnswerQuestion(answerIndex);
-        if (Quizz_Data_Manager.instance.GetCurrentQuestionIndex() == Quizz.QuestionCount - 1)
+        if (!QuizFlow.Record(answerIndex, Log)) return false;
+        if (QuizFlow.AtLastQuestion)
         {
             quizzFinished = true;
             finishedQuizz = Quizz_Data_Manager.instance.currentQuizz;

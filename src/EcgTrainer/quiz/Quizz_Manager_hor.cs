@@ -1,6 +1,5 @@
 using System.Globalization;
 using EcgTrainer.Ecg;
-using EcgTrainer.Localization;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.UI;
 
@@ -43,8 +42,7 @@ public sealed class Quizz_Manager_hor : Component
         // The caption bar may have been hidden when this started; it is shown by the time a quiz starts.
         titleText ??= Find("Caption_Text_hor")?.GetComponent<TextLabel>();
         if (titleText is null) return;
-        titleText.Text = LocalizationManager.instance.GetLocalizedValue("ui_question") + " "
-            + (Quizz_Data_Manager.instance.GetCurrentQuestionIndex() + 1).ToString(CultureInfo.InvariantCulture) + "/10";
+        titleText.Text = QuizFlow.Caption();
     }
 
     public void PlayQuizzVideo(int contentIndex)
@@ -57,13 +55,8 @@ public sealed class Quizz_Manager_hor : Component
 
     public bool ConfirmAnswer()
     {
-        if (answerIndex == -1)
-        {
-            Log.Error("No answer was selected");
-            return false;
-        }
-        Quizz_Data_Manager.instance.AnswerQuestion(answerIndex);
-        if (Quizz_Data_Manager.instance.GetCurrentQuestionIndex() == Quizz.QuestionCount - 1) quizzFinished = true;
+        if (!QuizFlow.Record(answerIndex, Log)) return false;
+        if (QuizFlow.AtLastQuestion) quizzFinished = true;
         return true;
     }
 
@@ -72,8 +65,7 @@ public sealed class Quizz_Manager_hor : Component
         Quizz_Data_Manager.instance.nextQuestion();
         int e = Quizz_Data_Manager.instance.GetContentIndex();
         Log.Info("current video Index:" + e.ToString(CultureInfo.InvariantCulture));
-        VideoController_hor.instance.changeClip(e);
-        VideoController_hor.instance.playVideo();
+        PlayQuizzVideo(e);
         SetQuizzCaption();
     }
 
