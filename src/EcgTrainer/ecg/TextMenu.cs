@@ -15,27 +15,12 @@ public sealed class TextMenu : Component
 
     protected override void OnStart()
     {
-        var titles = Ecg_Text_Data.instance.ecg_titles;
-        for (int i = 0; i < titles.Length && i < buttons.Length && buttonTemplate is not null; i++)
+        TitleButtons.Build(this, buttonTemplate, buttons, (button, videoIndex) =>
         {
-            string title = titles[i];
-            var clone = Engine.Instantiate(buttonTemplate, Owner);
-            SetLabel(clone, title);
-            buttons[i] = clone;
-            // Found by title, so equal titles all lead to the first of them.
-            int videoIndex = Array.IndexOf(titles, title);
-            var button = clone.GetComponent<Button>();
-            if (button is null) continue;
             button.onClick.AddListener(() => StartVideo(videoIndex));
             button.onClick.AddListener(() => ChangeCaption(videoIndex));
-        }
+        });
         EcgApp_Events.current.onLanguageChanged.Add(OnLanguageChanged);
-    }
-
-    private static void SetLabel(SceneObject button, string title)
-    {
-        var label = button.FindChild("Text")?.GetComponent<TextLabel>();
-        if (label is not null) label.Text = title;
     }
 
     private void StartVideo(int clipIndex)
@@ -51,10 +36,5 @@ public sealed class TextMenu : Component
         if (captionSetter is not null) captionSetter.currentVideoIndex = index;
     }
 
-    private void OnLanguageChanged()
-    {
-        var titles = Ecg_Text_Data.instance.ecg_titles;
-        for (int i = 0; i < titles.Length && i < buttons.Length; i++)
-            if (buttons[i] is { } b) SetLabel(b, titles[i]);
-    }
+    private void OnLanguageChanged() => TitleButtons.Relabel(buttons);
 }

@@ -24,28 +24,14 @@ public sealed class TextMenu_hor : Component
 
     protected override void OnStart()
     {
-        var titles = Ecg_Text_Data.instance.ecg_titles;
-        for (int i = 0; i < titles.Length && i < buttons.Length && buttonTemplate is not null; i++)
+        TitleButtons.Build(this, buttonTemplate, buttons, (btn, videoIndex) =>
         {
-            string title = titles[i];
-            var clone = Engine.Instantiate(buttonTemplate, Owner);
-            SetLabel(clone, title);
-            buttons[i] = clone;
-            var btn = clone.GetComponent<Button>();
-            int videoIndex = Array.IndexOf(titles, title);
-            if (btn is null) continue;
             btn.onClick.AddListener(() => StartVideo(videoIndex));
             btn.onClick.AddListener(() => ChangeCaption(videoIndex));
             btn.onClick.AddListener(DisableOldInfo);
             btn.onClick.AddListener(() => UpdateButtonVisuals(btn));
-        }
+        });
         EcgApp_Events.current.onLanguageChanged.Add(OnLanguageChanged);
-    }
-
-    private static void SetLabel(SceneObject button, string title)
-    {
-        var label = button.FindChild("Text")?.GetComponent<TextLabel>();
-        if (label is not null) label.Text = title;
     }
 
     private void StartVideo(int clipIndex)
@@ -83,10 +69,5 @@ public sealed class TextMenu_hor : Component
         if (image is not null) image.Picture = sprite;
     }
 
-    private void OnLanguageChanged()
-    {
-        var titles = Ecg_Text_Data.instance.ecg_titles;
-        for (int i = 0; i < titles.Length && i < buttons.Length; i++)
-            if (buttons[i] is { } b) SetLabel(b, titles[i]);
-    }
+    private void OnLanguageChanged() => TitleButtons.Relabel(buttons);
 }

@@ -1,3 +1,4 @@
+using EcgTrainer.Ecg;
 using EcgTrainer.Localization;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Scene;
@@ -14,7 +15,7 @@ public sealed class Answer_Menu : Component
 
     protected override void OnStart() => AnswerMenuBuilder.Build(this, buttonTemplate, buttons, AnswerQuestion);
 
-    protected override void OnEnabled() => AnswerMenuBuilder.Relabel(buttons);
+    protected override void OnEnabled() => TitleButtons.Relabel(buttons);
 
     public void AnswerQuestion(int answerIndex) => Quizz_Manager.instance.SetTempAnswer(answerIndex);
 }

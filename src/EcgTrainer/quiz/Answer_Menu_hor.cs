@@ -1,4 +1,5 @@
 using EcgTrainer.Core;
+using EcgTrainer.Ecg;
 using EcgTrainer.Localization;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Scene;
@@ -20,5 +21,5 @@ public sealed class Answer_Menu_hor : Component
 
     public void AnswerQuestion(int answerIndex) => Quizz_Manager_hor.instance.SetTempAnswer(answerIndex);
 
-    public void OnLanguageChanged() => AnswerMenuBuilder.Relabel(buttons);
+    public void OnLanguageChanged() => TitleButtons.Relabel(buttons);
 }
