@@ -24,10 +24,7 @@ public sealed class Button_Info : Component
     private void OnClick()
     {
         infoObj?.SetActive(true);
-        var clip = Find("VideoPlayer")?.GetComponent<VideoPlayer>()?.Clip;
-        if (content is null) return;
-        content.Text = InfoText.For(clip);
-        InfoText.ScrollToTop(content.Owner);
+        InfoText.Fill(content, Find("VideoPlayer")?.GetComponent<VideoPlayer>());
     }
 
     private void OnSectionChanged()

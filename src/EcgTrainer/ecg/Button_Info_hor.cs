@@ -27,10 +27,7 @@ public sealed class Button_Info_hor : Component
         infoObj.SetActive(true);
         infoObj.FindChild("AnswerMode")?.SetActive(false);
         infoObj.FindChild("InfoMode")?.SetActive(true);
-        var clip = Find("VideoPlayer_hor")?.GetComponent<VideoPlayer>()?.Clip;
-        if (content is null) return;
-        content.Text = InfoText.For(clip);
-        InfoText.ScrollToTop(content.Owner);
+        InfoText.Fill(content, Find("VideoPlayer_hor")?.GetComponent<VideoPlayer>());
     }
 
     private void OnSectionChanged()

@@ -11,15 +11,24 @@ internal static class InfoText
     /// <summary>A player with no catalogue clip has no ECG to explain; the panel then asks for a choice instead.</summary>
     public const string NoClipKey = "ui_ecg_selection";
 
-    public static string For(VideoClip? clip)
+    private static string For(VideoClip? clip)
     {
         int index = clip is null ? -1 : VideoData.instance.videos.IndexOf(clip);
         var content = Ecg_Text_Data.instance.ecg_content;
         return index >= 0 && index < content.Length ? content[index] : LocalizationManager.instance.GetLocalizedValue(NoClipKey);
     }
 
+    /// <summary>Puts the explanation of the player's clip on the label, scrolled to its top.</summary>
+    public static void Fill(TextLabel? content, VideoPlayer? player)
+    {
+        var clip = player?.Clip;
+        if (content is null) return;
+        content.Text = For(clip);
+        ScrollToTop(content.Owner);
+    }
+
     /// <summary>A new text starts at its top.</summary>
-    public static void ScrollToTop(SceneObject label)
+    private static void ScrollToTop(SceneObject label)
     {
         for (var n = label.Parent; n is not null; n = n.Parent)
             if (n.GetComponent<ScrollView>() is { } scroll)
