@@ -529,11 +529,13 @@ public static class EcgAnalyzer
             }
             if (p2p.Count == 0) continue;
             double typical = Dsp.Median(p2p);
+            // Flat stretches are looked for between T end and the next QRS only: inside QRS-T the median beat is taken
+            // away, and with waves locked to the QRS (flutter with fixed conduction) that takes the waves with it.
             int flat = 0, total = 0;
             for (int a = 0; a + w40 <= n; a += w40)
             {
                 bool ok = true;
-                for (int i = a; i < a + w40 && ok; i++) ok = usable[i];
+                for (int i = a; i < a + w40 && ok; i++) ok = tq[i];
                 if (!ok) continue;
                 double lo = double.MaxValue, hi = double.MinValue;
                 for (int i = a; i < a + w40; i++) { lo = Math.Min(lo, x[i]); hi = Math.Max(hi, x[i]); }

@@ -35,17 +35,20 @@ public static class Morphology
         (50, 10, 10, D(I, 0.45, AVF, 0.55, V2, -1.05)),
         (70, 8, 8, D(I, -0.1, AVF, -0.12, V2, -0.5)));
 
-    /// <summary>Right bundle branch block, 140 ms: normal septal and left-ventricular forces, then slow rightward-anterior forces (R' in V1, broad S in I and V6).</summary>
+    /// <summary>
+    /// Right bundle branch block, 140 ms: normal septal and left-ventricular forces, then slow rightward-anterior forces
+    /// (R' in V1, broad S in I and V6). The S in I stays shallow enough that the net QRS axis remains normal.
+    /// </summary>
     public static Wave RbbbQrs() => Wave.Ms(
         (14, 5.5, 5.5, Septal),
-        (40, 10, 10, D(I, 0.5, AVF, 0.6, V1, -0.95)),
-        (104, 16, 14, D(I, -0.42, AVF, -0.05, V1, 0.8)));
+        (40, 10, 10, D(I, 0.6, AVF, 0.6, V1, -0.95)),
+        (104, 16, 14, D(I, -0.28, AVF, -0.05, V1, 0.8)));
 
-    /// <summary>Left bundle branch block, 150 ms: septum activated from the left (no q in I, V6), slow notched leftward-posterior forces.</summary>
+    /// <summary>Left bundle branch block, 150 ms: septum activated from the left (no q in I, V6), slow notched leftward-posterior forces (QS in V1-V3).</summary>
     public static Wave LbbbQrs() => Wave.Ms(
-        (45, 16, 16, D(I, 0.35, AVF, 0.05, V1, -0.15)),
-        (78, 17, 15, D(I, 0.75, AVF, 0.05, V1, -1.0)),
-        (120, 13, 13, D(I, 0.65, AVF, -0.05, V2, -0.8)));
+        (45, 16, 16, D(I, 0.35, AVF, 0.05, V3, -0.1)),
+        (78, 17, 15, D(I, 0.75, AVF, 0.05, V3, -0.55)),
+        (120, 13, 13, D(I, 0.65, AVF, -0.05, V3, -0.35)));
 
     /// <summary>Pre-excitation: a slurred 40 ms delta wave, then the normal free-wall forces (the septal q is lost).</summary>
     public static Wave PreExcitedQrs() => Wave.Ms((54, 21, 20, D(I, 0.3, AVF, 0.25, V1, 0.12)))

@@ -67,7 +67,7 @@ internal static class TeachingRecords
     public static WfdbRecord AtrialFibrillation(TeachingRecordSpec s)
     {
         var b = Builder(s);
-        AtrialActivity.Fibrillation(b.Heart, b.Rng, 60.0 / 425, D(V1, 0.065, II, 0.03, I, 0.005));
+        AtrialActivity.Fibrillation(b.Heart, b.Rng, 60.0 / 425, D(V1, 0.028, II, 0.013, I, 0.002));
         // Ventricular response: log-normal RR, mean 0.6 s (100/min), CV about 0.22, no pattern.
         var rrs = new List<double>();
         double total = 0;
@@ -87,7 +87,7 @@ internal static class TeachingRecords
             b.Ventricular(complex, t, Qtc);
             t += rr * 0.6 / mean;
         }
-        return b.Compose(s.Name, Comments(s, "fibrillatory waves about 425/min, 0.05 mV, irregular RR with mean rate 100, QRS 90 ms"));
+        return b.Compose(s.Name, Comments(s, "fibrillatory waves about 425/min, about 0.065 mV peak to peak in V1, irregular RR with mean rate 100, QRS 90 ms"));
     }
 
     public static WfdbRecord AtrialFlutter(TeachingRecordSpec s)
@@ -98,7 +98,7 @@ internal static class TeachingRecords
         var complex = Normal();
         for (int i = 1; i < troughs.Count; i += 4)
         {
-            double onset = troughs[i] + 0.24;
+            double onset = troughs[i] + 0.26;
             if (onset < b.Duration) b.Ventricular(complex, onset, Qtc);
         }
         return b.Compose(s.Name, Comments(s, "flutter 300/min, 4:1 conduction, ventricular rate 75, QRS 90 ms"));
@@ -151,7 +151,7 @@ internal static class TeachingRecords
     static VentricularComplex RbbbComplex(double stretch)
     {
         double qrs = 0.140 * stretch;
-        var t = T(400 + (qrs * 1000 - 90), 62, 42, D(I, 0.22, AVF, 0.15, V1, -0.22));
+        var t = T(400 + (qrs * 1000 - 90), 56, 42, D(I, 0.22, AVF, 0.15, V2, -0.12));
         return new VentricularComplex(RbbbQrs().Stretched(stretch), t, qrs, 0.400 + qrs - 0.090);
     }
 
@@ -181,10 +181,13 @@ internal static class TeachingRecords
     public static WfdbRecord Rbbb(TeachingRecordSpec s) =>
         SinusRecord(s, 72, 0.015, 0.160, RbbbComplex(1), Qtc, "rate 72, PR 160 ms, QRS 140 ms, rSR' in V1");
 
+    static readonly (double I, double II, double[] Chest) LbbbTAtJ60 = (0.059, 0.045, [0.04, 0.036, 0.152, 0.06, 0.01, -0.005]);
+
     public static WfdbRecord Lbbb(TeachingRecordSpec s)
     {
-        var repol = StShift(150, D(V2, 0.2, V6, -0.1, I, -0.08), 150)
-                  + T(460, 70, 45, D(I, -0.3, AVF, -0.05, V2, 0.45));
+        // ST and T discordant: up in V1-V3 over the deep QS, down in I, aVL, V5, V6 under the broad R.
+        var repol = StShift(150, -0.08 + LbbbTAtJ60.I, -0.02 + LbbbTAtJ60.II, LbbbTAtJ60.Chest, 150)
+                  + T(460, 70, 45, D(I, -0.3, AVF, -0.05, V3, 0.35));
         var complex = new VentricularComplex(LbbbQrs(), repol, 0.150, 0.460);
         return SinusRecord(s, 72, 0.015, 0.160, complex, Qtc, "rate 72, PR 160 ms, QRS 150 ms, discordant ST-T");
     }
@@ -281,19 +284,26 @@ internal static class TeachingRecords
 
     public static WfdbRecord AnteriorStemi(TeachingRecordSpec s)
     {
-        var repol = StShift(90, D(V2, 0.33, AVF, -0.1, I, 0.03))
-                  + T(400, 55, 40, D(I, 0.3, AVF, 0.0, V2, 0.75));
+        // I level and II -0.067 put II, III, aVF at -0.067 with I, aVL and aVR level; the chest levels are the
+        // catalogue's, less what the tall T adds at J + 60 ms.
+        var repol = StShift(90, 0 + AnteriorTAtJ60.I, -0.067 + AnteriorTAtJ60.II, AnteriorTAtJ60.Chest)
+                  + T(400, 55, 40, D(I, 0.2, AVF, 0.05, V1, 0.5));
         var complex = new VentricularComplex(NormalQrs(), repol, 0.090, 0.400);
         return SinusRecord(s, 90, 0.01, 0.150, complex, Qtc, "rate 90, ST elevation 0.3 mV in V1-V4, reciprocal depression 0.1 mV inferiorly", firstP: 0.1);
     }
 
+    static readonly (double I, double II, double[] Chest) AnteriorTAtJ60 = (-0.005, -0.008, [0.25, 0.30, 0.30, 0.25, 0, 0]);
+
     public static WfdbRecord InferiorStemi(TeachingRecordSpec s)
     {
-        var repol = StShift(90, D(I, -0.09, AVF, 0.225, V2, -0.03))
+        // I -0.115 and II +0.16 give III +0.275, aVF +0.22, aVL -0.195 and aVR -0.02; the chest leads stay level.
+        var repol = StShift(90, -0.115 + InferiorTAtJ60.I, 0.16 + InferiorTAtJ60.II, InferiorTAtJ60.Chest)
                   + T(400, 55, 40, D(I, -0.02, AVF, 0.4, V2, 0.25));
         var complex = new VentricularComplex(NormalQrs(), repol, 0.090, 0.400);
         return SinusRecord(s, 62, 0.015, 0.160, complex, Qtc, "rate 62, ST elevation 0.2 mV in II, III, aVF (III largest), reciprocal depression in I and aVL");
     }
+
+    static readonly (double I, double II, double[] Chest) InferiorTAtJ60 = (0, 0, [0, 0, 0, 0, 0, 0]);
 
     public static WfdbRecord Nstemi(TeachingRecordSpec s)
     {
@@ -326,15 +336,16 @@ internal static class TeachingRecords
         var qrs = NormalQrs().Stretched(120.0 / 90).Scaled(0.75);
         var t = T(400, 30, 30, D(I, 0.4, AVF, 0.35, V2, 1.25));
         var complex = new VentricularComplex(qrs, t, 0.120, 0.400);
-        var p = SinusP(0.3).Stretched(1.15);
+        var p = SinusP(0.25).Stretched(1.15);
         return SinusRecord(s, 72, 0.015, 0.220, complex, Qtc, "rate 72, PR 220 ms, P 0.03 mV, QRS 120 ms, peaked T 1.2 mV in V2-V4", p);
     }
 
     public static WfdbRecord Hypokalaemia(TeachingRecordSpec s)
     {
-        var repol = StShift(90, D(I, -0.05, II, -0.05, V4, -0.05), 160)
-                  + NormalT().Scaled(0.12)
-                  + Wave.Ms((500, 55, 50, D(I, 0.05, AVF, 0.06, V2, 0.16)));
+        // Diffuse shallow ST depression (aVR the mirror), shallowest in V1-V2 so the flat T still stands clear there.
+        var repol = StShift(90, -0.05, -0.05, [0, -0.02, -0.04, -0.05, -0.05, -0.05], 160)
+                  + NormalT().Scaled(0.14)
+                  + Wave.Ms((500, 55, 50, D(I, 0.03, AVF, 0.05, V2, 0.13)));
         var complex = new VentricularComplex(NormalQrs(), repol, 0.090, 0.400);
         return SinusRecord(s, 80, 0.01, 0.170, complex, Qtc, "rate 80, flat T, U wave 0.15 mV in V2-V3, ST depression 0.05 mV");
     }
@@ -353,10 +364,10 @@ internal static class TeachingRecords
         [
             Normal(),
             new(normalQrs, StShift(90, D(V2, 0.08, AVF, -0.02, I, 0.0)) + T(420, 70, 45, D(I, 0.3, AVF, 0.05, V2, 1.0)), 0.090, 0.420),
-            new(normalQrs, StShift(90, D(V2, 0.33, AVF, -0.1, I, 0.03)) + T(400, 55, 40, D(I, 0.3, AVF, 0.0, V2, 0.7)), 0.090, 0.400),
+            new(normalQrs, StShift(90, 0, -0.067, [0.3, 0.3, 0.3, 0.3, 0, 0]) + T(400, 55, 40, D(I, 0.3, AVF, 0.0, V2, 0.7)), 0.090, 0.400),
             new(qwaveQrs, StShift(90, D(V2, 0.22, AVF, -0.06, I, 0.02), 130) + T(400, 50, 40, D(I, 0.05, AVF, 0.05, V2, -0.2)), 0.090, 0.400),
-            new(qwaveQrs, StShift(90, D(V2, 0.04, AVF, 0.0, I, 0.0)) + T(420, 45, 45, D(I, -0.1, AVF, 0.05, V2, -0.6)), 0.090, 0.420),
-            new(qwaveQrs, T(400, 60, 38, D(I, 0.15, AVF, 0.15, V2, 0.12)), 0.090, 0.400),
+            new(qwaveQrs, StShift(90, D(V2, 0.04, AVF, 0.0, I, 0.0)) + T(420, 45, 45, D(I, -0.115, AVF, 0.058, V2, -0.69)), 0.090, 0.420),
+            new(qwaveQrs, T(400, 60, 38, D(I, 0.15, AVF, 0.15, V1, 0.02)), 0.090, 0.400),
         ];
         const double rr = 60.0 / 72;
         b.InitialRr = rr;
