@@ -52,7 +52,7 @@ public static class Morphology
 
     /// <summary>Pre-excitation: a slurred 40 ms delta wave, then the normal free-wall forces (the septal q is lost).</summary>
     public static Wave PreExcitedQrs() => Wave.Ms((54, 21, 20, D(I, 0.3, AVF, 0.25, V1, 0.12)))
-        + new Wave(NormalQrs().Lobes.Skip(1).ToArray()).Shifted(0.038);
+        + new Wave(NormalQrs().Lobes.Skip(1).ToArray()).Stretched(1.15).Shifted(0.030);
 
     /// <summary>Left ventricular hypertrophy, 100 ms: large leftward-posterior forces (R aVL over 1.1 mV, SV1 + RV5 about 4.5 mV), axis about 0.</summary>
     public static Wave LvhQrs() => Wave.Ms(

@@ -196,7 +196,7 @@ internal static class TeachingRecords
     {
         var t = T(440, 62, 42, D(I, -0.12, AVF, -0.1, V1, -0.08));
         var complex = new VentricularComplex(PreExcitedQrs(), t, 0.130, 0.440);
-        return SinusRecord(s, 72, 0.015, 0.100, complex, Qtc, "rate 72, PR 100 ms, delta wave 40 ms, QRS 130 ms");
+        return SinusRecord(s, 72, 0.015, 0.110, complex, Qtc, "rate 72, PR 110 ms (about 100 to the delta wave), delta wave 40 ms, QRS 130 ms");
     }
 
     // ---- Ventricular rhythms ----------------------------------------------------------------------------------
