@@ -1,5 +1,5 @@
 using EcgTrainer.Core;
-using EcgTrainer.Tests.Navigation;
+using EcgTrainer.Tests.Harness;
 
 namespace EcgTrainer.Tests.Core;
 
@@ -22,7 +22,7 @@ public class BackgroundTests
     [InlineData(Section.agb, "")]
     public void LandscapeBackgroundFollowsTheSectionAndThePictureBackgroundsStayHidden(Section section, string shown)
     {
-        using var app = ReadyApp.Start();
+        using var app = AppHarness.Ready();
         AppManager.instance.changeSection(Section.about);
         AppManager.instance.changeSection(section);
         app.Frames();
@@ -39,7 +39,7 @@ public class BackgroundTests
     [InlineData(Section.download, "")]
     public void PortraitSectionLabelFollowsTheSection(Section section, string shown)
     {
-        using var app = ReadyApp.Start(405, 720);
+        using var app = AppHarness.Ready(405, 720);
         AppManager.instance.changeSection(section);
         app.Frames();
         var labels = app.Obj("Canvas_Vertical/Backgrounds_ver/BackgroundLabels_ver").Children.Where(c => c.ActiveSelf).Select(c => c.Name);
@@ -49,7 +49,7 @@ public class BackgroundTests
     [Fact]
     public void SectionsWithoutAnIconKeepTheLastOneInBothTopBars()
     {
-        using var app = ReadyApp.Start();
+        using var app = AppHarness.Ready();
         var hor = app.Get<Icon_TopBar>("Canvas_Horizontal/TopBar_hor/TopIcon_hor");
         Assert.Same(hor.homeSprite, hor.imageComp!.Picture);
         AppManager.instance.changeSection(Section.infarction);

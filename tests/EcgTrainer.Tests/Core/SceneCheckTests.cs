@@ -25,7 +25,7 @@ public class SceneCheckTests
     [InlineData(405, 720)]
     public void EverySceneFieldIsSetAndEveryLookupFindsItsObject(int width, int height)
     {
-        using var app = ReadyApp.Start(width, height);
+        using var app = AppHarness.Ready(width, height);
         var problems = new List<string>();
         Visit(app, problems);
         app.Turn();

@@ -1,5 +1,4 @@
 using EcgTrainer.Core;
-using EcgTrainer.Legal;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.UI;
@@ -19,8 +18,7 @@ internal static class EcgDriver
     public const string VerSection = "Canvas_Vertical/Content_ver/VideoSection";
 
     /// <summary>The app with the disclaimer accepted, settled, in landscape or portrait.</summary>
-    public static AppHarness Start(bool portrait = false) =>
-        new AppHarness(portrait ? 405 : 1280, 720, beforeStart: a => a.Services.Settings.SetInt(Button_AcceptDisclaimer.SettingsKey, 1)).Settle();
+    public static AppHarness Start(bool portrait = false) => AppHarness.Ready(portrait ? 405 : 1280);
 
     public static void Enter(AppHarness app, Section section)
     {

@@ -125,8 +125,7 @@ public class LandscapeEcgTests
                 json["ecg_10_title"] = json["ecg_04_title"]!.GetValue<string>();
                 File.WriteAllText(Path.Combine(assets, "languages", Path.GetFileName(file)), json.ToJsonString());
             }
-            using var app = new Harness.AppHarness(1280, 720, assetsFolder: assets,
-                beforeStart: a => a.Services.Settings.SetInt(EcgTrainer.Legal.Button_AcceptDisclaimer.SettingsKey, 1)).Settle();
+            using var app = Harness.AppHarness.Ready(assetsFolder: assets);
             Enter(app, Section.ecg_text);
             TapEntry(app, TitleList, 9);
             Assert.Same(VideoData.instance.videos[3], HorPlayer(app).Clip);

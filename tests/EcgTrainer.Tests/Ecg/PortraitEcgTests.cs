@@ -121,7 +121,7 @@ public class PortraitEcgTests
     [InlineData(540, 400f / 533.3333f)]
     public void WidePortraitNarrowsTheVideo(int width, float expected)
     {
-        using var app = new AppHarness(width, 720, beforeStart: a => a.Services.Settings.SetInt(EcgTrainer.Legal.Button_AcceptDisclaimer.SettingsKey, 1)).Settle();
+        using var app = AppHarness.Ready(width);
         Enter(app, Section.ecg_text);
         app.Frames();
         Assert.Equal(expected, app.Obj(VerSection + "/VideoPlayer").Rect.LocalScale.X, 3);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using EcgTrainer.Legal;
 using EcgTrainer.Platform.Input;
 using EcgTrainer.Platform.Loop;
 using EcgTrainer.Platform.Media;
@@ -48,6 +49,11 @@ public sealed class AppHarness : IDisposable
         beforeStart?.Invoke(this);
         if (start) EcgTrainerApp.Start(Engine);
     }
+
+    /// <summary>The app with the disclaimer already accepted, settled, so the screens underneath can be tapped.</summary>
+    public static AppHarness Ready(int width = 1280, int height = 720, string? assetsFolder = null) =>
+        new AppHarness(width, height, assetsFolder: assetsFolder,
+            beforeStart: h => h.Services.Settings.SetInt(Button_AcceptDisclaimer.SettingsKey, 1)).Settle();
 
     public static string RepoRoot
     {

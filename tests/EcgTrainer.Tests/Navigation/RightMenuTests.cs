@@ -2,18 +2,19 @@ using EcgTrainer.Core;
 using EcgTrainer.Navigation;
 using EcgTrainer.Platform.Input;
 using EcgTrainer.Platform.UI;
+using EcgTrainer.Tests.Harness;
 using Theme = EcgTrainer.Scenes.Theme;
 
 namespace EcgTrainer.Tests.Navigation;
 
 public class RightMenuTests
 {
-    private static float MenuButtonAlpha(Harness.AppHarness app) => app.Get<Image>("MenuButton_ver").Color.a;
+    private static float MenuButtonAlpha(AppHarness app) => app.Get<Image>("MenuButton_ver").Color.a;
 
     [Fact]
     public void InTrainingTheMenuButtonIsDimmedTheMenuHiddenAndTheQuizPanelIsTheLandscapeColumn()
     {
-        using var app = ReadyApp.Start(405, 720);
+        using var app = AppHarness.Ready(405, 720);
         AppManager.instance.changeSection(Section.ecg_text);
         app.Frames().Tap("MenuButton_ver");
         Assert.True(app.Shown("menu_right"));
@@ -43,7 +44,7 @@ public class RightMenuTests
     [InlineData((Section)42, "menu_right_hor_empty")]
     public void ExactlyOneLandscapeColumnPanelShowsPerSection(Section section, string panel)
     {
-        using var app = ReadyApp.Start();
+        using var app = AppHarness.Ready();
         AppManager.instance.changeSection(section);
         app.Frames();
         var shown = app.Obj("Canvas_Horizontal/RightColumn_hor").Children.Where(c => c.Name.StartsWith("menu_right", StringComparison.Ordinal) && c.ActiveSelf);
@@ -53,7 +54,7 @@ public class RightMenuTests
     [Fact]
     public void SwitchingModesKeepsTheMenuOpenAndMovesTheScrollViewToTheOtherList()
     {
-        using var app = ReadyApp.Start(405, 720);
+        using var app = AppHarness.Ready(405, 720);
         AppManager.instance.changeSection(Section.ecg_text);
         app.Frames().Tap("MenuButton_ver");
         var scroll = app.Get<ScrollView>("MenuRight_ScrollObj");
@@ -70,7 +71,7 @@ public class RightMenuTests
     [Fact]
     public void MenuButtonOutsideTheEcgSectionsDoesNothingAndTheCloserHidesTheMenu()
     {
-        using var app = ReadyApp.Start(405, 720);
+        using var app = AppHarness.Ready(405, 720);
         app.Tap("MenuButton_ver");
         Assert.False(app.Obj("menu_right").ActiveSelf);
 
@@ -85,7 +86,7 @@ public class RightMenuTests
     [Fact]
     public void StepButtonsAndArrowKeysMoveATenthAndAListShownAgainStartsAtItsTop()
     {
-        using var app = ReadyApp.Start(405, 720);
+        using var app = AppHarness.Ready(405, 720);
         AppManager.instance.changeSection(Section.ecg_text);
         app.Frames().Tap("MenuButton_ver");
         var scroll = app.Get<ScrollView>("MenuRight_ScrollObj");
@@ -110,7 +111,7 @@ public class RightMenuTests
     [Fact]
     public void TappedLanguageEntryTakesTheAccentUntilAnotherHasTheFocus()
     {
-        using var app = ReadyApp.Start(405, 720);
+        using var app = AppHarness.Ready(405, 720);
         AppManager.instance.changeSection(Section.language);
         app.Frames();
         var german = app.Get<TextLabel>("Canvas_Vertical/Content_ver/LanguageSection/Language_german/Text");

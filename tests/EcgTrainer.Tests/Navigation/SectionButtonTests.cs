@@ -22,7 +22,7 @@ public class SectionButtonTests
     [Fact]
     public void EcgTextTabStaysLitForPicturesWhileModeSwitchAndOtherTabsShowNotCurrent()
     {
-        using var app = ReadyApp.Start(405, 720);
+        using var app = AppHarness.Ready(405, 720);
         AppManager.instance.changeSection(Section.ecg_text);
         app.Frames().Tap("MenuButton_ver").Tap("Mode_Img_menu");
         AssertTab(app, "Canvas_Vertical/TabBar_ver/Tab_ecg_text", lit: true);
@@ -39,7 +39,7 @@ public class SectionButtonTests
     [Fact]
     public void TabsAreDrawnForHomeFromTheStartAndTapsMoveTheLight()
     {
-        using var app = ReadyApp.Start();
+        using var app = AppHarness.Ready();
         AssertTab(app, "Canvas_Horizontal/Tabs_hor/Tab_home", lit: true);
         AssertTab(app, "Canvas_Horizontal/Tabs_hor/Tab_about", lit: false);
         app.Tap("Canvas_Horizontal/Tabs_hor/Tab_language");
@@ -57,7 +57,7 @@ public class SectionButtonTests
     [InlineData("Canvas_Vertical/TabBar_ver/Tab_language", false)]
     public void OnlyTheEcgTextTabAndTileRestartEcgZeroInThePortraitPlayer(string button, bool restarts)
     {
-        using var app = ReadyApp.Start(405, 720);
+        using var app = AppHarness.Ready(405, 720);
         AppManager.instance.changeSection(Section.ecg_text);
         app.Frames();
         VideoController.instance.changeClip(12);
@@ -84,7 +84,7 @@ public class SectionButtonTests
     [Fact]
     public void ModeSwitchForEcgTextChangesTheSectionButLeavesTheClipAlone()
     {
-        using var app = ReadyApp.Start(405, 720);
+        using var app = AppHarness.Ready(405, 720);
         AppManager.instance.changeSection(Section.ecg_image);
         app.Frames();
         VideoController.instance.changeClip(12);
@@ -98,7 +98,7 @@ public class SectionButtonTests
     [Fact]
     public void LandscapeModeSwitchIsRightOnTheFirstEntryAndCanBeTapped()
     {
-        using var app = ReadyApp.Start();
+        using var app = AppHarness.Ready();
         app.Tap("Canvas_Horizontal/Content_hor/HomeSection/Tiles/Tile_ecg_image");
         var byTitle = app.Get<EcgMode_Buttons>("Mode_Text_hor");
         var byPicture = app.Get<EcgMode_Buttons>("Mode_Img_hor");
@@ -114,7 +114,7 @@ public class SectionButtonTests
     [Fact]
     public void MenuEntryShowsSelectedOnlyForItsSectionAndSwapsIconsUnderThePointer()
     {
-        using var app = ReadyApp.Start();
+        using var app = AppHarness.Ready();
         app.Tap("Canvas_Horizontal/Tabs_hor/Tab_about");
         const string about = "Canvas_Horizontal/RightColumn_hor/menu_right_about_hor/MenuEntry_about";
         const string agb = "Canvas_Horizontal/RightColumn_hor/menu_right_about_hor/MenuEntry_agb";

@@ -16,7 +16,7 @@ public class SwipePanelTests
 
     private static (AppHarness App, RectTransform Panel) OpenMenu()
     {
-        var app = ReadyApp.Start(400, 711);
+        var app = AppHarness.Ready(400, 711);
         AppManager.instance.changeSection(Section.ecg_text);
         app.Frames().Tap("MenuButton_ver");
         var panel = app.Obj("MenuRight_Panel").Rect;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using EcgTrainer.Core;
 using EcgTrainer.Ecg;
-using EcgTrainer.Legal;
 using EcgTrainer.Localization;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
@@ -19,8 +18,7 @@ internal static class QuizDriver
     public const string VerCaption = VerFlow + "/Caption/CaptionObj";
 
     /// <summary>The app with the disclaimer already accepted, settled, in landscape or portrait.</summary>
-    public static AppHarness Start(bool portrait = false) =>
-        new AppHarness(portrait ? 405 : 1280, 720, beforeStart: a => a.Services.Settings.SetInt(Button_AcceptDisclaimer.SettingsKey, 1)).Settle();
+    public static AppHarness Start(bool portrait = false) => AppHarness.Ready(portrait ? 405 : 1280);
 
     public static bool Portrait(AppHarness app) => app.Shown("Canvas_Vertical");
 
