@@ -3,10 +3,19 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace EcgTrainer.Desktop;
 
-/// <summary>Render targets on the GPU, read back as RGBA rows top first, and PNG encoding.</summary>
-public sealed class DesktopGraphics(GraphicsDevice device) : IGraphics
+/// <summary>
+/// Render targets on the GPU, read back as RGBA rows top first, and PNG encoding. Made before the GPU is up (the
+/// host builds the app meanwhile), it gets its device when the GPU is ready; until then only PNG encoding works.
+/// </summary>
+public sealed class DesktopGraphics(GraphicsDevice? device = null) : IGraphics
 {
-    public GraphicsDevice Device { get; } = device;
+    private GraphicsDevice? device = device;
+
+    public GraphicsDevice Device
+    {
+        get => device ?? throw new InvalidOperationException("the GPU is not up yet");
+        internal set => device = value;
+    }
 
     /// <summary>Temporary targets handed out and not yet released.</summary>
     public int Live { get; private set; }

@@ -14,11 +14,14 @@ namespace EcgTrainer.Desktop;
 /// hands the elapsed time to <see cref="Platform.Loop.Engine.Step"/> and presents only the frames the engine drew.
 /// Nothing else in the app reads a clock.
 /// <para>
-/// Starting the app: <c>DesktopHost.Run(new DesktopOptions(), desktop =&gt; { ... return engine; })</c>. Once the
-/// GPU is up, the host calls the factory once with the services it owns (<see cref="DesktopServices"/>: graphics,
-/// text measurer, the screen kept at the window's client size, and the renderer); the factory builds the
-/// app's <see cref="AppServices"/> around them, makes the engine, loads its first scene and returns the engine.
-/// The host then installs its renderer on that engine. <see cref="Run"/> returns when the window closes.
+/// Starting the app: <c>DesktopHost.Run(new DesktopOptions(), desktop =&gt; { ... return engine; })</c>. The host
+/// calls the factory once with the services it owns (<see cref="DesktopServices"/>: graphics, text measurer, the
+/// screen kept at the window's client size, and the renderer); the factory builds the app's
+/// <see cref="AppServices"/> around them, makes the engine, loads its first scene and returns the engine. The host
+/// then installs its renderer on that engine. <see cref="Run"/> calls the factory on a worker thread while the main
+/// thread opens the window and brings up the GPU, so the factory must not draw or make GPU resources (render
+/// targets get their GPU side on first draw) and must not rely on the renderer it is handed (a stand-in until the
+/// host installs the real one). <see cref="Run"/> returns when the window closes.
 /// </para>
 /// <para>
 /// Render tests and benchmarks: <see cref="CreateOffscreen"/> gives an initialised host on SDL's offscreen
@@ -34,14 +37,14 @@ public sealed class DesktopHost : Game
     private readonly DesktopOptions options;
     private readonly GraphicsDeviceManager graphicsManager;
     private readonly InputReader inputReader = new();
-    private Func<DesktopServices, Engine>? pendingFactory;
+    private Task<Prepared>? preparing;
     private DesktopFonts? fonts;
     private DesktopGraphics? desktopGraphics;
     private MonoGameRenderer? renderer;
     private DesktopServices? services;
     private bool resizing;
 
-    private DesktopHost(DesktopOptions options)
+    private DesktopHost(DesktopOptions options, FixedScreen screen)
     {
         this.options = options;
         graphicsManager = new GraphicsDeviceManager(this)
@@ -58,14 +61,17 @@ public sealed class DesktopHost : Game
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
-        Screen = new FixedScreen(options.Width, options.Height);
+        Screen = screen;
     }
 
     /// <summary>Opens the window, runs the app made by <paramref name="createEngine"/> until the window closes.</summary>
     public static void Run(DesktopOptions options, Func<DesktopServices, Engine> createEngine)
     {
         PrepareProcess(options);
-        using var host = new DesktopHost(options) { pendingFactory = createEngine };
+        var screen = new FixedScreen(options.Width, options.Height);
+        // The app is built on another core while this thread opens the window and the GPU comes up.
+        var preparing = Task.Run(() => Prepare(options, screen, createEngine));
+        using var host = new DesktopHost(options, screen) { preparing = preparing };
         host.Run();
     }
 
@@ -80,7 +86,7 @@ public sealed class DesktopHost : Game
             StartupProfileFolder = options.StartupProfileFolder,
         };
         PrepareProcess(options);
-        var host = new DesktopHost(options);
+        var host = new DesktopHost(options, new FixedScreen(options.Width, options.Height));
         host.RunOneFrame();
         return host;
     }
@@ -104,9 +110,10 @@ public sealed class DesktopHost : Game
     public event Action<DesktopHost>? Presented;
 
     /// <summary>Makes the app's engine with the host's services and installs the renderer; replaces any earlier engine.</summary>
-    public Engine Start(Func<DesktopServices, Engine> createEngine)
+    public Engine Start(Func<DesktopServices, Engine> createEngine) => Install(createEngine(HostServices));
+
+    private Engine Install(Engine engine)
     {
-        var engine = createEngine(HostServices);
         engine.Renderer = Renderer;
         Renderer.Log = engine.Services.Log;
         engine.InvalidateLayout();
@@ -174,18 +181,42 @@ public sealed class DesktopHost : Game
 
     protected override void LoadContent()
     {
+        if (preparing is not null)
+        {
+            // Faults of the worker (a missing font, a throwing factory) surface here, as they would have in line.
+            var ready = preparing.GetAwaiter().GetResult();
+            preparing = null;
+            fonts = ready.Fonts;
+            desktopGraphics = ready.Graphics;
+            desktopGraphics.Device = GraphicsDevice;
+            CreateRenderer(ready.Measurer, ready.Assets);
+            Install(ready.Engine);
+            return;
+        }
         var assets = options.AssetsFolder ?? DesktopOptions.FindAssetsFolder();
         fonts = new DesktopFonts(assets);
         desktopGraphics = new DesktopGraphics(GraphicsDevice);
-        var measurer = new FontStashTextMeasurer(fonts);
-        renderer = new MonoGameRenderer(GraphicsDevice, fonts, desktopGraphics, measurer);
+        CreateRenderer(new FontStashTextMeasurer(fonts), assets);
+    }
+
+    private void CreateRenderer(FontStashTextMeasurer measurer, string assets)
+    {
+        renderer = new MonoGameRenderer(GraphicsDevice, fonts!, desktopGraphics!, measurer);
         SyncScreen();
-        services = new DesktopServices(desktopGraphics, measurer, Screen, renderer, assets);
-        if (pendingFactory is not null)
-        {
-            Start(pendingFactory);
-            pendingFactory = null;
-        }
+        services = new DesktopServices(desktopGraphics!, measurer, Screen, renderer, assets);
+    }
+
+    /// <summary>What <see cref="Run"/> makes off the main thread: fonts, the GPU-less services, and the app's engine.</summary>
+    private sealed record Prepared(DesktopFonts Fonts, DesktopGraphics Graphics, FontStashTextMeasurer Measurer, string Assets, Engine Engine);
+
+    private static Prepared Prepare(DesktopOptions options, FixedScreen screen, Func<DesktopServices, Engine> createEngine)
+    {
+        var assets = options.AssetsFolder ?? DesktopOptions.FindAssetsFolder();
+        var fonts = new DesktopFonts(assets);
+        var graphics = new DesktopGraphics();
+        var measurer = new FontStashTextMeasurer(fonts);
+        var engine = createEngine(new DesktopServices(graphics, measurer, screen, new NullRenderer(), assets));
+        return new Prepared(fonts, graphics, measurer, assets, engine);
     }
 
     protected override void UnloadContent()
