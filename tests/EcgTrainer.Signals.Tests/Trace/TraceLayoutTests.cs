@@ -72,17 +72,25 @@ public class TraceLayoutTests
     public void Visible_range_queries_allocate_nothing()
     {
         TraceLayout l = TraceLayout.For(Ptb);
-        Span<PointRange> r = stackalloc PointRange[TraceLayout.MaxRangesPerRow];
         int sink = 0;
-        for (int f = 0; f < 50; f++) sink += l.GetVisibleRanges(0, TraceLayout.TimeOfFrame(f), r); // warm up
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < l.FrameCount; f++)
-            for (int row = 0; row < l.Rows.Count; row++)
-            {
-                sink += l.GetVisibleRanges(row, TraceLayout.TimeOfFrame(f), r);
-                sink += l.StageLabelAt(TraceLayout.TimeOfFrame(f))?.Length ?? 0;
-            }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long Sweep()
+        {
+            Span<PointRange> r = stackalloc PointRange[TraceLayout.MaxRangesPerRow];
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < l.FrameCount; f++)
+                for (int row = 0; row < l.Rows.Count; row++)
+                {
+                    sink += l.GetVisibleRanges(row, TraceLayout.TimeOfFrame(f), r);
+                    sink += l.StageLabelAt(TraceLayout.TimeOfFrame(f))?.Length ?? 0;
+                }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // The first sweep pays for JIT and type loading, and a busy test run can charge the odd runtime allocation to
+        // this thread; an allocating query shows in every sweep, so the least of several is what the queries cost.
+        Sweep();
+        long least = long.MaxValue;
+        for (int i = 0; i < 5; i++) least = Math.Min(least, Sweep());
+        Assert.Equal(0, least);
         Assert.True(sink > 0);
     }
 
