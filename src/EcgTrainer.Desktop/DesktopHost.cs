@@ -43,6 +43,7 @@ public sealed class DesktopHost : Game
     private MonoGameRenderer? renderer;
     private DesktopServices? services;
     private bool resizing;
+    private bool firstFrameRun;
 
     private DesktopHost(DesktopOptions options, FixedScreen screen)
     {
@@ -191,6 +192,7 @@ public sealed class DesktopHost : Game
             desktopGraphics.Device = GraphicsDevice;
             CreateRenderer(ready.Measurer, ready.Assets);
             Install(ready.Engine);
+            firstFrameRun = true;
             return;
         }
         var assets = options.AssetsFolder ?? DesktopOptions.FindAssetsFolder();
@@ -216,6 +218,9 @@ public sealed class DesktopHost : Game
         var graphics = new DesktopGraphics();
         var measurer = new FontStashTextMeasurer(fonts);
         var engine = createEngine(new DesktopServices(graphics, measurer, screen, new NullRenderer(), assets));
+        // MonoGame runs one update before its loop and never presents it; that frame (first layout, starts and
+        // updates, with the time step the host would give it and no input yet) runs here, drawing nothing.
+        engine.Step(options.Offscreen ? options.OffscreenFrameSeconds : 0, new FrameInput());
         return new Prepared(fonts, graphics, measurer, assets, engine);
     }
 
@@ -228,6 +233,13 @@ public sealed class DesktopHost : Game
     protected override void Update(GameTime gameTime)
     {
         var engine = Engine;
+        if (firstFrameRun)
+        {
+            // MonoGame's update before its loop, whose frame the worker already ran. No SuppressDraw: nothing is
+            // drawn after this update, and a suppression would carry over to the first frame of the loop.
+            firstFrameRun = false;
+            return;
+        }
         if (engine is null || renderer is null)
         {
             SuppressDraw();
