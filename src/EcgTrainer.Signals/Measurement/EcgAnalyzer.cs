@@ -96,28 +96,28 @@ public static class EcgAnalyzer
             var m0 = ComplexDelineator.Delineate(c, members.Length, names, t0, pre, fs, RrMedian(fid, members, -1, fs), RrMedian(fid, members, +1, fs));
             onsetOffset[c] = m0.OnsetOffset;
         }
-        var baseline = BaselineCurves(lp, fid, classOf, onsetOffset, fs);
-
-        var measures = new ComplexMeasurement[classCount];
-        var templates = new double[classCount][][];
-        for (int c = 0; c < classCount; c++)
+        var bridged = new bool[fid.Length];
+        var (measures, dominant, ordered, residualSignal, onsets, pWaves) =
+            Pass(lp, names, fid, classOf, onsetOffset, bridged, pre, post, fs);
+        // Atrial activity dissociated from the QRS can put a P wave on a beat's PR-segment level, which then bends the
+        // baseline of that whole stretch; such knots take their level from their neighbours and the beats are measured again.
+        if (RegularTrain(pWaves) is { } train && PrVaries(pWaves, onsets, train.Period, fs))
         {
-            var members = Members(classOf, c);
-            templates[c] = Template(lp, baseline, fid, members, pre, post);
-            measures[c] = ComplexDelineator.Delineate(c, members.Length, names, templates[c], pre, fs,
-                RrMedian(fid, members, -1, fs), RrMedian(fid, members, +1, fs));
+            // Where the P falls: as found, or where the train puts it inside a QRS or T that hides it.
+            var seen = pWaves.Select(w => (double)w.Peak).ToList();
+            int n0 = lp[0].Length;
+            for (double t = train.Phase - train.Period * Math.Floor(train.Phase / train.Period); t < n0; t += train.Period)
+                if (!seen.Any(p => Math.Abs(p - t) < 0.1 * train.Period)) seen.Add(t);
+            int h = Dsp.Samples(0.008, fs) + Dsp.Samples(0.01, fs) + (int)Dsp.Median(pWaves.Select(w => (double)(w.Peak - w.Onset)).ToList());
+            for (int k = 0; k < fid.Length; k++)
+            {
+                int knot = Knot(fid[k], onsetOffset[classOf[k]], fs);
+                bridged[k] = seen.Any(p => Math.Abs(knot - p) < h);
+            }
+            if (bridged.Any(b => b) && !bridged.All(b => b))
+                (measures, dominant, ordered, residualSignal, onsets, pWaves) =
+                    Pass(lp, names, fid, classOf, onsetOffset, bridged, pre, post, fs);
         }
-
-        // Dominant: the most frequent class; among near-equals (bigeminy) the narrowest.
-        int maxCount = measures.Max(m => m.BeatCount);
-        var dominant = measures.Where(m => m.BeatCount >= 0.8 * maxCount).OrderBy(m => m.QrsDurationMs).First();
-        var ordered = new List<ComplexMeasurement> { dominant };
-        ordered.AddRange(measures.Where(m => m != dominant).OrderByDescending(m => m.BeatCount));
-
-        var residualSignal = Residual(lp, baseline, fid, classOf, templates, measures, pre, fs);
-        var onsets = fid.Select((f, k) => f + measures[classOf[k]].OnsetOffset).ToArray();
-        var pWaves = FindPWaves(residualSignal, names, fs, onsets, fid);
-        pWaves = ConsistentP(pWaves, names, dominant);
 
         var beats = new List<BeatMeasurement>();
         var withP = new List<double>();
@@ -161,6 +161,76 @@ public static class EcgAnalyzer
         var renumbered = ordered.Select((m, i) => Renumber(m, i)).ToList();
         var a = Copy(basic, beats, renumbered, pWaves, PpIntervals(pWaves, fs), AtrialActivities(residualSignal, names, fs, beats), sinusP, fraction, Noise(residualSignal, fs, beats));
         return a;
+    }
+
+    private readonly record struct PassResult(ComplexMeasurement[] Measures, ComplexMeasurement Dominant, List<ComplexMeasurement> Ordered, double[][] Residual, int[] Onsets, List<PWave> PWaves);
+
+    /// <summary>Baseline, median beats and their measurements, the residual and the P waves found in it.</summary>
+    private static PassResult Pass(double[][] lp, string[] names, int[] fid, int[] classOf, int[] onsetOffset, bool[] bridged,
+        int pre, int post, double fs)
+    {
+        int classCount = onsetOffset.Length;
+        var baseline = BaselineCurves(lp, fid, classOf, onsetOffset, bridged, fs);
+        var measures = new ComplexMeasurement[classCount];
+        var templates = new double[classCount][][];
+        for (int c = 0; c < classCount; c++)
+        {
+            var members = Members(classOf, c);
+            templates[c] = Template(lp, baseline, fid, members, pre, post);
+            measures[c] = ComplexDelineator.Delineate(c, members.Length, names, templates[c], pre, fs,
+                RrMedian(fid, members, -1, fs), RrMedian(fid, members, +1, fs));
+        }
+
+        // Dominant: the most frequent class; among near-equals (bigeminy) the narrowest.
+        int maxCount = measures.Max(m => m.BeatCount);
+        var dominant = measures.Where(m => m.BeatCount >= 0.8 * maxCount).OrderBy(m => m.QrsDurationMs).First();
+        var ordered = new List<ComplexMeasurement> { dominant };
+        ordered.AddRange(measures.Where(m => m != dominant).OrderByDescending(m => m.BeatCount));
+
+        var residual = Residual(lp, baseline, fid, classOf, templates, measures, pre, fs);
+        var onsets = fid.Select((f, k) => f + measures[classOf[k]].OnsetOffset).ToArray();
+        var pWaves = ConsistentP(FindPWaves(residual, names, fs, onsets, fid), names);
+        return new(measures, dominant, ordered, residual, onsets, pWaves);
+    }
+
+    private sealed record AtrialTrain(double Phase, double Period);
+
+    /// <summary>
+    /// The regular train the P waves keep to, if they keep to one: period and phase (samples) fitted to the peaks, with
+    /// gaps where a P is hidden counted as whole cycles; null unless at least four waves and 80 % of them lie within
+    /// 8 % of a cycle of it.
+    /// </summary>
+    private static AtrialTrain? RegularTrain(List<PWave> waves)
+    {
+        if (waves.Count < 4) return null;
+        var peaks = waves.Select(w => (double)w.Peak).Order().ToArray();
+        var d = peaks.Zip(peaks.Skip(1), (a, b) => b - a).Where(x => x > 0).ToList();
+        if (d.Count < 3) return null;
+        double shortest = d.Order().ElementAt((int)(0.2 * (d.Count - 1)));
+        double period = Dsp.Median(d.Select(x => x / Math.Max(1, Math.Round(x / shortest))).ToList());
+        var on = peaks.ToList();
+        double phase = peaks[0];
+        for (int round = 0; round < 3 && on.Count >= 2; round++)
+        {
+            var k = on.Select(p => Math.Round((p - phase) / period)).ToArray();
+            double km = k.Average(), pm = on.Average(), skk = k.Sum(x => (x - km) * (x - km));
+            if (skk <= 0) return null;
+            period = k.Zip(on, (x, p) => (x - km) * (p - pm)).Sum() / skk;
+            if (period <= 0) return null;
+            phase = pm - period * km;
+            double p0 = phase, t0 = period;
+            on = peaks.Where(p => Math.Abs(p - (p0 + t0 * Math.Round((p - p0) / t0))) < 0.08 * t0).ToList();
+        }
+        return on.Count >= 4 && on.Count >= 0.8 * peaks.Length ? new AtrialTrain(phase, period) : null;
+    }
+
+    /// <summary>Whether the interval from the last P wave found to each QRS changes by more than 100 ms over the record.</summary>
+    private static bool PrVaries(List<PWave> waves, int[] onsets, double period, double fs)
+    {
+        var pr = new List<double>();
+        foreach (int o in onsets)
+            if (waves.LastOrDefault(w => w.Peak <= o && w.Peak > o - period) is { } p) pr.Add(o - p.Peak);
+        return pr.Count >= 2 && (pr.Max() - pr.Min()) / fs > 0.1;
     }
 
     private static EcgAnalysis Copy(EcgAnalysis b, List<BeatMeasurement> beats, List<ComplexMeasurement> classes, List<PWave> pWaves,
@@ -327,12 +397,15 @@ public static class EcgAnalyzer
         return t;
     }
 
-    /// <summary>Per lead, a straight line between the PR-segment levels of successive beats.</summary>
-    private static double[][] BaselineCurves(double[][] lp, int[] fid, int[] classOf, int[] onsetOffset, double fs)
+    /// <summary>Where a beat's PR-segment level is read: just before its QRS onset.</summary>
+    private static int Knot(int fiducial, int onsetOffset, double fs) => fiducial + onsetOffset - Dsp.Samples(0.012, fs);
+
+    /// <summary>Per lead, a straight line between the PR-segment levels of successive beats (bridged beats left out).</summary>
+    private static double[][] BaselineCurves(double[][] lp, int[] fid, int[] classOf, int[] onsetOffset, bool[] bridged, double fs)
     {
         int n = lp[0].Length;
         var knots = new List<int>();
-        for (int k = 0; k < fid.Length; k++) knots.Add(fid[k] + onsetOffset[classOf[k]] - Dsp.Samples(0.012, fs));
+        for (int k = 0; k < fid.Length; k++) if (!bridged[k]) knots.Add(Knot(fid[k], onsetOffset[classOf[k]], fs));
         var result = new double[lp.Length][];
         for (int l = 0; l < lp.Length; l++)
         {
@@ -458,10 +531,11 @@ public static class EcgAnalyzer
     }
 
     /// <summary>
-    /// Keeps the atrial waves whose shape over the leads matches the typical one (the median beat's P, or else the
-    /// most common shape): what is left of a T wave that moved with the rate has a different direction.
+    /// Keeps the atrial waves whose shape over the leads matches the most common one: what is left of a T wave that
+    /// moved with the rate has another direction or size. The typical shape comes from the waves themselves, not from
+    /// the median beat: with a changing PR (Wenckebach, dissociation) the median beat's "P" is smeared into the T before.
     /// </summary>
-    private static List<PWave> ConsistentP(List<PWave> waves, string[] names, ComplexMeasurement dominant)
+    private static List<PWave> ConsistentP(List<PWave> waves, string[] names)
     {
         if (waves.Count < 3) return waves;
         double[] Vec(PWave w) => names.Select(n => w.Amplitudes[n]).ToArray();
@@ -471,15 +545,17 @@ public static class EcgAnalyzer
             for (int i = 0; i < a.Length; i++) { d += a[i] * b[i]; na += a[i] * a[i]; nb += b[i] * b[i]; }
             return d / Math.Sqrt(na * nb + 1e-18);
         }
+        static double Norm(double[] a) => Math.Sqrt(a.Sum(v => v * v));
         var vecs = waves.Select(Vec).ToList();
-        double[] typical;
-        if (dominant.HasP) typical = names.Select(n => dominant.Leads[n].P).ToArray();
-        else typical = vecs.OrderByDescending(v => vecs.Count(o => Cos(v, o) > 0.9)).First();
-        double size = Math.Sqrt(typical.Sum(v => v * v));
+        bool Alike(double[] a, double[] b) => Cos(a, b) > 0.9 && Norm(a) < 1.5 * Norm(b) && Norm(b) < 1.5 * Norm(a);
+        var seed = vecs.OrderByDescending(v => vecs.Count(o => Alike(v, o))).First();
+        var family = vecs.Where(o => Alike(seed, o)).ToList();
+        var typical = Enumerable.Range(0, names.Length).Select(i => family.Average(v => v[i])).ToArray();
+        double size = Norm(typical);
         var kept = new List<PWave>();
         for (int i = 0; i < waves.Count; i++)
         {
-            double m = Math.Sqrt(vecs[i].Sum(v => v * v));
+            double m = Norm(vecs[i]);
             if (Cos(vecs[i], typical) >= 0.85 && m > 0.5 * size && m < 2 * size) kept.Add(waves[i]);
         }
         // Fewer than half matching: no single P shape (fibrillation, flutter); leave the list alone.

@@ -431,13 +431,15 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
     }
 
     /// <summary>Best sine fit of RR against time, periods 2-8 s: its period and the share of variance it explains.</summary>
-    private static (double Period, double Fit) CycleFit(EcgAnalysis a)
+    private static (double Period, double Fit) CycleFit(EcgAnalysis a) =>
+        SineFit(a.Beats.Skip(1).Select(b => b.Fiducial / a.SamplingFrequency).ToArray(), [.. a.RrMs], 2, 8);
+
+    /// <summary>Best sine fit of <paramref name="rr"/> against <paramref name="t"/> (s) over a range of periods: its period and the share of variance it explains.</summary>
+    private static (double Period, double Fit) SineFit(double[] t, double[] rr, double shortest, double longest)
     {
-        var t = a.Beats.Skip(1).Select(b => b.Fiducial / a.SamplingFrequency).ToArray();
-        var rr = a.RrMs.ToArray();
         double mean = rr.Average(), total = rr.Sum(v => (v - mean) * (v - mean));
         (double, double) best = (double.NaN, 0);
-        for (double p = 2; p <= 8; p += 0.05)
+        for (double p = shortest; p <= longest; p += 0.05)
         {
             double ss = 0, cc = 0, sc = 0, sy = 0, cy = 0;
             for (int i = 0; i < rr.Length; i++)
@@ -551,13 +553,20 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
         f.Regular("regular QRS");
         f.Rate(35, 42);
         Dissociated(f, 200);
-        // P waves expected from the regular P train that fall inside a QRS or T.
+        // The P train (its waves where they were found, else where its period puts them) against each QRS and T; a P
+        // overlapping a QRS (peak +- its onset-to-peak time) falls inside it.
         double pp = Dsp(AtrialCycles(a)) * a.SamplingFrequency / 1000;
-        int first = a.PWaves.Count > 0 ? a.PWaves[0].Peak : 0, hidden = 0;
-        var d = a.Dominant!;
-        for (double t = first; t < a.DurationSeconds * a.SamplingFrequency; t += pp)
-            if (a.Beats.Any(b => t >= b.QrsOnset && t <= b.Fiducial + d.TEndOffset) && !a.PWaves.Any(p => Math.Abs(p.Peak - t) < 0.1 * pp)) hidden++;
-        f.AtLeast("P waves falling inside QRS and T: count", hidden, 1);
+        double half = Dsp(a.PWaves.Select(p => (double)(p.Peak - p.Onset)));
+        int inQrs = 0, inT = 0;
+        for (double t = a.PWaves.Count > 0 ? a.PWaves[0].Peak : double.MaxValue; t < a.DurationSeconds * a.SamplingFrequency; t += pp)
+        {
+            var seen = a.PWaves.FirstOrDefault(p => Math.Abs(p.Peak - t) < 0.1 * pp);
+            if (seen != null) t = seen.Peak;
+            if (a.Beats.Any(b => t + half >= b.QrsOnset && t - half <= b.QrsOffset)) inQrs++;
+            else if (a.Beats.Any(b => t > b.QrsOffset && t <= b.TEnd)) inT++;
+        }
+        f.AtLeast("P waves falling inside a QRS: count", inQrs, 1);
+        f.AtLeast("P waves falling inside a T wave: count", inT, 1);
         f.Range("wide escape QRS ms", a.QrsDuration, 130, 160);
         f.Defaults(Default.Rhythm | Default.Qrs);
         foreach (var l in new[] { "I", "II", "aVF" }) f.Above($"P upright in {l} (mV)", a.PWaves.Select(p => p.Amplitudes[l]).DefaultIfEmpty(double.NaN).Average(), 0);
@@ -624,11 +633,11 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
         string lead = EcgAnalyzer.StandardLeads.OrderByDescending(l => run.Max(b => b.QrsPeakToPeakByLead[l]) / run.Min(b => b.QrsPeakToPeakByLead[l])).First();
         var size = run.Select(b => b.QrsPeakToPeakByLead[lead]).ToArray();
         f.AtLeast($"QRS amplitude waxes and wanes in {lead}: largest over smallest", size.Max() / size.Min(), 2);
-        var peaks = new List<double>();
-        for (int i = 1; i < size.Length - 1; i++)
-            if (size[i] >= size[i - 1] && size[i] >= size[i + 1] && size[i] > 0.6 * size.Max()) peaks.Add(run[i].Fiducial / fs);
-        var cycles = peaks.Zip(peaks.Skip(1), (x, y) => y - x).Where(c => c > 0.6).ToList();
-        f.Range("amplitude cycle s", cycles.Count > 0 ? cycles.Average() : double.NaN, 1.5, 3);
+        // The period of the waxing and waning from all the run's complexes: picking single maxima mistakes the beat-to-beat
+        // scatter on a broad crest for a new cycle.
+        var (cycle, fit) = SineFit([.. run.Select(b => b.Fiducial / fs)], size, 0.8, 4);
+        f.Range("amplitude cycle s", cycle, 1.5, 3);
+        f.AtLeast("amplitude cycle: share of the QRS size variance a sine explains", fit, 0.5);
         Report("ecg19_torsades_de_pointes", whole, f);
     }
 }
