@@ -13,14 +13,15 @@ internal sealed class ClipRenderer(GraphicsDevice device, SpriteBatch batch, Sha
         Color.White, new(255, 255, 0), new(0, 255, 255), new(0, 255, 0), new(255, 0, 255), new(255, 0, 0), new(0, 0, 255),
     ];
 
-    private readonly TraceRenderer traces = new(device, batch, shapes, fonts);
+    // Made at the first ECG frame, so a start that shows no ECG compiles no trace effect.
+    private TraceRenderer? traces;
 
     public void Draw(VideoClip clip, long frame, RenderTarget2D target)
     {
         device.SetRenderTarget(target);
         device.Viewport = new Viewport(0, 0, target.Width, target.Height);
         if (clip.Content is TraceLayout layout)
-            traces.Draw(layout, clip.FrameRate > 0 ? frame / clip.FrameRate : 0, target);
+            (traces ??= new TraceRenderer(device, batch, shapes, fonts)).Draw(layout, clip.FrameRate > 0 ? frame / clip.FrameRate : 0, target);
         else
             DrawTestPattern(frame, clip.FrameCount, target.Width, target.Height);
         device.SetRenderTarget(null);
@@ -42,5 +43,5 @@ internal sealed class ClipRenderer(GraphicsDevice device, SpriteBatch batch, Sha
         batch.End();
     }
 
-    public void Dispose() => traces.Dispose();
+    public void Dispose() => traces?.Dispose();
 }

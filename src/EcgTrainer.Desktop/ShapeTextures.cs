@@ -13,8 +13,10 @@ internal sealed class ShapeTextures(GraphicsDevice device) : IDisposable
 
     public Texture2D Pixel { get; } = MakePixel(device);
 
-    /// <summary>A 1 x 8 alpha profile across a line's width, transparent at both edges, for soft trace lines.</summary>
-    public Texture2D LineProfile { get; } = MakeProfile(device);
+    private Texture2D? lineProfile;
+
+    /// <summary>A 1 x 8 alpha profile across a line's width, transparent at both edges, for soft trace lines (made on first use).</summary>
+    public Texture2D LineProfile => lineProfile ??= MakeProfile(device);
 
     /// <summary>The corner size in pixels of the slices of <see cref="RoundedRect"/>.</summary>
     public static int CornerSize(int radius, int outline) => Math.Max(1, Math.Max(radius, outline));
@@ -73,6 +75,6 @@ internal sealed class ShapeTextures(GraphicsDevice device) : IDisposable
         foreach (var t in cache.Values) t.Dispose();
         cache.Clear();
         Pixel.Dispose();
-        LineProfile.Dispose();
+        lineProfile?.Dispose();
     }
 }
