@@ -238,7 +238,7 @@ internal static class TeachingRecords
         var b = Builder(s);
         b.InitialRr = 1.0;
         var longQt = LongQtComplex();
-        foreach (double p in new[] { 0.1, 1.1, 2.1 })
+        foreach (double p in new[] { 0.05, 0.95, 1.85 })
         {
             b.Atrial(SinusP(), p);
             b.Ventricular(longQt, p + 0.16, 0.60);
@@ -246,13 +246,14 @@ internal static class TeachingRecords
         var u = D(I, 0.9, AVF, 0.5, V2, -0.9);
         var w = D(I, -0.4, AVF, 1.0, V2, 0.9);
         // The first beat of the run falls on the T wave of the last sinus beat (R on T).
-        VentricularActivity.Torsades(b.Heart, b.Rng, 2.70, 8.2, 230, 2.25, u, w);
-        foreach (double p in new[] { 8.75, 9.75 })
+        VentricularActivity.Torsades(b.Heart, b.Rng, 2.45, 7.72, 230, 2.25, u, w);
+        // Two whole sinus beats close the record, the last T ending before it does, so the long QT shows again.
+        foreach (double p in new[] { 8.20, 9.10 })
         {
             b.Atrial(SinusP(), p);
             b.VentricularWithQt(longQt, p + 0.16, 0.60);
         }
-        return b.Compose(s.Name, Comments(s, "sinus 60 with QT 600 ms, R-on-T start of polymorphic VT at 230/min twisting every 2.25 s for 5.5 s, then sinus again"));
+        return b.Compose(s.Name, Comments(s, "sinus 67 with QT 600 ms, R-on-T start of polymorphic VT at 230/min twisting every 2.25 s for 5.4 s, then two sinus beats with QT 600 ms"));
     }
 
     public static WfdbRecord VentricularFibrillation(TeachingRecordSpec s)
