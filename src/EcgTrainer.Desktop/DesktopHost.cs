@@ -37,7 +37,7 @@ public sealed class DesktopHost : Game
     private readonly DesktopOptions options;
     private readonly GraphicsDeviceManager graphicsManager;
     private readonly InputReader inputReader = new();
-    private Task<Prepared>? preparing;
+    private Prepared? preparing;
     private DesktopFonts? fonts;
     private DesktopGraphics? desktopGraphics;
     private MonoGameRenderer? renderer;
@@ -71,7 +71,7 @@ public sealed class DesktopHost : Game
         PrepareProcess(options);
         var screen = new FixedScreen(options.Width, options.Height);
         // The app is built on another core while this thread opens the window and the GPU comes up.
-        var preparing = Task.Run(() => Prepare(options, screen, createEngine));
+        var preparing = Prepare(options, screen, createEngine);
         using var host = new DesktopHost(options, screen) { preparing = preparing };
         host.Run();
     }
@@ -182,16 +182,17 @@ public sealed class DesktopHost : Game
 
     protected override void LoadContent()
     {
-        if (preparing is not null)
+        if (preparing is { } ready)
         {
-            // Faults of the worker (a missing font, a throwing factory) surface here, as they would have in line.
-            var ready = preparing.GetAwaiter().GetResult();
+            // Faults of the workers (a missing font, a throwing factory) surface here, as they would have in line.
             preparing = null;
-            fonts = ready.Fonts;
+            fonts = ready.Fonts.GetAwaiter().GetResult();
             desktopGraphics = ready.Graphics;
             desktopGraphics.Device = GraphicsDevice;
             CreateRenderer(ready.Measurer, ready.Assets);
-            Install(ready.Engine);
+            // While the app's first frame may still be running on its worker.
+            Renderer.WarmUp();
+            Install(ready.Engine.GetAwaiter().GetResult());
             firstFrameRun = true;
             return;
         }
@@ -208,19 +209,25 @@ public sealed class DesktopHost : Game
         services = new DesktopServices(desktopGraphics!, measurer, Screen, renderer, assets);
     }
 
-    /// <summary>What <see cref="Run"/> makes off the main thread: fonts, the GPU-less services, and the app's engine.</summary>
-    private sealed record Prepared(DesktopFonts Fonts, DesktopGraphics Graphics, FontStashTextMeasurer Measurer, string Assets, Engine Engine);
+    /// <summary>What <see cref="Run"/> starts off the main thread: the fonts, and the app's engine built with GPU-less services.</summary>
+    private sealed record Prepared(Task<DesktopFonts> Fonts, DesktopGraphics Graphics, FontStashTextMeasurer Measurer, string Assets, Task<Engine> Engine);
 
     private static Prepared Prepare(DesktopOptions options, FixedScreen screen, Func<DesktopServices, Engine> createEngine)
     {
         var assets = options.AssetsFolder ?? DesktopOptions.FindAssetsFolder();
-        var fonts = new DesktopFonts(assets);
+        // The scene is built while the fonts load; its first text measurement waits for them.
+        var fonts = Task.Run(() => new DesktopFonts(assets));
         var graphics = new DesktopGraphics();
         var measurer = new FontStashTextMeasurer(fonts);
-        var engine = createEngine(new DesktopServices(graphics, measurer, screen, new NullRenderer(), assets));
-        // MonoGame runs one update before its loop and never presents it; that frame (first layout, starts and
-        // updates, with the time step the host would give it and no input yet) runs here, drawing nothing.
-        engine.Step(options.Offscreen ? options.OffscreenFrameSeconds : 0, new FrameInput());
+        var services = new DesktopServices(graphics, measurer, screen, new NullRenderer(), assets);
+        var engine = Task.Run(() =>
+        {
+            var e = createEngine(services);
+            // MonoGame runs one update before its loop and never presents it; that frame (first layout, starts and
+            // updates, with the time step the host would give it and no input yet) runs here, drawing nothing.
+            e.Step(options.Offscreen ? options.OffscreenFrameSeconds : 0, new FrameInput());
+            return e;
+        });
         return new Prepared(fonts, graphics, measurer, assets, engine);
     }
 
