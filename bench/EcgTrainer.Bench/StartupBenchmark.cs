@@ -75,7 +75,8 @@ public static class StartupBenchmark
         return 0;
     }
 
-    private static Platform.Loop.Engine AppStart(DesktopServices desktop, string data)
+    /// <summary>The app's engine on the desktop host's services, as the app's own start makes it.</summary>
+    internal static Platform.Loop.Engine AppStart(DesktopServices desktop, string data)
     {
         var log = new Log();
         var services = new AppServices
