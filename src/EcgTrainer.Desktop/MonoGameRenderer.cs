@@ -60,18 +60,17 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     public void BeginFrame() => BackBufferDrawn = false;
 
     /// <summary>
-    /// Draws one pixel into a throw-away 1 x 1 target with the states every frame uses, so the driver compiles the
-    /// sprite shader now (the host calls it while the app's first frame is still being prepared elsewhere).
+    /// Draws one pixel into the back buffer with the states every frame uses, so the driver compiles the sprite
+    /// shader now (the host calls it while the app's first frame is still being prepared elsewhere). Every frame
+    /// clears the back buffer first, so the pixel is never seen.
     /// </summary>
     public void WarmUp()
     {
-        using var target = new RenderTarget2D(device, 1, 1, false, SurfaceFormat.Color, DepthFormat.None);
-        device.SetRenderTarget(target);
+        device.SetRenderTarget(null);
         device.ScissorRectangle = new Rectangle(0, 0, 1, 1);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissorState);
         batch.Draw(shapes.Pixel, new Rectangle(0, 0, 1, 1), XnaColor.White);
         batch.End();
-        device.SetRenderTarget(null);
     }
 
     public void Render(SceneGraph scene, Camera? camera)
