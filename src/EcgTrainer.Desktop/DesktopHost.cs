@@ -192,7 +192,10 @@ public sealed class DesktopHost : Game
             CreateRenderer(ready.Measurer, ready.Assets);
             // While the app's first frame may still be running on its worker.
             Renderer.WarmUp();
-            Install(ready.Engine.GetAwaiter().GetResult());
+            var engine = ready.Engine.GetAwaiter().GetResult();
+            // The screen follows the back buffer only once the worker, which reads it, is done.
+            SyncScreen();
+            Install(engine);
             firstFrameRun = true;
             return;
         }
@@ -200,12 +203,12 @@ public sealed class DesktopHost : Game
         fonts = new DesktopFonts(assets);
         desktopGraphics = new DesktopGraphics(GraphicsDevice);
         CreateRenderer(new FontStashTextMeasurer(fonts), assets);
+        SyncScreen();
     }
 
     private void CreateRenderer(FontStashTextMeasurer measurer, string assets)
     {
         renderer = new MonoGameRenderer(GraphicsDevice, fonts!, desktopGraphics!, measurer);
-        SyncScreen();
         services = new DesktopServices(desktopGraphics!, measurer, Screen, renderer, assets);
     }
 
