@@ -18,9 +18,10 @@ namespace EcgTrainer.Desktop;
 /// calls the factory once with the services it owns (<see cref="DesktopServices"/>: graphics, text measurer, the
 /// screen kept at the window's client size, and the renderer); the factory builds the app's
 /// <see cref="AppServices"/> around them, makes the engine, loads its first scene and returns the engine. The host
-/// then installs its renderer on that engine. <see cref="Run"/> calls the factory on a worker thread while the main
-/// thread opens the window and brings up the GPU, so the factory must not draw or make GPU resources (render
-/// targets get their GPU side on first draw) and must not rely on the renderer it is handed (a stand-in until the
+/// then installs its renderer on that engine. <see cref="Run"/> calls the factory, and runs the engine's first frame
+/// (MonoGame's update before its loop, which is never presented), on a worker thread while the main thread opens
+/// the window and brings up the GPU, so the factory must not draw or make GPU resources (render targets get their
+/// GPU side on first draw) and must not rely on the renderer it is handed (a stand-in that draws nothing until the
 /// host installs the real one). <see cref="Run"/> returns when the window closes.
 /// </para>
 /// <para>
