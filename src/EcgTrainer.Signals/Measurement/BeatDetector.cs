@@ -3,7 +3,8 @@ namespace EcgTrainer.Signals.Measurement;
 /// <summary>
 /// QRS detector after Pan and Tompkins, run offline at any sampling rate: 5-15 Hz band-pass, derivative,
 /// squaring and a 150 ms integrator (summed over leads), adaptive signal and noise levels with search-back
-/// and T-wave rejection, then the fiducial at the largest deflection of the complex.
+/// and T-wave rejection, then the fiducial at the largest deflection of the complex. Being offline, it runs
+/// the thresholds twice: the levels learnt over the whole record seed the second pass.
 /// </summary>
 public static class BeatDetector
 {
@@ -67,85 +68,101 @@ public static class BeatDetector
                 if (env[j] > env[i] || (env[j] == env[i] && j < i)) isMax = false;
             if (isMax) candidates.Add(i);
         }
-        var beats = new List<int>();
-        if (candidates.Count == 0) return beats;
+        if (candidates.Count == 0) return [];
 
         int learn = Math.Min(n, Dsp.Samples(2.0, fs));
-        double spk = 0, npk = 0;
-        for (int i = 0; i < learn; i++) { spk = Math.Max(spk, env[i]); npk += env[i]; }
-        spk /= 3; npk /= 2 * learn;
-        var rr = new List<double>();
-        double rrAverage = 0;
-        var skipped = new List<int>();
-        double lastSlope = 0;
+        double spk0 = 0, npk0 = 0;
+        for (int i = 0; i < learn; i++) { spk0 = Math.Max(spk0, env[i]); npk0 += env[i]; }
+        spk0 /= 3; npk0 /= 2 * learn;
+        // Levels guessed from the first 2 s let through atrial waves as big as the noise level turns out to
+        // be (flutter fills the record with them); the second pass starts from the levels the first learnt.
+        var (_, spk1, npk1) = Pass(spk0, npk0);
+        return DropMinorWaves(Pass(spk1, npk1).Beats, wide, slope, fs);
 
-        double Level(int i) => env[i];
-        bool BigEnough(int i) => PeakToPeak(wide, i, fs) >= MinQrsMv;
-        double MaxSlope(int i)
+        (List<int> Beats, double Spk, double Npk) Pass(double spk, double npk)
         {
-            double m = 0;
-            for (int j = Math.Max(0, i - half); j < Math.Min(n, i + half); j++) m = Math.Max(m, slope[j]);
-            return m;
-        }
-        void Accept(int i, bool searchBack)
-        {
-            double v = Level(i);
-            spk = searchBack ? 0.25 * v + 0.75 * spk : 0.125 * v + 0.875 * spk;
-            if (beats.Count > 0)
-            {
-                double interval = (i - beats[^1]) / fs;
-                // The regular-rhythm average only learns from intervals close to it.
-                if (rr.Count < 2 || (interval > 0.58 * rrAverage && interval < 1.66 * rrAverage)) rr.Add(interval);
-                if (rr.Count > 8) rr.RemoveAt(0);
-                rrAverage = rr.Average();
-            }
-            beats.Add(i);
-            lastSlope = MaxSlope(i);
-            skipped.Clear();
-        }
+            var beats = new List<int>();
+            var rr = new List<double>();
+            var recent = new List<double>();
+            int outliers = 0;
+            double rrAverage = 0;
+            var skipped = new List<int>();
+            double lastSlope = 0;
 
-        foreach (int c in candidates)
-        {
-            double thr1 = npk + 0.25 * (spk - npk);
-            if (beats.Count > 0 && rrAverage > 0 && (c - beats[^1]) / fs > 1.66 * rrAverage)
+            double Level(int i) => env[i];
+            bool BigEnough(int i) => PeakToPeak(wide, i, fs) >= MinQrsMv;
+            double MaxSlope(int i)
             {
-                int best = -1;
-                foreach (int s in skipped)
-                {
-                    bool tWave = (s - beats[^1]) / fs < 0.36 && MaxSlope(s) < 0.5 * lastSlope;
-                    if (s - beats[^1] >= refractory && c - s >= refractory && Level(s) > 0.5 * thr1 && BigEnough(s) && !tWave &&
-                        (best < 0 || Level(s) > Level(best))) best = s;
-                }
-                if (best >= 0) { Accept(best, searchBack: true); thr1 = npk + 0.25 * (spk - npk); }
+                double m = 0;
+                for (int j = Math.Max(0, i - half); j < Math.Min(n, i + half); j++) m = Math.Max(m, slope[j]);
+                return m;
             }
-            double v = Level(c);
-            if (v > thr1 && BigEnough(c))
+            void Accept(int i, bool searchBack)
             {
-                if (beats.Count > 0 && c - beats[^1] < refractory)
+                double v = Level(i);
+                spk = searchBack ? 0.25 * v + 0.75 * spk : 0.125 * v + 0.875 * spk;
+                if (beats.Count > 0)
                 {
-                    // Two maxima within one refractory period: keep the larger.
-                    if (v > Level(beats[^1])) { beats.RemoveAt(beats.Count - 1); beats.Add(c); lastSlope = MaxSlope(c); }
-                    continue;
+                    double interval = (i - beats[^1]) / fs;
+                    recent.Add(interval);
+                    if (recent.Count > 3) recent.RemoveAt(0);
+                    // The regular-rhythm average only learns from intervals close to it; when three in a row fall
+                    // outside, it was learnt from waves that were not beats (or the rhythm changed): start again.
+                    if (rr.Count < 2 || (interval > 0.58 * rrAverage && interval < 1.66 * rrAverage)) { rr.Add(interval); outliers = 0; }
+                    else if (++outliers >= 3) { rr = [.. recent]; outliers = 0; }
+                    if (rr.Count > 8) rr.RemoveAt(0);
+                    rrAverage = rr.Average();
                 }
-                if (beats.Count > 0 && rrAverage > 0)
+                beats.Add(i);
+                lastSlope = MaxSlope(i);
+                skipped.Clear();
+            }
+
+            foreach (int c in candidates)
+            {
+                double thr1 = npk + 0.25 * (spk - npk);
+                if (beats.Count > 0 && rrAverage > 0 && (c - beats[^1]) / fs > 1.66 * rrAverage)
                 {
-                    double interval = (c - beats[^1]) / fs;
-                    if (interval < 0.36 && interval < 0.6 * rrAverage && MaxSlope(c) < 0.5 * lastSlope)
+                    int best = -1;
+                    foreach (int s in skipped)
                     {
-                        npk = 0.125 * v + 0.875 * npk;
-                        skipped.Add(c);
+                        bool tWave = (s - beats[^1]) / fs < 0.36 && MaxSlope(s) < 0.5 * lastSlope;
+                        // Half the threshold can lie below the noise level itself, and flutter waves reach it in every gap.
+                        bool noise = Level(s) < npk + 0.125 * (spk - npk);
+                        if (s - beats[^1] >= refractory && c - s >= refractory && Level(s) > 0.5 * thr1 && BigEnough(s) && !tWave && !noise &&
+                            (best < 0 || Level(s) > Level(best))) best = s;
+                    }
+                    if (best >= 0) { Accept(best, searchBack: true); thr1 = npk + 0.25 * (spk - npk); }
+                }
+                double v = Level(c);
+                if (v > thr1 && BigEnough(c))
+                {
+                    if (beats.Count > 0 && c - beats[^1] < refractory)
+                    {
+                        // Two maxima within one refractory period: keep the larger.
+                        if (v > Level(beats[^1])) { beats.RemoveAt(beats.Count - 1); beats.Add(c); lastSlope = MaxSlope(c); }
                         continue;
                     }
+                    if (beats.Count > 0 && rrAverage > 0)
+                    {
+                        double interval = (c - beats[^1]) / fs;
+                        if (interval < 0.36 && interval < 0.6 * rrAverage && MaxSlope(c) < 0.5 * lastSlope)
+                        {
+                            npk = 0.125 * v + 0.875 * npk;
+                            skipped.Add(c);
+                            continue;
+                        }
+                    }
+                    Accept(c, searchBack: false);
                 }
-                Accept(c, searchBack: false);
+                else
+                {
+                    npk = 0.125 * v + 0.875 * npk;
+                    skipped.Add(c);
+                }
             }
-            else
-            {
-                npk = 0.125 * v + 0.875 * npk;
-                skipped.Add(c);
-            }
+            return (beats, spk, npk);
         }
-        return DropMinorWaves(beats, wide, slope, fs);
     }
 
     /// <summary>
@@ -244,8 +261,9 @@ public static class BeatDetector
             double mean = intervals.Average();
             cv = Math.Sqrt(intervals.Sum(v => (v - mean) * (v - mean)) / (intervals.Count - 1)) / mean;
         }
-        // Fibrillation: the activity never settles between "complexes" and their spacing is chaotic.
-        bool chaotic = contrast > 0.45 && (cv > 0.12 || (intervals.Count > 0 && Dsp.Median(intervals) < 0.25));
+        // Fibrillation: the activity never settles between "complexes" and their spacing is chaotic. Torsades,
+        // the nearest organised rhythm, stays under a contrast of 0.35.
+        bool chaotic = contrast > 0.4 && (cv > 0.12 || (intervals.Count > 0 && Dsp.Median(intervals) < 0.25));
         return chaotic
             ? new([], fiducials, RhythmVerdict.NoOrganisedRhythm, contrast, cv)
             : new(fiducials, fiducials, RhythmVerdict.Organised, contrast, cv);
