@@ -62,7 +62,7 @@ public static class FrameBenchmark
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             int presented = host.FramesPresented - presentedBefore;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name}: {bytes / gpuMeasured} B/frame, {watch.Elapsed.TotalMilliseconds / gpuMeasured:F3} ms/frame ({presented} of {gpuMeasured} frames presented)"));
+                $"{name} ({presented} of {gpuMeasured} frames presented): {bytes / gpuMeasured} B/frame, {watch.Elapsed.TotalMilliseconds / gpuMeasured:F3} ms/frame"));
         }
         finally
         {
@@ -92,6 +92,6 @@ public static class FrameBenchmark
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         int drawn = app.Renderer.Frames - drawnBefore;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name}: {bytes / Measured} B/frame, {watch.Elapsed.TotalMilliseconds / Measured:F3} ms/frame ({drawn} of {Measured} frames drawn)"));
+            $"{name} ({drawn} of {Measured} frames drawn): {bytes / Measured} B/frame, {watch.Elapsed.TotalMilliseconds / Measured:F3} ms/frame"));
     }
 }
