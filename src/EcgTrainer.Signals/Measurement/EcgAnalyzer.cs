@@ -235,29 +235,29 @@ public static class EcgAnalyzer
 
     private static EcgAnalysis Copy(EcgAnalysis b, List<BeatMeasurement> beats, List<ComplexMeasurement> classes, List<PWave> pWaves,
         List<double> pp, List<AtrialActivity> atrial, bool pPresent, double fraction, double noise) => new()
-    {
-        NoiseMv = noise,
-        SamplingFrequency = b.SamplingFrequency,
-        DurationSeconds = b.DurationSeconds,
-        LeadNames = b.LeadNames,
-        Verdict = b.Verdict,
-        Beats = beats,
-        RrMs = b.RrMs,
-        Rr = b.Rr,
-        MeanRate = b.MeanRate,
-        Classes = classes,
-        PWaves = pWaves,
-        PpMs = pp,
-        AtrialRate = pp.Count >= 2 ? 60000 / Dsp.Median(pp) : double.NaN,
-        PWavesPresent = pPresent,
-        FractionOfBeatsWithP = fraction,
-        Atrial = atrial,
-        PacingSpikes = b.PacingSpikes,
-        PacingSpikeWidthMs = b.PacingSpikeWidthMs,
-        PacingSpikeAmplitudeMv = b.PacingSpikeAmplitudeMv,
-        DominantFrequencyHz = b.DominantFrequencyHz,
-        WindowPeakToPeakMv = b.WindowPeakToPeakMv,
-    };
+        {
+            NoiseMv = noise,
+            SamplingFrequency = b.SamplingFrequency,
+            DurationSeconds = b.DurationSeconds,
+            LeadNames = b.LeadNames,
+            Verdict = b.Verdict,
+            Beats = beats,
+            RrMs = b.RrMs,
+            Rr = b.Rr,
+            MeanRate = b.MeanRate,
+            Classes = classes,
+            PWaves = pWaves,
+            PpMs = pp,
+            AtrialRate = pp.Count >= 2 ? 60000 / Dsp.Median(pp) : double.NaN,
+            PWavesPresent = pPresent,
+            FractionOfBeatsWithP = fraction,
+            Atrial = atrial,
+            PacingSpikes = b.PacingSpikes,
+            PacingSpikeWidthMs = b.PacingSpikeWidthMs,
+            PacingSpikeAmplitudeMv = b.PacingSpikeAmplitudeMv,
+            DominantFrequencyHz = b.DominantFrequencyHz,
+            WindowPeakToPeakMv = b.WindowPeakToPeakMv,
+        };
 
     private static ComplexMeasurement Renumber(ComplexMeasurement m, int index) => new()
     {

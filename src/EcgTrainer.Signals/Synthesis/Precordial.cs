@@ -11,7 +11,12 @@ public readonly record struct Precordial(double V1, double V2, double V3, double
 
     public double this[int index] => index switch
     {
-        0 => V1, 1 => V2, 2 => V3, 3 => V4, 4 => V5, 5 => V6,
+        0 => V1,
+        1 => V2,
+        2 => V3,
+        3 => V4,
+        4 => V5,
+        5 => V6,
         _ => throw new ArgumentOutOfRangeException(nameof(index)),
     };
 
