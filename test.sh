@@ -39,6 +39,16 @@ for proj in tests/*/*.csproj; do
   [ "$code" -ne 0 ] && status=1
 done
 
+# The code's layout follows .editorconfig; a file that does not counts as a failure.
+echo "== format"
+if dotnet format whitespace EcgTrainer.slnx --verify-no-changes > "$results/format.log" 2>&1; then
+  echo "format: ok"
+else
+  grep -E "error" "$results/format.log" | head -n 20
+  echo "format: files need 'dotnet format whitespace EcgTrainer.slnx'"
+  failed=$((failed + 1))
+fi
+
 [ "$failed" -ne 0 ] && status=1
 echo "tests: $passed passed, $failed failed"
 exit $status
