@@ -15,8 +15,8 @@ public sealed class ReferenceRecordTests(ITestOutputHelper output)
     [Fact]
     public void Detector_matches_the_cardiologists_beats_of_record_100()
     {
-        var record = WfdbReader.Read(Path.Combine(TestData.SharedWfdb, "100"));
-        var reference = AnnotationReader.Read(Path.Combine(TestData.SharedWfdb, "100.atr"))
+        var record = WfdbReader.Read(Path.Combine(TestData.ReferenceWfdb, "100"));
+        var reference = AnnotationReader.Read(Path.Combine(TestData.ReferenceWfdb, "100.atr"))
             .Where(a => a.IsBeat).Select(a => a.Sample).ToArray();
         var detected = BeatDetector.Detect(record.Signals[0].Physical(), record.SamplingFrequency);
 
@@ -31,8 +31,8 @@ public sealed class ReferenceRecordTests(ITestOutputHelper output)
     [Fact]
     public void Both_leads_together_also_match_record_100()
     {
-        var record = WfdbReader.Read(Path.Combine(TestData.SharedWfdb, "100"));
-        var reference = AnnotationReader.Read(Path.Combine(TestData.SharedWfdb, "100.atr"))
+        var record = WfdbReader.Read(Path.Combine(TestData.ReferenceWfdb, "100"));
+        var reference = AnnotationReader.Read(Path.Combine(TestData.ReferenceWfdb, "100.atr"))
             .Where(a => a.IsBeat).Select(a => a.Sample).ToArray();
         var detected = BeatDetector.Detect(record.Signals.Select(s => s.Physical()).ToArray(), record.SamplingFrequency);
         var (tp, fn, fp) = Match(reference, detected, (int)Math.Round(0.150 * record.SamplingFrequency));
@@ -43,7 +43,7 @@ public sealed class ReferenceRecordTests(ITestOutputHelper output)
     [Fact]
     public void Twelve_lead_recording_at_1000_Hz_gives_sane_measurements()
     {
-        var record = WfdbReader.Read(Path.Combine(TestData.SharedWfdb, "s0010_re"));
+        var record = WfdbReader.Read(Path.Combine(TestData.ReferenceWfdb, "s0010_re"));
         var a = EcgAnalyzer.Analyze(record);
         Report(a.Summary());
         Assert.Equal(RhythmVerdict.Organised, a.Verdict);

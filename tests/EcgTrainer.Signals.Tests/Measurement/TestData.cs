@@ -12,7 +12,8 @@ internal static class TestData
         }
     }
 
-    public static string SharedWfdb => Path.GetFullPath(Path.Combine(RepoRoot, "..", "shared", "wfdb"));
+    /// <summary>The real reference recordings kept with the tests.</summary>
+    public static string ReferenceWfdb => Wfdb.ReferenceRecords.Directory;
 
     public static string EcgAssets => Path.Combine(RepoRoot, "assets", "ecg");
 }

@@ -14,12 +14,8 @@ public static class ReferenceRecords
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             if (!File.Exists(System.IO.Path.Combine(dir.FullName, "EcgTrainer.slnx"))) continue;
-            foreach (string candidate in new[]
-                     {
-                         System.IO.Path.Combine(dir.FullName, "tests", "data", "wfdb"),
-                         System.IO.Path.Combine(dir.FullName, "..", "shared", "wfdb"),
-                     })
-                if (File.Exists(System.IO.Path.Combine(candidate, "100.hea"))) return System.IO.Path.GetFullPath(candidate);
+            string candidate = System.IO.Path.Combine(dir.FullName, "tests", "data", "wfdb");
+            if (File.Exists(System.IO.Path.Combine(candidate, "100.hea"))) return System.IO.Path.GetFullPath(candidate);
         }
         throw new InvalidOperationException("reference WFDB records not found (set ECGTRAINER_WFDB_DIR)");
     }
