@@ -78,20 +78,7 @@ public static class StartupBenchmark
     /// <summary>The app's engine on the desktop host's services, as the app's own start makes it.</summary>
     internal static Platform.Loop.Engine AppStart(DesktopServices desktop, string data)
     {
-        var log = new Log();
-        var services = new AppServices
-        {
-            Log = log,
-            Settings = new JsonSettingsStore(Path.Combine(data, "settings.json"), log),
-            Screen = desktop.Screen,
-            Random = new SeededRandom(1),
-            Browser = new SystemBrowser(log),
-            System = new SystemInfo(),
-            Graphics = desktop.Graphics,
-            TextMeasurer = desktop.TextMeasurer,
-            DataFolder = data,
-            AssetsFolder = EcgTrainerApp.FindAssets(),
-        };
+        var services = EcgTrainerApp.DesktopAppServices(desktop, new Log(), data, new SeededRandom(1));
         var engine = EcgTrainerApp.CreateEngine(services, desktop.Renderer);
         EcgTrainerApp.Start(engine);
         return engine;

@@ -18,19 +18,7 @@ public static class Program
 
         DesktopHost.Run(new DesktopOptions { StartupProfileFolder = dataFolder }, desktop =>
         {
-            var services = new AppServices
-            {
-                Log = log,
-                Settings = new JsonSettingsStore(Path.Combine(dataFolder, "settings.json"), log),
-                Screen = desktop.Screen,
-                Random = new SeededRandom((ulong)DateTime.UtcNow.Ticks),
-                Browser = new SystemBrowser(log),
-                System = new SystemInfo(),
-                Graphics = desktop.Graphics,
-                TextMeasurer = desktop.TextMeasurer,
-                DataFolder = dataFolder,
-                AssetsFolder = EcgTrainerApp.FindAssets(),
-            };
+            var services = EcgTrainerApp.DesktopAppServices(desktop, log, dataFolder, new SeededRandom((ulong)DateTime.UtcNow.Ticks));
             var engine = EcgTrainerApp.CreateEngine(services, desktop.Renderer);
             EcgTrainerApp.Start(engine);
             return engine;

@@ -3,7 +3,7 @@ namespace EcgTrainer.Signals.Synthesis;
 /// <summary>The library's teaching records in ECG index order, then the infarction clip.</summary>
 public static class TeachingCatalogue
 {
-    public static IReadOnlyList<TeachingRecordSpec> All { get; } =
+    public static IReadOnlyList<TeachingRecordDefinition> All { get; } =
     [
         new("ecg01_normal_sinus_rhythm", 101, "Normal sinus rhythm", TeachingRecords.NormalSinus),
         new("ecg02_sinus_bradycardia", 102, "Sinus bradycardia", TeachingRecords.SinusBradycardia),
@@ -38,5 +38,5 @@ public static class TeachingCatalogue
     ];
 
     /// <summary>The spec with this exact name, or null.</summary>
-    public static TeachingRecordSpec? Find(string name) => All.FirstOrDefault(s => s.Name == name);
+    public static TeachingRecordDefinition? Find(string name) => All.FirstOrDefault(s => s.Name == name);
 }

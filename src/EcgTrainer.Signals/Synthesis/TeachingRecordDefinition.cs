@@ -3,7 +3,7 @@ using EcgTrainer.Signals.Wfdb;
 namespace EcgTrainer.Signals.Synthesis;
 
 /// <summary>One teaching record: its name, its fixed seed and how to make it.</summary>
-public sealed class TeachingRecordSpec(string name, int seed, string englishTitle, Func<TeachingRecordSpec, WfdbRecord> build)
+public sealed class TeachingRecordDefinition(string name, int seed, string englishTitle, Func<TeachingRecordDefinition, WfdbRecord> build)
 {
     public string Name { get; } = name;
     public int Seed { get; } = seed;
