@@ -11,6 +11,7 @@ public static class Program
         ["startup"] = StartupBenchmark.Run,
         ["frame"] = FrameBenchmark.Run,
         ["language"] = LanguageBenchmark.Run,
+        ["ecg"] = EcgBenchmark.Run,
         [StartupBenchmark.ChildApp] = _ => StartupBenchmark.RunChild(app: true),
         [StartupBenchmark.ChildBare] = _ => StartupBenchmark.RunChild(app: false),
     };
