@@ -19,10 +19,13 @@ public class StartupTests
     }
 
     [Fact]
-    public void PortraitWindowShowsPortraitLayoutFromTheFirstFrame()
+    public void PortraitWindowShowsPortraitLayoutFromTheFirstFrameAndRaisesOnceForIt()
     {
         using var app = new AppHarness(405, 720);
+        int raises = 0;
+        EcgApp_Events.current.onSectionChanged.Add(() => raises++);
         app.Frames(1);
+        Assert.Equal(1, raises);
         Assert.False(app.Shown("Canvas_Horizontal"));
         Assert.True(app.Shown("Canvas_Vertical"));
         Assert.True(app.Shown("Canvas_Vertical/Content_ver/HomeSection"));
