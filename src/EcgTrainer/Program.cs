@@ -3,7 +3,7 @@ using EcgTrainer.Platform.Services;
 
 namespace EcgTrainer;
 
-/// <summary>Opens the window. The clock, the random seed and the system's services are read here, at the edge, and nowhere else.</summary>
+/// <summary>Opens the window. The random seed and the system's services are taken here, at the edge; the desktop host owns the clock.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -18,7 +18,7 @@ public static class Program
 
         DesktopHost.Run(new DesktopOptions { StartupProfileFolder = dataFolder }, desktop =>
         {
-            var services = EcgTrainerApp.DesktopAppServices(desktop, log, dataFolder, new SeededRandom((ulong)DateTime.UtcNow.Ticks));
+            var services = EcgTrainerApp.DesktopAppServices(desktop, log, dataFolder, new SeededRandom((ulong)System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue) + 1));
             var engine = EcgTrainerApp.CreateEngine(services, desktop.Renderer);
             EcgTrainerApp.Start(engine);
             return engine;
