@@ -7,7 +7,7 @@ namespace EcgTrainer.Ecg;
 /// <summary>The portrait caption label: re-reads its ECG's title, in the current language, whenever it is shown.</summary>
 public sealed class VideoCaption_Setter : Component
 {
-    public int currentVideoIndex;
+    [SetInScene] public int currentVideoIndex;
 
     protected override void OnEnabled()
     {
