@@ -8,7 +8,10 @@ namespace EcgTrainer.Core;
 /// <summary>Narrows the shown video rectangle when its layout is wider than 400 units.</summary>
 public sealed class CanvasVideoScaler : Component
 {
-    public RectTransform? videoRect, videoTrainingRect, videoInfractionRect;
+    [SetInScene] public RectTransform? videoRect;
+    // Optional until the portrait scene hands over its quiz video's rectangle.
+    [SetInScene(Optional = true)] public RectTransform? videoTrainingRect;
+    [SetInScene] public RectTransform? videoInfractionRect;
     public RectTransform? currentVideoRect;
 
     protected override void OnUpdate(float deltaTime)

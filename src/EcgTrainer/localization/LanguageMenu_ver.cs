@@ -6,7 +6,7 @@ namespace EcgTrainer.Localization;
 /// <summary>A language entry: tapping it switches the app to its language.</summary>
 public sealed class LanguageMenu_ver : Component
 {
-    public Language myLanguage = Language.german;
+    [SetInScene] public Language myLanguage = Language.german;
 
     protected override void OnStart() => GetComponent<Button>()?.onClick.AddListener(OnClick);
 

@@ -8,7 +8,7 @@ namespace EcgTrainer.Localization;
 /// <summary>A numbered quiz button's label: the word of "ui_training_ecg", a space and the number.</summary>
 public sealed class LocalizationEcgButtons : Component
 {
-    public int numQuestion;
+    [SetInScene] public int numQuestion;
     public TextLabel? text;
 
     protected override void OnStart()

@@ -16,7 +16,7 @@ public sealed class LocalizationManager : Component
 
     public static LocalizationManager instance = null!;
 
-    public TextResource? jsonFile_german, jsonFile_english, jsonFile_spanish, jsonFile_port, jsonFile_french;
+    [SetInScene] public TextResource? jsonFile_german, jsonFile_english, jsonFile_spanish, jsonFile_port, jsonFile_french;
 
     public LocalizationData languageObj = new();
     public Dictionary<string, string> localizedText = new(StringComparer.Ordinal);

@@ -7,7 +7,7 @@ namespace EcgTrainer.Localization;
 /// <summary>A label that shows one text key in the current language.</summary>
 public sealed class LocalizedText_Default : Component
 {
-    public string key = "";
+    [SetInScene] public string key = "";
     public TextLabel? text;
 
     protected override void OnStart()

@@ -7,8 +7,8 @@ namespace EcgTrainer.Localization;
 /// <summary>A two-line label: the first key's text, a line break, then the second key's text if any.</summary>
 public sealed class LocalizedText_Home : Component
 {
-    public string key1 = "";
-    public string key2 = "";
+    [SetInScene] public string key1 = "";
+    [SetInScene] public string key2 = "";
     public TextLabel? text;
 
     protected override void OnStart()
