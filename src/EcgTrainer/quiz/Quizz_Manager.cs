@@ -5,9 +5,8 @@ using EcgTrainer.Platform.UI;
 namespace EcgTrainer.Quiz;
 
 /// <summary>
-/// The portrait quiz: every showing of the portrait training panel starts a quiz at question 1 in the
-/// portrait quiz player. Only a showing starts one, so the held quiz is always the one on this screen, and
-/// results of an earlier quiz give way to it.
+/// The portrait quiz: a showing of the portrait training panel starts a quiz at question 1 in the
+/// portrait quiz player. Only a showing starts one, so the held quiz is always the one on this screen.
 /// </summary>
 public sealed class Quizz_Manager : Component
 {
@@ -22,13 +21,21 @@ public sealed class Quizz_Manager : Component
     /// <summary>The pending answer; -1 for none.</summary>
     public int answerIndex = -1;
 
+    private Quizz? finishedQuizz;
+
     protected override void OnCreate() => instance = this;
 
     protected override void OnEnabled()
     {
         titleText = Owner.FindChild("Caption/CaptionObj")?.GetComponent<TextLabel>();
+        // A turn of the device keeps the results up as long as they describe the held quiz.
+        if (ShowsResults) return;
         StartQuizz();
     }
+
+    private bool ShowsResults =>
+        quizzFinished && finishedQuizz is not null && finishedQuizz == Quizz_Data_Manager.instance.currentQuizz
+        && resultsMenu is not null && resultsMenu.Owner.ActiveSelf;
 
     public void StartQuizz()
     {
@@ -56,7 +63,11 @@ public sealed class Quizz_Manager : Component
     public bool ConfirmAnswer()
     {
         if (!QuizFlow.Record(answerIndex, Log)) return false;
-        if (QuizFlow.AtLastQuestion) quizzFinished = true;
+        if (QuizFlow.AtLastQuestion)
+        {
+            quizzFinished = true;
+            finishedQuizz = Quizz_Data_Manager.instance.currentQuizz;
+        }
         return true;
     }
 

@@ -127,20 +127,20 @@ public class ResultsMenuTests
     }
 
     [Fact]
-    public void ARaiseInTrainingAfterTheQuizStartsANewOneAndTheStaleResultsGiveWay()
+    public void PortraitResultsStayUpThroughARaiseInTrainingAndStillDescribeTheHeldQuiz()
     {
         using var app = Finished(portrait: true);
         var finished = Quizz_Data_Manager.instance.currentQuizz;
-        // A turn to portrait upside down raises section changed without a change of layout: the training panel is
-        // shown again, which starts a new quiz; results of the finished one must not stay over it.
+        // A turn to portrait upside down raises section changed without a change of layout.
         app.Screen.OrientationOverride = EcgTrainer.Platform.Services.ScreenOrientation.PortraitUpsideDown;
         app.Frames(2);
+        Enter(app, Section.training);
 
-        Assert.NotSame(finished, Quizz_Data_Manager.instance.currentQuizz);
-        Assert.False(app.Shown("MenuFinished_ver"));
-        Assert.Equal(Word + " 1/10", Caption(app));
-        for (int i = 0; i < 10; i++) AnswerRight(app);
-        Assert.Equal("10 / 0", Summary(app));
+        Assert.True(app.Shown("MenuFinished_ver"));
+        Assert.Same(finished, Quizz_Data_Manager.instance.currentQuizz);
+        app.Tap(ResultButton(app, 3));
+        Assert.Equal(Word + " 4 / 10:<br>" + Title(0), Caption(app));
+        Assert.Equal(Title(5), YourAnswer(app));
     }
 
     [Fact]
