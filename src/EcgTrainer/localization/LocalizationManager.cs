@@ -36,7 +36,8 @@ public sealed class LocalizationManager : Component
         Invoke(nameof(TriggerStart), 0.1f);
     }
 
-    public string GetLocalizedValue(string key) => localizedText.TryGetValue(key, out var text) ? text : MissingText;
+    // A null key is no key either: it gets the missing text instead of the dictionary's exception.
+    public string GetLocalizedValue(string? key) => key is not null && localizedText.TryGetValue(key, out var text) ? text : MissingText;
 
     public void changeLanguage(Language newLanguage)
     {

@@ -127,6 +127,7 @@ public class LocalizationTests
         {
             Label<LocalizedText_Default>(l, "Default", c => c.key = "ui_home");
             Label<LocalizedText_Default>(l, "Missing", c => c.key = "no_key");
+            Label<LocalizedText_Default>(l, "NullKey", c => c.key = null!);
             Label<LocalizedText_Home>(l, "One", c => { c.key1 = "ui_home"; c.key2 = ""; });
             Label<LocalizedText_Home>(l, "Two", c => { c.key1 = "ui_home"; c.key2 = "ui_info"; });
             Label<LocalizationEcgButtons>(l, "Ten", c => c.numQuestion = 10);
@@ -135,6 +136,7 @@ public class LocalizationTests
         string home = Text("german.json", "ui_home");
         Assert.Equal(home, T("Default"));
         Assert.Equal("missing text", T("Missing"));
+        Assert.Equal("missing text", T("NullKey"));
         Assert.Equal(home + "<br>", T("One"));
         Assert.Equal(home + "<br>" + Text("german.json", "ui_info"), T("Two"));
         Assert.Equal(Text("german.json", "ui_training_ecg") + " 10", T("Ten"));
