@@ -1,0 +1,46 @@
+using EcgTrainer.Core;
+using EcgTrainer.Tests.Harness;
+
+namespace EcgTrainer.Tests.Localization;
+
+public class LanguageMenuTests
+{
+    private static string Text(string folder, string file, string key)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, "languages", file)));
+        return doc.RootElement.GetProperty(key).GetString()!;
+    }
+
+    [Theory]
+    [InlineData(1280, 720, "Canvas_Horizontal/RightColumn_hor/menu_right_language_hor", "Title_hor")]
+    [InlineData(405, 720, "Canvas_Vertical/Content_ver/LanguageSection", "Title_ver")]
+    public void AnEntrySwitchesTheLanguageAndTheCurrentOneReadsItsFileAgain(int width, int height, string entries, string title)
+    {
+        var assets = Path.Combine(Path.GetTempPath(), "ecgtrainer-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(assets, "languages"));
+        foreach (var f in Directory.GetFiles(Path.Combine(AppHarness.RepoAssets, "languages")))
+            File.Copy(f, Path.Combine(assets, "languages", Path.GetFileName(f)));
+        try
+        {
+            using var app = AppHarness.Ready(width, height, assetsFolder: assets);
+            AppManager.instance.changeSection(Section.language);
+            app.Frames();
+            string Bold(string file, string key) => "<b>" + Text(assets, file, key) + "</b>";
+
+            app.Tap(entries + "/Language_french");
+            Assert.Equal(Bold("french.json", "ui_language_selection"), app.Text(title));
+            app.Tap(entries + "/Language_english");
+            Assert.Equal(Bold("english.json", "ui_language_selection"), app.Text(title));
+
+            // Tapping the language that is current again reads its file afresh and redraws every label.
+            var english = Path.Combine(assets, "languages", "english.json");
+            var before = Text(assets, "english.json", "ui_language_selection");
+            File.WriteAllText(english, File.ReadAllText(english).Replace(before, "Languages, read again"));
+            app.Tap(entries + "/Language_english");
+            Assert.Equal("<b>Languages, read again</b>", app.Text(title));
+            // Only the language files were copied; the ECG records the scene misses are not this test's business.
+            Assert.DoesNotContain(app.Errors, e => e.StartsWith("Language file", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(assets, true); }
+    }
+}
