@@ -10,7 +10,7 @@ public sealed class CanvasVideoScaler : Component
 {
     [SetInScene] public RectTransform? videoRect;
     // Optional until the portrait scene hands over its quiz video's rectangle.
-    [SetInScene(Optional = true)] public RectTransform? videoTrainingRect;
+    [SetInScene] public RectTransform? videoTrainingRect;
     [SetInScene] public RectTransform? videoInfractionRect;
     public RectTransform? currentVideoRect;
 

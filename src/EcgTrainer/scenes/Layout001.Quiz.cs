@@ -118,6 +118,8 @@ public sealed partial class Layout001
         var rt = new RenderTarget("QuizVideo_ver", 1280, 720);
         var frame = training.Node("QuizVideo_ver").Place(16, videoTop, w, videoH);
         frame.Paint(Theme.Paper, Theme.Radius).RaycastTarget = false;
+        // A portrait window wider than the phone's shape narrows this video as it does the ECG one.
+        if (training.Parent?.GetComponent<CanvasVideoScaler>() is { } scaler) scaler.videoTrainingRect = frame.Rect;
         var playerGo = frame.Node("VideoPlayer_quizz");
         var player = playerGo.With<VideoPlayer>(p => p.TargetTexture = rt);
         playerGo.With<TextureView>(v => { v.Texture = rt; v.RaycastTarget = false; });

@@ -100,4 +100,16 @@ public class OrientationTests
         Assert.Equal(Vector3.One, video.Rect.LocalScale);
         Assert.IsAssignableFrom<Component>(scaler);
     }
+
+    [Fact]
+    public void AWidePortraitWindowNarrowsTheQuizVideoToo()
+    {
+        using var app = AppHarness.Ready(600, 720);
+        AppManager.instance.changeSection(Section.training);
+        app.Frames(3);
+        var video = app.Obj("Canvas_Vertical/Content_ver/TrainingSection/QuizVideo_ver");
+        float width = app.Obj("Canvas_Vertical/Content_ver").Rect.Width;
+        Assert.True(width > 400);
+        Assert.Equal(400 / width, video.Rect.LocalScale.X, 4);
+    }
 }
