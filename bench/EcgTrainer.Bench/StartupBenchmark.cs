@@ -76,13 +76,8 @@ public static class StartupBenchmark
     }
 
     /// <summary>The app's engine on the desktop host's services, as the app's own start makes it.</summary>
-    internal static Platform.Loop.Engine AppStart(DesktopServices desktop, string data)
-    {
-        var services = EcgTrainerApp.DesktopAppServices(desktop, new Log(), data, new SeededRandom(1));
-        var engine = EcgTrainerApp.CreateEngine(services, desktop.Renderer);
-        EcgTrainerApp.Start(engine);
-        return engine;
-    }
+    internal static Platform.Loop.Engine AppStart(DesktopServices desktop, string data) =>
+        DesktopApp.Start(desktop, new Log(), data, new SeededRandom(1));
 
     private static double Child(string mode)
     {

@@ -16,13 +16,8 @@ public static class Program
         if (TextWriterLogSink.ToFile(dataFolder, "ecgtrainer.log") is { } file) log.Attach(file);
         else log.Error($"The log file in {dataFolder} cannot be written; logging to standard error only");
 
-        DesktopHost.Run(new DesktopOptions { StartupProfileFolder = dataFolder }, desktop =>
-        {
-            var services = EcgTrainerApp.DesktopAppServices(desktop, log, dataFolder, new SeededRandom((ulong)System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue) + 1));
-            var engine = EcgTrainerApp.CreateEngine(services, desktop.Renderer);
-            EcgTrainerApp.Start(engine);
-            return engine;
-        });
+        var random = new SeededRandom((ulong)System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue) + 1);
+        DesktopHost.Run(new DesktopOptions { StartupProfileFolder = dataFolder }, desktop => DesktopApp.Start(desktop, log, dataFolder, random));
         return 0;
     }
 }

@@ -1,5 +1,4 @@
 using EcgTrainer.Core;
-using EcgTrainer.Desktop;
 using EcgTrainer.Platform.Loop;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.Services;
@@ -27,21 +26,6 @@ public static class EcgTrainerApp
     }
 
     public static void Start(Engine engine) => engine.LoadScene(StartScene);
-
-    /// <summary>The app's services on the desktop: the host's screen, graphics and text measurer, the rest of the system's.</summary>
-    public static AppServices DesktopAppServices(DesktopServices desktop, ILog log, string dataFolder, IRandomSource random) => new()
-    {
-        Log = log,
-        Settings = new JsonSettingsStore(Path.Combine(dataFolder, "settings.json"), log),
-        Screen = desktop.Screen,
-        Random = random,
-        Browser = new SystemBrowser(log),
-        System = new SystemInfo(),
-        Graphics = desktop.Graphics,
-        TextMeasurer = desktop.TextMeasurer,
-        DataFolder = dataFolder,
-        AssetsFolder = FindAssets(),
-    };
 
     /// <summary>The assets folder shipped beside the app, or the repository's when run from a build folder.</summary>
     public static string FindAssets()
