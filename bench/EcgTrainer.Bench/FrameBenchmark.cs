@@ -9,8 +9,9 @@ namespace EcgTrainer.Bench;
 
 /// <summary>
 /// Steady frames of the real scene, headless: bytes allocated and CPU time per frame for update, layout
-/// and the renderer call (null renderer), after a warm-up. "idle" also reports how many frames were drawn.
-/// The last scenario runs the real renderer offscreen (whole frames: update, draw, present).
+/// and the renderer call (null renderer), after a warm-up, at 60 steps a second, with how many of the steps drew a
+/// frame (a playing 30 fps clip: at most one per clip frame). The last scenario runs the real renderer offscreen
+/// (whole frames: update, draw, present).
 /// </summary>
 public static class FrameBenchmark
 {
@@ -62,7 +63,7 @@ public static class FrameBenchmark
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             int presented = host.FramesPresented - presentedBefore;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name} ({presented} of {gpuMeasured} frames presented): {bytes / gpuMeasured} B/frame, {watch.Elapsed.TotalMilliseconds / gpuMeasured:F3} ms/frame"));
+                $"{name}: {bytes / gpuMeasured} B/frame, {watch.Elapsed.TotalMilliseconds / gpuMeasured:F3} ms/frame, {presented} of {gpuMeasured} frames drawn"));
         }
         finally
         {
@@ -92,6 +93,6 @@ public static class FrameBenchmark
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         int drawn = app.Renderer.Frames - drawnBefore;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name} ({drawn} of {Measured} frames drawn): {bytes / Measured} B/frame, {watch.Elapsed.TotalMilliseconds / Measured:F3} ms/frame"));
+            $"{name}: {bytes / Measured} B/frame, {watch.Elapsed.TotalMilliseconds / Measured:F3} ms/frame, {drawn} of {Measured} frames drawn"));
     }
 }

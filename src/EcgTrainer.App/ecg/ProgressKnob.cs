@@ -9,7 +9,7 @@ namespace EcgTrainer.Ecg;
 /// A progress knob: slides from where it starts to the end of its reach as its player advances. The end
 /// point is fixed when it starts: the start moved right by the reference width less the reach's width.
 /// </summary>
-public abstract class ProgressKnob(string playerName, string reachName, string referenceName) : Component
+public abstract class ProgressKnob(string playerName, string reachName, string referenceName) : Component, IVideoListener
 {
     public VideoPlayer? video;
     public Vector2 slider_startPos;
@@ -24,9 +24,18 @@ public abstract class ProgressKnob(string playerName, string reachName, string r
         var reach = Find(reachName)?.Rect;
         float referenceWidth = Find(referenceName)?.Rect.Width ?? 0;
         slider_endPos = slider_startPos + new Vector2(referenceWidth - Math.Abs(reach?.SizeDelta.X ?? 0), 0);
+        // The knob moves in the step that shows the new frame, not one step later (which would draw twice per frame).
+        video?.AddListener(this);
     }
 
-    protected override void OnUpdate(float deltaTime)
+    protected override void OnUpdate(float deltaTime) => Follow();
+
+    void IVideoListener.OnShownChanged(VideoPlayer player)
+    {
+        if (player == video && Owner.ActiveInHierarchy) Follow();
+    }
+
+    private void Follow()
     {
         if (video is null) return;
         // In double precision: NaN for 0/0, infinite for a positive frame of an empty clip.

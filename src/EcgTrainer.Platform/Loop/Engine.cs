@@ -19,7 +19,7 @@ namespace EcgTrainer.Platform.Loop;
 ///   4. updates run, in start order, for started components active in the hierarchy;
 ///   5. due delayed calls run, by due time and then scheduling order;
 ///   6. each running stepped routine steps once;
-///   7. video players advance;
+///   7. video players advance (a player whose frame changed tells its listeners and asks for a redraw);
 ///   8. layout is computed;
 ///   9. if anything changed or moves, cameras render, then post-render handlers run;
 ///  10. the frame is presented (by the backend, when <see cref="Step"/> returns true).
@@ -134,7 +134,8 @@ public sealed class Engine
         for (int i = 0; i < players.Count; i++)
         {
             var p = players[i];
-            if (p.IsPlaying && p.Owner.ActiveInHierarchy) { p.Advance(dt); moving = true; }
+            // A player asks for a frame only when the frame it shows changes, so a 30 fps clip draws 30 times a second.
+            if (p.IsPlaying && p.Owner.ActiveInHierarchy) p.Advance(dt);
         }
         RunPendingStarts();
         if (layoutDirty) Layout(scene);

@@ -52,6 +52,18 @@ public sealed class VideoPlayer : Component
     /// <summary>Bumped on every change of what the player shows.</summary>
     public int Version { get; private set; }
 
+    private readonly List<Component> listeners = [];
+
+    /// <summary>
+    /// <paramref name="listener"/>'s <see cref="IVideoListener.OnShownChanged"/> runs on every change of what the
+    /// player shows (clip, frame, play state) at once, so whatever follows the player (a progress knob) moves in
+    /// the frame that shows the new picture.
+    /// </summary>
+    public void AddListener<T>(T listener) where T : Component, IVideoListener
+    {
+        if (!listeners.Contains(listener)) listeners.Add(listener);
+    }
+
     public void Play()
     {
         if (IsPlaying) return;
@@ -93,8 +105,21 @@ public sealed class VideoPlayer : Component
     {
         Version++;
         if (TargetTexture is not null) TargetTexture.Version++;
-        if (Owner is not null) Owner.Scene?.Engine?.RequestRedraw();
+        var engine = Owner?.Scene?.Engine;
+        engine?.RequestRedraw();
+        for (int i = 0; i < listeners.Count; i++)
+        {
+            var c = listeners[i];
+            try { ((IVideoListener)c).OnShownChanged(this); }
+            catch (Exception e) when (engine is not null) { engine.ReportFault(c, nameof(IVideoListener.OnShownChanged), e); }
+        }
     }
 
     protected internal override void OnCreate() => Engine.RegisterPlayer(this);
+}
+
+/// <summary>A component that follows what a <see cref="VideoPlayer"/> shows (see <see cref="VideoPlayer.AddListener"/>).</summary>
+public interface IVideoListener
+{
+    void OnShownChanged(VideoPlayer player);
 }

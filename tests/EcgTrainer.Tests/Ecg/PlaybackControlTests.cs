@@ -132,6 +132,27 @@ public class PlaybackControlTests
     }
 
     [Fact]
+    public void PlayingClipDrawsOncePerClipFrameWithTheKnobAlreadyAtThatFrame()
+    {
+        var (mini, player, knob) = KnobScene();
+        player.Clip = TestPattern.Clip("clip", 300);
+        player.Play();
+        mini.Frames(4);
+        int drawn = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            int before = mini.Engine.FramesDrawn;
+            mini.Frames();
+            if (mini.Engine.FramesDrawn == before) continue;
+            drawn++;
+            // The knob drawn in this step belongs to the frame this step shows (the bar reaches 500 units over 300 frames).
+            Assert.Equal(10 + 500f * player.Frame / 300, knob.Rect.AnchoredPosition.X, 3);
+        }
+        // 60 steps a second and 30 clip frames a second.
+        Assert.Equal(60, drawn);
+    }
+
+    [Fact]
     public void KnobOfAnEmptyClipWithAPositiveFrameGoesToTheEnd()
     {
         var (mini, player, knob) = KnobScene();
