@@ -29,7 +29,7 @@ public sealed class DesktopOptions
     public string? StartupProfileFolder { get; init; }
 
     /// <summary>Called right after each presented frame (a benchmark stops the host at the first).</summary>
-    public Action<DesktopHost>? OnPresented { get; init; }
+    public Action<DesktopWindow>? OnPresented { get; init; }
 
     /// <summary>Finds an assets folder that has fonts: beside the program, else in a parent folder (a build run from the repository).</summary>
     public static string FindAssetsFolder()

@@ -1,0 +1,199 @@
+using EcgTrainer.Platform.Input;
+using EcgTrainer.Platform.Loop;
+using EcgTrainer.Platform.Services;
+using Microsoft.Xna.Framework;
+
+namespace EcgTrainer.Desktop;
+
+/// <summary>
+/// The window loop: a MonoGame game that reads mouse and keyboard into a <see cref="FrameInput"/>, hands the elapsed
+/// time to <see cref="Engine.Step"/> and presents only the frames the engine drew. Nothing else in the app reads a
+/// clock. Keys: F11 toggles full screen, Ctrl+R turns the device (swaps the window's width and height); every key,
+/// these included, is also passed on to the loop (F12 asks for a screenshot).
+/// </summary>
+public sealed class DesktopWindow : Game
+{
+    private readonly DesktopOptions options;
+    private readonly GraphicsDeviceManager graphicsManager;
+    private readonly InputReader inputReader = new();
+    private ParallelStart? start;
+    private DesktopFonts? fonts;
+    private DesktopGraphics? desktopGraphics;
+    private MonoGameRenderer? renderer;
+    private DesktopServices? services;
+    private bool resizing;
+    private bool firstFrameRun;
+
+    internal DesktopWindow(DesktopOptions options, FixedScreen screen, ParallelStart? start = null)
+    {
+        this.options = options;
+        this.start = start;
+        graphicsManager = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = options.VSync && !options.Offscreen,
+            HardwareModeSwitch = false,
+            PreferMultiSampling = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        InactiveSleepTime = TimeSpan.Zero;
+        Window.Title = options.Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Screen = screen;
+    }
+
+    /// <summary>The screen the app sees; the window keeps it at its client size.</summary>
+    public FixedScreen Screen { get; }
+
+    public Engine? Engine { get; private set; }
+
+    public MonoGameRenderer Renderer => renderer ?? throw new InvalidOperationException("the host is not initialised yet");
+
+    public DesktopServices HostServices => services ?? throw new InvalidOperationException("the host is not initialised yet");
+
+    /// <summary>In offscreen mode the loop reads this instead of the devices.</summary>
+    public FrameInput SimulatedInput { get; } = new();
+
+    /// <summary>Frames handed to the screen so far.</summary>
+    public int FramesPresented { get; private set; }
+
+    /// <summary>Raised right after each presented frame.</summary>
+    public event Action<DesktopWindow>? Presented;
+
+    internal Engine Install(Engine engine)
+    {
+        engine.Renderer = Renderer;
+        Renderer.Log = engine.Services.Log;
+        engine.InvalidateLayout();
+        Engine = engine;
+        return engine;
+    }
+
+    /// <summary>Sets the window's client size, as a user dragging its border would.</summary>
+    public void Resize(int width, int height)
+    {
+        graphicsManager.PreferredBackBufferWidth = Math.Max(1, width);
+        graphicsManager.PreferredBackBufferHeight = Math.Max(1, height);
+        resizing = true;
+        try { graphicsManager.ApplyChanges(); }
+        finally { resizing = false; }
+        SyncScreen();
+    }
+
+    /// <summary>Swaps the window's width and height, as turning a phone does.</summary>
+    public void TurnDevice()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        Resize(pp.BackBufferHeight, pp.BackBufferWidth);
+    }
+
+    protected override void LoadContent()
+    {
+        if (start is { } ready)
+        {
+            start = null;
+            fonts = ready.Fonts.GetAwaiter().GetResult();
+            desktopGraphics = ready.Graphics;
+            CreateRenderer(ready.Measurer, ready.Assets);
+            // While the app's first frame may still be running on its worker.
+            Renderer.WarmUp();
+            var engine = ready.Join(GraphicsDevice);
+            // The screen follows the back buffer only once the worker, which reads it, is done.
+            SyncScreen();
+            Install(engine);
+            firstFrameRun = true;
+            return;
+        }
+        var assets = options.AssetsFolder ?? DesktopOptions.FindAssetsFolder();
+        fonts = new DesktopFonts(assets);
+        desktopGraphics = new DesktopGraphics(GraphicsDevice);
+        CreateRenderer(new FontStashTextMeasurer(fonts), assets);
+        SyncScreen();
+    }
+
+    private void CreateRenderer(FontStashTextMeasurer measurer, string assets)
+    {
+        renderer = new MonoGameRenderer(GraphicsDevice, fonts!, desktopGraphics!, measurer);
+        services = new DesktopServices(desktopGraphics!, measurer, Screen, renderer, assets);
+    }
+
+    protected override void UnloadContent()
+    {
+        renderer?.Dispose();
+        base.UnloadContent();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var engine = Engine;
+        if (firstFrameRun)
+        {
+            // MonoGame's update before its loop, whose frame the worker already ran. No SuppressDraw: nothing is
+            // drawn after this update, and a suppression would carry over to the first frame of the loop.
+            firstFrameRun = false;
+            return;
+        }
+        if (engine is null || renderer is null)
+        {
+            SuppressDraw();
+            return;
+        }
+        SyncScreen();
+        var pp = GraphicsDevice.PresentationParameters;
+        var input = options.Offscreen ? SimulatedInput : inputReader.Read(pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
+        if (input.KeysPressed.Contains(Key.F11) && !options.Offscreen) ToggleFullScreen();
+        if (input.KeysPressed.Contains(Key.R) && input.Control) TurnDevice();
+        double dt = options.Offscreen ? options.OffscreenFrameSeconds : gameTime.ElapsedGameTime.TotalSeconds;
+        renderer.BeginFrame();
+        bool drawn = engine.Step(dt, input);
+        input.EndFrame();
+        if (!drawn)
+        {
+            SuppressDraw();
+            if (options.IdleSleepMilliseconds > 0) Thread.Sleep(options.IdleSleepMilliseconds);
+        }
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        // A frame whose cameras all drew into targets (a screenshot) still shows the screen.
+        if (Engine?.Scene is { } scene && renderer is { BackBufferDrawn: false }) renderer.DrawScene(scene, null, MonoGameRenderer.DefaultBackground);
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        FramesPresented++;
+        options.OnPresented?.Invoke(this);
+        Presented?.Invoke(this);
+    }
+
+    private void ToggleFullScreen()
+    {
+        graphicsManager.ToggleFullScreen();
+        SyncScreen();
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (resizing) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == b.Width && pp.BackBufferHeight == b.Height) return;
+        Resize(b.Width, b.Height);
+    }
+
+    // The screen follows the back buffer (the orientation follows the screen's shape); a new size needs a new layout.
+    private void SyncScreen()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == Screen.Width && pp.BackBufferHeight == Screen.Height) return;
+        Screen.Resize(pp.BackBufferWidth, pp.BackBufferHeight);
+        Engine?.InvalidateLayout();
+    }
+}

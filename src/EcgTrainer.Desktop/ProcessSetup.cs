@@ -1,0 +1,45 @@
+using System.Runtime;
+using System.Runtime.InteropServices;
+
+namespace EcgTrainer.Desktop;
+
+/// <summary>What the process needs before the first window: the start-up JIT profile, the video driver, DPI awareness.</summary>
+internal static class ProcessSetup
+{
+    /// <summary>The start-up JIT profile's file name in <see cref="DesktopOptions.StartupProfileFolder"/>.</summary>
+    public const string StartupProfileFile = "startup.jitprofile";
+
+    private static bool profileStarted;
+
+    public static void Apply(DesktopOptions options)
+    {
+        // Most of a start is JIT work; with last start's profile the runtime compiles it on other cores meanwhile.
+        if (!profileStarted && options.StartupProfileFolder is { } folder && Directory.Exists(folder))
+        {
+            profileStarted = true;
+            ProfileOptimization.SetProfileRoot(folder);
+            ProfileOptimization.StartProfile(StartupProfileFile);
+        }
+        if (options.Offscreen)
+        {
+            // SDL reads the C environment, which Environment.SetEnvironmentVariable does not change on Unix.
+            Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
+            if (!OperatingSystem.IsWindows()) _ = NativeMethods.setenv("SDL_VIDEODRIVER", "offscreen", 1);
+        }
+        if (OperatingSystem.IsWindows())
+        {
+            // Per-monitor DPI awareness: the window is sized in real pixels and text is drawn at that size.
+            try { _ = NativeMethods.SetProcessDpiAwarenessContext(-4); }
+            catch (EntryPointNotFoundException) { }
+        }
+    }
+
+    private static class NativeMethods
+    {
+        [DllImport("libc", CharSet = CharSet.Ansi)]
+        public static extern int setenv(string name, string value, int overwrite);
+
+        [DllImport("user32.dll")]
+        public static extern bool SetProcessDpiAwarenessContext(nint value);
+    }
+}
