@@ -56,7 +56,27 @@ public static class Inspect
                 i, s.Description, s.Format, Number(s.Gain), s.Units, s.ChecksumOk ? "ok" : "FAILED", s.InitialValueOk ? "ok" : "FAILED");
         }
         yield return RateLine(record);
+        var summary = MeasurementSummary.Of(record);
+        yield return IntervalsLine(summary);
+        yield return AxisLine(record, summary);
     }
+
+    /// <summary>The intervals of the dominant beat, "-" for any the analyser could not measure.</summary>
+    public static string IntervalsLine(MeasurementSummary s) =>
+        $"intervals: PR {Ms(s.PrMs)}, QRS {Ms(s.QrsMs)}, QT {Ms(s.QtMs)}, QTc {Ms(s.QtcBazettMs)}";
+
+    /// <summary>The frontal axis needs leads I and aVF, or II and III to derive them from.</summary>
+    public static string AxisLine(WfdbRecord record, MeasurementSummary s)
+    {
+        bool Has(string lead) => record.Signals.Any(x => EcgAnalyzer.Canonical(x.Description) == lead);
+        if (!(Has("I") && Has("aVF")) && !(Has("II") && Has("III"))) return "axis: none";
+        if (double.IsNaN(s.AxisDegrees)) return "axis: -";
+        long deg = (long)Math.Round(s.AxisDegrees, MidpointRounding.AwayFromZero);
+        return string.Format(CultureInfo.InvariantCulture, "axis: {0}{1}\u00b0", deg > 0 ? "+" : "", deg);
+    }
+
+    private static string Ms(double v) =>
+        (double.IsNaN(v) ? "-" : ((long)Math.Round(v, MidpointRounding.AwayFromZero)).ToString(CultureInfo.InvariantCulture)) + " ms";
 
     public static string RateLine(WfdbRecord record)
     {

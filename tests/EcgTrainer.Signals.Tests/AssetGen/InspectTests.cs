@@ -1,4 +1,5 @@
 using EcgTrainer.AssetGen;
+using EcgTrainer.Signals.Tests.Measurement;
 using EcgTrainer.Signals.Tests.Wfdb;
 
 namespace EcgTrainer.Signals.Tests.AssetGen;
@@ -26,8 +27,24 @@ public sealed class InspectTests : IDisposable
         string[] lines = output.TrimEnd('\n').Split('\n');
         Assert.Equal("record test01_00s: 4 signals, 500 Hz, 4000 samples (8 s)", lines[0]);
         Assert.Equal("signal 1 ECG 2: format 16, 100/mV, checksum ok, initial value ok", lines[2]);
-        Assert.Equal(6, lines.Length);
+        Assert.Equal(8, lines.Length);
         Assert.Matches(@"^rate: \d+/min from \d+ beats in ECG 1$", lines[5]);
+        Assert.Matches(@"^intervals: PR (\d+|-) ms, QRS (\d+|-) ms, QT (\d+|-) ms, QTc (\d+|-) ms$", lines[6]);
+        // Its leads are "ECG 1" to "ECG 4": no limb leads to take an axis from.
+        Assert.Equal("axis: none", lines[7]);
+    }
+
+    [Theory]
+    [InlineData("ecg01_normal_sinus_rhythm", @"^intervals: PR 1[4-8]\d ms, QRS (8\d|9\d|100) ms, QT 3\d\d ms, QTc (3[89]\d|4[0-3]\d) ms$", @"^axis: \+[3-7]\d°$")]
+    [InlineData("ecg18_monomorphic_ventricular_tachycardia", @"^intervals: PR - ms, QRS 1[5-8]\d ms, QT \d+ ms, QTc \d+ ms$", @"^axis: -1[0-7]\d°$")]
+    [InlineData("ecg20_ventricular_fibrillation", @"^intervals: PR - ms, QRS - ms, QT - ms, QTc - ms$", "^axis: -$")]
+    public void Teaching_records_print_their_intervals_and_signed_axis(string name, string intervals, string axis)
+    {
+        var (code, output, _) = Run(Path.Combine(TestData.EcgAssets, name));
+        Assert.Equal(0, code);
+        string[] lines = output.TrimEnd('\n').Split('\n');
+        Assert.Matches(intervals, lines[^2]);
+        Assert.Matches(axis, lines[^1]);
     }
 
     [Theory]

@@ -1,0 +1,118 @@
+using EcgTrainer.Signals.Wfdb;
+
+namespace EcgTrainer.Signals.Measurement;
+
+/// <summary>
+/// The figures a student reads off one record: rates, regularity, intervals, axis and ST per lead. Any figure
+/// the analyser could not measure is NaN; a record without organised beats (fibrillation, asystole) has
+/// <see cref="Measurable"/> false and every figure NaN.
+/// </summary>
+public sealed class MeasurementSummary
+{
+    /// <summary>RR intervals may spread by this fraction of their median and the rhythm still counts as regular.</summary>
+    public const double RegularSpread = 0.12;
+
+    /// <summary>An atrial rate this far (as a fraction) from the ventricular rate means not every P is conducted.</summary>
+    public const double AtrialRateDifference = 0.1;
+
+    /// <summary>PR of the dominant beats spreading wider than this (ms) is reported as variable.</summary>
+    public const double PrSpreadMs = 40;
+
+    public static readonly IReadOnlyList<string> Leads = EcgAnalyzer.StandardLeads;
+
+    public bool Measurable { get; init; }
+    public double VentricularRate { get; init; } = double.NaN;
+    /// <summary>Rate of the atrial waves, given only where they are not all conducted (else NaN).</summary>
+    public double AtrialRate { get; init; } = double.NaN;
+    public bool Regular { get; init; }
+    public double PrMs { get; init; } = double.NaN;
+    /// <summary>The PR of the dominant beats changes from beat to beat (Wenckebach, dissociation): one figure would mislead.</summary>
+    public bool PrVariable { get; init; }
+    public double QrsMs { get; init; } = double.NaN;
+    public double QtMs { get; init; } = double.NaN;
+    public double QtcBazettMs { get; init; } = double.NaN;
+    public double QtcFridericiaMs { get; init; } = double.NaN;
+    public double AxisDegrees { get; init; } = double.NaN;
+    /// <summary>ST deviation at J+60 ms in mV, in the order of <see cref="Leads"/>; NaN for a lead the record lacks.</summary>
+    public IReadOnlyList<double> StMv { get; init; } = NaNs();
+
+    public static readonly MeasurementSummary NotMeasurable = new();
+
+    /// <summary>Analyses the record's samples; slow (a few hundred ms), so callers run it off the UI thread.</summary>
+    public static MeasurementSummary Of(WfdbRecord record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        if (record.Signals.Count == 0 || record.SampleCount == 0) return NotMeasurable;
+        return Of(EcgAnalyzer.Analyze(record));
+    }
+
+    public static MeasurementSummary Of(EcgAnalysis a)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        if (a.Verdict != RhythmVerdict.Organised || a.Dominant is null || a.Beats.Count < 2) return NotMeasurable;
+        double rate = a.MeanRate;
+        var (atrial, flutter) = AtrialRateOf(a);
+        bool shown = !double.IsNaN(atrial) && Math.Abs(atrial - rate) > AtrialRateDifference * rate;
+        double rrS = a.QtRrMs / 1000;
+        double qt = a.Qt;
+        var st = NaNs();
+        for (int i = 0; i < Leads.Count; i++) st[i] = a.St(Leads[i]);
+        return new MeasurementSummary
+        {
+            Measurable = true,
+            VentricularRate = rate,
+            AtrialRate = shown ? atrial : double.NaN,
+            Regular = IsRegular(a.RrMs),
+            // Flutter waves are not P waves: there is no PR to speak of.
+            PrMs = flutter ? double.NaN : a.Pr,
+            PrVariable = !flutter && !double.IsNaN(a.Pr) && PrSpread(a) > PrSpreadMs,
+            QrsMs = a.QrsDuration,
+            QtMs = qt,
+            QtcBazettMs = a.Qtc,
+            QtcFridericiaMs = rrS > 0 ? qt / Math.Cbrt(rrS) : double.NaN,
+            AxisDegrees = a.Axis,
+            StMv = st,
+        };
+    }
+
+    // Regular P waves outnumbering the beats (AV block) give the atrial rate; failing that, a sawtooth with no flat
+    // baseline in the inferior leads (flutter) does. Irregular "P waves" are T waves or fibrillation taken for P.
+    private static (double Rate, bool Flutter) AtrialRateOf(EcgAnalysis a)
+    {
+        if (a.PWaves.Count >= 3 && a.PWaves.Count >= 1.15 * a.Beats.Count && RrStatistics.Of(a.PpMs).Cv < 0.1) return (a.AtrialRate, false);
+        double flutter = double.NaN;
+        foreach (var lead in new[] { "II", "III", "aVF" })
+        {
+            if (a.AtrialIn(lead) is not { FlatFraction: <= 0.015, RatePerMinute: >= 240 and <= 360 } w) return (double.NaN, false);
+            if (lead == "II") flutter = w.RatePerMinute;
+        }
+        return (flutter, true);
+    }
+
+    private static double PrSpread(EcgAnalysis a)
+    {
+        double lo = double.MaxValue, hi = double.MinValue;
+        foreach (var b in a.Beats)
+        {
+            if (b.ClassIndex != 0 || !b.HasP || double.IsNaN(b.PrMs)) continue;
+            lo = Math.Min(lo, b.PrMs);
+            hi = Math.Max(hi, b.PrMs);
+        }
+        return hi >= lo ? hi - lo : 0;
+    }
+
+    private static bool IsRegular(IReadOnlyList<double> rr)
+    {
+        if (rr.Count < 2) return true;
+        var sorted = rr.OrderBy(r => r).ToArray();
+        double median = sorted[sorted.Length / 2];
+        return median > 0 && (sorted[^1] - sorted[0]) / median <= RegularSpread;
+    }
+
+    private static double[] NaNs()
+    {
+        var v = new double[EcgAnalyzer.StandardLeads.Length];
+        Array.Fill(v, double.NaN);
+        return v;
+    }
+}
