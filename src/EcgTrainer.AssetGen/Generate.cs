@@ -16,7 +16,7 @@ public static class Generate
             error.WriteLine("generate: no EcgTrainer.slnx above the current directory; pass the assets folder");
             return 1;
         }
-        IReadOnlyList<(string Name, Func<WfdbRecord> Generate)> catalogue;
+        IReadOnlyList<TeachingRecordDefinition> catalogue;
         try
         {
             catalogue = Catalogue();
@@ -35,7 +35,7 @@ public static class Generate
                 Progress(output, i, catalogue.Count, catalogue[i].Name);
                 WfdbRecord record = catalogue[i].Generate();
                 WfdbWriter.Write(record, dir);
-                WritePicture(record, Path.Combine(pictures, record.Name + ".png"));
+                WritePicture(record, Path.Combine(pictures, record.Name + ".png"), catalogue[i].PictureWindow);
             }
             Progress(output, catalogue.Count, catalogue.Count, "done");
             output.WriteLine();
@@ -49,9 +49,9 @@ public static class Generate
         }
     }
 
-    public static void WritePicture(WfdbRecord record, string path)
+    public static void WritePicture(WfdbRecord record, string path, int window = 0)
     {
-        RgbImage image = EcgPictureRenderer.Render(TraceLayout.For(record));
+        RgbImage image = EcgPictureRenderer.Render(TraceLayout.For(record), window);
         File.WriteAllBytes(path, Png.Encode(image));
     }
 
@@ -70,6 +70,5 @@ public static class Generate
         return null;
     }
 
-    private static IReadOnlyList<(string, Func<WfdbRecord>)> Catalogue() =>
-        TeachingCatalogue.All.Select(spec => (spec.Name, (Func<WfdbRecord>)spec.Generate)).ToList();
+    private static IReadOnlyList<TeachingRecordDefinition> Catalogue() => TeachingCatalogue.All;
 }

@@ -6,8 +6,8 @@ namespace EcgTrainer.Desktop;
 
 /// <summary>
 /// Draws the sweep of a <see cref="TraceLayout"/> at time t: the paper (grid pre-rendered once per target
-/// size), the revealed trace as soft-edged triangle strips, the pen dot, calibration pulses, lead names and the
-/// stage label. Vertex storage is kept per layout, so steady playback allocates nothing.
+/// size), the revealed trace as soft-edged triangle strips, the pen dot, calibration pulses and lead names (a
+/// clip's stage label is the app's, in the current language). Vertex storage is kept per layout, so steady playback allocates nothing.
 /// </summary>
 internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, ShapeTextures shapes, DesktopFonts fonts) : IDisposable
 {
@@ -67,8 +67,6 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         }
         var labels = layout.LeadLabels;
         for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i].Text, labels[i].X, labels[i].Y, labels[i].Height, bold: true);
-        var stage = layout.StageLabelAt(t);
-        if (stage is not null) DrawLabel(stage, TraceLayout.TraceLeftMm, 0.8f, TraceLayout.LabelHeightMm, bold: false);
         batch.End();
     }
 

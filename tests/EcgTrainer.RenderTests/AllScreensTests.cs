@@ -53,6 +53,12 @@ public sealed class AllScreensTests(RenderHost render)
                         host.RunFrames(5);
                         Save(host, folder, $"{language}-{layout}-{section}-info", width, height, empty);
                     }
+                    if (section == Section.infarction)
+                        foreach (var (stage, seconds) in InfarctionStages)
+                        {
+                            ShowClipAt(host, layout == "landscape" ? "VideoPlayer_hor" : "VideoPlayer_Infarction", seconds);
+                            Save(host, folder, $"{language}-{layout}-{section}-{stage}", width, height, empty);
+                        }
                     if (section == Section.ecg_image && layout == "portrait")
                     {
                         Click(host, "MenuButton_ver");
@@ -65,6 +71,17 @@ public sealed class AllScreensTests(RenderHost render)
         });
         Assert.Empty(sink.Errors);
         Assert.Empty(nearlyEmpty);
+    }
+
+    // Near the end of the 2 h and 3 d sweeps, when V1-V6 of the stage are drawn.
+    private static readonly (string Stage, double Seconds)[] InfarctionStages = [("2h", 29.8), ("3d", 49.8)];
+
+    private static void ShowClipAt(EcgTrainer.Desktop.DesktopHost host, string player, double seconds)
+    {
+        var p = host.Engine!.Find(player)!.GetComponent<EcgTrainer.Platform.Media.VideoPlayer>()!;
+        p.Pause();
+        p.Frame = (long)(seconds * 30);
+        host.RunFrames(3);
     }
 
     // As a user would: tap the first title of the layout's list.

@@ -30,16 +30,19 @@ public sealed class EcgLibrary
         "ecg28_hypokalaemia", "ecg29_long_qt",
     ];
 
-    private EcgLibrary(List<VideoClip> clips, List<Picture> pictures, VideoClip infarction)
+    private EcgLibrary(List<VideoClip> clips, List<Picture> pictures, VideoClip infarction, IReadOnlyList<ClipStage> stages)
     {
         Clips = clips;
         Pictures = pictures;
         Infarction = infarction;
+        InfarctionStages = stages;
     }
 
     public List<VideoClip> Clips { get; }
     public List<Picture> Pictures { get; }
     public VideoClip Infarction { get; }
+    /// <summary>The infarction clip's stages from its header, by start; empty if the clip could not be read.</summary>
+    public IReadOnlyList<ClipStage> InfarctionStages { get; }
 
     /// <summary>Reads every record under <c>ecg/</c> and every picture under <c>ecg/pictures/</c>.</summary>
     public static EcgLibrary Load(string assetsFolder, ILog log)
@@ -52,7 +55,8 @@ public sealed class EcgLibrary
             clips.Add(LoadClip(Path.Combine(folder, name), name, log));
             pictures.Add(LoadPicture(Path.Combine(folder, "pictures", name + ".png"), name, log));
         }
-        return new EcgLibrary(clips, pictures, LoadClip(Path.Combine(folder, InfarctionName), InfarctionName, log));
+        var infarction = LoadClip(Path.Combine(folder, InfarctionName), InfarctionName, log, out var stages);
+        return new EcgLibrary(clips, pictures, infarction, stages);
     }
 
     /// <summary>
@@ -61,8 +65,12 @@ public sealed class EcgLibrary
     /// layout are made when the clip is first drawn. A fault found then (a checksum mismatch) gives the same error
     /// line, and the clip draws the test pattern.
     /// </summary>
-    public static VideoClip LoadClip(string pathWithoutExtension, string name, ILog log)
+    public static VideoClip LoadClip(string pathWithoutExtension, string name, ILog log) =>
+        LoadClip(pathWithoutExtension, name, log, out _);
+
+    private static VideoClip LoadClip(string pathWithoutExtension, string name, ILog log, out IReadOnlyList<ClipStage> stages)
     {
+        stages = [];
         WfdbRecord record;
         try
         {
@@ -73,6 +81,8 @@ public sealed class EcgLibrary
             ReportUnavailable(pathWithoutExtension, name, e, log);
             return TestPattern.Clip(name);
         }
+        if (record.SamplingFrequency > 0)
+            stages = [.. TraceLayout.StageMarks(record.Comments).Select(m => new ClipStage(m.Sample / record.SamplingFrequency, m.Label))];
         ulong frames = (ulong)Math.Max(0, TraceLayout.FrameCountOf(record.SampleCount, record.SamplingFrequency));
         return new VideoClip(name, ClipFrameRate, frames, () => LoadTrace(record, pathWithoutExtension, name, log));
     }
@@ -115,4 +125,10 @@ public sealed class EcgLibrary
             return Picture.Shape(name, 12);
         }
     }
+}
+
+/// <summary>A stage of a clip: from when it runs (seconds) and its id, which names its text key "ui_stage_" + id.</summary>
+public readonly record struct ClipStage(double StartSeconds, string Id)
+{
+    public string TextKey => "ui_stage_" + Id;
 }

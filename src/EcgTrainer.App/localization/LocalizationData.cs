@@ -55,6 +55,12 @@ public sealed class LocalizationData
     public string ui_businessTerms2 = "";
     public string ui_your_answer = "";
     public string ui_training_ecg = "";
+    public string ui_stage_0 = "";
+    public string ui_stage_30min = "";
+    public string ui_stage_2h = "";
+    public string ui_stage_12h = "";
+    public string ui_stage_3d = "";
+    public string ui_stage_6wk = "";
     public string ecg_01_title = "";
     public string ecg_01_content = "";
     public string ecg_02_title = "";

@@ -68,6 +68,7 @@ public sealed partial class Layout001
         var playerGo = vidGo.Node("VideoPlayer_hor").Place(0, 0, HorVideoW, HorVideoH);
         playerGo.With<VideoPlayer>(p => p.TargetTexture = horTexEcg);
         playerGo.With<TextureView>(v => { v.Texture = horTexEcg; v.RaycastTarget = false; });
+        EcgStageLabel(playerGo, "StageLabel_hor", 112, 32, Theme.Body);
         var controls = vidGo.Node("Controls_hor").Place(0, HorVideoH + 8, HorVideoW, HorControlsH);
         var play = EcgRoundButton(controls.Node("PlayButton_hor").Place(0, 4, 48, 48), Theme.Accent);
         EcgPlayPauseIcons(play, Theme.OnAccent);
@@ -238,6 +239,7 @@ public sealed partial class Layout001
     {
         var player = EcgPortraitPlayer(section, "VideoPlayer_Infarction", 8, verTexInfarction, EcgCatalogue.Infarction);
         var videoPlayer = player.GetComponent<VideoPlayer>()!;
+        EcgStageLabel(player, "StageLabel_ver", 80, 24, 14);
         var controls = section.Node("Controls_Infarction_ver").Band(8 + VerVideoH + 8, 48);
         var play = EcgPortraitPlayButton(controls, "Play_Button_Infarction_ver", videoPlayer);
         var bar = controls.Node("Slider_Infarction_ver").Fill(72, 0, 16, 0);
@@ -256,6 +258,24 @@ public sealed partial class Layout001
     }
 
     // ---------------------------------------------------------------- shapes
+
+    /// <summary>The infarction stage badge in the top right corner of a player, over the paper's empty top margin.</summary>
+    private void EcgStageLabel(SceneObject playerGo, string name, float width, float height, float fontSize)
+    {
+        var go = playerGo.Node(name);
+        var badge = go.Node("Badge").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 6), new Vector2(width, height));
+        badge.Paint(Theme.Accent, height / 2).RaycastTarget = false;
+        var text = badge.Node("Text").Fill(8, 0, 8, 0).Text("", fontSize, Theme.OnAccent, TextAlign.Center, bold: true);
+        badge.Hidden();
+        go.With<ClipStageLabel>(l =>
+        {
+            l.player = playerGo.GetComponent<VideoPlayer>();
+            l.clip = EcgCatalogue.Infarction;
+            l.stages = EcgCatalogue.InfarctionStages;
+            l.badge = badge;
+            l.text = text;
+        });
+    }
 
     /// <summary>A 16:9 player across the section (8 units each side), drawing into its own target.</summary>
     private static SceneObject EcgPortraitPlayer(SceneObject section, string name, float top, RenderTarget target, VideoClip? clip)

@@ -39,7 +39,7 @@ public static class EcgPictureRenderer
                 Line(pulse[i - 1].X, pulse[i - 1].Y, pulse[i].X, pulse[i].Y, TraceHalfWidthPx);
         foreach (TraceLabel label in layout.LeadLabels)
             StrokeFont.Strokes(label.Text, label.X, label.Y, label.Height, (a, b, c, d) => Line(a, b, c, d, TextHalfWidthPx));
-        string? stage = layout.StageLabelAt(window * TraceLayout.WindowSeconds);
+        string? stage = StageText(layout.StageLabelAt(window * TraceLayout.WindowSeconds));
         if (stage != null)
         {
             float h = TraceLayout.LabelHeightMm;
@@ -59,6 +59,15 @@ public static class EcgPictureRenderer
             px[o + 2] = Blend(px[o + 2], inkColour.B, a);
         }
         return image;
+    }
+
+    // A stage id ("2h", "30min") printed as a time ("2 h"); the app shows the localized text instead.
+    private static string? StageText(string? id)
+    {
+        if (id is null) return null;
+        int digits = 0;
+        while (digits < id.Length && char.IsAsciiDigit(id[digits])) digits++;
+        return digits > 0 && digits < id.Length && id[digits] != ' ' ? id[..digits] + " " + id[digits..] : id;
     }
 
     private static void DrawPaper(RgbImage image, TraceLayout layout, float scale)

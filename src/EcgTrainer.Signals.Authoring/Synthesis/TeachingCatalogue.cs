@@ -34,7 +34,8 @@ public static class TeachingCatalogue
         new("ecg27_hyperkalaemia", 127, "Hyperkalaemia", TeachingRecords.Hyperkalaemia),
         new("ecg28_hypokalaemia", 128, "Hypokalaemia", TeachingRecords.Hypokalaemia),
         new("ecg29_long_qt", 129, "Long QT syndrome", TeachingRecords.LongQt),
-        new("infarction_evolution", 130, "Evolution of an anterior ST-elevation myocardial infarction", TeachingRecords.InfarctionEvolution),
+        new("infarction_evolution", 130, "Evolution of an anterior ST-elevation myocardial infarction", TeachingRecords.InfarctionEvolution,
+            pictureWindow: Array.IndexOf(TeachingRecords.InfarctionStageIds, "2h")),
     ];
 
     /// <summary>The spec with this exact name, or null.</summary>

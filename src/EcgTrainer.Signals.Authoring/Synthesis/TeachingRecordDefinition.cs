@@ -3,11 +3,14 @@ using EcgTrainer.Signals.Wfdb;
 namespace EcgTrainer.Signals.Synthesis;
 
 /// <summary>One teaching record: its name, its fixed seed and how to make it.</summary>
-public sealed class TeachingRecordDefinition(string name, int seed, string englishTitle, Func<TeachingRecordDefinition, WfdbRecord> build)
+public sealed class TeachingRecordDefinition(string name, int seed, string englishTitle, Func<TeachingRecordDefinition, WfdbRecord> build,
+    int pictureWindow = 0)
 {
     public string Name { get; } = name;
     public int Seed { get; } = seed;
     public string EnglishTitle { get; } = englishTitle;
+    /// <summary>The 10 s window the record's picture prints.</summary>
+    public int PictureWindow { get; } = pictureWindow;
 
     /// <summary>Synthesises the record; the same spec always gives the same samples.</summary>
     public WfdbRecord Generate() => build(this);

@@ -356,10 +356,15 @@ internal static class TeachingRecords
 
     // ---- The infarction clip ----------------------------------------------------------------------------------
 
+    /// <summary>Stage marks of the clip: the id names the stage's text key in the app (and is the picture's label).</summary>
+    public static readonly string[] InfarctionStageIds = ["0", "30min", "2h", "12h", "3d", "6wk"];
+
+    /// <summary>One whole sweep per stage, so every stage is seen in the chest-lead columns too.</summary>
+    public const double InfarctionStageSeconds = 10;
+
     public static WfdbRecord InfarctionEvolution(TeachingRecordDefinition s)
     {
-        var b = Builder(s, 30);
-        string[] labels = ["0", "30 min", "2 h", "12 h", "3 d", "6 wk"];
+        var b = Builder(s, InfarctionStageSeconds * InfarctionStageIds.Length);
         Wave normalQrs = NormalQrs(), qwaveQrs = NormalQrs() + AnteriorQ();
         VentricularComplex[] stages =
         [
@@ -372,12 +377,13 @@ internal static class TeachingRecords
         ];
         const double rr = 60.0 / 72;
         b.InitialRr = rr;
-        var comments = new List<string>(Comments(s, "sinus 72 throughout; six stages of 5 s"));
-        for (int stage = 0; stage < 6; stage++)
+        var comments = new List<string>(Comments(s, "sinus 72 throughout; six stages of 10 s, one 12-lead sweep each"));
+        for (int stage = 0; stage < stages.Length; stage++)
         {
-            double start = stage * 5.0;
-            comments.Add($"stage {stage * 2500} {labels[stage]}");
-            for (int k = 0; k < 6; k++)
+            double start = stage * InfarctionStageSeconds;
+            comments.Add($"stage {(int)Math.Round(start * b.Heart.SamplingFrequency)} {InfarctionStageIds[stage]}");
+            // Twelve beats fill the sweep; the last T ends before the next stage's first P.
+            for (int k = 0; k < 12; k++)
             {
                 double p = start + 0.14 + k * rr;
                 b.Atrial(SinusP(), p);

@@ -38,7 +38,7 @@ public sealed class TraceLayout
     public IReadOnlyList<TracePoint[]> CalibrationPulses { get; }
     /// <summary>Lead names, one per panel.</summary>
     public IReadOnlyList<TraceLabel> LeadLabels { get; }
-    /// <summary>Stage marks from the header comments, by starting sample.</summary>
+    /// <summary>Stage marks from the header comments ("stage &lt;sample&gt; &lt;id&gt;"), by starting sample.</summary>
     public IReadOnlyList<(int Sample, string Label)> Stages => _stages;
 
     private TraceLayout(WfdbRecord record, bool twelveLead, List<TraceRow> rows)
@@ -98,7 +98,7 @@ public sealed class TraceLayout
                 _points[s.Start + j] = new TracePoint((float)x, (float)y);
             }
         }
-        _stages = ParseStages(record.Comments);
+        _stages = StageMarks(record.Comments);
     }
 
     /// <summary>The 12-lead print for a record holding the 12 standard leads, otherwise one strip per signal (up to 12).</summary>
@@ -203,7 +203,7 @@ public sealed class TraceLayout
         return n;
     }
 
-    /// <summary>The label of the stage running at time t (from "stage &lt;sample&gt; &lt;label&gt;" header comments), or null.</summary>
+    /// <summary>The id of the stage running at time t, or null.</summary>
     public string? StageLabelAt(double t)
     {
         double sample = t * SamplingFrequency;
@@ -225,8 +225,10 @@ public sealed class TraceLayout
     private int SampleAt(double seconds) =>
         (int)Math.Clamp(Math.Ceiling(seconds * SamplingFrequency - 1e-9), 0, SampleCount);
 
-    private static (int, string)[] ParseStages(IEnumerable<string> comments)
+    /// <summary>The stage marks of a record's header comments, by starting sample (readable from the header alone).</summary>
+    public static (int Sample, string Label)[] StageMarks(IEnumerable<string> comments)
     {
+        ArgumentNullException.ThrowIfNull(comments);
         var stages = new List<(int, string)>();
         foreach (string c in comments)
         {

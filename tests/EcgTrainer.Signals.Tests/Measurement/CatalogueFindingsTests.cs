@@ -289,7 +289,7 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
         var starts = record.Comments.Select(c => c.Trim().Split(' ', 3)).Where(p => p.Length >= 2 && p[0] == "stage")
             .Select(p => (Start: int.Parse(p[1]), Label: p.Length > 2 ? p[2] : "")).ToList();
         Assert.True(starts.Count == 6, $"infarction_evolution: expected six 'stage <sample> <label>' comments, found {starts.Count}");
-        string[] labels = ["0", "30 min", "2 h", "12 h", "3 d", "6 wk"];
+        string[] labels = ["0", "30min", "2h", "12h", "3d", "6wk"];
         Assert.Equal(labels[stage], starts[stage].Label);
         EcgAnalysis Stage(int s) => EcgAnalyzer.Analyze(record, starts[s].Start, (s < 5 ? starts[s + 1].Start : record.SampleCount) - starts[s].Start);
         var a = Stage(stage);

@@ -34,7 +34,7 @@ public class TeachingRecordTests
     public void Record_has_the_standard_layout(string name)
     {
         var r = Generated.Value[name];
-        int expected = name == "infarction_evolution" ? 15000 : 5000;
+        int expected = name == "infarction_evolution" ? 30000 : 5000;
         Assert.Equal(name, r.Name);
         Assert.Equal(500, r.SamplingFrequency);
         Assert.Equal(expected, r.SampleCount);
@@ -80,10 +80,11 @@ public class TeachingRecordTests
     }
 
     [Fact]
-    public void Clip_marks_its_six_stages()
+    public void Clip_marks_six_stages_of_one_whole_sweep_each()
     {
         var stages = Generated.Value["infarction_evolution"].Comments.Where(c => c.StartsWith("stage ")).ToArray();
-        Assert.Equal(["stage 0 0", "stage 2500 30 min", "stage 5000 2 h", "stage 7500 12 h", "stage 10000 3 d", "stage 12500 6 wk"], stages);
+        Assert.Equal(["stage 0 0", "stage 5000 30min", "stage 10000 2h", "stage 15000 12h", "stage 20000 3d", "stage 25000 6wk"], stages);
+        Assert.Equal(2, TeachingCatalogue.Find("infarction_evolution")!.PictureWindow);
     }
 
     [Fact]

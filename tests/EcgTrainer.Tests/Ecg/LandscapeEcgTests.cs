@@ -207,6 +207,29 @@ public class LandscapeEcgTests
     }
 
     [Fact]
+    public void StageBadgeFollowsTheInfarctionClipInTheCurrentLanguageAndHidesForOtherClips()
+    {
+        using var app = Start();
+        const string badge = VidGo + "/VideoPlayer_hor/StageLabel_hor/Badge";
+        Enter(app, Section.infarction);
+        app.Frames();
+        Assert.True(app.Shown(badge));
+        Assert.Equal(LocalizationManager.instance.GetLocalizedValue("ui_stage_0"), app.Text(badge + "/Text"));
+        // 25 s into the clip: the third 10 s stage; a seek is followed like playback.
+        HorPlayer(app).Frame = 25 * 30;
+        app.Frames();
+        Assert.Equal(LocalizationManager.instance.GetLocalizedValue("ui_stage_2h"), app.Text(badge + "/Text"));
+        LocalizationManager.instance.changeLanguage(Language.french);
+        HorPlayer(app).Frame = 45 * 30;
+        app.Frames();
+        Assert.Equal("3 j", app.Text(badge + "/Text"));
+        Enter(app, Section.ecg_text);
+        VideoController_hor.instance.changeClip(2);
+        app.Frames();
+        Assert.False(app.Shown(badge));
+    }
+
+    [Fact]
     public void FailedLookupStillShowsTheAreaAndLeavesThePlayerEmpty()
     {
         using var app = Start();
