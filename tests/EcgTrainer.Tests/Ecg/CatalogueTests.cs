@@ -61,12 +61,12 @@ public class CatalogueTests
     }
 
     [Fact]
-    public void InfarctionClipIsThirtySecondsAndNotInTheCatalogue()
+    public void InfarctionClipIsSixtySecondsAndNotInTheCatalogue()
     {
         using var app = new AppHarness().Settle();
         var clip = app.All<EcgTrainer.Core.Section_Infarction>().Single().infarctionClip!;
         Assert.Equal(EcgLibrary.InfarctionName, clip.Name);
-        Assert.Equal(900ul, clip.FrameCount);
+        Assert.Equal(1800ul, clip.FrameCount);
         Assert.DoesNotContain(clip, VideoData.instance.videos);
     }
 
