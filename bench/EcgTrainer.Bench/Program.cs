@@ -12,6 +12,7 @@ public static class Program
         ["frame"] = FrameBenchmark.Run,
         ["language"] = LanguageBenchmark.Run,
         ["ecg"] = EcgBenchmark.Run,
+        ["open"] = OpenBenchmark.Run,
         [StartupBenchmark.ChildApp] = _ => StartupBenchmark.RunChild(app: true),
         [StartupBenchmark.ChildBare] = _ => StartupBenchmark.RunChild(app: false),
     };

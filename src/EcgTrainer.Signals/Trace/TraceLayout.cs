@@ -15,12 +15,16 @@ public sealed class TraceLayout
     public const float TraceLeftMm = 10, RightMarginMm = 5, TopMarginMm = 5, RowPitchMm = 30, LabelHeightMm = 3;
     /// <summary>Upper bound of the ranges one row yields for one instant (current and previous window).</summary>
     public const int MaxRangesPerRow = 8;
+    /// <summary>Most strips a record other than the 12 standard leads gets, one per signal.</summary>
+    public const int MaxRows = 16;
 
     private static readonly string[] StandardLeads = ["I", "II", "III", "aVR", "aVL", "aVF", "V1", "V2", "V3", "V4", "V5", "V6"];
 
+    private readonly SampleSource _source;
     private readonly TracePoint[] _points;
-    private readonly TraceSegment[] _segments;
-    private readonly int[] _rowWindowStart; // CSR index into _segments, by (window * rows + row)
+    private readonly Slot[] _slots;
+    private readonly int _slotStride;
+    private readonly int[] _scratch;
     private readonly (int Sample, string Label)[] _stages;
 
     public double SamplingFrequency { get; }
@@ -32,7 +36,10 @@ public sealed class TraceLayout
     public IReadOnlyList<TraceRow> Rows { get; }
     public float WidthMm { get; }
     public float HeightMm { get; }
-    /// <summary>All trace points of all windows and rows; ranges from <see cref="GetVisibleRanges"/> index into it.</summary>
+    /// <summary>
+    /// The trace points of the windows last asked for; ranges from <see cref="GetVisibleRanges"/> and
+    /// <see cref="GetWindowRanges"/> index into it until the next query of other windows.
+    /// </summary>
     public ReadOnlySpan<TracePoint> Points => _points;
     /// <summary>Calibration pulses (one polyline per row), drawn in every frame.</summary>
     public IReadOnlyList<TracePoint[]> CalibrationPulses { get; }
@@ -41,8 +48,10 @@ public sealed class TraceLayout
     /// <summary>Stage marks from the header comments ("stage &lt;sample&gt; &lt;id&gt;"), by starting sample.</summary>
     public IReadOnlyList<(int Sample, string Label)> Stages => _stages;
 
-    private TraceLayout(WfdbRecord record, bool twelveLead, List<TraceRow> rows)
+    private TraceLayout(SampleSource source, bool twelveLead, List<TraceRow> rows)
     {
+        WfdbRecord record = source.Record;
+        _source = source;
         SamplingFrequency = record.SamplingFrequency;
         SampleCount = record.SampleCount;
         IsTwelveLead = twelveLead;
@@ -53,62 +62,49 @@ public sealed class TraceLayout
 
         var pulses = new List<TracePoint[]>();
         var labels = new List<TraceLabel>();
+        int panels = 0, stride = 0, longest = 0;
         foreach (TraceRow row in rows)
         {
             float b = row.BaselineMm, top = b - (float)Paper.MmPerMillivolt;
             pulses.Add([new(1, b), new(3, b), new(3, top), new(8, top), new(8, b), new(9, b)]);
             foreach (TracePanel p in row.Panels)
+            {
                 labels.Add(new TraceLabel(p.Label, XOf(p.StartSeconds) + 1, b - 12, LabelHeightMm));
+                // A panel of d seconds covers at most ceil(d * fs) + 1 samples, wherever its window starts.
+                int most = (int)Math.Ceiling((p.EndSeconds - p.StartSeconds) * SamplingFrequency) + 1;
+                stride += most;
+                longest = Math.Max(longest, most);
+                panels++;
+            }
         }
         CalibrationPulses = pulses;
         LeadLabels = labels;
 
-        // Geometry of every window, row and panel.
-        var segments = new List<TraceSegment>();
-        _rowWindowStart = new int[WindowCount * rows.Count + 1];
-        long totalPoints = 0;
-        for (int w = 0; w < WindowCount; w++)
-            for (int r = 0; r < rows.Count; r++)
-            {
-                _rowWindowStart[w * rows.Count + r] = segments.Count;
-                foreach (TracePanel p in rows[r].Panels)
-                {
-                    int a = SampleAt(w * WindowSeconds + p.StartSeconds);
-                    int e = SampleAt(w * WindowSeconds + p.EndSeconds);
-                    if (e > a)
-                    {
-                        segments.Add(new TraceSegment((int)totalPoints, e - a, p.Signal, a, w, rows[r].BaselineMm));
-                        totalPoints += e - a;
-                    }
-                }
-            }
-        _rowWindowStart[^1] = segments.Count;
-        _segments = [.. segments];
-        _points = new TracePoint[totalPoints];
-        double mmPerSample = Paper.MmPerSecond / SamplingFrequency;
-        foreach (TraceSegment s in _segments)
-        {
-            WfdbSignal sig = record.Signals[s.Signal];
-            double windowStartMm = s.Window * WindowSeconds * Paper.MmPerSecond;
-            for (int j = 0; j < s.Count; j++)
-            {
-                int i = s.FirstSample + j;
-                double x = TraceLeftMm + i * mmPerSample - windowStartMm;
-                double y = s.BaselineMm - sig.ToPhysical(i) * Paper.MmPerMillivolt;
-                _points[s.Start + j] = new TracePoint((float)x, (float)y);
-            }
-        }
+        // Two windows are ever shown at once (the sweep's current one and the one it writes over), so two slots of
+        // points are all that is kept: a record of any length costs the same.
+        _slotStride = stride;
+        _points = new TracePoint[2 * stride];
+        _scratch = new int[longest];
+        _slots = [new Slot(panels, rows.Count), new Slot(panels, rows.Count)];
         _stages = StageMarks(record.Comments);
     }
 
-    /// <summary>The 12-lead print for a record holding the 12 standard leads, otherwise one strip per signal (up to 12).</summary>
+    /// <summary>The 12-lead print for a record holding the 12 standard leads, otherwise one strip per signal (up to 16).</summary>
     public static TraceLayout For(WfdbRecord record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        if (!(record.SamplingFrequency > 0)) throw new ArgumentException("sampling frequency must be positive", nameof(record));
         foreach (WfdbSignal s in record.Signals)
             if (s.Samples.Length < record.SampleCount)
                 throw new ArgumentException($"signal {s.Description} has fewer samples than the record", nameof(record));
+        return For(SampleSource.Of(record));
+    }
+
+    /// <summary>As <see cref="For(WfdbRecord)"/>, reading the samples from <paramref name="source"/> window by window as they are shown.</summary>
+    public static TraceLayout For(SampleSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        WfdbRecord record = source.Record;
+        if (!(record.SamplingFrequency > 0)) throw new ArgumentException("sampling frequency must be positive", nameof(source));
         var index = new int[StandardLeads.Length];
         bool twelve = true;
         for (int k = 0; k < StandardLeads.Length; k++)
@@ -135,13 +131,13 @@ public sealed class TraceLayout
         }
         else
         {
-            for (int s = 0; s < Math.Min(12, record.Signals.Count); s++)
+            for (int s = 0; s < Math.Min(MaxRows, record.Signals.Count); s++)
             {
                 string label = record.Signals[s].Description.Trim();
                 rows.Add(new TraceRow(BaselineOf(s), [new TracePanel(label.Length > 0 ? label : $"signal {s}", s, 0, WindowSeconds)]));
             }
         }
-        return new TraceLayout(record, twelve, rows);
+        return new TraceLayout(source, twelve, rows);
     }
 
     /// <summary>Clip frames of a record of <paramref name="sampleCount"/> samples at <paramref name="samplingFrequency"/> Hz (whole frames of its duration).</summary>
@@ -218,8 +214,43 @@ public sealed class TraceLayout
 
     private ReadOnlySpan<TraceSegment> SegmentsOf(int window, int row)
     {
-        int k = window * Rows.Count + row;
-        return _segments.AsSpan(_rowWindowStart[k], _rowWindowStart[k + 1] - _rowWindowStart[k]);
+        Slot slot = _slots[window & 1];
+        if (slot.Window != window) Fill(slot, window, (window & 1) * _slotStride);
+        return slot.Segments.AsSpan(slot.RowStart[row], slot.RowStart[row + 1] - slot.RowStart[row]);
+    }
+
+    // Reads one window's samples into its slot and turns them into points on the paper.
+    private void Fill(Slot slot, int window, int pointBase)
+    {
+        double mmPerSample = Paper.MmPerSecond / SamplingFrequency;
+        double windowStartMm = window * WindowSeconds * Paper.MmPerSecond;
+        int n = 0, next = pointBase;
+        for (int r = 0; r < Rows.Count; r++)
+        {
+            slot.RowStart[r] = n;
+            float baseline = Rows[r].BaselineMm;
+            var panels = Rows[r].Panels;
+            for (int k = 0; k < panels.Count; k++)
+            {
+                TracePanel p = panels[k];
+                int a = SampleAt(window * WindowSeconds + p.StartSeconds);
+                int e = SampleAt(window * WindowSeconds + p.EndSeconds);
+                if (e <= a) continue;
+                var samples = _scratch.AsSpan(0, e - a);
+                _source.Read(p.Signal, a, samples);
+                for (int j = 0; j < samples.Length; j++)
+                {
+                    double mv = _source.ToPhysical(p.Signal, samples[j]);
+                    // A missing sample lies on the baseline rather than breaking the polyline.
+                    double y = double.IsNaN(mv) ? baseline : baseline - mv * Paper.MmPerMillivolt;
+                    _points[next + j] = new TracePoint((float)(TraceLeftMm + (a + j) * mmPerSample - windowStartMm), (float)y);
+                }
+                slot.Segments[n++] = new TraceSegment(next, e - a, p.Signal, a, window, baseline);
+                next += e - a;
+            }
+        }
+        slot.RowStart[Rows.Count] = n;
+        slot.Window = window;
     }
 
     private int SampleAt(double seconds) =>
@@ -241,4 +272,11 @@ public sealed class TraceLayout
     }
 
     private readonly record struct TraceSegment(int Start, int Count, int Signal, int FirstSample, int Window, float BaselineMm);
+
+    private sealed class Slot(int panels, int rows)
+    {
+        public int Window = -1;
+        public readonly TraceSegment[] Segments = new TraceSegment[panels];
+        public readonly int[] RowStart = new int[rows + 1];
+    }
 }

@@ -39,7 +39,8 @@ public class TraceLayoutTests
         Assert.Equal(["MLII", "V5"], l.LeadLabels.Select(x => x.Text));
         Assert.Equal(181, l.WindowCount);
         Assert.Equal(54166, l.FrameCount);
-        Assert.Equal(12, TraceLayout.For(Ptb.Signals.Count > 12 ? WithoutLead(Ptb, "v6") : Ptb).Rows.Count);
+        // Without a full 12-lead set every signal gets a strip, up to 16.
+        Assert.Equal(14, TraceLayout.For(WithoutLead(Ptb, "v6")).Rows.Count);
     }
 
     [Theory]

@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Globalization;
+using EcgTrainer.Signals.Trace;
+using EcgTrainer.Signals.Wfdb;
+
+namespace EcgTrainer.Bench;
+
+/// <summary>
+/// Opening a recording as the app does (header, data files checked and streamed once for their checksums, the
+/// first sweep frame and a seek to the middle), for the 30-minute reference record and a 24-hour record made
+/// from it. Prints <c>open: &lt;record&gt;: &lt;ms&gt; ms, &lt;MB&gt; MB</c>, MB being the process's peak working set.
+/// </summary>
+public static class OpenBenchmark
+{
+    public static int Run(string[] args)
+    {
+        var repo = new DirectoryInfo(AppContext.BaseDirectory);
+        while (repo is not null && !File.Exists(Path.Combine(repo.FullName, "EcgTrainer.slnx"))) repo = repo.Parent;
+        if (repo is null)
+        {
+            Console.Error.WriteLine("open: the repository (EcgTrainer.slnx) is not above " + AppContext.BaseDirectory);
+            return 1;
+        }
+        string reference = Path.Combine(repo.FullName, "tests", "data", "wfdb", "100");
+        var folder = Directory.CreateTempSubdirectory("ecg-open-bench-");
+        try
+        {
+            string day = MakeDayLong(reference, folder.FullName);
+            Measure("100 (30 min, 2 x 650000 samples)", reference);
+            Measure("day (24 h, 2 x 31200000 samples)", day);
+        }
+        finally
+        {
+            folder.Delete(true);
+        }
+        return 0;
+    }
+
+    private static void Measure(string label, string path)
+    {
+        // A first open pays for JIT; the second is what a user's open costs.
+        Open(path);
+        var watch = Stopwatch.StartNew();
+        int drawn = Open(path);
+        watch.Stop();
+        using var process = Process.GetCurrentProcess();
+        process.Refresh();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"open: {label}: {watch.Elapsed.TotalMilliseconds:F0} ms, {process.PeakWorkingSet64 / (1024.0 * 1024):F0} MB ({drawn} points shown)"));
+    }
+
+    private static int Open(string path)
+    {
+        using var source = PagedSampleSource.Open(path);
+        var layout = TraceLayout.For(source);
+        Span<PointRange> ranges = stackalloc PointRange[TraceLayout.MaxRangesPerRow];
+        int points = 0;
+        foreach (double t in new[] { 0.5, layout.DurationSeconds / 2 })
+            for (int row = 0; row < layout.Rows.Count; row++)
+            {
+                int n = layout.GetVisibleRanges(row, t, ranges);
+                for (int k = 0; k < n; k++) points += ranges[k].Count;
+            }
+        return points;
+    }
+
+    /// <summary>Record 100's data 48 times over: a day of real ECG (93 MB), with a header whose checksums fit.</summary>
+    private static string MakeDayLong(string reference, string folder)
+    {
+        const int copies = 48;
+        var record = WfdbReader.ReadHeader(reference);
+        using (var output = File.Create(Path.Combine(folder, "day.dat")))
+        {
+            byte[] data = File.ReadAllBytes(reference + ".dat");
+            for (int i = 0; i < copies; i++) output.Write(data);
+        }
+        var lines = new List<string> { $"day {record.Signals.Count} {record.SamplingFrequency.ToString(CultureInfo.InvariantCulture)} {(long)record.SampleCount * copies}" };
+        foreach (var s in record.Signals)
+            lines.Add(string.Create(CultureInfo.InvariantCulture,
+                $"day.dat {s.Format} {s.Gain} {s.AdcResolution} {s.AdcZero} {s.InitialValue} {(short)(s.Checksum * copies)} 0 {s.Description}"));
+        File.WriteAllText(Path.Combine(folder, "day.hea"), string.Join('\n', lines) + "\n");
+        return Path.Combine(folder, "day");
+    }
+}
