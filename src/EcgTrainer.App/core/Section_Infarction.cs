@@ -28,13 +28,10 @@ public sealed class Section_Infarction : Component
                 VideoController_hor.instance.changeClip(infarctionClip);
                 VideoController_hor.instance.playVideo();
                 break;
-            case Section.home:
-                if (videoTransform is not null) videoTransform.LocalScale = Vector3.One;
-                break;
             default:
-                // Back to full size only once the empty right-hand panel is up, whoever showed it first.
-                if (rightMenu_empty is not null && rightMenu_empty.ActiveInHierarchy && videoTransform is not null)
-                    videoTransform.LocalScale = Vector3.One;
+                // Every other section gets the full-size video back, whatever the right-hand panel shows and
+                // whichever handler of this raise ran first.
+                if (videoTransform is not null) videoTransform.LocalScale = Vector3.One;
                 break;
         }
     }

@@ -280,26 +280,36 @@ public class LandscapeEcgTests
         Assert.Equal(Vector3.One, app.Obj(VidGo).Rect.LocalScale);
     }
 
-    [Fact]
-    public void LeavingInfarctionRestoresTheScaleOnlyWithTheEmptyRightPanelShowing()
+    [Theory]
+    [InlineData(Section.ecg_text)]
+    [InlineData(Section.training)]
+    [InlineData(Section.language)]
+    [InlineData(Section.about)]
+    public void LeavingInfarctionByAnyTabGivesTheNextVideoItsFullSizeInLineWithItsCaption(Section next)
     {
         using var app = Start();
-        Enter(app, Section.infarction);
-        var empty = app.Obj("menu_right_hor_empty");
-        var unit = Vector3.One;
-        var shrunk = new Vector3(0.9f, 0.9f, 1);
+        TapTab(app, Section.infarction);
+        Assert.Equal(0.9f * 768, app.Obj(VidGo).Rect.ScreenRect.Width, 1);
 
-        // ecg_text never shows the empty panel, so it is hidden whichever handler runs first.
-        empty.SetActive(false);
-        AppManager.instance.changeSection(Section.ecg_text);
-        Assert.Equal(shrunk, app.Obj(VidGo).Rect.LocalScale);
-        AppManager.instance.changeSection(Section.language);
-        Assert.Equal(shrunk, app.Obj(VidGo).Rect.LocalScale);
+        TapTab(app, next);
+        if (next != Section.training)
+        {
+            if (next != Section.ecg_text) TapTab(app, Section.ecg_text);
+            TapEntry(app, TitleList, 4);
+        }
 
-        // download shows it, and it was showing already: back to full size.
-        empty.SetActive(true);
-        AppManager.instance.changeSection(Section.download);
-        Assert.Equal(unit, app.Obj(VidGo).Rect.LocalScale);
+        var video = app.Obj(VidGo).Rect;
+        Assert.True(video.Owner.ActiveInHierarchy);
+        Assert.Equal(Vector3.One, video.LocalScale);
+        Assert.Equal(768, video.ScreenRect.Width, 1);
+        Assert.Equal(app.Obj(VideoArea + "/CaptionObj_hor").Rect.ScreenRect.X, video.ScreenRect.X, 1);
+    }
+
+    private static void TapTab(Harness.AppHarness app, Section section)
+    {
+        app.Tap("Canvas_Horizontal/Tabs_hor/Tab_" + section);
+        app.Frames(2);
+        Assert.Equal(section, AppManager.instance.currentSection);
     }
 
     [Fact]
