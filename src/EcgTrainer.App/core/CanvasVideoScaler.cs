@@ -14,6 +14,9 @@ public sealed class CanvasVideoScaler : Component
     [SetInScene] public RectTransform? videoInfractionRect;
     public RectTransform? currentVideoRect;
 
+    // The factor last written to the log: a wide window keeps it for many frames, and one line is enough.
+    private float loggedFactor = 1;
+
     protected override void OnUpdate(float deltaTime)
     {
         float width = Rect.Width;
@@ -25,11 +28,16 @@ public sealed class CanvasVideoScaler : Component
         if (width > 400 && shown)
         {
             float factor = (width - (width - 400)) / width;
-            Log.Info(factor.ToString(CultureInfo.InvariantCulture));
+            if (factor != loggedFactor)
+            {
+                loggedFactor = factor;
+                Log.Info(factor.ToString(CultureInfo.InvariantCulture));
+            }
             currentVideoRect.LocalScale = new Vector3(factor, 1, 1);
         }
         else if (shown)
         {
+            loggedFactor = 1;
             currentVideoRect.LocalScale = Vector3.One;
         }
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using EcgTrainer.Core;
-using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.Services;
 using EcgTrainer.Tests.Harness;
@@ -92,14 +91,33 @@ public class OrientationTests
         });
         mini.Frames(2);
         Assert.Equal(new Vector3(expected, 1, 1), video.Rect.LocalScale);
-        Assert.Equal(width > 400, mini.LogSink.Infos.Any());
+        Assert.Equal(width > 400 ? ["0.5"] : [], mini.LogSink.Infos);
         training.SetActive(true);
         video.Rect.LocalScale = Vector3.One;
         mini.Frames();
         Assert.Equal(new Vector3(expected, 1, 1), training.Rect.LocalScale);
         Assert.Equal(Vector3.One, video.Rect.LocalScale);
-        Assert.IsAssignableFrom<Component>(scaler);
     }
+
+    [Fact]
+    public void AWidePortraitWindowLogsItsFactorOncePerChangeNotEveryFrame()
+    {
+        using var app = AppHarness.Ready(600, 720);
+        AppManager.instance.changeSection(Section.training);
+        app.Frames(120);
+        var first = Assert.Single(Factors(app));
+        Assert.Equal(400 / app.Obj("Canvas_Vertical/Content_ver").Rect.Width, first, 4);
+
+        app.LogSink.Clear();
+        app.Resize(640, 720).Frames(60);
+        var second = Assert.Single(Factors(app));
+        Assert.True(second < first);
+    }
+
+    /// <summary>The scaler's lines: a bare number.</summary>
+    private static IEnumerable<float> Factors(AppHarness app) =>
+        app.Infos.Where(l => float.TryParse(l, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _))
+            .Select(l => float.Parse(l, System.Globalization.CultureInfo.InvariantCulture));
 
     [Fact]
     public void AWidePortraitWindowNarrowsTheQuizVideoToo()
