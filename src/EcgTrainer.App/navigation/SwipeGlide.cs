@@ -10,6 +10,16 @@ namespace EcgTrainer.Navigation;
 /// </summary>
 internal static class SwipeGlide
 {
+    /// <summary>
+    /// A pointer distance in screen pixels as a distance in the units of the panel's anchored position, so the
+    /// panel keeps under the finger at every window size.
+    /// </summary>
+    public static float ToUnits(RectTransform panel, float pixels)
+    {
+        float scale = panel.Owner.Parent?.Rect.World.Sx ?? 1;
+        return scale > 0 ? pixels / scale : pixels;
+    }
+
     public static IEnumerator<object?> Run(Component owner, Func<RectTransform?> target, Vector3 startpos, Vector3 endpos, float seconds)
     {
         float t = 0;

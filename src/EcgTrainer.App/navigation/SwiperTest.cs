@@ -25,7 +25,8 @@ public sealed class SwiperTest : Component, IDragHandler, IEndDragHandler, IPoin
 
     public void OnDrag(PointerEvent e)
     {
-        float difference = e.PressPosition.X - e.Position.X;
+        float pixels = e.PressPosition.X - e.Position.X;
+        float difference = rectTrans is null ? pixels : SwipeGlide.ToUnits(rectTrans, pixels);
         Log.Info("Difference = " + difference.ToString(CultureInfo.InvariantCulture));
         float newX = panelLocation.X + Math.Abs(difference);
         var newPos = new Vector2(newX, panelLocation.Y);

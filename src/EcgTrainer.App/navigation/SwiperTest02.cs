@@ -33,7 +33,7 @@ public sealed class SwiperTest02 : Component, IDragHandler, IEndDragHandler
     public void OnDrag(PointerEvent e)
     {
         if (rectTrans is null) return;
-        float difference = e.PressPosition.X - e.Position.X;
+        float difference = SwipeGlide.ToUnits(rectTrans, e.PressPosition.X - e.Position.X);
         var newPos = new Vector2(panelLocation.X - difference, panelLocation.Y);
         if (isInBounds(newPos)) rectTrans.AnchoredPosition = newPos;
     }

@@ -51,6 +51,24 @@ public class SwipePanelTests
         Assert.Empty(app.Errors);
     }
 
+    [Theory]
+    [InlineData(400, 711)]
+    [InlineData(720, 1280)]
+    [InlineData(1080, 1920)]
+    public void ThePanelKeepsUnderTheFingerAtEveryWindowSize(int width, int height)
+    {
+        using var app = AppHarness.Ready(width, height);
+        AppManager.instance.changeSection(Section.ecg_text);
+        app.Frames().Tap("MenuButton_ver");
+        var panel = app.Obj("MenuRight_Panel").Rect;
+        float start = panel.ScreenRect.X, y = height * 0.4f, from = width * 0.2f;
+
+        app.Drag(new(from, y), new(from + 150, y), steps: 5, release: false);
+        Assert.Equal(start + 150, panel.ScreenRect.X, 1);
+        app.PointerTo(new(from + 60, y));
+        Assert.Equal(start + 60, panel.ScreenRect.X, 1);
+    }
+
     [Fact]
     public void DragPastTheBoundIsDroppedNotClamped()
     {
