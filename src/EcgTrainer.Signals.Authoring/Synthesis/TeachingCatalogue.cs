@@ -38,6 +38,6 @@ public static class TeachingCatalogue
             pictureWindow: Array.IndexOf(TeachingRecords.InfarctionStageIds, "2h")),
     ];
 
-    /// <summary>The spec with this exact name, or null.</summary>
+    /// <summary>The record definition with this exact name, or null.</summary>
     public static TeachingRecordDefinition? Find(string name) => All.FirstOrDefault(s => s.Name == name);
 }
