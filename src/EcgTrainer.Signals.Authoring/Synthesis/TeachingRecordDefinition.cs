@@ -12,7 +12,7 @@ public sealed class TeachingRecordDefinition(string name, int seed, string engli
     /// <summary>The 10 s window the record's picture prints.</summary>
     public int PictureWindow { get; } = pictureWindow;
 
-    /// <summary>Synthesises the record; the same spec always gives the same samples.</summary>
+    /// <summary>Synthesises the record; the same definition always gives the same samples.</summary>
     public WfdbRecord Generate() => build(this);
 
     public override string ToString() => Name;
