@@ -40,6 +40,9 @@ public sealed class Device_Controller : Component
                 canvas_vert?.SetActive(true);
                 break;
         }
+        // A layout shown for the first time starts its components now, so they add their handlers before
+        // this raise and draw the current section instead of waiting for the next change.
+        Engine.FlushStarts();
         EcgApp_Events.current.SectionChanged();
     }
 }

@@ -188,7 +188,7 @@ public sealed class Engine
         }
     }
 
-    /// <summary>Runs the starts now instead of at the next frame; the test harness uses it after building a scene.</summary>
+    /// <summary>Runs the pending starts now instead of at the next start phase: for a layout just shown whose components must hear an event raised at once, and for tests after building a scene.</summary>
     public void FlushStarts() => RunPendingStarts();
 
     private void RunUpdates(float dt)

@@ -32,6 +32,31 @@ public class OrientationTests
     }
 
     [Theory]
+    [InlineData(false, Section.training, "ui_ecg_training")]
+    [InlineData(false, Section.language, "ui_language_selection")]
+    [InlineData(true, Section.infarction, "ui_infarction")]
+    [InlineData(true, Section.ecg_text, "ui_ecg_heart")]
+    public void TheFirstTurnShowsTheTitleAndIconOfTheCurrentSection(bool startPortrait, Section section, string key)
+    {
+        using var app = AppHarness.Ready(startPortrait ? 405 : 1280, 720);
+        AppManager.instance.changeSection(section);
+        app.Frames(2).Turn();
+
+        string suffix = startPortrait ? "_hor" : "_ver";
+        var icon = app.Get<Icon_TopBar>("TopIcon" + suffix);
+        var expected = section switch
+        {
+            Section.training => icon.trainingSprite,
+            Section.language => icon.languageSprite,
+            Section.infarction => icon.infarctionSprite,
+            _ => icon.ecgSprite,
+        };
+        Assert.True(app.Shown("TopIcon" + suffix));
+        Assert.Same(expected, app.Get<EcgTrainer.Platform.UI.Image>("TopIcon" + suffix).Picture);
+        Assert.Equal("<b>" + EcgTrainer.Localization.LocalizationManager.instance.GetLocalizedValue(key) + "</b>", app.Text("Title" + suffix));
+    }
+
+    [Theory]
     [InlineData(ScreenOrientation.LandscapeRight, true)]
     [InlineData(ScreenOrientation.FaceUp, true)]
     [InlineData(ScreenOrientation.PortraitUpsideDown, false)]
