@@ -13,6 +13,7 @@ public static class Program
         ["language"] = LanguageBenchmark.Run,
         ["ecg"] = EcgBenchmark.Run,
         ["open"] = OpenBenchmark.Run,
+        ["pictures"] = PicturesBenchmark.Run,
         [StartupBenchmark.ChildApp] = _ => StartupBenchmark.RunChild(app: true),
         [StartupBenchmark.ChildBare] = _ => StartupBenchmark.RunChild(app: false),
     };

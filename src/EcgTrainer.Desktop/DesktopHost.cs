@@ -104,6 +104,12 @@ public sealed class DesktopHost : IDisposable
         foreach (var camera in engine!.Cameras)
             if (camera.Target is null && camera.Owner.ActiveInHierarchy) { background = camera.Background; break; }
         Renderer.DrawScene(scene, target, background);
+        // Pictures are copied for the size drawn off this thread; a capture shows them in place.
+        if (Renderer.PicturesPending > 0)
+        {
+            Renderer.CompletePictures();
+            Renderer.DrawScene(scene, target, background);
+        }
         var pixels = new byte[width * height * 4];
         target.GetData(pixels);
         return pixels;

@@ -13,9 +13,10 @@ namespace EcgTrainer.Desktop;
 
 /// <summary>
 /// Draws the shown layout roots in tree order with one sprite batch: images (shapes as nine-sliced rounded
-/// rectangles, files as lazily loaded textures, glyphs from the icon font), rich text at the drawn pixel size,
-/// texture views, and scroll views as nested scissor rectangles. Before the canvases it brings every video
-/// player's target up to date. A camera with a target draws there instead of the back buffer.
+/// rectangles, files as copies made off the UI thread for the size drawn, glyphs from the icon font), rich text at
+/// the drawn pixel size, texture views, and scroll views as nested scissor rectangles whose items outside the
+/// viewport are skipped. Before the canvases it brings every video player's target up to date. A camera with a
+/// target draws there instead of the back buffer.
 /// </summary>
 public sealed class MonoGameRenderer : IRenderer, IDisposable
 {
@@ -31,7 +32,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private readonly Dictionary<TextLabel, CachedText> texts = [];
     private readonly Dictionary<int, string> glyphStrings = [];
     private readonly Dictionary<VideoPlayer, (int Version, RenderTarget Target)> drawnPlayers = [];
-    private readonly HashSet<Picture> failedPictures = [];
+    private readonly PictureTextures pictures;
     private readonly Rectangle[] clipStack = new Rectangle[32];
     private int clipDepth;
     private SceneGraph? lastScene;
@@ -39,6 +40,8 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private ITextMeasurer measurer;
     private float outScaleX = 1, outScaleY = 1;
     private RenderTarget2D? drawingInto;
+    private double now;
+    private volatile Platform.Loop.Engine? wakes;
 
     public MonoGameRenderer(GraphicsDevice device, DesktopFonts fonts, DesktopGraphics graphics, ITextMeasurer measurer)
     {
@@ -49,10 +52,24 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         batch = new SpriteBatch(device);
         shapes = new ShapeTextures(device);
         clips = new ClipRenderer(device, batch, shapes, fonts);
+        pictures = new PictureTextures(device) { CopyReady = () => wakes?.Wake() };
     }
 
     /// <summary>Where load failures go (one line per picture); the host sets the app's log.</summary>
-    public ILog? Log { get; set; }
+    public ILog? Log
+    {
+        get => pictures.Log;
+        set => pictures.Log = value;
+    }
+
+    /// <summary>Picture copies being made off the UI thread now.</summary>
+    public int PicturesPending => pictures.Pending;
+
+    /// <summary>Bytes of the picture copies held on the GPU.</summary>
+    public long PictureBytes => pictures.Bytes;
+
+    /// <summary>Waits for the picture copies being made and uploads them.</summary>
+    public void CompletePictures() => pictures.Complete();
 
     /// <summary>True once a frame was drawn to the back buffer since <see cref="BeginFrame"/>.</summary>
     public bool BackBufferDrawn { get; private set; }
@@ -102,6 +119,8 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         }
         var services = scene.Engine?.Services;
         if (services is not null) measurer = services.TextMeasurer;
+        wakes = scene.Engine;
+        now = scene.Engine?.Time ?? 0;
         long frame = scene.Engine?.FrameNumber ?? 0;
         if (frame != videoFrame || target is not null)
         {
@@ -127,6 +146,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         batch.End();
         device.SetRenderTarget(null);
         drawingInto = null;
+        pictures.Sweep(now);
     }
 
     private void Begin()
@@ -156,8 +176,20 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         bool clipped = scroll is not null && PushClip(node.Rect.ScreenRect);
         var children = node.Children;
         for (int i = 0; i < children.Count; i++)
-            if (children[i].ActiveSelf) DrawNode(children[i]);
+            if (children[i].ActiveSelf && !OutsideViewport(children[i])) DrawNode(children[i]);
         if (clipped) PopClip();
+    }
+
+    // Inside a scroll view, an item wholly outside the viewport is skipped with everything under it: a long list
+    // costs what its visible part costs, and its hidden pictures are never loaded. Empty rectangles are kept, as
+    // their children may lie anywhere.
+    private bool OutsideViewport(SceneObject node)
+    {
+        if (clipDepth == 0) return false;
+        var r = Map(node.Rect.ScreenRect);
+        if (r.Width <= 0 || r.Height <= 0) return false;
+        var clip = clipStack[clipDepth];
+        return r.Right <= clip.Left || r.X >= clip.Right || r.Bottom <= clip.Top || r.Y >= clip.Bottom;
     }
 
     private bool PushClip(RectF screenRect)
@@ -202,7 +234,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
                 DrawRoundedRect(rect, radius, image.Outline * unit, color.ToXna());
                 break;
             case PictureKind.File:
-                var texture = TextureOf(picture);
+                var texture = pictures.Get(picture, rect.Width, rect.Height, now);
                 if (texture is not null) DrawStretched(texture, rect, color.ToXna());
                 break;
             case PictureKind.Glyph:
@@ -243,24 +275,6 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private void DrawStretched(Texture2D texture, RectF rect, XnaColor color) =>
         batch.Draw(texture, new Vector2(rect.X, rect.Y), null, color, 0, Vector2.Zero,
             new Vector2(rect.Width / texture.Width, rect.Height / texture.Height), SpriteEffects.None, 0);
-
-    private Texture2D? TextureOf(Picture picture)
-    {
-        if (picture.BackendTexture is Texture2D t && !t.IsDisposed) return t;
-        if (failedPictures.Contains(picture) || picture.FilePath is null) return null;
-        try
-        {
-            t = Texture2D.FromFile(device, picture.FilePath, DefaultColorProcessors.PremultiplyAlpha);
-            picture.BackendTexture = t;
-            return t;
-        }
-        catch (Exception e)
-        {
-            failedPictures.Add(picture);
-            Log?.Error($"{picture.FilePath}: cannot load the picture ({e.Message})");
-            return null;
-        }
-    }
 
     private void DrawGlyph(int codePoint, RectF rect, XnaColor color)
     {
@@ -413,6 +427,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        pictures.Dispose();
         clips.Dispose();
         shapes.Dispose();
         batch.Dispose();

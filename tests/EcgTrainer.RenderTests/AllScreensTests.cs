@@ -29,13 +29,7 @@ public sealed class AllScreensTests(RenderHost render)
         {
             var empty = new List<string>();
             host.Resize(width, height);
-            host.Start(desktop =>
-            {
-                var services = TestApp.Services(desktop, sink, EcgTrainerApp.FindAssets(), s => s.SetInt("disclaimer_confirmed", 1));
-                var engine = EcgTrainerApp.CreateEngine(services, desktop.Renderer);
-                EcgTrainerApp.Start(engine);
-                return engine;
-            });
+            TestApp.StartApp(host, sink);
             host.RunFrames(30);
             foreach (var language in Enum.GetValues<Language>())
             {

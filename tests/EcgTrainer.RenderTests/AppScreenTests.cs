@@ -17,13 +17,7 @@ public sealed class AppScreenTests(RenderHost render)
             var pixels = render.Run(host =>
             {
                 host.Resize(width, height);
-                host.Start(desktop =>
-                {
-                    var services = TestApp.Services(desktop, sink, EcgTrainerApp.FindAssets(), s => { if (accepted) s.SetInt("disclaimer_confirmed", 1); });
-                    var engine = EcgTrainerApp.CreateEngine(services, desktop.Renderer);
-                    EcgTrainerApp.Start(engine);
-                    return engine;
-                });
+                TestApp.StartApp(host, sink, accepted);
                 host.RunFrames(60);
                 var file = $"home-{name}{(accepted ? "" : "-disclaimer")}.png";
                 host.SaveScreenPng(Path.Combine(RenderHost.ArtifactsFolder, file));

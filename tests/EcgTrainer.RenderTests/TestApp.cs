@@ -6,6 +6,16 @@ namespace EcgTrainer.RenderTests;
 /// <summary>App services around the host's own, with a memory log and a temporary data folder.</summary>
 public static class TestApp
 {
+    /// <summary>Starts the real app on the host, with the disclaimer accepted unless told otherwise.</summary>
+    public static void StartApp(DesktopHost host, MemoryLogSink sink, bool accepted = true) =>
+        host.Start(desktop =>
+        {
+            var services = Services(desktop, sink, EcgTrainerApp.FindAssets(), s => { if (accepted) s.SetInt("disclaimer_confirmed", 1); });
+            var engine = EcgTrainerApp.CreateEngine(services, desktop.Renderer);
+            EcgTrainerApp.Start(engine);
+            return engine;
+        });
+
     public static AppServices Services(DesktopServices desktop, MemoryLogSink sink, string? assets = null, Action<ISettingsStore>? settings = null)
     {
         var log = new Log(sink);

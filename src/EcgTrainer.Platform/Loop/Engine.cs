@@ -62,6 +62,21 @@ public sealed class Engine
     /// <summary>Draw the next frame again though nothing moved (a video frame, a hover tint).</summary>
     public void RequestRedraw() => redraw = true;
 
+    private int woken;
+
+    /// <summary>
+    /// From any thread: work done elsewhere (a picture or a record prepared off the UI thread) wants the next frame
+    /// drawn. <see cref="WakeHandler"/> then runs on that thread, so a host waiting for input stops waiting.
+    /// </summary>
+    public void Wake()
+    {
+        Interlocked.Exchange(ref woken, 1);
+        WakeHandler?.Invoke();
+    }
+
+    /// <summary>Set by the host: ends its wait for input (called on the thread that calls <see cref="Wake"/>).</summary>
+    public Action? WakeHandler { get; set; }
+
     /// <summary>Something moved, appeared or changed size: lay out again before the next hit test and draw.</summary>
     public void InvalidateLayout()
     {
@@ -122,6 +137,7 @@ public sealed class Engine
         FrameNumber++;
         var scene = Scene;
         if (scene is null) return false;
+        if (Interlocked.Exchange(ref woken, 0) != 0) redraw = true;
 
         // Objects shown since the last frame must be hit-testable where they will be drawn.
         if (layoutDirty) Layout(scene);

@@ -2,7 +2,7 @@ namespace EcgTrainer.Platform.Media;
 
 /// <summary>
 /// A picture to show in an image element: a PNG file, a glyph of the icon font, or a plain shape the
-/// renderer draws itself. Headless code only needs its name and size; the backend loads its texture lazily.
+/// renderer draws itself. Headless code only needs its name and size; the backend makes its textures when it is drawn.
 /// </summary>
 public sealed class Picture
 {
@@ -27,9 +27,6 @@ public sealed class Picture
     public float CornerRadius { get; private init; }
 
     public PictureKind Kind { get; private init; }
-
-    /// <summary>The backend's texture, created on first draw.</summary>
-    public object? BackendTexture { get; set; }
 
     public float AspectRatio => Height == 0 ? 1 : (float)Width / Height;
 

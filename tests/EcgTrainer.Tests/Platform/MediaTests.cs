@@ -71,4 +71,17 @@ public class MediaTests
         finally { File.Delete(path); }
         Assert.Throws<InvalidDataException>(() => PngHeader.ReadSize(new byte[24], "junk"));
     }
+
+    // A transparent pixel adds no colour (premultiplied), and a source pixel split between two outputs
+    // counts in each by the part it covers.
+    [Theory]
+    [InlineData(4, new byte[] { 255, 0, 0, 255, 0, 0, 255, 0 }, 1, new byte[] { 128, 0, 0, 128 })]
+    [InlineData(1, new byte[] { 0, 255, 30 }, 3, new byte[] { 0, 0, 0, 255, 255, 255, 255, 255, 30, 30, 30, 255 })]
+    [InlineData(1, new byte[] { 0, 90, 255 }, 2, new byte[] { 30, 30, 30, 255, 200, 200, 200, 255 })]
+    [InlineData(2, new byte[] { 200, 255, 100, 0 }, 1, new byte[] { 100, 100, 100, 128 })]
+    public void BoxFilterAveragesWhatEachOutputPixelCovers(int channels, byte[] row, int outWidth, byte[] expected)
+    {
+        int width = row.Length / channels;
+        Assert.Equal(expected, BoxFilter.ToPremultipliedRgba(row, width, 1, channels, outWidth, 1));
+    }
 }
