@@ -9,6 +9,9 @@ public sealed class AppManager : Component
 
     public Section currentSection = Section.home;
 
+    /// <summary>How many times a section was chosen. A turn of the device raises section changed but chooses none.</summary>
+    public int sectionChoices;
+
     protected override void OnCreate() => instance = this;
 
     protected override void OnStart()
@@ -21,6 +24,7 @@ public sealed class AppManager : Component
     public void changeSection(Section newSection)
     {
         currentSection = newSection;
+        sectionChoices++;
         EcgApp_Events.current.SectionChanged();
         Log.Info(SectionName(currentSection));
     }

@@ -5,7 +5,10 @@ using EcgTrainer.Quiz;
 
 namespace EcgTrainer.Core;
 
-/// <summary>Starts the landscape quiz when training opens and hides the answer button when it closes.</summary>
+/// <summary>
+/// Starts the landscape quiz when training is chosen, continues the held one when the device turns to
+/// landscape in training, and hides the answer button when training closes.
+/// </summary>
 public sealed class Section_Training : Component
 {
     public SceneObject? buttonGo;
@@ -20,6 +23,13 @@ public sealed class Section_Training : Component
             // has started the quiz there, and a hidden landscape quiz would replace it.
             if (!Owner.ActiveInHierarchy) return;
             CaptionController.instance.ActivateCaption();
+            if (Quizz_Data_Manager.instance.HoldsQuizzOfThisVisit)
+            {
+                // The answer button first: finished results hide it again.
+                InfoButton_Controller_hor.instance.ActivateAnswerButton();
+                Quizz_Manager_hor.instance.ContinueQuizz();
+                return;
+            }
             Quizz_Manager_hor.instance.StartQuizz();
             InfoButton_Controller_hor.instance.ActivateAnswerButton();
             return;

@@ -33,6 +33,10 @@ public sealed class Finished_Quizz_Menu : Component
     private TextLabel? captionTarget;
     private bool replayButtonsBound;
 
+    // The quiz whose results the finished face shows, and the question it reviews.
+    private Quizz? shownQuizz;
+    private int reviewed;
+
     protected override void OnDisabled() => youAnswerPanel?.SetActive(false);
 
     public void SetInProgressMenu()
@@ -51,21 +55,44 @@ public sealed class Finished_Quizz_Menu : Component
         if (q >= 1 && Label(buttons[q - 1]) is { } answered) answered.Color = answeredColor;
     }
 
+    /// <summary>Marks the current question, and every question before it in the answered colour.</summary>
+    public void ShowProgress()
+    {
+        ResetToDefaultTextColor();
+        int q = Quizz_Data_Manager.instance.currentQuizz?.currentQuestionIndex ?? 0;
+        for (int p = 0; p < q; p++)
+            if (Label(buttons[p]) is { } answered) answered.Color = answeredColor;
+        UpdateRightMenu();
+    }
+
     public void ResetToDefaultTextColor()
     {
         foreach (var b in buttons)
             if (Label(b) is { } label) label.Color = defaultColor;
     }
 
-    public void SetFinishedMenu()
+    public void SetFinishedMenu() => ShowFinished(0);
+
+    /// <summary>
+    /// The finished face for the held quiz, as after a turn of the device: still on the question it reviewed
+    /// when these results were already up, on question 1 otherwise.
+    /// </summary>
+    public void ShowResults()
+    {
+        var held = Quizz_Data_Manager.instance.currentQuizz;
+        ShowFinished(held is not null && held == shownQuizz && menuFinished is not null && menuFinished.ActiveSelf ? reviewed : 0);
+    }
+
+    private void ShowFinished(int questionIndex)
     {
         menuInProgress?.SetActive(false);
         menuFinished?.SetActive(true);
+        shownQuizz = Quizz_Data_Manager.instance.currentQuizz;
         InitFinishedMenu();
         // The caption target was just looked up by SetReplayButtons.
-        CreateCaption(captionTarget, 0);
-        CreateAnswerPanel(0);
-        ReplayQuizzVideo(0);
+        CreateCaption(captionTarget, questionIndex);
+        CreateAnswerPanel(questionIndex);
+        ReplayQuizzVideo(questionIndex);
     }
 
     private void ResetAllButtonSprites()
@@ -99,7 +126,11 @@ public sealed class Finished_Quizz_Menu : Component
         if (captionText is not null) captionText.Text = ResultReview.Caption(questionIndex, " ");
     }
 
-    private void CreateAnswerPanel(int questionIndex) => ResultReview.ShowAnswer(youAnswerPanel, "UserAnswer_hor", questionIndex);
+    private void CreateAnswerPanel(int questionIndex)
+    {
+        reviewed = questionIndex;
+        ResultReview.ShowAnswer(youAnswerPanel, "UserAnswer_hor", questionIndex);
+    }
 
     private static void ReplayQuizzVideo(int questionIndex)
     {

@@ -28,25 +28,37 @@ public sealed class Finished_Quizz_Menu_ver : Component
 
     private TextLabel? captionTarget;
     private bool replayButtonsBound;
+    private Quizz? shownQuizz;
 
     protected override void OnStart() => EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
 
-    protected override void OnDisabled()
+    public void SetFinishedMenu()
     {
+        menuFinished?.SetActive(true);
+        shownQuizz = Quizz_Data_Manager.instance.currentQuizz;
+        InitFinishedMenu();
+    }
+
+    /// <summary>Whether the results are up and describe <paramref name="quizz"/>.</summary>
+    public bool ShowsResultsOf(Quizz? quizz) => quizz is not null && Owner.ActiveSelf && shownQuizz == quizz;
+
+    /// <summary>
+    /// Closes the results and gives the answer button back. Only a closing does this: a turn of the device
+    /// or a re-showing of the training panel hides the menu with its parents and leaves it as it was.
+    /// </summary>
+    public void Close()
+    {
+        if (!Owner.ActiveSelf) return;
+        Owner.SetActive(false);
+        shownQuizz = null;
         youAnswerPanel?.SetActive(false);
         buttonTraining?.SetActive(true);
         Log.Info("Finished Quizz Menu Script disabled");
     }
 
-    public void SetFinishedMenu()
-    {
-        menuFinished?.SetActive(true);
-        InitFinishedMenu();
-    }
-
     private void OnSectionChanged()
     {
-        if (AppManager.instance.currentSection != Section.training) Owner.SetActive(false);
+        if (AppManager.instance.currentSection != Section.training) Close();
     }
 
     private void InitFinishedMenu()

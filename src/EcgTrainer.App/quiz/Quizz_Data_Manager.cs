@@ -1,4 +1,5 @@
 using System.Globalization;
+using EcgTrainer.Core;
 using EcgTrainer.Platform.Components;
 
 namespace EcgTrainer.Quiz;
@@ -10,6 +11,9 @@ public sealed class Quizz_Data_Manager : Component
 
     /// <summary>Null until the first <see cref="StartNewQuizz"/>; replaced, never reset, by each later one.</summary>
     public Quizz? currentQuizz;
+
+    // The section choice the held quiz was started under.
+    private int startedAtChoice = -1;
 
     // Every caller starts a quiz first; one that does not gets a fresh quiz and an error line, not a crash.
     private Quizz Current
@@ -27,7 +31,23 @@ public sealed class Quizz_Data_Manager : Component
 
     protected override void OnCreate() => instance = this;
 
-    public void StartNewQuizz() => currentQuizz = new Quizz(Services.Random);
+    public void StartNewQuizz()
+    {
+        currentQuizz = new Quizz(Services.Random);
+        startedAtChoice = AppManager.instance?.sectionChoices ?? 0;
+    }
+
+    /// <summary>
+    /// Whether the held quiz was started in the current visit of the training section: from its start until
+    /// the user next chooses a section. A turn of the device keeps the visit, so the quiz goes on in the
+    /// other layout; choosing training again, or coming back to it, asks for a new quiz.
+    /// </summary>
+    public bool HoldsQuizzOfThisVisit =>
+        currentQuizz is not null && startedAtChoice == (AppManager.instance?.sectionChoices ?? 0);
+
+    /// <summary>Whether the last question of the held quiz has been answered.</summary>
+    public bool IsQuizzFinished =>
+        currentQuizz is { } q && q.currentQuestionIndex == Quizz.QuestionCount - 1 && q.questions[^1].answeared;
 
     /// <summary>Moves on one question; stays on the last one.</summary>
     public void nextQuestion()

@@ -5,14 +5,16 @@ using EcgTrainer.Platform.UI;
 namespace EcgTrainer.Quiz;
 
 /// <summary>
-/// The portrait quiz: a showing of the portrait training panel starts a quiz at question 1 in the
-/// portrait quiz player. Only a showing starts one, so the held quiz is always the one on this screen.
+/// The portrait quiz: a showing of the portrait training panel starts a quiz at question 1 in the portrait
+/// quiz player, unless the held quiz belongs to this visit of the training section (the device was turned):
+/// then it goes on where it stands. Only a showing starts or continues one, so the held quiz is always the
+/// one on this screen.
 /// </summary>
 public sealed class Quizz_Manager : Component
 {
     public static Quizz_Manager instance = null!;
 
-    /// <summary>The portrait results, hidden when a new quiz makes them stale.</summary>
+    /// <summary>The portrait results, closed when a new quiz makes them stale.</summary>
     [SetInScene] public Finished_Quizz_Menu_ver? resultsMenu;
 
     public TextLabel? titleText;
@@ -21,29 +23,38 @@ public sealed class Quizz_Manager : Component
     /// <summary>The pending answer; -1 for none.</summary>
     public int answerIndex = -1;
 
-    private Quizz? finishedQuizz;
-
     protected override void OnCreate() => instance = this;
 
     protected override void OnEnabled()
     {
         titleText = Owner.FindChild("Caption/CaptionObj")?.GetComponent<TextLabel>();
-        // A turn of the device keeps the results up as long as they describe the held quiz.
-        if (ShowsResults) return;
-        StartQuizz();
+        if (Quizz_Data_Manager.instance.HoldsQuizzOfThisVisit) ContinueQuizz();
+        else StartQuizz();
     }
-
-    private bool ShowsResults =>
-        quizzFinished && finishedQuizz is not null && finishedQuizz == Quizz_Data_Manager.instance.currentQuizz
-        && resultsMenu is not null && resultsMenu.Owner.ActiveSelf;
 
     public void StartQuizz()
     {
         Quizz_Data_Manager.instance.StartNewQuizz();
         quizzFinished = false;
+        // An answer chosen in an earlier quiz is no answer to this one.
+        answerIndex = -1;
         SetQuizzCaption();
         PlayQuizzVideo(Quizz_Data_Manager.instance.GetContentIndex());
-        if (resultsMenu is not null && resultsMenu.Owner.ActiveSelf) resultsMenu.Owner.SetActive(false);
+        resultsMenu?.Close();
+    }
+
+    /// <summary>Shows the held quiz where it stands: its current question, or its results once finished.</summary>
+    public void ContinueQuizz()
+    {
+        var data = Quizz_Data_Manager.instance;
+        answerIndex = -1;
+        quizzFinished = data.IsQuizzFinished;
+        // Results already up for this quiz keep whatever question the user is reviewing.
+        if (quizzFinished && resultsMenu is not null && resultsMenu.ShowsResultsOf(data.currentQuizz)) return;
+        SetQuizzCaption();
+        PlayQuizzVideo(data.GetContentIndex());
+        if (quizzFinished) resultsMenu?.SetFinishedMenu();
+        else resultsMenu?.Close();
     }
 
     public void SetQuizzCaption()
@@ -63,11 +74,7 @@ public sealed class Quizz_Manager : Component
     public bool ConfirmAnswer()
     {
         if (!QuizFlow.Record(answerIndex, Log)) return false;
-        if (QuizFlow.AtLastQuestion)
-        {
-            quizzFinished = true;
-            finishedQuizz = Quizz_Data_Manager.instance.currentQuizz;
-        }
+        if (QuizFlow.AtLastQuestion) quizzFinished = true;
         return true;
     }
 

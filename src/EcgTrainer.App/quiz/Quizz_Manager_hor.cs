@@ -7,8 +7,9 @@ namespace EcgTrainer.Quiz;
 
 /// <summary>
 /// The landscape quiz: the question's clip in the landscape player, its number in the caption bar and
-/// the markers of the right-hand quiz menu. Started by the training section component, and only while
-/// the landscape layout is the one on screen, so the held quiz is always the one shown.
+/// the markers of the right-hand quiz menu. Started, or continued after a turn of the device, by the
+/// training section component, and only while the landscape layout is the one on screen, so the held quiz
+/// is always the one shown.
 /// </summary>
 public sealed class Quizz_Manager_hor : Component
 {
@@ -18,7 +19,7 @@ public sealed class Quizz_Manager_hor : Component
     public TextLabel? titleText;
     public bool quizzFinished;
 
-    /// <summary>The pending answer; -1 until the first tap, then kept across questions and quizzes.</summary>
+    /// <summary>The pending answer; -1 at each quiz start until a title is tapped, then kept across its questions.</summary>
     public int answerIndex = -1;
 
     protected override void OnCreate() => instance = this;
@@ -29,12 +30,36 @@ public sealed class Quizz_Manager_hor : Component
     {
         Quizz_Data_Manager.instance.StartNewQuizz();
         quizzFinished = false;
+        // An answer chosen in an earlier quiz is no answer to this one.
+        answerIndex = -1;
         SetQuizzCaption();
         PlayQuizzVideo(Quizz_Data_Manager.instance.GetContentIndex());
         if (rightMenu is null) return;
         rightMenu.SetInProgressMenu();
         rightMenu.UpdateRightMenu();
         rightMenu.ResetToDefaultTextColor();
+    }
+
+    /// <summary>
+    /// Shows the held quiz where it stands, as after a turn of the device: its current question with the
+    /// answered markers, or its results. No title is chosen for it in this layout yet.
+    /// </summary>
+    public void ContinueQuizz()
+    {
+        var data = Quizz_Data_Manager.instance;
+        answerIndex = -1;
+        quizzFinished = data.IsQuizzFinished;
+        // The video area comes up first: the results look up the answer button inside it.
+        SetQuizzCaption();
+        PlayQuizzVideo(data.GetContentIndex());
+        if (rightMenu is null) return;
+        if (quizzFinished)
+        {
+            rightMenu.ShowResults();
+            return;
+        }
+        rightMenu.SetInProgressMenu();
+        rightMenu.ShowProgress();
     }
 
     public void SetQuizzCaption()

@@ -134,7 +134,6 @@ public class ResultsMenuTests
         // A turn to portrait upside down raises section changed without a change of layout.
         app.Screen.OrientationOverride = EcgTrainer.Platform.Services.ScreenOrientation.PortraitUpsideDown;
         app.Frames(2);
-        Enter(app, Section.training);
 
         Assert.True(app.Shown("MenuFinished_ver"));
         Assert.Same(finished, Quizz_Data_Manager.instance.currentQuizz);
@@ -148,6 +147,9 @@ public class ResultsMenuTests
     {
         using var app = Finished(portrait: true);
         app.Turn();
+        Assert.Equal("5 / 5", Summary(app));
+        // Training chosen again in landscape asks for a new quiz.
+        Enter(app, Section.training);
         Assert.Equal(Word + " 1/10", Caption(app));
         app.Turn();
         Assert.False(app.Shown("MenuFinished_ver"));
