@@ -14,19 +14,7 @@ public sealed class HeadlessApp : IDisposable
         var log = new Log();
         Screen = new FixedScreen(width, height);
         Renderer = new NullRenderer();
-        var services = new AppServices
-        {
-            Log = log,
-            Settings = new JsonSettingsStore(Path.Combine(DataFolder, "settings.json"), log),
-            Screen = Screen,
-            Random = new SeededRandom(1),
-            Browser = new SystemBrowser(log),
-            System = new SystemInfo(),
-            Graphics = new NullGraphics(),
-            TextMeasurer = new ApproximateTextMeasurer(),
-            DataFolder = DataFolder,
-            AssetsFolder = EcgTrainerApp.FindAssets(),
-        };
+        var services = EcgTrainerApp.Services(log, DataFolder, Screen, new NullGraphics(), new ApproximateTextMeasurer(), new SeededRandom(1));
         Engine = EcgTrainerApp.CreateEngine(services, Renderer);
         EcgTrainerApp.Start(Engine);
         Frames(30);

@@ -1,5 +1,6 @@
 using EcgTrainer.Core;
 using EcgTrainer.Platform.Loop;
+using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.Services;
 using EcgTrainer.Scenes;
@@ -26,6 +27,25 @@ public static class EcgTrainerApp
     }
 
     public static void Start(Engine engine) => engine.LoadScene(StartScene);
+
+    /// <summary>
+    /// The app's services, the one place they are put together: the desktop, the test harnesses and the benchmarks
+    /// differ only in what they pass. Settings live in the data folder; no browser or system info means the real ones.
+    /// </summary>
+    public static AppServices Services(ILog log, string dataFolder, IScreen screen, IGraphics graphics, ITextMeasurer textMeasurer,
+        IRandomSource random, IBrowser? browser = null, ISystemInfo? system = null, string? assetsFolder = null) => new()
+        {
+            Log = log,
+            Settings = new JsonSettingsStore(Path.Combine(dataFolder, "settings.json"), log),
+            Screen = screen,
+            Random = random,
+            Browser = browser ?? new SystemBrowser(log),
+            System = system ?? new SystemInfo(),
+            Graphics = graphics,
+            TextMeasurer = textMeasurer,
+            DataFolder = dataFolder,
+            AssetsFolder = assetsFolder ?? FindAssets(),
+        };
 
     /// <summary>The assets folder shipped beside the app, or the repository's when run from a build folder.</summary>
     public static string FindAssets()

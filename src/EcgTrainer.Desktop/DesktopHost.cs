@@ -100,9 +100,7 @@ public sealed class DesktopHost : IDisposable
         width = targetWidth ?? Screen.Width;
         height = targetHeight ?? Screen.Height;
         using var target = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None);
-        var background = MonoGameRenderer.DefaultBackground;
-        foreach (var camera in engine!.Cameras)
-            if (camera.Target is null && camera.Owner.ActiveInHierarchy) { background = camera.Background; break; }
+        var background = MonoGameRenderer.ScreenBackground(engine);
         Renderer.DrawScene(scene, target, background);
         // Pictures are copied for the size drawn off this thread; a capture shows them in place.
         if (Renderer.PicturesPending > 0)

@@ -160,7 +160,7 @@ public sealed class DesktopWindow : Game
     protected override void Draw(GameTime gameTime)
     {
         // A frame whose cameras all drew into targets (a screenshot) still shows the screen.
-        if (Engine?.Scene is { } scene && renderer is { BackBufferDrawn: false }) renderer.DrawScene(scene, null, MonoGameRenderer.DefaultBackground);
+        if (Engine?.Scene is { } scene && renderer is { BackBufferDrawn: false }) renderer.DrawScene(scene, null, MonoGameRenderer.ScreenBackground(Engine));
         base.Draw(gameTime);
     }
 

@@ -5,6 +5,7 @@ using EcgTrainer.Platform.UI;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Engine = EcgTrainer.Platform.Loop.Engine;
 using IRenderer = EcgTrainer.Platform.Loop.IRenderer;
 using PColor = EcgTrainer.Platform.UI.Color;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -20,7 +21,17 @@ namespace EcgTrainer.Desktop;
 /// </summary>
 public sealed class MonoGameRenderer : IRenderer, IDisposable
 {
-    public static readonly PColor DefaultBackground = PColor.FromHex("#F5F7FA");
+    /// <summary>The screen's colour where no camera draws it.</summary>
+    public static readonly PColor DefaultBackground = PColor.White;
+
+    /// <summary>The background of the camera that draws the screen, if one is shown.</summary>
+    public static PColor ScreenBackground(Engine? engine)
+    {
+        if (engine is not null)
+            foreach (var camera in engine.Cameras)
+                if (camera.Target is null && camera.Owner.ActiveInHierarchy) return camera.Background;
+        return DefaultBackground;
+    }
 
     private readonly GraphicsDevice device;
     private readonly DesktopFonts fonts;

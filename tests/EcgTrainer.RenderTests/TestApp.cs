@@ -21,20 +21,9 @@ public static class TestApp
         var log = new Log(sink);
         var data = Path.Combine(Path.GetTempPath(), "ecgtrainer-render-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        var store = new JsonSettingsStore(Path.Combine(data, "settings.json"), log);
-        settings?.Invoke(store);
-        return new AppServices
-        {
-            Log = log,
-            Settings = store,
-            Screen = desktop.Screen,
-            Random = new SeededRandom(1),
-            Browser = new SystemBrowser(log, _ => null),
-            System = new SystemInfo(),
-            Graphics = desktop.Graphics,
-            TextMeasurer = desktop.TextMeasurer,
-            DataFolder = data,
-            AssetsFolder = assets ?? desktop.AssetsFolder,
-        };
+        var services = EcgTrainerApp.Services(log, data, desktop.Screen, desktop.Graphics, desktop.TextMeasurer, new SeededRandom(1),
+            new SystemBrowser(log, _ => null), assetsFolder: assets ?? desktop.AssetsFolder);
+        settings?.Invoke(services.Settings);
+        return services;
     }
 }

@@ -5,6 +5,7 @@ using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.Services;
 using EcgTrainer.Platform.UI;
+using EcgTrainer.Scenes;
 using Image = EcgTrainer.Platform.UI.Image;
 
 namespace EcgTrainer.RenderTests;
@@ -13,7 +14,7 @@ namespace EcgTrainer.RenderTests;
 [Collection(RenderCollection.Name)]
 public sealed class WidgetSceneTests(RenderHost render)
 {
-    private const string Background = "#F5F7FA";
+    private const string Background = "#FFFFFF";
 
     [Fact]
     public void EveryWidgetDrawsWhereTheLayoutPutsIt()

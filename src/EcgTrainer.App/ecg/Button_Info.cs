@@ -17,7 +17,7 @@ public sealed class Button_Info : Component
         content = Find("InfoContent")?.GetComponent<TextLabel>();
         infoObj = Find("InfoObj");
         infoObj?.SetActive(false);
-        GetComponent<Button>()?.onClick.AddListener(OnClick);
+        GetComponent<Button>()?.onClick.Add(OnClick);
         EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
     }
 

@@ -17,7 +17,7 @@ public sealed class Button_Info_hor : Component
     {
         content = textGo?.GetComponent<TextLabel>();
         if (infoObj is not null && infoObj.ActiveInHierarchy) infoObj.SetActive(false);
-        GetComponent<Button>()?.onClick.AddListener(OnClick);
+        GetComponent<Button>()?.onClick.Add(OnClick);
         EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
     }
 

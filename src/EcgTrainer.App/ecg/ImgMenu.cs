@@ -23,8 +23,8 @@ public sealed class ImgMenu : Component
             string vidName = image?.Picture?.Name ?? picture.Name;
             int spriteIndex = images.IndexOf(picture);
             if (button is null) continue;
-            button.onClick.AddListener(() => StartVideo(vidName));
-            button.onClick.AddListener(() => ChangeCaption(spriteIndex));
+            button.onClick.Add(() => StartVideo(vidName));
+            button.onClick.Add(() => ChangeCaption(spriteIndex));
         }
     }
 

@@ -35,10 +35,10 @@ public sealed class ImgMenu_hor : Component
             string vidName = image?.Picture?.Name ?? picture.Name;
             int spriteIndex = images.IndexOf(picture);
             if (btn is null) continue;
-            btn.onClick.AddListener(() => StartVideo(vidName));
-            btn.onClick.AddListener(() => ChangeCaption(spriteIndex));
-            btn.onClick.AddListener(DisableOldInfo);
-            btn.onClick.AddListener(() => UpdateButtonVisuals(btn));
+            btn.onClick.Add(() => StartVideo(vidName));
+            btn.onClick.Add(() => ChangeCaption(spriteIndex));
+            btn.onClick.Add(DisableOldInfo);
+            btn.onClick.Add(() => UpdateButtonVisuals(btn));
         }
     }
 

@@ -19,7 +19,7 @@ public sealed class PlayButton : Component
         playGo?.SetActive(false);
         pauseGo?.SetActive(false);
         isPlaying = false;
-        GetComponent<Button>()?.onClick.AddListener(PlayOrPause);
+        GetComponent<Button>()?.onClick.Add(PlayOrPause);
     }
 
     /// <summary>Told by the landscape controller that playback started.</summary>

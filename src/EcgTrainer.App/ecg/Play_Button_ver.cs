@@ -25,7 +25,7 @@ public sealed class Play_Button_ver : Component
             pauseGo?.SetActive(false);
             isPlaying = false;
         }
-        GetComponent<Button>()?.onClick.AddListener(PlayOrPause);
+        GetComponent<Button>()?.onClick.Add(PlayOrPause);
     }
 
     public void InformPlayButton()

@@ -17,8 +17,8 @@ public sealed class TextMenu : Component
     {
         TitleButtons.Build(this, buttonTemplate, buttons, (button, videoIndex) =>
         {
-            button.onClick.AddListener(() => StartVideo(videoIndex));
-            button.onClick.AddListener(() => ChangeCaption(videoIndex));
+            button.onClick.Add(() => StartVideo(videoIndex));
+            button.onClick.Add(() => ChangeCaption(videoIndex));
         });
         EcgApp_Events.current.onLanguageChanged.Add(OnLanguageChanged);
     }

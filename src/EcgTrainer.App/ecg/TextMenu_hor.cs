@@ -26,10 +26,10 @@ public sealed class TextMenu_hor : Component
     {
         TitleButtons.Build(this, buttonTemplate, buttons, (btn, videoIndex) =>
         {
-            btn.onClick.AddListener(() => StartVideo(videoIndex));
-            btn.onClick.AddListener(() => ChangeCaption(videoIndex));
-            btn.onClick.AddListener(DisableOldInfo);
-            btn.onClick.AddListener(() => UpdateButtonVisuals(btn));
+            btn.onClick.Add(() => StartVideo(videoIndex));
+            btn.onClick.Add(() => ChangeCaption(videoIndex));
+            btn.onClick.Add(DisableOldInfo);
+            btn.onClick.Add(() => UpdateButtonVisuals(btn));
         });
         EcgApp_Events.current.onLanguageChanged.Add(OnLanguageChanged);
     }

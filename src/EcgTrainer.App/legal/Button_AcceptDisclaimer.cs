@@ -25,7 +25,7 @@ public sealed class Button_AcceptDisclaimer : Component
             Log.Error($"Button_AcceptDisclaimer: no button on {Owner.Path}");
             return;
         }
-        button.onClick.AddListener(Accept);
+        button.onClick.Add(Accept);
     }
 
     private void Accept()

@@ -16,8 +16,8 @@ public sealed class Section_about : Component
     protected override void OnStart()
     {
         EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
-        aboutBtn?.onClick.AddListener(ShowAbout);
-        termsBtn?.onClick.AddListener(ShowTerms);
+        aboutBtn?.onClick.Add(ShowAbout);
+        termsBtn?.onClick.Add(ShowTerms);
     }
 
     private void OnSectionChanged()

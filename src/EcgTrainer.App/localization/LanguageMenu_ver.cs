@@ -8,7 +8,7 @@ public sealed class LanguageMenu_ver : Component
 {
     [SetInScene] public Language myLanguage = Language.german;
 
-    protected override void OnStart() => GetComponent<Button>()?.onClick.AddListener(OnClick);
+    protected override void OnStart() => GetComponent<Button>()?.onClick.Add(OnClick);
 
     private void OnClick() => LocalizationManager.instance.changeLanguage(myLanguage);
 }

@@ -15,7 +15,7 @@ public sealed class EcgMode_Buttons : Component
     protected override void OnStart()
     {
         EcgApp_Events.current.onSectionChanged.Add(button_onSectionChanged);
-        GetComponent<Button>()?.onClick.AddListener(ChangeSection);
+        GetComponent<Button>()?.onClick.Add(ChangeSection);
     }
 
     public void ChangeSection() => AppManager.instance.changeSection(mySection);

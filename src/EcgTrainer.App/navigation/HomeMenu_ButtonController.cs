@@ -10,7 +10,7 @@ public sealed class HomeMenu_ButtonController : Component
 {
     [SetInScene] public Section mySection;
 
-    protected override void OnStart() => GetComponent<Button>()?.onClick.AddListener(ChangeSection);
+    protected override void OnStart() => GetComponent<Button>()?.onClick.Add(ChangeSection);
 
     public void ChangeSection()
     {

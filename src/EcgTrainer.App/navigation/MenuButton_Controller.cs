@@ -25,7 +25,7 @@ public sealed class MenuButton_Controller : Component, IPointerEnterHandler, IPo
         if (default_visuals is null || selected_visuals is null)
             Log.Error($"MenuButton_Controller on {Owner.Path}: needs children \"Default\" and \"Selected\"");
         selected_visuals?.SetActive(false);
-        GetComponent<Button>()?.onClick.AddListener(ChangeSection);
+        GetComponent<Button>()?.onClick.Add(ChangeSection);
         EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
     }
 

@@ -6,7 +6,7 @@ namespace EcgTrainer.Navigation;
 /// <summary>A button that pushes the swipe panel to its closed position at once.</summary>
 public sealed class MenuRight_Button_Swiper : Component
 {
-    protected override void OnStart() => GetComponent<Button>()?.onClick.AddListener(SwipeRight);
+    protected override void OnStart() => GetComponent<Button>()?.onClick.Add(SwipeRight);
 
     private void SwipeRight() => SwiperTest02.instance?.SwipeRight();
 }

@@ -12,7 +12,7 @@ public sealed class MenuRight_Closer : Component
     protected override void OnStart()
     {
         rightMenu = Find("menu_right");
-        GetComponent<Button>()?.onClick.AddListener(CloseMenu);
+        GetComponent<Button>()?.onClick.Add(CloseMenu);
     }
 
     public void CloseMenu() => rightMenu?.SetActive(false);

@@ -17,7 +17,7 @@ public sealed class RightMenuManager : Component
     {
         rightMenu = Find("menu_right");
         EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
-        GetComponent<Button>()?.onClick.AddListener(ActivateLeftMenu);
+        GetComponent<Button>()?.onClick.Add(ActivateLeftMenu);
         OnSectionChanged();
         InitCheck();
     }

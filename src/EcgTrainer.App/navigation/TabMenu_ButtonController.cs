@@ -25,7 +25,7 @@ public sealed class TabMenu_ButtonController : Component
         icon = Owner.FindChild("Icon")?.GetComponent<Image>();
         if (icon is null) Log.Error($"TabMenu_ButtonController on {Owner.Path}: no child \"Icon\" with an image");
         EcgApp_Events.current.onSectionChanged.Add(button_onSectionChanged);
-        GetComponent<Button>()?.onClick.AddListener(ChangeSection);
+        GetComponent<Button>()?.onClick.Add(ChangeSection);
         button_onSectionChanged();
     }
 

@@ -27,7 +27,7 @@ internal static class AnswerMenuBuilder
             buttons[i] = clone;
             // Equal titles share the index of the first, as the user cannot tell them apart.
             int answerIndex = Array.IndexOf(titles, t);
-            clone.GetComponent<Button>()?.onClick.AddListener(() => answer(answerIndex));
+            clone.GetComponent<Button>()?.onClick.Add(() => answer(answerIndex));
         }
     }
 }

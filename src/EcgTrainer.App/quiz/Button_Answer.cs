@@ -14,7 +14,7 @@ public sealed class Button_Answer : Component
     {
         answerObj = Find("AnswerObj");
         answerObj?.SetActive(false);
-        GetComponent<Button>()?.onClick.AddListener(MarkAnswer);
+        GetComponent<Button>()?.onClick.Add(MarkAnswer);
         EcgApp_Events.current.onSectionChanged.Add(onSectionChanged);
     }
 

@@ -8,7 +8,7 @@ public sealed class Button_Answer_Confirm_ver : Component
 {
     [SetInScene] public Finished_Quizz_Menu_ver? rightMenu;
 
-    protected override void OnStart() => GetComponent<Button>()?.onClick.AddListener(ConfirmAnswer);
+    protected override void OnStart() => GetComponent<Button>()?.onClick.Add(ConfirmAnswer);
 
     public void ConfirmAnswer()
     {

@@ -12,7 +12,7 @@ public sealed class Button_Answer_hor : Component
     protected override void OnStart()
     {
         if (infoObj is not null && infoObj.ActiveInHierarchy) infoObj.SetActive(false);
-        GetComponent<Button>()?.onClick.AddListener(ShowAnswers);
+        GetComponent<Button>()?.onClick.Add(ShowAnswers);
     }
 
     public void ShowAnswers()

@@ -51,9 +51,9 @@ internal static class ResultReview
             var button = finishedButtons[p]?.GetComponent<Button>();
             if (button is null) continue;
             int position = Array.IndexOf(finishedButtons, finishedButtons[p]);
-            button.onClick.AddListener(() => caption(position));
-            button.onClick.AddListener(() => answer(position));
-            button.onClick.AddListener(() => replay(position));
+            button.onClick.Add(() => caption(position));
+            button.onClick.Add(() => answer(position));
+            button.onClick.Add(() => replay(position));
         }
     }
 

@@ -15,10 +15,6 @@ namespace EcgTrainer.Tools;
 /// </summary>
 public sealed class ScreenShot : Component
 {
-#pragma warning disable CS0414 // kept like every single-instance component; nothing reads it
-    private static ScreenShot? instance;
-#pragma warning restore CS0414
-
     private Camera? myCamera;
 
     [SetInScene] public int width;
@@ -34,7 +30,6 @@ public sealed class ScreenShot : Component
 
     protected override void OnCreate()
     {
-        instance = this;
         myCamera = GetComponent<Camera>();
     }
 

@@ -163,9 +163,6 @@ public sealed class SceneObject
         return null;
     }
 
-    public T GetRequired<T>() where T : class =>
-        GetComponent<T>() ?? throw new InvalidOperationException($"{Path} has no {typeof(T).Name}");
-
     public IEnumerable<T> GetComponents<T>() where T : class
     {
         foreach (var c in components)

@@ -1,3 +1,4 @@
+using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Input;
 
 namespace EcgTrainer.Platform.UI;
@@ -5,7 +6,7 @@ namespace EcgTrainer.Platform.UI;
 /// <summary>A tappable object: ordered click listeners, a hover and pressed tint, a disabled state.</summary>
 public sealed class Button : Components.Component, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
-    public ClickEvent onClick { get; private set; } = new();
+    public HandlerList onClick { get; private set; } = new();
 
     public bool Interactable { get; set; } = true;
     public bool IsHovered { get; private set; }
@@ -25,7 +26,7 @@ public sealed class Button : Components.Component, IPointerClickHandler, IPointe
     }
 
     /// <summary>Runs the listeners as a tap would.</summary>
-    public void Click() => onClick.Invoke((l, ex) => Engine.ReportFault(this, "click listener " + l.Method.Name, ex));
+    public void Click() => onClick.Raise(this, "click listener ");
 
     public void OnPointerEnter(PointerEvent e) { IsHovered = true; Owner.Invalidate(); }
     public void OnPointerExit(PointerEvent e) { IsHovered = false; IsPressed = false; Owner.Invalidate(); }
@@ -35,7 +36,7 @@ public sealed class Button : Components.Component, IPointerClickHandler, IPointe
     protected internal override void OnCloned(IReadOnlyDictionary<object, object> map)
     {
         // Listeners belong to the original; a clone starts with none, like a freshly built button.
-        onClick = new ClickEvent();
+        onClick = new HandlerList();
         IsHovered = IsPressed = false;
     }
 }

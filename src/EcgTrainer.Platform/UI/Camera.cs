@@ -6,7 +6,7 @@ namespace EcgTrainer.Platform.UI;
 public sealed class Camera : Components.Component
 {
     public RenderTarget? Target { get; set; }
-    public Color Background { get; set; } = Color.FromHex("#F5F7FA");
+    public Color Background { get; set; } = Color.White;
 
     protected internal override void OnCreate() => Engine.RegisterCamera(this);
 }

@@ -27,8 +27,7 @@ public sealed class Canvas : Component
         {
             var screen = Owner.Scene?.Engine?.Services.Screen;
             if (screen is null) return new RectF(0, 0, ReferenceWidth, ReferenceHeight);
-            float s = screen.Height / ReferenceHeight;
-            return new RectF(0, 0, screen.Width / s, ReferenceHeight);
+            return new RectF(0, 0, screen.Width / ScaleFactor, ReferenceHeight);
         }
     }
 }

@@ -13,9 +13,8 @@ public static class LayoutPass
         {
             var root = roots[r];
             if (!root.ActiveSelf) continue;
-            var canvas = root.GetComponent<Canvas>();
-            var rect = canvas?.CanvasRect ?? new RectF(0, 0, root.Rect.SizeDelta.X, root.Rect.SizeDelta.Y);
-            float s = canvas?.ScaleFactor ?? 1;
+            var rect = root.RootRect;
+            float s = root.GetComponent<Canvas>()?.ScaleFactor ?? 1;
             var world = new Affine2(s, s, 0, 0);
             root.Rect.World = world;
             root.Rect.ScreenRect = world.Apply(rect);

@@ -32,19 +32,7 @@ public sealed class AppHarness : IDisposable
         Browser = new FakeBrowser(log);
         Graphics = new NullGraphics();
         Renderer = new NullRenderer();
-        Services = new AppServices
-        {
-            Log = log,
-            Settings = new JsonSettingsStore(Path.Combine(DataFolder, "settings.json"), log),
-            Screen = Screen,
-            Random = Random,
-            Browser = Browser,
-            System = SystemInfo,
-            Graphics = Graphics,
-            TextMeasurer = new ApproximateTextMeasurer(),
-            DataFolder = DataFolder,
-            AssetsFolder = assetsFolder ?? RepoAssets,
-        };
+        Services = EcgTrainerApp.Services(log, DataFolder, Screen, Graphics, new ApproximateTextMeasurer(), Random, Browser, SystemInfo, assetsFolder ?? RepoAssets);
         Engine = EcgTrainerApp.CreateEngine(Services, Renderer);
         beforeStart?.Invoke(this);
         if (start) EcgTrainerApp.Start(Engine);

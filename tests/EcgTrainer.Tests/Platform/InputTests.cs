@@ -128,9 +128,9 @@ public class InputTests
         var (mini, a, _, _) = Setup();
         var button = a.Owner.AddComponent(new Button());
         var order = new List<int>();
-        button.onClick.AddListener(() => order.Add(1));
-        button.onClick.AddListener(() => throw new InvalidOperationException("bad listener"));
-        button.onClick.AddListener(() => order.Add(3));
+        button.onClick.Add(() => order.Add(1));
+        button.onClick.Add(() => throw new InvalidOperationException("bad listener"));
+        button.onClick.Add(() => order.Add(3));
         button.Click();
         Assert.Equal([1, 3], order);
         Assert.Contains(mini.LogSink.Errors, e => e.Contains("bad listener") && e.Contains("Canvas/A"));

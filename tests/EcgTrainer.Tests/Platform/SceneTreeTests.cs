@@ -50,7 +50,7 @@ public class SceneTreeTests
         var template = new SceneObject("Template");
         var child = template.Add(new SceneObject("Text"));
         var probe = template.AddComponent(new Probe { Tag = "t" });
-        template.AddComponent(new Button()).onClick.AddListener(() => { });
+        template.AddComponent(new Button()).onClick.Add(() => { });
         probe.Peer = child.AddComponent(new Probe { Tag = "child" });
         var external = outside.AddComponent(new Probe { Tag = "ext" });
         var holder = child.AddComponent(new Holder { Target = outside, Inner = child });

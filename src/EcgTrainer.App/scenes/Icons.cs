@@ -1,4 +1,4 @@
-namespace EcgTrainer.Platform.Media;
+namespace EcgTrainer.Scenes;
 
 /// <summary>Code points of the Material Design Icons font (assets/icons, @mdi/font 7.4.47) that the app uses.</summary>
 public static class Icons
@@ -6,8 +6,6 @@ public static class Icons
     public const int Home = 0xF02DC;
     public const int HeartPulse = 0xF05F6;
     public const int School = 0xF0474;
-    public const int ClipboardCheck = 0xF014E;
-    public const int LightningBolt = 0xF140B;
     public const int HeartBroken = 0xF02D4;
     public const int Translate = 0xF05CA;
     public const int Information = 0xF02FC;
@@ -23,5 +21,4 @@ public static class Icons
     public const int Image = 0xF02E9;
     public const int FormatListBulleted = 0xF0279;
     public const int Cart = 0xF0110;
-    public const int ArrowLeft = 0xF004D;
 }
