@@ -75,6 +75,8 @@ public sealed class EcgLibrary
         try
         {
             record = WfdbReader.ReadHeader(pathWithoutExtension);
+            if (TraceLayout.WhyNotShowable(record.SampleCount, record.SamplingFrequency) is { } fault)
+                throw new WfdbException(pathWithoutExtension + ".hea: " + fault);
         }
         catch (Exception e) when (IsRecordFault(e))
         {
@@ -101,8 +103,8 @@ public sealed class EcgLibrary
         }
     }
 
-    private static bool IsRecordFault(Exception e) =>
-        e is WfdbException or ArgumentException or IOException or UnauthorizedAccessException;
+    // A record is outside input: whatever it makes the reader or the layout throw is its fault, not the app's.
+    private static bool IsRecordFault(Exception e) => e is not (OutOfMemoryException or StackOverflowException);
 
     private static void ReportUnavailable(string pathWithoutExtension, string name, Exception e, ILog log)
     {

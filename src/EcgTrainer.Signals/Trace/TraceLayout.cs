@@ -15,6 +15,11 @@ public sealed class TraceLayout
     public const float TraceLeftMm = 10, RightMarginMm = 5, TopMarginMm = 5, RowPitchMm = 30, LabelHeightMm = 3;
     /// <summary>Upper bound of the ranges one row yields for one instant (current and previous window).</summary>
     public const int MaxRangesPerRow = 8;
+    /// <summary>Longest record a clip can show: its frame count must fit a 32-bit frame index.</summary>
+    public const double MaxDurationSeconds = int.MaxValue / FramesPerSecond;
+    /// <summary>Most samples of one lead in one window (a 10 s sweep at about 52 kHz).</summary>
+    public const int MaxSamplesPerWindow = 1 << 19;
+    private const double MaxExcursionMm = 1e4;
     /// <summary>Most strips a record other than the 12 standard leads gets, one per signal.</summary>
     public const int MaxRows = 16;
 
@@ -70,8 +75,9 @@ public sealed class TraceLayout
             foreach (TracePanel p in row.Panels)
             {
                 labels.Add(new TraceLabel(p.Label, XOf(p.StartSeconds) + 1, b - 12, LabelHeightMm));
-                // A panel of d seconds covers at most ceil(d * fs) + 1 samples, wherever its window starts.
-                int most = (int)Math.Ceiling((p.EndSeconds - p.StartSeconds) * SamplingFrequency) + 1;
+                // A panel of d seconds covers at most ceil(d * fs) + 1 samples, wherever its window starts, and never
+                // more than the record has (an absurdly high frequency must not size the buffers).
+                int most = (int)Math.Min(SampleCount, Math.Ceiling((p.EndSeconds - p.StartSeconds) * SamplingFrequency) + 1);
                 stride += most;
                 longest = Math.Max(longest, most);
                 panels++;
@@ -104,7 +110,7 @@ public sealed class TraceLayout
     {
         ArgumentNullException.ThrowIfNull(source);
         WfdbRecord record = source.Record;
-        if (!(record.SamplingFrequency > 0)) throw new ArgumentException("sampling frequency must be positive", nameof(source));
+        if (WhyNotShowable(record.SampleCount, record.SamplingFrequency) is { } fault) throw new ArgumentException(fault, nameof(source));
         var index = new int[StandardLeads.Length];
         bool twelve = true;
         for (int k = 0; k < StandardLeads.Length; k++)
@@ -142,7 +148,23 @@ public sealed class TraceLayout
 
     /// <summary>Clip frames of a record of <paramref name="sampleCount"/> samples at <paramref name="samplingFrequency"/> Hz (whole frames of its duration).</summary>
     public static int FrameCountOf(int sampleCount, double samplingFrequency) =>
-        samplingFrequency > 0 ? (int)Math.Floor(sampleCount / samplingFrequency * FramesPerSecond + 1e-9) : 0;
+        samplingFrequency > 0 ? (int)Math.Min(int.MaxValue, Math.Floor(sampleCount / samplingFrequency * FramesPerSecond + 1e-9)) : 0;
+
+    /// <summary>
+    /// Why a clip cannot show a record of this length and frequency, or null if it can: its duration must stay within
+    /// <see cref="MaxDurationSeconds"/> and a window must hold no more than <see cref="MaxSamplesPerWindow"/> samples,
+    /// so that neither the clip's length nor one frame's work is set by an absurd frequency.
+    /// </summary>
+    public static string? WhyNotShowable(int sampleCount, double samplingFrequency)
+    {
+        string fs = samplingFrequency.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!(samplingFrequency > 0) || !double.IsFinite(samplingFrequency)) return $"sampling frequency {fs} Hz is not a positive number";
+        if (sampleCount / samplingFrequency > MaxDurationSeconds)
+            return $"sampling frequency {fs} Hz makes its {sampleCount} samples last longer than a clip can show";
+        if (Math.Min(sampleCount, samplingFrequency * WindowSeconds) > MaxSamplesPerWindow)
+            return $"sampling frequency {fs} Hz puts more samples in a {WindowSeconds} s sweep than a clip can draw";
+        return null;
+    }
 
     /// <summary>X of a time within the window, in millimetres.</summary>
     public static float XOf(double secondsInWindow) => TraceLeftMm + (float)(secondsInWindow * Paper.MmPerSecond);
@@ -242,7 +264,8 @@ public sealed class TraceLayout
                 {
                     double mv = _source.ToPhysical(p.Signal, samples[j]);
                     // A missing sample lies on the baseline rather than breaking the polyline.
-                    double y = double.IsNaN(mv) ? baseline : baseline - mv * Paper.MmPerMillivolt;
+                    // A near-zero gain would put points at infinity, which no renderer draws sanely.
+                    double y = double.IsNaN(mv) ? baseline : Math.Clamp(baseline - mv * Paper.MmPerMillivolt, -MaxExcursionMm, MaxExcursionMm);
                     _points[next + j] = new TracePoint((float)(TraceLeftMm + (a + j) * mmPerSample - windowStartMm), (float)y);
                 }
                 slot.Segments[n++] = new TraceSegment(next, e - a, p.Signal, a, window, baseline);

@@ -221,7 +221,7 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
             {
                 WfdbSignal sig = signals[g.First + s];
                 sig.ComputedChecksum = (short)sums[s];
-                sig.ChecksumOk = !sig.HasChecksum || !Record.SampleCountGiven || sig.ComputedChecksum == sig.Checksum;
+                sig.ChecksumOk = !sig.HasChecksum || !Record.SampleCountGiven || (ushort)sig.ComputedChecksum == (ushort)sig.Checksum;
                 sig.InitialValueOk = !sig.HasInitialValue || sig.Format == 8 || FrameCount == 0 || sig.SamplesPerFrame > 1 ||
                                      firstRaw[s] == sig.InitialValue;
                 int index = g.First + s;

@@ -5,6 +5,8 @@ public static class WfdbReader
 {
     // Refuse records that would need more memory than a teaching app should ever spend on one ECG.
     private const long MaxSamplesPerFile = 1L << 28;
+    // 4096 signal lines and generous comments fit well within this.
+    private const long MaxHeaderBytes = 4 << 20;
 
     /// <summary>
     /// Reads <c>path.hea</c> and its data files (relative to the header's folder). Every checksum and initial value is
@@ -37,15 +39,7 @@ public static class WfdbReader
             int end = GroupEnd(signals, i);
             string path = DataPath(folder, signals[i].FileName);
             firstPath ??= path;
-            long length;
-            try
-            {
-                length = new FileInfo(path).Length;
-            }
-            catch (Exception e) when (IsIoFault(e))
-            {
-                throw new WfdbException($"{path}: cannot read data file ({Describe(e)})");
-            }
+            long length = LengthOf(path, "data file");
             long offset = signals[i].ByteOffset;
             if (offset > length) throw new WfdbException($"{path}: byte offset {offset} is past the end of the file");
             long perFrame = 0;
@@ -85,16 +79,10 @@ public static class WfdbReader
     {
         ArgumentNullException.ThrowIfNull(pathWithoutExtension);
         string headerPath = pathWithoutExtension + ".hea";
-        string text;
-        try
-        {
-            text = File.ReadAllText(headerPath);
-        }
-        catch (Exception e) when (IsIoFault(e))
-        {
-            throw new WfdbException($"{headerPath}: cannot read header ({Describe(e)})");
-        }
-        return WfdbHeader.Parse(text, headerPath);
+        long length = LengthOf(headerPath, "header");
+        if (length > MaxHeaderBytes) throw new WfdbException($"{headerPath}: header of {length} bytes is longer than this reader accepts");
+        byte[] bytes = ReadBytes(headerPath, 0, length, "header");
+        return WfdbHeader.Parse(System.Text.Encoding.UTF8.GetString(bytes), headerPath);
     }
 
     private static string FolderOf(string pathWithoutExtension) =>
@@ -132,7 +120,7 @@ public static class WfdbReader
             string path = DataPath(folder, signals[i].FileName);
             long perFrame = 0;
             for (int s = i; s < end; s++) perFrame += signals[s].SamplesPerFrame;
-            groups.Add((i, end, ReadFile(path, signals[i].ByteOffset), path, perFrame));
+            groups.Add((i, end, ReadData(path, signals[i].ByteOffset, signals[i].Format, record.SampleCountGiven ? record.SampleCount * perFrame : -1), path, perFrame));
             i = end;
         }
 
@@ -155,7 +143,7 @@ public static class WfdbReader
         foreach (WfdbSignal s in record.Signals)
         {
             // Checksums run over every stored sample, including the extra ones of multi-sample frames.
-            s.ChecksumOk = !s.HasChecksum || !record.SampleCountGiven || s.ComputedChecksum == s.Checksum;
+            s.ChecksumOk = !s.HasChecksum || !record.SampleCountGiven || (ushort)s.ComputedChecksum == (ushort)s.Checksum;
             s.InitialValueOk = !s.HasInitialValue || s.Format == 8 || s.Samples.Length == 0 ||
                                s.Samples[0] == s.InitialValue || s.SamplesPerFrame > 1;
         }
@@ -173,18 +161,57 @@ public static class WfdbReader
         }
     }
 
-    private static byte[] ReadFile(string path, long offset)
+    /// <summary>
+    /// The length of a file that can be read without waiting: a pipe or device reports no length (and may block or
+    /// never end when opened), so an empty file is refused before it is opened.
+    /// </summary>
+    private static long LengthOf(string path, string what)
     {
+        FileInfo info;
         try
         {
-            byte[] all = File.ReadAllBytes(path);
-            if (offset == 0) return all;
-            if (offset > all.Length) throw new WfdbException($"{path}: byte offset {offset} is past the end of the file");
-            return all[(int)offset..];
+            info = new FileInfo(path);
+            if (!info.Exists) throw new WfdbException($"{path}: cannot read {what} ({(Directory.Exists(path) ? "a folder" : "file not found")})");
+            if (info.Length == 0) throw new WfdbException($"{path}: {what} is empty or not a regular file");
+            return info.Length;
         }
         catch (Exception e) when (IsIoFault(e))
         {
-            throw new WfdbException($"{path}: cannot read data file ({Describe(e)})");
+            throw new WfdbException($"{path}: cannot read {what} ({Describe(e)})");
+        }
+    }
+
+    /// <summary>The bytes of a data file from <paramref name="offset"/> on, no more than <paramref name="samples"/> samples need (all if negative).</summary>
+    private static byte[] ReadData(string path, long offset, int format, long samples)
+    {
+        long length = LengthOf(path, "data file");
+        if (offset > length) throw new WfdbException($"{path}: byte offset {offset} is past the end of the file");
+        long count = length - offset;
+        if (samples >= 0) count = Math.Min(count, WfdbSampleCodec.RequiredBytes(format, Math.Min(samples, MaxSamplesPerFile + 1)));
+        else if (WfdbSampleCodec.SamplesIn(format, count) > MaxSamplesPerFile)
+            throw new WfdbException($"{path}: {WfdbSampleCodec.SamplesIn(format, count)} samples are more than this reader accepts");
+        return ReadBytes(path, offset, count, "data file");
+    }
+
+    /// <summary>At most <paramref name="count"/> bytes from <paramref name="offset"/>; fewer if the file ends first.</summary>
+    private static byte[] ReadBytes(string path, long offset, long count, string what)
+    {
+        try
+        {
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var buffer = new byte[count];
+            int filled = 0;
+            while (filled < buffer.Length)
+            {
+                int n = RandomAccess.Read(handle, buffer.AsSpan(filled), offset + filled);
+                if (n <= 0) break;
+                filled += n;
+            }
+            return filled == buffer.Length ? buffer : buffer[..filled];
+        }
+        catch (Exception e) when (IsIoFault(e))
+        {
+            throw new WfdbException($"{path}: cannot read {what} ({Describe(e)})");
         }
     }
 

@@ -50,4 +50,29 @@ public class LazyClipTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("1e-300", "sampling frequency 1E-300 Hz")] // overflowed the layout on first draw
+    [InlineData("1e-5", "sampling frequency 1E-05 Hz")]    // 800 MB of empty windows on first draw
+    [InlineData("0/1000", "bad sampling frequency '0/1000'")]
+    public void Record_that_cannot_be_shown_is_one_error_line_naming_the_file_and_the_field(string frequency, string fault)
+    {
+        var dir = Directory.CreateTempSubdirectory("ecgtrainer-fs-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "slow.hea"), $"slow 1 {frequency} 5000\nslow.dat 16 200 16 0 0 0 0 II\n");
+            File.WriteAllBytes(Path.Combine(dir, "slow.dat"), new byte[10000]);
+            var sink = new MemoryLogSink();
+
+            var clip = EcgLibrary.LoadClip(Path.Combine(dir, "slow"), "slow", new Log(sink));
+            Assert.IsType<TestPattern>(clip.Content);
+            var error = Assert.Single(sink.Errors);
+            Assert.StartsWith("ECG clip slow not available: " + Path.Combine(dir, "slow.hea") + ": ", error);
+            Assert.Contains(fault, error);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using EcgTrainer.Signals.Trace;
+using EcgTrainer.Signals.Wfdb;
+
+namespace EcgTrainer.Signals.Tests.Wfdb;
+
+/// <summary>What a record may cost: reading and layout bounded by its samples, never by its duration or its files.</summary>
+public sealed class RecordBoundsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("wfdb-bounds-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private static readonly TimeSpan Guard = TimeSpan.FromSeconds(20);
+
+    private string Record(string name, string header, byte[]? data = null)
+    {
+        File.WriteAllText(Path.Combine(_dir, name + ".hea"), header);
+        if (data is not null) File.WriteAllBytes(Path.Combine(_dir, name + ".dat"), data);
+        return Path.Combine(_dir, name);
+    }
+
+    // A pipe blocks its reader until a writer comes, /dev/zero never ends: neither may be opened, and the read
+    // must come back (the guard only turns a hang into a failure).
+    [Theory]
+    [InlineData("pipe", false)]
+    [InlineData("pipe", true)]
+    [InlineData("/dev/zero", false)]
+    [InlineData("/dev/zero", true)]
+    [InlineData("folder", true)]
+    public async Task Data_files_that_are_not_regular_files_fail_naming_the_file(string kind, bool lengthGiven)
+    {
+        string data = kind switch
+        {
+            "pipe" => Path.Combine(_dir, "pipe.dat"),
+            "folder" => Directory.CreateDirectory(Path.Combine(_dir, "folder.dat")).FullName,
+            _ => kind,
+        };
+        if (kind == "pipe") Process.Start("mkfifo", data).WaitForExit();
+        string path = Record("r", $"r 1 500{(lengthGiven ? " 1000" : "")}\n{data} 16 200 16 0 0 0 0 II\n");
+
+        foreach (Func<WfdbRecord> read in new Func<WfdbRecord>[] { () => WfdbReader.Read(path), () => WfdbReader.ReadHeader(path) })
+        {
+            var e = await Assert.ThrowsAsync<WfdbException>(() => Task.Run(read).WaitAsync(Guard));
+            Assert.StartsWith(data + ": ", e.Message);
+        }
+    }
+
+    [Fact]
+    public async Task Header_that_is_not_a_regular_file_fails_naming_it()
+    {
+        Process.Start("mkfifo", Path.Combine(_dir, "p.hea")).WaitForExit();
+        var e = await Assert.ThrowsAsync<WfdbException>(() => Task.Run(() => WfdbReader.ReadHeader(Path.Combine(_dir, "p"))).WaitAsync(Guard));
+        Assert.Equal(Path.Combine(_dir, "p.hea") + ": header is empty or not a regular file", e.Message);
+    }
+
+    [Fact]
+    public void Only_the_bytes_the_header_announces_are_read()
+    {
+        // 1000 samples announced, a file of 64 MB: the rest is never read into memory.
+        string path = Record("big", "big 1 500 1000\nbig.dat 16 200 16 0 0 0 0 II\n", new byte[64 << 20]);
+        WfdbRecord header = WfdbReader.ReadHeader(path);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        WfdbReader.ReadData(header, path, strict: false);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1 << 20);
+        Assert.Equal(1000, header.Signals[0].Samples.Length);
+    }
+
+    [Theory]
+    [InlineData("-22131")] // signed, as most tools write it
+    [InlineData("43405")]  // the same sum written unsigned
+    public void Checksums_compare_modulo_two_to_the_sixteen(string checksum)
+    {
+        string source = ReferenceRecords.Path("100");
+        string header = File.ReadAllText(source + ".hea").Replace("-22131", checksum, StringComparison.Ordinal);
+        File.Copy(source + ".dat", Path.Combine(_dir, "100.dat"));
+        WfdbRecord r = WfdbReader.Read(Record("100", header));
+        Assert.True(r.Signals[0].ChecksumOk);
+        using (PagedSampleSource.Open(Path.Combine(_dir, "100"))) { }
+
+        var wrong = Assert.Throws<WfdbException>(() => WfdbReader.Read(Record("100", header.Replace(checksum, (int.Parse(checksum) + 1).ToString(), StringComparison.Ordinal))));
+        Assert.Contains("checksum mismatch", wrong.Message);
+    }
+
+    [Theory]
+    [InlineData(1e-4)]
+    [InlineData(0.37)]
+    [InlineData(500)]
+    [InlineData(1e300)]
+    public void Layout_costs_what_the_samples_cost_whatever_the_frequency(double fs)
+    {
+        var r = new WfdbRecord { SamplingFrequency = fs, SampleCount = 5000 };
+        for (int s = 0; s < 2; s++) r.Signals.Add(new WfdbSignal { Description = "s" + s, Samples = Enumerable.Range(0, 5000).ToArray(), Gain = 1e-300 });
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        TraceLayout l = TraceLayout.For(r);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 4 << 20);
+
+        // Every sample is laid out once per row, at a finite place inside its window; empty windows cost nothing.
+        Span<PointRange> ranges = stackalloc PointRange[TraceLayout.MaxRangesPerRow];
+        int seen = 0;
+        for (int w = 0; w < l.WindowCount && seen < 5000; w = seen < 5000 ? Math.Max(w + 1, (int)(seen / fs / TraceLayout.WindowSeconds)) : w)
+        {
+            int n = l.GetWindowRanges(w, 0, ranges);
+            for (int k = 0; k < n; k++)
+            {
+                seen += ranges[k].Count;
+                foreach (TracePoint p in l.Points.Slice(ranges[k].Start, ranges[k].Count))
+                {
+                    Assert.InRange(p.X, TraceLayout.TraceLeftMm - 1e-3f, TraceLayout.XOf(TraceLayout.WindowSeconds) + 1e-3f);
+                    Assert.True(float.IsFinite(p.Y));
+                }
+            }
+        }
+        Assert.Equal(5000, seen);
+    }
+
+    [Theory]
+    [InlineData(5000, 1e-300, "last longer than a clip can show")]
+    [InlineData(5000, 1e-5, "last longer than a clip can show")]
+    [InlineData(5000, 1e-4, null)]
+    [InlineData(5000, 1e12, null)]
+    [InlineData(10_000_000, 1e6, "puts more samples in a 10 s sweep than a clip can draw")]
+    public void Records_a_clip_cannot_show_are_refused_naming_the_frequency(int samples, double fs, string? fault)
+    {
+        string? why = TraceLayout.WhyNotShowable(samples, fs);
+        if (fault is null)
+        {
+            Assert.Null(why);
+            return;
+        }
+        Assert.StartsWith("sampling frequency " + fs.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Hz", why);
+        Assert.EndsWith(fault, why);
+        Assert.True(TraceLayout.FrameCountOf(samples, fs) >= 0);
+        var r = new WfdbRecord { SamplingFrequency = fs, SampleCount = samples };
+        r.Signals.Add(new WfdbSignal { Samples = new int[samples] });
+        Assert.Throws<ArgumentException>(() => TraceLayout.For(r));
+    }
+}
