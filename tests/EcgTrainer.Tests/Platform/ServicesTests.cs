@@ -42,6 +42,26 @@ public class ServicesTests
     }
 
     [Fact]
+    public void AByteOrderMarkIsAcceptedAndLeftoversOfAFailedWriteAreRemoved()
+    {
+        var path = TempFile();
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "{\"disclaimer_confirmed\": 1}"u8]);
+        File.WriteAllBytes(path + ".tmp", []); // as a full disk leaves it
+        var sink = new MemoryLogSink();
+        Assert.Equal(1, new JsonSettingsStore(path, new Log(sink)).GetInt("disclaimer_confirmed"));
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(sink.Errors);
+
+        // A rename that fails (a folder holds the name) is one error line and leaves no temporary file.
+        File.Delete(path);
+        Directory.CreateDirectory(path);
+        new JsonSettingsStore(path, new Log(sink)).SetInt("disclaimer_confirmed", 1);
+        Assert.Contains(path, Assert.Single(sink.Errors));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Fact]
     public void JsonReaderFillsStringFieldsByExactNameAndTheLastDuplicateWins()
     {
         var data = JsonRecordReader.Fill("{\"ui_home\": \"a\", \"UI_HOME\": \"x\", \"ui_home\": \"b\", \"other\": {\"ui_more\": \"y\"}, \"ui_info\": 3}", new LocalizationData());
