@@ -47,16 +47,18 @@ internal static class TeachingRecords
         const double rr = 0.8, pr = 0.160;
         b.InitialRr = rr;
         var complex = Normal();
-        double t = 0.2;
+        // The second beat and every fourth after it come early: with the record starting at 0.1 s each ectopic
+        // complex, P to T end, lies wholly inside one of the four 2.5 s columns of the print.
+        double t = 0.1;
         int beat = 0;
         while (t < b.Duration)
         {
-            bool ectopic = beat % 4 == 3;
+            bool ectopic = beat % 4 == 1;
             b.Atrial(ectopic ? LowAtrialP() : SinusP(), t);
             if (t + pr < b.Duration) b.Ventricular(complex, t + pr, Qtc);
             beat++;
             // The next beat is early for an ectopic one; after it the sinus node is reset, so the pause is not compensatory.
-            bool nextEctopic = beat % 4 == 3;
+            bool nextEctopic = beat % 4 == 1;
             t += nextEctopic ? 0.62 * rr : ectopic ? rr + 0.04 : rr;
         }
         return b.Compose(s.Name, Comments(s, "sinus rate 75, every 4th beat atrial premature at 62 % coupling, ectopic P inverted in II, PR 160 ms"));
@@ -114,11 +116,14 @@ internal static class TeachingRecords
         for (double t = 0.12; t < b.Duration; t += rr)
         {
             b.Ventricular(complex, t, Qtc);
-            // Retrograde atrial activation at the same moment as the ventricles: hidden inside the QRS.
-            b.Atrial(LowAtrialP(0.5), t + 0.005);
+            // Retrograde atrial activation right behind the ventricles: it ends the QRS as a pseudo-r' in V1 and a
+            // pseudo-S in II, III and aVF.
+            b.Atrial(RetrogradeP, t + 0.032);
         }
         return b.Compose(s.Name, Comments(s, "regular rate 180, QRS 80 ms, retrograde P hidden in the QRS"));
     }
+
+    static readonly Wave RetrogradeP = Wave.Ms((40, 11, 13, D(II, -0.10, I, 0.01, V1, 0.09)));
 
     public static WfdbRecord JunctionalEscape(TeachingRecordDefinition s)
     {
@@ -285,9 +290,9 @@ internal static class TeachingRecords
 
     public static WfdbRecord AnteriorStemi(TeachingRecordDefinition s)
     {
-        // I level and II -0.067 put II, III, aVF at -0.067 with I, aVL and aVR level; the chest levels are the
-        // catalogue's, less what the tall T adds at J + 60 ms.
-        var repol = StShift(90, 0 + AnteriorTAtJ60.I, -0.067 + AnteriorTAtJ60.II, AnteriorTAtJ60.Chest)
+        // I level and II -0.11 put II, III, aVF at -0.11 and, by the limb identities, aVR and aVL at +0.055 (aVL
+        // raised as in a proximal occlusion); the chest levels are the catalogue's, less what the tall T adds at J + 60 ms.
+        var repol = StShift(90, 0 + AnteriorTAtJ60.I, -0.11 + AnteriorTAtJ60.II, AnteriorTAtJ60.Chest)
                   + T(400, 55, 40, D(I, 0.2, AVF, 0.05, V1, 0.5));
         var complex = new VentricularComplex(NormalQrs(), repol, 0.090, 0.400);
         return SinusRecord(s, 90, 0.01, 0.150, complex, Qtc, "rate 90, ST elevation 0.3 mV in V1-V4, reciprocal depression 0.1 mV inferiorly", firstP: 0.1);
@@ -344,9 +349,9 @@ internal static class TeachingRecords
     public static WfdbRecord Hypokalaemia(TeachingRecordDefinition s)
     {
         // Diffuse shallow ST depression (aVR the mirror), shallowest in V1-V2 so the flat T still stands clear there.
-        var repol = StShift(90, -0.05, -0.05, [0, -0.02, -0.04, -0.05, -0.05, -0.05], 160)
-                  + NormalT().Scaled(0.14)
-                  + Wave.Ms((500, 55, 50, D(I, 0.03, AVF, 0.05, V2, 0.13)));
+        var repol = StShift(90, -0.065, -0.065, [0, -0.02, -0.04, -0.065, -0.065, -0.065], 160)
+                  + NormalT().Scaled(0.12)
+                  + Wave.Ms((500, 55, 50, D(I, 0.035, AVF, 0.06, V2, 0.14)));
         var complex = new VentricularComplex(NormalQrs(), repol, 0.090, 0.400);
         return SinusRecord(s, 80, 0.01, 0.170, complex, Qtc, "rate 80, flat T, U wave 0.15 mV in V2-V3, ST depression 0.05 mV");
     }

@@ -194,7 +194,9 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
             f.Check(v23 >= v14, $"ST elevation largest in V2-V3: V2-V3 {v23:F2}, V1/V4 {v14:F2} mV");
             foreach (var l in V1toV4) f.Check(f.Lead(l).T > f.Lead(l).St60 + 0.2, $"tall T in {l}: T {f.Lead(l).T:F2}, ST {f.Lead(l).St60:F2} mV");
             foreach (var l in new[] { "II", "III", "aVF" }) f.Range($"reciprocal ST depression in {l} (mV)", -f.Lead(l).St60, 0.05, 0.15);
-            f.Defaults(Default.None, Except("V1", "V2", "V3", "V4", "II", "III", "aVF"));
+            // With I level, the limb identities put aVR and aVL at half the inferior depression, raised.
+            foreach (var l in new[] { "aVR", "aVL" }) f.Range($"ST in {l}: half the inferior depression, raised (mV)", f.Lead(l).St60, 0, 0.08);
+            f.Defaults(Default.None, Except("V1", "V2", "V3", "V4", "II", "III", "aVF", "aVR", "aVL"));
         },
         ["ecg24_inferior_stemi"] = f =>
         {
