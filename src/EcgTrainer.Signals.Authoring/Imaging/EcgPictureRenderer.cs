@@ -12,18 +12,34 @@ public static class EcgPictureRenderer
     {
         ArgumentNullException.ThrowIfNull(layout);
         float scale = (float)pixelsPerMm;
+        ReadOnlySpan<TracePoint> points = layout.Points;
+        Span<PointRange> ranges = stackalloc PointRange[TraceLayout.MaxRangesPerRow];
+        // Complexes taller than the top row's room (or deeper than the bottom row's) get more paper, in whole
+        // 5 mm squares so the grid stays aligned, rather than being cut off.
+        float highest = 0, lowest = layout.HeightMm;
+        for (int r = 0; r < layout.Rows.Count; r++)
+        {
+            int n = layout.GetWindowRanges(window, r, ranges);
+            for (int k = 0; k < n; k++)
+                foreach (TracePoint p in points.Slice(ranges[k].Start, ranges[k].Count))
+                {
+                    highest = Math.Min(highest, p.Y);
+                    lowest = Math.Max(lowest, p.Y);
+                }
+        }
+        float above = Headroom(-highest), below = Headroom(lowest - layout.HeightMm);
+        float heightMm = above + layout.HeightMm + below;
         int width = (int)Math.Ceiling(layout.WidthMm * scale) + 1;
-        int height = (int)Math.Ceiling(layout.HeightMm * scale) + 1;
+        int height = (int)Math.Ceiling(heightMm * scale) + 1;
         var image = new RgbImage(width, height);
-        DrawPaper(image, layout, scale);
+        DrawPaper(image, layout.WidthMm, heightMm, scale);
 
         var ink = new float[width * height];
         // Pixel centres sit at half-integers, so a grid line at k mm covers exactly one pixel column.
         float Px(float mm) => mm * scale + 0.5f;
-        void Line(float x0, float y0, float x1, float y1, float hw) => Stroke(ink, width, height, Px(x0), Px(y0), Px(x1), Px(y1), hw);
+        void Line(float x0, float y0, float x1, float y1, float hw) =>
+            Stroke(ink, width, height, Px(x0), Px(y0 + above), Px(x1), Px(y1 + above), hw);
 
-        ReadOnlySpan<TracePoint> points = layout.Points;
-        Span<PointRange> ranges = stackalloc PointRange[TraceLayout.MaxRangesPerRow];
         for (int r = 0; r < layout.Rows.Count; r++)
         {
             int n = layout.GetWindowRanges(window, r, ranges);
@@ -70,13 +86,16 @@ public static class EcgPictureRenderer
         return digits > 0 && digits < id.Length && id[digits] != ' ' ? id[..digits] + " " + id[digits..] : id;
     }
 
-    private static void DrawPaper(RgbImage image, TraceLayout layout, float scale)
+    private static float Headroom(float overflowMm) =>
+        overflowMm <= 0 ? 0 : (float)(Math.Ceiling(overflowMm / Paper.MajorGridMm) * Paper.MajorGridMm);
+
+    private static void DrawPaper(RgbImage image, float widthMm, float heightMm, float scale)
     {
         byte[] px = image.Pixels;
         int w = image.Width, h = image.Height;
         for (int i = 0; i < w * h; i++) Put(px, i, Paper.Background);
-        int xLines = (int)Math.Floor(layout.WidthMm / Paper.MinorGridMm + 1e-6);
-        int yLines = (int)Math.Floor(layout.HeightMm / Paper.MinorGridMm + 1e-6);
+        int xLines = (int)Math.Floor(widthMm / Paper.MinorGridMm + 1e-6);
+        int yLines = (int)Math.Floor(heightMm / Paper.MinorGridMm + 1e-6);
         for (int pass = 0; pass < 2; pass++)
         {
             // Minor lines first, major lines over them so crossings take the stronger colour.

@@ -32,6 +32,18 @@ public class PictureTests
     }
 
     [Fact]
+    public void A_complex_taller_than_the_top_row_gets_more_paper_instead_of_being_cut()
+    {
+        var r = Flat();
+        r.Signals[9].Samples[4000] = 3000; // V4, top row, 8 s: 3 mV reaches 10 mm above the paper
+        RgbImage img = EcgPictureRenderer.Render(TraceLayout.For(r));
+        Assert.Equal((1591, 781 + 60), (img.Width, img.Height));
+        // Two 5 mm squares more on top: lead I's flat line moves from 20 mm to 30 mm, the peak lies on the paper.
+        Assert.Equal(Rgb(Paper.Ink), img[129, 180]);
+        Assert.Equal(Rgb(Paper.Ink), img[(int)Math.Round((10 + 8 * 25) * 6.0), 2]);
+    }
+
+    [Fact]
     public void Png_round_trips_and_is_deterministic()
     {
         RgbImage img = EcgPictureRenderer.Render(TraceLayout.For(Flat("30 min")));
