@@ -13,7 +13,7 @@ public static class EcgTrainerApp
     public const string StartScene = "Start";
 
     /// <summary>Makes an engine with both scenes registered; <see cref="Start"/> then opens the start scene.</summary>
-    public static Engine CreateEngine(AppServices services, IRenderer? renderer = null)
+    public static Engine CreateEngine(AppServices services, IRenderer? renderer = null, AppStart? start = null)
     {
         var engine = new Engine(services, renderer);
         engine.RegisterScene(StartScene, scene =>
@@ -22,7 +22,7 @@ public static class EcgTrainerApp
             root.AddComponent(new SceneStarter());
             scene.AddRoot(root);
         });
-        engine.RegisterScene(Layout001.Name, scene => Layout001.Build(scene, services));
+        engine.RegisterScene(Layout001.Name, scene => Layout001.Build(scene, services, start));
         return engine;
     }
 

@@ -28,6 +28,9 @@ public sealed class DesktopOptions
     /// </summary>
     public string? StartupProfileFolder { get; init; }
 
+    /// <summary>Called on the window's thread, between frames, with the paths of files dropped onto the window.</summary>
+    public Action<string[]>? OnFilesDropped { get; init; }
+
     /// <summary>Called right after each presented frame (a benchmark stops the host at the first).</summary>
     public Action<DesktopWindow>? OnPresented { get; init; }
 

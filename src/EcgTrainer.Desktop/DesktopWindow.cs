@@ -42,6 +42,7 @@ public sealed class DesktopWindow : Game
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        if (options.OnFilesDropped is { } dropped) Window.FileDrop += (_, e) => dropped(e.Files);
         Screen = screen;
     }
 

@@ -11,6 +11,9 @@ namespace EcgTrainer.Desktop;
 /// </summary>
 internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, ShapeTextures shapes, DesktopFonts fonts) : IDisposable
 {
+    private const float MarkCapMm = 2.2f;
+    // The detector's marks in the accent red, apart from the reference's ink.
+    private static readonly Color DetectorInk = new(0xC6, 0x28, 0x28);
     private readonly Dictionary<(float W, float H, int Pw, int Ph), RenderTarget2D> grids = [];
     private readonly BasicEffect effect = new(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
     private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[6 * 4096];
@@ -54,6 +57,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
             }
             if (row < penY.Length) penY[row] = bestDx < 1.5f ? y : float.NaN;
         }
+        if (layout.HasMarks) AddDetectorTicks(layout, t);
         Flush(w, h);
 
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
@@ -67,16 +71,55 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         }
         var labels = layout.LeadLabels;
         for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i].Text, labels[i].X, labels[i].Y, labels[i].Height, bold: true);
+        if (layout.HasMarks) DrawMarks(layout, t);
         batch.End();
     }
 
-    private void DrawLabel(string text, float xMm, float yMm, float capMm, bool bold)
+    // Reference labels centred over their beats, rhythm changes in bold, the detector's score at the top right.
+    private void DrawMarks(TraceLayout layout, double t)
+    {
+        var marks = layout.Marks;
+        layout.GetVisibleSamples(layout.MarkSamples, t, out var current, out var previous);
+        foreach (var (start, end, window) in (ReadOnlySpan<(int, int, int)>)[current, previous])
+            for (int i = start; i < end; i++)
+            {
+                var m = marks[i];
+                DrawLabel(m.Label, layout.MarkX(m.Sample, window), TraceLayout.MarkLabelTopMm, MarkCapMm, bold: m.IsRhythm, centred: !m.IsRhythm);
+            }
+        if (layout.DetectorSummary is { } summary)
+        {
+            ink = DetectorInk;
+            DrawLabel(summary, layout.WidthMm - TraceLayout.RightMarginMm, 0.8f, TraceLayout.LabelHeightMm * 0.8f, bold: false, rightAligned: true);
+            ink = Paper.Ink.ToXna();
+        }
+    }
+
+    private void AddDetectorTicks(TraceLayout layout, double t)
+    {
+        var beats = layout.DetectedBeats;
+        if (beats.Length == 0) return;
+        ink = DetectorInk;
+        layout.GetVisibleSamples(beats, t, out var current, out var previous);
+        Span<TracePoint> tick = stackalloc TracePoint[2];
+        foreach (var (start, end, window) in (ReadOnlySpan<(int, int, int)>)[current, previous])
+            for (int i = start; i < end; i++)
+            {
+                float x = layout.MarkX(beats[i], window);
+                tick[0] = new TracePoint(x, TraceLayout.DetectorTickTopMm);
+                tick[1] = new TracePoint(x, TraceLayout.DetectorTickTopMm + TraceLayout.DetectorTickMm);
+                AddPolyline(tick);
+            }
+        ink = Paper.Ink.ToXna();
+    }
+
+    private void DrawLabel(string text, float xMm, float yMm, float capMm, bool bold, bool centred = false, bool rightAligned = false)
     {
         // Noto Sans: cap height 0.714 em, ascender 1.069 em; FontStash places the ascender line at the position.
         float px = capMm * scale / 0.714f;
         if (px < 4) return;
         var font = fonts.Text(px, bold);
         var p = ToPixels(xMm, yMm);
+        if (centred || rightAligned) p.X -= font.MeasureString(text).X * (centred ? 0.5f : 1f);
         font.DrawText(batch, text, new Vector2(MathF.Round(p.X), MathF.Round(p.Y - 0.355f * px)), ink);
     }
 

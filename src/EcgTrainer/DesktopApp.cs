@@ -11,9 +11,9 @@ public static class DesktopApp
         EcgTrainerApp.Services(log, dataFolder, desktop.Screen, desktop.Graphics, desktop.TextMeasurer, random);
 
     /// <summary>The engine factory handed to the desktop host: the app's engine, started on its first scene.</summary>
-    public static Engine Start(DesktopServices desktop, ILog log, string dataFolder, IRandomSource random)
+    public static Engine Start(DesktopServices desktop, ILog log, string dataFolder, IRandomSource random, AppStart? start = null)
     {
-        var engine = EcgTrainerApp.CreateEngine(Services(desktop, log, dataFolder, random), desktop.Renderer);
+        var engine = EcgTrainerApp.CreateEngine(Services(desktop, log, dataFolder, random), desktop.Renderer, start);
         EcgTrainerApp.Start(engine);
         return engine;
     }

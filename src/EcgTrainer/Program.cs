@@ -1,13 +1,21 @@
 using EcgTrainer.Desktop;
+using EcgTrainer.Ecg;
 using EcgTrainer.Platform.Services;
 
 namespace EcgTrainer;
 
-/// <summary>Opens the window. The random seed and the system's services are taken here, at the edge; the desktop host owns the clock.</summary>
+/// <summary>Opens the window, or draws one frame offscreen for <c>--screenshot</c>. The random seed and the system's services are taken here, at the edge; the desktop host owns the clock.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        var options = CommandLine.Parse(args, out string? error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"[error] {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
         var dataFolder = DataFolder.Default();
         // The screenshot tool writes into an existing folder only; the desktop app provides it.
         try { Directory.CreateDirectory(Path.Combine(dataFolder, "screens")); }
@@ -17,7 +25,17 @@ public static class Program
         else log.Error($"The log file in {dataFolder} cannot be written; logging to standard error only");
 
         var random = new SeededRandom((ulong)System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue) + 1);
-        DesktopHost.Run(new DesktopOptions { StartupProfileFolder = dataFolder }, desktop => DesktopApp.Start(desktop, log, dataFolder, random));
+        var start = new AppStart { OpenPath = options.OpenPath };
+        if (options.ScreenshotPath is { } capture)
+            return HeadlessCapture.Run(options, capture, desktop => DesktopApp.Start(desktop, log, dataFolder, random, start), log);
+
+        DesktopHost.Run(new DesktopOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            StartupProfileFolder = dataFolder,
+            OnFilesDropped = files => RecordingShelf.instance?.OpenAll(files),
+        }, desktop => DesktopApp.Start(desktop, log, dataFolder, random, start));
         return 0;
     }
 }

@@ -13,6 +13,7 @@ internal static class InfoText
 
     private static string For(VideoClip? clip)
     {
+        if (RecordingShelf.instance?.Describe(clip) is { } recording) return recording;
         int index = clip is null ? -1 : VideoData.instance.videos.IndexOf(clip);
         var content = Ecg_Text_Data.instance.ecg_content;
         return index >= 0 && index < content.Length ? content[index] : LocalizationManager.instance.GetLocalizedValue(NoClipKey);

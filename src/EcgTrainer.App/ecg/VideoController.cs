@@ -28,6 +28,11 @@ public sealed class VideoController : Component
         if (player is not null) player.Clip = VideoData.instance.getClipByName(clipName);
     }
 
+    public void changeClip(VideoClip? clip)
+    {
+        if (player is not null) player.Clip = clip;
+    }
+
     public void playVideo()
     {
         player?.Play();

@@ -35,8 +35,12 @@ public sealed partial class Layout001
     private readonly RenderTarget verTexEcg = new("VideoTexture_ver", 800, 450);
     private readonly RenderTarget verTexInfarction = new("VideoTexture_Infarction_ver", 800, 450);
 
+    private RecordingShelf? recordingShelf;
+    private const string RecordingsHeading = "Recordings";
+
     private partial void BuildEcgManagers(SceneObject managers)
     {
+        recordingShelf = managers.Node("RecordingShelf").With<RecordingShelf>(s => s.openAtStart = start.OpenPath);
         managers.Node("EcgImageData").And<EcgImageData>(d => d.ecgImages = EcgCatalogue.Pictures);
         managers.Node("VideoData").And<VideoData>(d => d.videos = EcgCatalogue.Clips);
     }
@@ -55,7 +59,7 @@ public sealed partial class Layout001
         // Caption bar: icon (library or quiz) and the ECG's title.
         caption.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
         var captionIcon = caption.Node("CaptionIcon").Place(16, 8, 32, 32).Icon(assets.Icon(Icons.HeartPulse), Theme.Accent);
-        caption.Node("Caption_Text_hor").Fill(60, 0, 16, 0).Text("", Theme.Caption, Theme.Ink, TextAlign.Left, bold: true);
+        recordingShelf!.captionHor = caption.Node("Caption_Text_hor").Fill(60, 0, 16, 0).Text("", Theme.Caption, Theme.Ink, TextAlign.Left, bold: true);
         caption.And<CaptionController>(c =>
         {
             c.icon = captionIcon;
@@ -134,6 +138,9 @@ public sealed partial class Layout001
             m.defaultSprite = defaultSprite;
             m.selectedSprite = selectedSprite;
         });
+        var heading = templates.Node("RecordingsHeading_hor");
+        heading.Node("Text").Fill(12, 0, 8, 0).Text(RecordingsHeading, Theme.ListEntry, Theme.InkSecondary, TextAlign.BottomLeft, bold: true);
+        list.And<RecordingEntries>(e => { e.headingTemplate = heading; e.entryTemplate = template; });
     }
 
     private void BuildPictureListHor(SceneObject panel, SceneObject infoObj)
@@ -180,8 +187,9 @@ public sealed partial class Layout001
         caption.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
         caption.Node("Icon").Place(12, 6, 28, 28).Icon(assets.Icon(Icons.HeartPulse), Theme.Accent);
         var captionText = caption.Node("Text").Fill(48, 0, 12, 0);
-        captionText.Text("", Theme.Body, Theme.Ink, TextAlign.Left, bold: true);
+        recordingShelf!.captionVer = captionText.Text("", Theme.Body, Theme.Ink, TextAlign.Left, bold: true);
         var captionSetter = captionText.With<VideoCaption_Setter>();
+        recordingShelf.captionSetterVer = captionSetter;
 
         var player = EcgPortraitPlayer(section, "VideoPlayer", VerVideoY, verTexEcg, null);
         var controls = section.Node("Controls_ver").Band(VerControlsY, 48);
@@ -226,7 +234,10 @@ public sealed partial class Layout001
         titleTemplate.Tappable();
         titleTemplate.Node("Text").Fill(16, 0, 16, 0).Text("", Theme.ListEntry, Theme.Ink, TextAlign.Left);
         titleTemplate.With<MenuRight_ButtonController>(b => { b.defaultTextColor = Theme.Ink; b.selectedTextColor = Theme.AccentDark; });
-        EcgListOf(textContent, TitleEntryH).And<TextMenu>(m => { m.buttonTemplate = titleTemplate; m.captionSetter = captionSetter; });
+        var titles = EcgListOf(textContent, TitleEntryH).And<TextMenu>(m => { m.buttonTemplate = titleTemplate; m.captionSetter = captionSetter; });
+        var heading = templates.Node("RecordingsHeading_ver");
+        heading.Node("Text").Fill(16, 0, 16, 0).Text(RecordingsHeading, Theme.ListEntry, Theme.InkSecondary, TextAlign.BottomLeft, bold: true);
+        titles.And<RecordingEntries>(e => { e.headingTemplate = heading; e.entryTemplate = titleTemplate; });
 
         var pictureTemplate = templates.Node("PictureEntry_ver");
         pictureTemplate.With<Image>(i => { i.PreserveAspect = true; i.Color = Color.White; });
@@ -255,6 +266,17 @@ public sealed partial class Layout001
         card.Paint(Theme.Card, Theme.Radius);
         EcgInfarctionTexts(card.Node("InfarctionScroll_ver").Fill(16, 12, 16, 12));
         return player;
+    }
+
+    /// <summary>The message bar at the foot of both layouts, hidden until a recording cannot be opened; a tap closes it.</summary>
+    private partial void BuildRecordingMessage(SceneObject overlay)
+    {
+        var bar = overlay.Node("RecordingMessage").BottomBand(16, 120, 16, 16).Hidden();
+        bar.Paint(Theme.Ink, Theme.Radius);
+        bar.Tappable();
+        bar.Node("Icon").Place(16, 16, 32, 32).Icon(assets.Icon(Icons.Information), Theme.OnAccent);
+        var label = bar.Node("Text").Fill(60, 12, 16, 12).Text("", Theme.Body, Theme.OnAccent, TextAlign.Left);
+        recordingShelf!.message = bar.With<RecordingMessage>(m => m.label = label);
     }
 
     // ---------------------------------------------------------------- shapes

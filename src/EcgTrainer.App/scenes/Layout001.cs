@@ -17,14 +17,16 @@ public sealed partial class Layout001
 
     private readonly AppServices services;
     private readonly AppAssets assets;
+    private readonly AppStart start;
 
-    private Layout001(AppServices services)
+    private Layout001(AppServices services, AppStart start)
     {
         this.services = services;
+        this.start = start;
         assets = new AppAssets(services);
     }
 
-    public static void Build(SceneGraph scene, AppServices services) => new Layout001(services).BuildScene(scene);
+    public static void Build(SceneGraph scene, AppServices services, AppStart? start = null) => new Layout001(services, start ?? new AppStart()).BuildScene(scene);
 
     private void BuildScene(SceneGraph scene)
     {
@@ -51,6 +53,7 @@ public sealed partial class Layout001
         overlay.With<Canvas>(c => { c.ReferenceWidth = Theme.HorWidth; c.ReferenceHeight = Theme.HorHeight; });
         scene.AddRoot(overlay);
         BuildOverlay(overlay);
+        BuildRecordingMessage(overlay);
 
         var camera = new SceneObject("Main Camera");
         camera.With<Camera>(c => c.Background = Theme.Background);
@@ -143,5 +146,6 @@ public sealed partial class Layout001
     private partial void BuildLegalHor(LandscapeFrame hor);
     private partial void BuildLegalVer(PortraitFrame ver);
     private partial void BuildOverlay(SceneObject overlay);
+    private partial void BuildRecordingMessage(SceneObject overlay);
     private partial void BuildCamera(SceneObject camera);
 }

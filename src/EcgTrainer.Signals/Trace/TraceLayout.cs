@@ -22,6 +22,10 @@ public sealed class TraceLayout
     private const double MaxExcursionMm = 1e4;
     /// <summary>Most strips a record other than the 12 standard leads gets, one per signal.</summary>
     public const int MaxRows = 16;
+    /// <summary>Height of the band above the first row that an annotated record's marks take.</summary>
+    public const float MarkBandMm = 8;
+    /// <summary>Tops of the reference labels and of the detector's ticks in the mark band, and the ticks' height.</summary>
+    public const float MarkLabelTopMm = TopMarginMm + 0.5f, DetectorTickTopMm = TopMarginMm + 4.5f, DetectorTickMm = 2.5f;
 
     private static readonly string[] StandardLeads = ["I", "II", "III", "aVR", "aVL", "aVF", "V1", "V2", "V3", "V4", "V5", "V6"];
 
@@ -31,6 +35,9 @@ public sealed class TraceLayout
     private readonly int _slotStride;
     private readonly int[] _scratch;
     private readonly (int Sample, string Label)[] _stages;
+    private readonly TraceMark[] _marks;
+    private readonly int[] _markSamples;
+    private volatile int[] _detected = [];
 
     public double SamplingFrequency { get; }
     public int SampleCount { get; }
@@ -52,8 +59,20 @@ public sealed class TraceLayout
     public IReadOnlyList<TraceLabel> LeadLabels { get; }
     /// <summary>Stage marks from the header comments ("stage &lt;sample&gt; &lt;id&gt;"), by starting sample.</summary>
     public IReadOnlyList<(int Sample, string Label)> Stages => _stages;
+    /// <summary>Whether the layout has the mark band (it was made with annotations, even none).</summary>
+    public bool HasMarks { get; }
+    /// <summary>The reference annotations, by sample.</summary>
+    public ReadOnlySpan<TraceMark> Marks => _marks;
+    /// <summary>Samples of the detector's beats, ascending; set when the detector is done (from any thread).</summary>
+    public int[] DetectedBeats
+    {
+        get => _detected;
+        set => _detected = value ?? [];
+    }
+    /// <summary>A line on the detector against the reference (its sensitivity and positive predictivity), or null.</summary>
+    public string? DetectorSummary { get; set; }
 
-    private TraceLayout(SampleSource source, bool twelveLead, List<TraceRow> rows)
+    private TraceLayout(SampleSource source, bool twelveLead, List<TraceRow> rows, TraceMark[]? marks)
     {
         WfdbRecord record = source.Record;
         _source = source;
@@ -63,7 +82,10 @@ public sealed class TraceLayout
         Rows = rows;
         WindowCount = Math.Max(1, (int)Math.Ceiling(DurationSeconds / WindowSeconds - 1e-9));
         WidthMm = TraceLeftMm + (float)(WindowSeconds * Paper.MmPerSecond) + RightMarginMm;
-        HeightMm = TopMarginMm + RowPitchMm * rows.Count + TopMarginMm;
+        HasMarks = marks is not null;
+        _marks = marks is null ? [] : [.. marks.OrderBy(m => m.Sample)];
+        _markSamples = [.. _marks.Select(m => m.Sample)];
+        HeightMm = TopMarginMm + (HasMarks ? MarkBandMm : 0) + RowPitchMm * rows.Count + TopMarginMm;
 
         var pulses = new List<TracePoint[]>();
         var labels = new List<TraceLabel>();
@@ -106,7 +128,8 @@ public sealed class TraceLayout
     }
 
     /// <summary>As <see cref="For(WfdbRecord)"/>, reading the samples from <paramref name="source"/> window by window as they are shown.</summary>
-    public static TraceLayout For(SampleSource source)
+    /// <param name="marks">An annotated record's reference annotations (the layout then has the mark band above its rows), or null.</param>
+    public static TraceLayout For(SampleSource source, IEnumerable<TraceMark>? marks = null)
     {
         ArgumentNullException.ThrowIfNull(source);
         WfdbRecord record = source.Record;
@@ -119,7 +142,8 @@ public sealed class TraceLayout
             twelve &= index[k] >= 0;
         }
         var rows = new List<TraceRow>();
-        float BaselineOf(int r) => TopMarginMm + RowPitchMm / 2 + RowPitchMm * r;
+        float top = TopMarginMm + (marks is null ? 0 : MarkBandMm);
+        float BaselineOf(int r) => top + RowPitchMm / 2 + RowPitchMm * r;
         if (twelve)
         {
             const double column = WindowSeconds / 4;
@@ -143,7 +167,7 @@ public sealed class TraceLayout
                 rows.Add(new TraceRow(BaselineOf(s), [new TracePanel(label.Length > 0 ? label : $"signal {s}", s, 0, WindowSeconds)]));
             }
         }
-        return new TraceLayout(source, twelve, rows);
+        return new TraceLayout(source, twelve, rows, marks?.ToArray());
     }
 
     /// <summary>Clip frames of a record of <paramref name="sampleCount"/> samples at <paramref name="samplingFrequency"/> Hz (whole frames of its duration).</summary>
@@ -219,6 +243,39 @@ public sealed class TraceLayout
         foreach (ref readonly TraceSegment s in SegmentsOf(window, row))
             if (n < ranges.Length) ranges[n++] = new PointRange(s.Start, s.Count);
         return n;
+    }
+
+    /// <summary>
+    /// Which of <paramref name="samples"/> (ascending) the sweep shows at time t, as index ranges [start, end): those
+    /// of the current window up to the pen, and those of the previous window past the erase gap. X of each is
+    /// <see cref="MarkX"/> with the window returned beside its range.
+    /// </summary>
+    public void GetVisibleSamples(ReadOnlySpan<int> samples, double t, out (int Start, int End, int Window) current, out (int Start, int End, int Window) previous)
+    {
+        int w = (int)Math.Floor(t / WindowSeconds);
+        double u = t - w * WindowSeconds;
+        double fs = SamplingFrequency;
+        int At(ReadOnlySpan<int> sorted, double seconds) => LowerBound(sorted, (long)Math.Ceiling(seconds * fs - 1e-9));
+        current = w < 0 ? (0, 0, 0) : (At(samples, w * WindowSeconds), At(samples, t + 1 / fs), w);
+        previous = w < 1 ? (0, 0, 0) : (At(samples, (w - 1) * WindowSeconds + u + EraseGapSeconds), At(samples, w * WindowSeconds), w - 1);
+    }
+
+    /// <summary>The sample indexes of <see cref="Marks"/>, for <see cref="GetVisibleSamples"/>.</summary>
+    public ReadOnlySpan<int> MarkSamples => _markSamples;
+
+    /// <summary>X of a sample shown in window <paramref name="window"/>, in millimetres.</summary>
+    public float MarkX(int sample, int window) => XOf(sample / SamplingFrequency - window * WindowSeconds);
+
+    private static int LowerBound(ReadOnlySpan<int> sorted, long value)
+    {
+        int lo = 0, hi = sorted.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (sorted[mid] < value) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     /// <summary>The id of the stage running at time t, or null.</summary>

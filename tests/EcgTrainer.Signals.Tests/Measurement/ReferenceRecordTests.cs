@@ -20,7 +20,7 @@ public sealed class ReferenceRecordTests(ITestOutputHelper output)
             .Where(a => a.IsBeat).Select(a => a.Sample).ToArray();
         var detected = BeatDetector.Detect(record.Signals[0].Physical(), record.SamplingFrequency);
 
-        var (tp, fn, fp) = Match(reference, detected, (int)Math.Round(0.150 * record.SamplingFrequency));
+        var (tp, fn, fp) = BeatScore.Compare(reference, detected, record.SamplingFrequency);
         double se = 100.0 * tp / (tp + fn), ppv = 100.0 * tp / (tp + fp);
         Report($"record 100, lead {record.Signals[0].Description}: {reference.Length} reference beats, {detected.Length} detected; " +
                $"TP {tp}, FN {fn}, FP {fp}; sensitivity {se:F2} %, positive predictivity {ppv:F2} %");
@@ -35,9 +35,20 @@ public sealed class ReferenceRecordTests(ITestOutputHelper output)
         var reference = AnnotationReader.Read(Path.Combine(TestData.ReferenceWfdb, "100.atr"))
             .Where(a => a.IsBeat).Select(a => a.Sample).ToArray();
         var detected = BeatDetector.Detect(record.Signals.Select(s => s.Physical()).ToArray(), record.SamplingFrequency);
-        var (tp, fn, fp) = Match(reference, detected, (int)Math.Round(0.150 * record.SamplingFrequency));
+        var (tp, fn, fp) = BeatScore.Compare(reference, detected, record.SamplingFrequency);
         Report($"record 100, both leads: TP {tp}, FN {fn}, FP {fp}");
         Assert.True(100.0 * tp / (tp + fn) >= 99.5 && 100.0 * tp / (tp + fp) >= 99.5, $"FN {fn}, FP {fp}");
+    }
+
+    [Fact]
+    public void Detector_in_pieces_over_the_paged_record_matches_as_well()
+    {
+        string path = Path.Combine(TestData.ReferenceWfdb, "100");
+        using var source = PagedSampleSource.Open(path);
+        var reference = AnnotationReader.Read(path + ".atr").Where(a => a.IsBeat).Select(a => a.Sample).ToArray();
+        var score = BeatScore.Compare(reference, RecordBeatDetector.Detect(source, 0), source.Record.SamplingFrequency);
+        Report($"record 100 in pieces: TP {score.TruePositives}, FN {score.FalseNegatives}, FP {score.FalsePositives}");
+        Assert.True(score.Sensitivity >= 99.5 && score.PositivePredictivity >= 99.5, score.ToString());
     }
 
     [Fact]
@@ -57,21 +68,5 @@ public sealed class ReferenceRecordTests(ITestOutputHelper output)
         Assert.True(v1.HasRsrPrime && v1.RPrime > v1.FirstR, $"rSR' in V1 expected: r {v1.FirstR:F2}, R' {v1.RPrime:F2}");
         Assert.True(a.Lead("III")!.Q > 0.3, "inferior Q wave expected in III");
         Assert.True(a.PWavesPresent, "sinus P waves expected");
-    }
-
-    /// <summary>Beat-by-beat matching: each detection pairs with the nearest unpaired reference beat within the window.</summary>
-    internal static (int Tp, int Fn, int Fp) Match(int[] reference, int[] detected, int window)
-    {
-        var used = new bool[reference.Length];
-        int tp = 0, r = 0;
-        foreach (int d in detected)
-        {
-            while (r < reference.Length && reference[r] < d - window) r++;
-            int best = -1;
-            for (int k = r; k < reference.Length && reference[k] <= d + window; k++)
-                if (!used[k] && (best < 0 || Math.Abs(reference[k] - d) < Math.Abs(reference[best] - d))) best = k;
-            if (best >= 0) { used[best] = true; tp++; }
-        }
-        return (tp, reference.Length - tp, detected.Length - tp);
     }
 }

@@ -1,0 +1,102 @@
+using System.Text.Json;
+using EcgTrainer.Platform.Services;
+
+namespace EcgTrainer.Ecg;
+
+/// <summary>
+/// The recordings opened last, newest first, at most <see cref="Capacity"/>, kept in <c>recent_recordings.json</c>
+/// in the data folder (the settings store holds integers only). Records whose header is gone are dropped when the
+/// list is read, with an info line each. Every write goes to a temporary file that is flushed and renamed over the
+/// old one; a damaged file is logged and read as empty.
+/// </summary>
+public sealed class RecentRecordings
+{
+    public const int Capacity = 20;
+    public const string FileName = "recent_recordings.json";
+
+    private readonly string file;
+    private readonly ILog log;
+    private readonly List<string> paths = [];
+
+    public RecentRecordings(string dataFolder, ILog log)
+    {
+        file = Path.Combine(dataFolder, FileName);
+        this.log = log;
+        Load();
+    }
+
+    /// <summary>Record paths without extension, newest first.</summary>
+    public IReadOnlyList<string> Paths => paths;
+
+    /// <summary>Puts the record first (once), drops the oldest beyond the capacity, and writes the list.</summary>
+    public void Add(string recordPath)
+    {
+        paths.Remove(recordPath);
+        paths.Insert(0, recordPath);
+        if (paths.Count > Capacity) paths.RemoveRange(Capacity, paths.Count - Capacity);
+        Save();
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(file)) return;
+        bool dropped = false;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object ||
+                !doc.RootElement.TryGetProperty("recordings", out var list) || list.ValueKind != JsonValueKind.Array)
+            {
+                log.Error($"Recent recordings {file}: no \"recordings\" list; starting with none");
+                return;
+            }
+            foreach (var item in list.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.String || item.GetString() is not { Length: > 0 } path || paths.Contains(path)) continue;
+                if (paths.Count >= Capacity) break;
+                if (File.Exists(path + ".hea")) paths.Add(path);
+                else
+                {
+                    log.Info($"Recent recording {path} is gone; dropped from the list");
+                    dropped = true;
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            paths.Clear();
+            log.Error($"Recent recordings {file} is damaged ({e.Message}); starting with none");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Recent recordings {file} cannot be read ({e.Message}); starting with none");
+        }
+        if (dropped) Save();
+    }
+
+    private void Save()
+    {
+        var temp = file + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    writer.WriteStartObject();
+                    writer.WriteStartArray("recordings");
+                    foreach (var p in paths) writer.WriteStringValue(p);
+                    writer.WriteEndArray();
+                    writer.WriteEndObject();
+                }
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Recent recordings {file} cannot be written ({e.Message})");
+        }
+    }
+}

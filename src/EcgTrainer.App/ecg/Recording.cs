@@ -1,0 +1,201 @@
+using System.Globalization;
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Signals.Measurement;
+using EcgTrainer.Signals.Trace;
+using EcgTrainer.Signals.Wfdb;
+
+namespace EcgTrainer.Ecg;
+
+/// <summary>
+/// A WFDB record a user opened: read page by page around what is shown, with its reference annotations when a
+/// file of them lies beside it, and the beat detector's result against them once it has run.
+/// </summary>
+public sealed class Recording : IDisposable
+{
+    /// <summary>Annotation files looked for beside a record, first found wins.</summary>
+    public static readonly IReadOnlyList<string> AnnotationExtensions = [".atr", ".qrs", ".ecg"];
+
+    private readonly CancellationTokenSource cancel = new();
+    private Task? detection;
+
+    private Recording(string path, PagedSampleSource source, TraceLayout layout, string? comment, string? annotationFile, int[] referenceBeats)
+    {
+        Path = path;
+        Source = source;
+        Layout = layout;
+        Comment = comment;
+        AnnotationFile = annotationFile;
+        ReferenceBeats = referenceBeats;
+        Name = source.Record.Name;
+        ulong frames = (ulong)Math.Max(0, TraceLayout.FrameCountOf(source.Record.SampleCount, source.Record.SamplingFrequency));
+        Clip = new VideoClip(Title, TraceLayout.FramesPerSecond, Math.Max(1, frames), layout);
+    }
+
+    /// <summary>The record's full path without extension.</summary>
+    public string Path { get; }
+    public string Name { get; }
+    /// <summary>The header's first information line (a comment after the record line), else its first comment, or null.</summary>
+    public string? Comment { get; }
+    public PagedSampleSource Source { get; }
+    public TraceLayout Layout { get; }
+    public VideoClip Clip { get; }
+    public string? AnnotationFile { get; }
+    public int[] ReferenceBeats { get; }
+
+    /// <summary>The entry's title in the lists and on the clip: "Recording: &lt;name&gt;".</summary>
+    public string Title => TitleOf(Name);
+
+    public static string TitleOf(string name) => "Recording: " + name;
+
+    /// <summary>The caption over the player: the title and the header's comment line when there is one.</summary>
+    public string Caption => Comment is null ? Title : Title + " \u2013 " + Comment;
+
+    /// <summary>True once the detector has run over the whole record (or failed).</summary>
+    public bool DetectionDone => detection is { IsCompleted: true };
+
+    /// <summary>
+    /// Opens the record a user named (see <see cref="WfdbPath.RecordOf"/>). A record that cannot be read throws a
+    /// <see cref="WfdbException"/> naming the file and the reason; a damaged annotation file only loses the
+    /// annotations, and <paramref name="annotationFault"/> says why.
+    /// </summary>
+    public static Recording Open(string userPath, out string? annotationFault)
+    {
+        string path = WfdbPath.RecordOf(userPath);
+        var source = PagedSampleSource.Open(path);
+        try
+        {
+            annotationFault = null;
+            string? file = AnnotationExtensions.Select(e => path + e).FirstOrDefault(File.Exists);
+            List<WfdbAnnotation>? annotations = null;
+            if (file is not null)
+            {
+                try
+                {
+                    annotations = AnnotationReader.Read(file);
+                }
+                catch (WfdbException e)
+                {
+                    annotationFault = e.Message;
+                    file = null;
+                }
+            }
+            var marks = annotations?.Where(a => a.IsBeat || (a.Code == 28 && a.Aux.Length > 0))
+                .Select(a => new TraceMark(a.Sample, a.IsBeat ? a.Symbol : a.Aux, !a.IsBeat));
+            var layout = TraceLayout.For(source, marks);
+            int[] beats = annotations is null ? [] : [.. annotations.Where(a => a.IsBeat).Select(a => a.Sample)];
+            return new Recording(path, source, layout, CommentOf(path, source.Record), file, beats);
+        }
+        catch
+        {
+            source.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Runs the beat detector over the whole record on a worker; its beats and score then show on the trace.</summary>
+    public void StartDetection()
+    {
+        if (detection is not null) return;
+        var token = cancel.Token;
+        detection = Task.Run(() =>
+        {
+            int signal = DetectorSignal(Source.Record);
+            int[] beats = RecordBeatDetector.Detect(Source, signal, token);
+            if (token.IsCancellationRequested) return;
+            Layout.DetectedBeats = beats;
+            Layout.DetectorSummary = Summary(beats);
+        }, token);
+    }
+
+    /// <summary>Waits for the detector (a headless capture shows its result); false if it did not finish in time.</summary>
+    public bool WaitForDetection(TimeSpan timeout)
+    {
+        try
+        {
+            return detection?.Wait(timeout) ?? true;
+        }
+        catch (AggregateException)
+        {
+            return true;
+        }
+    }
+
+    private string Summary(int[] beats)
+    {
+        if (ReferenceBeats.Length == 0) return string.Create(CultureInfo.InvariantCulture, $"detector: {beats.Length} beats");
+        var score = BeatScore.Compare(ReferenceBeats, beats, Source.Record.SamplingFrequency);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"detector: Se {score.Sensitivity:F1} %, +P {score.PositivePredictivity:F1} % ({ReferenceBeats.Length} reference beats)");
+    }
+
+    /// <summary>What the information panel says about the recording.</summary>
+    public string Describe()
+    {
+        var r = Source.Record;
+        var inv = CultureInfo.InvariantCulture;
+        var lines = new List<string>
+        {
+            "<b>" + Title + "</b>",
+            Path + ".hea",
+            string.Create(inv, $"{r.Signals.Count} signals at {r.SamplingFrequency:0.###} Hz, {FormatDuration(r.DurationSeconds)}"),
+            string.Join(", ", r.Signals.Select((s, i) => s.Description.Length > 0 ? s.Description : "signal " + i.ToString(inv))),
+        };
+        lines.AddRange(r.Comments.Where(c => c.Length > 0));
+        lines.Add(AnnotationFile is null ? "no reference annotations" : string.Create(inv, $"{System.IO.Path.GetFileName(AnnotationFile)}: {ReferenceBeats.Length} beats"));
+        if (Layout.DetectorSummary is { } summary) lines.Add(summary);
+        return string.Join("<br>", lines);
+    }
+
+    public static string FormatDuration(double seconds)
+    {
+        var t = TimeSpan.FromSeconds(Math.Round(seconds));
+        return t.TotalHours >= 1 ? string.Create(CultureInfo.InvariantCulture, $"{(int)t.TotalHours}:{t.Minutes:00}:{t.Seconds:00} h")
+            : string.Create(CultureInfo.InvariantCulture, $"{t.Minutes}:{t.Seconds:00} min");
+    }
+
+    public void Dispose()
+    {
+        cancel.Cancel();
+        try
+        {
+            detection?.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
+        Source.Dispose();
+        cancel.Dispose();
+    }
+
+    // The detector is tuned on limb lead II; MIT records call it MLII.
+    private static int DetectorSignal(WfdbRecord record)
+    {
+        int ii = record.Signals.FindIndex(s => s.Description.Trim() is "II" or "MLII" or "ii");
+        return ii >= 0 ? ii : 0;
+    }
+
+    private static string? CommentOf(string path, WfdbRecord record)
+    {
+        // Information lines follow the record line; a comment above it is rarely about the recording.
+        try
+        {
+            bool afterRecordLine = false;
+            foreach (string raw in File.ReadLines(path + ".hea").Take(4096))
+            {
+                string line = raw.Trim();
+                if (line.Length == 0) continue;
+                if (line[0] != '#')
+                {
+                    afterRecordLine = true;
+                    continue;
+                }
+                string text = line[1..].Trim();
+                if (afterRecordLine && text.Length > 0) return text;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return record.Comments.FirstOrDefault(c => c.Length > 0);
+    }
+}

@@ -1,0 +1,157 @@
+using EcgTrainer.Core;
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.UI;
+using EcgTrainer.Signals.Wfdb;
+
+namespace EcgTrainer.Ecg;
+
+/// <summary>
+/// The recordings a user opens (from the command line, by dropping a file on the window, or from the recent
+/// entries of the lists): opens them, keeps the recent list, and shows one in both layouts' players as its own
+/// entry. A record that cannot be read gives one error line and the message bar, and changes nothing else.
+/// </summary>
+public sealed class RecordingShelf : Component
+{
+    public static RecordingShelf instance = null!;
+
+    // Open recordings hold file handles and a page cache each; a few stay open for going back and forth.
+    private const int KeptOpen = 4;
+
+    [SetInScene] public TextLabel? captionHor;
+    [SetInScene] public TextLabel? captionVer;
+    [SetInScene] public VideoCaption_Setter? captionSetterVer;
+    [SetInScene] public RecordingMessage? message;
+    /// <summary>A record to open once the layout is up (the command line's <c>--open</c>), or null.</summary>
+    public string? openAtStart;
+
+    /// <summary>Raised when the recent list changed.</summary>
+    public readonly HandlerList onRecentChanged = new();
+
+    private readonly List<Recording> open = [];
+    private RecentRecordings? recent;
+
+    public IReadOnlyList<string> RecentPaths => recent?.Paths ?? [];
+
+    /// <summary>The recording shown last, or null.</summary>
+    public Recording? Current { get; private set; }
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        recent = new RecentRecordings(Services.DataFolder, Log);
+    }
+
+    protected override void OnStart()
+    {
+        // After the app's first section change, which would hide the video area again.
+        if (openAtStart is not null) Invoke(nameof(OpenAtStart), 0.05f);
+    }
+
+    internal void OpenAtStart()
+    {
+        if (openAtStart is { } path) Open(path);
+    }
+
+    /// <summary>Opens and shows the record a user named; false (with an error line and the message) if it cannot be read.</summary>
+    public bool Open(string userPath)
+    {
+        Recording recording;
+        try
+        {
+            string path = WfdbPath.RecordOf(userPath);
+            if (open.Find(r => r.Path == path) is { } known)
+            {
+                Show(known);
+                return true;
+            }
+            recording = Recording.Open(path, out string? annotationFault);
+            if (annotationFault is not null) Log.Error("Recording " + recording.Name + ": annotations not shown: " + annotationFault);
+        }
+        catch (Exception e) when (e is WfdbException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            string text = "Cannot open the recording: " + e.Message;
+            Log.Error(text);
+            message?.Show(text);
+            return false;
+        }
+        open.Add(recording);
+        while (open.Count > KeptOpen)
+        {
+            var oldest = open.Find(r => r != Current && r != recording);
+            if (oldest is null) break;
+            open.Remove(oldest);
+            oldest.Dispose();
+        }
+        recent?.Add(recording.Path);
+        onRecentChanged.Raise(this);
+        Log.Info($"Recording {recording.Path}: {recording.Source.Record.Signals.Count} signals, {recording.Source.Record.SamplingFrequency} Hz, {Recording.FormatDuration(recording.Source.Record.DurationSeconds)}" +
+                 (recording.AnnotationFile is null ? "" : $", {recording.ReferenceBeats.Length} reference beats"));
+        Show(recording);
+        return true;
+    }
+
+    /// <summary>Opens the records of dropped files, each once (a header and its data file name the same record); the last one shows.</summary>
+    public void OpenAll(IEnumerable<string> files)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string f in files)
+        {
+            string key;
+            try
+            {
+                key = WfdbPath.RecordOf(f);
+            }
+            catch (WfdbException)
+            {
+                key = f;
+            }
+            if (seen.Add(key)) Open(f);
+        }
+    }
+
+    /// <summary>Plays the recording in the ECG view of both layouts, from its start, named in both captions.</summary>
+    public void Show(Recording recording)
+    {
+        Current = recording;
+        message?.Hide();
+        var section = AppManager.instance.currentSection;
+        if (section is not (Section.ecg_text or Section.ecg_image)) AppManager.instance.changeSection(Section.ecg_text);
+        // A layout that was never shown has not made its components yet; it shows its own choice when it comes up.
+        if (Live(VideoController_hor.instance) is { } hor)
+        {
+            hor.changeClip(recording.Clip);
+            hor.playVideo();
+            Live(InfoButton_Controller_hor.instance)?.ActivateInfoButton();
+            Live(CaptionController.instance)?.ActivateCaption();
+        }
+        if (captionHor is not null) captionHor.Text = recording.Caption;
+        if (Live(VideoController.instance) is { } ver)
+        {
+            ver.changeClip(recording.Clip);
+            ver.playVideo();
+        }
+        if (captionSetterVer is not null) captionSetterVer.currentVideoIndex = -1;
+        if (captionVer is not null) captionVer.Text = recording.Caption;
+        recording.StartDetection();
+    }
+
+    /// <summary>Stops the current recording's players at clip frame <paramref name="frame"/> (a still page for a capture).</summary>
+    public void HoldAt(long frame)
+    {
+        if (Current is null) return;
+        foreach (var player in new[] { Live(VideoController_hor.instance)?.GetComponent<VideoPlayer>(), Live(VideoController.instance)?.GetComponent<VideoPlayer>() })
+        {
+            if (player is null || player.Clip != Current.Clip) continue;
+            player.Pause();
+            player.Frame = Math.Min(frame, (long)player.FrameCount - 1);
+        }
+    }
+
+    // The single-instance components keep their last instance across scenes; only this scene's counts.
+    private T? Live<T>(T? component) where T : Component =>
+        component is not null && component.IsCreated && component.Owner.Scene == Owner.Scene ? component : null;
+
+    /// <summary>What the information panel says about a clip when it is a recording's, else null.</summary>
+    public string? Describe(VideoClip? clip) => open.Find(r => r.Clip == clip)?.Describe();
+}

@@ -1,0 +1,69 @@
+using System.Globalization;
+
+namespace EcgTrainer;
+
+/// <summary>
+/// The program's options: <c>--open PATH</c> (a recording to show), <c>--size WxH</c> (the window's client size) and
+/// <c>--screenshot FILE</c> (draw offscreen, save the first settled frame as a PNG and exit). Paths are taken as given
+/// and only ever opened as files.
+/// </summary>
+public sealed record CommandLine
+{
+    public const int MinSize = 200, MaxSize = 16384;
+    public const string Usage = "usage: EcgTrainer [--open RECORD] [--size WIDTHxHEIGHT] [--screenshot FILE.png]";
+
+    public string? OpenPath { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var result = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string option = args[i];
+            if (option is not ("--open" or "--size" or "--screenshot"))
+            {
+                error = $"unknown option '{option}'";
+                return null;
+            }
+            if (i + 1 >= args.Count || args[i + 1].Length == 0)
+            {
+                error = $"{option} needs a value";
+                return null;
+            }
+            string value = args[++i];
+            switch (option)
+            {
+                case "--open":
+                    result = result with { OpenPath = value };
+                    break;
+                case "--screenshot":
+                    result = result with { ScreenshotPath = value };
+                    break;
+                default:
+                    if (!TryParseSize(value, out int w, out int h))
+                    {
+                        error = $"--size '{value}': expected WIDTHxHEIGHT, each {MinSize} to {MaxSize} pixels";
+                        return null;
+                    }
+                    result = result with { Width = w, Height = h };
+                    break;
+            }
+        }
+        return result;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        string[] parts = text.Split('x', 'X');
+        return parts.Length == 2 &&
+               int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) &&
+               int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height) &&
+               width is >= MinSize and <= MaxSize && height is >= MinSize and <= MaxSize;
+    }
+}
