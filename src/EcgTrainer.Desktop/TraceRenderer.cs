@@ -84,7 +84,9 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
             for (int i = start; i < end; i++)
             {
                 var m = marks[i];
-                DrawLabel(m.Label, layout.MarkX(m.Sample, window), TraceLayout.MarkLabelTopMm, MarkCapMm, bold: m.IsRhythm, centred: !m.IsRhythm);
+                // A rhythm change starts its text at its sample on the line above the beat labels.
+                if (m.IsRhythm) DrawLabel(m.Label, layout.MarkX(m.Sample, window), 0.8f, MarkCapMm, bold: true);
+                else DrawLabel(m.Label, layout.MarkX(m.Sample, window), TraceLayout.MarkLabelTopMm, MarkCapMm, bold: false, centred: true);
             }
         if (layout.DetectorSummary is { } summary)
         {

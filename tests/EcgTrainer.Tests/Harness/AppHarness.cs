@@ -20,7 +20,7 @@ public sealed class AppHarness : IDisposable
     private readonly FrameInput input = new();
     private readonly bool ownsDataFolder;
 
-    public AppHarness(int width = 1280, int height = 720, string? dataFolder = null, bool start = true, Action<AppHarness>? beforeStart = null, string? assetsFolder = null)
+    public AppHarness(int width = 1280, int height = 720, string? dataFolder = null, bool start = true, Action<AppHarness>? beforeStart = null, string? assetsFolder = null, AppStart? appStart = null)
     {
         ownsDataFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "ecgtrainer-tests", Guid.NewGuid().ToString("N"));
@@ -33,14 +33,14 @@ public sealed class AppHarness : IDisposable
         Graphics = new NullGraphics();
         Renderer = new NullRenderer();
         Services = EcgTrainerApp.Services(log, DataFolder, Screen, Graphics, new ApproximateTextMeasurer(), Random, Browser, SystemInfo, assetsFolder ?? RepoAssets);
-        Engine = EcgTrainerApp.CreateEngine(Services, Renderer);
+        Engine = EcgTrainerApp.CreateEngine(Services, Renderer, appStart);
         beforeStart?.Invoke(this);
         if (start) EcgTrainerApp.Start(Engine);
     }
 
     /// <summary>The app with the disclaimer already accepted, settled, so the screens underneath can be tapped.</summary>
-    public static AppHarness Ready(int width = 1280, int height = 720, string? assetsFolder = null) =>
-        new AppHarness(width, height, assetsFolder: assetsFolder,
+    public static AppHarness Ready(int width = 1280, int height = 720, string? assetsFolder = null, string? dataFolder = null, AppStart? appStart = null) =>
+        new AppHarness(width, height, dataFolder, assetsFolder: assetsFolder, appStart: appStart,
             beforeStart: h => h.Services.Settings.SetInt(Button_AcceptDisclaimer.SettingsKey, 1)).Settle();
 
     public static string RepoRoot

@@ -1,0 +1,62 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+
+namespace EcgTrainer.RenderTests;
+
+/// <summary>The executable as a script runs it: <c>--open</c>, <c>--size</c> and <c>--screenshot</c>, exit codes and error lines.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("ecg-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void ScreenshotOfAnOpenedRecordingIsAPngOfTheWindowsSizeAndExitsWithZero()
+    {
+        string png = Path.Combine(dir, "shots", "100.png");
+        var (code, errors) = Run("--open", Path.Combine(RepoRoot, "tests", "data", "wfdb", "100"), "--size", "700x1000", "--screenshot", png);
+        Assert.Equal(0, code);
+        Assert.Empty(errors);
+        byte[] file = File.ReadAllBytes(png);
+        Assert.Equal((700, 1000), (BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(20))));
+    }
+
+    [Theory]
+    [InlineData("unwritable capture", 1, "Screenshot ")]
+    [InlineData("bad size", 2, "--size '12x34'")]
+    [InlineData("unknown option", 2, "unknown option '--opne'")]
+    public void AFaultyCommandLineExitsNonZeroWithOneErrorLine(string _, int expectedCode, string expectedError)
+    {
+        File.WriteAllText(Path.Combine(dir, "file"), "");
+        string[] args = expectedCode == 1 ? ["--screenshot", Path.Combine(dir, "file", "out.png")]
+            : expectedError.StartsWith("--size", StringComparison.Ordinal) ? ["--size", "12x34"] : ["--opne", "100"];
+        var (code, errors) = Run(args);
+        Assert.Equal(expectedCode, code);
+        Assert.Contains(expectedError, Assert.Single(errors));
+    }
+
+    private (int Code, List<string> Errors) Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(typeof(CommandLine).Assembly.Location);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "data");
+        start.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(120_000), "the program did not exit");
+        var errors = stderr.Result.Split('\n').Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToList();
+        return (process.ExitCode, errors);
+    }
+
+    private static string RepoRoot
+    {
+        get
+        {
+            var d = new DirectoryInfo(AppContext.BaseDirectory);
+            while (d is not null && !File.Exists(Path.Combine(d.FullName, "EcgTrainer.slnx"))) d = d.Parent;
+            return d?.FullName ?? throw new InvalidOperationException("repository not found");
+        }
+    }
+}

@@ -1,0 +1,131 @@
+using EcgTrainer.Core;
+using EcgTrainer.Ecg;
+using EcgTrainer.Platform.Services;
+using EcgTrainer.Tests.Harness;
+using static EcgTrainer.Tests.Ecg.EcgDriver;
+
+namespace EcgTrainer.Tests.Ecg;
+
+public sealed class RecordingTests : IDisposable
+{
+    private static readonly string Mit100 = Path.Combine(AppHarness.RepoRoot, "tests", "data", "wfdb", "100");
+    private readonly string dir = Directory.CreateTempSubdirectory("ecg-recordings-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void OpenAtStartPlaysTheRecordingAsItsOwnEntryNamedInTheCaptionAndListedUnderTheTitles()
+    {
+        using var app = AppHarness.Ready(appStart: new AppStart { OpenPath = Mit100 + ".hea" });
+
+        Assert.Equal(Section.ecg_text, AppManager.instance.currentSection);
+        var player = HorPlayer(app);
+        Assert.Equal("Recording: 100", player.Clip!.Name);
+        Assert.True(player.IsPlaying);
+        Assert.Equal(54166UL, player.FrameCount);
+        Assert.Equal("Recording: 100 \u2013 69 M 1085 1629 x1", app.Text("Caption_Text_hor"));
+        Assert.True(app.Shown(VideoArea + "/CaptionObj_hor"));
+
+        var entries = app.Obj(TitleList).Children;
+        Assert.Equal(29 + 2, entries.Count);
+        Assert.Equal(["Recordings", "Recording: 100"], entries.Skip(29).Select(EntryText));
+        Assert.Equal([Mit100], new RecentRecordings(app.DataFolder, new Log()).Paths);
+
+        app.Tap(InfoButtons + "/Button_Info_hor");
+        string info = app.Text("InfoText_hor");
+        Assert.Contains("2 signals at 360 Hz, 30:06 min", info);
+        Assert.Contains("100.atr: 2273 beats", info);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void DroppedHeaderAndDataFileOpenTheirRecordOnceInThePortraitPlayerToo()
+    {
+        using var app = Start(portrait: true);
+        Enter(app, Section.ecg_text);
+
+        RecordingShelf.instance.OpenAll([Mit100 + ".hea", Mit100 + ".dat"]);
+        app.Frames(2);
+
+        Assert.Equal("Recording: 100", VerPlayer(app).Clip!.Name);
+        Assert.True(VerPlayer(app).IsPlaying);
+        Assert.Equal("Recording: 100 \u2013 69 M 1085 1629 x1", app.Text(VerSection + "/Caption_Video/Text"));
+        Assert.Single(app.Infos, i => i.StartsWith("Recording " + Mit100 + ":", StringComparison.Ordinal));
+        Assert.Empty(app.Errors);
+    }
+
+    [Theory]
+    [InlineData("no such record", "gone", "gone.hea: cannot read header")]
+    [InlineData("garbage header", "garbage", "garbage.hea: line 1:")]
+    [InlineData("short data file", "short", "short.dat: data file is shorter than the header says")]
+    [InlineData("a folder", "folder", "is a folder, not a record")]
+    public void ARecordThatCannotBeReadShowsItsMessageWritesOneErrorLineAndLeavesTheAppWhereItWas(string _, string name, string reason)
+    {
+        File.WriteAllText(Path.Combine(dir, "garbage.hea"), "100 two 360\n");
+        File.WriteAllText(Path.Combine(dir, "short.hea"), "short 1 360 1000\nshort.dat 16 200 12 0 0 0 0 I\n");
+        File.WriteAllBytes(Path.Combine(dir, "short.dat"), new byte[100]);
+        Directory.CreateDirectory(Path.Combine(dir, "folder"));
+        using var app = Start();
+        Enter(app, Section.ecg_text);
+        TapEntry(app, TitleList, 6);
+        var clip = HorPlayer(app).Clip;
+        app.LogSink.Clear();
+
+        Assert.False(RecordingShelf.instance.Open(Path.Combine(dir, name)));
+        app.Frames();
+
+        string error = Assert.Single(app.Errors);
+        Assert.Contains(reason, error);
+        Assert.Contains(Path.Combine(dir, name), error);
+        Assert.True(app.Shown("Canvas_Overlay/RecordingMessage"));
+        Assert.Equal(error, app.Text("Canvas_Overlay/RecordingMessage/Text"));
+        Assert.Same(clip, HorPlayer(app).Clip);
+        Assert.Equal(Section.ecg_text, AppManager.instance.currentSection);
+        Assert.Equal(29, app.Obj(TitleList).Children.Count);
+
+        // A tap closes the message; so does time.
+        app.Tap("Canvas_Overlay/RecordingMessage");
+        Assert.False(app.Shown("Canvas_Overlay/RecordingMessage"));
+        RecordingShelf.instance.Open(Path.Combine(dir, name));
+        app.Advance(RecordingMessage.ShowSeconds + 0.5);
+        Assert.False(app.Shown("Canvas_Overlay/RecordingMessage"));
+    }
+
+    [Fact]
+    public void RecentEntriesOutliveARestartAndATapOpensThem()
+    {
+        using (var first = AppHarness.Ready(dataFolder: dir, appStart: new AppStart { OpenPath = Mit100 })) Assert.Empty(first.Errors);
+
+        using var app = AppHarness.Ready(dataFolder: dir);
+        Enter(app, Section.ecg_text);
+        Assert.Null(HorPlayer(app).Clip);
+        TapEntry(app, TitleList, 30);
+        Assert.Equal("Recording: 100", HorPlayer(app).Clip!.Name);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void RecentListKeepsTwentyNewestFirstAndDropsMissingRecordsWithAnInfoLine()
+    {
+        string[] records = [.. Enumerable.Range(0, 22).Select(i => Path.Combine(dir, "r" + i))];
+        foreach (var r in records) File.WriteAllText(r + ".hea", "");
+        var sink = new MemoryLogSink();
+        var recent = new RecentRecordings(dir, new Log(sink));
+        foreach (var r in records) recent.Add(r);
+        recent.Add(records[5]);
+        Assert.Equal(RecentRecordings.Capacity, recent.Paths.Count);
+        Assert.Equal([records[5], records[21], records[20]], recent.Paths.Take(3));
+        Assert.DoesNotContain(records[1], recent.Paths);
+        Assert.False(File.Exists(Path.Combine(dir, RecentRecordings.FileName + ".tmp")));
+
+        File.Delete(records[20] + ".hea");
+        var again = new RecentRecordings(dir, new Log(sink));
+        Assert.Equal(recent.Paths.Where(p => p != records[20]), again.Paths);
+        Assert.Contains($"Recent recording {records[20]} is gone; dropped from the list", sink.Infos);
+        Assert.Equal(again.Paths, new RecentRecordings(dir, new Log()).Paths);
+
+        File.WriteAllText(Path.Combine(dir, RecentRecordings.FileName), "{\"recordings\": [");
+        Assert.Empty(new RecentRecordings(dir, new Log(sink)).Paths);
+        Assert.Contains(sink.Errors, e => e.Contains("is damaged", StringComparison.Ordinal));
+    }
+}
