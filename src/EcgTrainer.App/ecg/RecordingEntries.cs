@@ -37,7 +37,7 @@ public sealed class RecordingEntries : Component
         {
             var entry = Engine.Instantiate(entryTemplate, Owner);
             int slot = entries.Count;
-            entry.GetComponent<Button>()?.onClick.AddListener(() => Open(slot));
+            entry.GetComponent<Button>()?.onClick.Add(() => Open(slot));
             entries.Add(entry);
         }
         paths.Clear();

@@ -11,7 +11,7 @@ public sealed class RecordingMessage : Component
     [SetInScene] public TextLabel? label;
     private int shown;
 
-    protected override void OnStart() => GetComponent<Button>()?.onClick.AddListener(Hide);
+    protected override void OnStart() => GetComponent<Button>()?.onClick.Add(Hide);
 
     public void Show(string text)
     {
