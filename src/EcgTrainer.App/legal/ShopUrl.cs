@@ -1,11 +1,17 @@
+using EcgTrainer.Core;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Input;
 
 namespace EcgTrainer.Legal;
 
-/// <summary>Opens the shop's web page in the system browser when its object is clicked; nothing else changes.</summary>
+/// <summary>
+/// Opens the shop's web page in the system browser when its object is clicked. When no browser takes it the
+/// user is told on screen; the browser service has logged why.
+/// </summary>
 public sealed class ShopUrl : Component, IPointerClickHandler
 {
-    // The browser service returns at once and logs a refusal or a missing browser itself.
-    public void OnPointerClick(PointerEvent e) => Services.Browser.OpenUrl(ShopSettings.ShopAddress);
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (!Services.Browser.OpenUrl(ShopSettings.ShopAddress)) ScreenMessage.instance?.Show("ui_shop_failed");
+    }
 }

@@ -61,6 +61,8 @@ public sealed class LocalizationData
     public string ui_stage_12h = "";
     public string ui_stage_3d = "";
     public string ui_stage_6wk = "";
+    public string ui_no_answer = "";
+    public string ui_shop_failed = "";
     public string ecg_01_title = "";
     public string ecg_01_content = "";
     public string ecg_02_title = "";

@@ -1,4 +1,5 @@
 using System.Globalization;
+using EcgTrainer.Core;
 using EcgTrainer.Localization;
 using EcgTrainer.Platform.Services;
 
@@ -14,13 +15,14 @@ internal static class QuizFlow
 
     /// <summary>
     /// Records the pending answer at the current question; with none (-1) writes the error line and records
-    /// nothing. Returns whether it was recorded.
+    /// nothing, and tells the user on screen. Returns whether it was recorded.
     /// </summary>
     public static bool Record(int answerIndex, ILog log)
     {
         if (answerIndex == -1)
         {
             log.Error("No answer was selected");
+            ScreenMessage.instance?.Show("ui_no_answer");
             return false;
         }
         Quizz_Data_Manager.instance.AnswerQuestion(answerIndex);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using EcgTrainer.Core;
 using EcgTrainer.Legal;
 using EcgTrainer.Localization;
 using EcgTrainer.Platform.Media;
@@ -44,6 +45,15 @@ public sealed partial class Layout001
         accept.Tappable();
         accept.Node("Label").Text("", Theme.Body, Theme.OnAccent, TextAlign.Center, bold: true).Owner
             .And<LocalizedText_Default>(t => t.key = "ui_accept");
+
+        // Short messages at the foot of either layout; they take no taps.
+        var messages = overlay.Node("Messages");
+        var messageCard = messages.Node("MessageCard");
+        messageCard.Paint(Theme.Ink, Theme.Radius).RaycastTarget = false;
+        messageCard.Node("Icon").Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(24, 24))
+            .Icon(assets.Icon(Icons.Information), Theme.OnAccent);
+        var messageText = messageCard.Node("MessageText").Text("", Theme.Body, Theme.OnAccent, TextAlign.Left);
+        messages.And<ScreenMessage>(m => { m.card = messageCard; m.label = messageText; });
     }
 
     private partial void BuildCamera(SceneObject camera) =>

@@ -12,12 +12,12 @@ public sealed class SystemBrowser(ILog log, Func<ProcessStartInfo, Process?>? st
         Uri.TryCreate(address, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
         && !string.IsNullOrEmpty(uri.Host);
 
-    public void OpenUrl(string address)
+    public bool OpenUrl(string address)
     {
         if (!IsAllowed(address, out var uri))
         {
             log.Error($"Refused to open \"{address}\": only absolute http or https addresses are opened");
-            return;
+            return false;
         }
         var info = OperatingSystem.IsWindows()
             ? new ProcessStartInfo(uri!.AbsoluteUri) { UseShellExecute = true }
@@ -26,10 +26,12 @@ public sealed class SystemBrowser(ILog log, Func<ProcessStartInfo, Process?>? st
         {
             var p = start(info);
             p?.Dispose();
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException or FileNotFoundException)
         {
             log.Error($"No browser could open {uri.AbsoluteUri}: {e.Message}");
+            return false;
         }
     }
 }

@@ -158,6 +158,17 @@ public sealed class AppHarness : IDisposable
 
     public string Text(string pathOrName) => Get<TextLabel>(pathOrName).Text;
 
+    /// <summary>The text of the on-screen message while one shows (checked to lie wholly inside the window), else null.</summary>
+    public string? Message()
+    {
+        var card = Obj("Canvas_Overlay/Messages/MessageCard");
+        if (!card.ActiveInHierarchy) return null;
+        var r = card.Rect.ScreenRect;
+        if (r.X < 0 || r.Y < 0 || r.X + r.Width > Screen.Width || r.Y + r.Height > Screen.Height || r.Width <= 0)
+            throw new Xunit.Sdk.XunitException($"the message lies at {r}, outside the {Screen.Width} x {Screen.Height} window");
+        return Text("Canvas_Overlay/Messages/MessageCard/MessageText");
+    }
+
     // ---- pointer ----
 
     /// <summary>Taps the centre of an object through real input (hit testing, down, up, click). Fails if something else is on top.</summary>

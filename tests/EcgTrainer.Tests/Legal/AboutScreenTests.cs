@@ -99,17 +99,30 @@ public class AboutScreenTests
     }
 
     [Theory]
-    [InlineData(1280, 720, "Canvas_Horizontal/Content_hor/AboutSection/LegalCard/ShopEntry_hor")]
-    [InlineData(1280, 720, "Canvas_Horizontal/RightColumn_hor/menu_right_about_hor/ShopEntry_hor")]
-    [InlineData(405, 720, "Canvas_Vertical/Content_ver/AboutSection/LegalCard/ShopEntry_ver")]
-    public void TheShopEntryOpensExactlyTheShopAddressAndChangesNothingElse(int width, int height, string entry)
+    [InlineData(1280, 720, "Canvas_Horizontal/Content_hor/AboutSection/LegalCard/ShopEntry_hor", true)]
+    [InlineData(1280, 720, "Canvas_Horizontal/RightColumn_hor/menu_right_about_hor/ShopEntry_hor", true)]
+    [InlineData(405, 720, "Canvas_Vertical/Content_ver/AboutSection/LegalCard/ShopEntry_ver", true)]
+    [InlineData(1280, 720, "Canvas_Horizontal/RightColumn_hor/menu_right_about_hor/ShopEntry_hor", false)]
+    [InlineData(405, 720, "Canvas_Vertical/Content_ver/AboutSection/LegalCard/ShopEntry_ver", false)]
+    public void TheShopEntryOpensExactlyTheShopAddressOrSaysOnScreenThatItCannot(int width, int height, string entry, bool browser)
     {
         using var app = Open(width, height, Section.about);
+        app.Browser.NoBrowser = !browser;
         app.LogSink.Clear();
         app.Tap(entry);
-        Assert.Equal([ShopSettings.ShopAddress], app.Browser.Opened);
         Assert.Equal(Section.about, AppManager.instance.currentSection);
-        Assert.Empty(app.LogSink.Lines);
+        if (browser)
+        {
+            Assert.Equal([ShopSettings.ShopAddress], app.Browser.Opened);
+            Assert.Empty(app.LogSink.Lines);
+            Assert.Null(app.Message());
+            return;
+        }
+        Assert.Empty(app.Browser.Opened);
+        Assert.Contains(ShopSettings.ShopAddress, Assert.Single(app.Errors));
+        Assert.Equal(LocalizationManager.instance.GetLocalizedValue("ui_shop_failed"), app.Message());
+        app.Advance(3.1);
+        Assert.Null(app.Message());
     }
 
     [Fact]

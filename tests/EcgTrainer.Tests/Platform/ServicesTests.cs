@@ -84,7 +84,7 @@ public class ServicesTests
     {
         var sink = new MemoryLogSink();
         var started = new List<ProcessStartInfo>();
-        new SystemBrowser(new Log(sink), psi => { started.Add(psi); return null; }).OpenUrl(address);
+        Assert.Equal(opened, new SystemBrowser(new Log(sink), psi => { started.Add(psi); return null; }).OpenUrl(address));
         Assert.Equal(opened ? 1 : 0, started.Count);
         Assert.Equal(opened ? 0 : 1, sink.Errors.Count());
     }
@@ -93,7 +93,7 @@ public class ServicesTests
     public void AMissingBrowserIsAnErrorLineNotACrash()
     {
         var sink = new MemoryLogSink();
-        new SystemBrowser(new Log(sink), _ => throw new System.ComponentModel.Win32Exception("no such file")).OpenUrl("https://example.org");
+        Assert.False(new SystemBrowser(new Log(sink), _ => throw new System.ComponentModel.Win32Exception("no such file")).OpenUrl("https://example.org"));
         Assert.Contains(sink.Errors, e => e.Contains("https://example.org"));
     }
 

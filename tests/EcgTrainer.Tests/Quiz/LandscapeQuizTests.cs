@@ -74,6 +74,7 @@ public class LandscapeQuizTests
         OpenAnswers(app);
         Confirm(app);
         Assert.Equal(["No answer was selected"], app.Errors);
+        Assert.Equal(LocalizationManager.instance.GetLocalizedValue("ui_no_answer"), app.Message());
         Assert.True(app.Shown("AnswerMode"));
         Assert.False(app.Shown("InfoMode"));
         Assert.Equal(0, Position);

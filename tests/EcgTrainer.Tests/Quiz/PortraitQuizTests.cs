@@ -44,11 +44,17 @@ public class PortraitQuizTests
         Enter(app, Section.training);
         AnswerRight(app);
         app.LogSink.Clear();
+        string german = LocalizationManager.instance.GetLocalizedValue("ui_no_answer");
+        LocalizationManager.instance.changeLanguage(Language.french);
+        app.Frames();
 
         OpenAnswers(app);
         Confirm(app);
 
         Assert.Equal(["No answer was selected"], app.Errors);
+        // Said on screen too, in the language chosen.
+        Assert.Equal(LocalizationManager.instance.GetLocalizedValue("ui_no_answer"), app.Message());
+        Assert.NotEqual(german, app.Message());
         Assert.DoesNotContain(app.Infos, l => l.StartsWith("User answer was: ", StringComparison.Ordinal));
         Assert.Equal(1, Position);
         Assert.True(app.Shown("AnswerObj"));

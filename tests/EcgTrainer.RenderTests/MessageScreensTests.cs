@@ -1,0 +1,69 @@
+using EcgTrainer.Core;
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.Services;
+using EcgTrainer.Platform.UI;
+
+namespace EcgTrainer.RenderTests;
+
+/// <summary>
+/// The on-screen messages over both layouts at the window shapes a desktop has, in the language whose text is
+/// longest, drawn to artifacts/render/screens/ to be looked at: the card lies inside the window and holds its text.
+/// </summary>
+[Collection(RenderCollection.Name)]
+public sealed class MessageScreensTests(RenderHost render)
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 720)]
+    [InlineData(405, 720)]
+    [InlineData(340, 800)]
+    [InlineData(600, 800)]
+    public void EachMessageFitsTheWindowInItsLongestLanguage(int width, int height)
+    {
+        var folder = Path.Combine(RenderHost.ArtifactsFolder, "screens");
+        Directory.CreateDirectory(folder);
+        var sink = new MemoryLogSink();
+        var problems = render.Run(host =>
+        {
+            var found = new List<string>();
+            host.Resize(width, height);
+            TestApp.StartApp(host, sink);
+            host.RunFrames(30);
+            foreach (var (key, section) in new[] { ("ui_no_answer", Section.training), ("ui_shop_failed", Section.about) })
+            {
+                var language = Longest(key);
+                LocalizationManager.instance.changeLanguage(language);
+                AppManager.instance.changeSection(section);
+                host.RunFrames(5);
+                if (section == Section.training) OpenAnswers(host, width < height);
+                ScreenMessage.instance.Show(key);
+                host.RunFrames(3);
+                host.SaveScreenPng(Path.Combine(folder, $"message-{key}-{width}x{height}-{language}.png"));
+
+                var card = ScreenMessage.instance.card!.Rect.ScreenRect;
+                if (card.X < 0 || card.Y < 0 || card.X + card.Width > width || card.Y + card.Height > height)
+                    found.Add($"{key}: card at {card} outside {width} x {height}");
+                var label = ScreenMessage.instance.label!;
+                float need = label.MeasuredHeight(label.Rect.Width, host.HostServices.TextMeasurer);
+                if (need > label.Rect.Height + 0.5f) found.Add($"{key}: text needs {need}, has {label.Rect.Height}");
+            }
+            return found;
+        });
+        Assert.Empty(sink.Errors);
+        Assert.Empty(problems);
+    }
+
+    private static void OpenAnswers(EcgTrainer.Desktop.DesktopHost host, bool portrait)
+    {
+        host.Engine!.Find(portrait ? "Button_Answer_ver" : "Button_Answer_hor")?.GetComponent<Button>()?.Click();
+        host.RunFrames(3);
+    }
+
+    private static Language Longest(string key) =>
+        Enum.GetValues<Language>().MaxBy(l =>
+        {
+            LocalizationManager.instance.changeLanguage(l);
+            return LocalizationManager.instance.GetLocalizedValue(key).Length;
+        });
+}
