@@ -80,10 +80,10 @@ public sealed class LocalizationManager : Component
             Log.Error("LocalizationManager: no language file is set for this language");
             return null;
         }
-        string text;
+        byte[] bytes;
         try
         {
-            text = file.ReadText();
+            bytes = file.ReadBytes();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -92,11 +92,11 @@ public sealed class LocalizationManager : Component
         }
         try
         {
-            return JsonRecordReader.Fill(text, new LocalizationData());
+            return JsonRecordReader.Fill(bytes, new LocalizationData());
         }
         catch (JsonRecordException e)
         {
-            Log.Error($"Language file {file.FilePath} is not valid JSON: {e.Message}");
+            Log.Error($"Language file {file.FilePath} cannot be used: {e.Message}");
             return null;
         }
     }

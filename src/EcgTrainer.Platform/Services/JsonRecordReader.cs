@@ -11,11 +11,21 @@ namespace EcgTrainer.Platform.Services;
 public static class JsonRecordReader
 {
     /// <summary>Fills <paramref name="record"/>; throws <see cref="JsonRecordException"/> (with line and position) if the text is not a JSON object.</summary>
-    public static T Fill<T>(string json, T record) where T : class
+    public static T Fill<T>(string json, T record) where T : class => Fill(Encoding.UTF8.GetBytes(json), record);
+
+    /// <summary>
+    /// Fills <paramref name="record"/> from UTF-8 bytes (a byte-order mark is skipped). Throws
+    /// <see cref="JsonRecordException"/> if they are not a JSON object, not UTF-8 (with the byte offset) or hold an
+    /// escape that is no character (a lone surrogate, with the offset of its string).
+    /// </summary>
+    public static T Fill<T>(byte[] bytes, T record) where T : class
     {
+        ArgumentNullException.ThrowIfNull(bytes);
         var fields = FieldsOf(typeof(T));
-        var bytes = Encoding.UTF8.GetBytes(json);
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        if (InvalidUtf8At(bytes.AsSpan(start)) is long bad)
+            throw new JsonRecordException($"the text is not UTF-8 (byte offset {start + bad})");
+        var reader = new Utf8JsonReader(bytes.AsSpan(start), new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         try
         {
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
@@ -32,10 +42,10 @@ public static class JsonRecordReader
                     reader.Skip();
                     continue;
                 }
-                var name = reader.GetString()!;
+                var name = StringAt(ref reader, start);
                 reader.Read();
                 if (fields.TryGetValue(name, out var field) && reader.TokenType == JsonTokenType.String)
-                    field.SetValue(record, reader.GetString());
+                    field.SetValue(record, StringAt(ref reader, start));
                 else
                     reader.Skip();
             }
@@ -51,6 +61,35 @@ public static class JsonRecordReader
             throw new JsonRecordException(reason, reader.BytesConsumed, bytes);
         }
         return record;
+    }
+
+    // The reader accepts escapes such as a lone \ud800 and only fails when the string is taken, with an exception
+    // that says nothing of where.
+    private static string StringAt(ref Utf8JsonReader reader, int start)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new JsonRecordException($"a string holds an escape that is no character, such as a lone surrogate (byte offset {start + reader.TokenStartIndex})");
+        }
+    }
+
+    /// <summary>The offset of the first byte that is not part of well-formed UTF-8, or null.</summary>
+    private static long? InvalidUtf8At(ReadOnlySpan<byte> bytes)
+    {
+        Span<char> chars = stackalloc char[1024];
+        long offset = 0;
+        while (!bytes.IsEmpty)
+        {
+            var status = System.Text.Unicode.Utf8.ToUtf16(bytes, chars, out int read, out _, replaceInvalidSequences: false);
+            if (status == System.Buffers.OperationStatus.InvalidData || status == System.Buffers.OperationStatus.NeedMoreData) return offset + read;
+            offset += read;
+            bytes = bytes[read..];
+        }
+        return null;
     }
 
     private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> Cache = [];

@@ -79,6 +79,39 @@ public class LocalizationTests
         finally { Directory.Delete(assets, true); }
     }
 
+    // Damaged in ways a JSON parser alone lets through: the error line names the file and the byte offset.
+    [Theory]
+    [InlineData(new byte[] { 0x7B, 0x22, 0x75, 0x69, 0x5F, 0x68, 0x6F, 0x6D, 0x65, 0x22, 0x3A, 0x22, 0x5C, 0x75, 0x64, 0x38, 0x30, 0x30, 0x22, 0x7D }, 11)] // {"ui_home":"\ud800"}
+    [InlineData(new byte[] { 0x7B, 0x22, 0x75, 0x69, 0x5F, 0x68, 0x6F, 0x6D, 0x65, 0x22, 0x3A, 0x22, 0x43, 0x61, 0x66, 0xE9, 0x22, 0x7D }, 15)]             // Latin-1 "Café"
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, 0x7B, 0x22, 0x75, 0x69, 0x5F, 0x68, 0x6F, 0x6D, 0x65, 0x22, 0x3A, 0x22, 0xED, 0xA0, 0x80, 0x22, 0x7D }, 15)] // BOM, then a surrogate written as UTF-8
+    [InlineData(new byte[] { 0x7B, 0x22, 0x75, 0x69, 0x5F, 0x68, 0x6F, 0x6D, 0x65, 0x22, 0x3A, 0x22, 0xC3 }, 12)]                                           // cut inside a character
+    public void AFileThatIsNotUtf8OrHoldsNoCharacterIsOneErrorLineAndTheLanguageStays(byte[] content, int offset)
+    {
+        var assets = Path.Combine(Path.GetTempPath(), "ecgtrainer-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(assets, "languages"));
+        foreach (var f in Directory.GetFiles(Path.Combine(AppHarness.RepoAssets, "languages")))
+            File.Copy(f, Path.Combine(assets, "languages", Path.GetFileName(f)));
+        try
+        {
+            using var app = new AppHarness(assetsFolder: assets).Settle();
+            var lm = LocalizationManager.instance;
+            var english = Path.Combine(assets, "languages", "english.json");
+            File.WriteAllBytes(english, content);
+            lm.changeLanguage(Language.english);
+            Assert.Equal(Text("german.json", "ui_home"), lm.GetLocalizedValue("ui_home"));
+            var error = Assert.Single(app.Errors, e => e.StartsWith("Language file", StringComparison.Ordinal));
+            Assert.StartsWith("Language file " + english + " ", error);
+            Assert.Contains($"byte offset {offset}", error);
+
+            // Damaged before start, the first language gives one line too, and empty texts rather than "missing text".
+            File.WriteAllBytes(Path.Combine(assets, "languages", "german.json"), content);
+            using var fresh = new AppHarness(assetsFolder: assets).Settle();
+            Assert.Contains("german.json", Assert.Single(fresh.Errors, e => e.StartsWith("Language file", StringComparison.Ordinal)));
+            Assert.Equal("", LocalizationManager.instance.GetLocalizedValue("ui_home"));
+        }
+        finally { Directory.Delete(assets, true); }
+    }
+
     [Fact]
     public void BothStartUpLanguageRaisesFindTheGermanDictionary()
     {
