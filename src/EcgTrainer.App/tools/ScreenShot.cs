@@ -63,6 +63,8 @@ public sealed class ScreenShot : Component
         Engine.RequestRedraw();
     }
 
+    private string PathOf(int number) => Services.DataFolder + "/screens/CameraScreenshot" + number.ToString(CultureInfo.InvariantCulture) + ".png";
+
     protected override void OnPostRender()
     {
         if (!takeScreenshotOnNextFrame || myCamera is null) return;
@@ -71,7 +73,10 @@ public sealed class ScreenShot : Component
         if (capturing is null || target != capturing) return;
         takeScreenshotOnNextFrame = false;
         capturing = null;
-        var path = Services.DataFolder + "/screens/CameraScreenshot" + imageCounter.ToString(CultureInfo.InvariantCulture) + ".png";
+        // A folder that holds a number's name would fail every capture of the run on it: take the next number.
+        while (Directory.Exists(PathOf(imageCounter)) && imageCounter < int.MaxValue) imageCounter++;
+        var path = PathOf(imageCounter);
+        var temp = path + ".tmp";
         try
         {
             int w = target.Width, h = target.Height;
@@ -79,13 +84,23 @@ public sealed class ScreenShot : Component
             if (format == PixelFormat.RGB24)
                 for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
             var png = Services.Graphics.EncodePng(w, h, pixels);
-            File.WriteAllBytes(path, png);
+            // Written aside and renamed, so a failed write (a full disk) never leaves a torn or empty picture.
+            File.WriteAllBytes(temp, png);
+            File.Move(temp, path, overwrite: true);
             imageCounter++;
             Log.Info("Saved Screenshot");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Screenshot {path} cannot be written: {e.Message}");
+            try
+            {
+                if (File.Exists(temp)) File.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Screenshot {temp} cannot be removed: {cleanup.Message}");
+            }
         }
         finally
         {

@@ -120,6 +120,33 @@ public class ScreenShotTests
         AssertBackOnScreen(app);
     }
 
+    [Fact]
+    public void ANameTakenByAFolderIsSkippedAndTheFileIsNeverWrittenInPlace()
+    {
+        using var app = App();
+        var shot = app.Get<ScreenShot>(CameraPath);
+        Directory.CreateDirectory(Shot(app, 1));
+        // A name whose file takes no bytes, as on a full disk: written in place it would be left empty.
+        File.CreateSymbolicLink(Shot(app, 2), "/dev/full");
+        shot.takeScreenshotOnNextFrame = true;
+        app.Frames(1);
+        shot.takeScreenshotOnNextFrame = true;
+        app.Frames(1);
+        Assert.Equal((1920, 1080), PngHeader.ReadSize(Shot(app, 2)));
+        Assert.Null(new FileInfo(Shot(app, 2)).LinkTarget);
+        Assert.Equal((1920, 1080), PngHeader.ReadSize(Shot(app, 3)));
+        Assert.Empty(app.Errors);
+
+        // A write that fails is one error line and leaves neither the picture nor its temporary file.
+        File.CreateSymbolicLink(Shot(app, 4) + ".tmp", "/dev/full");
+        shot.takeScreenshotOnNextFrame = true;
+        app.Frames(1);
+        Assert.Contains(Shot(app, 4), Assert.Single(app.Errors));
+        Assert.False(File.Exists(Shot(app, 4)));
+        Assert.False(File.Exists(Shot(app, 4) + ".tmp"));
+        AssertBackOnScreen(app);
+    }
+
     /// <summary>Sets the request after the screenshot's frame tick of the same frame (it starts later, so it updates later).</summary>
     private sealed class LateRequest : Component
     {
