@@ -19,7 +19,7 @@ public static class Program
         var dataFolder = DataFolder.Default();
         // The screenshot tool writes into an existing folder only; the desktop app provides it.
         try { Directory.CreateDirectory(Path.Combine(dataFolder, "screens")); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"[error] {dataFolder}/screens cannot be created: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine("[error] " + Log.Escape($"{dataFolder}/screens cannot be created: {e.Message}")); }
         var log = new Log(new TextWriterLogSink(Console.Error));
         if (TextWriterLogSink.ToFile(dataFolder, "ecgtrainer.log") is { } file) log.Attach(file);
         else log.Error($"The log file in {dataFolder} cannot be written; logging to standard error only");

@@ -61,6 +61,30 @@ public class ServicesTests
         Assert.False(File.Exists(path + ".tmp"));
     }
 
+    [Theory]
+    [InlineData("plain line", "plain line")]
+    [InlineData("a\n[info] Saved Screenshot", "a\\n[info] Saved Screenshot")]
+    [InlineData("a\r\n[error] x\tz", "a\\r\\n[error] x\\tz")]
+    [InlineData("\u001b[2Jcleared\u0000\u0085\u2028end", "\\u001B[2Jcleared\\u0000\\u0085\\u2028end")]
+    public void LoggedValuesCannotBreakOrForgeALine(string message, string written)
+    {
+        var text = new StringWriter();
+        new Log(new TextWriterLogSink(text)).Error(message);
+        Assert.Equal("[error] " + written + Environment.NewLine, text.ToString());
+    }
+
+    [Fact]
+    public void AFileNameWithALineBreakStaysOnTheLineOfItsError()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ecgtrainer-log-" + Guid.NewGuid().ToString("N"), "x\n[info] Saved Screenshot\u001b[2J");
+        var sink = new MemoryLogSink();
+        EcgTrainer.Ecg.EcgLibrary.LoadClip(Path.Combine(dir, "r"), "r", new Log(sink));
+        var error = Assert.Single(sink.Errors);
+        Assert.DoesNotContain('\n', error);
+        Assert.DoesNotContain('\u001b', error);
+        Assert.Contains("x\\n[info] Saved Screenshot\\u001B[2J", error);
+    }
+
     [Fact]
     public void JsonReaderFillsStringFieldsByExactNameAndTheLastDuplicateWins()
     {
