@@ -58,6 +58,8 @@ public sealed class Engine
     public double DeltaTime { get; private set; }
     public long FrameNumber { get; private set; }
     public int FramesDrawn { get; private set; }
+    /// <summary>Layout passes run so far; a change of look alone runs none.</summary>
+    public int LayoutPasses { get; private set; }
 
     /// <summary>Draw the next frame again though nothing moved (a video frame, a hover tint).</summary>
     public void RequestRedraw() => redraw = true;
@@ -164,6 +166,7 @@ public sealed class Engine
     private void Layout(SceneGraph scene)
     {
         layoutDirty = false;
+        LayoutPasses++;
         LayoutPass.Run(scene, Services.TextMeasurer);
         // Laying out writes positions; those writes must not keep the next frame busy.
         layoutDirty = false;

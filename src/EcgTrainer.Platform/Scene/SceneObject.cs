@@ -178,7 +178,11 @@ public sealed class SceneObject
                 yield return d;
     }
 
+    /// <summary>Its place, size or shown set changed: lay out again, then draw.</summary>
     internal void Invalidate() => Scene?.Engine?.InvalidateLayout();
+
+    /// <summary>Only its look changed (a tint, a colour, a picture): draw again with the layout as it is.</summary>
+    internal void Redraw() => Scene?.Engine?.RequestRedraw();
 
     internal List<SceneObject> ChildList => children;
     internal List<Component> ComponentList => components;

@@ -28,10 +28,10 @@ public sealed class Button : Components.Component, IPointerClickHandler, IPointe
     /// <summary>Runs the listeners as a tap would.</summary>
     public void Click() => onClick.Raise(this, "click listener ");
 
-    public void OnPointerEnter(PointerEvent e) { IsHovered = true; Owner.Invalidate(); }
-    public void OnPointerExit(PointerEvent e) { IsHovered = false; IsPressed = false; Owner.Invalidate(); }
-    public void OnPointerDown(PointerEvent e) { IsPressed = true; Owner.Invalidate(); }
-    public void OnPointerUp(PointerEvent e) { IsPressed = false; Owner.Invalidate(); }
+    public void OnPointerEnter(PointerEvent e) { IsHovered = true; Owner.Redraw(); }
+    public void OnPointerExit(PointerEvent e) { IsHovered = false; IsPressed = false; Owner.Redraw(); }
+    public void OnPointerDown(PointerEvent e) { IsPressed = true; Owner.Redraw(); }
+    public void OnPointerUp(PointerEvent e) { IsPressed = false; Owner.Redraw(); }
 
     protected internal override void OnCloned(IReadOnlyDictionary<object, object> map)
     {

@@ -15,7 +15,7 @@ public abstract class Graphic : Component
         {
             if (color == value) return;
             color = value;
-            Owner?.Invalidate();
+            Owner?.Redraw();
         }
     }
 

@@ -15,7 +15,7 @@ public sealed class Image : Graphic
         {
             if (picture == value) return;
             picture = value;
-            Owner?.Invalidate();
+            Owner?.Redraw();
         }
     }
 
@@ -27,7 +27,7 @@ public sealed class Image : Graphic
         {
             if (preserveAspect == value) return;
             preserveAspect = value;
-            Owner?.Invalidate();
+            Owner?.Redraw();
         }
     }
 

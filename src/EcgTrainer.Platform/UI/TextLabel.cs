@@ -21,13 +21,20 @@ public sealed class TextLabel : Graphic
             value ??= "";
             if (text == value) return;
             text = value;
-            Owner?.Invalidate();
+            Changed();
         }
     }
 
-    public float FontSize { get => fontSize; set { if (fontSize != value) { fontSize = value; Owner?.Invalidate(); } } }
-    public bool Bold { get => bold; set { if (bold != value) { bold = value; Owner?.Invalidate(); } } }
-    public TextAlign Alignment { get => alignment; set { if (alignment != value) { alignment = value; Owner?.Invalidate(); } } }
+    public float FontSize { get => fontSize; set { if (fontSize != value) { fontSize = value; Changed(); } } }
+    public bool Bold { get => bold; set { if (bold != value) { bold = value; Changed(); } } }
+    public TextAlign Alignment { get => alignment; set { if (alignment != value) { alignment = value; Owner?.Redraw(); } } }
+
+    // Only a label that sizes itself to its text moves anything else.
+    private void Changed()
+    {
+        if (FitHeight) Owner?.Invalidate();
+        else Owner?.Redraw();
+    }
     public bool WordWrap { get; set; } = true;
 
     /// <summary>Grow the rectangle's height to fit the text (for long texts in a scroll view).</summary>

@@ -14,7 +14,7 @@ public sealed class TextureView : Graphic
         {
             if (texture == value) return;
             texture = value;
-            Owner?.Invalidate();
+            Owner?.Redraw();
         }
     }
 

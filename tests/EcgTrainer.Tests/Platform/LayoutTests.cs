@@ -138,4 +138,44 @@ public class LayoutTests
         Assert.Equal(500 - 400, below.Rect.ScreenRect.Y, 2);
         Assert.Same(below, EcgTrainer.Platform.Input.HitTester.Hit(mini.Engine.Scene!, below.Rect.ScreenRect.Center));
     }
+
+    public static TheoryData<string, bool> Changes => new()
+    {
+        { "hover", false }, { "press", false }, { "tint", false }, { "picture", false }, { "label text", false },
+        { "fitted label text", true }, { "move", true }, { "hide", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void AChangeOfLookRedrawsAndOnlyAChangeOfPlaceLaysOutAgain(string change, bool relayout)
+    {
+        var mini = new MiniEngine();
+        SceneObject box = null!;
+        Root(mini, 1280, 720, r =>
+        {
+            box = r.Add(new SceneObject("Box"));
+            box.AddComponent(new Image());
+            box.AddComponent(new Button());
+            r.Add(new SceneObject("Label")).AddComponent(new TextLabel { Text = "a" });
+            r.Add(new SceneObject("Fitted")).AddComponent(new TextLabel { Text = "a", FitHeight = true });
+        });
+        mini.Frames(2);
+        int layouts = mini.Engine.LayoutPasses, drawn = mini.Engine.FramesDrawn;
+        var e = new EcgTrainer.Platform.Input.PointerEvent();
+        Action act = change switch
+        {
+            "hover" => () => box.GetComponent<Button>()!.OnPointerEnter(e),
+            "press" => () => box.GetComponent<Button>()!.OnPointerDown(e),
+            "tint" => () => box.GetComponent<Image>()!.Color = Color.Black,
+            "picture" => () => box.GetComponent<Image>()!.Picture = EcgTrainer.Platform.Media.Picture.Shape("s", 4),
+            "label text" => () => mini.Engine.Find("Label")!.GetComponent<TextLabel>()!.Text = "b",
+            "fitted label text" => () => mini.Engine.Find("Fitted")!.GetComponent<TextLabel>()!.Text = "b b b",
+            "move" => () => box.Rect.AnchoredPosition = new Vector2(5, 5),
+            _ => () => box.SetActive(false),
+        };
+        act();
+        mini.Frames();
+        Assert.Equal(drawn + 1, mini.Engine.FramesDrawn);
+        Assert.Equal(relayout, mini.Engine.LayoutPasses > layouts);
+    }
 }
