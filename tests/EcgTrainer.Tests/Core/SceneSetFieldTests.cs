@@ -1,129 +1,68 @@
 using System.Reflection;
-using EcgTrainer.Core;
-using EcgTrainer.Ecg;
-using EcgTrainer.Legal;
-using EcgTrainer.Localization;
 using EcgTrainer.Platform.Components;
-using EcgTrainer.Tools;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Scenes;
+using EcgTrainer.Tests.Harness;
 
 namespace EcgTrainer.Tests.Core;
 
 /// <summary>
-/// The scene check proves only fields marked as set by the scene builder, so every field the scene holds for
-/// every component must carry the mark, and the fields the components find
-/// or compute themselves must not.
+/// The scene check proves only fields marked as set by the scene builder. This finds what the builder sets: every
+/// public field of an app component that differs, right after the build and before any component ran, from a fresh
+/// instance. Such a field must carry the mark; a marked reference field the builder never sets anywhere must not
+/// (unless it is optional).
 /// </summary>
 public class SceneSetFieldTests
 {
-    public static TheoryData<Type, string, bool> Fields => new()
+    [Fact]
+    public void AFieldIsMarkedExactlyWhenTheSceneBuilderSetsIt()
     {
-        { typeof(CanvasVideoScaler), "videoRect", true },
-        { typeof(CanvasVideoScaler), "videoTrainingRect", true },
-        { typeof(CanvasVideoScaler), "videoInfractionRect", true },
-        { typeof(CanvasVideoScaler), "currentVideoRect", false },
-        { typeof(Device_Controller), "canvas_hor", false },
-        { typeof(Device_Controller), "canvas_vert", false },
-        { typeof(ContentManager), "homeContent", false },
-        { typeof(BackgroundLabel_Controller), "homeLabel", true },
-        { typeof(BackgroundLabel_Controller), "ecgLanguage", true },
-        { typeof(Background_Controller_hor), "labledBgs", true },
-        { typeof(Background_Controller_hor), "ecgLabel", true },
-        { typeof(Background_Image_Controller_hor), "aboutBg", true },
-        { typeof(Icon_TopBar), "homeSprite", true },
-        { typeof(Icon_TopBar), "languageSprite", true },
-        { typeof(Icon_TopBar), "imageComp", false },
-        { typeof(Section_Home), "rightMenu_empty", false },
-        { typeof(Section_Ecg_Text), "rightMenu_text", false },
-        { typeof(Section_Ecg_Text), "vidGo", false },
-        { typeof(Section_Ecg_Img), "rightMenu_img", false },
-        { typeof(Section_Ecg_Img), "vidGo", false },
-        { typeof(LocalizationManager), "jsonFile_german", true },
-        { typeof(LocalizationManager), "jsonFile_english", true },
-        { typeof(LocalizationManager), "jsonFile_spanish", true },
-        { typeof(LocalizationManager), "jsonFile_port", true },
-        { typeof(LocalizationManager), "jsonFile_french", true },
-        { typeof(LocalizationManager), "languageObj", false },
-        { typeof(LocalizationManager), "localizedText", false },
-        { typeof(LocalizedText_Default), "key", true },
-        { typeof(LocalizedText_Default), "text", false },
-        { typeof(LocalizedText_Home), "key1", true },
-        { typeof(LocalizedText_Home), "key2", true },
-        { typeof(LocalizedText_Home), "text", false },
-        { typeof(LocalizedText_TopBar), "sectionKeys", false },
-        { typeof(LocalizedText_TopBar), "text", false },
-        { typeof(LocalizationEcgButtons), "numQuestion", true },
-        { typeof(LocalizationEcgButtons), "text", false },
-        { typeof(LanguageMenu_hor), "myLanguage", true },
-        { typeof(LanguageMenu_ver), "myLanguage", true },
-        { typeof(Ecg_Text_Data), "ecg_titles", false },
-        { typeof(Section_about), "aboutBtn", true },
-        { typeof(Section_about), "termsTextGo", true },
-        { typeof(Button_AcceptDisclaimer), "discGo", true },
-        { typeof(ScreenShot), "width", true },
-        { typeof(ScreenShot), "height", true },
-        { typeof(ScreenShot), "format", true },
-        { typeof(ScreenShot), "takeScreenshotOnNextFrame", false },
-        { typeof(EcgImageData), "ecgImages", true },
-        { typeof(VideoData), "videos", true },
-        { typeof(VideoController), "playButton", true },
-        { typeof(VideoController_hor), "playButton", true },
-        { typeof(VideoController_hor), "tex1", true },
-        { typeof(VideoController_hor), "tex2", true },
-        { typeof(VideoController_hor), "vidGo", false },
-        { typeof(VideoController_hor), "sliderGo", false },
-        { typeof(VideoController_ver_quizz), "videoPlayer", true },
-        { typeof(VideoController_ver_quizz), "playButton", true },
-        { typeof(VideoController_infarction_ver), "playButton", true },
-        { typeof(PlayButton), "playGo", false },
-        { typeof(PlayButton), "pauseGo", false },
-        { typeof(Play_Button_ver), "vid", true },
-        { typeof(Play_Button_ver), "playGo", true },
-        { typeof(Play_Button_ver), "pauseGo", true },
-        { typeof(Video_SliderController), "video", false },
-        { typeof(Video_Slider_Controller_hor), "video", false },
-        { typeof(Slider_Controller), "vid", true },
-        { typeof(Slider_Controller), "slider", false },
-        { typeof(TextMenu), "buttonTemplate", true },
-        { typeof(TextMenu), "captionSetter", true },
-        { typeof(TextMenu_hor), "buttonTemplate", true },
-        { typeof(TextMenu_hor), "infoObj", true },
-        { typeof(TextMenu_hor), "defaultColor", true },
-        { typeof(TextMenu_hor), "selectedColor", true },
-        { typeof(TextMenu_hor), "defaultSprite", true },
-        { typeof(TextMenu_hor), "selectedSprite", true },
-        { typeof(ImgMenu), "buttonTemplate", true },
-        { typeof(ImgMenu_hor), "buttonTemplate", true },
-        { typeof(ImgMenu_hor), "infoObj", true },
-        { typeof(ImgMenu_hor), "defaultSprite", true },
-        { typeof(ImgMenu_hor), "selectedSprite", true },
-        { typeof(CaptionController), "icon", true },
-        { typeof(CaptionController), "videoSprite", true },
-        { typeof(CaptionController), "trainingSprite", true },
-        { typeof(CaptionController), "captionGo", false },
-        // 0 unless the scene gives another start index.
-        { typeof(VideoCaption_Setter), "currentVideoIndex", true },
-        { typeof(InfoButton_Controller_hor), "buttonInfoGo", false },
-        { typeof(Button_Info), "infoObj", false },
-        { typeof(Button_Info), "content", false },
-        { typeof(Button_Info_hor), "textGo", true },
-        { typeof(Button_Info_hor), "infoObj", true },
-        { typeof(Button_Info_hor), "content", false },
-        { typeof(ClipStageLabel), "player", true },
-        { typeof(ClipStageLabel), "clip", true },
-        { typeof(ClipStageLabel), "stages", true },
-        { typeof(ClipStageLabel), "badge", true },
-        { typeof(ClipStageLabel), "text", true },
-        { typeof(Section_Infarction), "infarctionClip", true },
-        { typeof(Section_Infarction), "videoTransform", true },
-        { typeof(Section_Infarction), "rightMenu_empty", false },
-    };
+        var set = new Dictionary<FieldInfo, bool>();
+        using var app = new AppHarness(start: false, beforeStart: h => h.Engine.RegisterScene(Layout001.Name, scene =>
+        {
+            Layout001.Build(scene, h.Services);
+            foreach (var root in scene.Roots)
+                foreach (var obj in root.SelfAndDescendants())
+                    foreach (var component in obj.Components)
+                        Record(component, set);
+        }));
+        app.Engine.LoadScene(Layout001.Name);
+        Assert.NotEmpty(set);
 
-    [Theory]
-    [MemberData(nameof(Fields))]
-    public void FieldIsMarkedExactlyWhenTheSceneSetsIt(Type component, string field, bool setInScene)
-    {
-        var info = component.GetField(field, BindingFlags.Public | BindingFlags.Instance);
-        Assert.NotNull(info);
-        Assert.Equal(setInScene, info.GetCustomAttribute<SetInSceneAttribute>() is not null);
+        var problems = new List<string>();
+        foreach (var (field, isSet) in set)
+        {
+            var mark = field.GetCustomAttribute<SetInSceneAttribute>();
+            string name = $"{field.DeclaringType!.Name}.{field.Name}";
+            if (isSet && mark is null) problems.Add($"{name} is set by the scene builder but not marked");
+            if (!isSet && mark is { Optional: false } && !field.FieldType.IsValueType) problems.Add($"{name} is marked but the scene builder never sets it");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    private static readonly Dictionary<Type, object> Fresh = [];
+
+    private static void Record(Component component, Dictionary<FieldInfo, bool> set)
+    {
+        var type = component.GetType();
+        if (type.Assembly != typeof(Layout001).Assembly) return;
+        if (!Fresh.TryGetValue(type, out var fresh)) Fresh[type] = fresh = Activator.CreateInstance(type)!;
+        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            bool differs = !Same(field.GetValue(component), field.GetValue(fresh));
+            set[field] = set.GetValueOrDefault(field) || differs;
+        }
+    }
+
+    // Collections by their items (a builder fills an array the component made); other objects a component makes
+    // itself (a data object, a handler list) count as the same when both are there.
+    private static bool Same(object? built, object? fresh) => (built, fresh) switch
+    {
+        (null, null) => true,
+        (null, _) or (_, null) => false,
+        (string a, string b) => a == b,
+        (System.Collections.IEnumerable a, System.Collections.IEnumerable b) => a.Cast<object?>().SequenceEqual(b.Cast<object?>()),
+        _ when built.GetType().IsValueType => Equals(built, fresh),
+        _ => built.GetType() == fresh.GetType() || Equals(built, fresh),
+    };
 }
