@@ -19,7 +19,7 @@ public sealed class InspectTests : IDisposable
     }
 
     [Fact]
-    public void Prints_the_record_its_signals_and_the_rate()
+    public void PrintsTheRecordItsSignalsAndTheRate()
     {
         var (code, output, err) = Run(ReferenceRecords.Path("test01_00s"));
         Assert.Equal(0, code);
@@ -38,7 +38,7 @@ public sealed class InspectTests : IDisposable
     [InlineData("ecg01_normal_sinus_rhythm", @"^intervals: PR 1[4-8]\d ms, QRS (8\d|9\d|100) ms, QT 3\d\d ms, QTc (3[89]\d|4[0-3]\d) ms$", @"^axis: \+[3-7]\d°$")]
     [InlineData("ecg18_monomorphic_ventricular_tachycardia", @"^intervals: PR - ms, QRS 1[5-8]\d ms, QT \d+ ms, QTc \d+ ms$", @"^axis: -1[0-7]\d°$")]
     [InlineData("ecg20_ventricular_fibrillation", @"^intervals: PR - ms, QRS - ms, QT - ms, QTc - ms$", "^axis: -$")]
-    public void Teaching_records_print_their_intervals_and_signed_axis(string name, string intervals, string axis)
+    public void TeachingRecordsPrintTheirIntervalsAndSignedAxis(string name, string intervals, string axis)
     {
         var (code, output, _) = Run(Path.Combine(TestData.EcgAssets, name));
         Assert.Equal(0, code);
@@ -52,7 +52,7 @@ public sealed class InspectTests : IDisposable
     [InlineData("r 1 100 3\nr.dat 16 100 16 0 1 3 0 A\n", true, "shorter than the header says")]
     [InlineData("r 1 100 2\nmissing.dat 16\n", false, "missing.dat")]
     [InlineData("r x 100\n", false, "number of signals")]
-    public void Unreadable_or_failing_records_give_one_error_line_and_exit_1(string header, bool writeData, string fault)
+    public void UnreadableOrFailingRecordsGiveOneErrorLineAndExit1(string header, bool writeData, string fault)
     {
         File.WriteAllText(Path.Combine(_dir, "r.hea"), header);
         if (writeData) File.WriteAllBytes(Path.Combine(_dir, "r.dat"), [1, 0, 2, 0]);

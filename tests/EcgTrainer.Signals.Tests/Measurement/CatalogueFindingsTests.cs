@@ -271,7 +271,7 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void Record_shows_the_findings_of_its_catalogue_line(string name)
+    public void RecordShowsTheFindingsOfItsCatalogueLine(string name)
     {
         var record = Load(name);
         if (name == "ecg19_torsades_de_pointes") { Torsades(record); return; }
@@ -285,7 +285,7 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Stages))]
-    public void Infarction_clip_stage_shows_its_findings(int stage)
+    public void InfarctionClipStageShowsItsFindings(int stage)
     {
         var record = Load("infarction_evolution");
         var starts = record.Comments.Select(c => c.Trim().Split(' ', 3)).Where(p => p.Length >= 2 && p[0] == "stage")

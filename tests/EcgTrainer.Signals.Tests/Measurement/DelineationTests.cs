@@ -16,7 +16,7 @@ public sealed class DelineationTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Known_intervals_levels_and_axis_are_measured(double rrMs, double qrsMs, double stMv, double axis, double fs)
+    public void KnownIntervalsLevelsAndAxisAreMeasured(double rrMs, double qrsMs, double stMv, double axis, double fs)
     {
         var ecg = new SyntheticEcg { RrMs = rrMs, QrsMs = qrsMs, StMv = stMv, AxisDegrees = axis, Fs = fs };
         var a = EcgAnalyzer.Analyze(SyntheticEcg.Names, ecg.Leads(), fs);
@@ -38,7 +38,7 @@ public sealed class DelineationTests
     private static double AngleDifference(double a, double b) => ((a - b) % 360 + 540) % 360 - 180;
 
     [Fact]
-    public void Flat_line_has_no_beats_and_no_p_waves()
+    public void FlatLineHasNoBeatsAndNoPWaves()
     {
         var rng = new Random(3);
         var lead = Enumerable.Range(0, 5000).Select(i => 0.03 * Math.Sin(2 * Math.PI * 0.2 * i / 500) + 0.01 * (rng.NextDouble() - 0.5)).ToArray();
@@ -49,7 +49,7 @@ public sealed class DelineationTests
     }
 
     [Fact]
-    public void Chaotic_waves_give_no_organised_rhythm()
+    public void ChaoticWavesGiveNoOrganisedRhythm()
     {
         var rng = new Random(11);
         int n = 5000;

@@ -53,7 +53,7 @@ public sealed class MeasurementSummaryTests
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void Table_figures_meet_the_catalogue_line(string name)
+    public void TableFiguresMeetTheCatalogueLine(string name)
     {
         var s = MeasurementSummary.Of(Load(name));
         var line = Lines[name];
@@ -82,7 +82,7 @@ public sealed class MeasurementSummaryTests
     [Theory]
     [InlineData("ecg20_ventricular_fibrillation")]
     [InlineData("ecg21_asystole")]
-    public void Fibrillation_and_asystole_are_not_measurable(string name)
+    public void FibrillationAndAsystoleAreNotMeasurable(string name)
     {
         var s = MeasurementSummary.Of(Load(name));
         Assert.False(s.Measurable);
@@ -91,7 +91,7 @@ public sealed class MeasurementSummaryTests
     }
 
     [Fact]
-    public void St_map_marks_the_infarct_leads_and_their_reciprocal_depression()
+    public void StMapMarksTheInfarctLeadsAndTheirReciprocalDepression()
     {
         var anterior = MeasurementSummary.Of(Load("ecg23_anterior_stemi"));
         var inferior = MeasurementSummary.Of(Load("ecg24_inferior_stemi"));
@@ -104,7 +104,7 @@ public sealed class MeasurementSummaryTests
     }
 
     [Fact]
-    public void Qtc_by_both_formulas_follows_the_rr_the_qt_belongs_to()
+    public void QtcByBothFormulasFollowsTheRrTheQtBelongsTo()
     {
         var s = MeasurementSummary.Of(Load("ecg02_sinus_bradycardia"));
         double rr = 60000 / s.VentricularRate / 1000;

@@ -13,7 +13,7 @@ public sealed class ReferenceRecordTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Detector_matches_the_cardiologists_beats_of_record_100()
+    public void DetectorMatchesTheCardiologistsBeatsOfRecord100()
     {
         var record = WfdbReader.Read(Path.Combine(TestData.ReferenceWfdb, "100"));
         var reference = AnnotationReader.Read(Path.Combine(TestData.ReferenceWfdb, "100.atr"))
@@ -29,7 +29,7 @@ public sealed class ReferenceRecordTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Both_leads_together_also_match_record_100()
+    public void BothLeadsTogetherAlsoMatchRecord100()
     {
         var record = WfdbReader.Read(Path.Combine(TestData.ReferenceWfdb, "100"));
         var reference = AnnotationReader.Read(Path.Combine(TestData.ReferenceWfdb, "100.atr"))
@@ -41,7 +41,7 @@ public sealed class ReferenceRecordTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Detector_in_pieces_over_the_paged_record_matches_as_well()
+    public void DetectorInPiecesOverThePagedRecordMatchesAsWell()
     {
         string path = Path.Combine(TestData.ReferenceWfdb, "100");
         using var source = PagedSampleSource.Open(path);
@@ -52,7 +52,7 @@ public sealed class ReferenceRecordTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Twelve_lead_recording_at_1000_Hz_gives_sane_measurements()
+    public void TwelveLeadRecordingAt1000HzGivesSaneMeasurements()
     {
         var record = WfdbReader.Read(Path.Combine(TestData.ReferenceWfdb, "s0010_re"));
         var a = EcgAnalyzer.Analyze(record);

@@ -11,7 +11,7 @@ public sealed class SingleLeadDetectionTests
     [InlineData("ecg07_atrial_flutter", RhythmVerdict.Organised, 70, 80)]
     [InlineData("ecg20_ventricular_fibrillation", RhythmVerdict.NoOrganisedRhythm, 0, 0)]
     [InlineData("ecg21_asystole", RhythmVerdict.NoBeats, 0, 0)]
-    public void Lead_II_gives_the_ventricular_rate(string name, RhythmVerdict verdict, double minRate, double maxRate)
+    public void LeadIIGivesTheVentricularRate(string name, RhythmVerdict verdict, double minRate, double maxRate)
     {
         var record = WfdbReader.Read(Path.Combine(TestData.EcgAssets, name));
         var leadII = record.Find("II")!.Physical();

@@ -92,7 +92,7 @@ public sealed partial class TextNumbersTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Numbers))]
-    public void English_figures_agree_with_the_record_and_every_language_states_them(int number)
+    public void EnglishFiguresAgreeWithTheRecordAndEveryLanguageStatesThem(int number)
     {
         string key = $"ecg_{number:00}_content";
         string english = Observation(Text("english.json", key));
@@ -134,7 +134,7 @@ public sealed partial class TextNumbersTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_reader_places_keywords_bounds_and_signs()
+    public void TheReaderPlacesKeywordsBoundsAndSigns()
     {
         var f = Figures("A rhythm at about 72/min with a PR of about 160 ms and the axis about -30°. Then QTc under 450 ms.").ToList();
         Assert.Equal([("rate", 72.0, ""), ("PR", 160.0, ""), ("axis", -30.0, ""), ("QTc", 450.0, "under")],

@@ -18,7 +18,7 @@ public class TeachingRecordTests
     }
 
     [Fact]
-    public void Catalogue_lists_the_29_records_then_the_clip_with_distinct_seeds()
+    public void CatalogueListsThe29RecordsThenTheClipWithDistinctSeeds()
     {
         var all = TeachingCatalogue.All;
         Assert.Equal(30, all.Count);
@@ -31,7 +31,7 @@ public class TeachingRecordTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void Record_has_the_standard_layout(string name)
+    public void RecordHasTheStandardLayout(string name)
     {
         var r = Generated.Value[name];
         int expected = name == "infarction_evolution" ? 30000 : 5000;
@@ -50,7 +50,7 @@ public class TeachingRecordTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void Limb_leads_obey_Einthoven_and_Goldberger(string name)
+    public void LimbLeadsObeyEinthovenAndGoldberger(string name)
     {
         var r = Generated.Value[name];
         int[] i = r.Signals[0].Samples, ii = r.Signals[1].Samples, iii = r.Signals[2].Samples;
@@ -66,7 +66,7 @@ public class TeachingRecordTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void Regenerating_gives_the_committed_files_byte_for_byte(string name)
+    public void RegeneratingGivesTheCommittedFilesByteForByte(string name)
     {
         var again = TeachingCatalogue.Find(name)!.Generate();
         var first = Generated.Value[name];
@@ -80,7 +80,7 @@ public class TeachingRecordTests
     }
 
     [Fact]
-    public void Clip_marks_six_stages_of_one_whole_sweep_each()
+    public void ClipMarksSixStagesOfOneWholeSweepEach()
     {
         var stages = Generated.Value["infarction_evolution"].Comments.Where(c => c.StartsWith("stage ")).ToArray();
         Assert.Equal(["stage 0 0", "stage 5000 30min", "stage 10000 2h", "stage 15000 12h", "stage 20000 3d", "stage 25000 6wk"], stages);
@@ -88,7 +88,7 @@ public class TeachingRecordTests
     }
 
     [Fact]
-    public void Generator_matches_the_published_pcg32_sequence()
+    public void GeneratorMatchesThePublishedPcg32Sequence()
     {
         // pcg32_srandom_r(42, 54): the reference implementation's demo output.
         var rng = new Pcg32(42, 54);
@@ -96,7 +96,7 @@ public class TeachingRecordTests
     }
 
     [Fact]
-    public void Dipole_solver_reproduces_its_targets()
+    public void DipoleSolverReproducesItsTargets()
     {
         var v = LeadSystem.Dipole((Lead.I, 0.4), (Lead.AVF, -0.3), (Lead.V2, 1.1));
         Assert.Equal(0.4, LeadSystem.Project(Lead.I, v), 9);

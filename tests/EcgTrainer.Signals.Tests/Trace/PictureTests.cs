@@ -17,7 +17,7 @@ public class PictureTests
     }
 
     [Fact]
-    public void Picture_puts_grid_trace_and_pulse_where_the_millimetres_say()
+    public void PicturePutsGridTraceAndPulseWhereTheMillimetresSay()
     {
         RgbImage img = EcgPictureRenderer.Render(TraceLayout.For(Flat()));
         Assert.Equal((1591, 781), (img.Width, img.Height));
@@ -32,7 +32,7 @@ public class PictureTests
     }
 
     [Fact]
-    public void A_complex_taller_than_the_top_row_gets_more_paper_instead_of_being_cut()
+    public void AComplexTallerThanTheTopRowGetsMorePaperInsteadOfBeingCut()
     {
         var r = Flat();
         r.Signals[9].Samples[4000] = 3000; // V4, top row, 8 s: 3 mV reaches 10 mm above the paper
@@ -44,7 +44,7 @@ public class PictureTests
     }
 
     [Fact]
-    public void Png_round_trips_and_is_deterministic()
+    public void PngRoundTripsAndIsDeterministic()
     {
         RgbImage img = EcgPictureRenderer.Render(TraceLayout.For(Flat("30 min")));
         byte[] a = Png.Encode(img), b = Png.Encode(EcgPictureRenderer.Render(TraceLayout.For(Flat("30 min"))));
@@ -54,7 +54,7 @@ public class PictureTests
     }
 
     [Fact]
-    public void Real_record_picture_is_written_for_inspection()
+    public void RealRecordPictureIsWrittenForInspection()
     {
         RgbImage img = EcgPictureRenderer.Render(TraceLayout.For(WfdbReader.Read(ReferenceRecords.Path("s0010_re"))));
         string path = Path.Combine(Path.GetTempPath(), "ecgtrainer-s0010_re.png");

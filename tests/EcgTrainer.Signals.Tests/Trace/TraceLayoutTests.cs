@@ -10,7 +10,7 @@ public class TraceLayoutTests
     private static readonly WfdbRecord Mit = WfdbReader.Read(ReferenceRecords.Path("100"));
 
     [Fact]
-    public void Twelve_lead_print_has_four_columns_of_three_and_a_rhythm_strip()
+    public void TwelveLeadPrintHasFourColumnsOfThreeAndARhythmStrip()
     {
         TraceLayout l = TraceLayout.For(Ptb);
         Assert.True(l.IsTwelveLead);
@@ -32,7 +32,7 @@ public class TraceLayoutTests
     }
 
     [Fact]
-    public void Other_records_get_one_strip_per_signal()
+    public void OtherRecordsGetOneStripPerSignal()
     {
         TraceLayout l = TraceLayout.For(Mit);
         Assert.False(l.IsTwelveLead);
@@ -48,7 +48,7 @@ public class TraceLayoutTests
     [InlineData(5.0, 1801, 0, -1)]     // first window: nothing right of the pen
     [InlineData(12.0, 721, 792, 2808)] // window 1: previous window's trace resumes 0.2 s past the pen
     [InlineData(19.9, 3565, 0, 0)]     // erase gap runs off the right edge
-    public void Sweep_reveals_left_of_the_pen_and_keeps_the_previous_window_right_of_it(double t, int revealed, int firstOld, int oldCount)
+    public void SweepRevealsLeftOfThePenAndKeepsThePreviousWindowRightOfIt(double t, int revealed, int firstOld, int oldCount)
     {
         TraceLayout l = TraceLayout.For(Mit);
         Span<PointRange> r = stackalloc PointRange[TraceLayout.MaxRangesPerRow];
@@ -70,7 +70,7 @@ public class TraceLayoutTests
     }
 
     [Fact]
-    public void Visible_range_queries_allocate_nothing()
+    public void VisibleRangeQueriesAllocateNothing()
     {
         TraceLayout l = TraceLayout.For(Ptb);
         int sink = 0;
@@ -96,7 +96,7 @@ public class TraceLayoutTests
     }
 
     [Fact]
-    public void Stage_comments_label_the_clip_from_their_sample_on()
+    public void StageCommentsLabelTheClipFromTheirSampleOn()
     {
         var r = new WfdbRecord { Name = "s", SamplingFrequency = 500, SampleCount = 15000 };
         r.Signals.Add(new WfdbSignal { Description = "II", Samples = new int[15000] });

@@ -45,7 +45,7 @@ public sealed class FuzzTests : IDisposable
     }
 
     [Fact]
-    public void Header_parser_survives_random_and_mutated_text()
+    public void HeaderParserSurvivesRandomAndMutatedText()
     {
         var rng = new Random(12345);
         for (int i = 0; i < 20000; i++)
@@ -58,7 +58,7 @@ public sealed class FuzzTests : IDisposable
     }
 
     [Fact]
-    public void Whole_reads_survive_mutated_headers_and_truncated_or_random_data()
+    public void WholeReadsSurviveMutatedHeadersAndTruncatedOrRandomData()
     {
         var rng = new Random(99);
         byte[] data = File.ReadAllBytes(ReferenceRecords.Path("100") + ".dat")[..3000];
@@ -75,7 +75,7 @@ public sealed class FuzzTests : IDisposable
     }
 
     [Fact]
-    public void Decoders_and_annotation_parser_survive_random_bytes()
+    public void DecodersAndAnnotationParserSurviveRandomBytes()
     {
         var rng = new Random(4242);
         byte[] atr = File.ReadAllBytes(ReferenceRecords.Path("100") + ".atr");

@@ -13,7 +13,7 @@ public sealed class HeaderOnlyReadTests : IDisposable
     [InlineData("100")]
     [InlineData("s0010_re")]
     [InlineData("test01_00s")]
-    public void Header_then_data_equals_a_full_read(string name)
+    public void HeaderThenDataEqualsAFullRead(string name)
     {
         string path = ReferenceRecords.Path(name);
         WfdbRecord full = WfdbReader.Read(path);
@@ -26,7 +26,7 @@ public sealed class HeaderOnlyReadTests : IDisposable
     }
 
     [Fact]
-    public void Record_of_unstated_length_gets_the_whole_frames_of_its_file()
+    public void RecordOfUnstatedLengthGetsTheWholeFramesOfItsFile()
     {
         File.WriteAllText(Path.Combine(_dir, "open.hea"), "open 2 500\nopen.dat 16 200 16 0 0 0 0 I\nopen.dat 16 200 16 0 0 0 0 II\n");
         File.WriteAllBytes(Path.Combine(_dir, "open.dat"), new byte[2 * 2 * 1000 + 3]);
@@ -34,7 +34,7 @@ public sealed class HeaderOnlyReadTests : IDisposable
     }
 
     [Fact]
-    public void Missing_or_short_data_fails_at_the_header_and_a_bad_checksum_only_with_the_data()
+    public void MissingOrShortDataFailsAtTheHeaderAndABadChecksumOnlyWithTheData()
     {
         string source = ReferenceRecords.Path("test01_00s");
         string header = File.ReadAllText(source + ".hea");

@@ -14,7 +14,7 @@ public sealed class PagedSampleSourceTests : IDisposable
     [InlineData("100")]
     [InlineData("s0010_re")]
     [InlineData("test01_00s")]
-    public void Paged_reads_equal_a_full_read_of_the_real_records(string name)
+    public void PagedReadsEqualAFullReadOfTheRealRecords(string name)
     {
         string path = ReferenceRecords.Path(name);
         WfdbRecord full = WfdbReader.Read(path);
@@ -62,7 +62,7 @@ public sealed class PagedSampleSourceTests : IDisposable
     [InlineData("212 with two samples per frame", "212", "x2")]
     [InlineData("311 behind a 7-byte prefix", "311", "+7")]
     [InlineData("311 in two files (pages start inside a packed group)", "311", "two files")]
-    public void Paged_reads_equal_a_full_read_in_every_format_and_layout(string _, string format, string layout)
+    public void PagedReadsEqualAFullReadInEveryFormatAndLayout(string _, string format, string layout)
     {
         int fmt = int.Parse(format, CultureInfo.InvariantCulture);
         int frames = 3 * PagedSampleSource.PageFrames + 101;
@@ -87,7 +87,7 @@ public sealed class PagedSampleSourceTests : IDisposable
     }
 
     [Fact]
-    public void Skew_delays_a_signal_and_leaves_the_end_it_lacks_invalid()
+    public void SkewDelaysASignalAndLeavesTheEndItLacksInvalid()
     {
         const int frames = 5000;
         string path = WriteRecord("skewed", 16, frames, 1, 0, twoFiles: false, skew: 3);
@@ -102,7 +102,7 @@ public sealed class PagedSampleSourceTests : IDisposable
     }
 
     [Fact]
-    public void Damaged_records_fail_at_open_naming_the_file_and_the_fault()
+    public void DamagedRecordsFailAtOpenNamingTheFileAndTheFault()
     {
         string good = WriteRecord("ok", 212, 1000, 1, 0, twoFiles: false, skew: 0);
         byte[] data = File.ReadAllBytes(good + ".dat");

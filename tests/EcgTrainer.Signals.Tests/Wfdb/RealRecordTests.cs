@@ -18,7 +18,7 @@ public class RealRecordTests
     [InlineData("test01_00s", 0, 0, 10, 0.1)]
     [InlineData("test01_00s", 3, 3999, 16, 0.16)]
     [InlineData("test01_00s", 1, 2000, -16, -0.16)]
-    public void Known_samples_have_their_raw_and_physical_values(string name, int signal, int sample, int raw, double mv)
+    public void KnownSamplesHaveTheirRawAndPhysicalValues(string name, int signal, int sample, int raw, double mv)
     {
         WfdbRecord r = WfdbReader.Read(ReferenceRecords.Path(name));
         Assert.Equal(raw, r.Signals[signal].Samples[sample]);
@@ -29,7 +29,7 @@ public class RealRecordTests
     [InlineData("100", 2, 360, 650000, 212, 200, 1024, "MLII")]
     [InlineData("s0010_re", 15, 1000, 38400, 16, 2000, 0, "i")]
     [InlineData("test01_00s", 4, 500, 4000, 16, 100, 0, "ECG 1")]
-    public void Headers_parse_and_every_checksum_and_initial_value_matches(
+    public void HeadersParseAndEveryChecksumAndInitialValueMatches(
         string name, int nsig, double fs, int n, int format, double gain, int baseline, string firstDescription)
     {
         WfdbRecord r = WfdbReader.Read(ReferenceRecords.Path(name));
@@ -51,7 +51,7 @@ public class RealRecordTests
     }
 
     [Fact]
-    public void Comments_are_kept_and_signals_split_over_two_files()
+    public void CommentsAreKeptAndSignalsSplitOverTwoFiles()
     {
         WfdbRecord r = WfdbReader.Read(ReferenceRecords.Path("s0010_re"));
         Assert.Contains("sex: female", r.Comments);
@@ -61,7 +61,7 @@ public class RealRecordTests
     }
 
     [Fact]
-    public void Record_100_annotations_hold_2273_beats()
+    public void Record100AnnotationsHold2273Beats()
     {
         List<WfdbAnnotation> atr = AnnotationReader.Read(ReferenceRecords.Path("100") + ".atr");
         Assert.Equal(2274, atr.Count);

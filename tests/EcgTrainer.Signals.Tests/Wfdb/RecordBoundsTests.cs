@@ -28,7 +28,7 @@ public sealed class RecordBoundsTests : IDisposable
     [InlineData("/dev/zero", false)]
     [InlineData("/dev/zero", true)]
     [InlineData("folder", true)]
-    public async Task Data_files_that_are_not_regular_files_fail_naming_the_file(string kind, bool lengthGiven)
+    public async Task DataFilesThatAreNotRegularFilesFailNamingTheFile(string kind, bool lengthGiven)
     {
         string data = kind switch
         {
@@ -47,7 +47,7 @@ public sealed class RecordBoundsTests : IDisposable
     }
 
     [Fact]
-    public async Task Header_that_is_not_a_regular_file_fails_naming_it()
+    public async Task HeaderThatIsNotARegularFileFailsNamingIt()
     {
         Process.Start("mkfifo", Path.Combine(_dir, "p.hea")).WaitForExit();
         var e = await Assert.ThrowsAsync<WfdbException>(() => Task.Run(() => WfdbReader.ReadHeader(Path.Combine(_dir, "p"))).WaitAsync(Guard));
@@ -55,7 +55,7 @@ public sealed class RecordBoundsTests : IDisposable
     }
 
     [Fact]
-    public void Only_the_bytes_the_header_announces_are_read()
+    public void OnlyTheBytesTheHeaderAnnouncesAreRead()
     {
         // 1000 samples announced, a file of 64 MB: the rest is never read into memory.
         string path = Record("big", "big 1 500 1000\nbig.dat 16 200 16 0 0 0 0 II\n", new byte[64 << 20]);
@@ -69,7 +69,7 @@ public sealed class RecordBoundsTests : IDisposable
     [Theory]
     [InlineData("-22131")] // signed, as most tools write it
     [InlineData("43405")]  // the same sum written unsigned
-    public void Checksums_compare_modulo_two_to_the_sixteen(string checksum)
+    public void ChecksumsCompareModuloTwoToTheSixteen(string checksum)
     {
         string source = ReferenceRecords.Path("100");
         string header = File.ReadAllText(source + ".hea").Replace("-22131", checksum, StringComparison.Ordinal);
@@ -87,7 +87,7 @@ public sealed class RecordBoundsTests : IDisposable
     [InlineData(0.37)]
     [InlineData(500)]
     [InlineData(1e300)]
-    public void Layout_costs_what_the_samples_cost_whatever_the_frequency(double fs)
+    public void LayoutCostsWhatTheSamplesCostWhateverTheFrequency(double fs)
     {
         var r = new WfdbRecord { SamplingFrequency = fs, SampleCount = 5000 };
         for (int s = 0; s < 2; s++) r.Signals.Add(new WfdbSignal { Description = "s" + s, Samples = Enumerable.Range(0, 5000).ToArray(), Gain = 1e-300 });
@@ -120,7 +120,7 @@ public sealed class RecordBoundsTests : IDisposable
     [InlineData(5000, 1e-4, null)]
     [InlineData(5000, 1e12, null)]
     [InlineData(10_000_000, 1e6, "puts more samples in a 10 s sweep than a clip can draw")]
-    public void Records_a_clip_cannot_show_are_refused_naming_the_frequency(int samples, double fs, string? fault)
+    public void RecordsAClipCannotShowAreRefusedNamingTheFrequency(int samples, double fs, string? fault)
     {
         string? why = TraceLayout.WhyNotShowable(samples, fs);
         if (fault is null)

@@ -24,7 +24,7 @@ public class SampleCodecTests
 
     [Theory]
     [MemberData(nameof(Fixtures))]
-    public void Decodes_hand_packed_bytes(int format, byte[] bytes, int[] expected)
+    public void DecodesHandPackedBytes(int format, byte[] bytes, int[] expected)
     {
         var got = new int[expected.Length];
         WfdbSampleCodec.Decode(format, bytes, got);
@@ -34,13 +34,13 @@ public class SampleCodecTests
 
     [Theory]
     [MemberData(nameof(Fixtures))]
-    public void Encodes_to_the_same_bytes(int format, byte[] bytes, int[] samples)
+    public void EncodesToTheSameBytes(int format, byte[] bytes, int[] samples)
     {
         Assert.Equal(bytes, WfdbSampleCodec.Encode(format, samples));
     }
 
     [Fact]
-    public void Every_format_round_trips_random_values_at_every_length()
+    public void EveryFormatRoundTripsRandomValuesAtEveryLength()
     {
         var rng = new Random(7);
         foreach (int format in WfdbSampleCodec.Formats)
@@ -60,7 +60,7 @@ public class SampleCodecTests
     }
 
     [Fact]
-    public void Short_data_is_a_wfdb_error()
+    public void ShortDataIsAWfdbError()
     {
         var e = Assert.Throws<WfdbException>(() => WfdbSampleCodec.Decode(212, new byte[4], new int[3]));
         Assert.Contains("212", e.Message);

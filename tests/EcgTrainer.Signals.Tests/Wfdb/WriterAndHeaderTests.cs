@@ -19,7 +19,7 @@ public sealed class WriterAndHeaderTests : IDisposable
     }
 
     [Fact]
-    public void Writer_output_is_exact_and_reads_back()
+    public void WriterOutputIsExactAndReadsBack()
     {
         WfdbWriter.Write(Sample(), _dir);
         string header = File.ReadAllText(Path.Combine(_dir, "rt_1.hea"));
@@ -39,7 +39,7 @@ public sealed class WriterAndHeaderTests : IDisposable
     }
 
     [Fact]
-    public void Real_record_round_trips_byte_for_byte_through_the_writer()
+    public void RealRecordRoundTripsByteForByteThroughTheWriter()
     {
         WfdbRecord r = WfdbReader.Read(ReferenceRecords.Path("s0010_re"));
         r.Name = "copy";
@@ -59,7 +59,7 @@ public sealed class WriterAndHeaderTests : IDisposable
     }
 
     [Fact]
-    public void Header_defaults_and_suffixes_follow_wfdb()
+    public void HeaderDefaultsAndSuffixesFollowWfdb()
     {
         WfdbRecord r = WfdbHeader.Parse(
             "# before\nrec 3 360/1000(0) 0 12:00:00 01/02/2003\n" +
@@ -83,7 +83,7 @@ public sealed class WriterAndHeaderTests : IDisposable
     }
 
     [Fact]
-    public void Format_8_accumulates_differences_from_the_initial_value()
+    public void Format8AccumulatesDifferencesFromTheInitialValue()
     {
         File.WriteAllText(Path.Combine(_dir, "d8.hea"), "d8 2 100 3\nd8.dat 8 100 10 0 50 154 0 A\nd8.dat 8 100 10 0 -5 -25 0 B\n");
         File.WriteAllBytes(Path.Combine(_dir, "d8.dat"), [1, 0xFF, 2, 0xFE, 0xFD, 0xFD]);
@@ -94,7 +94,7 @@ public sealed class WriterAndHeaderTests : IDisposable
     }
 
     [Fact]
-    public void Unspecified_length_takes_every_whole_frame_and_skips_the_checksum()
+    public void UnspecifiedLengthTakesEveryWholeFrameAndSkipsTheChecksum()
     {
         File.WriteAllText(Path.Combine(_dir, "u.hea"), "u 1 100\nu.dat 16 100 16 0 1 999 0 A\n");
         File.WriteAllBytes(Path.Combine(_dir, "u.dat"), [1, 0, 2, 0, 3]);
@@ -118,7 +118,7 @@ public sealed class WriterAndHeaderTests : IDisposable
     [InlineData("r 1 100 4x\nr.dat 16\n", "", "r.hea", "number of samples")]
     [InlineData("# only a comment\n", "", "r.hea", "no record line")]
     [InlineData("r 3 100 1\na.dat 16\nb.dat 16\na.dat 16\n", "", "r.hea", "not consecutive")]
-    public void Damaged_records_fail_with_a_message_naming_file_and_fault(string header, string bytes, string file, string fault)
+    public void DamagedRecordsFailWithAMessageNamingFileAndFault(string header, string bytes, string file, string fault)
     {
         File.WriteAllText(Path.Combine(_dir, "r.hea"), header);
         if (bytes.Length > 0) File.WriteAllBytes(Path.Combine(_dir, "r.dat"), bytes.Split(',').Select(byte.Parse).ToArray());
@@ -133,7 +133,7 @@ public sealed class WriterAndHeaderTests : IDisposable
     }
 
     [Fact]
-    public void Non_strict_read_reports_a_bad_checksum_instead_of_throwing()
+    public void NonStrictReadReportsABadChecksumInsteadOfThrowing()
     {
         File.WriteAllText(Path.Combine(_dir, "c.hea"), "c 1 100 2\nc.dat 16 100 16 0 9 999 0 A\n");
         File.WriteAllBytes(Path.Combine(_dir, "c.dat"), [1, 0, 2, 0]);
@@ -144,7 +144,7 @@ public sealed class WriterAndHeaderTests : IDisposable
     }
 
     [Fact]
-    public void Annotations_handle_skip_num_sub_chn_and_aux()
+    public void AnnotationsHandleSkipNumSubChnAndAux()
     {
         var b = new List<byte>();
         void Word(int a, int i) { int w = a << 10 | i; b.Add((byte)w); b.Add((byte)(w >> 8)); }

@@ -55,7 +55,7 @@ public class LazyClipTests
     [InlineData("1e-300", "sampling frequency 1E-300 Hz")] // overflowed the layout on first draw
     [InlineData("1e-5", "sampling frequency 1E-05 Hz")]    // 800 MB of empty windows on first draw
     [InlineData("0/1000", "bad sampling frequency '0/1000'")]
-    public void Record_that_cannot_be_shown_is_one_error_line_naming_the_file_and_the_field(string frequency, string fault)
+    public void RecordThatCannotBeShownIsOneErrorLineNamingTheFileAndTheField(string frequency, string fault)
     {
         var dir = Directory.CreateTempSubdirectory("ecgtrainer-fs-").FullName;
         try
