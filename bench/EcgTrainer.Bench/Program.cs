@@ -11,9 +11,11 @@ public static class Program
         ["startup"] = StartupBenchmark.Run,
         ["frame"] = FrameBenchmark.Run,
         ["language"] = LanguageBenchmark.Run,
-        ["ecg"] = EcgBenchmark.Run,
+        ["ecg"] = FirstEcgBenchmark.Run,
+        ["ecg-content"] = EcgBenchmark.Run,
         ["open"] = OpenBenchmark.Run,
         ["pictures"] = PicturesBenchmark.Run,
+        [FirstEcgBenchmark.Child] = _ => FirstEcgBenchmark.RunChild(),
         [StartupBenchmark.ChildApp] = _ => StartupBenchmark.RunChild(app: true),
         [StartupBenchmark.ChildBare] = _ => StartupBenchmark.RunChild(app: false),
     };

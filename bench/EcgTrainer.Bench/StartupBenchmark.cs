@@ -79,7 +79,10 @@ public static class StartupBenchmark
     internal static Platform.Loop.Engine AppStart(DesktopServices desktop, string data) =>
         DesktopApp.Start(desktop, new Log(), data, new SeededRandom(1));
 
-    private static double Child(string mode)
+    private static double Child(string mode) => RunChildProcess(mode, Marker)[0];
+
+    /// <summary>Runs this program with <paramref name="mode"/> on the offscreen driver; the numbers of its line that starts with <paramref name="marker"/>.</summary>
+    internal static double[] RunChildProcess(string mode, string marker)
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!, mode)
         {
@@ -93,8 +96,8 @@ public static class StartupBenchmark
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         foreach (var line in output.Split('\n'))
-            if (line.StartsWith(Marker, StringComparison.Ordinal))
-                return double.Parse(line.AsSpan(Marker.Length).Trim(), CultureInfo.InvariantCulture);
+            if (line.StartsWith(marker, StringComparison.Ordinal))
+                return [.. line[marker.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(v => double.Parse(v, CultureInfo.InvariantCulture))];
         throw new InvalidOperationException($"{mode} child exited with {p.ExitCode} and no time: {output}{errors.Result}");
     }
 

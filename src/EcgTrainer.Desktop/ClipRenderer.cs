@@ -13,18 +13,35 @@ internal sealed class ClipRenderer(GraphicsDevice device, SpriteBatch batch, Sha
         Color.White, new(255, 255, 0), new(0, 255, 255), new(0, 255, 0), new(255, 0, 255), new(255, 0, 0), new(0, 0, 255),
     ];
 
-    // Made at the first ECG frame, so a start that shows no ECG compiles no trace effect.
     private TraceRenderer? traces;
 
-    public void Draw(VideoClip clip, long frame, RenderTarget2D target)
+    /// <summary>
+    /// Draws a 12-lead sweep's paper once into a scratch target of that size, so the driver's first-use work (a
+    /// mipmapped target of that size, the trace effect) and the paper grid are not made at the first ECG.
+    /// </summary>
+    public void WarmUp(int width, int height)
     {
+        using var target = new RenderTarget2D(device, Math.Max(1, width), Math.Max(1, height), true, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        var (w, h) = TraceLayout.PaperSizeMm(4);
+        (traces ??= new TraceRenderer(device, batch, shapes, fonts)).WarmUp(w, h, target);
+        device.SetRenderTarget(null);
+    }
+
+    /// <summary>
+    /// Draws the frame; while the clip's record is still being read on a worker it draws nothing and gives false
+    /// (<paramref name="ready"/> then runs on that worker once it is read).
+    /// </summary>
+    public bool Draw(VideoClip clip, long frame, RenderTarget2D target, Action? ready)
+    {
+        if (!clip.TryGetContent(out var content, ready)) return false;
         device.SetRenderTarget(target);
         device.Viewport = new Viewport(0, 0, target.Width, target.Height);
-        if (clip.Content is TraceLayout layout)
+        if (content is TraceLayout layout)
             (traces ??= new TraceRenderer(device, batch, shapes, fonts)).Draw(layout, clip.FrameRate > 0 ? frame / clip.FrameRate : 0, target);
         else
             DrawTestPattern(frame, clip.FrameCount, target.Width, target.Height);
         device.SetRenderTarget(null);
+        return true;
     }
 
     /// <summary>Seven bars and a black marker that crosses the picture once per clip.</summary>

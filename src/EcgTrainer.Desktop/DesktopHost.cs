@@ -102,10 +102,10 @@ public sealed class DesktopHost : IDisposable
         using var target = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None);
         var background = MonoGameRenderer.ScreenBackground(engine);
         Renderer.DrawScene(scene, target, background);
-        // Pictures are copied for the size drawn off this thread; a capture shows them in place.
-        if (Renderer.PicturesPending > 0)
+        // Pictures and records are prepared off this thread; a capture shows them in place.
+        if (Renderer.WorkPending)
         {
-            Renderer.CompletePictures();
+            Renderer.CompletePending();
             Renderer.DrawScene(scene, target, background);
         }
         var pixels = new byte[width * height * 4];

@@ -154,6 +154,8 @@ public sealed class DesktopWindow : Game
         if (!drawn)
         {
             SuppressDraw();
+            // Work that would otherwise slow the first ECG, done in the first pause after the first frame shows.
+            if (FramesPresented > 0 && engine.Scene is { } scene) renderer.PrepareWhileIdle(scene);
             if (options.IdleSleepMilliseconds > 0) Thread.Sleep(options.IdleSleepMilliseconds);
         }
     }

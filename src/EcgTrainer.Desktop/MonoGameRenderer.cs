@@ -44,6 +44,9 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private readonly Dictionary<int, string> glyphStrings = [];
     private readonly Dictionary<VideoPlayer, (int Version, RenderTarget Target)> drawnPlayers = [];
     private readonly PictureTextures pictures;
+    // Targets whose player's clip is still being read: views show blank paper instead of the last clip.
+    private readonly HashSet<RenderTarget> waiting = [];
+    private readonly List<VideoClip> waitingClips = [];
     private readonly Rectangle[] clipStack = new Rectangle[32];
     private int clipDepth;
     private SceneGraph? lastScene;
@@ -63,8 +66,11 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         batch = new SpriteBatch(device);
         shapes = new ShapeTextures(device);
         clips = new ClipRenderer(device, batch, shapes, fonts);
-        pictures = new PictureTextures(device) { CopyReady = () => wakes?.Wake() };
+        wake = () => wakes?.Wake();
+        pictures = new PictureTextures(device) { CopyReady = wake };
     }
+
+    private readonly Action wake;
 
     /// <summary>Where load failures go (one line per picture); the host sets the app's log.</summary>
     public ILog? Log
@@ -73,14 +79,24 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         set => pictures.Log = value;
     }
 
+    /// <summary>Players whose clip was still being read off the UI thread when last drawn (they show blank paper).</summary>
+    public int ClipsWaiting => waiting.Count;
+
     /// <summary>Picture copies being made off the UI thread now.</summary>
     public int PicturesPending => pictures.Pending;
 
     /// <summary>Bytes of the picture copies held on the GPU.</summary>
     public long PictureBytes => pictures.Bytes;
 
-    /// <summary>Waits for the picture copies being made and uploads them.</summary>
-    public void CompletePictures() => pictures.Complete();
+    /// <summary>True while picture copies or clips shown are being made off the UI thread.</summary>
+    public bool WorkPending => pictures.Pending > 0 || waitingClips.Count > 0;
+
+    /// <summary>Waits for the picture copies and the clips of the last frame that are being made off the UI thread.</summary>
+    public void CompletePending()
+    {
+        pictures.Complete();
+        foreach (var clip in waitingClips) _ = clip.Content;
+    }
 
     /// <summary>True once a frame was drawn to the back buffer since <see cref="BeginFrame"/>.</summary>
     public bool BackBufferDrawn { get; private set; }
@@ -99,6 +115,29 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissorState);
         batch.Draw(shapes.Pixel, new Rectangle(0, 0, 1, 1), XnaColor.White);
         batch.End();
+    }
+
+    private bool videoPrepared;
+
+    /// <summary>
+    /// Once, when the host has nothing to draw: readies the driver for every video target size of the scene, hidden
+    /// players' too, so the first ECG shown does not pay for it (a software driver's first mipmapped target of a
+    /// size costs about a hundred milliseconds).
+    /// </summary>
+    public void PrepareWhileIdle(SceneGraph scene)
+    {
+        if (videoPrepared) return;
+        videoPrepared = true;
+        Span<(int W, int H)> done = stackalloc (int, int)[8];
+        int n = 0;
+        foreach (var root in scene.Roots)
+            foreach (var node in root.SelfAndDescendants())
+                foreach (var player in node.GetComponents<VideoPlayer>())
+                {
+                    if (player.TargetTexture is not { IsReleased: false } t || n == done.Length || done[..n].Contains((t.Width, t.Height))) continue;
+                    done[n++] = (t.Width, t.Height);
+                    clips.WarmUp(t.Width, t.Height);
+                }
     }
 
     public void Render(SceneGraph scene, Camera? camera)
@@ -396,18 +435,20 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private void DrawTextureView(SceneObject node, TextureView view, PColor tint)
     {
         var target = view.Texture;
-        if (target?.BackendTarget is not RenderTarget2D gpu || gpu.IsDisposed || gpu == drawingInto) return;
+        bool blank = target is not null && waiting.Contains(target);
+        if (!blank && (target?.BackendTarget is not RenderTarget2D gpu || gpu.IsDisposed || gpu == drawingInto)) return;
         var color = view.Color.Multiply(tint);
         if (color.a <= 0) return;
         var rect = Map(node.Rect.ScreenRect);
-        if (view.PreserveAspect && gpu.Height > 0)
+        if (view.PreserveAspect && target!.Height > 0)
         {
-            float ar = (float)gpu.Width / gpu.Height;
+            float ar = (float)target.Width / target.Height;
             float w = rect.Width, h = w / ar;
             if (h > rect.Height) { h = rect.Height; w = h * ar; }
             rect = new RectF(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
         }
-        DrawStretched(gpu, rect, color.ToXna());
+        if (blank) DrawRoundedRect(rect, 0, 0, Signals.Trace.Paper.Background.ToXna());
+        else DrawStretched((RenderTarget2D)target!.BackendTarget!, rect, color.ToXna());
     }
 
     // Players draw the frame they show into their target whenever what they show changed. Players under hidden
@@ -415,6 +456,8 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     // or loaded at start.
     private void UpdateVideoTargets(SceneGraph scene)
     {
+        waiting.Clear();
+        waitingClips.Clear();
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) UpdateVideoTargets(roots[i]);
     }
@@ -429,8 +472,14 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             bool fresh = target.BackendTarget is RenderTarget2D { IsDisposed: false };
             if (fresh && drawnPlayers.TryGetValue(player, out var last) && last.Version == player.Version && last.Target == target) continue;
             long frame = clip.FrameCount == 0 ? 0 : Math.Clamp(player.Frame, 0, (long)Math.Min(clip.FrameCount - 1, long.MaxValue));
-            clips.Draw(clip, frame, graphics.GpuTarget(target));
-            drawnPlayers[player] = (player.Version, target);
+            // A clip still being read is drawn again once it is there (the worker wakes the loop).
+            if (clips.Draw(clip, frame, graphics.GpuTarget(target), wake)) drawnPlayers[player] = (player.Version, target);
+            else
+            {
+                drawnPlayers.Remove(player);
+                waiting.Add(target);
+                waitingClips.Add(clip);
+            }
         }
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) UpdateVideoTargets(children[i]);

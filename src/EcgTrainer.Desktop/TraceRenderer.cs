@@ -24,13 +24,8 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     public void Draw(TraceLayout layout, double t, RenderTarget2D target)
     {
         int w = target.Width, h = target.Height;
-        scale = Math.Min(w / layout.WidthMm, h / layout.HeightMm);
-        ox = (w - layout.WidthMm * scale) / 2;
-        oy = (h - layout.HeightMm * scale) / 2;
-        ink = Paper.Ink.ToXna();
-        halfWidth = Math.Clamp(0.3f * scale, 1.3f, 3f) / 2 + 0.5f;
-
-        var grid = GridFor(layout, w, h);
+        Place(layout.WidthMm, layout.HeightMm, w, h);
+        var grid = GridFor(layout.WidthMm, layout.HeightMm, w, h);
         device.SetRenderTarget(target);
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         batch.Draw(grid, Vector2.Zero, Color.White);
@@ -72,6 +67,26 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         var labels = layout.LeadLabels;
         for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i].Text, labels[i].X, labels[i].Y, labels[i].Height, bold: true);
         if (layout.HasMarks) DrawMarks(layout, t);
+        batch.End();
+    }
+
+    /// <summary>
+    /// Draws paper of that size in millimetres into <paramref name="target"/> (set by the caller) with one trace
+    /// segment and a lead name, through the paths <see cref="Draw"/> takes; its grid is kept for the real sweeps.
+    /// </summary>
+    public void WarmUp(float widthMm, float heightMm, RenderTarget2D target)
+    {
+        int w = target.Width, h = target.Height;
+        Place(widthMm, heightMm, w, h);
+        var grid = GridFor(widthMm, heightMm, w, h);
+        device.SetRenderTarget(target);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(grid, Vector2.Zero, Color.White);
+        batch.End();
+        AddSegment(ToPixels(10, 10), ToPixels(20, 20));
+        Flush(w, h);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        DrawLabel("aVR", 10, 10, TraceLayout.LabelHeightMm, bold: true);
         batch.End();
     }
 
@@ -179,9 +194,18 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         count = 0;
     }
 
-    private RenderTarget2D GridFor(TraceLayout layout, int w, int h)
+    private void Place(float widthMm, float heightMm, int w, int h)
     {
-        var key = (layout.WidthMm, layout.HeightMm, w, h);
+        scale = Math.Min(w / widthMm, h / heightMm);
+        ox = (w - widthMm * scale) / 2;
+        oy = (h - heightMm * scale) / 2;
+        ink = Paper.Ink.ToXna();
+        halfWidth = Math.Clamp(0.3f * scale, 1.3f, 3f) / 2 + 0.5f;
+    }
+
+    private RenderTarget2D GridFor(float widthMm, float heightMm, int w, int h)
+    {
+        var key = (widthMm, heightMm, w, h);
         if (grids.TryGetValue(key, out var grid) && !grid.IsDisposed) return grid;
         grid = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         device.SetRenderTarget(grid);

@@ -1,14 +1,21 @@
+using System.Runtime.ExceptionServices;
+
 namespace EcgTrainer.Platform.Media;
 
 /// <summary>
 /// A named clip: frame rate, frame count, and what draws frame k. <see cref="Content"/> is handed to the
 /// backend's clip drawer (an ECG record's trace layout, or a test pattern). Content may be made on first use
-/// (the record's samples are read only when the clip is first drawn or asked for its content).
+/// (the record's samples are read only when the clip is first drawn or asked for its content), on the caller's
+/// thread (<see cref="Content"/>) or on a worker (<see cref="TryGetContent"/>, which the renderer uses so the UI never
+/// waits for a record).
 /// </summary>
 public sealed class VideoClip
 {
+    private readonly object gate = new();
     private object? content;
     private Func<object?>? loadContent;
+    private Task? loading;
+    private ExceptionDispatchInfo? fault;
 
     public VideoClip(string name, double frameRate, ulong frameCount, object? content = null)
     {
@@ -29,21 +36,85 @@ public sealed class VideoClip
     public double FrameRate { get; }
     public ulong FrameCount { get; }
 
+    /// <summary>The content, made now on this thread if need be (or waited for, if a worker is making it).</summary>
     public object? Content
     {
         get
         {
-            if (loadContent is { } load)
+            Task? running;
+            Func<object?>? load;
+            lock (gate)
             {
-                loadContent = null;
-                content = load();
+                Rethrow();
+                if (loadContent is null) return content;
+                running = loading;
+                load = running is null ? loadContent : null;
+                if (load is not null) loadContent = null;
             }
-            return content;
+            if (running is not null)
+            {
+                ((IAsyncResult)running).AsyncWaitHandle.WaitOne();
+                lock (gate)
+                {
+                    Rethrow();
+                    return content;
+                }
+            }
+            var made = load!();
+            lock (gate) content = made;
+            return made;
+        }
+    }
+
+    /// <summary>
+    /// The content if it is made; otherwise starts making it on a worker (once) and gives false. <paramref name="ready"/>
+    /// runs on that worker once the content is there. A fault of the loader is thrown here, on the next call.
+    /// </summary>
+    public bool TryGetContent(out object? value, Action? ready = null)
+    {
+        lock (gate)
+        {
+            Rethrow();
+            value = content;
+            if (loadContent is null) return true;
+            if (loading is null)
+            {
+                var load = loadContent;
+                loading = Task.Run(() =>
+                {
+                    object? made = null;
+                    ExceptionDispatchInfo? failed = null;
+                    try { made = load(); }
+                    catch (Exception e) { failed = ExceptionDispatchInfo.Capture(e); }
+                    lock (gate)
+                    {
+                        content = made;
+                        fault = failed;
+                        loadContent = null;
+                        loading = null;
+                    }
+                    ready?.Invoke();
+                });
+            }
+            return false;
         }
     }
 
     /// <summary>True once the content exists (given at construction or made by a read of <see cref="Content"/>).</summary>
-    public bool IsContentLoaded => loadContent is null;
+    public bool IsContentLoaded
+    {
+        get
+        {
+            lock (gate) return loadContent is null;
+        }
+    }
+
+    private void Rethrow()
+    {
+        if (fault is not { } f) return;
+        fault = null;
+        f.Throw();
+    }
 
     public double DurationSeconds => FrameRate <= 0 ? 0 : FrameCount / FrameRate;
 

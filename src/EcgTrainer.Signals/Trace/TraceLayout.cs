@@ -81,11 +81,10 @@ public sealed class TraceLayout
         IsTwelveLead = twelveLead;
         Rows = rows;
         WindowCount = Math.Max(1, (int)Math.Ceiling(DurationSeconds / WindowSeconds - 1e-9));
-        WidthMm = TraceLeftMm + (float)(WindowSeconds * Paper.MmPerSecond) + RightMarginMm;
         HasMarks = marks is not null;
         _marks = marks is null ? [] : [.. marks.OrderBy(m => m.Sample)];
         _markSamples = [.. _marks.Select(m => m.Sample)];
-        HeightMm = TopMarginMm + (HasMarks ? MarkBandMm : 0) + RowPitchMm * rows.Count + TopMarginMm;
+        (WidthMm, HeightMm) = PaperSizeMm(rows.Count, HasMarks);
 
         var pulses = new List<TracePoint[]>();
         var labels = new List<TraceLabel>();
@@ -118,6 +117,10 @@ public sealed class TraceLayout
     }
 
     /// <summary>The 12-lead print for a record holding the 12 standard leads, otherwise one strip per signal (up to 16).</summary>
+    /// <summary>The paper of a layout of <paramref name="rows"/> strips (a 12-lead record has four), with or without the band of marks.</summary>
+    public static (float WidthMm, float HeightMm) PaperSizeMm(int rows, bool marks = false) =>
+        (TraceLeftMm + (float)(WindowSeconds * Paper.MmPerSecond) + RightMarginMm, TopMarginMm + (marks ? MarkBandMm : 0) + RowPitchMm * rows + TopMarginMm);
+
     public static TraceLayout For(WfdbRecord record)
     {
         ArgumentNullException.ThrowIfNull(record);

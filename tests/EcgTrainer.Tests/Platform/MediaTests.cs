@@ -84,4 +84,36 @@ public class MediaTests
         int width = row.Length / channels;
         Assert.Equal(expected, BoxFilter.ToPremultipliedRgba(row, width, 1, channels, outWidth, 1));
     }
+
+    [Fact]
+    public void ClipContentIsMadeOnceOnAWorkerAndItsFaultReachesTheNextCaller()
+    {
+        using var gate = new ManualResetEventSlim();
+        int uiThread = Environment.CurrentManagedThreadId, loaderThread = 0, loads = 0;
+        var clip = new VideoClip("c", 30, 300, () =>
+        {
+            loaderThread = Environment.CurrentManagedThreadId;
+            Interlocked.Increment(ref loads);
+            gate.Wait();
+            return "trace";
+        });
+        using var ready = new ManualResetEventSlim();
+        Assert.False(clip.TryGetContent(out _, ready.Set));
+        Assert.False(clip.TryGetContent(out _, ready.Set));
+        Assert.False(clip.IsContentLoaded);
+        gate.Set();
+        Assert.True(ready.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(clip.TryGetContent(out var content));
+        Assert.Equal("trace", content);
+        Assert.Equal(1, loads);
+        Assert.NotEqual(uiThread, loaderThread);
+
+        var broken = new VideoClip("b", 30, 300, () => throw new InvalidDataException("damaged"));
+        using var failed = new ManualResetEventSlim();
+        Assert.False(broken.TryGetContent(out _, failed.Set));
+        Assert.True(failed.Wait(TimeSpan.FromSeconds(10)));
+        Assert.Equal("damaged", Assert.Throws<InvalidDataException>(() => broken.TryGetContent(out _)).Message);
+        Assert.True(broken.TryGetContent(out var none));
+        Assert.Null(none);
+    }
 }
