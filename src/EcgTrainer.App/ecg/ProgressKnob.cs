@@ -44,6 +44,9 @@ public abstract class ProgressKnob(string playerName, string reachName, string r
         if (ratio > 0) UpdateSliderPos(ratio);
     }
 
+    /// <summary>Places the knob at a fraction of its travel (0 at the start, 1 at the end), as the player's progress does.</summary>
+    public void MoveTo(float fraction) => UpdateSliderPos(fraction);
+
     private void UpdateSliderPos(double vidRatio)
     {
         if (slider is null) return;

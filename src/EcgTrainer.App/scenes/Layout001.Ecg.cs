@@ -82,7 +82,9 @@ public sealed partial class Layout001
         sliderRect.Node("SliderReach_hor").Fill(10, 25, 10, 25).Paint(Theme.Divider, 3).RaycastTarget = false;
         var knob = sliderRect.Node("SliderKnob_hor").Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(10, 0), new Vector2(20, 20));
         knob.Paint(Theme.Accent, 10).RaycastTarget = false;
-        knob.With<Video_Slider_Controller_hor>();
+        var knobComponent = knob.With<Video_Slider_Controller_hor>();
+        // The bar takes the pointer: a press or a drag along it seeks.
+        sliderRect.With<SeekingKnob>(s => s.knob = knobComponent);
 
         var infoButtons = controls.Node("InfoButtons_hor").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(0, 4), new Vector2(136, 48));
         var info = EcgPillButton(infoButtons.Node("Button_Info_hor"), Theme.Tint, Icons.Information, Theme.Accent, "ui_info", Theme.AccentDark);
@@ -198,7 +200,9 @@ public sealed partial class Layout001
         controls.Node("SliderReach").Fill(72, 21, 72, 21).Paint(Theme.Divider, 3).RaycastTarget = false;
         var knob = controls.Node("SliderKnob").Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(72, 0), new Vector2(20, 20));
         knob.Paint(Theme.Accent, 10).RaycastTarget = false;
-        knob.With<Video_SliderController>();
+        var knobComponent = knob.With<Video_SliderController>();
+        // Between the play and info buttons the row takes the pointer: a press or a drag along it seeks.
+        controls.Node("SliderSeek").Fill(64, 0, 64, 0).And<SeekingKnob>(s => s.knob = knobComponent);
         var info = EcgRoundButton(controls.Node("Button_Info").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 0), new Vector2(48, 48)), Theme.Tint);
         info.Node("Icon").Fill(10, 10, 10, 10).Icon(assets.Icon(Icons.Information), Theme.Accent);
         info.With<Button_Info>();
