@@ -27,6 +27,7 @@ public sealed class AppScreenTests(RenderHost render)
             Assert.Equal((width, height), (pixels.Width, pixels.Height));
             // Something was drawn beyond the background: the top bar's accent and text.
             Assert.True(pixels.DarkCount(0, 0, width, height, below: 160) > 500, "the screen is nearly empty");
+            ReferenceImages.AssertMatches($"home-{name}{(accepted ? "" : "-disclaimer")}", pixels);
         }
     }
 }

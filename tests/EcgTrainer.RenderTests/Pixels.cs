@@ -3,13 +3,14 @@ namespace EcgTrainer.RenderTests;
 /// <summary>An RGBA picture read back from the GPU, top row first.</summary>
 public sealed class Pixels(byte[] rgba, int width, int height)
 {
+    public byte[] Rgba { get; } = rgba;
     public int Width { get; } = width;
     public int Height { get; } = height;
 
     public (byte R, byte G, byte B, byte A) At(int x, int y)
     {
         int i = (y * Width + x) * 4;
-        return (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+        return (Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
     }
 
     public string Hex(int x, int y)

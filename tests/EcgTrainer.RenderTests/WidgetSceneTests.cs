@@ -31,6 +31,7 @@ public sealed class WidgetSceneTests(RenderHost render)
         });
 
         Assert.Empty(sink.Errors);
+        ReferenceImages.AssertMatches("widgets", pixels);
         // A plain red image, read back the right way up.
         Assert.True(pixels.Near(70, 70, "#C62828"), pixels.Hex(70, 70));
         Assert.True(pixels.Near(70, 700, Background), pixels.Hex(70, 700));
