@@ -56,6 +56,9 @@ public sealed class RhythmBuilder
         }
     }
 
-    public WfdbRecord Compose(string name, IEnumerable<string> comments, NoiseModel? noise = null) =>
-        EcgComposer.Compose(name, Heart, Rng, noise ?? NoiseModel.Default, comments);
+    public SynthesisedRecord Compose(string name, IEnumerable<string> comments, NoiseModel? noise = null) =>
+        new(EcgComposer.Compose(name, Heart, Rng, noise ?? NoiseModel.Default, comments), [.. QrsOnsets.Order()]);
 }
+
+/// <summary>A synthesised record and the onsets (seconds) of the ventricular complexes it was made of.</summary>
+public sealed record SynthesisedRecord(WfdbRecord Record, IReadOnlyList<double> QrsOnsets);

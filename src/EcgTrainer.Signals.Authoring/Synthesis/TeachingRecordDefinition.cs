@@ -3,7 +3,7 @@ using EcgTrainer.Signals.Wfdb;
 namespace EcgTrainer.Signals.Synthesis;
 
 /// <summary>One teaching record: its name, its fixed seed and how to make it.</summary>
-public sealed class TeachingRecordDefinition(string name, int seed, string englishTitle, Func<TeachingRecordDefinition, WfdbRecord> build,
+public sealed class TeachingRecordDefinition(string name, int seed, string englishTitle, Func<TeachingRecordDefinition, SynthesisedRecord> build,
     int pictureWindow = 0)
 {
     public string Name { get; } = name;
@@ -13,7 +13,10 @@ public sealed class TeachingRecordDefinition(string name, int seed, string engli
     public int PictureWindow { get; } = pictureWindow;
 
     /// <summary>Synthesises the record; the same definition always gives the same samples.</summary>
-    public WfdbRecord Generate() => build(this);
+    public WfdbRecord Generate() => build(this).Record;
+
+    /// <summary>The record with the onsets of the complexes it was made of, against which a beat detector is judged.</summary>
+    public SynthesisedRecord Synthesise() => build(this);
 
     public override string ToString() => Name;
 }

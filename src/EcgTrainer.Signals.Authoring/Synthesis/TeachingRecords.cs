@@ -17,7 +17,7 @@ internal static class TeachingRecords
     static string[] Comments(TeachingRecordDefinition spec, params string[] design) =>
         [$"{spec.EnglishTitle}, synthetic teaching record", .. design];
 
-    static WfdbRecord SinusRecord(TeachingRecordDefinition spec, double rate, double rsa, double pr, VentricularComplex complex,
+    static SynthesisedRecord SinusRecord(TeachingRecordDefinition spec, double rate, double rsa, double pr, VentricularComplex complex,
         double qtc, string design, Wave? p = null, double firstP = 0.2)
     {
         var b = Builder(spec);
@@ -29,19 +29,19 @@ internal static class TeachingRecords
 
     // ---- Sinus rhythms ---------------------------------------------------------------------------------------
 
-    public static WfdbRecord NormalSinus(TeachingRecordDefinition s) =>
+    public static SynthesisedRecord NormalSinus(TeachingRecordDefinition s) =>
         SinusRecord(s, 72, 0.015, 0.160, Normal(), Qtc, "rate 72, PR 160 ms, QRS 90 ms, QTc 410 ms");
 
-    public static WfdbRecord SinusBradycardia(TeachingRecordDefinition s) =>
+    public static SynthesisedRecord SinusBradycardia(TeachingRecordDefinition s) =>
         SinusRecord(s, 46, 0.015, 0.160, Normal(), Qtc, "rate 46, PR 160 ms, QRS 90 ms, QTc 410 ms");
 
-    public static WfdbRecord SinusTachycardia(TeachingRecordDefinition s) =>
+    public static SynthesisedRecord SinusTachycardia(TeachingRecordDefinition s) =>
         SinusRecord(s, 120, 0.006, 0.140, Normal(), Qtc, "rate 120, PR 140 ms, QRS 90 ms, QT 290 ms, QTc 410 ms", firstP: 0.1);
 
-    public static WfdbRecord SinusArrhythmia(TeachingRecordDefinition s) =>
+    public static SynthesisedRecord SinusArrhythmia(TeachingRecordDefinition s) =>
         SinusRecord(s, 75, 0.15, 0.160, Normal(), Qtc, "mean rate 75, breathing cycle 4 s, PR 160 ms, QRS 90 ms, QTc 410 ms");
 
-    public static WfdbRecord PrematureAtrial(TeachingRecordDefinition s)
+    public static SynthesisedRecord PrematureAtrial(TeachingRecordDefinition s)
     {
         var b = Builder(s);
         const double rr = 0.8, pr = 0.160;
@@ -66,7 +66,7 @@ internal static class TeachingRecords
 
     // ---- Atrial and junctional -----------------------------------------------------------------------------------
 
-    public static WfdbRecord AtrialFibrillation(TeachingRecordDefinition s)
+    public static SynthesisedRecord AtrialFibrillation(TeachingRecordDefinition s)
     {
         var b = Builder(s);
         AtrialActivity.Fibrillation(b.Heart, b.Rng, 60.0 / 425, D(V1, 0.028, II, 0.013, I, 0.002));
@@ -92,7 +92,7 @@ internal static class TeachingRecords
         return b.Compose(s.Name, Comments(s, "fibrillatory waves about 425/min, about 0.065 mV peak to peak in V1, irregular RR with mean rate 100, QRS 90 ms"));
     }
 
-    public static WfdbRecord AtrialFlutter(TeachingRecordDefinition s)
+    public static SynthesisedRecord AtrialFlutter(TeachingRecordDefinition s)
     {
         var b = Builder(s);
         var troughs = AtrialActivity.Flutter(b.Heart, 0.05, 0.2, D(II, -0.2, I, -0.01, V1, 0.12));
@@ -106,7 +106,7 @@ internal static class TeachingRecords
         return b.Compose(s.Name, Comments(s, "flutter 300/min, 4:1 conduction, ventricular rate 75, QRS 90 ms"));
     }
 
-    public static WfdbRecord Avnrt(TeachingRecordDefinition s)
+    public static SynthesisedRecord Avnrt(TeachingRecordDefinition s)
     {
         var b = Builder(s);
         var qrs = NormalQrs().Stretched(0.9);
@@ -125,7 +125,7 @@ internal static class TeachingRecords
 
     static readonly Wave RetrogradeP = Wave.Ms((40, 11, 13, D(II, -0.10, I, 0.01, V1, 0.09)));
 
-    public static WfdbRecord JunctionalEscape(TeachingRecordDefinition s)
+    public static SynthesisedRecord JunctionalEscape(TeachingRecordDefinition s)
     {
         var b = Builder(s);
         double rr = 60.0 / 48;
@@ -141,10 +141,10 @@ internal static class TeachingRecords
 
     // ---- AV block ---------------------------------------------------------------------------------------------
 
-    public static WfdbRecord FirstDegreeBlock(TeachingRecordDefinition s) =>
+    public static SynthesisedRecord FirstDegreeBlock(TeachingRecordDefinition s) =>
         SinusRecord(s, 72, 0.015, 0.290, Normal(), Qtc, "rate 72, PR 290 ms, QRS 90 ms, QTc 410 ms", firstP: 0.1);
 
-    public static WfdbRecord MobitzI(TeachingRecordDefinition s)
+    public static SynthesisedRecord MobitzI(TeachingRecordDefinition s)
     {
         var b = Builder(s);
         var pOnsets = new SinusNode(82, 0.005).Fire(0.1, b.Duration);
@@ -160,7 +160,7 @@ internal static class TeachingRecords
         return new VentricularComplex(RbbbQrs().Stretched(stretch), t, qrs, 0.400 + qrs - 0.090);
     }
 
-    public static WfdbRecord MobitzII(TeachingRecordDefinition s)
+    public static SynthesisedRecord MobitzII(TeachingRecordDefinition s)
     {
         var b = Builder(s);
         var pOnsets = new SinusNode(82, 0.005).Fire(0.1, b.Duration);
@@ -170,7 +170,7 @@ internal static class TeachingRecords
         return b.Compose(s.Name, Comments(s, "sinus 82, PR 180 ms constant, every 4th P blocked, QRS 130 ms with right bundle branch block"));
     }
 
-    public static WfdbRecord CompleteBlock(TeachingRecordDefinition s)
+    public static SynthesisedRecord CompleteBlock(TeachingRecordDefinition s)
     {
         var b = Builder(s);
         foreach (double p in new SinusNode(90, 0.01).Fire(0.08, b.Duration)) b.Atrial(SinusP(), p);
@@ -183,12 +183,12 @@ internal static class TeachingRecords
 
     // ---- Conduction disorders ---------------------------------------------------------------------------------
 
-    public static WfdbRecord Rbbb(TeachingRecordDefinition s) =>
+    public static SynthesisedRecord Rbbb(TeachingRecordDefinition s) =>
         SinusRecord(s, 72, 0.015, 0.160, RbbbComplex(1), Qtc, "rate 72, PR 160 ms, QRS 140 ms, rSR' in V1");
 
     static readonly (double I, double II, double[] Chest) LbbbTAtJ60 = (0.059, 0.045, [0.04, 0.036, 0.152, 0.06, 0.01, -0.005]);
 
-    public static WfdbRecord Lbbb(TeachingRecordDefinition s)
+    public static SynthesisedRecord Lbbb(TeachingRecordDefinition s)
     {
         // ST and T discordant: up in V1-V3 over the deep QS, down in I, aVL, V5, V6 under the broad R.
         var repol = StShift(150, -0.08 + LbbbTAtJ60.I, -0.02 + LbbbTAtJ60.II, LbbbTAtJ60.Chest, 150)
@@ -197,7 +197,7 @@ internal static class TeachingRecords
         return SinusRecord(s, 72, 0.015, 0.160, complex, Qtc, "rate 72, PR 160 ms, QRS 150 ms, discordant ST-T");
     }
 
-    public static WfdbRecord Wpw(TeachingRecordDefinition s)
+    public static SynthesisedRecord Wpw(TeachingRecordDefinition s)
     {
         var t = T(440, 62, 42, D(I, -0.12, AVF, -0.1, V1, -0.08));
         var complex = new VentricularComplex(PreExcitedQrs(), t, 0.130, 0.440);
@@ -206,7 +206,7 @@ internal static class TeachingRecords
 
     // ---- Ventricular rhythms ----------------------------------------------------------------------------------
 
-    public static WfdbRecord Bigeminy(TeachingRecordDefinition s)
+    public static SynthesisedRecord Bigeminy(TeachingRecordDefinition s)
     {
         var b = Builder(s);
         double pp = 60.0 / 70;
@@ -225,7 +225,7 @@ internal static class TeachingRecords
         return b.Compose(s.Name, Comments(s, "sinus 70, every sinus beat followed by a premature ventricular beat (coupling 480 ms, QRS 160 ms), full compensatory pause"));
     }
 
-    public static WfdbRecord MonomorphicVt(TeachingRecordDefinition s)
+    public static SynthesisedRecord MonomorphicVt(TeachingRecordDefinition s)
     {
         var b = Builder(s);
         foreach (double p in new SinusNode(80, 0.01).Fire(0.3, b.Duration)) b.Atrial(SinusP(), p);
@@ -238,7 +238,7 @@ internal static class TeachingRecords
     static VentricularComplex LongQtComplex() =>
         new(NormalQrs(), T(400, 52, 55, D(I, 0.2, AVF, 0.17, V2, 0.38)), 0.090, 0.400);
 
-    public static WfdbRecord Torsades(TeachingRecordDefinition s)
+    public static SynthesisedRecord Torsades(TeachingRecordDefinition s)
     {
         var b = Builder(s);
         b.InitialRr = 1.0;
@@ -251,7 +251,7 @@ internal static class TeachingRecords
         var u = D(I, 0.9, AVF, 0.5, V2, -0.9);
         var w = D(I, -0.4, AVF, 1.0, V2, 0.9);
         // The first beat of the run falls on the T wave of the last sinus beat (R on T).
-        VentricularActivity.Torsades(b.Heart, b.Rng, 2.45, 7.72, 230, 2.25, u, w);
+        b.QrsOnsets.AddRange(VentricularActivity.Torsades(b.Heart, b.Rng, 2.45, 7.72, 230, 2.25, u, w));
         // Two whole sinus beats close the record, the last T ending before it does, so the long QT shows again.
         foreach (double p in new[] { 8.20, 9.10 })
         {
@@ -261,17 +261,17 @@ internal static class TeachingRecords
         return b.Compose(s.Name, Comments(s, "sinus 67 with QT 600 ms, R-on-T start of polymorphic VT at 230/min twisting every 2.25 s for 5.4 s, then two sinus beats with QT 600 ms"));
     }
 
-    public static WfdbRecord VentricularFibrillation(TeachingRecordDefinition s)
+    public static SynthesisedRecord VentricularFibrillation(TeachingRecordDefinition s)
     {
         var b = Builder(s);
         VentricularActivity.Fibrillation(b.Heart, b.Rng, 5.5, -0.2, b.Duration + 0.2);
         return b.Compose(s.Name, Comments(s, "chaotic ventricular activity at about 5.5 Hz, 0.2 to 1.0 mV"));
     }
 
-    public static WfdbRecord Asystole(TeachingRecordDefinition s) =>
+    public static SynthesisedRecord Asystole(TeachingRecordDefinition s) =>
         Builder(s).Compose(s.Name, Comments(s, "no electrical activity; baseline drift and noise only"), new NoiseModel { WanderMv = 0.012 });
 
-    public static WfdbRecord Paced(TeachingRecordDefinition s)
+    public static SynthesisedRecord Paced(TeachingRecordDefinition s)
     {
         var b = Builder(s);
         double rr = 60.0 / 70;
@@ -288,7 +288,7 @@ internal static class TeachingRecords
 
     // ---- Ischaemia ------------------------------------------------------------------------------------------
 
-    public static WfdbRecord AnteriorStemi(TeachingRecordDefinition s)
+    public static SynthesisedRecord AnteriorStemi(TeachingRecordDefinition s)
     {
         // I level and II -0.11 put II, III, aVF at -0.11 and, by the limb identities, aVR and aVL at +0.055 (aVL
         // raised as in a proximal occlusion); the chest levels are the catalogue's, less what the tall T adds at J + 60 ms.
@@ -300,7 +300,7 @@ internal static class TeachingRecords
 
     static readonly (double I, double II, double[] Chest) AnteriorTAtJ60 = (-0.005, -0.008, [0.25, 0.30, 0.30, 0.25, 0, 0]);
 
-    public static WfdbRecord InferiorStemi(TeachingRecordDefinition s)
+    public static SynthesisedRecord InferiorStemi(TeachingRecordDefinition s)
     {
         // I -0.115 and II +0.16 give III +0.275, aVF +0.22, aVL -0.195 and aVR -0.02; the chest leads stay level.
         var repol = StShift(90, -0.115 + InferiorTAtJ60.I, 0.16 + InferiorTAtJ60.II, InferiorTAtJ60.Chest)
@@ -311,7 +311,7 @@ internal static class TeachingRecords
 
     static readonly (double I, double II, double[] Chest) InferiorTAtJ60 = (0, 0, [0, 0, 0, 0, 0, 0]);
 
-    public static WfdbRecord Nstemi(TeachingRecordDefinition s)
+    public static SynthesisedRecord Nstemi(TeachingRecordDefinition s)
     {
         // Limb levels at the centre of the narrow region the limb identities leave (I, II, aVL, aVR and III, aVF all in range).
         // The plateau runs well past J + 80 ms so the ST stays horizontal before it merges into the inverted T.
@@ -323,7 +323,7 @@ internal static class TeachingRecords
 
     // ---- Hypertrophy, electrolytes, QT ------------------------------------------------------------------------
 
-    public static WfdbRecord Lvh(TeachingRecordDefinition s)
+    public static SynthesisedRecord Lvh(TeachingRecordDefinition s)
     {
         // ST levels in I and II at the centre of what the limb identities allow (I, aVL depressed; II, III, aVR, aVF within
         // 0.05 mV), less what the slowly descending strain T already adds at J + 60 ms.
@@ -337,7 +337,7 @@ internal static class TeachingRecords
     // the ST lands on the catalogue's levels: found by measuring the record.
     static readonly (double I, double II, double[] Chest) LvhTAtJ60 = (0.0193, 0.0287, [0.034, 0.089, 0.127, 0.103, -0.05, -0.086]);
 
-    public static WfdbRecord Hyperkalaemia(TeachingRecordDefinition s)
+    public static SynthesisedRecord Hyperkalaemia(TeachingRecordDefinition s)
     {
         var qrs = NormalQrs().Stretched(120.0 / 90).Scaled(0.75);
         var t = T(400, 30, 30, D(I, 0.4, AVF, 0.35, V2, 1.25));
@@ -346,7 +346,7 @@ internal static class TeachingRecords
         return SinusRecord(s, 72, 0.015, 0.220, complex, Qtc, "rate 72, PR 220 ms, P 0.03 mV, QRS 120 ms, peaked T 1.2 mV in V2-V4", p);
     }
 
-    public static WfdbRecord Hypokalaemia(TeachingRecordDefinition s)
+    public static SynthesisedRecord Hypokalaemia(TeachingRecordDefinition s)
     {
         // Diffuse shallow ST depression (aVR the mirror), shallowest in V1-V2 so the flat T still stands clear there.
         var repol = StShift(90, -0.065, -0.065, [0, -0.02, -0.04, -0.065, -0.065, -0.065], 160)
@@ -356,7 +356,7 @@ internal static class TeachingRecords
         return SinusRecord(s, 80, 0.01, 0.170, complex, Qtc, "rate 80, flat T, U wave 0.15 mV in V2-V3, ST depression 0.05 mV");
     }
 
-    public static WfdbRecord LongQt(TeachingRecordDefinition s) =>
+    public static SynthesisedRecord LongQt(TeachingRecordDefinition s) =>
         SinusRecord(s, 60, 0.015, 0.160, LongQtComplex(), 0.570, "rate 60, QT 570 ms, QTc 570 ms, broad T");
 
     // ---- The infarction clip ----------------------------------------------------------------------------------
@@ -367,7 +367,7 @@ internal static class TeachingRecords
     /// <summary>One whole sweep per stage, so every stage is seen in the chest-lead columns too.</summary>
     public const double InfarctionStageSeconds = 10;
 
-    public static WfdbRecord InfarctionEvolution(TeachingRecordDefinition s)
+    public static SynthesisedRecord InfarctionEvolution(TeachingRecordDefinition s)
     {
         var b = Builder(s, InfarctionStageSeconds * InfarctionStageIds.Length);
         Wave normalQrs = NormalQrs(), qwaveQrs = NormalQrs() + AnteriorQ();

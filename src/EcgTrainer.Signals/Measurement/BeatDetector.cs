@@ -18,9 +18,98 @@ public static class BeatDetector
     public static int[] Detect(IReadOnlyList<double[]> leadsMv, double samplingFrequency) =>
         Analyse(leadsMv, samplingFrequency).Peaks;
 
+    /// <summary>
+    /// Detects on the leads that agree: each lead is first read alone, and a lead whose beats the others do not
+    /// confirm (artefact, a loose electrode, a lead with hardly any QRS) is left out of the joint detection.
+    /// <see cref="BeatDetection.Leads"/> names the leads used.
+    /// </summary>
     public static BeatDetection Analyse(IReadOnlyList<double[]> leadsMv, double fs)
     {
         if (fs <= 0) throw new ArgumentOutOfRangeException(nameof(fs));
+        if (leadsMv.Count < 2) return Joint(leadsMv, fs) with { Leads = [.. Enumerable.Range(0, leadsMv.Count)] };
+        var alone = leadsMv.Select(l => Joint([l], fs).Candidates).ToArray();
+        var used = Agreeing(alone, leadsMv, fs);
+        var joint = Joint([.. used.Select(i => leadsMv[i])], fs);
+        return joint with { Leads = used };
+    }
+
+    /// <summary>How well each lead's own beats agree with the other leads', and those good enough to detect on.</summary>
+    public static double[] LeadQuality(IReadOnlyList<int[]> beatsPerLead, double fs)
+    {
+        int m = beatsPerLead.Count;
+        var quality = new double[m];
+        for (int l = 0; l < m; l++)
+        {
+            var agreement = new List<double>();
+            for (int k = 0; k < m; k++)
+                if (k != l) agreement.Add(Agreement(beatsPerLead[l], beatsPerLead[k], fs));
+            // With two leads agreement cannot say which one is wrong; the plausibility of its rhythm still can.
+            quality[l] = (m >= 3 ? Dsp.Median(agreement) : 1) * Plausibility(beatsPerLead[l], fs);
+        }
+        return quality;
+    }
+
+    private static int[] Agreeing(int[][] alone, IReadOnlyList<double[]> leadsMv, double fs)
+    {
+        var quality = LeadQuality(alone, fs);
+        // Two leads: complexes of one lead look alike, artefact does not.
+        if (alone.Length == 2)
+            for (int l = 0; l < 2; l++) quality[l] *= Consistency(leadsMv[l], alone[l], fs);
+        double best = quality.Max();
+        // Where no lead is convincing (fibrillation, asystole, noise everywhere) there is nothing to choose between.
+        if (best < 0.8) return [.. Enumerable.Range(0, alone.Length)];
+        return [.. Enumerable.Range(0, alone.Length).Where(l => quality[l] >= best - 0.15)];
+    }
+
+    /// <summary>F1 score of two beat lists matched within 120 ms (1 for two empty lists).</summary>
+    private static double Agreement(int[] a, int[] b, double fs)
+    {
+        if (a.Length + b.Length == 0) return 1;
+        int window = Dsp.Samples(0.120, fs), j = 0, matched = 0;
+        foreach (int x in a)
+        {
+            while (j < b.Length && b[j] < x - window) j++;
+            if (j < b.Length && b[j] <= x + window) { matched++; j++; }
+        }
+        return 2.0 * matched / (a.Length + b.Length);
+    }
+
+    /// <summary>Median correlation of a lead's complexes (120 ms about each beat) with their mean.</summary>
+    private static double Consistency(double[] lead, int[] beats, double fs)
+    {
+        int h = Dsp.Samples(0.060, fs);
+        var inside = beats.Where(b => b - h >= 0 && b + h < lead.Length).ToArray();
+        if (inside.Length < 3) return 1;
+        var x = Dsp.BandPass(Sanitise(lead, lead.Length), fs, 0.5, 40);
+        var mean = new double[2 * h + 1];
+        foreach (int b in inside)
+            for (int j = -h; j <= h; j++) mean[j + h] += x[b + j] / inside.Length;
+        var r = new List<double>();
+        foreach (int b in inside)
+        {
+            double sxy = 0, sxx = 0, syy = 0, mx = 0, my = mean.Average();
+            for (int j = -h; j <= h; j++) mx += x[b + j] / mean.Length;
+            for (int j = -h; j <= h; j++)
+            {
+                double dx = x[b + j] - mx, dy = mean[j + h] - my;
+                sxy += dx * dy; sxx += dx * dx; syy += dy * dy;
+            }
+            r.Add(sxx > 0 && syy > 0 ? sxy / Math.Sqrt(sxx * syy) : 0);
+        }
+        return Math.Max(0, Dsp.Median(r));
+    }
+
+    /// <summary>Share of a lead's RR intervals a ventricle can follow (220 ms and longer): artefact makes shorter ones.</summary>
+    private static double Plausibility(int[] beats, double fs)
+    {
+        if (beats.Length < 3) return 1;
+        int shortOnes = 0;
+        for (int k = 1; k < beats.Length; k++) if (beats[k] - beats[k - 1] < 0.220 * fs) shortOnes++;
+        return Math.Max(0, 1 - 2.0 * shortOnes / (beats.Length - 1));
+    }
+
+    private static BeatDetection Joint(IReadOnlyList<double[]> leadsMv, double fs)
+    {
         int n = leadsMv.Count == 0 ? 0 : leadsMv.Min(l => l.Length);
         if (n < Dsp.Samples(0.5, fs)) return new([], [], RhythmVerdict.NoBeats, 0, 0);
 
