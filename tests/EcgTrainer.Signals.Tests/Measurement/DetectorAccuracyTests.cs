@@ -25,7 +25,7 @@ public sealed class DetectorAccuracyTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Every_complex_of_a_teaching_record_is_found_and_nothing_else(string name, double fs)
+    public void EveryComplexOfATeachingRecordIsFoundAndNothingElse(string name, double fs)
     {
         var synthesis = Records.Value[name];
         var leads = synthesis.Record.Signals.Select(s => Resample(s.Physical(), synthesis.Record.SamplingFrequency, fs)).ToArray();
@@ -48,7 +48,7 @@ public sealed class DetectorAccuracyTests(ITestOutputHelper output)
     /// </summary>
     [Theory]
     [MemberData(nameof(Noisy))]
-    public void Artefact_in_some_leads_is_neither_counted_nor_hides_beats(string name, double fs)
+    public void ArtefactInSomeLeadsIsNeitherCountedNorHidesBeats(string name, double fs)
     {
         var synthesis = Records.Value[name];
         var leads = synthesis.Record.Signals.Select(s => Resample(s.Physical(), synthesis.Record.SamplingFrequency, fs)).ToArray();
@@ -62,7 +62,7 @@ public sealed class DetectorAccuracyTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void With_two_leads_the_one_whose_rhythm_is_impossible_is_left_out()
+    public void WithTwoLeadsTheOneWhoseComplexesDoNotLookAlikeIsLeftOut()
     {
         const double fs = 250;
         var synthesis = Records.Value["ecg03_sinus_tachycardia"];
