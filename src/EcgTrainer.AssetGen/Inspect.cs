@@ -55,6 +55,7 @@ public static class Inspect
             yield return string.Format(inv, "signal {0} {1}: format {2}, {3}/{4}, checksum {5}, initial value {6}",
                 i, s.Description, s.Format, Number(s.Gain), s.Units, s.ChecksumOk ? "ok" : "FAILED", s.InitialValueOk ? "ok" : "FAILED");
         }
+        foreach (string line in LeadLines(record)) yield return line;
         yield return RateLine(record);
         var summary = MeasurementSummary.Of(record);
         yield return IntervalsLine(summary);
@@ -78,15 +79,46 @@ public static class Inspect
     private static string Ms(double v) =>
         (double.IsNaN(v) ? "-" : ((long)Math.Round(v, MidpointRounding.AwayFromZero)).ToString(CultureInfo.InvariantCulture)) + " ms";
 
+    /// <summary>Each ECG lead read alone, so a lead that disagrees with the others shows.</summary>
+    public static IEnumerable<string> LeadLines(WfdbRecord record)
+    {
+        foreach (WfdbSignal s in record.Signals)
+        {
+            if (!SignalKind.IsEcg(s))
+            {
+                yield return $"lead {s.Description}: not an ECG signal";
+                continue;
+            }
+            int[] beats = record.SampleCount == 0 ? [] : BeatDetector.Detect(s.Physical(), record.SamplingFrequency);
+            yield return $"lead {s.Description}: {beats.Length} beats, RR {RrRange(beats, record.SamplingFrequency)}";
+        }
+    }
+
+    /// <summary>The rate from the ECG leads that agree, naming them.</summary>
     public static string RateLine(WfdbRecord record)
     {
-        if (record.Signals.Count == 0 || record.SampleCount == 0) return "rate: none (0 beats)";
-        WfdbSignal lead = record.Find("II") ?? record.Find("MLII") ?? record.Signals[0];
-        int[] beats = BeatDetector.Detect(lead.Physical(), record.SamplingFrequency);
+        var ecg = record.Signals.Where(SignalKind.IsEcg).ToList();
+        if (ecg.Count == 0 || record.SampleCount == 0) return "rate: none (0 beats)";
+        var detection = BeatDetector.Analyse([.. ecg.Select(s => s.Physical())], record.SamplingFrequency);
+        int[] beats = detection.Peaks;
         if (beats.Length < 2) return $"rate: none ({beats.Length} beats)";
         double seconds = (beats[^1] - beats[0]) / record.SamplingFrequency;
         long bpm = (long)Math.Round(60.0 * (beats.Length - 1) / seconds, MidpointRounding.AwayFromZero);
-        return string.Format(CultureInfo.InvariantCulture, "rate: {0}/min from {1} beats in {2}", bpm, beats.Length, lead.Description);
+        string leads = string.Join(", ", detection.Leads.Select(i => ecg[i].Description));
+        return string.Format(CultureInfo.InvariantCulture, "rate: {0}/min from {1} beats in {2}", bpm, beats.Length, leads);
+    }
+
+    private static string RrRange(int[] beats, double fs)
+    {
+        if (beats.Length < 2) return "-";
+        int shortest = int.MaxValue, longest = 0;
+        for (int k = 1; k < beats.Length; k++)
+        {
+            shortest = Math.Min(shortest, beats[k] - beats[k - 1]);
+            longest = Math.Max(longest, beats[k] - beats[k - 1]);
+        }
+        long Ms(int samples) => (long)Math.Round(samples * 1000 / fs, MidpointRounding.AwayFromZero);
+        return string.Format(CultureInfo.InvariantCulture, "{0}-{1} ms", Ms(shortest), Ms(longest));
     }
 
     private static string Number(double v) => v.ToString("R", CultureInfo.InvariantCulture);

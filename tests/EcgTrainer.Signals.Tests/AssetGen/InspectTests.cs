@@ -1,4 +1,6 @@
+using System.Text.RegularExpressions;
 using EcgTrainer.AssetGen;
+using EcgTrainer.Signals.Wfdb;
 using EcgTrainer.Signals.Tests.Measurement;
 using EcgTrainer.Signals.Tests.Wfdb;
 
@@ -27,11 +29,12 @@ public sealed class InspectTests : IDisposable
         string[] lines = output.TrimEnd('\n').Split('\n');
         Assert.Equal("record test01_00s: 4 signals, 500 Hz, 4000 samples (8 s)", lines[0]);
         Assert.Equal("signal 1 ECG 2: format 16, 100/mV, checksum ok, initial value ok", lines[2]);
-        Assert.Equal(8, lines.Length);
-        Assert.Matches(@"^rate: \d+/min from \d+ beats in ECG 1$", lines[5]);
-        Assert.Matches(@"^intervals: PR (\d+|-) ms, QRS (\d+|-) ms, QT (\d+|-) ms, QTc (\d+|-) ms$", lines[6]);
+        Assert.Equal(12, lines.Length);
+        for (int i = 0; i < 4; i++) Assert.Matches($@"^lead ECG {i + 1}: \d+ beats, RR \d+-\d+ ms$", lines[5 + i]);
+        Assert.Matches(@"^rate: \d+/min from \d+ beats in ECG 1, ECG 2, ECG 3, ECG 4$", lines[9]);
+        Assert.Matches(@"^intervals: PR (\d+|-) ms, QRS (\d+|-) ms, QT (\d+|-) ms, QTc (\d+|-) ms$", lines[10]);
         // Its leads are "ECG 1" to "ECG 4": no limb leads to take an axis from.
-        Assert.Equal("axis: none", lines[7]);
+        Assert.Equal("axis: none", lines[11]);
     }
 
     [Theory]
@@ -63,4 +66,41 @@ public sealed class InspectTests : IDisposable
         Assert.DoesNotContain("   at ", err);
         if (fault == "checksum mismatch") Assert.Contains("checksum FAILED", output);
     }
+
+    [Fact]
+    public void PerLeadCountsOfACleanTwelveLeadRecordingAgreeWithinTwoPercent()
+    {
+        var (code, output, _) = Run(ReferenceRecords.Path("s0010_re"));
+        Assert.Equal(0, code);
+        var counts = output.Split('\n').Select(l => Regex.Match(l, @"^lead (\S+): (\d+) beats, RR \d+-\d+ ms$")).Where(m => m.Success)
+            .ToDictionary(m => m.Groups[1].Value, m => int.Parse(m.Groups[2].Value));
+        Assert.Equal(15, counts.Count);
+        Assert.True(counts.Values.Max() <= 1.02 * counts.Values.Min(), string.Join(", ", counts.Select(c => $"{c.Key} {c.Value}")));
+        Assert.Contains(output.Split('\n'), l => l.StartsWith("rate: 82/min from 52 beats in i, ii, iii,", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void OtherChannelsAreNamedAndLeftOutOfTheRate()
+    {
+        var source = WfdbReader.Read(ReferenceRecords.Path("test01_00s"));
+        var record = new WfdbRecord { Name = "mixed", SamplingFrequency = source.SamplingFrequency, SampleCount = source.SampleCount };
+        record.Signals.Add(source.Signals[0]);
+        record.Signals.Add(new WfdbSignal { Description = "ABP", Units = "mmHg", Gain = 10, Samples = [.. source.Signals[1].Samples] });
+        var lines = Inspect.LeadLines(record).ToArray();
+        Assert.Equal("lead ABP: not an ECG signal", lines[1]);
+        Assert.EndsWith(" beats in ECG 1", Inspect.RateLine(record));
+    }
+
+    [Theory]
+    [InlineData("II", "mV", true)]
+    [InlineData("MLII", "mV", true)]
+    [InlineData("ECG 1", "uV", true)]
+    [InlineData("V5", "", true)]
+    [InlineData("ABP", "mmHg", false)]
+    [InlineData("PLETH", "NU", false)]
+    [InlineData("SpO2", "%", false)]
+    [InlineData("RESP", "mV", false)]
+    [InlineData("EEG Fpz-Cz", "uV", false)]
+    public void SignalsAreToldByUnitsAndDescription(string description, string units, bool ecg) =>
+        Assert.Equal(ecg, SignalKind.IsEcg(new WfdbSignal { Description = description, Units = units }));
 }
