@@ -367,10 +367,25 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         var regular = fonts.Text(fontPx, false);
         var bold = fonts.Text(fontPx, true);
         var placed = PlaceRuns(texts[label], regular, bold, fontPx);
+        float widest = 0;
+        for (int l = 0; l < layout.Lines.Count; l++) widest = Math.Max(widest, placed.LineWidths[l]);
+        // Text that overruns its box is cut half a line outside it, so a tight box (a watermark whose lines stand a
+        // little proud of it) still shows whole glyphs while a runaway text cannot cover the window; only the lines
+        // inside the cut are drawn at all.
+        float slack = lineH / 2;
+        bool clipped = (total > rect.Height + 2 * slack || widest > rect.Width + 2 * slack) &&
+                       PushClip(new RectF(screen.X - slack / outScaleX, screen.Y - slack / outScaleY, screen.Width + 2 * slack / outScaleX, screen.Height + 2 * slack / outScaleY));
+        var clip = clipStack[clipDepth];
         int k = 0;
         for (int l = 0; l < layout.Lines.Count; l++)
         {
             var line = layout.Lines[l];
+            float lineTop = top + l * lineH;
+            if (clipped && (lineTop + lineH < clip.Top || lineTop > clip.Bottom))
+            {
+                k += line.Runs.Count;
+                continue;
+            }
             float lineW = placed.LineWidths[l];
             float left = label.Alignment switch
             {
@@ -378,7 +393,6 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
                 TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => rect.Right - lineW,
                 _ => rect.X,
             };
-            float lineTop = top + l * lineH;
             for (int r = 0; r < line.Runs.Count; r++, k++)
             {
                 var run = line.Runs[r];
@@ -387,6 +401,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
                 font.DrawText(batch, run.Text, new Vector2(MathF.Round(left + placed.RunX[k]), MathF.Round(y)), xna, scale: new Vector2(placed.RunScale[k], 1));
             }
         }
+        if (clipped) PopClip();
     }
 
     // Runs sit exactly where the layout put them, so wrapping done with the measurer is what the user sees.

@@ -86,6 +86,44 @@ public sealed class WidgetSceneTests(RenderHost render)
         Assert.Empty(sink.Errors);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALabelTooSmallForItsTextDrawsOnlyInItsBox(bool wrap)
+    {
+        var sink = new MemoryLogSink();
+        string text = string.Concat(Enumerable.Repeat("Sinusrhythmus mit <b>schmalem</b> QRS. ", 2000));
+        var pixels = render.Run(host =>
+        {
+            host.Resize(1280, 720);
+            host.Start(desktop =>
+            {
+                var engine = new Engine(TestApp.Services(desktop, sink), desktop.Renderer);
+                engine.RegisterScene("label", scene =>
+                {
+                    var root = new SceneObject("Canvas");
+                    root.AddComponent(new Canvas());
+                    scene.AddRoot(root);
+                    Box(root, "Long", 500, 300, 200, 60).AddComponent(new TextLabel
+                    {
+                        Text = text, FontSize = 18, WordWrap = wrap, Color = Color.FromHex("#1F2933"), Alignment = TextAlign.Center,
+                    });
+                });
+                engine.LoadScene("label");
+                return engine;
+            });
+            host.RunFrames(2);
+            return new Pixels(host.CaptureScreen(out int w, out int h), w, h);
+        });
+        Assert.Empty(sink.Errors);
+        Assert.True(pixels.DarkCount(500, 300, 700, 360) > 100, "no ink in the box");
+        // Outside the box and the half line it may overrun by, the window is untouched.
+        Assert.Equal(0, pixels.DarkCount(0, 0, 1280, 280));
+        Assert.Equal(0, pixels.DarkCount(0, 380, 1280, 720));
+        Assert.Equal(0, pixels.DarkCount(0, 0, 480, 720));
+        Assert.Equal(0, pixels.DarkCount(720, 0, 1280, 720));
+    }
+
     private static Engine WidgetEngine(DesktopServices desktop, MemoryLogSink sink, string picturePath)
     {
         var services = TestApp.Services(desktop, sink);
