@@ -92,7 +92,8 @@ public sealed class TraceLayout
         foreach (TraceRow row in rows)
         {
             float b = row.BaselineMm, top = b - (float)Paper.MmPerMillivolt;
-            pulses.Add([new(1, b), new(3, b), new(3, top), new(8, top), new(8, b), new(9, b)]);
+            // A channel on a scale of its own has no 1 mV to calibrate against.
+            pulses.Add(row.Scale is null ? [new(1, b), new(3, b), new(3, top), new(8, top), new(8, b), new(9, b)] : []);
             foreach (TracePanel p in row.Panels)
             {
                 labels.Add(new TraceLabel(p.Label, XOf(p.StartSeconds) + 1, b - 12, LabelHeightMm));
@@ -166,8 +167,12 @@ public sealed class TraceLayout
         {
             for (int s = 0; s < Math.Min(MaxRows, record.Signals.Count); s++)
             {
-                string label = record.Signals[s].Description.Trim();
-                rows.Add(new TraceRow(BaselineOf(s), [new TracePanel(label.Length > 0 ? label : $"signal {s}", s, 0, WindowSeconds)]));
+                WfdbSignal signal = record.Signals[s];
+                string label = signal.Description.Trim();
+                if (label.Length == 0) label = $"signal {s}";
+                ChannelScale? scale = SignalKind.IsEcg(signal) ? null : FitChannel(source, s);
+                if (scale is { Units.Length: > 0 } c) label += " " + c.Units;
+                rows.Add(new TraceRow(BaselineOf(s), [new TracePanel(label, s, 0, WindowSeconds)], scale));
             }
         }
         return new TraceLayout(source, twelve, rows, marks?.ToArray());
@@ -311,6 +316,7 @@ public sealed class TraceLayout
         {
             slot.RowStart[r] = n;
             float baseline = Rows[r].BaselineMm;
+            ChannelScale? scale = Rows[r].Scale;
             var panels = Rows[r].Panels;
             for (int k = 0; k < panels.Count; k++)
             {
@@ -325,7 +331,9 @@ public sealed class TraceLayout
                     double mv = _source.ToPhysical(p.Signal, samples[j]);
                     // A missing sample lies on the baseline rather than breaking the polyline.
                     // A near-zero gain would put points at infinity, which no renderer draws sanely.
-                    double y = double.IsNaN(mv) ? baseline : Math.Clamp(baseline - mv * Paper.MmPerMillivolt, -MaxExcursionMm, MaxExcursionMm);
+                    double y = double.IsNaN(mv) ? baseline
+                        : scale is { } c ? Math.Clamp(baseline - (mv - c.Centre) * c.MmPerUnit, baseline - ChannelHalfMm, baseline + ChannelHalfMm)
+                        : Math.Clamp(baseline - mv * Paper.MmPerMillivolt, -MaxExcursionMm, MaxExcursionMm);
                     _points[next + j] = new TracePoint((float)(TraceLeftMm + (a + j) * mmPerSample - windowStartMm), (float)y);
                 }
                 slot.Segments[n++] = new TraceSegment(next, e - a, p.Signal, a, window, baseline);
@@ -334,6 +342,26 @@ public sealed class TraceLayout
         }
         slot.RowStart[Rows.Count] = n;
         slot.Window = window;
+    }
+
+    // Below the lead name, above the next row's: a channel never leaves its own row.
+    private const float ChannelHalfMm = 10;
+
+    /// <summary>
+    /// The range of a channel over its first window (from the 1st to the 99th percentile, so a spike does not squash
+    /// it): reading a whole long record only to scale one row would cost what paged reading saves.
+    /// </summary>
+    private static ChannelScale FitChannel(SampleSource source, int signal)
+    {
+        WfdbRecord record = source.Record;
+        int n = (int)Math.Min(record.SampleCount, Math.Ceiling(WindowSeconds * record.SamplingFrequency));
+        var adc = new int[n];
+        source.Read(signal, 0, adc);
+        var values = adc.Select(v => source.ToPhysical(signal, v)).Where(double.IsFinite).Order().ToArray();
+        string units = record.Signals[signal].Units.Trim();
+        if (values.Length == 0) return new ChannelScale(0, 1, units);
+        double low = values[(int)(0.01 * (values.Length - 1))], high = values[(int)Math.Ceiling(0.99 * (values.Length - 1))];
+        return ChannelScale.Fit(low, high, 1.6f * ChannelHalfMm, units);
     }
 
     private int SampleAt(double seconds) =>

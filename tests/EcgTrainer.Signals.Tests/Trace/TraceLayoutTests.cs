@@ -111,6 +111,33 @@ public class TraceLayoutTests
         Assert.Null(TraceLayout.For(Mit).StageLabelAt(1));
     }
 
+    [Fact]
+    public void OtherChannelsAreFittedToTheirOwnRowWithTheirUnitsAndNoCalibrationPulse()
+    {
+        var r = new WfdbRecord { Name = "icu", SamplingFrequency = 250, SampleCount = 5000 };
+        WfdbSignal ecg = Mit.Signals[0];
+        r.Signals.Add(new WfdbSignal { Description = "II", Gain = ecg.Gain, Baseline = ecg.Baseline, Samples = ecg.Samples[..5000] });
+        // Arterial pressure swinging 80-125 mmHg with one flush spike to 300, and a respiration trace in arbitrary units.
+        int[] abp = [.. Enumerable.Range(0, 5000).Select(i => (int)Math.Round(10 * (102.5 + 22.5 * Math.Sin(i * 2 * Math.PI / 150))))];
+        abp[2000] = 3000;
+        r.Signals.Add(new WfdbSignal { Description = "ABP", Units = "mmHg", Gain = 10, Samples = abp });
+        r.Signals.Add(new WfdbSignal { Description = "RESP", Units = "NU", Gain = 1, Samples = [.. Enumerable.Range(0, 5000).Select(i => 5000 + (int)(4000 * Math.Sin(i / 200.0)))] });
+        TraceLayout l = TraceLayout.For(r);
+        Assert.Equal(["II", "ABP mmHg", "RESP NU"], l.LeadLabels.Select(x => x.Text));
+        Assert.Null(l.Rows[0].Scale);
+        Assert.Equal(6, l.CalibrationPulses[0].Length);
+        Assert.Empty(l.CalibrationPulses[1]);
+        Span<PointRange> ranges = stackalloc PointRange[TraceLayout.MaxRangesPerRow];
+        for (int row = 1; row < 3; row++)
+        {
+            Assert.Equal(1, l.GetWindowRanges(1, row, ranges));
+            var ys = l.Points.Slice(ranges[0].Start, ranges[0].Count).ToArray().Select(p => p.Y - l.Rows[row].BaselineMm).ToArray();
+            // Fitted: the swing fills most of the row, and even the spike stays inside it.
+            Assert.InRange(ys.Max() - ys.Min(), 14, 20);
+            Assert.All(ys, y => Assert.InRange(y, -10, 10));
+        }
+    }
+
     private static WfdbRecord WithoutLead(WfdbRecord source, string lead)
     {
         var r = new WfdbRecord { Name = source.Name, SamplingFrequency = source.SamplingFrequency, SampleCount = source.SampleCount };
