@@ -43,11 +43,23 @@ public class StartupTests
         Assert.Empty(app.Errors);
     }
 
-    [Fact]
-    public void GermanTitleAfterStartUp()
+    [Theory]
+    [InlineData(1280, 720, "Title_hor")]
+    [InlineData(405, 720, "Title_ver")]
+    public void GermanTitleAfterStartUp(int width, int height, string title)
     {
-        using var app = new AppHarness().Settle();
-        Assert.NotEqual(LocalizationManager.MissingText, LocalizationManager.instance.GetLocalizedValue("ui_home"));
+        using var app = new AppHarness(width, height).Settle();
+        string german = FileText("german.json", "ui_home"), english = FileText("english.json", "ui_home");
+        Assert.NotEqual(english, german);
+        Assert.Equal("<b>" + german + "</b>", app.Text(title));
         Assert.Equal(LocalizationManager.MissingText, LocalizationManager.instance.GetLocalizedValue("no_such_key"));
+    }
+
+    private static string FileText(string file, string key)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(AppHarness.RepoAssets, "languages", file)));
+        var text = doc.RootElement.GetProperty(key).GetString();
+        Assert.False(string.IsNullOrWhiteSpace(text));
+        return text!;
     }
 }

@@ -312,6 +312,26 @@ public class LandscapeEcgTests
         Assert.Equal(section, AppManager.instance.currentSection);
     }
 
+    [Theory]
+    [InlineData(Section.training, Section.ecg_text)]
+    [InlineData(Section.training, Section.ecg_image)]
+    [InlineData(Section.ecg_text, Section.training)]
+    [InlineData(Section.ecg_image, Section.training)]
+    public void TheCaptionIconTellsTheLibraryFromTheQuiz(Section before, Section section)
+    {
+        using var app = Start();
+        var caption = app.Get<CaptionController>(VideoArea + "/CaptionObj_hor");
+        foreach (var s in new[] { before, section })
+        {
+            Enter(app, s);
+            if (s == Section.ecg_text) TapEntry(app, TitleList, 1);
+            if (s == Section.ecg_image) TapEntry(app, PictureList, 1);
+        }
+        Assert.True(app.Shown(VideoArea + "/CaptionObj_hor"));
+        Assert.NotSame(caption.videoSprite, caption.trainingSprite);
+        Assert.Same(section == Section.training ? caption.trainingSprite : caption.videoSprite, caption.icon!.Picture);
+    }
+
     [Fact]
     public void EverySectionChangeIncludingATurnClosesTheInfoPanel()
     {

@@ -28,9 +28,12 @@ public class PortraitEcgTests
     {
         using var app = OpenMenu(Section.ecg_text);
         Assert.Equal(29, app.Obj(TextList).Children.Count(c => c.Name == "TitleEntry_ver"));
+        app.LogSink.Clear();
         TapEntry(app, TextList, 8);
         Assert.Same(VideoData.instance.videos[8], VerPlayer(app).Clip);
         Assert.True(VerPlayer(app).IsPlaying);
+        // The portrait ECG player names the clip it starts, once.
+        Assert.Single(app.Infos, l => l == VideoData.instance.videos[8].Name);
         Assert.Equal(Ecg_Text_Data.instance.ecg_titles[8], app.Text(Caption));
         Assert.Equal(8, app.Get<VideoCaption_Setter>(Caption).currentVideoIndex);
         Assert.Empty(app.Errors);
@@ -55,13 +58,20 @@ public class PortraitEcgTests
     {
         using var app = OpenMenu(Section.ecg_text);
         TapEntry(app, TextList, 6);
+        string german = Ecg_Text_Data.instance.ecg_titles[6];
+        Assert.Equal(german, app.Text(Caption));
         LocalizationManager.instance.changeLanguage(Language.spanish);
         app.Frames();
-        var caption = app.Obj(Caption);
-        caption.SetActive(false);
-        caption.SetActive(true);
-        Assert.Equal(Ecg_Text_Data.instance.ecg_titles[6], app.Text(Caption));
-        Assert.Equal(Ecg_Text_Data.instance.ecg_titles[6], EntryText(app.Obj(TextList).Children.First(c => c.Name == "TitleEntry_ver" && EntryText(c) == Ecg_Text_Data.instance.ecg_titles[6])));
+        string spanish = Ecg_Text_Data.instance.ecg_titles[6];
+        Assert.NotEqual(german, spanish);
+        // Until it is shown again the caption keeps the title it was given.
+        Assert.Equal(german, app.Text(Caption));
+
+        Enter(app, Section.home);
+        Enter(app, Section.ecg_text);
+
+        Assert.Equal(spanish, app.Text(Caption));
+        Assert.Equal(spanish, EntryText(app.Obj(TextList).Children.Where(c => c.Name == "TitleEntry_ver").ElementAt(6)));
     }
 
     [Fact]

@@ -47,13 +47,18 @@ internal static class QuizDriver
     public static void OpenAnswers(AppHarness app) =>
         app.Tap(Portrait(app) ? VerFlow + "/Button_Answer_ver" : "Button_Answer_hor");
 
-    /// <summary>Taps the title of ECG <paramref name="ecg"/> in the open answer list, scrolling it into view first.</summary>
+    /// <summary>
+    /// Taps the title of ECG <paramref name="ecg"/> in the open answer list, scrolling it into view first: the
+    /// list's entry at that place, which must read that title, as the user picks by what they read.
+    /// </summary>
     public static void TapTitle(AppHarness app, int ecg)
     {
         bool portrait = Portrait(app);
         var list = app.Obj(portrait ? "AnswerList_ver" : "AnswerList_hor");
         var scroll = list.Parent!;
-        var button = list.Children.First(c => c.ActiveSelf && c.Name.EndsWith("_" + (ecg + 1), StringComparison.Ordinal));
+        var button = list.Children.Where(c => c.ActiveSelf).ElementAt(ecg);
+        string label = button.FindChild("Text")!.GetComponent<TextLabel>()!.Text;
+        if (label != Title(ecg)) throw new Xunit.Sdk.XunitException($"answer entry {ecg + 1} reads \"{label}\", not \"{Title(ecg)}\"");
         for (int i = 0; i < 60; i++)
         {
             app.Frames();

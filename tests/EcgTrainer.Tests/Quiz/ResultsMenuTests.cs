@@ -92,22 +92,47 @@ public class ResultsMenuTests
         Assert.Equal(Title(4), YourAnswer(app));
     }
 
-    [Fact]
-    public void ResultButtonsAreBoundOnceHoweverManyQuizzesFinish()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ResultButtonsAreBoundOnceHoweverManyQuizzesFinish(bool portrait)
     {
-        using var app = Finished(portrait: false);
+        using var app = Finished(portrait);
+        int handlers = ResultButton(app, 0).GetComponent<Button>()!.onClick.Count;
         for (int quiz = 0; quiz < 2; quiz++)
         {
             Enter(app, Section.training);
             for (int i = 0; i < 10; i++) AnswerRight(app);
         }
-        Assert.Equal(3, ResultButton(app, 0).GetComponent<Button>()!.onClick.Count);
+        Assert.All(Enumerable.Range(0, 10), p => Assert.Equal(handlers, ResultButton(app, p).GetComponent<Button>()!.onClick.Count));
         app.LogSink.Clear();
         app.Tap(ResultButton(app, 4));
         // The landscape player logs the clip's name once per start.
-        Assert.Single(app.Infos);
+        if (!portrait) Assert.Single(app.Infos);
         Assert.Equal("10 / 0", Summary(app));
         Assert.Equal(Quizz_Data_Manager.instance.GetContentIndex(4), ShownEcg(app));
+        Assert.Equal(Title(ShownEcg(app)), YourAnswer(app));
+    }
+
+    [Fact]
+    public void LandscapeYourAnswerCardHidesWithItsMenuAndComesBackWithTheResults()
+    {
+        using var app = Finished(portrait: false);
+        app.Tap(ResultButton(app, 1));
+        Assert.True(app.Shown("YouAnswerPanel_hor"));
+
+        Enter(app, Section.home);
+        Assert.False(app.Obj("YouAnswerPanel_hor").ActiveSelf);
+        Assert.False(app.Shown("menu_right_quizz_hor"));
+
+        // Hidden with the layout on a turn, and given back with the results when the layout returns.
+        Enter(app, Section.training);
+        for (int i = 0; i < 10; i++) AnswerRight(app);
+        app.Turn();
+        Assert.False(app.Obj("YouAnswerPanel_hor").ActiveSelf);
+        app.Turn();
+        Assert.True(app.Shown("YouAnswerPanel_hor"));
+        Assert.Equal(Title(Quizz_Data_Manager.instance.GetContentIndex(0)), YourAnswer(app));
     }
 
     [Fact]

@@ -80,11 +80,11 @@ public class ScreenShotTests
         for (int i = 0; i < 120 && app.Engine.RedrawPending; i++) app.Frames(1);
         int drawn = app.Renderer.Frames;
         app.Frames(5);
-        bool idle = app.Renderer.Frames == drawn;
+        Assert.True(app.Renderer.Frames == drawn, $"the app is not idle: it drew {app.Renderer.Frames - drawn} of 5 frames");
 
         app.Get<ScreenShot>(CameraPath).takeScreenshotOnNextFrame = true;
         app.Frames(1);
-        Assert.True(File.Exists(Shot(app, 1)), idle ? "idle app drew no capture" : "no capture");
+        Assert.True(File.Exists(Shot(app, 1)), "an idle app drew no capture");
     }
 
     [Fact]
