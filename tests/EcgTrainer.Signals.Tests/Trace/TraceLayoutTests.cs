@@ -138,6 +138,48 @@ public class TraceLayoutTests
         }
     }
 
+    // A sweep that plays, then seeks far ahead, back to the start and into the last window must show each time what
+    // the whole record in memory shows: only two windows are ever held, so every seek refills them.
+    [Theory]
+    [InlineData("100")]
+    [InlineData("s0010_re")]
+    public void PagedLayoutShowsWhatTheRecordInMemoryShowsWhereverTheSweepSeeks(string name)
+    {
+        var full = TraceLayout.For(WfdbReader.Read(ReferenceRecords.Path(name)));
+        using var source = PagedSampleSource.Open(ReferenceRecords.Path(name));
+        var paged = TraceLayout.For(source);
+        Span<PointRange> a = stackalloc PointRange[TraceLayout.MaxRangesPerRow], b = stackalloc PointRange[TraceLayout.MaxRangesPerRow];
+        foreach (double t in new[] { 0.5, 9.9, 10.2, 25.0, full.DurationSeconds / 2, 3.0, full.DurationSeconds - 0.1, 14.0 })
+            for (int row = 0; row < full.Rows.Count; row++)
+            {
+                int n = full.GetVisibleRanges(row, t, a);
+                Assert.Equal(n, paged.GetVisibleRanges(row, t, b));
+                for (int k = 0; k < n; k++)
+                    Assert.True(full.Points.Slice(a[k].Start, a[k].Count).SequenceEqual(paged.Points.Slice(b[k].Start, b[k].Count)), $"t {t}, row {row}");
+            }
+    }
+
+    [Fact]
+    public void MarksShowWithTheTraceTheyBelongToAndMakeRoomAboveIt()
+    {
+        var marks = new[] { new TraceMark(3700, "V", false), new TraceMark(100, "N", false), new TraceMark(3500, "(AFIB", true), new TraceMark(7300, "N", false) };
+        var plain = TraceLayout.For(Mit);
+        var marked = TraceLayout.For(SampleSource.Of(Mit), marks);
+        Assert.Equal(plain.HeightMm + TraceLayout.MarkBandMm, marked.HeightMm);
+        Assert.Equal(plain.Rows[0].BaselineMm + TraceLayout.MarkBandMm, marked.Rows[0].BaselineMm);
+        Assert.Equal([100, 3500, 3700, 7300], marked.MarkSamples.ToArray());
+
+        // At 10.5 s (sample 3780) window 1 shows V up to the pen; window 0 still shows the rhythm change past the gap.
+        marked.GetVisibleSamples(marked.MarkSamples, 10.5, out var current, out var previous);
+        Assert.Equal((2, 3, 1), current);
+        Assert.Equal((1, 2, 0), previous);
+        Assert.Equal(TraceLayout.TraceLeftMm + (3700 / 360.0 - 10) * 25, marked.MarkX(3700, 1), 3);
+        // Just past sample 7300 in window 2; window 1's V already lies under the erase gap's left.
+        marked.GetVisibleSamples(marked.MarkSamples, 20.3, out current, out previous);
+        Assert.Equal((3, 4, 2), current);
+        Assert.Equal((3, 3, 1), previous);
+    }
+
     private static WfdbRecord WithoutLead(WfdbRecord source, string lead)
     {
         var r = new WfdbRecord { Name = source.Name, SamplingFrequency = source.SamplingFrequency, SampleCount = source.SampleCount };
