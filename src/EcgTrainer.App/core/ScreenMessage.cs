@@ -31,6 +31,7 @@ public sealed class ScreenMessage : Component
     private const float PadLeft = 56, PadY = 14, PadRight = 20, Margin = 16;
 
     private string? key;
+    private string? detail;
     private float remaining, textWidth;
 
     protected override void OnCreate() => instance = this;
@@ -42,10 +43,17 @@ public sealed class ScreenMessage : Component
     }
 
     /// <summary>Shows the text of <paramref name="textKey"/> for <see cref="seconds"/>.</summary>
-    public void Show(string textKey)
+    public void Show(string textKey) => Show(textKey, null, seconds);
+
+    /// <summary>
+    /// Shows the text of <paramref name="textKey"/> followed by <paramref name="detailText"/> (a file name and what is
+    /// wrong with it, which stay as they are in every language) for <paramref name="showSeconds"/>.
+    /// </summary>
+    public void Show(string textKey, string? detailText, float showSeconds)
     {
         key = textKey;
-        remaining = seconds;
+        detail = detailText;
+        remaining = showSeconds;
         Relabel();
         Fit();
         card?.SetActive(true);
@@ -69,7 +77,8 @@ public sealed class ScreenMessage : Component
     private void Relabel()
     {
         if (key is null || label is null) return;
-        label.Text = LocalizationManager.instance.GetLocalizedValue(key);
+        string text = LocalizationManager.instance.GetLocalizedValue(key);
+        label.Text = detail is null ? text : text + " " + detail;
         // Measured once per text, so the frames it shows for measure nothing.
         textWidth = Services.TextMeasurer.MeasureWidth(label.Text, label.FontSize, label.Bold);
         if (card is not null && card.ActiveSelf) Fit();

@@ -15,13 +15,16 @@ public sealed class RecordingShelf : Component
 {
     public static RecordingShelf instance = null!;
 
+    public const string FailedKey = "ui_recording_failed";
+    // Long enough to read a file name and the reason.
+    public const float MessageSeconds = 10;
+
     // Open recordings hold file handles and a page cache each; a few stay open for going back and forth.
     private const int KeptOpen = 4;
 
     [SetInScene] public TextLabel? captionHor;
     [SetInScene] public TextLabel? captionVer;
     [SetInScene] public VideoCaption_Setter? captionSetterVer;
-    [SetInScene] public RecordingMessage? message;
     /// <summary>A record to open once the layout is up (the command line's <c>--open</c>), or null.</summary>
     public string? openAtStart;
 
@@ -70,9 +73,8 @@ public sealed class RecordingShelf : Component
         }
         catch (Exception e) when (e is WfdbException or IOException or UnauthorizedAccessException or ArgumentException)
         {
-            string text = "Cannot open the recording: " + e.Message;
-            Log.Error(text);
-            message?.Show(text);
+            Log.Error("Cannot open the recording: " + e.Message);
+            ScreenMessage.instance?.Show(FailedKey, e.Message, MessageSeconds);
             return false;
         }
         open.Add(recording);
@@ -114,7 +116,6 @@ public sealed class RecordingShelf : Component
     public void Show(Recording recording)
     {
         Current = recording;
-        message?.Hide();
         var section = AppManager.instance.currentSection;
         if (section is not (Section.ecg_text or Section.ecg_image)) AppManager.instance.changeSection(Section.ecg_text);
         // A layout that was never shown has not made its components yet; it shows its own choice when it comes up.

@@ -63,6 +63,8 @@ public sealed class LocalizationData
     public string ui_stage_6wk = "";
     public string ui_no_answer = "";
     public string ui_shop_failed = "";
+    public string ui_recordings = "";
+    public string ui_recording_failed = "";
     public string ecg_01_title = "";
     public string ecg_01_content = "";
     public string ecg_02_title = "";

@@ -36,7 +36,6 @@ public sealed partial class Layout001
     private readonly RenderTarget verTexInfarction = new("VideoTexture_Infarction_ver", 800, 450);
 
     private RecordingShelf? recordingShelf;
-    private const string RecordingsHeading = "Recordings";
 
     private partial void BuildEcgManagers(SceneObject managers)
     {
@@ -141,7 +140,8 @@ public sealed partial class Layout001
             m.selectedSprite = selectedSprite;
         });
         var heading = templates.Node("RecordingsHeading_hor");
-        heading.Node("Text").Fill(12, 0, 8, 0).Text(RecordingsHeading, Theme.ListEntry, Theme.InkSecondary, TextAlign.BottomLeft, bold: true);
+        heading.Node("Text").Fill(12, 0, 8, 0).Text("", Theme.ListEntry, Theme.InkSecondary, TextAlign.BottomLeft, bold: true).Owner
+            .And<LocalizedText_Default>(t => t.key = "ui_recordings");
         list.And<RecordingEntries>(e => { e.headingTemplate = heading; e.entryTemplate = template; });
     }
 
@@ -240,7 +240,8 @@ public sealed partial class Layout001
         titleTemplate.With<MenuRight_ButtonController>(b => { b.defaultTextColor = Theme.Ink; b.selectedTextColor = Theme.AccentDark; });
         var titles = EcgListOf(textContent, TitleEntryH).And<TextMenu>(m => { m.buttonTemplate = titleTemplate; m.captionSetter = captionSetter; });
         var heading = templates.Node("RecordingsHeading_ver");
-        heading.Node("Text").Fill(16, 0, 16, 0).Text(RecordingsHeading, Theme.ListEntry, Theme.InkSecondary, TextAlign.BottomLeft, bold: true);
+        heading.Node("Text").Fill(16, 0, 16, 0).Text("", Theme.ListEntry, Theme.InkSecondary, TextAlign.BottomLeft, bold: true).Owner
+            .And<LocalizedText_Default>(t => t.key = "ui_recordings");
         titles.And<RecordingEntries>(e => { e.headingTemplate = heading; e.entryTemplate = titleTemplate; });
 
         var pictureTemplate = templates.Node("PictureEntry_ver");
@@ -270,17 +271,6 @@ public sealed partial class Layout001
         card.Paint(Theme.Card, Theme.Radius);
         EcgInfarctionTexts(card.Node("InfarctionScroll_ver").Fill(16, 12, 16, 12));
         return player;
-    }
-
-    /// <summary>The message bar at the foot of both layouts, hidden until a recording cannot be opened; a tap closes it.</summary>
-    private partial void BuildRecordingMessage(SceneObject overlay)
-    {
-        var bar = overlay.Node("RecordingMessage").BottomBand(16, 120, 16, 16).Hidden();
-        bar.Paint(Theme.Ink, Theme.Radius);
-        bar.Tappable();
-        bar.Node("Icon").Place(16, 16, 32, 32).Icon(assets.Icon(Icons.Information), Theme.OnAccent);
-        var label = bar.Node("Text").Fill(60, 12, 16, 12).Text("", Theme.Body, Theme.OnAccent, TextAlign.Left);
-        recordingShelf!.message = bar.With<RecordingMessage>(m => m.label = label);
     }
 
     // ---------------------------------------------------------------- shapes

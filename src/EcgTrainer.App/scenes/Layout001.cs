@@ -53,7 +53,6 @@ public sealed partial class Layout001
         overlay.With<Canvas>(c => { c.ReferenceWidth = Theme.HorWidth; c.ReferenceHeight = Theme.HorHeight; });
         scene.AddRoot(overlay);
         BuildOverlay(overlay);
-        BuildRecordingMessage(overlay);
 
         var camera = new SceneObject("Main Camera");
         camera.With<Camera>(c => c.Background = Theme.Background);
@@ -146,6 +145,5 @@ public sealed partial class Layout001
     private partial void BuildLegalHor(LandscapeFrame hor);
     private partial void BuildLegalVer(PortraitFrame ver);
     private partial void BuildOverlay(SceneObject overlay);
-    private partial void BuildRecordingMessage(SceneObject overlay);
     private partial void BuildCamera(SceneObject camera);
 }

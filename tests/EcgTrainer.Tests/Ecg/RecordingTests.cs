@@ -28,13 +28,24 @@ public sealed class RecordingTests : IDisposable
 
         var entries = app.Obj(TitleList).Children;
         Assert.Equal(29 + 2, entries.Count);
-        Assert.Equal(["Recordings", "Recording: 100"], entries.Skip(29).Select(EntryText));
+        Assert.Equal(["Aufzeichnungen", "Recording: 100"], entries.Skip(29).Select(EntryText));
         Assert.Equal([Mit100], new RecentRecordings(app.DataFolder, new Log()).Paths);
 
         app.Tap(InfoButtons + "/Button_Info_hor");
         string info = app.Text("InfoText_hor");
         Assert.Contains("2 signals at 360 Hz, 30:06 min", info);
         Assert.Contains("100.atr: 2273 beats", info);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void PressingTheBarSeeksAnywhereInAHalfHourRecording()
+    {
+        using var app = AppHarness.Ready(appStart: new AppStart { OpenPath = Mit100 });
+        var player = HorPlayer(app);
+        var track = app.Obj(VidGo + "/Controls_hor/SliderRect_hor/SliderReach_hor").Rect.ScreenRect;
+        app.TapAt(new(track.X + 0.75f * track.Width, track.Y + track.Height / 2));
+        Assert.InRange(player.Frame, 0.74 * 54166, 0.76 * 54166);
         Assert.Empty(app.Errors);
     }
 
@@ -77,18 +88,15 @@ public sealed class RecordingTests : IDisposable
         string error = Assert.Single(app.Errors);
         Assert.Contains(reason, error);
         Assert.Contains(Path.Combine(dir, name), error);
-        Assert.True(app.Shown("Canvas_Overlay/RecordingMessage"));
-        Assert.Equal(error, app.Text("Canvas_Overlay/RecordingMessage/Text"));
+        // The message says the same in the current language (German at start), for long enough to read a path.
+        Assert.Equal("Die Aufzeichnung kann nicht geöffnet werden: " + error["Cannot open the recording: ".Length..], app.Message());
         Assert.Same(clip, HorPlayer(app).Clip);
         Assert.Equal(Section.ecg_text, AppManager.instance.currentSection);
         Assert.Equal(29, app.Obj(TitleList).Children.Count);
-
-        // A tap closes the message; so does time.
-        app.Tap("Canvas_Overlay/RecordingMessage");
-        Assert.False(app.Shown("Canvas_Overlay/RecordingMessage"));
-        RecordingShelf.instance.Open(Path.Combine(dir, name));
-        app.Advance(RecordingMessage.ShowSeconds + 0.5);
-        Assert.False(app.Shown("Canvas_Overlay/RecordingMessage"));
+        app.Advance(RecordingShelf.MessageSeconds - 1);
+        Assert.NotNull(app.Message());
+        app.Advance(1.5);
+        Assert.Null(app.Message());
     }
 
     [Fact]
