@@ -350,10 +350,11 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         var world = node.Rect.World;
         var screen = node.Rect.ScreenRect;
         float layoutWidth = world.Sx == 0 ? 0 : screen.Width / world.Sx;
-        var layout = LayoutOf(label, layoutWidth);
+        float layoutHeight = world.Sy == 0 ? 0 : screen.Height / world.Sy;
+        var layout = LayoutOf(label, layoutWidth, layoutHeight);
         var rect = Map(screen);
-        float sx = world.Sx * outScaleX, sy = world.Sy * outScaleY;
-        float fontPx = label.FontSize * sy;
+        float sy = world.Sy * outScaleY;
+        float fontPx = layout.FontSize * sy;
         if (fontPx < 1) return;
         float lineH = layout.LineHeight * sy;
         float total = layout.Lines.Count * lineH;
@@ -439,11 +440,11 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         return c;
     }
 
-    private TextLayoutResult LayoutOf(TextLabel label, float width)
+    // The label keeps its fitted lines; the placement of their runs at a pixel size is kept here.
+    private TextLayoutResult LayoutOf(TextLabel label, float width, float height)
     {
-        if (texts.TryGetValue(label, out var c) && c.Matches(label, width)) return c.Result;
-        var result = TextLayout.Layout(label.Text, label.FontSize, label.Bold, width, label.LineSpacing, measurer, label.WordWrap);
-        texts[label] = new CachedText(label.Text, label.FontSize, label.Bold, width, label.LineSpacing, label.WordWrap, result);
+        var result = label.Fit(width, height, measurer);
+        if (!texts.TryGetValue(label, out var c) || !ReferenceEquals(c.Result, result)) texts[label] = new CachedText(result);
         return result;
     }
 
@@ -509,16 +510,13 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         scissorState.Dispose();
     }
 
-    private sealed record CachedText(string Text, float FontSize, bool Bold, float Width, float LineSpacing, bool Wrap, TextLayoutResult Result)
+    private sealed record CachedText(TextLayoutResult Result)
     {
+        public float FontSize => Result.FontSize;
         public float PlacedAt { get; set; } = -1;
         public float PlacedEm { get; set; } = -1;
         public float[] RunX { get; set; } = [];
         public float[] RunScale { get; set; } = [];
         public float[] LineWidths { get; set; } = [];
-
-        public bool Matches(TextLabel l, float width) =>
-            ReferenceEquals(Text, l.Text) && FontSize == l.FontSize && Bold == l.Bold && Math.Abs(Width - width) < 0.01f
-            && LineSpacing == l.LineSpacing && Wrap == l.WordWrap;
     }
 }

@@ -9,6 +9,7 @@ namespace EcgTrainer.RenderTests;
 /// <summary>
 /// Every section of both layouts in all five languages, with an ECG playing, its information panel open and the
 /// portrait menu open, drawn offscreen to artifacts/render/screens/ so they can be looked at; fails on any error line.
+/// Other window sizes: ECGTRAINER_SCREEN_SIZES="1024x768,360x800" draws those instead, into screens/WxH/.
 /// </summary>
 [Collection(RenderCollection.Name)]
 public sealed class AllScreensTests(RenderHost render)
@@ -16,12 +17,31 @@ public sealed class AllScreensTests(RenderHost render)
     private static readonly Section[] Sections =
         [Section.home, Section.ecg_text, Section.ecg_image, Section.training, Section.infarction, Section.language, Section.about, Section.agb];
 
+    public static TheoryData<string, int, int> Sizes()
+    {
+        var data = new TheoryData<string, int, int>();
+        var asked = Environment.GetEnvironmentVariable("ECGTRAINER_SCREEN_SIZES");
+        if (string.IsNullOrWhiteSpace(asked))
+        {
+            data.Add("landscape", 1280, 720);
+            data.Add("portrait", 405, 720);
+            return data;
+        }
+        foreach (var size in asked.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var wh = size.Split('x');
+            int w = int.Parse(wh[0], System.Globalization.CultureInfo.InvariantCulture), h = int.Parse(wh[1], System.Globalization.CultureInfo.InvariantCulture);
+            data.Add(w >= h ? "landscape" : "portrait", w, h);
+        }
+        return data;
+    }
+
     [Theory]
-    [InlineData("landscape", 1280, 720)]
-    [InlineData("portrait", 405, 720)]
+    [MemberData(nameof(Sizes))]
     public void EverySectionInEveryLanguageDrawsWithoutErrors(string layout, int width, int height)
     {
         var folder = Path.Combine(RenderHost.ArtifactsFolder, "screens");
+        if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("ECGTRAINER_SCREEN_SIZES"))) folder = Path.Combine(folder, $"{width}x{height}");
         Directory.CreateDirectory(folder);
         Console.WriteLine($"screens of every section are written to {folder}");
         var sink = new MemoryLogSink();

@@ -43,16 +43,53 @@ public sealed class TextLabel : Graphic
     /// <summary>Line spacing as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.3f;
 
-    private (string Text, float Width, float Size, bool Bold, float Spacing, bool Wrap, float Height) measured;
+    /// <summary>
+    /// Shrink the font (down to <see cref="MinFontScale"/> of its size) until the text fits the rectangle: no line
+    /// wider than it and, unless the label grows to its text, no more lines than its height holds.
+    /// </summary>
+    public bool ShrinkToFit { get; set; } = true;
+
+    public float MinFontScale { get; set; } = 0.5f;
+
+    private (string Text, float Width, float Height, float Size, bool Bold, float Spacing, bool Wrap, bool Shrink, float MinScale, TextLayoutResult Result) fitted;
 
     /// <summary>The laid-out height at a width; remembered until the text or its style changes, so steady frames measure nothing.</summary>
-    public float MeasuredHeight(float width, Services.ITextMeasurer measurer)
+    public float MeasuredHeight(float width, Services.ITextMeasurer measurer) => Fit(width, float.PositiveInfinity, measurer).Height;
+
+    /// <summary>
+    /// The lines as drawn in a rectangle of this size (the height counts only when the label does not grow to its
+    /// text), at the font size that fits; remembered until something changes.
+    /// </summary>
+    public TextLayoutResult Fit(float width, float height, Services.ITextMeasurer measurer)
     {
-        var m = measured;
-        if (ReferenceEquals(m.Text, text) && m.Width == width && m.Size == fontSize && m.Bold == bold && m.Spacing == LineSpacing && m.Wrap == WordWrap)
-            return m.Height;
-        float h = TextLayout.MeasureHeight(text, fontSize, bold, width, LineSpacing, measurer, WordWrap);
-        measured = (text, width, fontSize, bold, LineSpacing, WordWrap, h);
-        return h;
+        if (FitHeight) height = float.PositiveInfinity;
+        var f = fitted;
+        if (f.Result is not null && ReferenceEquals(f.Text, text) && f.Width == width && f.Height == height && f.Size == fontSize && f.Bold == bold
+            && f.Spacing == LineSpacing && f.Wrap == WordWrap && f.Shrink == ShrinkToFit && f.MinScale == MinFontScale)
+            return f.Result;
+        var result = Layout(width, height, measurer);
+        fitted = (text, width, height, fontSize, bold, LineSpacing, WordWrap, ShrinkToFit, MinFontScale, result);
+        return result;
     }
+
+    private TextLayoutResult Layout(float width, float height, Services.ITextMeasurer measurer)
+    {
+        var full = TextLayout.Layout(text, fontSize, bold, width, LineSpacing, measurer, WordWrap);
+        if (!ShrinkToFit || text.Length == 0 || Fits(full, width, height)) return full;
+        float lo = fontSize * MinFontScale, hi = fontSize;
+        var best = TextLayout.Layout(text, lo, bold, width, LineSpacing, measurer, WordWrap);
+        if (!Fits(best, width, height)) return best;
+        // Wrapping makes the fit a step function of the size: search it, to a tenth of a unit.
+        while (hi - lo > 0.1f)
+        {
+            float mid = (lo + hi) / 2;
+            var r = TextLayout.Layout(text, mid, bold, width, LineSpacing, measurer, WordWrap);
+            if (Fits(r, width, height)) { lo = mid; best = r; }
+            else hi = mid;
+        }
+        return best;
+    }
+
+    private static bool Fits(TextLayoutResult r, float width, float height) =>
+        r.Width <= width + 0.01f && r.Height <= height + 0.01f;
 }

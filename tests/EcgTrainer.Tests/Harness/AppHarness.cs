@@ -32,7 +32,7 @@ public sealed class AppHarness : IDisposable
         Browser = new FakeBrowser(log);
         Graphics = new NullGraphics();
         Renderer = new NullRenderer();
-        Services = EcgTrainerApp.Services(log, DataFolder, Screen, Graphics, new ApproximateTextMeasurer(), Random, Browser, SystemInfo, assetsFolder ?? RepoAssets);
+        Services = EcgTrainerApp.Services(log, DataFolder, Screen, Graphics, FontMetrics.Shared, Random, Browser, SystemInfo, assetsFolder ?? RepoAssets);
         Engine = EcgTrainerApp.CreateEngine(Services, Renderer, appStart);
         beforeStart?.Invoke(this);
         if (start) EcgTrainerApp.Start(Engine);
