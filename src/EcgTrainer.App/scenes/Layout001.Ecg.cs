@@ -16,9 +16,9 @@ namespace EcgTrainer.Scenes;
 /// </summary>
 public sealed partial class Layout001
 {
-    // Landscape video block inside VideoArea_hor (848 x 656): caption 8..56 (left of the mode switch), video
-    // 64..496, controls 504..560; below lies only the section's faint background label.
-    private const float HorVideoX = 40, HorVideoY = 64, HorVideoW = 768, HorVideoH = 432, HorControlsH = 56, HorCaptionW = 480;
+    // Landscape video block at a 1280 x 720 window (VideoArea_hor 848 x 656): caption 8..56, video 64..496, controls
+    // 504..560. VideoAreaFit_hor sizes and places it for the window's shape; these are its shapes at build time.
+    private const float HorVideoX = VideoAreaFit_hor.Side, HorVideoY = VideoAreaFit_hor.VideoTop, HorVideoW = 768, HorVideoH = 432, HorControlsH = 56;
 
     // Portrait VideoSection (400 x 591): caption 8..48, video 56..272, controls 280..328; the rest is the mode switch's.
     private const float VerCaptionY = 8, VerVideoY = 56, VerVideoH = 216, VerControlsY = 280;
@@ -50,7 +50,7 @@ public sealed partial class Layout001
     {
         var area = hor.VideoArea;
         // Created in draw order first: the panel lies over the video, and the buttons refer to it.
-        var caption = area.Node("CaptionObj_hor").Place(HorVideoX, 8, HorCaptionW, 48);
+        var caption = area.Node("CaptionObj_hor").Place(HorVideoX, 8, HorVideoW, 48);
         var vidGo = area.Node("VidGo_hor").Anchor(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0),
             new Vector2(HorVideoX + HorVideoW / 2, HorVideoY), new Vector2(HorVideoW, HorVideoH + 8 + HorControlsH));
         var infoObj = area.Node("InfoObj_hor").Place(HorVideoX, HorVideoY, HorVideoW, HorVideoH);
@@ -67,16 +67,16 @@ public sealed partial class Layout001
         });
 
         // Video and its controls; the whole block shrinks about its top centre in the infarction section.
-        vidGo.Node("VideoFrame").Place(0, 0, HorVideoW, HorVideoH).Paint(Theme.Paper, Theme.Radius).RaycastTarget = false;
-        var playerGo = vidGo.Node("VideoPlayer_hor").Place(0, 0, HorVideoW, HorVideoH);
+        vidGo.Node("VideoFrame").Fill(0, 0, 0, HorControlsH + 8).Paint(Theme.Paper, Theme.Radius).RaycastTarget = false;
+        var playerGo = vidGo.Node("VideoPlayer_hor").Fill(0, 0, 0, HorControlsH + 8);
         playerGo.With<VideoPlayer>(p => p.TargetTexture = horTexEcg);
         playerGo.With<TextureView>(v => { v.Texture = horTexEcg; v.RaycastTarget = false; });
         EcgStageLabel(playerGo, "StageLabel_hor", 112, 32, Theme.Body);
-        var controls = vidGo.Node("Controls_hor").Place(0, HorVideoH + 8, HorVideoW, HorControlsH);
+        var controls = vidGo.Node("Controls_hor").BottomBand(0, HorControlsH);
         var play = EcgRoundButton(controls.Node("PlayButton_hor").Place(0, 4, 48, 48), Theme.Accent);
         EcgPlayPauseIcons(play, Theme.OnAccent);
         var playButton = play.With<PlayButton>();
-        var sliderRect = controls.Node("SliderRect_hor").Place(64, 0, HorVideoW - 64 - 152, HorControlsH);
+        var sliderRect = controls.Node("SliderRect_hor").Fill(64, 0, 152, 0);
         // The reach is the track: the knob's centre travels the bar's width less the reach's inset.
         sliderRect.Node("SliderReach_hor").Fill(10, 25, 10, 25).Paint(Theme.Divider, 3).RaycastTarget = false;
         var knob = sliderRect.Node("SliderKnob_hor").Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(10, 0), new Vector2(20, 20));
@@ -115,7 +115,16 @@ public sealed partial class Layout001
 
         BuildTitleListHor(hor.RightPanels["menu_right_text_hor"], infoObj);
         BuildPictureListHor(hor.RightPanels["menu_right_img_hor"], infoObj);
-        BuildInfarctionHor(hor.Panels["InfarctionSection"]);
+        var (infarctionHeading, infarctionText) = BuildInfarctionHor(hor.Panels["InfarctionSection"]);
+        area.And<VideoAreaFit_hor>(f =>
+        {
+            f.caption = caption.Rect;
+            f.video = vidGo.Rect;
+            f.infoPanel = infoObj.Rect;
+            f.modeSwitch = hor.Backgrounds.FindDescendant("ModeSwitch_hor")?.Rect;
+            f.infarctionHeading = infarctionHeading.Rect;
+            f.infarctionText = infarctionText.Rect;
+        });
     }
 
     private void BuildTitleListHor(SceneObject panel, SceneObject infoObj)
@@ -166,7 +175,7 @@ public sealed partial class Layout001
     }
 
     /// <summary>The infarction explanation under the (shrunk) landscape video, with a heading where the caption bar would be.</summary>
-    private void BuildInfarctionHor(SceneObject section)
+    private (SceneObject Heading, SceneObject Text) BuildInfarctionHor(SceneObject section)
     {
         var heading = section.Node("InfarctionHeading_hor").Place(HorVideoX, 8, HorVideoW, 48);
         heading.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
@@ -177,6 +186,7 @@ public sealed partial class Layout001
         var card = section.Node("InfarctionText_hor").Place(HorVideoX, top, HorVideoW, 656 - top - 12);
         card.Paint(Theme.Card, Theme.Radius);
         EcgInfarctionTexts(card.Node("InfarctionScroll_hor").Fill(16, 12, 16, 12));
+        return (heading, card);
     }
 
     // ---------------------------------------------------------------- portrait

@@ -58,7 +58,7 @@ public sealed partial class Layout001
         }
 
         BackgroundsHor(hor.Backgrounds);
-        Home(hor.Panels["HomeSection"], columns: 3, margin: 32, gap: 24, cell: new(245, 216), large: true);
+        Home(hor.Panels["HomeSection"], columns: 3, margin: 32, gap: 24, cell: new(245, 236), large: true);
 
         var right = hor.RightColumn;
         right.And<RightMenu_Content_Controller>();
@@ -151,8 +151,9 @@ public sealed partial class Layout001
     /// <summary>The home screen: one tile per section in a grid.</summary>
     private void Home(SceneObject home, int columns, float margin, float gap, Vector2 cell, bool large)
     {
-        var tiles = home.Node("Tiles").Band(margin, 0, margin, margin);
-        tiles.And<ListLayout>(l => { l.Columns = columns; l.CellSize = cell; l.Spacing = gap; });
+        // Down to the section label's strip; in a wide window the tiles get lower rather than run under it.
+        var tiles = home.Node("Tiles").Fill(margin, margin, margin, SectionLabelStrip);
+        tiles.And<ListLayout>(l => { l.Columns = columns; l.CellSize = cell; l.Spacing = gap; l.FitHeight = false; l.FitCellsToHeight = true; });
         float iconBox = large ? 64 : 44, inset = large ? 24 : 14, glyph = large ? 36 : 26;
         foreach (var (name, section, icon, key1, key2) in HomeTiles)
         {
@@ -167,7 +168,7 @@ public sealed partial class Layout001
             float g = inset + (iconBox - glyph) / 2;
             tile.Node("Icon").Place(g, g, glyph, glyph).Icon(assets.Icon(icon), Theme.Accent);
             var label = tile.Node("Label").Fill(inset, inset + iconBox + (large ? 16 : 10), inset, 8);
-            label.Text("", large ? 22 : 17, Theme.Ink, TextAlign.TopLeft);
+            label.Text("", large ? 20 : 17, Theme.Ink, TextAlign.TopLeft);
             label.And<LocalizedText_Home>(l => { l.key1 = key1; l.key2 = key2; });
         }
     }
@@ -299,6 +300,9 @@ public sealed partial class Layout001
         var languageLabel = SectionLabel(labels, "LanguageLabel_ver", "ui_language_selection").Hidden();
         labels.And<BackgroundLabel_Controller>(c => { c.homeLabel = homeLabel; c.ecgLabel = ecgLabel; c.ecgLanguage = languageLabel; });
     }
+
+    /// <summary>The faint section label's strip at the foot of the content area.</summary>
+    private const float SectionLabelStrip = 12 + 56 + 12;
 
     private static SceneObject SectionLabel(SceneObject parent, string name, string key)
     {

@@ -116,7 +116,8 @@ public sealed partial class Layout001
 
         // The player comes before the flow, so it exists when the flow's first showing starts a quiz.
         var rt = new RenderTarget("QuizVideo_ver", 1280, 720);
-        var frame = training.Node("QuizVideo_ver").Place(16, videoTop, w, videoH);
+        // Pivot at the top centre: the scaler narrows it about its middle.
+        var frame = training.Node("QuizVideo_ver").Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, videoTop), new Vector2(-32, videoH));
         frame.Paint(Theme.Paper, Theme.Radius).RaycastTarget = false;
         // A portrait window wider than the phone's shape narrows this video as it does the ECG one.
         if (training.Parent?.GetComponent<CanvasVideoScaler>() is { } scaler) scaler.videoTrainingRect = frame.Rect;
@@ -124,20 +125,20 @@ public sealed partial class Layout001
         var player = playerGo.With<VideoPlayer>(p => p.TargetTexture = rt);
         playerGo.With<TextureView>(v => { v.Texture = rt; v.RaycastTarget = false; });
 
-        var controls = training.Node("QuizControls_ver").Place(16, controlsTop, w, 44);
+        var controls = training.Node("QuizControls_ver").Band(controlsTop, 44, 16, 16);
         var playButton = QuizPlayButtonVer(controls.Node("Button_Play_quizz").Place(0, 0, 44, 44), player);
-        var sliderGo = controls.Node("Slider_quizz").Place(56, 0, w - 56, 44);
+        var sliderGo = controls.Node("Slider_quizz").Fill(56, 0, 0, 0);
         QuizSlider(sliderGo, player);
         training.Node("QuizPlayer_ver").And<VideoController_ver_quizz>(c => { c.videoPlayer = player; c.playButton = playButton; });
 
         // The flow: its caption, the answer button, the results and the answer panel.
         var flow = training.Node("Quizz_ver");
-        var caption = flow.Node("Caption").Place(16, 8, w, 64);
+        var caption = flow.Node("Caption").Band(8, 64, 16, 16);
         caption.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
         caption.Node("CaptionIcon").Place(12, 16, 32, 32).Icon(assets.Icon(Icons.School), Theme.Accent);
         caption.Node("CaptionObj").Fill(56, 4, 12, 4).Text("", Theme.Caption, Theme.Ink, bold: true);
 
-        var answerButton = flow.Node("Button_Answer_ver").Place(16, lowerTop + 8, w, 56);
+        var answerButton = flow.Node("Button_Answer_ver").Band(lowerTop + 8, 56, 16, 16);
         answerButton.Paint(Theme.Accent, Theme.Radius);
         answerButton.Tappable();
         answerButton.Node("Icon").Place(16, 12, 32, 32).Icon(assets.Icon(Icons.FormatListBulleted), Theme.OnAccent);
@@ -157,9 +158,9 @@ public sealed partial class Layout001
 
     private Finished_Quizz_Menu_ver BuildQuizResultsMenuVer(SceneObject flow, float top, SceneObject answerButton)
     {
-        float height = Theme.VerHeight - Theme.VerTopBar - Theme.VerTabBar;
-        // Anchored at (0, 0) in its open place, so the swipe component can slide it like the other panels.
-        var face = flow.Node("MenuFinished_ver").Anchor(new Vector2(0, top / height), Vector2.One, new Vector2(0, 0), Vector2.Zero, Vector2.Zero).Hidden();
+        // At anchored position (0, 0) in its open place, so the swipe component can slide it like the other panels;
+        // from its top to the foot of the content, however tall the window makes that.
+        var face = flow.Node("MenuFinished_ver").Anchor(Vector2.Zero, Vector2.One, new Vector2(0, 1), Vector2.Zero, new Vector2(0, -top)).Hidden();
         face.Paint(Theme.Background).RaycastTarget = true;
         var menu = face.With<Finished_Quizz_Menu_ver>(m =>
         {

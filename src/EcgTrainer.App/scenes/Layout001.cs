@@ -40,17 +40,17 @@ public sealed partial class Layout001
         BuildQuizManagers(managers);
 
         var hor = new SceneObject("Canvas_Horizontal");
-        hor.With<Canvas>(c => { c.ReferenceWidth = Theme.HorWidth; c.ReferenceHeight = Theme.HorHeight; });
+        hor.With<Canvas>(c => { c.ReferenceWidth = Theme.HorWidth; c.ReferenceHeight = Theme.HorHeight; c.MinWidth = Theme.HorMinWidth; });
         scene.AddRoot(hor);
         BuildLandscape(hor);
 
         var ver = new SceneObject("Canvas_Vertical");
-        ver.With<Canvas>(c => { c.ReferenceWidth = Theme.VerWidth; c.ReferenceHeight = Theme.VerHeight; });
+        ver.With<Canvas>(c => { c.ReferenceWidth = Theme.VerWidth; c.ReferenceHeight = Theme.VerHeight; c.MinWidth = Theme.VerMinWidth; });
         scene.AddRoot(ver);
         BuildPortrait(ver);
 
         var overlay = new SceneObject("Canvas_Overlay");
-        overlay.With<Canvas>(c => { c.ReferenceWidth = Theme.HorWidth; c.ReferenceHeight = Theme.HorHeight; });
+        overlay.With<Canvas>(c => { c.ReferenceWidth = Theme.HorWidth; c.ReferenceHeight = Theme.HorHeight; c.MinWidth = Theme.VerMinWidth; });
         scene.AddRoot(overlay);
         BuildOverlay(overlay);
 

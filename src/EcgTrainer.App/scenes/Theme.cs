@@ -34,7 +34,13 @@ public static class Theme
     public const float HorWidth = 1280, HorHeight = 720;
     public const float HorTopBar = 64, HorTabs = 112, HorRight = 320;
 
+    /// <summary>Narrower windows scale the whole canvas down instead (a 4:3 or square landscape window).</summary>
+    public const float HorMinWidth = 1120;
+
     /// <summary>Portrait reference canvas (a phone's 9:16).</summary>
     public const float VerWidth = 400, VerHeight = 711;
     public const float VerTopBar = 56, VerTabBar = 64;
+
+    /// <summary>A portrait window narrower than a phone's 9:16 scales the canvas down and makes it taller.</summary>
+    public const float VerMinWidth = 400;
 }

@@ -25,6 +25,12 @@ public sealed class ListLayout : Components.Component
 
     public bool FitHeight { get; set; } = true;
 
+    /// <summary>
+    /// With <see cref="Columns"/> set and <see cref="FitHeight"/> off: the rows share at most the list's own height,
+    /// so cells that would grow taller at their shape in a wide list keep their width and get lower instead.
+    /// </summary>
+    public bool FitCellsToHeight { get; set; }
+
     internal void Arrange()
     {
         float width = Rect.Width;
@@ -33,6 +39,12 @@ public sealed class ListLayout : Components.Component
         int columns = grid ? (Columns > 0 ? Columns : Math.Max(1, (int)((width - PaddingLeft - PaddingRight + Spacing) / (CellSize.X + Spacing)))) : 1;
         int col = 0;
         float rowHeight = 0;
+        float maxCellH = 0;
+        if (grid && Columns > 0 && FitCellsToHeight && !FitHeight)
+        {
+            int rows = Math.Max(1, (ActiveChildCount() + columns - 1) / columns);
+            maxCellH = Math.Max(1, (Rect.Height - PaddingTop - PaddingBottom - Spacing * (rows - 1)) / rows);
+        }
         var children = Owner.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
@@ -45,6 +57,7 @@ public sealed class ListLayout : Components.Component
             {
                 float cellW = Columns > 0 ? (width - PaddingLeft - PaddingRight - Spacing * (columns - 1)) / columns : CellSize.X;
                 float cellH = Columns > 0 && CellSize.X > 0 ? cellW * CellSize.Y / CellSize.X : CellSize.Y;
+                if (maxCellH > 0) cellH = Math.Min(cellH, maxCellH);
                 r.AnchorMax = Vector2.Zero;
                 r.SizeDelta = new Vector2(cellW, cellH);
                 r.AnchoredPosition = new Vector2(PaddingLeft + col * (cellW + Spacing), y);
@@ -68,6 +81,14 @@ public sealed class ListLayout : Components.Component
         if (grid && col > 0) y += rowHeight + Spacing;
         if (y > PaddingTop) y -= Spacing;
         if (FitHeight) Rect.SizeDelta = new Vector2(Rect.SizeDelta.X, y + PaddingBottom - StretchedHeight());
+    }
+
+    private int ActiveChildCount()
+    {
+        int n = 0;
+        var children = Owner.ChildList;
+        for (int i = 0; i < children.Count; i++) if (children[i].ActiveSelf) n++;
+        return n;
     }
 
     // With vertically stretched anchors the size delta adds to the parent's height; fit the total instead.

@@ -46,14 +46,20 @@ public class LayoutTests
     }
 
     [Theory]
-    [InlineData(1280, 720, 1280, 720, 1)]
-    [InlineData(1920, 1080, 1280, 720, 1.5f)]
-    [InlineData(405, 720, 405, 720, 1)]
-    public void CanvasMatchesHeightAndTakesTheScreensShape(int screenW, int screenH, float canvasW, float canvasH, float scale)
+    [InlineData(1280, 720, 0, 1280, 720, 1)]
+    [InlineData(1920, 1080, 0, 1280, 720, 1.5f)]
+    [InlineData(405, 720, 0, 405, 720, 1)]
+    // Wide enough for the minimum: still matches height.
+    [InlineData(2560, 1080, 1120, 1706.67f, 720, 1.5f)]
+    // Narrower: matches width, so the canvas scales down evenly and grows taller.
+    [InlineData(1024, 768, 1120, 1120, 840, 0.9143f)]
+    [InlineData(1000, 1000, 1120, 1120, 1120, 0.8929f)]
+    public void CanvasMatchesHeightAndTakesTheScreensShapeDownToItsMinimumWidth(int screenW, int screenH, float minWidth, float canvasW, float canvasH, float scale)
     {
         var mini = new MiniEngine(screenW, screenH);
         var root = Root(mini, 1280, 720, _ => { });
         var canvas = root.GetComponent<Canvas>()!;
+        canvas.MinWidth = minWidth;
         Assert.Equal(canvasW, canvas.CanvasRect.Width, 2);
         Assert.Equal(canvasH, canvas.CanvasRect.Height, 2);
         Assert.Equal(scale, canvas.ScaleFactor, 3);

@@ -1,0 +1,70 @@
+using System.Numerics;
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.Scene;
+
+namespace EcgTrainer.Ecg;
+
+/// <summary>
+/// Sizes the landscape video for the room between the tab column and the right column: 16:9 as wide as that room
+/// allows, no taller than leaves space for the caption row, the controls and a strip below (the section label, or
+/// the infarction text), centred when the height is what limits it. The caption row, the mode switch, the
+/// information panel and the infarction screen's heading and text follow the video's edges.
+/// </summary>
+public sealed class VideoAreaFit_hor : Component
+{
+    public const float Aspect = 16f / 9;
+    public const float Side = 40, CaptionTop = 8, CaptionHeight = 48, VideoTop = 64, ControlsHeight = 64, Below = 96;
+
+    [SetInScene] public RectTransform? caption;
+    [SetInScene] public RectTransform? video;
+    [SetInScene] public RectTransform? infoPanel;
+    [SetInScene(Optional = true)] public RectTransform? modeSwitch;
+    [SetInScene(Optional = true)] public RectTransform? infarctionHeading;
+    [SetInScene(Optional = true)] public RectTransform? infarctionText;
+
+    /// <summary>Infarction shrinks the video block to this about its top centre, and its text starts below.</summary>
+    [SetInScene] public float infarctionScale = 0.9f;
+
+    // A handful of float operations a frame; nothing changes (or is invalidated) while the area keeps its size.
+    protected override void OnUpdate(float deltaTime) => Fit();
+
+    protected override void OnEnabled() => Fit();
+
+    private void Fit()
+    {
+        var area = Rect.LocalRect;
+        float w = MathF.Max(0, MathF.Min(area.Width - 2 * Side, (area.Height - VideoTop - ControlsHeight - Below) * Aspect));
+        float h = w / Aspect;
+        float x = (area.Width - w) / 2;
+        // The caption row shares the top with the mode switch only where the switch shows (the ECG screens).
+        float switchWidth = modeSwitch?.SizeDelta.X ?? 0;
+        bool switchShown = modeSwitch is not null && modeSwitch.Owner.ActiveInHierarchy;
+        Place(caption, x, CaptionTop, switchShown ? w - switchWidth - 8 : w, CaptionHeight);
+        if (modeSwitch is not null) Place(modeSwitch, x + w - switchWidth, CaptionTop, switchWidth, modeSwitch.SizeDelta.Y);
+        if (video is not null)
+        {
+            SetTopLeft(video, new Vector2(0.5f, 0));
+            video.AnchoredPosition = new Vector2(x + w / 2, VideoTop);
+            video.SizeDelta = new Vector2(w, h + ControlsHeight);
+        }
+        Place(infoPanel, x, VideoTop, w, h);
+        Place(infarctionHeading, x, CaptionTop, w, CaptionHeight);
+        float textTop = VideoTop + infarctionScale * (h + ControlsHeight) + 12;
+        Place(infarctionText, x, textTop, w, MathF.Max(0, area.Height - textTop - 12));
+    }
+
+    private static void Place(RectTransform? r, float x, float y, float width, float height)
+    {
+        if (r is null) return;
+        SetTopLeft(r, Vector2.Zero);
+        r.AnchoredPosition = new Vector2(x, y);
+        r.SizeDelta = new Vector2(width, height);
+    }
+
+    private static void SetTopLeft(RectTransform r, Vector2 pivot)
+    {
+        r.AnchorMin = Vector2.Zero;
+        r.AnchorMax = Vector2.Zero;
+        r.Pivot = pivot;
+    }
+}

@@ -1,0 +1,79 @@
+using EcgTrainer.Core;
+using EcgTrainer.Ecg;
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.UI;
+using EcgTrainer.Tests.Harness;
+using EcgTrainer.Tests.Quiz;
+
+namespace EcgTrainer.Tests.Scenes;
+
+/// <summary>The window shapes a desktop user has, and a walk through every screen of the layout that shows.</summary>
+internal static class ScreenTour
+{
+    public static readonly (int Width, int Height)[] Landscape =
+        [(1000, 1000), (1024, 768), (1280, 800), (1366, 768), (1920, 1080), (2560, 1080), (3440, 1440)];
+
+    public static readonly (int Width, int Height)[] Portrait = [(360, 800), (720, 1280), (1080, 1920), (600, 900)];
+
+    public static TheoryData<int, int> Sizes((int Width, int Height)[] sizes)
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (w, h) in sizes) data.Add(w, h);
+        return data;
+    }
+
+    /// <summary>
+    /// From the disclaimer of a first start through every section, an ECG playing with its information open, the
+    /// portrait menu, a whole quiz with its results and a reviewed answer; <paramref name="look"/> sees each screen.
+    /// </summary>
+    public static void Walk(AppHarness app, Language language, Action<string> look)
+    {
+        bool portrait = app.Shown("Canvas_Vertical");
+        LocalizationManager.instance.changeLanguage(language);
+        app.Frames(2);
+        look("disclaimer");
+        app.Tap("Button_Accept").Frames(2);
+
+        foreach (var section in new[] { Section.home, Section.ecg_text, Section.ecg_image, Section.infarction, Section.language, Section.about, Section.agb })
+        {
+            AppManager.instance.changeSection(section);
+            app.Frames(3);
+            look(section.ToString());
+            if (section == Section.ecg_text)
+            {
+                var first = portrait ? app.All<TextMenu>().First().buttons[0] : app.All<TextMenu_hor>().First().buttons[0];
+                first!.GetComponent<Button>()!.Click();
+                app.Frames(3);
+                look("ecg playing");
+                Click(app, portrait ? "Button_Info" : "Button_Info_hor");
+                look("ecg info");
+                Click(app, portrait ? "Button_Info_Close" : "Button_Info_Close_hor");
+            }
+            if (section == Section.ecg_image && portrait)
+            {
+                Click(app, "MenuButton_ver");
+                app.Advance(1);
+                look("picture menu");
+                Click(app, "MenuRight_Close");
+                app.Advance(1);
+            }
+        }
+
+        QuizDriver.Enter(app, Section.training);
+        look("quiz question");
+        QuizDriver.OpenAnswers(app);
+        look("quiz answers");
+        QuizDriver.TapTitle(app, QuizDriver.ShownEcg(app));
+        QuizDriver.Confirm(app);
+        for (int i = 1; i < 10; i++) QuizDriver.AnswerWrong(app);
+        look("quiz results");
+        app.Tap(QuizDriver.ResultButton(app, 1));
+        look("quiz review");
+    }
+
+    private static void Click(AppHarness app, string name)
+    {
+        app.Get<Button>(name).Click();
+        app.Frames(3);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using EcgTrainer.Core;
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.Input;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
+using EcgTrainer.Tests.Harness;
+using static EcgTrainer.Tests.Quiz.QuizDriver;
+
+namespace EcgTrainer.Tests.Scenes;
+
+/// <summary>
+/// Every common window shape: each tab and quiz control lies whole in the window with nothing over it, a quiz scores
+/// as answered, and every screen's text, in every language, stays whole and inside its boxes.
+/// </summary>
+public class WindowShapeTests
+{
+    public static TheoryData<int, int> LandscapeSizes => ScreenTour.Sizes(ScreenTour.Landscape);
+    public static TheoryData<int, int> PortraitSizes => ScreenTour.Sizes(ScreenTour.Portrait);
+
+    [Theory]
+    [MemberData(nameof(LandscapeSizes))]
+    public void LandscapeTextStaysWholeInsideItsBoxes(int width, int height) => CheckText(width, height);
+
+    [Theory]
+    [MemberData(nameof(PortraitSizes))]
+    public void PortraitTextStaysWholeInsideItsBoxes(int width, int height) => CheckText(width, height);
+
+    public static TheoryData<int, int> AllSizes => ScreenTour.Sizes([.. ScreenTour.Landscape, .. ScreenTour.Portrait]);
+
+    [Theory]
+    [MemberData(nameof(AllSizes))]
+    public void EveryTabAndQuizControlIsUncoveredAndAQuizScoresAsAnswered(int width, int height)
+    {
+        using var app = AppHarness.Ready(width, height);
+        Assert.Equal(width >= height, app.Shown("Canvas_Horizontal"));
+        var bar = app.Obj(Portrait(app) ? "Canvas_Vertical/TabBar_ver" : "Canvas_Horizontal/Tabs_hor");
+        foreach (var tab in bar.Children.Where(c => c.Name.StartsWith("Tab_", StringComparison.Ordinal)))
+        {
+            Uncovered(app, tab);
+            app.Tap(tab);
+        }
+
+        foreach (bool right in new[] { true, false })
+        {
+            Enter(app, Section.home);
+            Enter(app, Section.training);
+            Uncovered(app, app.Obj(Portrait(app) ? "Button_Play_quizz" : "PlayButton_hor"));
+            for (int i = 0; i < 10; i++)
+            {
+                Uncovered(app, app.Obj(Portrait(app) ? VerFlow + "/Button_Answer_ver" : "Button_Answer_hor"));
+                OpenAnswers(app);
+                int ecg = right ? ShownEcg(app) : (ShownEcg(app) + 1) % 29;
+                TapTitle(app, ecg);
+                Uncovered(app, app.Obj(Portrait(app) ? "Button_Confirm_ver" : "Button_Confirm_hor"));
+                Confirm(app);
+            }
+            Assert.Equal(right ? "10 / 0" : "0 / 10", Summary(app));
+            for (int p = 0; p < 10; p++) Uncovered(app, ResultButton(app, p));
+        }
+        Assert.Empty(app.Errors);
+    }
+
+    // Whole in the window, and the topmost object at its centre and near each corner is the control itself.
+    private static void Uncovered(AppHarness app, SceneObject control)
+    {
+        var r = control.Rect.ScreenRect;
+        Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= app.Screen.Width + 0.5f && r.Bottom <= app.Screen.Height + 0.5f,
+            $"{control.Path} {r} leaves the {app.Screen.Width} x {app.Screen.Height} window");
+        foreach (var (fx, fy) in new[] { (0.5f, 0.5f), (0.2f, 0.2f), (0.8f, 0.2f), (0.2f, 0.8f), (0.8f, 0.8f) })
+        {
+            var p = new Vector2(r.X + fx * r.Width, r.Y + fy * r.Height);
+            var hit = HitTester.Hit(app.Scene, p);
+            bool onControl = false;
+            for (var n = hit; n is not null; n = n.Parent) onControl |= n == control;
+            Assert.True(onControl, $"{hit?.Path ?? "nothing"} lies over {control.Path} at {p}");
+        }
+    }
+
+    private static void CheckText(int width, int height)
+    {
+        var faults = new List<string>();
+        foreach (var language in Enum.GetValues<Language>())
+        {
+            using var app = new AppHarness(width, height).Settle();
+            var window = new RectF(0, 0, width, height);
+            ScreenTour.Walk(app, language, screen =>
+            {
+                foreach (var fault in TextBoxCheck.Faults(app.Scene, window, app.Services.TextMeasurer))
+                    faults.Add($"{language} {screen}: {fault}");
+            });
+            Assert.Empty(app.Errors);
+        }
+        Assert.True(faults.Count == 0, $"{faults.Count} faults at {width} x {height}:\n" + string.Join("\n", faults.Distinct().Take(60)));
+    }
+}
