@@ -21,6 +21,9 @@ public sealed class RhythmBuilder
     public double Duration => Heart.Duration;
     public List<double> QrsOnsets { get; } = [];
 
+    /// <summary>Whose heart it is; none keeps the designed heart as it is (records whose findings name leads).</summary>
+    public Patient? Patient { get; set; }
+
     /// <summary>RR assumed for the first beat, which has no predecessor in the record.</summary>
     public double InitialRr { get; set; } = 0.8;
 
@@ -56,8 +59,16 @@ public sealed class RhythmBuilder
         }
     }
 
-    public SynthesisedRecord Compose(string name, IEnumerable<string> comments, NoiseModel? noise = null) =>
-        new(EcgComposer.Compose(name, Heart, Rng, noise ?? NoiseModel.Default, comments), [.. QrsOnsets.Order()]);
+    public SynthesisedRecord Compose(string name, IEnumerable<string> comments, NoiseModel? noise = null)
+    {
+        noise ??= NoiseModel.Default;
+        if (Patient is { } patient)
+        {
+            patient.Apply(Heart);
+            noise = patient.Noise(noise);
+        }
+        return new(EcgComposer.Compose(name, Heart, Rng, noise, comments), [.. QrsOnsets.Order()]);
+    }
 }
 
 /// <summary>A synthesised record and the onsets (seconds) of the ventricular complexes it was made of.</summary>

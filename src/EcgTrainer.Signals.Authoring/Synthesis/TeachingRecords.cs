@@ -12,7 +12,18 @@ internal static class TeachingRecords
 
     static VentricularComplex Normal() => new(NormalQrs(), NormalT(), 0.090, Morphology.ReferenceQt);
 
-    static RhythmBuilder Builder(TeachingRecordDefinition spec, double seconds = Seconds) => new(seconds, (ulong)spec.Seed);
+    // Records whose findings are rhythm, intervals and conduction get a patient of their own; those whose findings
+    // name leads and millivolts (bundle branch blocks, ischaemia, hypertrophy, electrolytes) keep the designed heart.
+    static readonly HashSet<string> Varied =
+    [
+        "ecg01_normal_sinus_rhythm", "ecg02_sinus_bradycardia", "ecg03_sinus_tachycardia", "ecg04_sinus_arrhythmia",
+        "ecg05_premature_atrial_complexes", "ecg06_atrial_fibrillation", "ecg07_atrial_flutter", "ecg08_av_nodal_reentrant_tachycardia",
+        "ecg09_junctional_escape_rhythm", "ecg10_first_degree_av_block", "ecg11_second_degree_av_block_mobitz_1",
+        "ecg12_second_degree_av_block_mobitz_2", "ecg13_third_degree_av_block", "ecg17_ventricular_bigeminy", "ecg29_long_qt",
+    ];
+
+    static RhythmBuilder Builder(TeachingRecordDefinition spec, double seconds = Seconds) =>
+        new(seconds, (ulong)spec.Seed) { Patient = Varied.Contains(spec.Name) ? Patient.Of(spec.Seed) : null };
 
     static string[] Comments(TeachingRecordDefinition spec, params string[] design) =>
         [$"{spec.EnglishTitle}, synthetic teaching record", .. design];
