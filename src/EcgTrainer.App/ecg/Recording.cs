@@ -42,13 +42,14 @@ public sealed class Recording : IDisposable
     public string? AnnotationFile { get; }
     public int[] ReferenceBeats { get; }
 
-    /// <summary>The entry's title in the lists and on the clip: "Recording: &lt;name&gt;".</summary>
-    public string Title => TitleOf(Name);
+    /// <summary>The clip's name, in the log: "Recording: &lt;name&gt;".</summary>
+    public string Title => "Recording: " + Name;
 
-    public static string TitleOf(string name) => "Recording: " + name;
+    /// <summary>The entry's title in the lists, "Recording: &lt;name&gt;" with <paramref name="prefix"/> in the current language.</summary>
+    public static string TitleOf(string prefix, string name) => prefix + " " + name;
 
     /// <summary>The caption over the player: the title and the header's comment line when there is one.</summary>
-    public string Caption => Comment is null ? Title : Title + " \u2013 " + Comment;
+    public string CaptionWith(string prefix) => Comment is null ? TitleOf(prefix, Name) : TitleOf(prefix, Name) + " \u2013 " + Comment;
 
     /// <summary>True once the detector has run over the whole record (or failed).</summary>
     public bool DetectionDone => detection is { IsCompleted: true };
@@ -129,13 +130,13 @@ public sealed class Recording : IDisposable
     }
 
     /// <summary>What the information panel says about the recording.</summary>
-    public string Describe()
+    public string Describe(string prefix)
     {
         var r = Source.Record;
         var inv = CultureInfo.InvariantCulture;
         var lines = new List<string>
         {
-            "<b>" + Title + "</b>",
+            "<b>" + TitleOf(prefix, Name) + "</b>",
             Path + ".hea",
             string.Create(inv, $"{r.Signals.Count} signals at {r.SamplingFrequency:0.###} Hz, {FormatDuration(r.DurationSeconds)}"),
             string.Join(", ", r.Signals.Select((s, i) => s.Description.Length > 0 ? s.Description : "signal " + i.ToString(inv))),

@@ -1,3 +1,4 @@
+using EcgTrainer.Core;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.UI;
@@ -21,6 +22,7 @@ public sealed class RecordingEntries : Component
     protected override void OnStart()
     {
         RecordingShelf.instance.onRecentChanged.Add(Refresh);
+        EcgApp_Events.current.onLanguageChanged.Add(Refresh);
         Refresh();
     }
 
@@ -42,10 +44,11 @@ public sealed class RecordingEntries : Component
         }
         paths.Clear();
         paths.AddRange(recent);
+        string prefix = RecordingShelf.instance.TitlePrefix;
         for (int i = 0; i < entries.Count; i++)
         {
             entries[i].SetActive(i < recent.Count);
-            if (i < recent.Count) TitleButtons.SetLabel(entries[i], Recording.TitleOf(Path.GetFileName(recent[i])));
+            if (i < recent.Count) TitleButtons.SetLabel(entries[i], Recording.TitleOf(prefix, Path.GetFileName(recent[i])));
         }
     }
 

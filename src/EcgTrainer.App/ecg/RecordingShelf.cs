@@ -1,4 +1,5 @@
 using EcgTrainer.Core;
+using EcgTrainer.Localization;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.UI;
@@ -32,6 +33,7 @@ public sealed class RecordingShelf : Component
     public readonly HandlerList onRecentChanged = new();
 
     private readonly List<Recording> open = [];
+    private string? shownCaption;
     private RecentRecordings? recent;
 
     public IReadOnlyList<string> RecentPaths => recent?.Paths ?? [];
@@ -45,8 +47,12 @@ public sealed class RecordingShelf : Component
         recent = new RecentRecordings(Services.DataFolder, Log);
     }
 
+    /// <summary>"Recording:" in the current language.</summary>
+    public string TitlePrefix => LocalizationManager.instance?.GetLocalizedValue("ui_recording") ?? "Recording:";
+
     protected override void OnStart()
     {
+        EcgApp_Events.current.onLanguageChanged.Add(Recaption);
         // After the app's first section change, which would hide the video area again.
         if (openAtStart is not null) Invoke(nameof(OpenAtStart), 0.05f);
     }
@@ -126,15 +132,26 @@ public sealed class RecordingShelf : Component
             Live(InfoButton_Controller_hor.instance)?.ActivateInfoButton();
             Live(CaptionController.instance)?.ActivateCaption();
         }
-        if (captionHor is not null) captionHor.Text = recording.Caption;
+        shownCaption = recording.CaptionWith(TitlePrefix);
+        if (captionHor is not null) captionHor.Text = shownCaption;
         if (Live(VideoController.instance) is { } ver)
         {
             ver.changeClip(recording.Clip);
             ver.playVideo();
         }
         if (captionSetterVer is not null) captionSetterVer.currentVideoIndex = -1;
-        if (captionVer is not null) captionVer.Text = recording.Caption;
+        if (captionVer is not null) captionVer.Text = shownCaption;
         recording.StartDetection();
+    }
+
+    // A caption still naming the recording follows the language; one that names a teaching ECG since is left alone.
+    private void Recaption()
+    {
+        if (Current is null || shownCaption is null) return;
+        string caption = Current.CaptionWith(TitlePrefix);
+        foreach (var label in new[] { captionHor, captionVer })
+            if (label is not null && label.Text == shownCaption) label.Text = caption;
+        shownCaption = caption;
     }
 
     /// <summary>Stops the current recording's players at clip frame <paramref name="frame"/> (a still page for a capture).</summary>
@@ -154,5 +171,5 @@ public sealed class RecordingShelf : Component
         component is not null && component.IsCreated && component.Owner.Scene == Owner.Scene ? component : null;
 
     /// <summary>What the information panel says about a clip when it is a recording's, else null.</summary>
-    public string? Describe(VideoClip? clip) => open.Find(r => r.Clip == clip)?.Describe();
+    public string? Describe(VideoClip? clip) => open.Find(r => r.Clip == clip)?.Describe(TitlePrefix);
 }

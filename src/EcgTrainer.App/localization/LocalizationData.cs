@@ -64,6 +64,7 @@ public sealed class LocalizationData
     public string ui_no_answer = "";
     public string ui_shop_failed = "";
     public string ui_recordings = "";
+    public string ui_recording = "";
     public string ui_recording_failed = "";
     public string ecg_01_title = "";
     public string ecg_01_content = "";

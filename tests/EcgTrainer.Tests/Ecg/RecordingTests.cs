@@ -1,5 +1,6 @@
 using EcgTrainer.Core;
 using EcgTrainer.Ecg;
+using EcgTrainer.Localization;
 using EcgTrainer.Platform.Services;
 using EcgTrainer.Tests.Harness;
 using static EcgTrainer.Tests.Ecg.EcgDriver;
@@ -23,18 +24,24 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal("Recording: 100", player.Clip!.Name);
         Assert.True(player.IsPlaying);
         Assert.Equal(54166UL, player.FrameCount);
-        Assert.Equal("Recording: 100 \u2013 69 M 1085 1629 x1", app.Text("Caption_Text_hor"));
+        Assert.Equal("Aufzeichnung: 100 \u2013 69 M 1085 1629 x1", app.Text("Caption_Text_hor"));
         Assert.True(app.Shown(VideoArea + "/CaptionObj_hor"));
 
         var entries = app.Obj(TitleList).Children;
         Assert.Equal(29 + 2, entries.Count);
-        Assert.Equal(["Aufzeichnungen", "Recording: 100"], entries.Skip(29).Select(EntryText));
+        Assert.Equal(["Aufzeichnungen", "Aufzeichnung: 100"], entries.Skip(29).Select(EntryText));
         Assert.Equal([Mit100], new RecentRecordings(app.DataFolder, new Log()).Paths);
 
         app.Tap(InfoButtons + "/Button_Info_hor");
         string info = app.Text("InfoText_hor");
         Assert.Contains("2 signals at 360 Hz, 30:06 min", info);
         Assert.Contains("100.atr: 2273 beats", info);
+
+        // Heading, entry and caption follow the language.
+        LocalizationManager.instance.changeLanguage(Language.english);
+        app.Frames(2);
+        Assert.Equal(["Recordings", "Recording: 100"], app.Obj(TitleList).Children.Skip(29).Select(EntryText));
+        Assert.Equal("Recording: 100 \u2013 69 M 1085 1629 x1", app.Text("Caption_Text_hor"));
         Assert.Empty(app.Errors);
     }
 
@@ -60,7 +67,7 @@ public sealed class RecordingTests : IDisposable
 
         Assert.Equal("Recording: 100", VerPlayer(app).Clip!.Name);
         Assert.True(VerPlayer(app).IsPlaying);
-        Assert.Equal("Recording: 100 \u2013 69 M 1085 1629 x1", app.Text(VerSection + "/Caption_Video/Text"));
+        Assert.Equal("Aufzeichnung: 100 \u2013 69 M 1085 1629 x1", app.Text(VerSection + "/Caption_Video/Text"));
         Assert.Single(app.Infos, i => i.StartsWith("Recording " + Mit100 + ":", StringComparison.Ordinal));
         Assert.Empty(app.Errors);
     }
