@@ -46,7 +46,7 @@ public sealed partial class Layout001
 
     // ---------------------------------------------------------------- landscape
 
-    private partial void BuildEcgHor(LandscapeFrame hor)
+    private partial LandscapeVideo BuildEcgHor(LandscapeFrame hor, LandscapeNavigation nav)
     {
         var area = hor.VideoArea;
         // Created in draw order first: the panel lies over the video, and the buttons refer to it.
@@ -104,7 +104,7 @@ public sealed partial class Layout001
         EcgHeading(infoMode.Node("InfoTitle").Band(12, 40, 24, 72), "ui_info");
         infoMode.Node("InfoDivider").Band(60, 1, 24, 24).Paint(Theme.Divider).RaycastTarget = false;
         var infoText = EcgScrollingText(infoMode.Node("InfoScroll_hor").Fill(24, 72, 24, 16), "InfoText_hor");
-        infoObj.Node("AnswerMode").Hidden();
+        var answerMode = infoObj.Node("AnswerMode").Hidden();
         var close = EcgRoundButton(infoObj.Node("Button_Info_Close_hor").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 8), new Vector2(48, 48)), Theme.Card);
         close.Node("Icon").Fill(10, 10, 10, 10).Icon(assets.Icon(Icons.Close), Theme.InkSecondary);
         close.With<Button_Info_Close_hor>();
@@ -121,10 +121,11 @@ public sealed partial class Layout001
             f.caption = caption.Rect;
             f.video = vidGo.Rect;
             f.infoPanel = infoObj.Rect;
-            f.modeSwitch = hor.Backgrounds.FindDescendant("ModeSwitch_hor")?.Rect;
+            f.modeSwitch = nav.ModeSwitch.Rect;
             f.infarctionHeading = infarctionHeading.Rect;
             f.infarctionText = infarctionText.Rect;
         });
+        return new LandscapeVideo(infoObj, answerMode, answer);
     }
 
     private void BuildTitleListHor(SceneObject panel, SceneObject infoObj)
@@ -177,10 +178,12 @@ public sealed partial class Layout001
     /// <summary>The infarction explanation under the (shrunk) landscape video, with a heading where the caption bar would be.</summary>
     private (SceneObject Heading, SceneObject Text) BuildInfarctionHor(SceneObject section)
     {
-        var heading = section.Node("InfarctionHeading_hor").Place(HorVideoX, 8, HorVideoW, 48);
-        heading.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
-        heading.Node("Icon").Place(16, 8, 32, 32).Icon(assets.Icon(Icons.HeartBroken), Theme.Accent);
-        EcgHeading(heading.Node("Text").Fill(60, 0, 16, 0), "ui_infarction");
+        var heading = section.Node("InfarctionHeading_hor", h =>
+        {
+            h.Place(HorVideoX, 8, HorVideoW, 48).Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
+            h.Node("Icon").Place(16, 8, 32, 32).Icon(assets.Icon(Icons.HeartBroken), Theme.Accent);
+            EcgHeading(h.Node("Text").Fill(60, 0, 16, 0), "ui_infarction");
+        });
         // The video block shrunk to 0.9 ends at 64 + 0.9 * 496 = 510 in this section.
         const float top = HorVideoY + 0.9f * (HorVideoH + 8 + HorControlsH) + 12;
         var card = section.Node("InfarctionText_hor").Place(HorVideoX, top, HorVideoW, 656 - top - 12);
@@ -191,7 +194,7 @@ public sealed partial class Layout001
 
     // ---------------------------------------------------------------- portrait
 
-    private partial void BuildEcgVer(PortraitFrame ver)
+    private partial PortraitVideo BuildEcgVer(PortraitFrame ver, PortraitMenu menu)
     {
         var section = ver.Panels["VideoSection"];
 
@@ -228,19 +231,17 @@ public sealed partial class Layout001
         close.Node("Icon").Fill(10, 10, 10, 10).Icon(assets.Icon(Icons.Close), Theme.InkSecondary);
         close.With<Button_Info_Close>();
 
-        BuildMenusVer(ver, captionSetter);
+        BuildMenusVer(ver, menu, captionSetter);
         var infarctionPlayer = BuildInfarctionVer(ver.Panels["InfarctionSection"]);
 
-        var contentArea = section.Parent!;
-        contentArea.With<CanvasVideoScaler>(s => { s.videoRect = player.Rect; s.videoInfractionRect = infarctionPlayer.Rect; });
+        var scaler = ver.Content.With<CanvasVideoScaler>(s => { s.videoRect = player.Rect; s.videoInfractionRect = infarctionPlayer.Rect; });
+        return new PortraitVideo(scaler);
     }
 
-    private void BuildMenusVer(PortraitFrame ver, VideoCaption_Setter captionSetter)
+    /// <summary>The portrait title and picture lists, in the sliding menu's two list contents.</summary>
+    private void BuildMenusVer(PortraitFrame ver, PortraitMenu menu, VideoCaption_Setter captionSetter)
     {
-        var menu = ver.MenuRight;
-        var textContent = menu.FindDescendant("MenuRight_Content_Text") ?? EcgFallbackMenuContent(menu, "MenuRight_Content_Text");
-        var imgContent = menu.FindDescendant("MenuRight_Content_Img") ?? EcgFallbackMenuContent(menu, "MenuRight_Content_Img");
-        var templates = menu.Node("EcgTemplates_ver").Hidden();
+        var templates = ver.MenuRight.Node("EcgTemplates_ver").Hidden();
 
         var titleTemplate = templates.Node("TitleEntry_ver");
         titleTemplate.Paint(Theme.Card);
@@ -248,7 +249,7 @@ public sealed partial class Layout001
         titleTemplate.Tappable();
         titleTemplate.Node("Text").Fill(16, 0, 16, 0).Text("", Theme.ListEntry, Theme.Ink, TextAlign.Left);
         titleTemplate.With<MenuRight_ButtonController>(b => { b.defaultTextColor = Theme.Ink; b.selectedTextColor = Theme.AccentDark; });
-        var titles = EcgListOf(textContent, TitleEntryH).And<TextMenu>(m => { m.buttonTemplate = titleTemplate; m.captionSetter = captionSetter; });
+        var titles = menu.TitleContent.And<TextMenu>(m => { m.buttonTemplate = titleTemplate; m.captionSetter = captionSetter; });
         var heading = templates.Node("RecordingsHeading_ver");
         heading.Node("Text").Fill(16, 0, 16, 0).Text("", Theme.ListEntry, Theme.InkSecondary, TextAlign.BottomLeft, bold: true).Owner
             .And<LocalizedText_Default>(t => t.key = "ui_recordings");
@@ -257,7 +258,7 @@ public sealed partial class Layout001
         var pictureTemplate = templates.Node("PictureEntry_ver");
         pictureTemplate.With<Image>(i => { i.PreserveAspect = true; i.Color = Color.White; });
         pictureTemplate.Tappable();
-        EcgListOf(imgContent, 190).And<ImgMenu>(m => m.buttonTemplate = pictureTemplate);
+        menu.PictureContent.And<ImgMenu>(m => m.buttonTemplate = pictureTemplate);
     }
 
     /// <summary>The portrait infarction screen: its own player with the infarction clip, a seekable progress bar, the explanation.</summary>
@@ -356,9 +357,12 @@ public sealed partial class Layout001
 
     private void EcgListHeader(SceneObject panel, string key, int glyph)
     {
-        var header = panel.Node("ListHeader").Band(8, 40, 12, 12);
-        header.Node("Icon").Place(4, 6, 28, 28).Icon(assets.Icon(glyph), Theme.Accent);
-        EcgHeading(header.Node("Text").Fill(40, 0, 0, 0), key);
+        panel.Node("ListHeader", header =>
+        {
+            header.Band(8, 40, 12, 12);
+            header.Node("Icon").Place(4, 6, 28, 28).Icon(assets.Icon(glyph), Theme.Accent);
+            EcgHeading(header.Node("Text").Fill(40, 0, 0, 0), key);
+        });
     }
 
     /// <summary>A scroll view under the list header whose content is a list of fixed-height entries; returns the list.</summary>
@@ -372,10 +376,9 @@ public sealed partial class Layout001
         return list;
     }
 
-    /// <summary>Gives the content a list layout unless its builder already did.</summary>
+    /// <summary>Gives the content a list layout of fixed-height entries.</summary>
     private static SceneObject EcgListOf(SceneObject content, float itemHeight)
     {
-        if (content.GetComponent<ListLayout>() is not null) return content;
         var layout = content.With<ListLayout>();
         layout.ItemHeight = itemHeight;
         layout.Spacing = Theme.Grid;
@@ -411,17 +414,5 @@ public sealed partial class Layout001
             label.And<LocalizedText_Default>(t => t.key = key);
         }
         scroll.With<ScrollView>(s => s.Content = list.Rect);
-    }
-
-    /// <summary>Stands in for the sliding menu's containers until its own builder provides them.</summary>
-    private static SceneObject EcgFallbackMenuContent(SceneObject menu, string name)
-    {
-        var scroll = menu.FindDescendant("MenuRight_ScrollObj") ?? menu.Node("MenuRight_ScrollObj").Fill(0, 0, 0, 0).And<ScrollView>();
-        var content = scroll.Node(name);
-        content.Rect.AnchorMin = Vector2.Zero;
-        content.Rect.AnchorMax = new Vector2(1, 0);
-        var sv = scroll.GetComponent<ScrollView>();
-        if (sv is not null && sv.Content is null) sv.Content = content.Rect;
-        return content;
     }
 }

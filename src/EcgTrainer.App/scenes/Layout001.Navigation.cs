@@ -39,7 +39,7 @@ public sealed partial class Layout001
         ("Tile_about", Section.about, Icons.Information, "ui_about", ""),
     ];
 
-    private partial void BuildNavigationHor(LandscapeFrame hor)
+    private partial LandscapeNavigation BuildNavigationHor(LandscapeFrame hor)
     {
         var top = hor.TopBar;
         top.Paint(Theme.Card);
@@ -52,12 +52,14 @@ public sealed partial class Layout001
         Line(hor.Tabs.Node("Divider").Anchor(new(1, 0), new(1, 1), new(1, 0), Vector2.Zero, new(1, 0)));
         for (int i = 0; i < Tabs.Length; i++)
         {
-            var tab = Tab(hor.Tabs, "Tab_" + Tabs[i].Section, Tabs[i]).Place(4, 8 + i * 96, 104, 88);
-            tab.FindChild("Icon")!.Place(36, 12, 32, 32);
-            tab.FindChild("Label")!.Place(2, 48, 100, 36).GetComponent<TextLabel>()!.FontSize = 12;
+            var tab = Tab(hor.Tabs, "Tab_" + Tabs[i].Section, Tabs[i]);
+            tab.Root.Place(4, 8 + i * 96, 104, 88);
+            tab.Icon.Place(36, 12, 32, 32);
+            tab.Label.Owner.Place(2, 48, 100, 36);
+            tab.Label.FontSize = 12;
         }
 
-        BackgroundsHor(hor.Backgrounds);
+        var modeSwitch = BackgroundsHor(hor.Backgrounds);
         Home(hor.Panels["HomeSection"], columns: 3, margin: 32, gap: 24, cell: new(245, 236), large: true);
 
         var right = hor.RightColumn;
@@ -72,9 +74,10 @@ public sealed partial class Layout001
         hor.Sections.Node("Section_Home").And<Section_Home>();
         hor.Sections.Node("Section_Ecg_Text").And<Section_Ecg_Text>();
         hor.Sections.Node("Section_Ecg_Img").And<Section_Ecg_Img>();
+        return new LandscapeNavigation(modeSwitch);
     }
 
-    private partial void BuildNavigationVer(PortraitFrame ver)
+    private partial PortraitMenu BuildNavigationVer(PortraitFrame ver)
     {
         var top = ver.TopBar;
         top.Paint(Theme.Card);
@@ -94,15 +97,16 @@ public sealed partial class Layout001
         for (int i = 0; i < Tabs.Length; i++)
         {
             float a = i / (float)Tabs.Length, b = (i + 1) / (float)Tabs.Length;
-            var tab = Tab(bar, "Tab_" + Tabs[i].Section, Tabs[i]).Anchor(new(a, 0), new(b, 1), new(0.5f, 0.5f), Vector2.Zero, new(-4, -8));
+            var tab = Tab(bar, "Tab_" + Tabs[i].Section, Tabs[i]);
+            tab.Root.Anchor(new(a, 0), new(b, 1), new(0.5f, 0.5f), Vector2.Zero, new(-4, -8));
             // Icons only: six labels do not fit a phone's width in every language; the top bar names the section.
-            tab.FindChild("Icon")!.Centered(0.5f, 0.5f, 28, 28);
-            tab.FindChild("Label")!.Hidden();
+            tab.Icon.Centered(0.5f, 0.5f, 28, 28);
+            tab.Label.Owner.Hidden();
         }
 
         BackgroundsVer(ver.Backgrounds);
         Home(ver.Panels["HomeSection"], columns: 2, margin: 16, gap: 12, cell: new(176, 150), large: false);
-        SlidingMenu(ver.MenuRight);
+        return SlidingMenu(ver.MenuRight);
     }
 
     // ---- shapes used in both layouts ----
@@ -129,7 +133,10 @@ public sealed partial class Layout001
     }
 
     /// <summary>A tab: a transparent pill that takes the tint while current, its icon and its label.</summary>
-    private SceneObject Tab(SceneObject parent, string name, (Section Section, int Glyph, int SelectedGlyph, string Key) spec)
+    /// <summary>A tab's parts, which each layout places its own way.</summary>
+    private sealed record TabParts(SceneObject Root, SceneObject Icon, TextLabel Label);
+
+    private TabParts Tab(SceneObject parent, string name, (Section Section, int Glyph, int SelectedGlyph, string Key) spec)
     {
         var tab = parent.Node(name);
         tab.Paint(Color.Clear, Theme.Radius);
@@ -141,11 +148,12 @@ public sealed partial class Layout001
             t.defaultSprite = assets.Icon(spec.Glyph);
             t.selectedSprite = assets.Icon(spec.SelectedGlyph);
         });
-        tab.Node("Icon").Icon(assets.Icon(spec.Glyph), Theme.Accent);
+        var icon = tab.Node("Icon");
+        icon.Icon(assets.Icon(spec.Glyph), Theme.Accent);
         var label = tab.Node("Label");
-        label.Text("", 13, Theme.Ink, TextAlign.Center);
+        var text = label.Text("", 13, Theme.Ink, TextAlign.Center);
         Localized(label, spec.Key);
-        return tab;
+        return new TabParts(tab, icon, text);
     }
 
     /// <summary>The home screen: one tile per section in a grid.</summary>
@@ -249,7 +257,8 @@ public sealed partial class Layout001
 
     // ---- backgrounds ----
 
-    private void BackgroundsHor(SceneObject backgrounds)
+    /// <summary>The landscape backgrounds; returns the mode switch that the ECG screens' label carries.</summary>
+    private SceneObject BackgroundsHor(SceneObject backgrounds)
     {
         var pictures = backgrounds.Node("Background_Image_Controller_hor");
         var labledImage = pictures.Node("LabeledBgImage_hor");
@@ -266,7 +275,8 @@ public sealed partial class Layout001
         // layout and is drawn on every section change, also the one that first opens an ECG screen.
         var ecgLabel = labled.Node("EcgLabel_hor");
         SectionLabel(ecgLabel, "Label", "ui_ecg_heart");
-        ModeSwitch(ecgLabel.Node("ModeSwitch_hor").Anchor(new(1, 0), new(1, 0), new(1, 0), new(-16, 8), new(304, 48)), "_hor", 16);
+        var modeSwitch = ecgLabel.Node("ModeSwitch_hor").Anchor(new(1, 0), new(1, 0), new(1, 0), new(-16, 8), new(304, 48));
+        ModeSwitch(modeSwitch, "_hor", 16);
         var languageLabel = SectionLabel(labled, "LanguageLabel_hor", "ui_language_selection");
 
         var shop = backgrounds.Node("ShopBg_hor");
@@ -288,6 +298,7 @@ public sealed partial class Layout001
             c.ecgLabel = ecgLabel;
             c.ecgLanguage = languageLabel;
         });
+        return modeSwitch;
     }
 
     private static void BackgroundsVer(SceneObject backgrounds)
@@ -318,7 +329,7 @@ public sealed partial class Layout001
     /// "menu_right": a full-width panel that slides in from the right over the content. The drag area is the
     /// panel's own background, so once the panel is swiped out nothing invisible covers the screen.
     /// </summary>
-    private void SlidingMenu(SceneObject menu)
+    private PortraitMenu SlidingMenu(SceneObject menu)
     {
         var panel = menu.Node("MenuRight_Panel");
         var drag = panel.Node("MenuRight_DragArea");
@@ -359,8 +370,9 @@ public sealed partial class Layout001
         StepButton(footer.Node("ScrollButton_Down").Anchor(new(0.5f, 0), new(1, 0), new(0, 0), new(6, 10), new(-22, 44)), Icons.ChevronDown)
             .And<ScrollButton_Down>(b => b.scrollobj = scrollObj);
 
-        drag.And<SwiperTest02>(s => { s.easing = 0.5f; s.menuGoVideo = panel; s.menuGoQuizz = panel; });
+        var panelSwipe = drag.With<SwiperTest02>(s => { s.easing = 0.5f; s.menuGoVideo = panel; s.menuGoQuizz = panel; });
         menu.And<RightMenu_ContentController>();
+        return new PortraitMenu(text, img, panelSwipe);
     }
 
     private SceneObject StepButton(SceneObject button, int glyph)

@@ -21,7 +21,7 @@ public sealed partial class Layout001
 
     // ---------------------------------------------------------------- landscape
 
-    private partial void BuildQuizHor(LandscapeFrame hor)
+    private partial void BuildQuizHor(LandscapeFrame hor, LandscapeVideo video)
     {
         var rightMenu = BuildQuizResultsMenuHor(hor.RightPanels["menu_right_quizz_hor"]);
 
@@ -30,10 +30,8 @@ public sealed partial class Layout001
             .And<Quizz_Manager_hor>(q => q.rightMenu = rightMenu)
             .And<Section_Training>();
 
-        var infoObj = hor.Root.FindDescendant("InfoObj_hor");
-        var answerMode = infoObj?.FindChild("AnswerMode");
-        if (infoObj is not null && answerMode is not null) BuildQuizAnswerModeHor(answerMode, rightMenu);
-        hor.Root.FindDescendant("Button_Answer_hor")?.And<Button_Answer_hor>(b => b.infoObj = infoObj);
+        BuildQuizAnswerModeHor(video.AnswerMode, rightMenu);
+        video.AnswerButton.And<Button_Answer_hor>(b => b.infoObj = video.InfoPanel);
 
         var training = hor.Panels["TrainingSection"];
         training.Paint(Theme.Background).RaycastTarget = false;
@@ -106,7 +104,7 @@ public sealed partial class Layout001
 
     // ---------------------------------------------------------------- portrait
 
-    private partial void BuildQuizVer(PortraitFrame ver)
+    private partial void BuildQuizVer(PortraitFrame ver, PortraitMenu menu, PortraitVideo video)
     {
         var training = ver.Panels["TrainingSection"];
         training.Paint(Theme.Background).RaycastTarget = false;
@@ -120,7 +118,7 @@ public sealed partial class Layout001
         var frame = training.Node("QuizVideo_ver").Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, videoTop), new Vector2(-32, videoH));
         frame.Paint(Theme.Paper, Theme.Radius).RaycastTarget = false;
         // A portrait window wider than the phone's shape narrows this video as it does the ECG one.
-        if (training.Parent?.GetComponent<CanvasVideoScaler>() is { } scaler) scaler.videoTrainingRect = frame.Rect;
+        video.Scaler.videoTrainingRect = frame.Rect;
         var playerGo = frame.Node("VideoPlayer_quizz");
         var player = playerGo.With<VideoPlayer>(p => p.TargetTexture = rt);
         playerGo.With<TextureView>(v => { v.Texture = rt; v.RaycastTarget = false; });
@@ -152,8 +150,7 @@ public sealed partial class Layout001
         BuildQuizAnswerObjVer(flow, lowerTop - 52, results);
 
         // The quiz panel that the swipe component moves in training: the results, open at x = 0.
-        foreach (var o in ver.MenuRight.SelfAndDescendants())
-            if (o.GetComponent<SwiperTest02>() is { } swiper) swiper.menuGoQuizz = results.Owner;
+        menu.Swiper.menuGoQuizz = results.Owner;
     }
 
     private Finished_Quizz_Menu_ver BuildQuizResultsMenuVer(SceneObject flow, float top, SceneObject answerButton)

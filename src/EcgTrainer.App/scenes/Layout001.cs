@@ -1,4 +1,5 @@
 using EcgTrainer.Core;
+using EcgTrainer.Navigation;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.Services;
 using EcgTrainer.Platform.UI;
@@ -95,10 +96,10 @@ public sealed partial class Layout001
         var sections = root.Node("Sections_hor");
 
         var hor = new LandscapeFrame(root, backgrounds, panels, videoArea, right, rightPanels, topBar, tabs, sections);
-        BuildNavigationHor(hor);
+        var nav = BuildNavigationHor(hor);
         BuildLocalizationHor(hor);
-        BuildEcgHor(hor);
-        BuildQuizHor(hor);
+        var video = BuildEcgHor(hor, nav);
+        BuildQuizHor(hor, video);
         BuildLegalHor(hor);
     }
 
@@ -112,11 +113,11 @@ public sealed partial class Layout001
         var topBar = root.Node("TopBar_ver").Band(0, Theme.VerTopBar);
         var tabBar = root.Node("TabBar_ver").BottomBand(0, Theme.VerTabBar);
 
-        var ver = new PortraitFrame(root, backgrounds, panels, menuRight, topBar, tabBar);
-        BuildNavigationVer(ver);
+        var ver = new PortraitFrame(root, backgrounds, content, panels, menuRight, topBar, tabBar);
+        var menu = BuildNavigationVer(ver);
         BuildLocalizationVer(ver);
-        BuildEcgVer(ver);
-        BuildQuizVer(ver);
+        var video = BuildEcgVer(ver, menu);
+        BuildQuizVer(ver, menu, video);
         BuildLegalVer(ver);
     }
 
@@ -127,21 +128,36 @@ public sealed partial class Layout001
 
     /// <summary>The portrait layout's named areas, for the subsystem builders.</summary>
     private sealed record PortraitFrame(
-        SceneObject Root, SceneObject Backgrounds, Dictionary<string, SceneObject> Panels, SceneObject MenuRight,
+        SceneObject Root, SceneObject Backgrounds, SceneObject Content, Dictionary<string, SceneObject> Panels, SceneObject MenuRight,
         SceneObject TopBar, SceneObject TabBar);
+
+    // What one part of the builder makes for another: a part that needs a node takes it as a parameter, so the
+    // parts cannot be built out of order and nothing is looked up by name.
+
+    /// <summary>The landscape navigation's mode switch, which the video area keeps clear of.</summary>
+    private sealed record LandscapeNavigation(SceneObject ModeSwitch);
+
+    /// <summary>The landscape video area's nodes the quiz takes over: the information panel, its answer face, the answer button.</summary>
+    private sealed record LandscapeVideo(SceneObject InfoPanel, SceneObject AnswerMode, SceneObject AnswerButton);
+
+    /// <summary>The portrait sliding menu: the lists the ECG screens fill, and the swipe component the quiz hands its panel.</summary>
+    private sealed record PortraitMenu(SceneObject TitleContent, SceneObject PictureContent, SwiperTest02 Swiper);
+
+    /// <summary>The portrait ECG screens' scaler, which the quiz video joins.</summary>
+    private sealed record PortraitVideo(CanvasVideoScaler Scaler);
 
     // Each subsystem's part of the scene, in the file named after it.
     private partial void BuildLocalizationManagers(SceneObject managers);
     private partial void BuildEcgManagers(SceneObject managers);
     private partial void BuildQuizManagers(SceneObject managers);
-    private partial void BuildNavigationHor(LandscapeFrame hor);
-    private partial void BuildNavigationVer(PortraitFrame ver);
+    private partial LandscapeNavigation BuildNavigationHor(LandscapeFrame hor);
+    private partial PortraitMenu BuildNavigationVer(PortraitFrame ver);
     private partial void BuildLocalizationHor(LandscapeFrame hor);
     private partial void BuildLocalizationVer(PortraitFrame ver);
-    private partial void BuildEcgHor(LandscapeFrame hor);
-    private partial void BuildEcgVer(PortraitFrame ver);
-    private partial void BuildQuizHor(LandscapeFrame hor);
-    private partial void BuildQuizVer(PortraitFrame ver);
+    private partial LandscapeVideo BuildEcgHor(LandscapeFrame hor, LandscapeNavigation nav);
+    private partial PortraitVideo BuildEcgVer(PortraitFrame ver, PortraitMenu menu);
+    private partial void BuildQuizHor(LandscapeFrame hor, LandscapeVideo video);
+    private partial void BuildQuizVer(PortraitFrame ver, PortraitMenu menu, PortraitVideo video);
     private partial void BuildLegalHor(LandscapeFrame hor);
     private partial void BuildLegalVer(PortraitFrame ver);
     private partial void BuildOverlay(SceneObject overlay);

@@ -18,6 +18,14 @@ public static class UiKit
         return o;
     }
 
+    /// <summary>A new child whose own children <paramref name="children"/> builds, so the code nests as the tree does.</summary>
+    public static SceneObject Node(this SceneObject parent, string name, Action<SceneObject> children)
+    {
+        var o = parent.Node(name);
+        children(o);
+        return o;
+    }
+
     /// <summary>Fills the parent with margins.</summary>
     public static SceneObject Fill(this SceneObject o, float left = 0, float top = 0, float right = 0, float bottom = 0)
     {
