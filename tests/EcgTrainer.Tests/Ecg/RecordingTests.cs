@@ -77,12 +77,18 @@ public sealed class RecordingTests : IDisposable
     [InlineData("garbage header", "garbage", "garbage.hea: line 1:")]
     [InlineData("short data file", "short", "short.dat: data file is shorter than the header says")]
     [InlineData("a folder", "folder", "is a folder, not a record")]
+    [InlineData("absurd frequency", "tiny", "tiny.hea: sampling frequency 1E-300 Hz")]
+    [InlineData("a pipe for data", "pipe", "pipe.dat: data file is empty or not a regular file")]
     public void ARecordThatCannotBeReadShowsItsMessageWritesOneErrorLineAndLeavesTheAppWhereItWas(string _, string name, string reason)
     {
         File.WriteAllText(Path.Combine(dir, "garbage.hea"), "100 two 360\n");
         File.WriteAllText(Path.Combine(dir, "short.hea"), "short 1 360 1000\nshort.dat 16 200 12 0 0 0 0 I\n");
         File.WriteAllBytes(Path.Combine(dir, "short.dat"), new byte[100]);
         Directory.CreateDirectory(Path.Combine(dir, "folder"));
+        File.WriteAllText(Path.Combine(dir, "tiny.hea"), "tiny 1 1e-300 1000\ntiny.dat 16 200 12 0 0 0 0 I\n");
+        File.WriteAllBytes(Path.Combine(dir, "tiny.dat"), new byte[2000]);
+        File.WriteAllText(Path.Combine(dir, "pipe.hea"), "pipe 1 360 1000\npipe.dat 16 200 12 0 0 0 0 I\n");
+        System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir, "pipe.dat")).WaitForExit();
         using var app = Start();
         Enter(app, Section.ecg_text);
         TapEntry(app, TitleList, 6);
