@@ -174,7 +174,9 @@ public sealed class Recording : IDisposable
     private static int DetectorSignal(WfdbRecord record)
     {
         int ii = record.Signals.FindIndex(s => s.Description.Trim() is "II" or "MLII" or "ii");
-        return ii >= 0 ? ii : 0;
+        // Never a pressure or pleth channel that happens to come first.
+        int ecg = record.Signals.FindIndex(SignalKind.IsEcg);
+        return ii >= 0 ? ii : Math.Max(0, ecg);
     }
 
     private static string? CommentOf(string path, WfdbRecord record)

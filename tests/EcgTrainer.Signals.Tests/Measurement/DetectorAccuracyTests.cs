@@ -74,17 +74,17 @@ public sealed class DetectorAccuracyTests(ITestOutputHelper output)
         Assert.Equal((20, 0, 0), Score(synthesis.QrsOnsets, detection.Peaks, fs, ii.Length / fs));
     }
 
-    internal static double[] ElectrodeMotion(int n, double fs, Pcg32 rng)
+    internal static double[] ElectrodeMotion(int n, double fs, Pcg32 rng, double size = 1)
     {
         var a = new double[n];
         for (int i = 0; i < n; i++) a[i] = 0.06 * rng.NextGaussian();
         for (double t = rng.Uniform(0, 0.3); t < n / fs; t += rng.Uniform(0.2, 0.45))
         {
-            double size = rng.Uniform(1, 2) * (rng.NextDouble() < 0.5 ? -1 : 1), width = rng.Uniform(0.015, 0.035);
+            double swing = size * rng.Uniform(1, 2) * (rng.NextDouble() < 0.5 ? -1 : 1), width = rng.Uniform(0.015, 0.035);
             for (int i = Math.Max(0, (int)((t - 4 * width) * fs)); i < Math.Min(n, (int)((t + 4 * width) * fs)); i++)
             {
                 double u = (i / fs - t) / width;
-                a[i] += size * u * Math.Exp(0.5 - 0.5 * u * u);
+                a[i] += swing * u * Math.Exp(0.5 - 0.5 * u * u);
             }
         }
         return a;
