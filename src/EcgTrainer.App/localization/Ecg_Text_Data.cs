@@ -4,7 +4,10 @@ using EcgTrainer.Platform.Components;
 
 namespace EcgTrainer.Localization;
 
-/// <summary>The 29 ECG titles and explanations in the current language, overwritten in place on every change.</summary>
+/// <summary>
+/// The 29 ECG titles and explanations in the current language, overwritten in place by the localization manager
+/// before it raises a language change, so every language handler reads the new texts whatever its place in the list.
+/// </summary>
 public sealed class Ecg_Text_Data : Component
 {
     public const int Count = 29;
@@ -19,14 +22,9 @@ public sealed class Ecg_Text_Data : Component
 
     protected override void OnCreate() => instance = this;
 
-    protected override void OnStart()
-    {
-        initTitles();
-        initContent();
-        EcgApp_Events.current.onLanguageChanged.Add(OnLanguageChanged);
-    }
+    protected override void OnStart() => Refresh();
 
-    private void OnLanguageChanged()
+    public void Refresh()
     {
         initTitles();
         initContent();

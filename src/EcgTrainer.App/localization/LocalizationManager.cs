@@ -56,6 +56,8 @@ public sealed class LocalizationManager : Component
             if (record is not null) languageObj = record;
         }
         createLanguageDict(languageObj);
+        // The ECG texts follow before anyone hears of the change, so no handler depends on running after theirs.
+        Ecg_Text_Data.instance?.Refresh();
         EcgApp_Events.current.LanguageChanged();
     }
 
