@@ -6,7 +6,7 @@ using Microsoft.Xna.Framework;
 namespace EcgTrainer.Desktop;
 
 /// <summary>
-/// The window loop: a MonoGame game that reads mouse and keyboard into a <see cref="FrameInput"/>, hands the elapsed
+/// The window loop: a MonoGame game that queues mouse and keyboard events into a <see cref="FrameInput"/>, hands the elapsed
 /// time to <see cref="Engine.Step"/> and presents only the frames the engine drew. Nothing else in the app reads a
 /// clock. Keys: F11 toggles full screen, Ctrl+R turns the device (swaps the window's width and height); every key,
 /// these included, is also passed on to the loop (F12 asks for a screenshot).
@@ -143,10 +143,16 @@ public sealed class DesktopWindow : Game
             return;
         }
         SyncScreen();
+        // The window's real size can land frames after the back buffer took it (a turn, F11): draw again then.
+        if (inputReader.TakeRedrawRequest()) engine.InvalidateLayout();
         var pp = GraphicsDevice.PresentationParameters;
-        var input = options.Offscreen ? SimulatedInput : inputReader.Read(pp.BackBufferWidth, pp.BackBufferHeight, IsActive);
+        bool eventsLeft = false;
+        var input = SimulatedInput;
+        // Offscreen, events pushed into SDL's queue (a test's) join the simulated input.
+        if (options.Offscreen) eventsLeft = inputReader.Drain(SimulatedInput);
+        else input = inputReader.Read(pp.BackBufferWidth, pp.BackBufferHeight, IsActive, out eventsLeft);
         if (input.KeysPressed.Contains(Key.F11) && !options.Offscreen) ToggleFullScreen();
-        if (input.KeysPressed.Contains(Key.R) && input.Control) TurnDevice();
+        if (input.KeysPressedWithControl.Contains(Key.R)) TurnDevice();
         double dt = options.Offscreen ? options.OffscreenFrameSeconds : gameTime.ElapsedGameTime.TotalSeconds;
         renderer.BeginFrame();
         bool drawn = engine.Step(dt, input);
@@ -156,7 +162,7 @@ public sealed class DesktopWindow : Game
             SuppressDraw();
             // Work that would otherwise slow the first ECG, done in the first pause after the first frame shows.
             if (FramesPresented > 0 && engine.Scene is { } scene) renderer.PrepareWhileIdle(scene);
-            if (options.IdleSleepMilliseconds > 0) Thread.Sleep(options.IdleSleepMilliseconds);
+            if (options.IdleSleepMilliseconds > 0 && !eventsLeft) Thread.Sleep(options.IdleSleepMilliseconds);
         }
     }
 
@@ -186,6 +192,8 @@ public sealed class DesktopWindow : Game
         if (resizing) return;
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return;
+        // Also when the back buffer already has this size: the frame drawn before the window had it is wrong.
+        Engine?.InvalidateLayout();
         var pp = GraphicsDevice.PresentationParameters;
         if (pp.BackBufferWidth == b.Width && pp.BackBufferHeight == b.Height) return;
         Resize(b.Width, b.Height);

@@ -37,18 +37,30 @@ public sealed class InputDispatcher
     {
         keys.Clear();
         if (input.PressedSet.Count > 0) keys.UnionWith(input.PressedSet);
-        var p = input.Pointer;
-        var hit = input.PointerInside ? HitTester.Hit(scene, p) : null;
+        // Each change in the order it happened (a press and a release inside one frame still click), then the state.
+        var samples = input.PointerSamples;
+        for (int i = 0; i < samples.Count; i++)
+        {
+            Apply(scene, samples[i].Position, samples[i].Down, input.PointerInside);
+            // What a press or click showed must be hit-tested where it is, for the next change in the same frame.
+            if (i < samples.Count - 1) engine.LayoutIfDirty(scene);
+        }
+        var hit = Apply(scene, input.Pointer, input.PointerDown, input.PointerInside);
+        if (input.Wheel != 0 && hit is not null) Scroll(hit, input.Wheel);
+    }
+
+    private SceneObject? Apply(SceneGraph scene, Vector2 p, bool pointerDown, bool inside)
+    {
+        var hit = inside ? HitTester.Hit(scene, p) : null;
         evt.Position = p;
         evt.Delta = p - last;
         UpdateHover(hit);
 
-        if (input.PointerDown && !down) PressDown(hit, p);
-        else if (input.PointerDown && down) Move(p);
-        else if (!input.PointerDown && down) Release(hit, p);
-
-        if (input.Wheel != 0 && hit is not null) Scroll(hit, input.Wheel);
+        if (pointerDown && !down) PressDown(hit, p);
+        else if (pointerDown && down) Move(p);
+        else if (!pointerDown && down) Release(hit, p);
         last = p;
+        return hit;
     }
 
     // Kept apart so the lambda's closure is only made when the wheel moved, not on every frame.

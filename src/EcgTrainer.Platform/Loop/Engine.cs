@@ -163,6 +163,11 @@ public sealed class Engine
         return true;
     }
 
+    internal void LayoutIfDirty(SceneGraph scene)
+    {
+        if (layoutDirty) Layout(scene);
+    }
+
     private void Layout(SceneGraph scene)
     {
         layoutDirty = false;

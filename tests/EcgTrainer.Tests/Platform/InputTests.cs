@@ -110,6 +110,30 @@ public class InputTests
         Assert.DoesNotContain("click", b.Events);
     }
 
+    [Theory]
+    // A click shorter than a frame.
+    [InlineData("150,150 down|150,150 up", "A:enter down up click B:")]
+    // Two clicks in one frame, on two buttons.
+    [InlineData("150,150 down|150,150 up|350,150 down|350,150 up", "A:enter down up click exit B:enter down up click")]
+    // Pressed on A, dragged away and released on B within the frame: no click on either.
+    [InlineData("150,150 down|250,150 down|350,150 down|350,150 up", "A:enter down exit drag up enddrag B:enter")]
+    // Moves before the press are only where the pointer went; the press is where it ended up.
+    [InlineData("10,10 up|120,120 up|150,150 up|150,150 down|150,150 up", "A:enter down up click B:")]
+    public void PointerChangesInsideOneFrameAreDispatchedInOrder(string changes, string expected)
+    {
+        var (mini, a, b, _) = Setup();
+        var input = new FrameInput();
+        foreach (var change in changes.Split('|'))
+        {
+            var parts = change.Split(' ');
+            var xy = parts[0].Split(',');
+            input.QueuePointer(new Vector2(float.Parse(xy[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(xy[1], System.Globalization.CultureInfo.InvariantCulture)), parts[1] == "down");
+        }
+        mini.Frames(1, 1.0 / 60, input);
+        string Seen(Recorder r) => string.Join(" ", r.Events.Where(e => e is not ("select" or "deselect")));
+        Assert.Equal(expected, $"A:{Seen(a)} B:{Seen(b)}".TrimEnd());
+    }
+
     [Fact]
     public void KeysPressedThisFrameAreSeenForOneFrameOnly()
     {

@@ -1,0 +1,65 @@
+using System.Runtime.InteropServices;
+
+namespace EcgTrainer.Desktop;
+
+/// <summary>
+/// SDL's event watch, in the SDL library MonoGame has loaded: it sees every event as SDL queues it, before MonoGame
+/// turns the queue into once-per-frame device states (in which a press and release between two frames are lost).
+/// </summary>
+internal static class SdlEvents
+{
+    public const uint WindowEvent = 0x200, KeyDown = 0x300, KeyUp = 0x301;
+    public const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
+
+    /// <summary>An SDL_Event is a 56-byte union.</summary>
+    public const int EventSize = 56;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate int EventFilter(nint userdata, nint sdlEvent);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void AddEventWatchFn(EventFilter filter, nint userdata);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int PushEventFn(nint sdlEvent);
+
+    private static readonly Lazy<nint> Library = new(Load);
+
+    // Watches stay installed for the process's life; the delegates must outlive every call SDL makes into them.
+    private static readonly List<EventFilter> Watches = [];
+
+    /// <summary>Adds <paramref name="watch"/>; false when the SDL library cannot be found.</summary>
+    public static bool AddWatch(EventFilter watch)
+    {
+        if (Export("SDL_AddEventWatch") is not { } add) return false;
+        lock (Watches) Watches.Add(watch);
+        Marshal.GetDelegateForFunctionPointer<AddEventWatchFn>(add)(watch, 0);
+        return true;
+    }
+
+    /// <summary>Puts an event into SDL's queue, as the platform would (watches see it at once).</summary>
+    public static bool Push(byte[] sdlEvent)
+    {
+        if (Export("SDL_PushEvent") is not { } push) return false;
+        var buffer = Marshal.AllocHGlobal(EventSize);
+        try
+        {
+            Marshal.Copy(sdlEvent, 0, buffer, Math.Min(sdlEvent.Length, EventSize));
+            return Marshal.GetDelegateForFunctionPointer<PushEventFn>(push)(buffer) >= 0;
+        }
+        finally { Marshal.FreeHGlobal(buffer); }
+    }
+
+    private static nint? Export(string name) =>
+        Library.Value != 0 && NativeLibrary.TryGetExport(Library.Value, name, out var f) ? f : null;
+
+    // By the name MonoGame loads it under: the loader hands back the copy already in the process, not a second one.
+    private static nint Load()
+    {
+        string file = OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
+        if (NativeLibrary.TryLoad(file, out var handle)) return handle;
+        foreach (var rid in new[] { "linux-x64", "linux-arm64", "win-x64", "win-arm64", "osx" })
+            if (NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", file), out handle)) return handle;
+        return 0;
+    }
+}

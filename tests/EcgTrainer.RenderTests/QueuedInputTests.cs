@@ -1,0 +1,73 @@
+using System.Buffers.Binary;
+using EcgTrainer.Core;
+using EcgTrainer.Desktop;
+using EcgTrainer.Platform.Services;
+
+namespace EcgTrainer.RenderTests;
+
+/// <summary>
+/// The desktop window's input from SDL's own event queue, as the platform delivers it: presses and releases that fall
+/// between two frames still count, each once and in order.
+/// </summary>
+[Collection(RenderCollection.Name)]
+public sealed class QueuedInputTests(RenderHost render)
+{
+    [Fact]
+    public void APressAndReleaseInsideOneFrameClickAndTwoInstantKeyPressesCountTwice()
+    {
+        var sink = new MemoryLogSink();
+        string data = "";
+        var (section, shots) = render.Run(host =>
+        {
+            host.Resize(1280, 720);
+            host.Start(desktop =>
+            {
+                var services = TestApp.Services(desktop, sink, EcgTrainerApp.FindAssets(), s => s.SetInt("disclaimer_confirmed", 1));
+                data = services.DataFolder;
+                Directory.CreateDirectory(Path.Combine(data, "screens"));
+                var engine = EcgTrainerApp.CreateEngine(services, desktop.Renderer);
+                EcgTrainerApp.Start(engine);
+                return engine;
+            });
+            host.RunFrames(30);
+            var tab = host.Engine!.Scene!.Roots.First(r => r.Name == "Canvas_Horizontal").FindDescendant("Tab_training")!;
+            var at = tab.Rect.ScreenRect.Center;
+            Assert.True(SdlEvents.Push(MouseButton(down: true, (int)at.X, (int)at.Y)));
+            Assert.True(SdlEvents.Push(MouseButton(down: false, (int)at.X, (int)at.Y)));
+            host.RunFrames(1);
+            var reached = AppManager.instance.currentSection;
+
+            const int f12 = 0x40000045;
+            foreach (var down in new[] { true, false, true, false }) Assert.True(SdlEvents.Push(KeyEvent(down, f12)));
+            host.RunFrames(4);
+            return (reached, Directory.GetFiles(Path.Combine(data, "screens")).Length);
+        });
+
+        Assert.Equal(Section.training, section);
+        Assert.Equal(2, shots);
+        Assert.Empty(sink.Errors);
+    }
+
+    // SDL_MouseButtonEvent: type, timestamp, window, which (4 bytes each), button, state, clicks, padding, x, y.
+    private static byte[] MouseButton(bool down, int x, int y)
+    {
+        var e = new byte[SdlEvents.EventSize];
+        BinaryPrimitives.WriteUInt32LittleEndian(e, down ? SdlEvents.MouseButtonDown : SdlEvents.MouseButtonUp);
+        e[16] = 1;
+        e[17] = (byte)(down ? 1 : 0);
+        e[18] = 1;
+        BinaryPrimitives.WriteInt32LittleEndian(e.AsSpan(20), x);
+        BinaryPrimitives.WriteInt32LittleEndian(e.AsSpan(24), y);
+        return e;
+    }
+
+    // SDL_KeyboardEvent: type, timestamp, window, state, repeat, padding, then the key: scancode, sym, mod.
+    private static byte[] KeyEvent(bool down, int sym)
+    {
+        var e = new byte[SdlEvents.EventSize];
+        BinaryPrimitives.WriteUInt32LittleEndian(e, down ? SdlEvents.KeyDown : SdlEvents.KeyUp);
+        e[12] = (byte)(down ? 1 : 0);
+        BinaryPrimitives.WriteInt32LittleEndian(e.AsSpan(20), sym);
+        return e;
+    }
+}
