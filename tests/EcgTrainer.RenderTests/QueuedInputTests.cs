@@ -30,6 +30,7 @@ public sealed class QueuedInputTests(RenderHost render)
                 return engine;
             });
             host.RunFrames(30);
+            var pointerBefore = host.SimulatedInput.Pointer;
             var tab = host.Engine!.Scene!.Roots.First(r => r.Name == "Canvas_Horizontal").FindDescendant("Tab_training")!;
             var at = tab.Rect.ScreenRect.Center;
             Assert.True(SdlEvents.Push(MouseButton(down: true, (int)at.X, (int)at.Y)));
@@ -40,6 +41,8 @@ public sealed class QueuedInputTests(RenderHost render)
             const int f12 = 0x40000045;
             foreach (var down in new[] { true, false, true, false }) Assert.True(SdlEvents.Push(KeyEvent(down, f12)));
             host.RunFrames(4);
+            // The host outlives this test: the pointer must not stay over what the next one draws.
+            host.SimulatedInput.Pointer = pointerBefore;
             return (reached, Directory.GetFiles(Path.Combine(data, "screens")).Length);
         });
 
