@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime;
 using EcgTrainer.Core;
 using EcgTrainer.Desktop;
 
@@ -58,13 +57,5 @@ public static class PicturesBenchmark
     }
 
     // Resident memory after a full, compacting collection, so garbage of the decoders does not count.
-    private static long Settled()
-    {
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        GC.WaitForPendingFinalizers();
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        using var self = Process.GetCurrentProcess();
-        return self.WorkingSet64;
-    }
+    private static long Settled() => ScaleBenchmark.Settled();
 }

@@ -15,6 +15,7 @@ public static class Program
         ["ecg-content"] = EcgBenchmark.Run,
         ["open"] = OpenBenchmark.Run,
         ["pictures"] = PicturesBenchmark.Run,
+        ["scale"] = ScaleBenchmark.Run,
         [FirstEcgBenchmark.Child] = _ => FirstEcgBenchmark.RunChild(),
         [StartupBenchmark.ChildApp] = _ => StartupBenchmark.RunChild(app: true),
         [StartupBenchmark.ChildBare] = _ => StartupBenchmark.RunChild(app: false),

@@ -40,13 +40,16 @@ internal sealed class PictureTextures(GraphicsDevice device) : IDisposable
         if (e.Failed) return null;
         var (w, h) = BoxFilter.CopySize(picture.Width, picture.Height, drawnWidth, drawnHeight);
         bool fits = e.Texture is { } t && t.Width == w && t.Height == h;
-        if (!fits && e.Job is null && picture.FilePath is { } path)
-        {
-            Pending++;
-            e.Job = Task.Run(() => Make(path, w, h));
-            e.Job.ContinueWith(_ => CopyReady?.Invoke(), TaskScheduler.Default);
-        }
+        if (!fits && e.Job is null && picture.FilePath is { } path) Start(e, path, w, h);
         return e.Texture;
+    }
+
+    // Apart from Get, whose every call would otherwise make this closure.
+    private void Start(Entry e, string path, int w, int h)
+    {
+        Pending++;
+        e.Job = Task.Run(() => Make(path, w, h));
+        e.Job.ContinueWith(_ => CopyReady?.Invoke(), TaskScheduler.Default);
     }
 
     /// <summary>Waits for the copies being made and uploads them (a capture of the screen wants them in place).</summary>

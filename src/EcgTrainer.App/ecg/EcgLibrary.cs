@@ -44,19 +44,42 @@ public sealed class EcgLibrary
     /// <summary>The infarction clip's stages from its header, by start; empty if the clip could not be read.</summary>
     public IReadOnlyList<ClipStage> InfarctionStages { get; }
 
-    /// <summary>Reads every record under <c>ecg/</c> and every picture under <c>ecg/pictures/</c>.</summary>
-    public static EcgLibrary Load(string assetsFolder, ILog log)
+    /// <summary>
+    /// Reads every record under <c>ecg/</c> and every picture under <c>ecg/pictures/</c>: the teaching ECGs, or the
+    /// records of <paramref name="recordNames"/> in that order.
+    /// </summary>
+    public static EcgLibrary Load(string assetsFolder, ILog log, IReadOnlyList<string>? recordNames = null)
     {
+        recordNames ??= RecordNames;
         string folder = Path.Combine(assetsFolder, "ecg");
-        var clips = new List<VideoClip>(RecordNames.Count);
-        var pictures = new List<Picture>(RecordNames.Count);
-        foreach (var name in RecordNames)
+        int n = recordNames.Count;
+        var clips = new VideoClip[n];
+        var pictures = new Picture[n];
+        var errors = new List<string>?[n];
+        // Each entry is a few small reads; a long catalogue is read on all cores, its error lines still in order.
+        Parallel.For(0, n, i =>
         {
-            clips.Add(LoadClip(Path.Combine(folder, name), name, log));
-            pictures.Add(LoadPicture(Path.Combine(folder, "pictures", name + ".png"), name, log));
-        }
-        var infarction = LoadClip(Path.Combine(folder, InfarctionName), InfarctionName, log, out var stages);
-        return new EcgLibrary(clips, pictures, infarction, stages);
+            string name = recordNames[i];
+            var lines = new ErrorLines();
+            clips[i] = LoadClip(Path.Combine(folder, name), name, lines, log, out _);
+            pictures[i] = LoadPicture(Path.Combine(folder, "pictures", name + ".png"), name, lines);
+            errors[i] = lines.Lines;
+        });
+        foreach (var lines in errors)
+            if (lines is not null)
+                foreach (var line in lines) log.Error(line);
+        var infarction = LoadClip(Path.Combine(folder, InfarctionName), InfarctionName, log, log, out var stages);
+        return new EcgLibrary([.. clips], [.. pictures], infarction, stages);
+    }
+
+    // Error lines of one catalogue entry, kept to be logged in catalogue order.
+    private sealed class ErrorLines : ILog
+    {
+        public List<string>? Lines { get; private set; }
+
+        public void Info(string message) { }
+
+        public void Error(string message) => (Lines ??= []).Add(message);
     }
 
     /// <summary>
@@ -66,9 +89,10 @@ public sealed class EcgLibrary
     /// line, and the clip draws the test pattern.
     /// </summary>
     public static VideoClip LoadClip(string pathWithoutExtension, string name, ILog log) =>
-        LoadClip(pathWithoutExtension, name, log, out _);
+        LoadClip(pathWithoutExtension, name, log, log, out _);
 
-    private static VideoClip LoadClip(string pathWithoutExtension, string name, ILog log, out IReadOnlyList<ClipStage> stages)
+    // Faults of the header go to log; those found when the samples are read later go to traceLog.
+    private static VideoClip LoadClip(string pathWithoutExtension, string name, ILog log, ILog traceLog, out IReadOnlyList<ClipStage> stages)
     {
         stages = [];
         WfdbRecord record;
@@ -86,13 +110,15 @@ public sealed class EcgLibrary
         if (record.SamplingFrequency > 0)
             stages = [.. TraceLayout.StageMarks(record.Comments).Select(m => new ClipStage(m.Sample / record.SamplingFrequency, m.Label))];
         ulong frames = (ulong)Math.Max(0, TraceLayout.FrameCountOf(record.SampleCount, record.SamplingFrequency));
-        return new VideoClip(name, ClipFrameRate, frames, () => LoadTrace(record, pathWithoutExtension, name, log));
+        return new VideoClip(name, ClipFrameRate, frames, () => LoadTrace(pathWithoutExtension, name, traceLog));
     }
 
-    private static object LoadTrace(WfdbRecord record, string pathWithoutExtension, string name, ILog log)
+    // The header is read again, so the samples belong to the layout alone and go with it when the clip lets it go.
+    private static object LoadTrace(string pathWithoutExtension, string name, ILog log)
     {
         try
         {
+            var record = WfdbReader.ReadHeader(pathWithoutExtension);
             WfdbReader.ReadData(record, pathWithoutExtension);
             return TraceLayout.For(record);
         }

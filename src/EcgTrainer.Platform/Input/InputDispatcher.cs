@@ -63,12 +63,17 @@ public sealed class InputDispatcher
         return hit;
     }
 
-    // Kept apart so the lambda's closure is only made when the wheel moved, not on every frame.
     private void Scroll(SceneObject hit, float notches)
     {
         var target = Nearest<IScrollHandler>(hit);
         if (target is null) return;
-        foreach (var h in target.GetComponents<IScrollHandler>()) Safe(h, "OnScroll", () => h.OnScroll(notches));
+        var comps = target.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not IScrollHandler h) continue;
+            try { h.OnScroll(notches); }
+            catch (Exception e) { engine.ReportFault(comps[i], "OnScroll", e); }
+        }
     }
 
     private void UpdateHover(SceneObject? hit)
@@ -76,12 +81,11 @@ public sealed class InputDispatcher
         newChain.Clear();
         for (var n = hit; n is not null; n = n.Parent) newChain.Add(n);
         if (newChain.Count == hoverChain.Count && (newChain.Count == 0 || newChain[0] == hoverChain[0])) return;
+        // A list scrolled under a still pointer changes the hovered entry every frame: no allocation here.
         foreach (var old in hoverChain)
-            if (!newChain.Contains(old))
-                foreach (var h in old.GetComponents<IPointerExitHandler>()) Safe(h, "OnPointerExit", () => h.OnPointerExit(evt));
+            if (!newChain.Contains(old)) Hover(old, entering: false);
         foreach (var n in newChain)
-            if (!hoverChain.Contains(n))
-                foreach (var h in n.GetComponents<IPointerEnterHandler>()) Safe(h, "OnPointerEnter", () => h.OnPointerEnter(evt));
+            if (!hoverChain.Contains(n)) Hover(n, entering: true);
         hoverChain.Clear();
         hoverChain.AddRange(newChain);
         engine.RequestRedraw();
@@ -181,6 +185,20 @@ public sealed class InputDispatcher
         for (var n = from; n is not null; n = n.Parent)
             if (n.GetComponent<Button>() is not null || n.GetComponent<ISelectHandler>() is not null) return n;
         return null;
+    }
+
+    private void Hover(SceneObject node, bool entering)
+    {
+        var comps = node.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            try
+            {
+                if (entering && comps[i] is IPointerEnterHandler enter) enter.OnPointerEnter(evt);
+                else if (!entering && comps[i] is IPointerExitHandler exit) exit.OnPointerExit(evt);
+            }
+            catch (Exception e) { engine.ReportFault(comps[i], entering ? "OnPointerEnter" : "OnPointerExit", e); }
+        }
     }
 
     private void Safe(object handler, string what, Action a)

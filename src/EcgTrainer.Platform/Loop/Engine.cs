@@ -234,6 +234,14 @@ public sealed class Engine
     }
 
     internal void RegisterPlayer(VideoPlayer p) => players.Add(p);
+
+    /// <summary>True while any player of the scene has <paramref name="clip"/>.</summary>
+    internal bool IsShown(VideoClip clip)
+    {
+        for (int i = 0; i < players.Count; i++)
+            if (players[i].Clip == clip) return true;
+        return false;
+    }
     internal void RegisterCamera(Camera c) => cameras.Add(c);
 
     public IReadOnlyList<Camera> Cameras => cameras;

@@ -14,6 +14,7 @@ public sealed class VideoClip
     private readonly object gate = new();
     private object? content;
     private Func<object?>? loadContent;
+    private readonly Func<object?>? reload;
     private Task? loading;
     private ExceptionDispatchInfo? fault;
 
@@ -30,6 +31,7 @@ public sealed class VideoClip
         : this(name, frameRate, frameCount)
     {
         this.loadContent = loadContent;
+        reload = loadContent;
     }
 
     public string Name { get; }
@@ -106,6 +108,20 @@ public sealed class VideoClip
         get
         {
             lock (gate) return loadContent is null;
+        }
+    }
+
+    /// <summary>
+    /// Drops content that was made on first use, so a long catalogue played through does not keep every record; the
+    /// next use makes it again. Content given at construction, or being made now, stays.
+    /// </summary>
+    public void ReleaseContent()
+    {
+        lock (gate)
+        {
+            if (reload is null || loading is not null || loadContent is not null) return;
+            content = null;
+            loadContent = reload;
         }
     }
 

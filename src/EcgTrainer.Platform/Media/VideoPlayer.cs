@@ -17,7 +17,10 @@ public sealed class VideoPlayer : Component
         get => clip;
         set
         {
+            var previous = clip;
             clip = value;
+            // A record no player shows any more gives its samples back.
+            if (previous is not null && previous != value && !(Owner?.Scene?.Engine?.IsShown(previous) ?? false)) previous.ReleaseContent();
             IsPlaying = false;
             time = 0;
             frame = 0;

@@ -11,8 +11,16 @@ public sealed class Log : ILog
 
     public Log(params ILogSink[] initial) => sinks.AddRange(initial);
 
-    public void Attach(ILogSink sink) => sinks.Add(sink);
-    public void Detach(ILogSink sink) => sinks.Remove(sink);
+    // Records are read and pictures shrunk on workers, whose faults are logged from there: one line at a time.
+    public void Attach(ILogSink sink)
+    {
+        lock (sinks) sinks.Add(sink);
+    }
+
+    public void Detach(ILogSink sink)
+    {
+        lock (sinks) sinks.Remove(sink);
+    }
 
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Error(string message) => Write(LogLevel.Error, message);
@@ -20,10 +28,13 @@ public sealed class Log : ILog
     private void Write(LogLevel level, string message)
     {
         message = Escape(message);
-        for (int i = sinks.Count - 1; i >= 0; i--)
+        lock (sinks)
         {
-            try { sinks[i].Write(level, message); }
-            catch (Exception) { sinks.RemoveAt(i); }
+            for (int i = sinks.Count - 1; i >= 0; i--)
+            {
+                try { sinks[i].Write(level, message); }
+                catch (Exception) { sinks.RemoveAt(i); }
+            }
         }
     }
 

@@ -116,4 +116,33 @@ public class MediaTests
         Assert.True(broken.TryGetContent(out var none));
         Assert.Null(none);
     }
+
+    [Fact]
+    public void AClipNoPlayerShowsAnyMoreLetsItsContentGoAndMakesItAgainOnUse()
+    {
+        var mini = new MiniEngine();
+        VideoPlayer a = null!, b = null!;
+        mini.Load(g =>
+        {
+            var o = new SceneObject("Players");
+            a = o.AddComponent(new VideoPlayer());
+            b = o.AddComponent(new VideoPlayer());
+            g.AddRoot(o);
+        });
+        mini.Frames();
+        int loads = 0;
+        var shared = new VideoClip("shared", 30, 300, () => ++loads);
+        var given = new VideoClip("given", 30, 300, content: "fixed");
+        a.Clip = shared;
+        b.Clip = shared;
+        Assert.Equal(1, shared.Content);
+        a.Clip = given;
+        // b still shows it.
+        Assert.True(shared.IsContentLoaded);
+        b.Clip = null;
+        Assert.False(shared.IsContentLoaded);
+        Assert.Equal(2, shared.Content);
+        a.Clip = null;
+        Assert.Equal("fixed", given.Content);
+    }
 }
