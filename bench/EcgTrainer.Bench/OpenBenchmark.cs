@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using EcgTrainer.Ecg;
 using EcgTrainer.Signals.Trace;
 using EcgTrainer.Signals.Wfdb;
 
@@ -7,7 +8,7 @@ namespace EcgTrainer.Bench;
 
 /// <summary>
 /// Opening a recording as the app does (header, data files checked and streamed once for their checksums, the
-/// first sweep frame and a seek to the middle), for the 30-minute reference record and a 24-hour record made
+/// reference annotations, the first sweep frame and a seek to the middle; the detector then runs in the background), for the 30-minute reference record and a 24-hour record made
 /// from it. Prints <c>open: &lt;record&gt;: &lt;ms&gt; ms, &lt;MB&gt; MB</c>, MB being the process's peak working set.
 /// </summary>
 public static class OpenBenchmark
@@ -26,8 +27,9 @@ public static class OpenBenchmark
         try
         {
             string day = MakeDayLong(reference, folder.FullName);
-            Measure("100 (30 min, 2 x 650000 samples)", reference);
-            Measure("day (24 h, 2 x 31200000 samples)", day);
+            // 100: 30 min, 2 x 650000 samples; day: 24 h, 2 x 31200000 samples.
+            Measure("100", reference);
+            Measure("day-24h", day);
         }
         finally
         {
@@ -41,27 +43,22 @@ public static class OpenBenchmark
         // A first open pays for JIT; the second is what a user's open costs.
         Open(path);
         var watch = Stopwatch.StartNew();
-        int drawn = Open(path);
+        Open(path);
         watch.Stop();
         using var process = Process.GetCurrentProcess();
         process.Refresh();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"open: {label}: {watch.Elapsed.TotalMilliseconds:F0} ms, {process.PeakWorkingSet64 / (1024.0 * 1024):F0} MB ({drawn} points shown)"));
+            $"open: {label}: {watch.Elapsed.TotalMilliseconds:F0} ms, {process.PeakWorkingSet64 / (1024.0 * 1024):F0} MB"));
     }
 
-    private static int Open(string path)
+    private static void Open(string path)
     {
-        using var source = PagedSampleSource.Open(path);
-        var layout = TraceLayout.For(source);
+        using var recording = Recording.Open(path, out _);
+        var layout = recording.Layout;
         Span<PointRange> ranges = stackalloc PointRange[TraceLayout.MaxRangesPerRow];
-        int points = 0;
         foreach (double t in new[] { 0.5, layout.DurationSeconds / 2 })
             for (int row = 0; row < layout.Rows.Count; row++)
-            {
-                int n = layout.GetVisibleRanges(row, t, ranges);
-                for (int k = 0; k < n; k++) points += ranges[k].Count;
-            }
-        return points;
+                layout.GetVisibleRanges(row, t, ranges);
     }
 
     /// <summary>Record 100's data 48 times over: a day of real ECG (93 MB), with a header whose checksums fit.</summary>
@@ -79,6 +76,7 @@ public static class OpenBenchmark
             lines.Add(string.Create(CultureInfo.InvariantCulture,
                 $"day.dat {s.Format} {s.Gain} {s.AdcResolution} {s.AdcZero} {s.InitialValue} {(short)(s.Checksum * copies)} 0 {s.Description}"));
         File.WriteAllText(Path.Combine(folder, "day.hea"), string.Join('\n', lines) + "\n");
+        File.Copy(reference + ".atr", Path.Combine(folder, "day.atr"));
         return Path.Combine(folder, "day");
     }
 }

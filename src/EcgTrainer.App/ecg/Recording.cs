@@ -15,6 +15,8 @@ public sealed class Recording : IDisposable
     /// <summary>Annotation files looked for beside a record, first found wins.</summary>
     public static readonly IReadOnlyList<string> AnnotationExtensions = [".atr", ".qrs", ".ecg"];
 
+    private const long MaxAnnotationBytes = 256L << 20;
+
     private readonly CancellationTokenSource cancel = new();
     private Task? detection;
 
@@ -74,9 +76,13 @@ public sealed class Recording : IDisposable
             {
                 try
                 {
+                    // Read whole: only a regular file of a sane size (a pipe of that name would never end).
+                    long length = new FileInfo(file).Length;
+                    if (length == 0 || length > MaxAnnotationBytes)
+                        throw new WfdbException($"{file}: annotation file is empty, not a regular file, or larger than {MaxAnnotationBytes >> 20} MB");
                     annotations = AnnotationReader.Read(file);
                 }
-                catch (WfdbException e)
+                catch (Exception e) when (e is WfdbException or IOException or UnauthorizedAccessException)
                 {
                     annotationFault = e.Message;
                     file = null;

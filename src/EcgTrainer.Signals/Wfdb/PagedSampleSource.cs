@@ -66,23 +66,21 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
     {
         var (g, local) = bySignal[signal];
         long skew = Record.Signals[signal].Skew;
-        lock (gate)
+        int i = 0;
+        while (i < destination.Length)
         {
-            int i = 0;
-            while (i < destination.Length)
+            long frame = first + i, stored = frame + skew;
+            if (frame < 0 || frame >= FrameCount || stored < 0 || stored >= g.StoredFrames)
             {
-                long frame = first + i, stored = frame + skew;
-                if (frame < 0 || frame >= FrameCount || stored < 0 || stored >= g.StoredFrames)
-                {
-                    destination[i++] = Invalid;
-                    continue;
-                }
-                long page = stored / PageFrames;
-                int offset = (int)(stored - page * PageFrames);
-                int n = (int)Math.Min(Math.Min(PageFrames - offset, destination.Length - i), FrameCount - frame);
-                GetPage(g, page).Samples[local].AsSpan(offset, n).CopyTo(destination.Slice(i, n));
-                i += n;
+                destination[i++] = Invalid;
+                continue;
             }
+            long page = stored / PageFrames;
+            int offset = (int)(stored - page * PageFrames);
+            int n = (int)Math.Min(Math.Min(PageFrames - offset, destination.Length - i), FrameCount - frame);
+            // Page by page, so a long read on another thread (the detector) keeps the view waiting one page at most.
+            lock (gate) GetPage(g, page).Samples[local].AsSpan(offset, n).CopyTo(destination.Slice(i, n));
+            i += n;
         }
     }
 

@@ -113,6 +113,21 @@ public sealed class RecordingTests : IDisposable
     }
 
     [Fact]
+    public void ADamagedAnnotationFileLosesOnlyTheAnnotations()
+    {
+        string source = Path.Combine(AppHarness.RepoRoot, "tests", "data", "wfdb", "test01_00s");
+        foreach (var ext in new[] { ".hea", ".dat" }) File.Copy(source + ext, Path.Combine(dir, "test01_00s" + ext));
+        File.WriteAllBytes(Path.Combine(dir, "test01_00s.atr"), [0x01, 0x04, 0x07]);
+        using var app = Start();
+
+        Assert.True(RecordingShelf.instance.Open(Path.Combine(dir, "test01_00s")));
+
+        Assert.Contains("annotations not shown", Assert.Single(app.Errors));
+        Assert.False(RecordingShelf.instance.Current!.Layout.HasMarks);
+        Assert.Equal("Recording: test01_00s", HorPlayer(app).Clip!.Name);
+    }
+
+    [Fact]
     public void RecentEntriesOutliveARestartAndATapOpensThem()
     {
         using (var first = AppHarness.Ready(dataFolder: dir, appStart: new AppStart { OpenPath = Mit100 })) Assert.Empty(first.Errors);
