@@ -1,3 +1,4 @@
+using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.Services;
@@ -68,7 +69,17 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         clips = new ClipRenderer(device, batch, shapes, fonts);
         wake = () => wakes?.Wake();
         pictures = new PictureTextures(device) { CopyReady = wake };
+        RegisterDrawer<Image>(DrawImage);
+        RegisterDrawer<TextLabel>(DrawLabel);
+        RegisterDrawer<TextureView>(DrawTextureView);
     }
+
+    // By exact component type: a new widget brings its drawer instead of a case in a closed switch.
+    private readonly Dictionary<Type, Action<SceneObject, Component, PColor>> drawers = [];
+
+    /// <summary>Draws every <typeparamref name="T"/> component with <paramref name="draw"/> (the object, the component, the button tint).</summary>
+    public void RegisterDrawer<T>(Action<SceneObject, T, PColor> draw) where T : Component =>
+        drawers[typeof(T)] = (node, c, tint) => draw(node, (T)c, tint);
 
     private readonly Action wake;
 
@@ -212,18 +223,14 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Button b) { button = b; break; }
         var tint = button?.CurrentTint ?? PColor.White;
-        ScrollView? scroll = null;
+        bool clips = false;
         for (int i = 0; i < comps.Count; i++)
         {
-            switch (comps[i])
-            {
-                case Image image: DrawImage(node, image, tint); break;
-                case TextLabel label: DrawLabel(node, label, tint); break;
-                case TextureView view: DrawTextureView(node, view, tint); break;
-                case ScrollView sv: scroll = sv; break;
-            }
+            var c = comps[i];
+            if (drawers.TryGetValue(c.GetType(), out var draw)) draw(node, c, tint);
+            clips |= c is IClipsChildren;
         }
-        bool clipped = scroll is not null && PushClip(node.Rect.ScreenRect);
+        bool clipped = clips && PushClip(node.Rect.ScreenRect);
         var children = node.Children;
         for (int i = 0; i < children.Count; i++)
             if (children[i].ActiveSelf && !OutsideViewport(children[i])) DrawNode(children[i]);

@@ -3,7 +3,7 @@ using EcgTrainer.Platform.Services;
 
 namespace EcgTrainer.Platform.UI;
 
-/// <summary>Computes every shown object's screen rectangle, running list layouts, sliders and scroll views first.</summary>
+/// <summary>Computes every shown object's screen rectangle; components that size or arrange things join through <see cref="ILayoutParticipant"/>.</summary>
 public static class LayoutPass
 {
     public static void Run(SceneGraph scene, ITextMeasurer measurer)
@@ -27,50 +27,15 @@ public static class LayoutPass
     {
         var components = node.ComponentList;
         for (int i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case TextLabel { FitHeight: true } label:
-                    FitLabel(label, parentRect, measurer);
-                    break;
-                case ListLayout list:
-                    var own = node.Rect.Compute(parentRect);
-                    var kids = node.ChildList;
-                    for (int k = 0; k < kids.Count; k++)
-                        if (kids[k].ActiveSelf && kids[k].GetComponent<TextLabel>() is { FitHeight: true } l) FitLabel(l, own, measurer);
-                    list.Arrange();
-                    break;
-            }
-        }
+            if (components[i] is ILayoutParticipant p) p.BeforeArrange(parentRect, measurer);
         var rect = node.Rect.Compute(parentRect);
         var world = parentWorld.Compose(node.Rect.ScaleTransform(rect));
         node.Rect.World = world;
         node.Rect.ScreenRect = world.Apply(rect);
         for (int i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case ScrollView sv:
-                    if (sv.Content?.Owner.GetComponent<TextLabel>() is { FitHeight: true } cl) FitLabel(cl, rect, measurer);
-                    sv.Arrange();
-                    break;
-                case Slider slider:
-                    slider.Arrange();
-                    break;
-            }
-        }
+            if (components[i] is ILayoutParticipant p) p.AfterArrange(rect, measurer);
         var children = node.ChildList;
         for (int i = 0; i < children.Count; i++)
             if (children[i].ActiveSelf) Arrange(children[i], rect, world, measurer);
-    }
-
-    private static void FitLabel(TextLabel label, RectF parentRect, ITextMeasurer measurer)
-    {
-        var r = label.Rect;
-        float width = r.Compute(parentRect).Width;
-        float h = label.MeasuredHeight(width, measurer);
-        float stretched = (r.AnchorMax.Y - r.AnchorMin.Y) * parentRect.Height;
-        var size = new System.Numerics.Vector2(r.SizeDelta.X, h - stretched);
-        r.SizeDelta = size;
     }
 }

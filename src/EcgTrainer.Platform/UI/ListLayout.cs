@@ -6,8 +6,18 @@ namespace EcgTrainer.Platform.UI;
 /// Stacks the active children top to bottom at full width (less padding), or places them in a grid of
 /// fixed cells, and sets its own height to fit them (so a scroll view knows its content's size).
 /// </summary>
-public sealed class ListLayout : Components.Component
+public sealed class ListLayout : Components.Component, ILayoutParticipant
 {
+    /// <summary>Items that grow to their text are measured at the list's width before the list stacks them.</summary>
+    void ILayoutParticipant.BeforeArrange(RectF parentRect, Services.ITextMeasurer measurer)
+    {
+        var own = Rect.Compute(parentRect);
+        var kids = Owner.ChildList;
+        for (int k = 0; k < kids.Count; k++)
+            if (kids[k].ActiveSelf && kids[k].GetComponent<TextLabel>() is { FitHeight: true } label) label.FitTo(own, measurer);
+        Arrange();
+    }
+
     public float Spacing { get; set; } = 8;
     public float PaddingLeft { get; set; }
     public float PaddingTop { get; set; }

@@ -9,8 +9,15 @@ namespace EcgTrainer.Platform.UI;
 /// bottom) to 1 (at the top) and is kept inside that range. Vertical drags and the mouse wheel scroll it,
 /// and a drag cancels the click of the button it started on. Content outside the viewport is clipped.
 /// </summary>
-public sealed class ScrollView : Components.Component, IDragHandler, IEndDragHandler, IScrollHandler, IDragFilter
+public sealed class ScrollView : Components.Component, IDragHandler, IEndDragHandler, IScrollHandler, IDragFilter, ILayoutParticipant, IClipsChildren
 {
+    /// <summary>Content that is one growing label is measured at the viewport's width, then the content is placed.</summary>
+    void ILayoutParticipant.AfterArrange(RectF rect, Services.ITextMeasurer measurer)
+    {
+        if (Content?.Owner.GetComponent<TextLabel>() is { FitHeight: true } label) label.FitTo(rect, measurer);
+        Arrange();
+    }
+
     private float normalized = 1;
     private RectTransform? content;
     private float dragStartNormalized;

@@ -5,8 +5,10 @@ using EcgTrainer.Platform.Scene;
 namespace EcgTrainer.Platform.UI;
 
 /// <summary>A horizontal slider with a value in 0..1; pressing or dragging along it sets the value.</summary>
-public sealed class Slider : Components.Component, IPointerDownHandler, IDragHandler
+public sealed class Slider : Components.Component, IPointerDownHandler, IDragHandler, ILayoutParticipant
 {
+    void ILayoutParticipant.AfterArrange(RectF rect, Services.ITextMeasurer measurer) => Arrange();
+
     private float value;
 
     public float Value

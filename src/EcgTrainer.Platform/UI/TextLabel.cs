@@ -4,7 +4,7 @@ namespace EcgTrainer.Platform.UI;
 /// Rich text: "&lt;b&gt;", "&lt;/b&gt;" and "&lt;br&gt;" are understood, any other tag is shown as written.
 /// Wraps at word boundaries inside its rectangle.
 /// </summary>
-public sealed class TextLabel : Graphic
+public sealed class TextLabel : Graphic, ILayoutParticipant
 {
     private string text = "";
     private float fontSize = 18;
@@ -52,6 +52,21 @@ public sealed class TextLabel : Graphic
     public float MinFontScale { get; set; } = 0.5f;
 
     private (string Text, float Width, float Height, float Size, bool Bold, float Spacing, bool Wrap, bool Shrink, float MinScale, TextLayoutResult Result) fitted;
+
+    /// <summary>A label that grows to its text takes the height its text needs at the width the parent gives it.</summary>
+    void ILayoutParticipant.BeforeArrange(RectF parentRect, Services.ITextMeasurer measurer)
+    {
+        if (FitHeight) FitTo(parentRect, measurer);
+    }
+
+    internal void FitTo(RectF parentRect, Services.ITextMeasurer measurer)
+    {
+        var r = Rect;
+        float width = r.Compute(parentRect).Width;
+        float h = MeasuredHeight(width, measurer);
+        float stretched = (r.AnchorMax.Y - r.AnchorMin.Y) * parentRect.Height;
+        r.SizeDelta = new System.Numerics.Vector2(r.SizeDelta.X, h - stretched);
+    }
 
     /// <summary>The laid-out height at a width; remembered until the text or its style changes, so steady frames measure nothing.</summary>
     public float MeasuredHeight(float width, Services.ITextMeasurer measurer) => Fit(width, float.PositiveInfinity, measurer).Height;
