@@ -13,8 +13,14 @@ namespace EcgTrainer.Bench;
 /// </summary>
 public static class OpenBenchmark
 {
+    /// <summary>With record paths as arguments, measures those instead.</summary>
     public static int Run(string[] args)
     {
+        if (args.Length > 0)
+        {
+            foreach (var path in args) Measure(Path.GetFileName(path), path);
+            return 0;
+        }
         var repo = new DirectoryInfo(AppContext.BaseDirectory);
         while (repo is not null && !File.Exists(Path.Combine(repo.FullName, "EcgTrainer.slnx"))) repo = repo.Parent;
         if (repo is null)

@@ -37,7 +37,7 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
     /// </summary>
     public static PagedSampleSource Open(string pathWithoutExtension)
     {
-        WfdbRecord record = WfdbReader.ReadHeader(pathWithoutExtension);
+        WfdbRecord record = WfdbReader.ReadHeader(pathWithoutExtension, paged: true);
         string folder = Path.GetDirectoryName(Path.GetFullPath(pathWithoutExtension + ".hea")) ?? ".";
         var groups = new List<Group>();
         try

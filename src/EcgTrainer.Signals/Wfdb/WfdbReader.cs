@@ -24,9 +24,10 @@ public static class WfdbReader
     /// Reads <c>path.hea</c> without its samples, and checks that every data file it names exists and holds the
     /// samples the header announces (a record of unstated length gets the whole frames its files hold). The same
     /// faults as <see cref="Read"/> throw here, except checksums and initial values, which need the samples:
-    /// <see cref="ReadData"/> reads and checks those later.
+    /// <see cref="ReadData"/> reads and checks those later. With <paramref name="paged"/> (the samples are read page by
+    /// page, never all at once) a record may be longer than a full read accepts.
     /// </summary>
-    public static WfdbRecord ReadHeader(string pathWithoutExtension)
+    public static WfdbRecord ReadHeader(string pathWithoutExtension, bool paged = false)
     {
         WfdbRecord record = ParseHeaderFile(pathWithoutExtension);
         string folder = FolderOf(pathWithoutExtension);
@@ -47,7 +48,7 @@ public static class WfdbReader
             long available = WfdbSampleCodec.SamplesIn(signals[i].Format, length - offset);
             if (record.SampleCountGiven)
             {
-                if (frames * perFrame > MaxSamplesPerFile) throw new WfdbException($"{path}: {frames * perFrame} samples are more than this reader accepts");
+                if (!paged && frames * perFrame > MaxSamplesPerFile) throw new WfdbException($"{path}: {frames * perFrame} samples are more than this reader accepts");
                 if (available < frames * perFrame)
                     throw new WfdbException($"{path}: data file is shorter than the header says ({available / perFrame} of {frames} frames)");
             }
