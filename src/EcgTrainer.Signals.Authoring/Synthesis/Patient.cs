@@ -2,17 +2,22 @@ namespace EcgTrainer.Signals.Synthesis;
 
 /// <summary>
 /// The person a record was taken from, so the records do not all show one heart: how the heart lies in the chest
-/// (frontal axis, and the chest-lead transition by its turn about the long axis), how large its voltages are, and
-/// how still the recording was. Every figure stays within normal limits.
+/// (frontal axis, and the chest-lead transition by its turn about the long axis), how large its voltages are, how
+/// tall its T waves against its QRS, and how still the recording was. Every figure stays within normal limits.
 /// </summary>
-public sealed record Patient(double FrontalDegrees, double HorizontalDegrees, double Size, double NoiseScale, double WanderScale)
+public sealed record Patient(double FrontalDegrees, double HorizontalDegrees, double Size, double NoiseScale, double WanderScale, double TScale)
 {
     /// <summary>A patient of its own for each seed, drawn from a stream of its own so the record's noise is untouched.</summary>
     public static Patient Of(int seed)
     {
         var rng = new Pcg32((ulong)seed, 99);
-        return new(rng.Uniform(-15, 15), rng.Uniform(-12, 12), rng.Uniform(0.85, 1.2), rng.Uniform(0.7, 1.3), rng.Uniform(0.6, 1.6));
+        return new(rng.Uniform(-15, 15), rng.Uniform(-12, 12), rng.Uniform(0.85, 1.2), rng.Uniform(0.7, 1.3), rng.Uniform(0.6, 1.6),
+            rng.Uniform(0.8, 1.25));
     }
+
+    /// <summary>The complex with this patient's T waves (and whatever else follows the QRS) scaled.</summary>
+    public VentricularComplex Repolarising(VentricularComplex complex) =>
+        complex.WithRepolarisation(complex.Repolarisation.Scaled(TScale));
 
     public NoiseModel Noise(NoiseModel usual) =>
         new() { WhiteMv = usual.WhiteMv * NoiseScale, WanderMv = usual.WanderMv * WanderScale };

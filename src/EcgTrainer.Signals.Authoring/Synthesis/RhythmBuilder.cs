@@ -33,6 +33,7 @@ public sealed class RhythmBuilder
     public void Ventricular(VentricularComplex complex, double onset, double qtc, double scale = 1)
     {
         double rr = _lastQrs is double last ? onset - last : InitialRr;
+        if (Patient is { } patient) complex = patient.Repolarising(complex);
         complex.Place(Heart, onset, QtModel.Bazett(qtc, rr), scale);
         _lastQrs = onset;
         QrsOnsets.Add(onset);
@@ -41,6 +42,7 @@ public sealed class RhythmBuilder
     /// <summary>A ventricular beat with an explicit QT (used where QT does not follow the RR, e.g. a stage change).</summary>
     public void VentricularWithQt(VentricularComplex complex, double onset, double qt)
     {
+        if (Patient is { } patient) complex = patient.Repolarising(complex);
         complex.Place(Heart, onset, qt);
         _lastQrs = onset;
         QrsOnsets.Add(onset);
