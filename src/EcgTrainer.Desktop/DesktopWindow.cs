@@ -2,6 +2,7 @@ using EcgTrainer.Platform.Input;
 using EcgTrainer.Platform.Loop;
 using EcgTrainer.Platform.Services;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 
 namespace EcgTrainer.Desktop;
 
@@ -23,6 +24,9 @@ public sealed class DesktopWindow : Game
     private DesktopServices? services;
     private bool resizing;
     private bool firstFrameRun;
+    // Updates left in which the window's real size is compared with the back buffer, and how long they differed.
+    private int realSizeChecks, realSizeMismatches;
+    private const int RealSizeWatch = 180, RealSizeGrace = 15;
 
     internal DesktopWindow(DesktopOptions options, FixedScreen screen, ParallelStart? start = null)
     {
@@ -81,6 +85,7 @@ public sealed class DesktopWindow : Game
         resizing = true;
         try { graphicsManager.ApplyChanges(); }
         finally { resizing = false; }
+        realSizeChecks = RealSizeWatch;
         SyncScreen();
     }
 
@@ -142,9 +147,18 @@ public sealed class DesktopWindow : Game
             SuppressDraw();
             return;
         }
-        SyncScreen();
         // The window's real size can land frames after the back buffer took it (a turn, F11): draw again then.
-        if (inputReader.TakeRedrawRequest()) engine.InvalidateLayout();
+        if (inputReader.TakeRedrawRequest())
+        {
+            engine.InvalidateLayout();
+            realSizeChecks = RealSizeWatch;
+        }
+        if (realSizeChecks > 0 && !options.Offscreen)
+        {
+            realSizeChecks--;
+            FollowRealSize();
+        }
+        SyncScreen();
         var pp = GraphicsDevice.PresentationParameters;
         bool eventsLeft = false;
         var input = SimulatedInput;
@@ -184,7 +198,30 @@ public sealed class DesktopWindow : Game
     private void ToggleFullScreen()
     {
         graphicsManager.ToggleFullScreen();
+        realSizeChecks = RealSizeWatch;
         SyncScreen();
+    }
+
+    // A size the window manager refused (full screen without one that grants it) leaves SDL, and so the back buffer,
+    // at the size asked for; after a grace in which a slow manager may still grant it, draw for the real window.
+    private void FollowRealSize()
+    {
+        if (!RealWindowSize.TryGet(out int w, out int h))
+        {
+            realSizeChecks = 0;
+            return;
+        }
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == w && pp.BackBufferHeight == h)
+        {
+            realSizeMismatches = 0;
+            return;
+        }
+        if (++realSizeMismatches < RealSizeGrace) return;
+        realSizeMismatches = 0;
+        pp.BackBufferWidth = w;
+        pp.BackBufferHeight = h;
+        GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -194,6 +231,7 @@ public sealed class DesktopWindow : Game
         if (b.Width <= 0 || b.Height <= 0) return;
         // Also when the back buffer already has this size: the frame drawn before the window had it is wrong.
         Engine?.InvalidateLayout();
+        realSizeChecks = RealSizeWatch;
         var pp = GraphicsDevice.PresentationParameters;
         if (pp.BackBufferWidth == b.Width && pp.BackBufferHeight == b.Height) return;
         Resize(b.Width, b.Height);
