@@ -33,7 +33,7 @@ public sealed class DesktopGraphics(GraphicsDevice? device = null) : IGraphics
     {
         if (target.IsReleased) return;
         target.IsReleased = true;
-        if (target.BackendTarget is IDisposable d) d.Dispose();
+        target.BackendTarget?.Dispose();
         target.BackendTarget = null;
         if (target.Name == "temporary") Live--;
     }

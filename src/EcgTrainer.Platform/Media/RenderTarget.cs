@@ -8,8 +8,8 @@ public sealed class RenderTarget(string name, int width, int height, int depthBi
     public int Height { get; } = height;
     public int DepthBits { get; } = depthBits;
 
-    /// <summary>The backend's GPU target, created on first use.</summary>
-    public object? BackendTarget { get; set; }
+    /// <summary>The backend's GPU target, created on first use; releasing the target disposes it.</summary>
+    public IDisposable? BackendTarget { get; set; }
 
     /// <summary>Bumped whenever the content changes, so views know to redraw.</summary>
     public int Version { get; set; }
