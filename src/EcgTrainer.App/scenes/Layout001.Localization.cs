@@ -55,14 +55,14 @@ public sealed partial class Layout001
     private partial void BuildLocalizationVer(PortraitFrame ver)
     {
         var screen = ver.Panels["LanguageSection"];
-        var title = screen.Node("Title").Place(16, 16, 368, 32);
+        var title = screen.Node("Title").Band(16, 32, 16, 16);
         title.Text("", Theme.Caption, Theme.Ink, TextAlign.Left, bold: true);
         Localized(title, "ui_language_selection2");
-        var hint = screen.Node("Hint").Place(16, 52, 368, 48);
+        var hint = screen.Node("Hint").Band(52, 48, 16, 16);
         hint.Text("", 16, Theme.InkSecondary, TextAlign.TopLeft);
         Localized(hint, "ui_language_selection3");
         for (int i = 0; i < Languages.Length; i++)
-            LanguageEntry(screen, Languages[i].Language, Languages[i].Key, vertical: true).Place(16, 116 + i * 64, 368, 56);
+            LanguageEntry(screen, Languages[i].Language, Languages[i].Key, vertical: true).Band(116 + i * 64, 56, 16, 16);
     }
 
     /// <summary>A language entry; its name takes the accent while it has the focus, right after the tap.</summary>

@@ -24,7 +24,8 @@ internal static class ScreenTour
 
     /// <summary>
     /// From the disclaimer of a first start through every section, an ECG playing with its information open, the
-    /// portrait menu, a whole quiz with its results and a reviewed answer; <paramref name="look"/> sees each screen.
+    /// portrait menu, a whole quiz of the longest titles with its results and each answer reviewed;
+    /// <paramref name="look"/> sees each screen.
     /// </summary>
     public static void Walk(AppHarness app, Language language, Action<string> look)
     {
@@ -59,7 +60,12 @@ internal static class ScreenTour
             }
         }
 
+        // The quiz asks the ten longest titles of the language, so the reviews below show the longest captions.
+        var titles = Ecg_Text_Data.instance.ecg_titles;
+        int[] longest = [.. Enumerable.Range(0, titles.Length).OrderByDescending(i => titles[i].Length).Take(10)];
+        app.Random.Enqueue(longest);
         QuizDriver.Enter(app, Section.training);
+        Assert.Equal(longest[0], QuizDriver.ShownEcg(app));
         look("quiz question");
         QuizDriver.OpenAnswers(app);
         look("quiz answers");
@@ -67,8 +73,11 @@ internal static class ScreenTour
         QuizDriver.Confirm(app);
         for (int i = 1; i < 10; i++) QuizDriver.AnswerWrong(app);
         look("quiz results");
-        app.Tap(QuizDriver.ResultButton(app, 1));
-        look("quiz review");
+        for (int p = 0; p < 10; p++)
+        {
+            app.Tap(QuizDriver.ResultButton(app, p));
+            look($"quiz review {p + 1}");
+        }
     }
 
     private static void Click(AppHarness app, string name)
