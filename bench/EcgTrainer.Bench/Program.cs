@@ -16,6 +16,7 @@ public static class Program
         ["open"] = OpenBenchmark.Run,
         ["pictures"] = PicturesBenchmark.Run,
         ["scale"] = ScaleBenchmark.Run,
+        ["bounds"] = BoundsBenchmark.Run,
         [FirstEcgBenchmark.Child] = _ => FirstEcgBenchmark.RunChild(),
         [StartupBenchmark.ChildApp] = _ => StartupBenchmark.RunChild(app: true),
         [StartupBenchmark.ChildBare] = _ => StartupBenchmark.RunChild(app: false),

@@ -99,7 +99,7 @@ public sealed class EcgLibrary
         try
         {
             record = WfdbReader.ReadHeader(pathWithoutExtension);
-            if (TraceLayout.WhyNotShowable(record.SampleCount, record.SamplingFrequency) is { } fault)
+            if (TraceLayout.WhyNotShowable(record) is { } fault)
                 throw new WfdbException(pathWithoutExtension + ".hea: " + fault);
         }
         catch (Exception e) when (IsRecordFault(e))

@@ -67,7 +67,7 @@ public sealed class Recording : IDisposable
         var source = PagedSampleSource.Open(path);
         try
         {
-            if (TraceLayout.WhyNotShowable(source.Record.SampleCount, source.Record.SamplingFrequency) is { } fault)
+            if (TraceLayout.WhyNotShowable(source.Record) is { } fault)
                 throw new WfdbException(path + ".hea: " + fault);
             annotationFault = null;
             string? file = AnnotationExtensions.Select(e => path + e).FirstOrDefault(File.Exists);

@@ -17,8 +17,8 @@ public sealed class TraceLayout
     public const int MaxRangesPerRow = 8;
     /// <summary>Longest record a clip can show: its frame count must fit a 32-bit frame index.</summary>
     public const double MaxDurationSeconds = int.MaxValue / FramesPerSecond;
-    /// <summary>Most samples of one lead in one window (a 10 s sweep at about 52 kHz).</summary>
-    public const int MaxSamplesPerWindow = 1 << 19;
+    /// <summary>Most samples of all strips in one window (16 strips at 6.5 kHz, 2 at 52 kHz), a frame's worst work.</summary>
+    public const int MaxSamplesPerWindow = 1 << 20;
     private const double MaxExcursionMm = 1e4;
     /// <summary>Most strips a record other than the 12 standard leads gets, one per signal.</summary>
     public const int MaxRows = 16;
@@ -137,14 +137,8 @@ public sealed class TraceLayout
     {
         ArgumentNullException.ThrowIfNull(source);
         WfdbRecord record = source.Record;
-        if (WhyNotShowable(record.SampleCount, record.SamplingFrequency) is { } fault) throw new ArgumentException(fault, nameof(source));
-        var index = new int[StandardLeads.Length];
-        bool twelve = true;
-        for (int k = 0; k < StandardLeads.Length; k++)
-        {
-            index[k] = record.Signals.FindIndex(s => string.Equals(s.Description.Trim(), StandardLeads[k], StringComparison.OrdinalIgnoreCase));
-            twelve &= index[k] >= 0;
-        }
+        if (WhyNotShowable(record) is { } fault) throw new ArgumentException(fault, nameof(source));
+        int[] index = StandardLeadsOf(record, out bool twelve);
         var rows = new List<TraceRow>();
         float top = TopMarginMm + (marks is null ? 0 : MarkBandMm);
         float BaselineOf(int r) => top + RowPitchMm / 2 + RowPitchMm * r;
@@ -178,23 +172,41 @@ public sealed class TraceLayout
         return new TraceLayout(source, twelve, rows, marks?.ToArray());
     }
 
+    // Where each of the 12 standard leads is among the record's signals (-1 if absent), and whether all are.
+    private static int[] StandardLeadsOf(WfdbRecord record, out bool all)
+    {
+        var index = new int[StandardLeads.Length];
+        all = true;
+        for (int k = 0; k < StandardLeads.Length; k++)
+        {
+            index[k] = record.Signals.FindIndex(s => string.Equals(s.Description.Trim(), StandardLeads[k], StringComparison.OrdinalIgnoreCase));
+            all &= index[k] >= 0;
+        }
+        return index;
+    }
+
     /// <summary>Clip frames of a record of <paramref name="sampleCount"/> samples at <paramref name="samplingFrequency"/> Hz (whole frames of its duration).</summary>
     public static int FrameCountOf(int sampleCount, double samplingFrequency) =>
         samplingFrequency > 0 ? (int)Math.Min(int.MaxValue, Math.Floor(sampleCount / samplingFrequency * FramesPerSecond + 1e-9)) : 0;
 
     /// <summary>
-    /// Why a clip cannot show a record of this length and frequency, or null if it can: its duration must stay within
-    /// <see cref="MaxDurationSeconds"/> and a window must hold no more than <see cref="MaxSamplesPerWindow"/> samples,
-    /// so that neither the clip's length nor one frame's work is set by an absurd frequency.
+    /// Why a clip cannot show a record, or null if it can: its duration must stay within <see cref="MaxDurationSeconds"/>
+    /// and one window of its strips must hold no more than <see cref="MaxSamplesPerWindow"/> samples, so that neither
+    /// the clip's length nor one frame's work is set by an absurd frequency.
     /// </summary>
-    public static string? WhyNotShowable(int sampleCount, double samplingFrequency)
+    public static string? WhyNotShowable(WfdbRecord record)
     {
-        string fs = samplingFrequency.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (!(samplingFrequency > 0) || !double.IsFinite(samplingFrequency)) return $"sampling frequency {fs} Hz is not a positive number";
-        if (sampleCount / samplingFrequency > MaxDurationSeconds)
-            return $"sampling frequency {fs} Hz makes its {sampleCount} samples last longer than a clip can show";
-        if (Math.Min(sampleCount, samplingFrequency * WindowSeconds) > MaxSamplesPerWindow)
-            return $"sampling frequency {fs} Hz puts more samples in a {WindowSeconds} s sweep than a clip can draw";
+        ArgumentNullException.ThrowIfNull(record);
+        double f = record.SamplingFrequency;
+        string fs = f.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!(f > 0) || !double.IsFinite(f)) return $"sampling frequency {fs} Hz is not a positive number";
+        if (record.SampleCount / f > MaxDurationSeconds)
+            return $"sampling frequency {fs} Hz makes its {record.SampleCount} samples last longer than a clip can show";
+        // A 12-lead print shows four windows' worth (twelve quarter strips and the rhythm strip); any other one strip a signal.
+        StandardLeadsOf(record, out bool twelve);
+        double perWindow = Math.Min(record.SampleCount, Math.Ceiling(f * WindowSeconds) + 1) * (twelve ? 4 : Math.Min(record.Signals.Count, MaxRows));
+        if (perWindow > MaxSamplesPerWindow)
+            return $"sampling frequency {fs} Hz puts {perWindow:F0} samples of its signals in one {WindowSeconds} s sweep, more than the {MaxSamplesPerWindow} a frame can draw";
         return null;
     }
 

@@ -115,14 +115,21 @@ public sealed class RecordBoundsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(5000, 1e-300, "last longer than a clip can show")]
-    [InlineData(5000, 1e-5, "last longer than a clip can show")]
-    [InlineData(5000, 1e-4, null)]
-    [InlineData(5000, 1e12, null)]
-    [InlineData(10_000_000, 1e6, "puts more samples in a 10 s sweep than a clip can draw")]
-    public void RecordsAClipCannotShowAreRefusedNamingTheFrequency(int samples, double fs, string? fault)
+    [InlineData(5000, 1e-300, 1, "last longer than a clip can show")]
+    [InlineData(5000, 1e-5, 1, "last longer than a clip can show")]
+    [InlineData(5000, 1e-4, 1, null)]
+    [InlineData(5000, 1e12, 16, null)]
+    [InlineData(10_000_000, 1e6, 1, "more than the 1048576 a frame can draw")]
+    [InlineData(100_000, 6553, 16, null)]
+    [InlineData(100_000, 6600, 16, "more than the 1048576 a frame can draw")]
+    [InlineData(300_000, 26000, 12, null)] // a 12-lead print draws four windows' worth, not twelve
+    public void RecordsAClipCannotShowAreRefusedNamingTheFrequency(int samples, double fs, int signals, string? fault)
     {
-        string? why = TraceLayout.WhyNotShowable(samples, fs);
+        string[] leads = ["I", "II", "III", "aVR", "aVL", "aVF", "V1", "V2", "V3", "V4", "V5", "V6"];
+        var r = new WfdbRecord { SamplingFrequency = fs, SampleCount = samples };
+        for (int s = 0; s < signals; s++) r.Signals.Add(new WfdbSignal { Description = signals == 12 ? leads[s] : "s" + s, Samples = new int[samples] });
+        string? why = TraceLayout.WhyNotShowable(r);
+        Assert.True(TraceLayout.FrameCountOf(samples, fs) >= 0);
         if (fault is null)
         {
             Assert.Null(why);
@@ -130,9 +137,6 @@ public sealed class RecordBoundsTests : IDisposable
         }
         Assert.StartsWith("sampling frequency " + fs.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Hz", why);
         Assert.EndsWith(fault, why);
-        Assert.True(TraceLayout.FrameCountOf(samples, fs) >= 0);
-        var r = new WfdbRecord { SamplingFrequency = fs, SampleCount = samples };
-        r.Signals.Add(new WfdbSignal { Samples = new int[samples] });
         Assert.Throws<ArgumentException>(() => TraceLayout.For(r));
     }
 }
