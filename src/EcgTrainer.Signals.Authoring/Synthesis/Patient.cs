@@ -19,6 +19,9 @@ public sealed record Patient(double FrontalDegrees, double HorizontalDegrees, do
     public VentricularComplex Repolarising(VentricularComplex complex) =>
         complex.WithRepolarisation(complex.Repolarisation.Scaled(TScale));
 
+    /// <summary>The same patient's recording conditions only, for a heart whose lead-by-lead figures are designed.</summary>
+    public Patient RecordingOnly() => this with { FrontalDegrees = 0, HorizontalDegrees = 0, Size = 1, TScale = 1 };
+
     public NoiseModel Noise(NoiseModel usual) =>
         new() { WhiteMv = usual.WhiteMv * NoiseScale, WanderMv = usual.WanderMv * WanderScale };
 

@@ -13,7 +13,8 @@ internal static class TeachingRecords
     static VentricularComplex Normal() => new(NormalQrs(), NormalT(), 0.090, Morphology.ReferenceQt);
 
     // Records whose findings are rhythm, intervals and conduction get a patient of their own; those whose findings
-    // name leads and millivolts (bundle branch blocks, ischaemia, hypertrophy, electrolytes) keep the designed heart.
+    // name leads and millivolts (bundle branch blocks, ischaemia, hypertrophy, electrolytes) keep the designed heart
+    // and take only the patient's recording conditions.
     static readonly HashSet<string> Varied =
     [
         "ecg01_normal_sinus_rhythm", "ecg02_sinus_bradycardia", "ecg03_sinus_tachycardia", "ecg04_sinus_arrhythmia",
@@ -23,7 +24,7 @@ internal static class TeachingRecords
     ];
 
     static RhythmBuilder Builder(TeachingRecordDefinition spec, double seconds = Seconds) =>
-        new(seconds, (ulong)spec.Seed) { Patient = Varied.Contains(spec.Name) ? Patient.Of(spec.Seed) : null };
+        new(seconds, (ulong)spec.Seed) { Patient = Varied.Contains(spec.Name) ? Patient.Of(spec.Seed) : Patient.Of(spec.Seed).RecordingOnly() };
 
     static string[] Comments(TeachingRecordDefinition spec, params string[] design) =>
         [$"{spec.EnglishTitle}, synthetic teaching record", .. design];
