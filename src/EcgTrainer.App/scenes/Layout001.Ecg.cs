@@ -113,9 +113,9 @@ public sealed partial class Layout001
 
         hor.Sections.Node("Section_Infarction").With<Section_Infarction>(s => { s.infarctionClip = EcgCatalogue.Infarction; s.videoTransform = vidGo.Rect; });
 
-        BuildTitleListHor(hor.RightPanels["menu_right_text_hor"], infoObj);
-        BuildPictureListHor(hor.RightPanels["menu_right_img_hor"], infoObj);
-        var (infarctionHeading, infarctionText) = BuildInfarctionHor(hor.Panels["InfarctionSection"]);
+        BuildTitleListHor(hor.RightPanels.Titles, infoObj);
+        BuildPictureListHor(hor.RightPanels.Pictures, infoObj);
+        var (infarctionHeading, infarctionText) = BuildInfarctionHor(hor.Panels.Infarction);
         area.And<VideoAreaFit_hor>(f =>
         {
             f.caption = caption.Rect;
@@ -196,7 +196,7 @@ public sealed partial class Layout001
 
     private partial PortraitVideo BuildEcgVer(PortraitFrame ver, PortraitMenu menu)
     {
-        var section = ver.Panels["VideoSection"];
+        var section = ver.Panels.Video;
 
         var caption = section.Node("Caption_Video").Band(VerCaptionY, 40, 8, 8);
         caption.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
@@ -232,7 +232,7 @@ public sealed partial class Layout001
         close.With<Button_Info_Close>();
 
         BuildMenusVer(ver, menu, captionSetter);
-        var infarctionPlayer = BuildInfarctionVer(ver.Panels["InfarctionSection"]);
+        var infarctionPlayer = BuildInfarctionVer(ver.Panels.Infarction);
 
         var scaler = ver.Content.With<CanvasVideoScaler>(s => { s.videoRect = player.Rect; s.videoInfractionRect = infarctionPlayer.Rect; });
         return new PortraitVideo(scaler);

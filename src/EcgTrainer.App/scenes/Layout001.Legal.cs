@@ -15,17 +15,17 @@ public sealed partial class Layout001
 
     private partial void BuildLegalHor(LandscapeFrame hor)
     {
-        LegalAbout(hor.Panels["AboutSection"], "_hor", margin: 24, tabStripWidth: 480, split: 0.5f, tabFont: Theme.Body);
-        LegalTerms(hor.Panels["AgbSection"], "_hor", margin: 24);
+        LegalAbout(hor.Panels.About, "_hor", margin: 24, tabStripWidth: 480, split: 0.5f, tabFont: Theme.Body);
+        LegalTerms(hor.Panels.Agb, "_hor", margin: 24);
         // Below the panel's about and terms entries.
-        LegalShopEntry(hor.RightPanels["menu_right_about_hor"], "ShopEntry_hor", asMenuEntry: true).Place(16, 192, 288, LegalShopEntryHeight);
+        LegalShopEntry(hor.RightPanels.About, "ShopEntry_hor", asMenuEntry: true).Place(16, 192, 288, LegalShopEntryHeight);
     }
 
     private partial void BuildLegalVer(PortraitFrame ver)
     {
         // The terms tab gets the wider part: its name is one long word in some languages.
-        LegalAbout(ver.Panels["AboutSection"], "_ver", margin: 12, tabStripWidth: 0, split: 0.4f, tabFont: 16);
-        LegalTerms(ver.Panels["AgbSection"], "_ver", margin: 12);
+        LegalAbout(ver.Panels.About, "_ver", margin: 12, tabStripWidth: 0, split: 0.4f, tabFont: 16);
+        LegalTerms(ver.Panels.Agb, "_ver", margin: 12);
     }
 
     /// <summary>The disclaimer over both layouts: a scrim that takes every tap, and a card with the notice and the accept button.</summary>

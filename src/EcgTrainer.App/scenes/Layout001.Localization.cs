@@ -34,7 +34,7 @@ public sealed partial class Layout001
     private partial void BuildLocalizationHor(LandscapeFrame hor)
     {
         // The choice itself sits in the right column; the screen explains it.
-        var screen = hor.Panels["LanguageSection"];
+        var screen = hor.Panels.Language;
         var card = screen.Node("Intro").Centered(0.5f, 0.42f, 560, 232);
         card.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
         card.Node("IconBg").Place(24, 24, 64, 64).Paint(Theme.Tint, 32).RaycastTarget = false;
@@ -46,7 +46,7 @@ public sealed partial class Layout001
         hint.Text("", Theme.Body, Theme.InkSecondary, TextAlign.TopLeft);
         Localized(hint, "ui_language_selection3");
 
-        var panel = hor.RightPanels["menu_right_language_hor"];
+        var panel = hor.RightPanels.Language;
         PanelHeader(panel, "ui_language_selection");
         for (int i = 0; i < Languages.Length; i++)
             LanguageEntry(panel, Languages[i].Language, Languages[i].Key, vertical: false).Place(16, 64 + i * 64, 288, 56);
@@ -54,7 +54,7 @@ public sealed partial class Layout001
 
     private partial void BuildLocalizationVer(PortraitFrame ver)
     {
-        var screen = ver.Panels["LanguageSection"];
+        var screen = ver.Panels.Language;
         var title = screen.Node("Title").Band(16, 32, 16, 16);
         title.Text("", Theme.Caption, Theme.Ink, TextAlign.Left, bold: true);
         Localized(title, "ui_language_selection2");

@@ -60,12 +60,12 @@ public sealed partial class Layout001
         }
 
         var modeSwitch = BackgroundsHor(hor.Backgrounds);
-        Home(hor.Panels["HomeSection"], columns: 3, margin: 32, gap: 24, cell: new(245, 236), large: true);
+        Home(hor.Panels.Home, columns: 3, margin: 32, gap: 24, cell: new(245, 236), large: true);
 
         var right = hor.RightColumn;
         right.And<RightMenu_Content_Controller>();
-        EmptyPanel(hor.RightPanels["menu_right_hor_empty"]);
-        var about = hor.RightPanels["menu_right_about_hor"];
+        EmptyPanel(hor.RightPanels.Empty);
+        var about = hor.RightPanels.About;
         PanelHeader(about, "ui_about");
         MenuEntry(about, "MenuEntry_about", Section.about, "ui_about", InformationOutline, Icons.Information).Place(16, 64, 288, 56);
         MenuEntry(about, "MenuEntry_agb", Section.agb, "ui_about3", FileDocumentOutline, Icons.FileDocument).Place(16, 128, 288, 56);
@@ -105,7 +105,7 @@ public sealed partial class Layout001
         }
 
         BackgroundsVer(ver.Backgrounds);
-        Home(ver.Panels["HomeSection"], columns: 2, margin: 16, gap: 12, cell: new(176, 150), large: false);
+        Home(ver.Panels.Home, columns: 2, margin: 16, gap: 12, cell: new(176, 150), large: false);
         return SlidingMenu(ver.MenuRight);
     }
 

@@ -23,7 +23,7 @@ public sealed partial class Layout001
 
     private partial void BuildQuizHor(LandscapeFrame hor, LandscapeVideo video)
     {
-        var rightMenu = BuildQuizResultsMenuHor(hor.RightPanels["menu_right_quizz_hor"]);
+        var rightMenu = BuildQuizResultsMenuHor(hor.RightPanels.Quiz);
 
         // Shown from the start, so both start with the scene and the first training raise finds them ready.
         hor.Root.Node("Quiz_hor")
@@ -33,7 +33,7 @@ public sealed partial class Layout001
         BuildQuizAnswerModeHor(video.AnswerMode, rightMenu);
         video.AnswerButton.And<Button_Answer_hor>(b => b.infoObj = video.InfoPanel);
 
-        var training = hor.Panels["TrainingSection"];
+        var training = hor.Panels.Training;
         training.Paint(Theme.Background).RaycastTarget = false;
     }
 
@@ -106,7 +106,7 @@ public sealed partial class Layout001
 
     private partial void BuildQuizVer(PortraitFrame ver, PortraitMenu menu, PortraitVideo video)
     {
-        var training = ver.Panels["TrainingSection"];
+        var training = ver.Panels.Training;
         training.Paint(Theme.Background).RaycastTarget = false;
         const float w = Theme.VerWidth - 32;
         const float videoH = w * 9 / 16;

@@ -61,21 +61,16 @@ public sealed partial class Layout001
         BuildCamera(camera);
     }
 
-    private static readonly string[] PanelNames =
-        ["HomeSection", "VideoSection", "TrainingSection", "InfarctionSection", "LanguageSection", "AboutSection", "AgbSection"];
-
-    /// <summary>The seven content panels under a content area; all but home start hidden and start their components when first shown.</summary>
-    private static Dictionary<string, SceneObject> ContentPanels(SceneObject contentArea)
+    /// <summary>
+    /// The seven content panels under a content area (the names are what <see cref="ContentManager"/> shows per
+    /// section); all but home start hidden and start their components when first shown.
+    /// </summary>
+    private static ContentPanels BuildContentPanels(SceneObject contentArea)
     {
         contentArea.And<ContentManager>();
-        var panels = new Dictionary<string, SceneObject>();
-        foreach (var name in PanelNames)
-        {
-            var p = contentArea.Node(name);
-            if (name != "HomeSection") p.Hidden();
-            panels[name] = p;
-        }
-        return panels;
+        SceneObject Panel(string name, bool shown = false) => shown ? contentArea.Node(name) : contentArea.Node(name).Hidden();
+        return new ContentPanels(Panel("HomeSection", shown: true), Panel("VideoSection"), Panel("TrainingSection"),
+            Panel("InfarctionSection"), Panel("LanguageSection"), Panel("AboutSection"), Panel("AgbSection"));
     }
 
     private void BuildLandscape(SceneObject root)
@@ -83,13 +78,12 @@ public sealed partial class Layout001
         root.Node("Background_hor").Paint(Theme.Background).RaycastTarget = false;
         var backgrounds = root.Node("Backgrounds_hor").Fill(Theme.HorTabs, Theme.HorTopBar, Theme.HorRight, 0);
         var content = root.Node("Content_hor").Fill(Theme.HorTabs, Theme.HorTopBar, Theme.HorRight, 0);
-        var panels = ContentPanels(content);
+        var panels = BuildContentPanels(content);
         var videoArea = root.Node("VideoArea_hor").Fill(Theme.HorTabs, Theme.HorTopBar, Theme.HorRight, 0);
         var right = root.Node("RightColumn_hor").RightColumn(0, Theme.HorRight, Theme.HorTopBar);
         right.Paint(Theme.Card);
-        var rightPanels = new Dictionary<string, SceneObject>();
-        foreach (var name in new[] { "menu_right_text_hor", "menu_right_img_hor", "menu_right_quizz_hor", "menu_right_language_hor", "menu_right_about_hor", "menu_right_hor_empty" })
-            rightPanels[name] = right.Node(name);
+        var rightPanels = new RightPanels(right.Node("menu_right_text_hor"), right.Node("menu_right_img_hor"), right.Node("menu_right_quizz_hor"),
+            right.Node("menu_right_language_hor"), right.Node("menu_right_about_hor"), right.Node("menu_right_hor_empty"));
         var topBar = root.Node("TopBar_hor").Band(0, Theme.HorTopBar);
         var tabs = root.Node("Tabs_hor").Column(0, Theme.HorTabs, Theme.HorTopBar);
         // Shown from the start and never hidden, so section components there start with the layout and find what they look up.
@@ -108,7 +102,7 @@ public sealed partial class Layout001
         root.Node("Background_ver").Paint(Theme.Background).RaycastTarget = false;
         var backgrounds = root.Node("Backgrounds_ver").Fill(0, Theme.VerTopBar, 0, Theme.VerTabBar);
         var content = root.Node("Content_ver").Fill(0, Theme.VerTopBar, 0, Theme.VerTabBar);
-        var panels = ContentPanels(content);
+        var panels = BuildContentPanels(content);
         var menuRight = root.Node("menu_right").Fill(0, Theme.VerTopBar, 0, Theme.VerTabBar);
         var topBar = root.Node("TopBar_ver").Band(0, Theme.VerTopBar);
         var tabBar = root.Node("TabBar_ver").BottomBand(0, Theme.VerTabBar);
@@ -123,13 +117,20 @@ public sealed partial class Layout001
 
     /// <summary>The landscape layout's named areas, for the subsystem builders.</summary>
     private sealed record LandscapeFrame(
-        SceneObject Root, SceneObject Backgrounds, Dictionary<string, SceneObject> Panels, SceneObject VideoArea,
-        SceneObject RightColumn, Dictionary<string, SceneObject> RightPanels, SceneObject TopBar, SceneObject Tabs, SceneObject Sections);
+        SceneObject Root, SceneObject Backgrounds, ContentPanels Panels, SceneObject VideoArea,
+        SceneObject RightColumn, RightPanels RightPanels, SceneObject TopBar, SceneObject Tabs, SceneObject Sections);
 
     /// <summary>The portrait layout's named areas, for the subsystem builders.</summary>
     private sealed record PortraitFrame(
-        SceneObject Root, SceneObject Backgrounds, SceneObject Content, Dictionary<string, SceneObject> Panels, SceneObject MenuRight,
+        SceneObject Root, SceneObject Backgrounds, SceneObject Content, ContentPanels Panels, SceneObject MenuRight,
         SceneObject TopBar, SceneObject TabBar);
+
+    /// <summary>The content panels of a layout, one per screen.</summary>
+    private sealed record ContentPanels(
+        SceneObject Home, SceneObject Video, SceneObject Training, SceneObject Infarction, SceneObject Language, SceneObject About, SceneObject Agb);
+
+    /// <summary>The landscape right column's panels: the two ECG lists, the quiz column, languages, about, and the empty one.</summary>
+    private sealed record RightPanels(SceneObject Titles, SceneObject Pictures, SceneObject Quiz, SceneObject Language, SceneObject About, SceneObject Empty);
 
     // What one part of the builder makes for another: a part that needs a node takes it as a parameter, so the
     // parts cannot be built out of order and nothing is looked up by name.
