@@ -17,7 +17,9 @@ public static class Program
         ["pictures"] = PicturesBenchmark.Run,
         ["scale"] = ScaleBenchmark.Run,
         ["bounds"] = BoundsBenchmark.Run,
+        ["idle"] = IdleBenchmark.Run,
         [FirstEcgBenchmark.Child] = _ => FirstEcgBenchmark.RunChild(),
+        [IdleBenchmark.Child] = _ => IdleBenchmark.RunChild(),
         [StartupBenchmark.ChildApp] = _ => StartupBenchmark.RunChild(app: true),
         [StartupBenchmark.ChildBare] = _ => StartupBenchmark.RunChild(app: false),
     };

@@ -81,8 +81,8 @@ public static class StartupBenchmark
 
     private static double Child(string mode) => RunChildProcess(mode, Marker)[0];
 
-    /// <summary>Runs this program with <paramref name="mode"/> on the offscreen driver; the numbers of its line that starts with <paramref name="marker"/>.</summary>
-    internal static double[] RunChildProcess(string mode, string marker)
+    /// <summary>Runs this program with <paramref name="mode"/> on that SDL video driver; the numbers of its line that starts with <paramref name="marker"/>.</summary>
+    internal static double[] RunChildProcess(string mode, string marker, string videoDriver = "offscreen")
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!, mode)
         {
@@ -90,7 +90,7 @@ public static class StartupBenchmark
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        psi.Environment["SDL_VIDEODRIVER"] = videoDriver;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start a child process");
         var errors = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();

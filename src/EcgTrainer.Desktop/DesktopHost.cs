@@ -51,7 +51,7 @@ public sealed class DesktopHost : IDisposable
         {
             Width = options.Width, Height = options.Height, Title = options.Title, Offscreen = true,
             OffscreenFrameSeconds = options.OffscreenFrameSeconds, AssetsFolder = options.AssetsFolder,
-            IdleSleepMilliseconds = 0, VSync = false, OnPresented = options.OnPresented,
+            IdleSleepMilliseconds = 0, WaitForInput = false, VSync = false, OnPresented = options.OnPresented,
             StartupProfileFolder = options.StartupProfileFolder,
         };
         ProcessSetup.Apply(options);

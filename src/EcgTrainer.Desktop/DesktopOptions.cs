@@ -16,7 +16,13 @@ public sealed class DesktopOptions
     /// <summary>The folder holding fonts/ and icons/; null looks beside the program, then up the folders for the repository's.</summary>
     public string? AssetsFolder { get; init; }
 
-    /// <summary>Milliseconds to sleep after an update that drew nothing, so an idle window costs almost no CPU.</summary>
+    /// <summary>
+    /// After an update that drew nothing, wait for input until the engine's next scheduled work (a delayed call, a
+    /// video frame), so an idle window wakes only when something is due. Off for a host driven frame by frame.
+    /// </summary>
+    public bool WaitForInput { get; init; } = true;
+
+    /// <summary>Milliseconds to sleep after an update that drew nothing where SDL cannot wait for input.</summary>
     public int IdleSleepMilliseconds { get; init; } = 8;
 
     public bool VSync { get; init; } = true;

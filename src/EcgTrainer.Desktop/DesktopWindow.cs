@@ -71,6 +71,15 @@ public sealed class DesktopWindow : Game
     internal Engine Install(Engine engine)
     {
         engine.Renderer = Renderer;
+        if (options.WaitForInput)
+        {
+            engine.WakeHandler = SdlEvents.PushWake;
+            if (quitWatch is null)
+            {
+                quitWatch = OnSdlEvent;
+                SdlEvents.AddWatch(quitWatch);
+            }
+        }
         Renderer.Log = engine.Services.Log;
         engine.InvalidateLayout();
         Engine = engine;
@@ -134,6 +143,7 @@ public sealed class DesktopWindow : Game
 
     protected override void Update(GameTime gameTime)
     {
+        Interlocked.Increment(ref turns);
         var engine = Engine;
         if (firstFrameRun)
         {
@@ -176,8 +186,41 @@ public sealed class DesktopWindow : Game
             SuppressDraw();
             // Work that would otherwise slow the first ECG, done in the first pause after the first frame shows.
             if (FramesPresented > 0 && engine.Scene is { } scene) renderer.PrepareWhileIdle(scene);
-            if (options.IdleSleepMilliseconds > 0 && !eventsLeft) Thread.Sleep(options.IdleSleepMilliseconds);
+            if (!eventsLeft) Idle(engine);
         }
+    }
+
+    // MonoGame leaves its loop only after the update that follows a quit event: that update must not wait.
+    private volatile bool closing;
+    private SdlEvents.EventFilter? quitWatch;
+
+    private int OnSdlEvent(nint userdata, nint sdlEvent)
+    {
+        if ((uint)System.Runtime.InteropServices.Marshal.ReadInt32(sdlEvent) == SdlEvents.Quit) closing = true;
+        return 1;
+    }
+
+    /// <summary>Loop turns so far (each one update); an idle window makes few.</summary>
+    public long Turns => Interlocked.Read(ref turns);
+
+    private long turns;
+
+    // Until input comes or the engine's next work is due; a wake from another thread (a record read) ends it too.
+    private void Idle(Engine engine)
+    {
+        if (options.WaitForInput && SdlEvents.CanWait)
+        {
+            double? seconds = engine.SecondsUntilWork();
+            int ms = seconds is not { } s ? -1 : (int)Math.Min(int.MaxValue, Math.Ceiling(s * 1000));
+            if (ms != 0 && !closing) SdlEvents.Wait(ms);
+        }
+        else if (options.IdleSleepMilliseconds > 0) Thread.Sleep(options.IdleSleepMilliseconds);
+    }
+
+    /// <summary>From any thread: closes the window as its close button does (the app then ends as after a close).</summary>
+    public void RequestClose()
+    {
+        if (!SdlEvents.PushQuit()) Exit();
     }
 
     protected override void Draw(GameTime gameTime)

@@ -23,6 +23,36 @@ internal static class SdlEvents
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int PushEventFn(nint sdlEvent);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int WaitEventTimeoutFn(nint sdlEvent, int timeout);
+
+    public const uint Quit = 0x100, UserEvent = 0x8000;
+
+    private static readonly Lazy<WaitEventTimeoutFn?> WaitFn = new(() =>
+        Export("SDL_WaitEventTimeout") is { } f ? Marshal.GetDelegateForFunctionPointer<WaitEventTimeoutFn>(f) : null);
+
+    /// <summary>Whether <see cref="Wait"/> can block in SDL.</summary>
+    public static bool CanWait => WaitFn.Value is not null;
+
+    /// <summary>
+    /// Blocks until an event is queued or <paramref name="milliseconds"/> pass (-1: no limit), leaving the event in the
+    /// queue for MonoGame's loop.
+    /// </summary>
+    public static void Wait(int milliseconds) => WaitFn.Value?.Invoke(0, milliseconds);
+
+    /// <summary>From any thread: an event of no meaning to the loop, so a <see cref="Wait"/> ends.</summary>
+    public static void PushWake() => Push(Event(UserEvent));
+
+    /// <summary>From any thread: asks the window to close, as its close button does; false without SDL.</summary>
+    public static bool PushQuit() => Push(Event(Quit));
+
+    private static byte[] Event(uint type)
+    {
+        var e = new byte[EventSize];
+        BitConverter.TryWriteBytes(e, type);
+        return e;
+    }
+
     private static readonly Lazy<nint> Library = new(Load);
 
     // Watches stay installed for the process's life; the delegates must outlive every call SDL makes into them.

@@ -71,6 +71,8 @@ public sealed class ScreenMessage : Component
             card.SetActive(false);
             return;
         }
+        // The loop waits for input while nothing moves; the message still goes on time.
+        Engine.WakeIn(remaining);
         Fit();
     }
 

@@ -79,6 +79,37 @@ public sealed class Engine
     /// <summary>Set by the host: ends its wait for input (called on the thread that calls <see cref="Wake"/>).</summary>
     public Action? WakeHandler { get; set; }
 
+    private double? wakeAt;
+
+    /// <summary>
+    /// For a component that counts time in its updates (a message shown for three seconds): the frame loop runs again
+    /// within <paramref name="seconds"/> though no input comes, since the host waits for input between busy frames.
+    /// </summary>
+    public void WakeIn(double seconds)
+    {
+        double at = Time + Math.Max(0, seconds);
+        if (wakeAt is not { } w || at < w) wakeAt = at;
+    }
+
+    /// <summary>
+    /// How long the host may wait for input before a frame has work again: 0 when some is due now (a redraw, a layout,
+    /// a start, a stepped routine, a wake from another thread), otherwise the time to the next delayed call, video
+    /// frame or <see cref="WakeIn"/>; null when nothing is scheduled at all.
+    /// </summary>
+    public double? SecondsUntilWork()
+    {
+        if (redraw || layoutDirty || pendingStarts.Count > 0 || Scheduler.RunningRoutines > 0 || Volatile.Read(ref woken) != 0) return 0;
+        double next = double.PositiveInfinity;
+        if (Scheduler.NextDue is { } due) next = due - Time;
+        if (wakeAt is { } at) next = Math.Min(next, at - Time);
+        for (int i = 0; i < players.Count; i++)
+        {
+            var p = players[i];
+            if (p.IsPlaying && p.Owner.ActiveInHierarchy) next = Math.Min(next, p.SecondsToNextFrame);
+        }
+        return double.IsPositiveInfinity(next) ? null : Math.Max(0, next);
+    }
+
     /// <summary>Something moved, appeared or changed size: lay out again before the next hit test and draw.</summary>
     public void InvalidateLayout()
     {
@@ -140,6 +171,7 @@ public sealed class Engine
         var scene = Scene;
         if (scene is null) return false;
         if (Interlocked.Exchange(ref woken, 0) != 0) redraw = true;
+        if (wakeAt is { } due && due <= Time + 1e-9) wakeAt = null;
 
         // Objects shown since the last frame must be hit-testable where they will be drawn.
         if (layoutDirty) Layout(scene);

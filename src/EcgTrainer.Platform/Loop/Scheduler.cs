@@ -16,6 +16,18 @@ public sealed class Scheduler
     internal Scheduler(Engine engine) => this.engine = engine;
 
     public int PendingCalls => calls.Count;
+
+    /// <summary>Engine time at which the earliest delayed call is due, or null when none waits.</summary>
+    public double? NextDue
+    {
+        get
+        {
+            double? next = null;
+            for (int i = 0; i < calls.Count; i++)
+                if (next is not { } n || calls[i].Due < n) next = calls[i].Due;
+            return next;
+        }
+    }
     public int RunningRoutines => routines.Count;
 
     /// <summary>

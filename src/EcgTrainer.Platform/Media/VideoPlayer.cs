@@ -81,6 +81,17 @@ public sealed class VideoPlayer : Component
         Changed();
     }
 
+    /// <summary>Seconds of playback until the frame shown changes (while playing).</summary>
+    internal double SecondsToNextFrame
+    {
+        get
+        {
+            if (clip is null || clip.FrameRate <= 0) return double.PositiveInfinity;
+            double next = (Math.Floor(time * clip.FrameRate + 1e-9) + 1) / clip.FrameRate;
+            return Math.Max(0, next - time);
+        }
+    }
+
     /// <summary>Moves on by <paramref name="dt"/> seconds while playing; run by the frame loop.</summary>
     internal void Advance(double dt)
     {

@@ -67,4 +67,31 @@ public class SchedulerTests
         Assert.Equal(3, p.Journal.Count(j => j.Contains("step")));
         Assert.Equal(0, mini.Engine.Scheduler.RunningRoutines);
     }
+
+    // What the host may wait for before the next frame has work: nothing at all, a delayed call, a wake asked by a
+    // component, the next frame of a playing clip, whichever is first; and nothing to wait for once a redraw is due.
+    [Fact]
+    public void TheTimeUntilWorkIsTheEarliestOfWhatIsScheduled()
+    {
+        var (mini, p) = Setup();
+        var player = p.Owner.AddComponent(new EcgTrainer.Platform.Media.VideoPlayer());
+        mini.Frames(2);
+        Assert.Null(mini.Engine.SecondsUntilWork());
+        p.Invoke(nameof(Probe.Ping), 2f);
+        Assert.Equal(2, mini.Engine.SecondsUntilWork()!.Value, 6);
+        mini.Engine.WakeIn(0.5);
+        Assert.Equal(0.5, mini.Engine.SecondsUntilWork()!.Value, 6);
+        player.Clip = EcgTrainer.Platform.Media.TestPattern.Clip("c", 300);
+        mini.Frames();
+        player.Play();
+        mini.Frames();
+        // A 30 fps clip one 60th of a second in: its next frame is another 60th away.
+        Assert.Equal(1.0 / 60, mini.Engine.SecondsUntilWork()!.Value, 6);
+        mini.Engine.RequestRedraw();
+        Assert.Equal(0, mini.Engine.SecondsUntilWork());
+        player.Pause();
+        mini.Frames(40);
+        // The wake has passed; the call is still ahead.
+        Assert.Equal(2 - 42.0 / 60, mini.Engine.SecondsUntilWork()!.Value, 6);
+    }
 }
