@@ -6,8 +6,8 @@ using EcgTrainer.Platform.Services;
 namespace EcgTrainer.RenderTests;
 
 /// <summary>
-/// The desktop window's input from SDL's own event queue, as the platform delivers it: presses and releases that fall
-/// between two frames still count, each once and in order.
+/// The desktop window fed from SDL's own event queue, as the platform delivers it: presses and releases that fall
+/// between two frames still count, each once and in order, and word that the window needs drawing draws it.
 /// </summary>
 [Collection(RenderCollection.Name)]
 public sealed class QueuedInputTests(RenderHost render)
@@ -48,6 +48,33 @@ public sealed class QueuedInputTests(RenderHost render)
 
         Assert.Equal(Section.training, section);
         Assert.Equal(2, shots);
+        Assert.Empty(sink.Errors);
+    }
+
+    [Fact]
+    public void AnIdleWindowDrawsAgainWhenTheWindowSystemSaysItWasUncovered()
+    {
+        var sink = new MemoryLogSink();
+        var (idle, after) = render.Run(host =>
+        {
+            host.Resize(1280, 720);
+            TestApp.StartApp(host, sink);
+            host.RunFrames(30);
+            int before = host.FramesPresented;
+            host.RunFrames(5);
+            int idleFrames = host.FramesPresented - before;
+            // SDL_WindowEvent: type, timestamp, window, event (3: exposed).
+            var exposed = new byte[SdlEvents.EventSize];
+            BinaryPrimitives.WriteUInt32LittleEndian(exposed, SdlEvents.WindowEvent);
+            exposed[12] = 3;
+            Assert.True(SdlEvents.Push(exposed));
+            before = host.FramesPresented;
+            host.RunFrames(1);
+            return (idleFrames, host.FramesPresented - before);
+        });
+
+        Assert.Equal(0, idle);
+        Assert.Equal(1, after);
         Assert.Empty(sink.Errors);
     }
 
