@@ -18,6 +18,7 @@ public static class Program
         ["scale"] = ScaleBenchmark.Run,
         ["bounds"] = BoundsBenchmark.Run,
         ["idle"] = IdleBenchmark.Run,
+        ["practice"] = PracticeBenchmark.Run,
         [FirstEcgBenchmark.Child] = _ => FirstEcgBenchmark.RunChild(),
         [IdleBenchmark.Child] = _ => IdleBenchmark.RunChild(),
         [StartupBenchmark.ChildApp] = _ => StartupBenchmark.RunChild(app: true),

@@ -30,10 +30,10 @@ public static class EcgTrainerApp
 
     /// <summary>
     /// The app's services, the one place they are put together: the desktop, the test harnesses and the benchmarks
-    /// differ only in what they pass. Settings live in the data folder; no browser or system info means the real ones.
+    /// differ only in what they pass. Settings live in the data folder; no browser or system info means the real ones, no clock a fixed day.
     /// </summary>
     public static AppServices Services(ILog log, string dataFolder, IScreen screen, IGraphics graphics, ITextMeasurer textMeasurer,
-        IRandomSource random, IBrowser? browser = null, ISystemInfo? system = null, string? assetsFolder = null) => new()
+        IRandomSource random, IBrowser? browser = null, ISystemInfo? system = null, string? assetsFolder = null, IWallClock? clock = null) => new()
         {
             Log = log,
             Settings = new JsonSettingsStore(Path.Combine(dataFolder, "settings.json"), log),
@@ -43,6 +43,8 @@ public static class EcgTrainerApp
             System = system ?? new SystemInfo(),
             Graphics = graphics,
             TextMeasurer = textMeasurer,
+            // Only the desktop reads the system's calendar; elsewhere a fixed day keeps runs alike.
+            Clock = clock ?? new ManualWallClock(new DateTime(2026, 1, 5, 9, 0, 0, DateTimeKind.Utc)),
             DataFolder = dataFolder,
             AssetsFolder = assetsFolder ?? FindAssets(),
         };

@@ -8,7 +8,7 @@ namespace EcgTrainer;
 public static class DesktopApp
 {
     public static AppServices Services(DesktopServices desktop, ILog log, string dataFolder, IRandomSource random) =>
-        EcgTrainerApp.Services(log, dataFolder, desktop.Screen, desktop.Graphics, desktop.TextMeasurer, random);
+        EcgTrainerApp.Services(log, dataFolder, desktop.Screen, desktop.Graphics, desktop.TextMeasurer, random, clock: new SystemWallClock());
 
     /// <summary>The engine factory handed to the desktop host: the app's engine, started on its first scene.</summary>
     public static Engine Start(DesktopServices desktop, ILog log, string dataFolder, IRandomSource random, AppStart? start = null)

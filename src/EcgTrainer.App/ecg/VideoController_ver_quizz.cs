@@ -23,6 +23,11 @@ public sealed class VideoController_ver_quizz : Component
         if (videoPlayer is not null) videoPlayer.Clip = VideoData.instance.getClipByName(clipName);
     }
 
+    public void changeClip(VideoClip? clip)
+    {
+        if (videoPlayer is not null) videoPlayer.Clip = clip;
+    }
+
     public void playVideo()
     {
         videoPlayer?.Play();

@@ -124,4 +124,22 @@ public sealed class LocalizationData
     public string ecg_28_content = "";
     public string ecg_29_title = "";
     public string ecg_29_content = "";
+    public string ui_practice = "";
+    public string ui_progress = "";
+    public string ui_practice_right = "";
+    public string ui_practice_wrong = "";
+    public string ui_practice_measured = "";
+    public string ui_progress_scores = "";
+    public string ui_progress_accuracy = "";
+    public string ui_progress_empty = "";
+    public string ui_tell_03_08 = "";
+    public string ui_tell_11_12 = "";
+    public string ui_tell_12_13 = "";
+    public string ui_tell_15_22 = "";
+    public string ui_tell_06_07 = "";
+    public string ui_tell_02_09 = "";
+    public string ui_tell_28_29 = "";
+    public string ui_tell_19_20 = "";
+    public string ui_tell_23_27 = "";
+    public string ui_tell_05_17 = "";
 }

@@ -135,7 +135,8 @@ public sealed class Finished_Quizz_Menu : Component
     private static void ReplayQuizzVideo(int questionIndex)
     {
         int e = Quizz_Data_Manager.instance.GetContentIndex(questionIndex);
-        VideoController_hor.instance.changeClip(e);
+        if (QuizFlow.VariantClip(questionIndex) is { } variant) VideoController_hor.instance.changeClip(variant);
+        else VideoController_hor.instance.changeClip(e);
         VideoController_hor.instance.playVideo();
     }
 

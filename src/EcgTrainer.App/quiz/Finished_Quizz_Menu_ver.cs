@@ -92,7 +92,8 @@ public sealed class Finished_Quizz_Menu_ver : Component
     private static void ReplayQuizzVideo(int questionIndex)
     {
         int e = Quizz_Data_Manager.instance.GetContentIndex(questionIndex);
-        VideoController_ver_quizz.instance.changeClip(e);
+        if (QuizFlow.VariantClip(questionIndex) is { } variant) VideoController_ver_quizz.instance.changeClip(variant);
+        else VideoController_ver_quizz.instance.changeClip(e);
         VideoController_ver_quizz.instance.playVideo();
     }
 }

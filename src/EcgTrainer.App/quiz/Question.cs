@@ -8,10 +8,16 @@ public sealed class Question
     public int userAnswer;
     public bool answearIsCorrect;
 
+    /// <summary>Other ECG indexes that name a finding the shown record also has (practice only; empty in a standard quiz).</summary>
+    public int[] alsoRight = [];
+
+    /// <summary>The fresh variant a practice question plays instead of the library's clip; null in a standard quiz.</summary>
+    public Progress.PracticeVariant? variant;
+
     public Question(int questionIndex) => this.questionIndex = questionIndex;
 
-    /// <summary>True when the chosen ECG is the one shown; changes nothing.</summary>
-    public bool CheckAnswer() => userAnswer == questionIndex;
+    /// <summary>True when the chosen ECG is the one shown (or another true finding of it); changes nothing.</summary>
+    public bool CheckAnswer() => userAnswer == questionIndex || Array.IndexOf(alsoRight, userAnswer) >= 0;
 
     /// <summary>The same test, remembered in <see cref="answearIsCorrect"/>.</summary>
     public bool checkAnswear()

@@ -1,7 +1,9 @@
 using System.Globalization;
 using EcgTrainer.Core;
 using EcgTrainer.Localization;
+using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Services;
+using EcgTrainer.Progress;
 
 namespace EcgTrainer.Quiz;
 
@@ -25,9 +27,15 @@ internal static class QuizFlow
             ScreenMessage.instance?.Show("ui_no_answer");
             return false;
         }
-        Quizz_Data_Manager.instance.AnswerQuestion(answerIndex);
+        var data = Quizz_Data_Manager.instance;
+        data.AnswerQuestion(answerIndex);
+        if (data.IsPractice) PracticeFeedback.Show(data.GetCurrrentQuestion());
         return true;
     }
+
+    /// <summary>The clip the question at <paramref name="position"/> plays: its practice variant, or null for the library's.</summary>
+    public static VideoClip? VariantClip(int position) =>
+        Quizz_Data_Manager.instance.currentQuizz?.questions[position].variant?.Clip;
 
     /// <summary>Whether the quiz stands at its last question.</summary>
     public static bool AtLastQuestion => Quizz_Data_Manager.instance.GetCurrentQuestionIndex() == Quizz.QuestionCount - 1;

@@ -1,4 +1,5 @@
 using EcgTrainer.Platform.Services;
+using EcgTrainer.Progress;
 
 namespace EcgTrainer.Quiz;
 
@@ -12,11 +13,20 @@ public sealed class Quizz
 
     public readonly Question[] questions = new Question[QuestionCount];
     public int currentQuestionIndex;
+    public readonly QuizMode mode;
 
     public Quizz(IRandomSource random)
     {
         currentQuestionIndex = 0;
         InitQuestions(random);
+    }
+
+    /// <summary>A quiz of the given questions (a practice plan), at position 0.</summary>
+    public Quizz(IReadOnlyList<Question> questions, QuizMode mode)
+    {
+        if (questions.Count != QuestionCount) throw new ArgumentException($"a quiz has {QuestionCount} questions", nameof(questions));
+        for (int p = 0; p < QuestionCount; p++) this.questions[p] = questions[p];
+        this.mode = mode;
     }
 
     // Independent draws: the same ECG may come up more than once in a quiz.

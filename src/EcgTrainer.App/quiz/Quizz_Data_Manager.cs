@@ -1,6 +1,7 @@
 using System.Globalization;
 using EcgTrainer.Core;
 using EcgTrainer.Platform.Components;
+using EcgTrainer.Progress;
 
 namespace EcgTrainer.Quiz;
 
@@ -29,7 +30,20 @@ public sealed class Quizz_Data_Manager : Component
         }
     }
 
-    protected override void OnCreate() => instance = this;
+    /// <summary>Where every finished quiz is kept; null until the manager is created.</summary>
+    public QuizHistory? history;
+
+    // The quiz last stored, so a finished quiz is stored once however often its last answer is given.
+    private Quizz? storedQuizz;
+
+    /// <summary>Raised after a finished quiz was stored.</summary>
+    public readonly HandlerList onQuizStored = new();
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        history = new QuizHistory(Services.DataFolder, Log);
+    }
 
     public void StartNewQuizz()
     {
@@ -37,6 +51,16 @@ public sealed class Quizz_Data_Manager : Component
         startedAtChoice = AppManager.instance?.sectionChoices ?? 0;
     }
 
+    /// <summary>Starts a practice quiz: ten different ECGs drawn by their Leitner boxes, each playing a fresh variant.</summary>
+    public void StartPracticeQuizz()
+    {
+        var (cards, lastQuiz) = history?.Leitner() ?? (new Dictionary<int, LeitnerCard>(), 0);
+        currentQuizz = new Quizz(PracticePlan.Questions(cards, lastQuiz, Services.Random, Log), QuizMode.Practice);
+        startedAtChoice = AppManager.instance?.sectionChoices ?? 0;
+    }
+
+    /// <summary>Whether the held quiz is a practice quiz.</summary>
+    public bool IsPractice => currentQuizz?.mode == QuizMode.Practice;
     /// <summary>
     /// Whether the held quiz was started in the current visit of the training section: from its start until
     /// the user next chooses a section. A turn of the device keeps the visit, so the quiz goes on in the
@@ -70,6 +94,16 @@ public sealed class Quizz_Data_Manager : Component
         q.userAnswer = answerIndex;
         q.answeared = true;
         Log.Info("User answer was: " + answerIndex.ToString(CultureInfo.InvariantCulture));
+        if (IsQuizzFinished) Store(Current);
+    }
+
+    private void Store(Quizz quiz)
+    {
+        if (ReferenceEquals(storedQuizz, quiz) || history is null) return;
+        storedQuizz = quiz;
+        history.Record(new FinishedQuiz(Services.Clock.UtcNow, quiz.mode,
+            [.. quiz.questions.Select(q => new AnsweredQuestion(q.questionIndex, q.userAnswer, q.CheckAnswer()))]));
+        onQuizStored.Raise(this);
     }
 
     public int GetCurrentQuestionIndex() => Current.currentQuestionIndex;

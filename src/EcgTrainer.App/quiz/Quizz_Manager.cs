@@ -32,9 +32,15 @@ public sealed class Quizz_Manager : Component
         else StartQuizz();
     }
 
-    public void StartQuizz()
+    public void StartQuizz() => Start(practice: false);
+
+    /// <summary>Starts a practice quiz in this layout, as <see cref="StartQuizz"/> starts a standard one.</summary>
+    public void StartPractice() => Start(practice: true);
+
+    private void Start(bool practice)
     {
-        Quizz_Data_Manager.instance.StartNewQuizz();
+        if (practice) Quizz_Data_Manager.instance.StartPracticeQuizz();
+        else Quizz_Data_Manager.instance.StartNewQuizz();
         quizzFinished = false;
         // An answer chosen in an earlier quiz is no answer to this one.
         answerIndex = -1;
@@ -65,7 +71,8 @@ public sealed class Quizz_Manager : Component
 
     public void PlayQuizzVideo(int contentIndex)
     {
-        VideoController_ver_quizz.instance.changeClip(contentIndex);
+        if (QuizFlow.VariantClip(Quizz_Data_Manager.instance.GetCurrentQuestionIndex()) is { } variant) VideoController_ver_quizz.instance.changeClip(variant);
+        else VideoController_ver_quizz.instance.changeClip(contentIndex);
         VideoController_ver_quizz.instance.playVideo();
     }
 

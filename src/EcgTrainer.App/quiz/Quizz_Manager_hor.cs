@@ -26,9 +26,15 @@ public sealed class Quizz_Manager_hor : Component
 
     protected override void OnStart() => titleText = Find("Caption_Text_hor")?.GetComponent<TextLabel>();
 
-    public void StartQuizz()
+    public void StartQuizz() => Start(practice: false);
+
+    /// <summary>Starts a practice quiz in this layout, as <see cref="StartQuizz"/> starts a standard one.</summary>
+    public void StartPractice() => Start(practice: true);
+
+    private void Start(bool practice)
     {
-        Quizz_Data_Manager.instance.StartNewQuizz();
+        if (practice) Quizz_Data_Manager.instance.StartPracticeQuizz();
+        else Quizz_Data_Manager.instance.StartNewQuizz();
         quizzFinished = false;
         // An answer chosen in an earlier quiz is no answer to this one.
         answerIndex = -1;
@@ -72,7 +78,8 @@ public sealed class Quizz_Manager_hor : Component
 
     public void PlayQuizzVideo(int contentIndex)
     {
-        VideoController_hor.instance.changeClip(contentIndex);
+        if (QuizFlow.VariantClip(Quizz_Data_Manager.instance.GetCurrentQuestionIndex()) is { } variant) VideoController_hor.instance.changeClip(variant);
+        else VideoController_hor.instance.changeClip(contentIndex);
         VideoController_hor.instance.playVideo();
     }
 

@@ -95,6 +95,7 @@ public sealed partial class Layout001
         var video = BuildEcgHor(hor, nav);
         BuildQuizHor(hor, video);
         BuildLegalHor(hor);
+        BuildProgressHor(hor);
     }
 
     private void BuildPortrait(SceneObject root)
@@ -113,6 +114,7 @@ public sealed partial class Layout001
         var video = BuildEcgVer(ver, menu);
         BuildQuizVer(ver, menu, video);
         BuildLegalVer(ver);
+        BuildProgressVer(ver);
     }
 
     /// <summary>The landscape layout's named areas, for the subsystem builders.</summary>
@@ -161,6 +163,8 @@ public sealed partial class Layout001
     private partial void BuildQuizVer(PortraitFrame ver, PortraitMenu menu, PortraitVideo video);
     private partial void BuildLegalHor(LandscapeFrame hor);
     private partial void BuildLegalVer(PortraitFrame ver);
+    private partial void BuildProgressHor(LandscapeFrame hor);
+    private partial void BuildProgressVer(PortraitFrame ver);
     private partial void BuildOverlay(SceneObject overlay);
     private partial void BuildCamera(SceneObject camera);
 }

@@ -13,6 +13,7 @@ public sealed class AppServices
     public required ISystemInfo System { get; init; }
     public required IGraphics Graphics { get; init; }
     public required ITextMeasurer TextMeasurer { get; init; }
+    public required IWallClock Clock { get; init; }
     /// <summary>The folder for settings, log and screenshots.</summary>
     public required string DataFolder { get; init; }
     /// <summary>The folder the app's own files (languages, ECG records, pictures, fonts) ship in.</summary>

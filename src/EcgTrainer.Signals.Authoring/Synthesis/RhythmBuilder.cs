@@ -9,16 +9,22 @@ namespace EcgTrainer.Signals.Synthesis;
 public sealed class RhythmBuilder
 {
     double? _lastQrs;
+    readonly TeachingVariation? _variation;
+    // Recipe time over record time: a variant's faster rate puts the recipe's events closer together.
+    readonly double _timeScale;
 
-    public RhythmBuilder(double seconds, ulong seed, double samplingFrequency = 500)
+    public RhythmBuilder(double seconds, ulong seed, double samplingFrequency = 500, TeachingVariation? variation = null)
     {
         Heart = new HeartVectorSignal((int)Math.Round(seconds * samplingFrequency), samplingFrequency);
         Rng = new Pcg32(seed);
+        _variation = variation;
+        _timeScale = 1 / (variation?.RateFactor ?? 1);
     }
 
     public HeartVectorSignal Heart { get; }
     public Pcg32 Rng { get; }
-    public double Duration => Heart.Duration;
+    /// <summary>The record's length in recipe time.</summary>
+    public double Duration => Heart.Duration / _timeScale;
     public List<double> QrsOnsets { get; } = [];
 
     /// <summary>Whose heart it is; none keeps the designed heart as it is (records whose findings name leads).</summary>
@@ -27,12 +33,13 @@ public sealed class RhythmBuilder
     /// <summary>RR assumed for the first beat, which has no predecessor in the record.</summary>
     public double InitialRr { get; set; } = 0.8;
 
-    public void Atrial(Wave wave, double onset) => Heart.Add(wave, onset);
+    public void Atrial(Wave wave, double onset) => Heart.Add(wave, onset * _timeScale);
 
     /// <summary>A ventricular beat whose QT follows the preceding RR by Bazett at the given QTc (seconds).</summary>
     public void Ventricular(VentricularComplex complex, double onset, double qtc, double scale = 1)
     {
-        double rr = _lastQrs is double last ? onset - last : InitialRr;
+        onset *= _timeScale;
+        double rr = _lastQrs is double last ? onset - last : InitialRr * _timeScale;
         if (Patient is { } patient) complex = patient.Repolarising(complex);
         complex.Place(Heart, onset, QtModel.Bazett(qtc, rr), scale);
         _lastQrs = onset;
@@ -42,6 +49,7 @@ public sealed class RhythmBuilder
     /// <summary>A ventricular beat with an explicit QT (used where QT does not follow the RR, e.g. a stage change).</summary>
     public void VentricularWithQt(VentricularComplex complex, double onset, double qt)
     {
+        onset *= _timeScale;
         if (Patient is { } patient) complex = patient.Repolarising(complex);
         complex.Place(Heart, onset, qt);
         _lastQrs = onset;
@@ -68,6 +76,12 @@ public sealed class RhythmBuilder
         {
             patient.Apply(Heart);
             noise = patient.Noise(noise);
+        }
+        // A practice variant varies the record's own patient further.
+        if (_variation is { } v)
+        {
+            v.ApplyTo(Heart);
+            noise = v.Scale(noise);
         }
         return new(EcgComposer.Compose(name, Heart, Rng, noise, comments), [.. QrsOnsets.Order()]);
     }

@@ -18,5 +18,12 @@ public sealed class TeachingRecordDefinition(string name, int seed, string engli
     /// <summary>The record with the onsets of the complexes it was made of, against which a beat detector is judged.</summary>
     public SynthesisedRecord Synthesise() => build(this);
 
+    /// <summary>The variation this definition makes its record with; null for the library's own record.</summary>
+    public TeachingVariation? Variation { get; private init; }
+
+    /// <summary>A practice variant: the record made again from <paramref name="seed"/>, within its findings' ranges.</summary>
+    public SynthesisedRecord Variant(ulong seed) =>
+        build(new TeachingRecordDefinition(Name, Seed, EnglishTitle, build, PictureWindow) { Variation = TeachingVariants.Draw(Name, seed) });
+
     public override string ToString() => Name;
 }

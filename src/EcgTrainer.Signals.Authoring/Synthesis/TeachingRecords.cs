@@ -24,7 +24,7 @@ internal static class TeachingRecords
     ];
 
     static RhythmBuilder Builder(TeachingRecordDefinition spec, double seconds = Seconds) =>
-        new(seconds, (ulong)spec.Seed) { Patient = Varied.Contains(spec.Name) ? Patient.Of(spec.Seed) : Patient.Of(spec.Seed).RecordingOnly() };
+        new(seconds, (ulong)spec.Seed, variation: spec.Variation) { Patient = Varied.Contains(spec.Name) ? Patient.Of(spec.Seed) : Patient.Of(spec.Seed).RecordingOnly() };
 
     static string[] Comments(TeachingRecordDefinition spec, params string[] design) =>
         [$"{spec.EnglishTitle}, synthetic teaching record", .. design];

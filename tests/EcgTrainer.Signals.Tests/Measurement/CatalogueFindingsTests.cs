@@ -273,12 +273,17 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
     [MemberData(nameof(Records))]
     public void RecordShowsTheFindingsOfItsCatalogueLine(string name)
     {
-        var record = Load(name);
-        if (name == "ecg19_torsades_de_pointes") { Torsades(record); return; }
-        var analysis = EcgAnalyzer.Analyze(record);
-        var f = new Findings(analysis);
+        var f = Judge(name, Load(name));
+        Report(name, f.A, f);
+    }
+
+    /// <summary>Every finding of the named ECG's catalogue line, measured on <paramref name="record"/>.</summary>
+    internal static Findings Judge(string name, WfdbRecord record)
+    {
+        if (name == "ecg19_torsades_de_pointes") return Torsades(record);
+        var f = new Findings(EcgAnalyzer.Analyze(record));
         Lines[name](f);
-        Report(name, analysis, f);
+        return f;
     }
 
     public static TheoryData<int> Stages => new(Enumerable.Range(0, 6));
@@ -601,7 +606,7 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
         f.Defaults();
     }
 
-    private void Torsades(WfdbRecord record)
+    private static Findings Torsades(WfdbRecord record)
     {
         var whole = EcgAnalyzer.Analyze(record);
         var f = new Findings(whole);
@@ -612,8 +617,7 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
         if (fast.Count < 3)
         {
             f.Check(false, $"a run of polymorphic ventricular tachycardia: {fast.Count} fast beats");
-            Report("ecg19_torsades_de_pointes", whole, f);
-            return;
+            return f;
         }
         int firstVt = fast[0], lastVt = fast[^1];
         double startS = beats[firstVt].QrsOnset / fs, endS = beats[lastVt].QrsOffset / fs;
@@ -640,6 +644,6 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
         var (cycle, fit) = SineFit([.. run.Select(b => b.Fiducial / fs)], size, 0.8, 4);
         f.Range("amplitude cycle s", cycle, 1.5, 3);
         f.AtLeast("amplitude cycle: share of the QRS size variance a sine explains", fit, 0.5);
-        Report("ecg19_torsades_de_pointes", whole, f);
+        return f;
     }
 }

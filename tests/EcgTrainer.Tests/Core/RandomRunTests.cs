@@ -200,7 +200,8 @@ public sealed class RandomRunTests : IDisposable
 
     private static void AssertShowsQuestion(VideoPlayer player, TextLabel? caption, Quizz quiz, string where)
     {
-        var asked = VideoData.instance.videos[quiz.getCurrentQuestion().questionIndex];
+        // A practice question plays its own variant of the ECG.
+        var asked = quiz.getCurrentQuestion().variant?.Clip ?? VideoData.instance.videos[quiz.getCurrentQuestion().questionIndex];
         Assert.True(player.Clip == asked, $"{where}: question {quiz.currentQuestionIndex + 1} asks {asked.Name}, the player shows {player.Clip?.Name ?? "nothing"}");
         string number = $" {quiz.currentQuestionIndex + 1}/10";
         Assert.True(caption is null || caption.Text.EndsWith(number, StringComparison.Ordinal), $"{where}: caption '{caption?.Text}' for question{number}");

@@ -22,6 +22,7 @@ public sealed class MiniEngine
             System = new FakeSystemInfo(),
             Graphics = new NullGraphics(),
             TextMeasurer = new ApproximateTextMeasurer(),
+            Clock = new ManualWallClock(new DateTime(2026, 1, 5, 9, 0, 0, DateTimeKind.Utc)),
             DataFolder = Path.GetTempPath(),
             AssetsFolder = AppHarness.RepoAssets,
         }, Renderer);

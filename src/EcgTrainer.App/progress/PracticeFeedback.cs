@@ -1,0 +1,60 @@
+using EcgTrainer.Core;
+using EcgTrainer.Localization;
+using EcgTrainer.Quiz;
+
+namespace EcgTrainer.Progress;
+
+/// <summary>
+/// What a practice answer is told: right or wrong with the shown ECG's title, the first sentence of its explanation,
+/// its hallmark as measured on the variant, and, for a wrong answer that is a known look-alike, how to tell the two apart.
+/// </summary>
+public static class PracticeFeedback
+{
+    public const float Seconds = 10;
+
+    /// <summary>Look-alike pairs (ECG indexes, lower first) with a text telling them apart, "ui_tell_NN_MM" by their ECG numbers.</summary>
+    private static readonly (int A, int B)[] LookAlikes = [(1, 8), (2, 7), (4, 16), (5, 6), (10, 11), (11, 12), (14, 21), (18, 19), (22, 26), (27, 28)];
+
+    /// <summary>The text key of the line telling <paramref name="shown"/> from <paramref name="answered"/>, or null if they are no known pair.</summary>
+    public static string? LookAlikeKey(int shown, int answered)
+    {
+        var pair = (Math.Min(shown, answered), Math.Max(shown, answered));
+        return Array.IndexOf(LookAlikes, pair) < 0 ? null : $"ui_tell_{pair.Item1 + 1:00}_{pair.Item2 + 1:00}";
+    }
+
+    /// <summary>The lines after the verdict, in the current language.</summary>
+    public static string Detail(Question q)
+    {
+        var loc = LocalizationManager.instance;
+        var lines = new List<string> { Ecg_Text_Data.instance.ecg_titles[q.questionIndex] };
+        if (FirstSentence(Ecg_Text_Data.instance.ecg_content[q.questionIndex]) is { Length: > 0 } first) lines.Add(first);
+        if (q.variant?.Hallmark is { } hallmark) lines.Add(loc.GetLocalizedValue("ui_practice_measured") + " " + hallmark);
+        if (!q.CheckAnswer() && LookAlikeKey(q.questionIndex, q.userAnswer) is { } key) lines.Add(loc.GetLocalizedValue(key));
+        return string.Join("<br>", lines);
+    }
+
+    public static void Show(Question q) =>
+        ScreenMessage.instance?.Show(q.CheckAnswer() ? "ui_practice_right" : "ui_practice_wrong", Detail(q), Seconds);
+
+    private static readonly HashSet<string> Abbreviations = ["z", "B", "ca", "bzw", "ggf", "evtl", "d", "h", "i", "e", "p", "ex", "approx", "aprox", "env", "cf"];
+
+    /// <summary>
+    /// The explanation's first sentence without its markup: up to the first full stop followed by a blank and a capital
+    /// that is not an ordinal ("AV-Block III. Grades") or a short abbreviation ("z. B.").
+    /// </summary>
+    public static string FirstSentence(string content)
+    {
+        string plain = content.Replace("<b>", "", StringComparison.Ordinal).Replace("</b>", "", StringComparison.Ordinal);
+        int br = plain.IndexOf("<br>", StringComparison.Ordinal);
+        if (br >= 0) plain = plain[..br];
+        for (int i = 1; i < plain.Length - 2; i++)
+        {
+            if (plain[i] != '.' || plain[i + 1] != ' ' || !char.IsUpper(plain[i + 2])) continue;
+            int start = plain.LastIndexOf(' ', i - 1) + 1;
+            if (Abbreviations.Contains(plain[start..i])) continue;
+            if (plain.AsSpan(i + 2).StartsWith("Grad", StringComparison.Ordinal)) continue;
+            return plain[..(i + 1)];
+        }
+        return plain.Trim();
+    }
+}

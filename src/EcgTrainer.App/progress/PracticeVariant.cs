@@ -1,0 +1,62 @@
+using System.Globalization;
+using EcgTrainer.Ecg;
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.Services;
+using EcgTrainer.Signals.Measurement;
+using EcgTrainer.Signals.Synthesis;
+using EcgTrainer.Signals.Trace;
+using EcgTrainer.Signals.Wfdb;
+
+namespace EcgTrainer.Progress;
+
+/// <summary>
+/// A practice question's tracing: its ECG synthesised again from a fresh seed. The clip makes it when first drawn, on
+/// the renderer's worker; the hallmark is measured on another worker after that, so the clip shows at once.
+/// </summary>
+public sealed class PracticeVariant
+{
+    private const int Samples = 5000, SamplingFrequency = 500;
+    private readonly ILog log;
+    private volatile string? hallmark;
+
+    public PracticeVariant(int ecg, ulong seed, ILog log)
+    {
+        Ecg = ecg;
+        Seed = seed;
+        this.log = log;
+        string name = EcgLibrary.RecordNames[ecg];
+        Clip = new VideoClip("practice " + name + " " + seed.ToString("X16", CultureInfo.InvariantCulture), EcgLibrary.ClipFrameRate,
+            (ulong)TraceLayout.FrameCountOf(Samples, SamplingFrequency), Make);
+    }
+
+    public int Ecg { get; }
+    public ulong Seed { get; }
+    public VideoClip Clip { get; }
+
+    /// <summary>The measured hallmark ("PR 290 ms"), or null until it is measured (or if it could not be).</summary>
+    public string? Hallmark => hallmark;
+
+    /// <summary>Synthesises the record (used by the clip, and by tests that want it at once).</summary>
+    public WfdbRecord Synthesise() => TeachingCatalogue.Find(EcgLibrary.RecordNames[Ecg])!.Variant(Seed).Record;
+
+    private object Make()
+    {
+        var record = Synthesise();
+        var layout = TraceLayout.For(record);
+        Task.Run(() => Measure(record));
+        return layout;
+    }
+
+    /// <summary>Measures the hallmark now, on this thread.</summary>
+    public void Measure(WfdbRecord record)
+    {
+        try
+        {
+            hallmark = Hallmarks.Of(Ecg, EcgAnalyzer.Analyze(record));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.Error($"Practice variant {Clip.Name}: the hallmark cannot be measured ({e.Message})");
+        }
+    }
+}

@@ -1,0 +1,176 @@
+using System.Globalization;
+using System.Numerics;
+using EcgTrainer.Core;
+using EcgTrainer.Ecg;
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
+using EcgTrainer.Quiz;
+
+namespace EcgTrainer.Progress;
+
+/// <summary>
+/// The progress view of one layout: the scores of the stored quizzes over time as a line (practice and standard quizzes
+/// in their own colours) and the accuracy per ECG as bars, the most missed first. Its nodes are made by the scene; it
+/// places and fills them from the history whenever it is shown, a quiz is stored or the language changes.
+/// </summary>
+public sealed class ProgressView : Component
+{
+    public const int MaxPoints = 30;
+    public const int DotsPerSegment = 12;
+
+    [SetInScene] public SceneObject[] points = [];
+    [SetInScene] public SceneObject[] dots = [];
+    [SetInScene] public SceneObject[] rows = [];
+    [SetInScene] public TextLabel? emptyLabel;
+    [SetInScene] public TextLabel? firstDate;
+    [SetInScene] public TextLabel? lastDate;
+    [SetInScene] public Color practiceColor;
+    [SetInScene] public Color standardColor;
+
+    protected override void OnStart()
+    {
+        EcgApp_Events.current.onSectionChanged.Add(() =>
+        {
+            if (AppManager.instance.currentSection != Section.training) Close();
+        });
+        EcgApp_Events.current.onLanguageChanged.Add(RefreshIfShown);
+        Quizz_Data_Manager.instance.onQuizStored.Add(RefreshIfShown);
+    }
+
+    protected override void OnEnabled() => Refresh();
+
+    public bool IsOpen => Owner.ActiveSelf;
+
+    public void Open()
+    {
+        Owner.SetActive(true);
+        Refresh();
+    }
+
+    public void Close() => Owner.SetActive(false);
+
+    public void Toggle()
+    {
+        if (IsOpen) Close();
+        else Open();
+    }
+
+    private void RefreshIfShown()
+    {
+        if (Owner.ActiveInHierarchy) Refresh();
+    }
+
+    /// <summary>Reads the history and places the line and the bars.</summary>
+    public void Refresh()
+    {
+        var history = Quizz_Data_Manager.instance?.history;
+        if (history is null) return;
+        var all = history.Scores();
+        var scores = all.Skip(Math.Max(0, all.Count - MaxPoints)).ToList();
+        emptyLabel?.Owner.SetActive(scores.Count == 0);
+        PlaceLine(scores);
+        if (firstDate is not null) firstDate.Text = scores.Count > 0 ? Date(scores[0].FinishedUtc) : "";
+        if (lastDate is not null) lastDate.Text = scores.Count > 1 ? Date(scores[^1].FinishedUtc) : "";
+        FillBars(history.Accuracy());
+    }
+
+    private static string Date(DateTime utc) => utc.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    // A point's place as fractions of the plot: left to right in quiz order, the score from the foot (0) to the top (10).
+    private static Vector2 At(int i, int n, QuizScore s) =>
+        new(n == 1 ? 0.5f : (float)i / (n - 1), 1 - (float)s.Score / Math.Max(1, s.Questions));
+
+    private void PlaceLine(List<QuizScore> scores)
+    {
+        for (int i = 0; i < points.Length; i++)
+        {
+            bool shown = i < scores.Count;
+            points[i].SetActive(shown);
+            if (!shown) continue;
+            Put(points[i], At(i, scores.Count, scores[i]));
+            if (points[i].GetComponent<Image>() is { } image) image.Color = scores[i].Mode == QuizMode.Practice ? practiceColor : standardColor;
+        }
+        // The whole pool of dots shares out over the segments, so few quizzes still draw a close line.
+        int segments = scores.Count - 1;
+        int perSegment = segments > 0 ? dots.Length / segments : 0;
+        for (int d = 0; d < dots.Length; d++)
+        {
+            int segment = perSegment > 0 ? d / perSegment : 0;
+            bool shown = segments > 0 && segment < segments;
+            dots[d].SetActive(shown);
+            if (!shown) continue;
+            var a = At(segment, scores.Count, scores[segment]);
+            var b = At(segment + 1, scores.Count, scores[segment + 1]);
+            float t = (d % perSegment + 1f) / (perSegment + 1);
+            Put(dots[d], Vector2.Lerp(a, b, t));
+        }
+    }
+
+    private static void Put(SceneObject o, Vector2 fraction)
+    {
+        var r = o.Rect;
+        r.AnchorMin = fraction;
+        r.AnchorMax = fraction;
+        r.Pivot = new Vector2(0.5f, 0.5f);
+        r.AnchoredPosition = Vector2.Zero;
+    }
+
+    // Each row: child "Title" (the ECG's title), "Track/Fill" (its share right) and "Figure" ("right / asked").
+    private void FillBars(IReadOnlyList<EcgAccuracy> accuracy)
+    {
+        var titles = Ecg_Text_Data.instance.ecg_titles;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            bool shown = i < accuracy.Count && accuracy[i].Ecg >= 0 && accuracy[i].Ecg < titles.Length;
+            rows[i].SetActive(shown);
+            if (!shown) continue;
+            var a = accuracy[i];
+            if (rows[i].FindChild("Title")?.GetComponent<TextLabel>() is { } title) title.Text = titles[a.Ecg];
+            if (rows[i].FindChild("Figure")?.GetComponent<TextLabel>() is { } figure)
+                figure.Text = a.Right.ToString(CultureInfo.InvariantCulture) + " / " + a.Asked.ToString(CultureInfo.InvariantCulture);
+            if (rows[i].FindChild("Track/Fill") is { } fill)
+            {
+                fill.Rect.AnchorMax = new Vector2((float)a.Share, 1);
+                fill.SetActive(a.Right > 0);
+            }
+        }
+    }
+}
+
+/// <summary>
+/// The practice and progress buttons of one layout, shown only in the training section: practice starts a practice
+/// quiz in this layout's flow, progress opens or closes the progress view.
+/// </summary>
+public sealed class ProgressButtons : Component
+{
+    [SetInScene] public SceneObject? buttons;
+    [SetInScene] public Button? practiceButton;
+    [SetInScene] public Button? progressButton;
+    [SetInScene] public ProgressView? view;
+    [SetInScene] public bool landscape;
+
+    protected override void OnStart()
+    {
+        EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
+        practiceButton?.onClick.Add(StartPractice);
+        progressButton?.onClick.Add(() => view?.Toggle());
+        OnSectionChanged();
+    }
+
+    private void OnSectionChanged() => buttons?.SetActive(AppManager.instance.currentSection == Section.training);
+
+    public void StartPractice()
+    {
+        view?.Close();
+        if (!landscape)
+        {
+            Quizz_Manager.instance.StartPractice();
+            return;
+        }
+        CaptionController.instance.ActivateCaption();
+        Quizz_Manager_hor.instance.StartPractice();
+        InfoButton_Controller_hor.instance.ActivateAnswerButton();
+    }
+}

@@ -1,0 +1,227 @@
+using System.Globalization;
+using EcgTrainer.Platform.Services;
+using Microsoft.Data.Sqlite;
+
+namespace EcgTrainer.Progress;
+
+/// <summary>How a quiz was started.</summary>
+public enum QuizMode
+{
+    Standard = 0,
+    Practice = 1,
+}
+
+/// <summary>One question of a finished quiz: the ECG asked, the ECG index answered and whether that counted as right.</summary>
+public readonly record struct AnsweredQuestion(int Ecg, int Answer, bool Correct);
+
+/// <summary>A finished quiz as it is stored.</summary>
+public sealed record FinishedQuiz(DateTime FinishedUtc, QuizMode Mode, IReadOnlyList<AnsweredQuestion> Questions)
+{
+    public int Score => Questions.Count(q => q.Correct);
+}
+
+/// <summary>One stored quiz's score, in the order they finished.</summary>
+public readonly record struct QuizScore(long Id, DateTime FinishedUtc, QuizMode Mode, int Score, int Questions);
+
+/// <summary>How often an ECG was asked and answered right, over every stored quiz.</summary>
+public readonly record struct EcgAccuracy(int Ecg, int Asked, int Right)
+{
+    public int Missed => Asked - Right;
+    public double Share => Asked == 0 ? 0 : (double)Right / Asked;
+}
+
+/// <summary>An ECG's Leitner box (1 to <see cref="QuizHistory.TopBox"/>) and the number of the last quiz that asked it.</summary>
+public readonly record struct LeitnerCard(int Ecg, int Box, long LastQuiz);
+
+/// <summary>
+/// Every finished quiz in an SQLite database in the data folder, one transaction each, so a crash mid-write loses
+/// nothing stored before. Per-ECG figures are queries over the stored answers; each ECG's Leitner box moves in the
+/// same transaction (up one for a right answer, back to the first for a wrong one). A database that cannot be opened
+/// or read as one is moved aside with one error line and a fresh one started, so no history is silently lost.
+/// </summary>
+public sealed class QuizHistory
+{
+    public const string FileName = "quiz_history.db";
+    public const int TopBox = 5;
+    private const int SchemaVersion = 1;
+
+    private readonly string file;
+    private readonly ILog log;
+    private bool usable = true;
+
+    public QuizHistory(string dataFolder, ILog log)
+    {
+        file = Path.Combine(dataFolder, FileName);
+        this.log = log;
+        Run(Create, "opened", retryOnDamage: true);
+    }
+
+    public string FilePath => file;
+
+    /// <summary>Stores a finished quiz with its answers and moves the Leitner boxes, all or nothing.</summary>
+    public void Record(FinishedQuiz quiz) => Run(c =>
+    {
+        using var tx = c.BeginTransaction();
+        long id = Scalar(c, tx, "INSERT INTO quiz (finished_utc, mode, score, questions) VALUES ($t, $m, $s, $n); SELECT last_insert_rowid();",
+            ("$t", quiz.FinishedUtc.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture)), ("$m", (int)quiz.Mode), ("$s", quiz.Score), ("$n", quiz.Questions.Count));
+        for (int p = 0; p < quiz.Questions.Count; p++)
+        {
+            var q = quiz.Questions[p];
+            Execute(c, tx, "INSERT INTO answer (quiz_id, position, ecg, answer, correct) VALUES ($q, $p, $e, $a, $c)",
+                ("$q", id), ("$p", p), ("$e", q.Ecg), ("$a", q.Answer), ("$c", q.Correct ? 1 : 0));
+            // An ECG asked twice in one quiz moves by each answer in turn.
+            Execute(c, tx, """
+                INSERT INTO leitner (ecg, box, last_quiz) VALUES ($e, CASE WHEN $c = 1 THEN 2 ELSE 1 END, $q)
+                ON CONFLICT (ecg) DO UPDATE SET box = CASE WHEN $c = 1 THEN min(box + 1, $top) ELSE 1 END, last_quiz = $q
+                """, ("$e", q.Ecg), ("$c", q.Correct ? 1 : 0), ("$q", id), ("$top", TopBox));
+        }
+        tx.Commit();
+    }, "written", retryOnDamage: true);
+
+    /// <summary>Every stored quiz's score, oldest first.</summary>
+    public IReadOnlyList<QuizScore> Scores()
+    {
+        var list = new List<QuizScore>();
+        Run(c => Read(c, "SELECT id, finished_utc, mode, score, questions FROM quiz ORDER BY id", r =>
+            list.Add(new QuizScore(r.GetInt64(0), ParseTime(r.GetString(1)), (QuizMode)r.GetInt32(2), r.GetInt32(3), r.GetInt32(4)))), "read");
+        return list;
+    }
+
+    /// <summary>Accuracy per ECG asked at least once: the most often missed first, then the lowest share right, then by index.</summary>
+    public IReadOnlyList<EcgAccuracy> Accuracy()
+    {
+        var list = new List<EcgAccuracy>();
+        Run(c => Read(c, """
+            SELECT ecg, count(*) AS asked, sum(correct) AS right FROM answer GROUP BY ecg
+            ORDER BY asked - right DESC, CAST(right AS REAL) / asked ASC, ecg ASC
+            """, r => list.Add(new EcgAccuracy(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)))), "read");
+        return list;
+    }
+
+    /// <summary>The Leitner card of every ECG asked so far, and the number of the newest quiz (0 with none).</summary>
+    public (IReadOnlyDictionary<int, LeitnerCard> Cards, long LastQuiz) Leitner()
+    {
+        var cards = new Dictionary<int, LeitnerCard>();
+        long last = 0;
+        Run(c =>
+        {
+            Read(c, "SELECT ecg, box, last_quiz FROM leitner", r => cards[r.GetInt32(0)] = new LeitnerCard(r.GetInt32(0), r.GetInt32(1), r.GetInt64(2)));
+            last = Scalar(c, null, "SELECT coalesce(max(id), 0) FROM quiz");
+        }, "read");
+        return (cards, last);
+    }
+
+    private static void Create(SqliteConnection c)
+    {
+        // A file that is no database, or a damaged one, fails here rather than at the first quiz.
+        long version = Scalar(c, null, "PRAGMA user_version");
+        if (Scalar(c, null, "SELECT count(*) FROM pragma_quick_check WHERE quick_check <> 'ok'") != 0)
+            throw new SqliteException("the integrity check failed", 11);
+        if (version > SchemaVersion) throw new SqliteException($"its schema version {version} is newer than this app's {SchemaVersion}", 26);
+        using var tx = c.BeginTransaction();
+        Execute(c, tx, """
+            CREATE TABLE IF NOT EXISTS quiz (id INTEGER PRIMARY KEY, finished_utc TEXT NOT NULL, mode INTEGER NOT NULL,
+                score INTEGER NOT NULL, questions INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS answer (quiz_id INTEGER NOT NULL REFERENCES quiz (id), position INTEGER NOT NULL,
+                ecg INTEGER NOT NULL, answer INTEGER NOT NULL, correct INTEGER NOT NULL, PRIMARY KEY (quiz_id, position));
+            CREATE TABLE IF NOT EXISTS leitner (ecg INTEGER PRIMARY KEY, box INTEGER NOT NULL, last_quiz INTEGER NOT NULL);
+            PRAGMA user_version = 1;
+            """);
+        tx.Commit();
+    }
+
+    /// <summary>
+    /// Runs one piece of work on its own connection. A damaged database (or one that is no database) is moved aside and
+    /// a fresh one made, and a write is then made again on it; any other fault is one error line and the work is skipped.
+    /// </summary>
+    private void Run(Action<SqliteConnection> work, string what, bool retryOnDamage = false)
+    {
+        if (!usable) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+            using var c = Open();
+            work(c);
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            MoveAside(e);
+            if (!retryOnDamage) return;
+            try
+            {
+                using var c = Open();
+                Create(c);
+                if (work != (Action<SqliteConnection>)Create) work(c);
+            }
+            catch (Exception again) when (again is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                usable = false;
+                log.Error($"Quiz history {file} cannot be {what} ({again.Message}); quizzes are not kept in this run");
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Quiz history {file} cannot be {what} ({e.Message})");
+        }
+    }
+
+    private SqliteConnection Open()
+    {
+        // No pooling: each piece of work closes the file, so a damaged one can be moved aside at once.
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate }.ToString());
+        c.Open();
+        return c;
+    }
+
+    // SQLITE_CORRUPT, SQLITE_NOTADB, and the schema or integrity faults raised above.
+    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 or 26;
+
+    private void MoveAside(SqliteException e)
+    {
+        string aside = file + ".damaged";
+        for (int n = 2; File.Exists(aside); n++) aside = file + ".damaged" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(file, aside);
+            foreach (var suffix in new[] { "-journal", "-wal", "-shm" })
+                if (File.Exists(file + suffix)) File.Move(file + suffix, aside + suffix);
+            log.Error($"Quiz history {file} is damaged ({e.Message}); moved to {aside}, starting a new history");
+        }
+        catch (Exception m) when (m is IOException or UnauthorizedAccessException)
+        {
+            usable = false;
+            log.Error($"Quiz history {file} is damaged ({e.Message}) and cannot be moved aside ({m.Message}); quizzes are not kept in this run");
+        }
+    }
+
+    private static DateTime ParseTime(string s) =>
+        DateTime.TryParse(s, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : DateTime.MinValue;
+
+    private static SqliteCommand Command(SqliteConnection c, SqliteTransaction? tx, string sql, (string Name, object Value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value);
+        return cmd;
+    }
+
+    private static void Execute(SqliteConnection c, SqliteTransaction? tx, string sql, params (string, object)[] args)
+    {
+        using var cmd = Command(c, tx, sql, args);
+        cmd.ExecuteNonQuery();
+    }
+
+    private static long Scalar(SqliteConnection c, SqliteTransaction? tx, string sql, params (string, object)[] args)
+    {
+        using var cmd = Command(c, tx, sql, args);
+        return Convert.ToInt64(cmd.ExecuteScalar() ?? 0L, CultureInfo.InvariantCulture);
+    }
+
+    private static void Read(SqliteConnection c, string sql, Action<SqliteDataReader> row)
+    {
+        using var cmd = Command(c, null, sql, []);
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) row(r);
+    }
+}

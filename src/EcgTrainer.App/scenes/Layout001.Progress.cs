@@ -1,0 +1,175 @@
+using System.Numerics;
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
+using EcgTrainer.Progress;
+using EcgTrainer.Quiz;
+
+namespace EcgTrainer.Scenes;
+
+public sealed partial class Layout001
+{
+    private const int GlyphChartLine = 0xF012A;  // chart-line
+    private const int GlyphDumbbell = 0xF01E6;   // dumbbell
+
+    // ---------------------------------------------------------------- landscape
+
+    private partial void BuildProgressHor(LandscapeFrame hor)
+    {
+        // Over the training content and its video, beside the quiz column, which keeps the current quiz in view.
+        var panel = hor.Root.Node("Progress_hor").Fill(Theme.HorTabs, Theme.HorTopBar, Theme.HorRight, 0).Hidden();
+        panel.Paint(Theme.Background);
+        var close = ProgressHeader(panel);
+        var scores = panel.Node("ScoresCard_hor").Anchor(Vector2.Zero, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(24, 72), new Vector2(-36, -96));
+        var accuracy = panel.Node("AccuracyCard_hor").Anchor(new Vector2(0.5f, 0), Vector2.One, Vector2.Zero, new Vector2(12, 72), new Vector2(-36, -96));
+        var view = ProgressCards(panel, close, scores, accuracy);
+
+        var buttons = hor.TopBar.Node("ProgressButtons_hor").Anchor(new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(376, -20));
+        var practice = LabelledButton(buttons.Node("Button_Practice_hor").Anchor(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero, new Vector2(180, 0)),
+            GlyphDumbbell, "ui_practice", filled: true);
+        var progress = LabelledButton(buttons.Node("Button_Progress_hor").Anchor(new Vector2(1, 0), Vector2.One, new Vector2(1, 0), Vector2.Zero, new Vector2(180, 0)),
+            GlyphChartLine, "ui_progress", filled: false);
+        hor.Sections.Node("ProgressButtons_hor").And<ProgressButtons>(b =>
+        {
+            b.buttons = buttons;
+            b.practiceButton = practice;
+            b.progressButton = progress;
+            b.view = view;
+            b.landscape = true;
+        });
+    }
+
+    // ---------------------------------------------------------------- portrait
+
+    private partial void BuildProgressVer(PortraitFrame ver)
+    {
+        // Last in the training panel: over the quiz, under the sliding menu, and gone with the section.
+        var panel = ver.Panels.Training.Node("Progress_ver").Hidden();
+        panel.Paint(Theme.Background);
+        var close = ProgressHeader(panel);
+        var scores = panel.Node("ScoresCard_ver").Band(64, 228, 16, 16);
+        var accuracy = panel.Node("AccuracyCard_ver").Fill(16, 304, 16, 12);
+        var view = ProgressCards(panel, close, scores, accuracy);
+
+        // Icons only, left of the menu button: the portrait title needs the rest of the bar.
+        var buttons = ver.TopBar.Node("ProgressButtons_ver").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-52, 6), new Vector2(92, 44));
+        var practice = IconButton(buttons.Node("Button_Practice_ver").Place(0, 0, 44, 44), GlyphDumbbell);
+        var progress = IconButton(buttons.Node("Button_Progress_ver").Place(48, 0, 44, 44), GlyphChartLine);
+        ver.Root.Node("ProgressButtons_ver").And<ProgressButtons>(b =>
+        {
+            b.buttons = buttons;
+            b.practiceButton = practice;
+            b.progressButton = progress;
+            b.view = view;
+        });
+    }
+
+    // ---------------------------------------------------------------- shared shapes
+
+    private Button ProgressHeader(SceneObject panel)
+    {
+        panel.Node("Header").Band(16, 40, 24, 72).Text("", Theme.Title, Theme.Ink, bold: true).Owner
+            .And<LocalizedText_Default>(l => l.key = "ui_progress");
+        var close = panel.Node("Button_Close").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16, 14), new Vector2(44, 44));
+        close.Paint(Theme.Card, 22);
+        close.Node("Icon").Fill(10, 10, 10, 10).Icon(assets.Icon(Icons.Close), Theme.Ink);
+        return close.Tappable();
+    }
+
+    /// <summary>The score line in one card and the accuracy bars in the other; the close button of the header hides the panel.</summary>
+    private ProgressView ProgressCards(SceneObject panel, Button close, SceneObject scores, SceneObject accuracy)
+    {
+        scores.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
+        scores.Node("Title").Band(10, 28, 16, 16).Text("", Theme.Body, Theme.Ink, bold: true).Owner
+            .And<LocalizedText_Default>(l => l.key = "ui_progress_scores");
+        var legend = scores.Node("Legend").Band(40, 20, 16, 16);
+        LegendEntry(legend.Node("Practice").Anchor(Vector2.Zero, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero, Vector2.Zero), Theme.Accent, "ui_practice");
+        LegendEntry(legend.Node("Standard").Anchor(new Vector2(0.5f, 0), Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero), Theme.InkSecondary, "ui_ecg_training");
+
+        // The plot: the score 0 to 10 from its foot to its top, one point per quiz from left to right.
+        var plot = scores.Node("Plot").Fill(48, 76, 24, 36);
+        foreach (var (score, name) in new[] { (0, "0"), (5, "5"), (10, "10") })
+        {
+            float y = 1 - score / 10f;
+            plot.Node("Grid_" + name).Anchor(new Vector2(0, y), new Vector2(1, y), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 1))
+                .Paint(Theme.Divider).RaycastTarget = false;
+            plot.Node("Axis_" + name).Anchor(new Vector2(0, y), new Vector2(0, y), new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(32, 20))
+                .Text(name, 14, Theme.InkSecondary, TextAlign.Right);
+        }
+        var dots = new SceneObject[(ProgressView.MaxPoints - 1) * ProgressView.DotsPerSegment];
+        for (int d = 0; d < dots.Length; d++)
+        {
+            dots[d] = plot.Node("Dot_" + d).Place(0, 0, 3, 3).Hidden();
+            dots[d].Paint(Theme.InkSecondary, 1.5f).RaycastTarget = false;
+        }
+        var points = new SceneObject[ProgressView.MaxPoints];
+        for (int p = 0; p < points.Length; p++)
+        {
+            points[p] = plot.Node("Point_" + p).Place(0, 0, 11, 11).Hidden();
+            points[p].Paint(Theme.Accent, 5.5f).RaycastTarget = false;
+        }
+        var first = scores.Node("FirstDate").BottomBand(8, 20, 48, 24).Text("", 14, Theme.InkSecondary);
+        var last = scores.Node("LastDate").BottomBand(8, 20, 48, 24).Text("", 14, Theme.InkSecondary, TextAlign.Right);
+        var empty = scores.Node("Empty").Fill(48, 76, 24, 36).Text("", Theme.Body, Theme.InkSecondary, TextAlign.Center);
+        empty.Owner.And<LocalizedText_Default>(l => l.key = "ui_progress_empty");
+
+        accuracy.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
+        accuracy.Node("Title").Band(10, 28, 16, 16).Text("", Theme.Body, Theme.Ink, bold: true).Owner
+            .And<LocalizedText_Default>(l => l.key = "ui_progress_accuracy");
+        var scroll = accuracy.Node("Scroll").Fill(8, 44, 8, 8);
+        var list = scroll.Node("Bars").Band(0, 0);
+        list.With<ListLayout>(l => { l.ItemHeight = 48; l.Spacing = 4; l.PaddingLeft = l.PaddingRight = 8; });
+        scroll.With<ScrollView>(s => s.Content = list.Rect);
+        var rows = new SceneObject[Quizz.EcgCount];
+        for (int i = 0; i < rows.Length; i++) rows[i] = AccuracyRow(list.Node("Row_" + i).Place(0, 0, 100, 48).Hidden());
+
+        var view = panel.With<ProgressView>(v =>
+        {
+            v.points = points;
+            v.dots = dots;
+            v.rows = rows;
+            v.emptyLabel = empty;
+            v.firstDate = first;
+            v.lastDate = last;
+            v.practiceColor = Theme.Accent;
+            v.standardColor = Theme.InkSecondary;
+        });
+        close.onClick.Add(view.Close);
+        return view;
+    }
+
+    /// <summary>A title over a bar of the share right, with "right / asked" at its end.</summary>
+    private static SceneObject AccuracyRow(SceneObject row)
+    {
+        row.Node("Title").Band(2, 22, 0, 64).Text("", 15, Theme.Ink);
+        row.Node("Figure").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(0, 2), new Vector2(64, 22))
+            .Text("", 15, Theme.InkSecondary, TextAlign.Right);
+        var track = row.Node("Track").Band(28, 12);
+        track.Paint(Theme.Divider, 6).RaycastTarget = false;
+        track.Node("Fill").Anchor(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero, Vector2.Zero).Paint(Theme.Right, 6).RaycastTarget = false;
+        return row;
+    }
+
+    private static void LegendEntry(SceneObject entry, Color color, string key)
+    {
+        entry.Node("Dot").Place(0, 4, 12, 12).Paint(color, 6).RaycastTarget = false;
+        entry.Node("Label").Fill(18, 0, 0, 0).Text("", 14, Theme.InkSecondary).Owner.And<LocalizedText_Default>(l => l.key = key);
+    }
+
+    private Button LabelledButton(SceneObject button, int glyph, string key, bool filled)
+    {
+        button.Paint(filled ? Theme.Accent : Theme.Tint, Theme.Radius);
+        var ink = filled ? Theme.OnAccent : Theme.Accent;
+        button.Node("Icon").Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(24, 24))
+            .Icon(assets.Icon(glyph), ink);
+        button.Node("Label").Fill(44, 0, 10, 0).Text("", Theme.Body, ink, bold: true).Owner.And<LocalizedText_Default>(l => l.key = key);
+        return button.Tappable();
+    }
+
+    private Button IconButton(SceneObject button, int glyph)
+    {
+        button.Paint(Theme.Tint, 22);
+        button.Node("Icon").Fill(9, 9, 9, 9).Icon(assets.Icon(glyph), Theme.Accent);
+        return button.Tappable();
+    }
+}
