@@ -26,7 +26,7 @@ public sealed class DesktopWindow : Game
     private bool firstFrameRun;
     // Updates left in which the window's real size is compared with the back buffer, and how long they differed.
     private int realSizeChecks, realSizeMismatches;
-    private const int RealSizeWatch = 180, RealSizeGrace = 15;
+    private const int RealSizeWatch = 180, RealSizeGrace = 15, RealSizePollMilliseconds = 16;
 
     internal DesktopWindow(DesktopOptions options, FixedScreen screen, ParallelStart? start = null)
     {
@@ -212,6 +212,8 @@ public sealed class DesktopWindow : Game
         {
             double? seconds = engine.SecondsUntilWork();
             int ms = seconds is not { } s ? -1 : (int)Math.Min(int.MaxValue, Math.Ceiling(s * 1000));
+            // While a requested size may still be refused, keep looking at the real one (no event says so).
+            if (realSizeChecks > 0) ms = ms < 0 ? RealSizePollMilliseconds : Math.Min(ms, RealSizePollMilliseconds);
             if (ms != 0 && !closing) SdlEvents.Wait(ms);
         }
         else if (options.IdleSleepMilliseconds > 0) Thread.Sleep(options.IdleSleepMilliseconds);

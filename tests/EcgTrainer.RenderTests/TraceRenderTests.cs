@@ -44,6 +44,38 @@ public sealed class TraceRenderTests(RenderHost render)
         Assert.Equal(0, pixels.DarkCount(X(61.5), top, X(64.5), bottom));
     }
 
+    [Fact]
+    public void ReferenceLabelsSitOverTheirBeatsAndTheDetectorsTicksUnderThem()
+    {
+        // Record 100's first 10 s with its reference labels; the detector (here: the reference beats less the third)
+        // ticks in red under each label it found, and the third label stands alone.
+        var record = WfdbReader.Read(RecordPath("100"));
+        var beats = AnnotationReader.Read(RecordPath("100") + ".atr").Where(a => a.IsBeat && a.Sample < 3600).ToArray();
+        var layout = TraceLayout.For(SampleSource.Of(record), beats.Select(a => new TraceMark(a.Sample, a.Symbol, false)));
+        layout.DetectedBeats = [.. beats.Where((_, i) => i != 2).Select(a => a.Sample)];
+        var pixels = DrawFrame(layout, 299, "sweep-100-marks.png");
+        var (X, Y) = Mapping(layout);
+        int labelTop = Y(TraceLayout.MarkLabelTopMm - 0.3), labelBottom = Y(TraceLayout.MarkLabelTopMm + 2.5);
+        int tickTop = Y(TraceLayout.DetectorTickTopMm), tickBottom = Y(TraceLayout.DetectorTickTopMm + TraceLayout.DetectorTickMm);
+        int Red(int x0, int x1)
+        {
+            int n = 0;
+            for (int y = tickTop; y <= tickBottom; y++)
+                for (int x = x0; x <= x1; x++)
+                    if (pixels.At(x, y) is { R: > 150, G: < 110, B: < 110 }) n++;
+            return n;
+        }
+        for (int i = 0; i < 5; i++)
+        {
+            double mm = layout.MarkX(beats[i].Sample, 0);
+            Assert.True(pixels.DarkCount(X(mm - 1.5), labelTop, X(mm + 1.5), labelBottom) > 5, $"no label over beat {i}");
+            Assert.Equal(i != 2, Red(X(mm - 0.8), X(mm + 0.8)) > 3);
+            // Half-way to the next beat the band is bare paper.
+            double between = (mm + layout.MarkX(beats[i + 1].Sample, 0)) / 2;
+            Assert.Equal(0, pixels.DarkCount(X(between - 1.5), labelTop, X(between + 1.5), tickBottom));
+        }
+    }
+
     private Pixels DrawFrame(TraceLayout layout, int frame, string file) => render.Run(host =>
     {
         var (_, player, target) = Start(host, layout);

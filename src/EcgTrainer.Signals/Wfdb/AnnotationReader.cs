@@ -7,19 +7,16 @@ public static class AnnotationReader
 {
     private const int Skip = 59, Num = 60, Sub = 61, Chn = 62, Aux = 63;
 
+    // Two bytes a beat: a week of beats at 200/min fits many times over.
+    private const long MaxBytes = 64 << 20;
+
+    /// <summary>Reads an annotation file; a pipe or device, or a file over 64 MB, is refused unread like a data file.</summary>
     public static List<WfdbAnnotation> Read(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new WfdbException($"{path}: cannot read annotation file ({(e is FileNotFoundException or DirectoryNotFoundException ? "file not found" : e.Message)})");
-        }
-        return Parse(bytes, path);
+        long length = WfdbReader.LengthOf(path, "annotation file");
+        if (length > MaxBytes) throw new WfdbException($"{path}: annotation file of {length} bytes is longer than this reader accepts");
+        return Parse(WfdbReader.ReadBytes(path, 0, length, "annotation file"), path);
     }
 
     /// <summary>Decodes annotation bytes; <paramref name="fileName"/> only names the file in error messages.</summary>

@@ -166,7 +166,7 @@ public static class WfdbReader
     /// The length of a file that can be read without waiting: a pipe or device reports no length (and may block or
     /// never end when opened), so an empty file is refused before it is opened.
     /// </summary>
-    private static long LengthOf(string path, string what)
+    internal static long LengthOf(string path, string what)
     {
         FileInfo info;
         try
@@ -195,7 +195,7 @@ public static class WfdbReader
     }
 
     /// <summary>At most <paramref name="count"/> bytes from <paramref name="offset"/>; fewer if the file ends first.</summary>
-    private static byte[] ReadBytes(string path, long offset, long count, string what)
+    internal static byte[] ReadBytes(string path, long offset, long count, string what)
     {
         try
         {

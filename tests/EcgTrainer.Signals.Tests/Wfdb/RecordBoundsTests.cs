@@ -46,12 +46,16 @@ public sealed class RecordBoundsTests : IDisposable
         }
     }
 
-    [Fact]
-    public async Task HeaderThatIsNotARegularFileFailsNamingIt()
+    [Theory]
+    [InlineData(".hea", "header")]
+    [InlineData(".atr", "annotation file")]
+    public async Task HeaderOrAnnotationsThatAreNotARegularFileFailNamingIt(string extension, string what)
     {
-        Process.Start("mkfifo", Path.Combine(_dir, "p.hea")).WaitForExit();
-        var e = await Assert.ThrowsAsync<WfdbException>(() => Task.Run(() => WfdbReader.ReadHeader(Path.Combine(_dir, "p"))).WaitAsync(Guard));
-        Assert.Equal(Path.Combine(_dir, "p.hea") + ": header is empty or not a regular file", e.Message);
+        string path = Path.Combine(_dir, "p");
+        Process.Start("mkfifo", path + extension).WaitForExit();
+        Func<object> read = extension == ".hea" ? () => WfdbReader.ReadHeader(path) : () => AnnotationReader.Read(path + extension);
+        var e = await Assert.ThrowsAsync<WfdbException>(() => Task.Run(read).WaitAsync(Guard));
+        Assert.Equal(path + extension + $": {what} is empty or not a regular file", e.Message);
     }
 
     [Fact]

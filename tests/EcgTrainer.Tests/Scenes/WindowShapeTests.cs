@@ -1,5 +1,6 @@
 using System.Numerics;
 using EcgTrainer.Core;
+using EcgTrainer.Ecg;
 using EcgTrainer.Localization;
 using EcgTrainer.Platform.Input;
 using EcgTrainer.Platform.Scene;
@@ -10,7 +11,8 @@ using static EcgTrainer.Tests.Quiz.QuizDriver;
 namespace EcgTrainer.Tests.Scenes;
 
 /// <summary>
-/// Every common window shape: each tab and quiz control lies whole in the window with nothing over it, a quiz scores
+/// Every common window shape: each tab, ECG and quiz control lies whole in the window with nothing over it (and the
+/// video between the columns), a quiz scores
 /// as answered, and every screen's text, in every language, stays whole and inside its boxes.
 /// </summary>
 public class WindowShapeTests
@@ -30,7 +32,7 @@ public class WindowShapeTests
 
     [Theory]
     [MemberData(nameof(AllSizes))]
-    public void EveryTabAndQuizControlIsUncoveredAndAQuizScoresAsAnswered(int width, int height)
+    public void EveryTabEcgAndQuizControlIsUncoveredAndAQuizScoresAsAnswered(int width, int height)
     {
         using var app = AppHarness.Ready(width, height);
         Assert.Equal(width >= height, app.Shown("Canvas_Horizontal"));
@@ -40,6 +42,19 @@ public class WindowShapeTests
             Uncovered(app, tab);
             app.Tap(tab);
         }
+
+        // An ECG playing: its controls free, its video whole and clear of the columns.
+        Enter(app, Section.ecg_text);
+        var first = Portrait(app) ? app.All<TextMenu>().First().buttons[0] : app.All<TextMenu_hor>().First().buttons[0];
+        first!.GetComponent<Button>()!.Click();
+        app.Frames(3);
+        var names = Portrait(app)
+            ? new[] { "Play_Button_ver", "Button_Info", "MenuButton_ver" }
+            : ["PlayButton_hor", "Button_Info_hor", "Mode_Text_hor", "Mode_Img_hor"];
+        foreach (var name in names) Uncovered(app, app.Obj(name));
+        var video = app.Obj(Portrait(app) ? "VideoPlayer" : "VideoPlayer_hor").Rect.ScreenRect;
+        var (from, to) = Portrait(app) ? (0f, (float)width) : (app.Obj("Tabs_hor").Rect.ScreenRect.Right, app.Obj("RightColumn_hor").Rect.ScreenRect.X);
+        Assert.True(video.X >= from && video.Right <= to + 0.5f && video.Y >= 0 && video.Bottom <= height, $"the video {video} leaves {from}..{to}");
 
         foreach (bool right in new[] { true, false })
         {
