@@ -6,8 +6,8 @@ namespace EcgTrainer.Ecg;
 /// <summary>
 /// The recordings opened last, newest first, at most <see cref="Capacity"/>, kept in <c>recent_recordings.json</c>
 /// in the data folder (the settings store holds integers only). Records whose header is gone are dropped when the
-/// list is read, with an info line each. Every write goes to a temporary file that is flushed and renamed over the
-/// old one; a damaged file is logged and read as empty.
+/// list is read, with an info line each. Written durably through <see cref="AtomicFile"/>; a damaged file is logged
+/// and read as empty, a byte-order mark is accepted.
 /// </summary>
 public sealed class RecentRecordings
 {
@@ -39,11 +39,12 @@ public sealed class RecentRecordings
 
     private void Load()
     {
-        if (!File.Exists(file)) return;
         bool dropped = false;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+            AtomicFile.RemoveLeftover(file);
+            if (!File.Exists(file)) return;
+            using var doc = JsonDocument.Parse(AtomicFile.WithoutBom(File.ReadAllBytes(file)));
             if (doc.RootElement.ValueKind != JsonValueKind.Object ||
                 !doc.RootElement.TryGetProperty("recordings", out var list) || list.ValueKind != JsonValueKind.Array)
             {
@@ -76,23 +77,18 @@ public sealed class RecentRecordings
 
     private void Save()
     {
-        var temp = file + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            AtomicFile.Write(file, stream =>
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    writer.WriteStartObject();
-                    writer.WriteStartArray("recordings");
-                    foreach (var p in paths) writer.WriteStringValue(p);
-                    writer.WriteEndArray();
-                    writer.WriteEndObject();
-                }
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, file, overwrite: true);
+                using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                writer.WriteStartObject();
+                writer.WriteStartArray("recordings");
+                foreach (var p in paths) writer.WriteStringValue(p);
+                writer.WriteEndArray();
+                writer.WriteEndObject();
+            }, durable: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Input;
 using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.Services;
 using EcgTrainer.Platform.UI;
 
 namespace EcgTrainer.Tools;
@@ -76,7 +77,6 @@ public sealed class ScreenShot : Component
         // A folder that holds a number's name would fail every capture of the run on it: take the next number.
         while (Directory.Exists(PathOf(imageCounter)) && imageCounter < int.MaxValue) imageCounter++;
         var path = PathOf(imageCounter);
-        var temp = path + ".tmp";
         try
         {
             int w = target.Width, h = target.Height;
@@ -84,23 +84,14 @@ public sealed class ScreenShot : Component
             if (format == PixelFormat.RGB24)
                 for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
             var png = Services.Graphics.EncodePng(w, h, pixels);
-            // Written aside and renamed, so a failed write (a full disk) never leaves a torn or empty picture.
-            File.WriteAllBytes(temp, png);
-            File.Move(temp, path, overwrite: true);
+            // A failed write (a full disk) must not leave a torn or empty picture under the name.
+            AtomicFile.Write(path, png, durable: false);
             imageCounter++;
             Log.Info("Saved Screenshot");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Screenshot {path} cannot be written: {e.Message}");
-            try
-            {
-                if (File.Exists(temp)) File.Delete(temp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Screenshot {temp} cannot be removed: {cleanup.Message}");
-            }
         }
         finally
         {
