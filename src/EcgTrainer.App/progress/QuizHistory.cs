@@ -163,6 +163,12 @@ public sealed class QuizHistory
         {
             log.Error($"Quiz history {file} cannot be {what} ({e.Message})");
         }
+        catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or EntryPointNotFoundException)
+        {
+            // No SQLite library on this system: the app runs on without a history.
+            usable = false;
+            log.Error($"Quiz history {file} cannot be {what}: SQLite is not available ({e.Message}); quizzes are not kept in this run");
+        }
     }
 
     private SqliteConnection Open()
