@@ -101,8 +101,11 @@ public sealed class Recording : IDisposable
         }
     }
 
-    /// <summary>Runs the beat detector over the whole record on a worker; its beats and score then show on the trace.</summary>
-    public void StartDetection()
+    /// <summary>
+    /// Runs the beat detector over the whole record on a worker; its beats and score then show on the trace, and
+    /// <paramref name="done"/> is called (on the worker) so that a paused view draws them.
+    /// </summary>
+    public void StartDetection(Action? done = null)
     {
         if (detection is not null) return;
         var token = cancel.Token;
@@ -113,6 +116,7 @@ public sealed class Recording : IDisposable
             if (token.IsCancellationRequested) return;
             Layout.DetectedBeats = beats;
             Layout.DetectorSummary = Summary(beats);
+            done?.Invoke();
         }, token);
     }
 

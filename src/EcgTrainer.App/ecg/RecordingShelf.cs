@@ -34,6 +34,7 @@ public sealed class RecordingShelf : Component
 
     private readonly List<Recording> open = [];
     private string? shownCaption;
+    private Recording? detectionShown;
     private RecentRecordings? recent;
 
     public IReadOnlyList<string> RecentPaths => recent?.Paths ?? [];
@@ -55,6 +56,15 @@ public sealed class RecordingShelf : Component
         EcgApp_Events.current.onLanguageChanged.Add(Recaption);
         // After the app's first section change, which would hide the video area again.
         if (openAtStart is not null) Invoke(nameof(OpenAtStart), 0.05f);
+    }
+
+    // The detector finishes on a worker; a paused view then draws its marks once (a playing one does anyway).
+    protected override void OnUpdate(float deltaTime)
+    {
+        if (Current is not { DetectionDone: true } recording || detectionShown == recording) return;
+        detectionShown = recording;
+        foreach (var player in new[] { Live(VideoController_hor.instance)?.GetComponent<VideoPlayer>(), Live(VideoController.instance)?.GetComponent<VideoPlayer>() })
+            if (player is { IsPlaying: false } && player.Clip == recording.Clip) player.Frame = player.Frame;
     }
 
     internal void OpenAtStart()
@@ -141,7 +151,7 @@ public sealed class RecordingShelf : Component
         }
         if (captionSetterVer is not null) captionSetterVer.currentVideoIndex = -1;
         if (captionVer is not null) captionVer.Text = shownCaption;
-        recording.StartDetection();
+        recording.StartDetection(Engine.Wake);
     }
 
     // A caption still naming the recording follows the language; one that names a teaching ECG since is left alone.
