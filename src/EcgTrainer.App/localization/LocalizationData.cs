@@ -129,6 +129,7 @@ public sealed class LocalizationData
     public string ui_practice_right = "";
     public string ui_practice_wrong = "";
     public string ui_practice_measured = "";
+    public string ui_decimal_mark = "";
     public string ui_progress_scores = "";
     public string ui_progress_accuracy = "";
     public string ui_progress_empty = "";

@@ -28,7 +28,9 @@ public static class PracticeFeedback
         var loc = LocalizationManager.instance;
         var lines = new List<string> { Ecg_Text_Data.instance.ecg_titles[q.questionIndex] };
         if (FirstSentence(Ecg_Text_Data.instance.ecg_content[q.questionIndex]) is { Length: > 0 } first) lines.Add(first);
-        if (q.variant?.Hallmark is { } hallmark) lines.Add(loc.GetLocalizedValue("ui_practice_measured") + " " + hallmark);
+        // Hallmarks are measured with a point for the decimals; each language writes its own mark.
+        if (q.variant?.Hallmark is { } hallmark)
+            lines.Add(loc.GetLocalizedValue("ui_practice_measured") + " " + hallmark.Replace(".", loc.GetLocalizedValue("ui_decimal_mark"), StringComparison.Ordinal));
         if (!q.CheckAnswer() && LookAlikeKey(q.questionIndex, q.userAnswer) is { } key) lines.Add(loc.GetLocalizedValue(key));
         return string.Join("<br>", lines);
     }
