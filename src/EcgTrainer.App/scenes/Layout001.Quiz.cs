@@ -173,7 +173,7 @@ public sealed partial class Layout001
         menu.summaryPanel = summary;
 
         var grid = face.Node("ResultButtons_ver").Band(56, 2 * 52 + 8, 16, 16);
-        grid.With<ListLayout>(l => { l.CellSize = new Vector2(68, 52); l.Columns = 5; l.Spacing = 8; l.FitHeight = false; });
+        grid.With<ListLayout>(l => { l.CellSize = new Vector2(68, 52); l.Columns = 5; l.Spacing = 8; l.FitHeight = false; l.FitCellsToHeight = true; });
         for (int p = 0; p < Quizz.QuestionCount; p++) menu.finishedButtons[p] = QuizResultButton(grid, p, "ver", Theme.Card);
 
         var you = face.Node("YouAnswerPanel_ver").Band(56 + 2 * 52 + 16, 64, 16, 16).Hidden();

@@ -72,6 +72,16 @@ public class WindowShapeTests
             }
             Assert.Equal(right ? "10 / 0" : "0 / 10", Summary(app));
             for (int p = 0; p < 10; p++) Uncovered(app, ResultButton(app, p));
+
+            // Reviewing an answer: its card is drawn over nothing a tap still reaches (it takes no taps itself).
+            app.Tap(ResultButton(app, 9));
+            var card = app.Obj(Portrait(app) ? "YouAnswerPanel_ver" : "YouAnswerPanel_hor").Rect.ScreenRect;
+            Assert.True(card.X >= 0 && card.Y >= 0 && card.Right <= width + 0.5f && card.Bottom <= height + 0.5f, $"the answer card {card} leaves the window");
+            for (int p = 0; p < 10; p++)
+            {
+                var button = ResultButton(app, p).Rect.ScreenRect;
+                Assert.True(card.Intersect(button).Width * card.Intersect(button).Height < 1, $"the answer card {card} lies over result {p + 1} {button}");
+            }
         }
         Assert.Empty(app.Errors);
     }
