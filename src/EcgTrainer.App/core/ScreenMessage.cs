@@ -27,6 +27,9 @@ public sealed class ScreenMessage : Component
     [SetInScene] public float bottomLandscape = 24;
     [SetInScene] public float bottomPortrait = 148;
 
+    /// <summary>The disclaimer: while it is up the card sits at the top, clear of its accept button at the foot.</summary>
+    [SetInScene] public SceneObject? disclaimer;
+
     // Room around the label inside the card: left (past the icon), top and bottom, right.
     private const float PadLeft = 56, PadY = 14, PadRight = 20, Margin = 16;
 
@@ -94,10 +97,11 @@ public sealed class ScreenMessage : Component
         float width = Math.Max(0, Math.Min(Math.Min(maxWidth, textWidth + PadLeft + PadRight + 1), area - 2 * Margin));
         float textHeight = label.MeasuredHeight(width - PadLeft - PadRight, Services.TextMeasurer);
         var r = card.Rect;
-        r.AnchorMin = new Vector2(0.5f, 1);
-        r.AnchorMax = new Vector2(0.5f, 1);
-        r.Pivot = new Vector2(0.5f, 1);
-        r.AnchoredPosition = new Vector2(0, -(Rect.Width < Rect.Height ? bottomPortrait : bottomLandscape));
+        bool top = disclaimer is not null && disclaimer.ActiveInHierarchy;
+        r.AnchorMin = new Vector2(0.5f, top ? 0 : 1);
+        r.AnchorMax = new Vector2(0.5f, top ? 0 : 1);
+        r.Pivot = new Vector2(0.5f, top ? 0 : 1);
+        r.AnchoredPosition = top ? new Vector2(0, Margin) : new Vector2(0, -(Rect.Width < Rect.Height ? bottomPortrait : bottomLandscape));
         r.SizeDelta = new Vector2(width, Math.Max(48, textHeight + 2 * PadY));
         var l = label.Owner.Rect;
         l.AnchorMin = Vector2.Zero;

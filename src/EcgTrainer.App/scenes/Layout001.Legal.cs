@@ -53,7 +53,7 @@ public sealed partial class Layout001
         messageCard.Node("Icon").Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(24, 24))
             .Icon(assets.Icon(Icons.Information), Theme.OnAccent);
         var messageText = messageCard.Node("MessageText").Text("", Theme.Body, Theme.OnAccent, TextAlign.Left);
-        messages.And<ScreenMessage>(m => { m.card = messageCard; m.label = messageText; });
+        messages.And<ScreenMessage>(m => { m.card = messageCard; m.label = messageText; m.disclaimer = disclaimer; });
     }
 
     private partial void BuildCamera(SceneObject camera) =>

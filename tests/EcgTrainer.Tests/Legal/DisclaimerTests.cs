@@ -138,4 +138,24 @@ public class DisclaimerTests
         var button = app.Obj(Accept).Rect.ScreenRect;
         Assert.True(button.X >= card.X && button.X + button.Width <= card.X + card.Width && button.Y + button.Height <= card.Y + card.Height);
     }
+
+    // A record that cannot be opened at a first start says so while the disclaimer is still up.
+    [Theory]
+    [InlineData(1366, 768)]
+    [InlineData(1024, 768)]
+    [InlineData(360, 800)]
+    public void AMessageShownOverTheDisclaimerLeavesItsAcceptButtonInSight(int width, int height)
+    {
+        using var app = new AppHarness(width, height).Settle();
+        EcgTrainer.Core.ScreenMessage.instance.Show("ui_shop_failed", "/tmp/a rather long path/to/a record.hea: line 2: bad sampling frequency 'abc'", 10);
+        app.Frames(2);
+        Assert.NotNull(app.Message());
+        var message = app.Obj("Canvas_Overlay/Messages/MessageCard").Rect.ScreenRect;
+        var button = app.Obj(Accept).Rect.ScreenRect;
+        var overlap = message.Intersect(button);
+        Assert.True(overlap.Width * overlap.Height < 1, $"the message {message} lies over the accept button {button}");
+
+        app.Tap(Accept).Frames(2);
+        Assert.True(app.Obj("Canvas_Overlay/Messages/MessageCard").Rect.ScreenRect.Y > height / 2f, "the message goes back to the foot");
+    }
 }
