@@ -275,6 +275,16 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         return new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
+    // A shape under a pixel thick (a divider in a window drawn below one pixel per unit) keeps one pixel instead of
+    // vanishing where both its edges round to the same pixel.
+    private static Rectangle SnapShape(RectF r)
+    {
+        var px = Snap(r);
+        if (r.Width > 0 && px.Width == 0) px.Width = 1;
+        if (r.Height > 0 && px.Height == 0) px.Height = 1;
+        return px;
+    }
+
     private void DrawImage(SceneObject node, Image image, PColor tint)
     {
         var color = image.Color.Multiply(tint);
@@ -303,7 +313,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     /// <summary>A filled (outline 0) or outlined rounded rectangle in output pixels.</summary>
     internal void DrawRoundedRect(RectF rect, float radius, float outline, XnaColor color)
     {
-        var px = Snap(rect);
+        var px = SnapShape(rect);
         if (px.Width <= 0 || px.Height <= 0) return;
         int r = (int)MathF.Round(Math.Min(radius, Math.Min(px.Width, px.Height) / 2f));
         int o = outline > 0 ? Math.Max(1, (int)MathF.Round(outline)) : 0;

@@ -124,6 +124,47 @@ public sealed class WidgetSceneTests(RenderHost render)
         Assert.Equal(0, pixels.DarkCount(720, 0, 1280, 720));
     }
 
+    // Dividers one unit thick in a window drawn at under one pixel per unit (a narrow portrait window) stay visible
+    // wherever the layout puts them, though their edges round to the same pixel.
+    [Fact]
+    public void HairlinesStayVisibleBelowOnePixelPerUnit()
+    {
+        var sink = new MemoryLogSink();
+        const int Lines = 14;
+        float Offset(int i) => 40 + i * 40 + i * 0.13f;
+        var pixels = render.Run(host =>
+        {
+            host.Resize(576, 324);
+            host.Start(desktop =>
+            {
+                var engine = new Engine(TestApp.Services(desktop, sink), desktop.Renderer);
+                engine.RegisterScene("hairlines", scene =>
+                {
+                    var root = new SceneObject("Canvas");
+                    root.AddComponent(new Canvas());
+                    scene.AddRoot(root);
+                    for (int i = 0; i < Lines; i++)
+                    {
+                        Box(root, "Row" + i, 20, Offset(i), 600, 1).AddComponent(new Image { Color = Color.FromHex("#000000") });
+                        Box(root, "Column" + i, 640 + Offset(i), 20, 1, 600).AddComponent(new Image { Color = Color.FromHex("#000000") });
+                    }
+                });
+                engine.LoadScene("hairlines");
+                return engine;
+            });
+            host.RunFrames(2);
+            return new Pixels(host.CaptureScreen(out int w, out int h), w, h);
+        });
+        Assert.Empty(sink.Errors);
+        const float Scale = 576 / 1280f;
+        for (int i = 0; i < Lines; i++)
+        {
+            int at = (int)(Offset(i) * Scale);
+            Assert.True(pixels.DarkCount(100, at - 1, 200, at + 2) >= 100, $"row {i} at {Offset(i)} units is not drawn");
+            Assert.True(pixels.DarkCount((int)(640 * Scale) + at - 1, 100, (int)(640 * Scale) + at + 2, 200) >= 100, $"column {i} is not drawn");
+        }
+    }
+
     private static Engine WidgetEngine(DesktopServices desktop, MemoryLogSink sink, string picturePath)
     {
         var services = TestApp.Services(desktop, sink);
