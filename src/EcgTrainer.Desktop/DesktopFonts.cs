@@ -1,3 +1,4 @@
+using EcgTrainer.Platform.Services;
 using FontStashSharp;
 
 namespace EcgTrainer.Desktop;
@@ -8,8 +9,8 @@ namespace EcgTrainer.Desktop;
 /// </summary>
 public sealed class DesktopFonts
 {
-    public const string RegularFile = "fonts/NotoSans-Regular.ttf";
-    public const string BoldFile = "fonts/NotoSans-Bold.ttf";
+    public const string RegularFile = TrueTypeTextMeasurer.RegularFile;
+    public const string BoldFile = TrueTypeTextMeasurer.BoldFile;
     public const string IconFile = "icons/MaterialDesignIcons.ttf";
 
     public DesktopFonts(string assetsFolder)
@@ -23,14 +24,10 @@ public sealed class DesktopFonts
     public FontSystem Bold { get; }
     public FontSystem Icons { get; }
 
-    /// <summary>
-    /// FontStash sizes a font by its line height (ascender to descender); the app's sizes are em sizes, as in any
-    /// text system. Noto Sans spans 1.069 + 0.293 em.
-    /// </summary>
-    public const float LineHeightPerEm = 1.362f;
+    /// <summary>The em rule of the layout's measurer, so drawn and measured text agree.</summary>
+    public const float LineHeightPerEm = TrueTypeTextMeasurer.LineHeightPerEm;
 
-    /// <summary>Pixel sizes are rounded so a slowly resized window does not fill the atlas with near-identical sizes.</summary>
-    public static float PixelSize(float size) => MathF.Max(1, MathF.Round(size));
+    public static float PixelSize(float size) => TrueTypeTextMeasurer.PixelSize(size);
 
     /// <summary>The text font for an em size in pixels.</summary>
     public SpriteFontBase Text(float emPixels, bool bold) => (bold ? Bold : Regular).GetFont(PixelSize(emPixels * LineHeightPerEm));

@@ -125,11 +125,11 @@ public sealed class DesktopWindow : Game
         var assets = options.AssetsFolder ?? DesktopOptions.FindAssetsFolder();
         fonts = new DesktopFonts(assets);
         desktopGraphics = new DesktopGraphics(GraphicsDevice);
-        CreateRenderer(new FontStashTextMeasurer(fonts), assets);
+        CreateRenderer(new TrueTypeTextMeasurer(assets), assets);
         SyncScreen();
     }
 
-    private void CreateRenderer(FontStashTextMeasurer measurer, string assets)
+    private void CreateRenderer(TrueTypeTextMeasurer measurer, string assets)
     {
         renderer = new MonoGameRenderer(GraphicsDevice, fonts!, desktopGraphics!, measurer);
         services = new DesktopServices(desktopGraphics!, measurer, Screen, renderer, assets);

@@ -15,7 +15,7 @@ internal sealed class ParallelStart
 {
     private readonly Task<Engine> engine;
 
-    private ParallelStart(Task<DesktopFonts> fonts, DesktopGraphics graphics, FontStashTextMeasurer measurer, string assets, Task<Engine> engine)
+    private ParallelStart(Task<DesktopFonts> fonts, DesktopGraphics graphics, TrueTypeTextMeasurer measurer, string assets, Task<Engine> engine)
     {
         Fonts = fonts;
         Graphics = graphics;
@@ -26,7 +26,7 @@ internal sealed class ParallelStart
 
     public Task<DesktopFonts> Fonts { get; }
     public DesktopGraphics Graphics { get; }
-    public FontStashTextMeasurer Measurer { get; }
+    public TrueTypeTextMeasurer Measurer { get; }
     public string Assets { get; }
 
     /// <summary>True once the factory and the first frame are done (or failed).</summary>
@@ -35,10 +35,10 @@ internal sealed class ParallelStart
     public static ParallelStart Begin(DesktopOptions options, FixedScreen screen, Func<DesktopServices, Engine> createEngine)
     {
         var assets = options.AssetsFolder ?? DesktopOptions.FindAssetsFolder();
-        // The scene is built while the fonts load; its first text measurement waits for them.
+        // The scene is built while the fonts load; the measurer reads its own copy of the text fonts on its first measurement.
         var fonts = Task.Run(() => new DesktopFonts(assets));
         var graphics = new DesktopGraphics();
-        var measurer = new FontStashTextMeasurer(fonts);
+        var measurer = new TrueTypeTextMeasurer(assets);
         var services = new DesktopServices(graphics, measurer, screen, new NullRenderer(), assets);
         var engine = Task.Run(() =>
         {
