@@ -21,7 +21,7 @@ public static class Program
         ["practice"] = PracticeBenchmark.Run,
         [FirstEcgBenchmark.Child] = _ => FirstEcgBenchmark.RunChild(),
         [IdleBenchmark.Child] = _ => IdleBenchmark.RunChild(),
-        [StartupBenchmark.ChildApp] = _ => StartupBenchmark.RunChild(app: true),
+        [StartupBenchmark.ChildApp] = a => StartupBenchmark.RunChild(app: true, a.Length > 0 ? a[0] : null),
         [StartupBenchmark.ChildBare] = _ => StartupBenchmark.RunChild(app: false),
     };
 

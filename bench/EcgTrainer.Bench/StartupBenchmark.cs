@@ -23,6 +23,7 @@ public static class StartupBenchmark
     {
         int runs = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int r) && r > 0 ? r : Runs;
         var app = new List<double>();
+        var firstRun = new List<double>();
         var bare = new List<double>();
         if (Directory.Exists(ProfileFolder)) Directory.Delete(ProfileFolder, recursive: true);
         Directory.CreateDirectory(ProfileFolder);
@@ -33,14 +34,19 @@ public static class StartupBenchmark
         {
             bare.Add(Child(ChildBare));
             app.Add(Child(ChildApp));
+            // A first start after an install: an empty profile folder of its own.
+            var empty = Directory.CreateTempSubdirectory("ecgtrainer-bench-first-");
+            try { firstRun.Add(Child(ChildApp, empty.FullName)); }
+            finally { empty.Delete(recursive: true); }
         }
-        double a = Median(app), b = Median(bare);
+        double a = Median(app), f = Median(firstRun), b = Median(bare);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup: app {a:F0} ms, bare {b:F0} ms, ratio {a / b:F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup (first run): app {f:F0} ms, bare {b:F0} ms, ratio {f / b:F2}"));
         return 0;
     }
 
     /// <summary>Inside the child: start, present once, print the time since the process began, exit.</summary>
-    public static int RunChild(bool app)
+    public static int RunChild(bool app, string? profileFolder = null)
     {
         void Report() =>
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Marker}{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F1}"));
@@ -58,7 +64,7 @@ public static class StartupBenchmark
             DesktopHost.Run(new DesktopOptions
             {
                 Offscreen = true,
-                StartupProfileFolder = ProfileFolder,
+                StartupProfileFolder = profileFolder ?? ProfileFolder,
                 OnPresented = host =>
                 {
                     if (reported) return;
@@ -79,12 +85,13 @@ public static class StartupBenchmark
     internal static Platform.Loop.Engine AppStart(DesktopServices desktop, string data) =>
         DesktopApp.Start(desktop, new Log(), data, new SeededRandom(1));
 
-    private static double Child(string mode) => RunChildProcess(mode, Marker)[0];
+    private static double Child(string mode, string? profileFolder = null) =>
+        RunChildProcess(profileFolder is null ? mode : mode + " " + profileFolder, Marker)[0];
 
     /// <summary>Runs this program with <paramref name="mode"/> on that SDL video driver; the numbers of its line that starts with <paramref name="marker"/>.</summary>
     internal static double[] RunChildProcess(string mode, string marker, string videoDriver = "offscreen")
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!, mode)
+        var psi = new ProcessStartInfo(Environment.ProcessPath!, mode.Split(' '))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using EcgTrainer.Platform.Input;
 using EcgTrainer.Platform.Loop;
 using EcgTrainer.Platform.Media;
@@ -41,8 +42,19 @@ public sealed class DesktopHost : IDisposable
         var screen = new FixedScreen(options.Width, options.Height);
         var start = ParallelStart.Begin(options, screen, createEngine);
         using var window = new DesktopWindow(options, screen, start);
+        // Ended from outside (kill, Ctrl+C, a session's logout): close as the window's close button does, so the
+        // process ends normally and the start-up JIT profile is written.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOn(window));
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOn(window));
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, CloseOn(window));
         window.Run();
     }
+
+    private static Action<PosixSignalContext> CloseOn(DesktopWindow window) => context =>
+    {
+        context.Cancel = true;
+        window.RequestClose();
+    };
 
     /// <summary>An initialised host on the offscreen driver, with no engine yet (see <see cref="Start"/>).</summary>
     public static DesktopHost CreateOffscreen(DesktopOptions options)

@@ -26,6 +26,9 @@ internal static class ProcessSetup
             Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
             if (!OperatingSystem.IsWindows()) _ = NativeMethods.setenv("SDL_VIDEODRIVER", "offscreen", 1);
         }
+        // SDL's own Ctrl+C handler only queues a quit that a loop waiting for input never sees; the host handles
+        // the signals itself (DesktopHost.Run).
+        if (!OperatingSystem.IsWindows()) _ = NativeMethods.setenv("SDL_NO_SIGNAL_HANDLERS", "1", 0);
         if (OperatingSystem.IsWindows())
         {
             // Per-monitor DPI awareness: the window is sized in real pixels and text is drawn at that size.
