@@ -13,7 +13,7 @@ public static class IdleBenchmark
 {
     public const string Child = "--child-idle";
     private const string Marker = "idle-result ";
-    private const int SettleSeconds = 3, MeasuredSeconds = 30;
+    private const int SettleSeconds = 5, MeasuredSeconds = 30;
 
     public static int Run(string[] args)
     {

@@ -79,7 +79,8 @@ public sealed class TextLabel : Graphic, ILayoutParticipant
     {
         if (FitHeight) height = float.PositiveInfinity;
         var f = fitted;
-        if (f.Result is not null && ReferenceEquals(f.Text, text) && f.Width == width && f.Height == height && f.Size == fontSize && f.Bold == bold
+        // Sizes within a hundredth: a scrolled list's rows come out a rounding error apart from frame to frame.
+        if (f.Result is not null && ReferenceEquals(f.Text, text) && Near(f.Width, width) && Near(f.Height, height) && f.Size == fontSize && f.Bold == bold
             && f.Spacing == LineSpacing && f.Wrap == WordWrap && f.Shrink == ShrinkToFit && f.MinScale == MinFontScale)
             return f.Result;
         var result = Layout(width, height, measurer);
@@ -104,6 +105,8 @@ public sealed class TextLabel : Graphic, ILayoutParticipant
         }
         return best;
     }
+
+    private static bool Near(float a, float b) => a == b || Math.Abs(a - b) < 0.01f;
 
     private static bool Fits(TextLayoutResult r, float width, float height) =>
         r.Width <= width + 0.01f && r.Height <= height + 0.01f;
