@@ -1,3 +1,4 @@
+using EcgTrainer.Platform.Input;
 using EcgTrainer.Platform.Loop;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Services;
@@ -28,6 +29,20 @@ public sealed class HeadlessApp : IDisposable
     public void Frames(int n)
     {
         for (int i = 0; i < n; i++) Engine.Step(1.0 / 60);
+    }
+
+    /// <summary>Pointer, wheel and keys for the steps of <see cref="Frames(int, Action{int, FrameInput})"/>.</summary>
+    public FrameInput Input { get; } = new();
+
+    /// <summary>Runs n steps, each after <paramref name="drive"/> set the input for step i.</summary>
+    public void Frames(int n, Action<int, FrameInput> drive)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            drive(i, Input);
+            Engine.Step(1.0 / 60, Input);
+            Input.EndFrame();
+        }
     }
 
     public void Dispose()

@@ -31,13 +31,13 @@ internal sealed class ClipRenderer(GraphicsDevice device, SpriteBatch batch, Sha
     /// Draws the frame; while the clip's record is still being read on a worker it draws nothing and gives false
     /// (<paramref name="ready"/> then runs on that worker once it is read).
     /// </summary>
-    public bool Draw(VideoClip clip, long frame, RenderTarget2D target, Action? ready)
+    public bool Draw(VideoClip clip, long frame, RenderTarget2D target, Action? ready, object? view = null)
     {
         if (!clip.TryGetContent(out var content, ready)) return false;
         device.SetRenderTarget(target);
         device.Viewport = new Viewport(0, 0, target.Width, target.Height);
         if (content is TraceLayout layout)
-            (traces ??= new TraceRenderer(device, batch, shapes, fonts)).Draw(layout, clip.FrameRate > 0 ? frame / clip.FrameRate : 0, target);
+            (traces ??= new TraceRenderer(device, batch, shapes, fonts)).Draw(layout, clip.FrameRate > 0 ? frame / clip.FrameRate : 0, target, view as TraceView);
         else
             DrawTestPattern(frame, clip.FrameCount, target.Width, target.Height);
         device.SetRenderTarget(null);

@@ -30,6 +30,7 @@ internal sealed class InputReader
         (Keys.Up, Key.Up), (Keys.Down, Key.Down), (Keys.Left, Key.Left), (Keys.Right, Key.Right),
         (Keys.Enter, Key.Enter), (Keys.Escape, Key.Escape), (Keys.Space, Key.Space), (Keys.Tab, Key.Tab),
         (Keys.F11, Key.F11), (Keys.F12, Key.F12), (Keys.R, Key.R),
+        (Keys.OemPlus, Key.Plus), (Keys.Add, Key.Plus), (Keys.OemMinus, Key.Minus), (Keys.Subtract, Key.Minus),
     ];
 
     /// <summary>The fields of an SDL event that matter here: kind, then up to four numbers by kind.</summary>

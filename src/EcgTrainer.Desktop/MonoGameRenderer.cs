@@ -506,7 +506,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             if (fresh && drawnPlayers.TryGetValue(player, out var last) && last.Version == player.Version && last.Target == target) continue;
             long frame = clip.FrameCount == 0 ? 0 : Math.Clamp(player.Frame, 0, (long)Math.Min(clip.FrameCount - 1, long.MaxValue));
             // A clip still being read is drawn again once it is there (the worker wakes the loop).
-            if (clips.Draw(clip, frame, graphics.GpuTarget(target), wake)) drawnPlayers[player] = (player.Version, target);
+            if (clips.Draw(clip, frame, graphics.GpuTarget(target), wake, player.ContentView)) drawnPlayers[player] = (player.Version, target);
             else
             {
                 drawnPlayers.Remove(player);

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using EcgTrainer.Signals.Trace;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -5,43 +7,76 @@ using Microsoft.Xna.Framework.Graphics;
 namespace EcgTrainer.Desktop;
 
 /// <summary>
-/// Draws the sweep of a <see cref="TraceLayout"/> at time t: the paper (grid pre-rendered once per target
-/// size), the revealed trace as soft-edged triangle strips, the pen dot, calibration pulses and lead names (a
-/// clip's stage label is the app's, in the current language). Vertex storage is kept per layout, so steady playback allocates nothing.
+/// Draws the sweep of a <see cref="TraceLayout"/> at time t as a <see cref="TraceView"/> looks at it: the paper
+/// grid as lines in paper units, the revealed trace from its samples as soft-edged triangle strips, the pen dot,
+/// calibration pulses that follow the gain, lead names, the paper scale, reference and detector marks, and the
+/// caliper (a clip's stage label is the app's, in the current language).
+/// Everything is geometry at the view's zoom, so it stays sharp at every zoom; vertex storage is kept, so steady
+/// playback, zooming, panning and caliper drags allocate nothing.
 /// </summary>
 internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, ShapeTextures shapes, DesktopFonts fonts) : IDisposable
 {
     private const float MarkCapMm = 2.2f;
     // The detector's marks in the accent red, apart from the reference's ink.
     private static readonly Color DetectorInk = new(0xC6, 0x28, 0x28);
-    private readonly Dictionary<(float W, float H, int Pw, int Ph), RenderTarget2D> grids = [];
+    private static readonly Color CaliperColor = new(0x15, 0x65, 0xC0);
+    private static readonly Color MarchColor = new(0x15, 0x65, 0xC0, 0x90);
+
     private readonly BasicEffect effect = new(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+    // Stands in for a view when the player has none: the whole print at the standard scale.
+    private readonly TraceView plain = new();
+    private readonly StringBuilder text = new(64);
     private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[6 * 4096];
-    private int count;
-    private float scale, ox, oy, halfWidth;
+    private int count, width, height;
+    private float ppm, ox, oy, halfWidth;
+    // Per row: pixel = (ax + x * bx, ay + y * by) for a layout point (x, y).
+    private float ax, bx, ay, by;
     private Color ink;
 
-    public void Draw(TraceLayout layout, double t, RenderTarget2D target)
+    public void Draw(TraceLayout layout, double t, RenderTarget2D target, TraceView? view = null)
     {
         int w = target.Width, h = target.Height;
-        Place(layout.WidthMm, layout.HeightMm, w, h);
-        var grid = GridFor(layout.WidthMm, layout.HeightMm, w, h);
+        if (view is null || !ReferenceEquals(view.Print, layout))
+        {
+            plain.SetPrint(layout);
+            view = plain;
+        }
+        view.SetViewport(w, h);
+        var lay = view.Layout!;
+        var scale = view.Scale;
+        width = w;
+        height = h;
+        ppm = view.PixelsPerMm;
+        ox = w / 2f - view.CenterX * ppm;
+        oy = h / 2f - view.CenterY * ppm;
+        ink = Paper.Ink.ToXna();
+        halfWidth = Math.Clamp(0.3f * ppm, 1.3f, 3f) / 2 + 0.5f;
+
         device.SetRenderTarget(target);
+        device.Clear(Paper.Background.ToXna());
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(grid, Vector2.Zero, Color.White);
+        DrawGrid();
         batch.End();
 
         count = 0;
-        var pulses = layout.CalibrationPulses;
-        for (int i = 0; i < pulses.Count; i++) AddPolyline(pulses[i]);
+        Span<TracePoint> pulse = stackalloc TracePoint[6];
         Span<PointRange> ranges = stackalloc PointRange[TraceLayout.MaxRangesPerRow];
-        var points = layout.Points;
+        var points = lay.Points;
         float penX = TraceLayout.PenX(t);
-        Span<float> penY = stackalloc float[Math.Min(layout.Rows.Count, 16)];
-        for (int row = 0; row < layout.Rows.Count; row++)
+        Span<TracePoint> pens = stackalloc TracePoint[Math.Min(lay.Rows.Count, 16)];
+        for (int row = 0; row < lay.Rows.Count; row++)
         {
-            int n = layout.GetVisibleRanges(row, t, ranges);
-            float bestDx = float.MaxValue, y = layout.Rows[row].BaselineMm;
+            float b = lay.Rows[row].BaselineMm;
+            // The pulse is drawn on the paper as it is: 1 mV high at the gain, 0.2 s wide at the speed.
+            SetRow(PaperScale.Standard, 0);
+            float top = b - (float)scale.MmPerMillivolt, right = 3 + scale.PulseWidthMm;
+            pulse[0] = new(1, b); pulse[1] = new(3, b); pulse[2] = new(3, top);
+            pulse[3] = new(right, top); pulse[4] = new(right, b); pulse[5] = new(right + 1, b);
+            AddPolyline(pulse);
+
+            SetRow(scale, b);
+            int n = lay.GetVisibleRanges(row, t, ranges);
+            float bestDx = float.MaxValue, y = b;
             for (int k = 0; k < n; k++)
             {
                 var r = ranges[k];
@@ -50,48 +85,58 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
                 float dx = Math.Abs(last.X - penX);
                 if (dx < bestDx) { bestDx = dx; y = last.Y; }
             }
-            if (row < penY.Length) penY[row] = bestDx < 1.5f ? y : float.NaN;
+            if (row < pens.Length) pens[row] = bestDx < 1.5f ? new(ax + penX * bx, ay + y * by) : new(float.NaN, float.NaN);
         }
-        if (layout.HasMarks) AddDetectorTicks(layout, t);
+        if (lay.HasMarks) AddDetectorTicks(lay, scale, t);
         Flush(w, h);
 
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        float dot = Math.Max(5, 1.4f * scale);
+        float dot = Math.Clamp(1.4f * ppm, 5, 12);
         var dotTex = shapes.RoundedRect((int)MathF.Round(dot / 2), 0);
-        for (int row = 0; row < penY.Length; row++)
+        for (int row = 0; row < pens.Length; row++)
         {
-            if (float.IsNaN(penY[row])) continue;
-            var p = ToPixels(penX, penY[row]);
+            var p = pens[row];
+            if (float.IsNaN(p.X)) continue;
             batch.Draw(dotTex, new Rectangle((int)MathF.Round(p.X - dot / 2), (int)MathF.Round(p.Y - dot / 2), (int)dot, (int)dot), ink);
         }
-        var labels = layout.LeadLabels;
-        for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i].Text, labels[i].X, labels[i].Y, labels[i].Height, bold: true);
-        if (layout.HasMarks) DrawMarks(layout, t);
+        var labels = lay.LeadLabels;
+        for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i].Text, scale.X(labels[i].X), labels[i].Y, labels[i].Height, bold: true);
+        if (lay.HasMarks) DrawMarks(lay, scale, t);
+        // The scale is printed on the paper, as a machine prints it under the trace.
+        DrawLabel(scale.Label, scale.TraceLeftMm, lay.HeightMm - 4, 2.5f, bold: false);
+        if (view.HasCaliper) DrawCaliper(view);
+        if (view.Zoom > TraceView.MinZoom) DrawZoom(view.Zoom);
         batch.End();
     }
 
     /// <summary>
     /// Draws paper of that size in millimetres into <paramref name="target"/> (set by the caller) with one trace
-    /// segment and a lead name, through the paths <see cref="Draw"/> takes; its grid is kept for the real sweeps.
+    /// segment and a lead name, through the paths <see cref="Draw"/> takes, so the driver's first-use work is done.
     /// </summary>
     public void WarmUp(float widthMm, float heightMm, RenderTarget2D target)
     {
-        int w = target.Width, h = target.Height;
-        Place(widthMm, heightMm, w, h);
-        var grid = GridFor(widthMm, heightMm, w, h);
+        width = target.Width;
+        height = target.Height;
+        ppm = Math.Min(width / widthMm, height / heightMm);
+        ox = (width - widthMm * ppm) / 2;
+        oy = (height - heightMm * ppm) / 2;
+        ink = Paper.Ink.ToXna();
+        halfWidth = Math.Clamp(0.3f * ppm, 1.3f, 3f) / 2 + 0.5f;
         device.SetRenderTarget(target);
+        device.Clear(Paper.Background.ToXna());
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(grid, Vector2.Zero, Color.White);
+        DrawGrid();
         batch.End();
-        AddSegment(ToPixels(10, 10), ToPixels(20, 20));
-        Flush(w, h);
+        count = 0;
+        AddSegment(new Vector2(ox + 10 * ppm, oy + 10 * ppm), new Vector2(ox + 20 * ppm, oy + 20 * ppm));
+        Flush(width, height);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         DrawLabel("aVR", 10, 10, TraceLayout.LabelHeightMm, bold: true);
         batch.End();
     }
 
     // Reference labels centred over their beats, rhythm changes in bold, the detector's score at the top right.
-    private void DrawMarks(TraceLayout layout, double t)
+    private void DrawMarks(TraceLayout layout, PaperScale scale, double t)
     {
         var marks = layout.Marks;
         layout.GetVisibleSamples(layout.MarkSamples, t, out var current, out var previous);
@@ -99,23 +144,26 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
             for (int i = start; i < end; i++)
             {
                 var m = marks[i];
+                float x = scale.X(layout.MarkX(m.Sample, window));
                 // A rhythm change starts its text at its sample on the line above the beat labels.
-                if (m.IsRhythm) DrawLabel(m.Label, layout.MarkX(m.Sample, window), 0.8f, MarkCapMm, bold: true);
-                else DrawLabel(m.Label, layout.MarkX(m.Sample, window), TraceLayout.MarkLabelTopMm, MarkCapMm, bold: false, centred: true);
+                if (m.IsRhythm) DrawLabel(m.Label, x, 0.8f, MarkCapMm, bold: true);
+                else DrawLabel(m.Label, x, TraceLayout.MarkLabelTopMm, MarkCapMm, bold: false, centred: true);
             }
         if (layout.DetectorSummary is { } summary)
         {
             ink = DetectorInk;
-            DrawLabel(summary, layout.WidthMm - TraceLayout.RightMarginMm, 0.8f, TraceLayout.LabelHeightMm * 0.8f, bold: false, rightAligned: true);
+            DrawLabel(summary, scale.PaperWidthMm - TraceLayout.RightMarginMm, 0.8f, TraceLayout.LabelHeightMm * 0.8f, bold: false, rightAligned: true);
             ink = Paper.Ink.ToXna();
         }
     }
 
-    private void AddDetectorTicks(TraceLayout layout, double t)
+    private void AddDetectorTicks(TraceLayout layout, PaperScale scale, double t)
     {
         var beats = layout.DetectedBeats;
         if (beats.Length == 0) return;
         ink = DetectorInk;
+        // Ticks stand at fixed heights on the paper: stretched with the speed, not with the gain.
+        SetRow(scale.WithGain(Paper.MmPerMillivolt), 0);
         layout.GetVisibleSamples(beats, t, out var current, out var previous);
         Span<TracePoint> tick = stackalloc TracePoint[2];
         foreach (var (start, end, window) in (ReadOnlySpan<(int, int, int)>)[current, previous])
@@ -129,29 +177,116 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         ink = Paper.Ink.ToXna();
     }
 
-    private void DrawLabel(string text, float xMm, float yMm, float capMm, bool bold, bool centred = false, bool rightAligned = false)
+    private void DrawGrid()
     {
-        // Noto Sans: cap height 0.714 em, ascender 1.069 em; FontStash places the ascender line at the position.
-        float px = capMm * scale / 0.714f;
-        if (px < 4) return;
-        var font = fonts.Text(px, bold);
-        var p = ToPixels(xMm, yMm);
-        if (centred || rightAligned) p.X -= font.MeasureString(text).X * (centred ? 0.5f : 1f);
-        font.DrawText(batch, text, new Vector2(MathF.Round(p.X), MathF.Round(p.Y - 0.355f * px)), ink);
+        bool minor = ppm >= 2.5f;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool major = pass == 1;
+            if (!major && !minor) continue;
+            var color = (major ? Paper.MajorGrid : Paper.MinorGrid).ToXna();
+            float step = (float)(major ? Paper.MajorGridMm : Paper.MinorGridMm);
+            int thick = major && ppm >= 6 ? 2 : 1;
+            // Lines sit on whole millimetres of the paper: index k is at k * step mm.
+            for (float k = MathF.Ceiling(-ox / ppm / step); ; k++)
+            {
+                float x = ox + k * step * ppm;
+                if (x >= width) break;
+                batch.Draw(shapes.Pixel, new Rectangle((int)MathF.Round(x), 0, thick, height), color);
+            }
+            for (float k = MathF.Ceiling(-oy / ppm / step); ; k++)
+            {
+                float y = oy + k * step * ppm;
+                if (y >= height) break;
+                batch.Draw(shapes.Pixel, new Rectangle(0, (int)MathF.Round(y), width, thick), color);
+            }
+        }
     }
 
-    private Vector2 ToPixels(float xMm, float yMm) => new(ox + xMm * scale, oy + yMm * scale);
+    private void DrawCaliper(TraceView view)
+    {
+        var a = view.ToPixels(view.CaliperA.X, view.CaliperA.Y);
+        var b = view.ToPixels(view.CaliperB.X, view.CaliperB.Y);
+        float left = Math.Min(a.X, b.X), right = Math.Max(a.X, b.X);
+        if (view.MarchOut && right - left >= 4)
+        {
+            float step = right - left;
+            for (float x = right + step; x < width; x += step) VLine(x, MarchColor);
+            for (float x = left - step; x >= 0; x -= step) VLine(x, MarchColor);
+        }
+        VLine(a.X, CaliperColor);
+        VLine(b.X, CaliperColor);
+        HTick(a.X, a.Y);
+        HTick(b.X, b.Y);
+        float barY = Math.Max(28, Math.Min(a.Y, b.Y) - 24);
+        batch.Draw(shapes.Pixel, new Rectangle((int)MathF.Round(left), (int)MathF.Round(barY), (int)MathF.Round(right - left) + 2, 2), CaliperColor);
+
+        var r = view.Reading;
+        var inv = CultureInfo.InvariantCulture;
+        text.Clear();
+        text.Append(inv, $"{Math.Round(r.IntervalMs):0} ms");
+        if (!double.IsNaN(r.RatePerMinute) && r.IntervalMs >= 1) text.Append(inv, $"   {Math.Round(r.RatePerMinute):0}/min");
+        text.Append(inv, $"   {r.AmplitudeMv:+0.00;-0.00;0.00} mV");
+        float px = Math.Clamp(height / 28f, 14, 26);
+        var font = fonts.Text(px, true);
+        var size = font.MeasureString(text);
+        float tx = Math.Clamp(left + 4, 4, Math.Max(4, width - size.X - 4));
+        float ty = Math.Max(2, barY - size.Y - 2);
+        batch.Draw(shapes.Pixel, new Rectangle((int)tx - 3, (int)ty - 1, (int)size.X + 6, (int)size.Y + 2), new Color(255, 255, 255, 220));
+        font.DrawText(batch, text, new Vector2(MathF.Round(tx), MathF.Round(ty)), CaliperColor);
+    }
+
+    // The zoom factor in the bottom right corner, where the rhythm strip ends.
+    private void DrawZoom(float zoom)
+    {
+        text.Clear();
+        text.Append(CultureInfo.InvariantCulture, $"{zoom:0.0}\u00d7");
+        var font = fonts.Text(Math.Clamp(height / 30f, 13, 24), true);
+        var size = font.MeasureString(text);
+        float x = width - size.X - 10, y = height - size.Y - 8;
+        batch.Draw(shapes.Pixel, new Rectangle((int)x - 4, (int)y - 2, (int)size.X + 8, (int)size.Y + 4), new Color(255, 255, 255, 220));
+        font.DrawText(batch, text, new Vector2(MathF.Round(x), MathF.Round(y)), ink);
+    }
+
+    private void VLine(float x, Color color) =>
+        batch.Draw(shapes.Pixel, new Rectangle((int)MathF.Round(x) - 1, 0, 2, height), color);
+
+    private void HTick(float x, float y) =>
+        batch.Draw(shapes.Pixel, new Rectangle((int)MathF.Round(x) - 9, (int)MathF.Round(y) - 1, 18, 2), CaliperColor);
+
+    private void DrawLabel(string label, float xMm, float yMm, float capMm, bool bold, bool centred = false, bool rightAligned = false)
+    {
+        // Noto Sans: cap height 0.714 em, ascender 1.069 em; FontStash places the ascender line at the position.
+        // Zoomed in, names stay a readable size instead of growing with the paper.
+        float px = Math.Min(capMm * ppm / 0.714f, 26);
+        if (px < 4) return;
+        var font = fonts.Text(px, bold);
+        var p = new Vector2(ox + xMm * ppm, oy + yMm * ppm);
+        if (centred || rightAligned) p.X -= font.MeasureString(label).X * (centred ? 0.5f : 1f);
+        font.DrawText(batch, label, new Vector2(MathF.Round(p.X), MathF.Round(p.Y - 0.355f * px)), ink);
+    }
+
+    private void SetRow(PaperScale scale, float baselineMm)
+    {
+        float k = scale.SpeedFactor, g = scale.GainFactor;
+        bx = k * ppm;
+        ax = ox + (scale.TraceLeftMm - TraceLayout.TraceLeftMm * k) * ppm;
+        by = g * ppm;
+        ay = oy + baselineMm * (1 - g) * ppm;
+    }
 
     private void AddPolyline(ReadOnlySpan<TracePoint> pts)
     {
         if (pts.Length < 2) return;
-        var prev = ToPixels(pts[0].X, pts[0].Y);
+        var prev = new Vector2(ax + pts[0].X * bx, ay + pts[0].Y * by);
         for (int i = 1; i < pts.Length; i++)
         {
-            var p = ToPixels(pts[i].X, pts[i].Y);
+            var p = new Vector2(ax + pts[i].X * bx, ay + pts[i].Y * by);
             // Several samples fall on one pixel: skip steps too short to show, but never the last one.
             if (i < pts.Length - 1 && Math.Abs(p.X - prev.X) < 0.7f && Math.Abs(p.Y - prev.Y) < 0.7f) continue;
-            AddSegment(prev, p);
+            // Zoomed in, most of the trace lies outside the target.
+            if (!(Math.Max(p.X, prev.X) < -4 || Math.Min(p.X, prev.X) > width + 4 || Math.Max(p.Y, prev.Y) < -4 || Math.Min(p.Y, prev.Y) > height + 4))
+                AddSegment(prev, p);
             prev = p;
         }
     }
@@ -194,44 +329,5 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         count = 0;
     }
 
-    private void Place(float widthMm, float heightMm, int w, int h)
-    {
-        scale = Math.Min(w / widthMm, h / heightMm);
-        ox = (w - widthMm * scale) / 2;
-        oy = (h - heightMm * scale) / 2;
-        ink = Paper.Ink.ToXna();
-        halfWidth = Math.Clamp(0.3f * scale, 1.3f, 3f) / 2 + 0.5f;
-    }
-
-    private RenderTarget2D GridFor(float widthMm, float heightMm, int w, int h)
-    {
-        var key = (widthMm, heightMm, w, h);
-        if (grids.TryGetValue(key, out var grid) && !grid.IsDisposed) return grid;
-        grid = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        device.SetRenderTarget(grid);
-        device.Clear(Paper.Background.ToXna());
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        bool minor = scale >= 2.5f;
-        for (int pass = 0; pass < 2; pass++)
-        {
-            bool major = pass == 1;
-            if (!major && !minor) continue;
-            var color = (major ? Paper.MajorGrid : Paper.MinorGrid).ToXna();
-            float step = (float)(major ? Paper.MajorGridMm : Paper.MinorGridMm) * scale;
-            int thick = major && scale >= 6 ? 2 : 1;
-            for (float x = ox - MathF.Ceiling(ox / step) * step; x < w; x += step)
-                batch.Draw(shapes.Pixel, new Rectangle((int)MathF.Round(x), 0, thick, h), color);
-            for (float y = oy - MathF.Ceiling(oy / step) * step; y < h; y += step)
-                batch.Draw(shapes.Pixel, new Rectangle(0, (int)MathF.Round(y), w, thick), color);
-        }
-        batch.End();
-        grids[key] = grid;
-        return grid;
-    }
-
-    public void Dispose()
-    {
-        foreach (var g in grids.Values) g.Dispose();
-        effect.Dispose();
-    }
+    public void Dispose() => effect.Dispose();
 }

@@ -7,13 +7,16 @@ namespace EcgTrainer.Ecg;
 /// <summary>
 /// Sizes the landscape video for the room between the tab column and the right column: 16:9 as wide as that room
 /// allows, no taller than leaves space for the caption row, the controls and a strip below (the section label, or
-/// the infarction text), centred when the height is what limits it. The caption row, the mode switch, the
+/// the infarction text, or the measurements), with the trace's tool bar to its right, centred when the height is
+/// what limits it. The caption row, the mode switch, the
 /// information panel and the infarction screen's heading and text follow the video's edges.
 /// </summary>
 public sealed class VideoAreaFit_hor : Component
 {
     public const float Aspect = 16f / 9;
     public const float Side = 40, CaptionTop = 8, CaptionHeight = 48, VideoTop = 64, ControlsHeight = 64, Below = 96;
+    /// <summary>The trace's tool bar (44 wide) stands this far right of the video; the measurements card takes the strip below.</summary>
+    public const float ToolsGap = 8, ToolsWidth = ToolsGap + 44, MeasurementsHeight = 120;
 
     [SetInScene] public RectTransform? caption;
     [SetInScene] public RectTransform? video;
@@ -33,9 +36,11 @@ public sealed class VideoAreaFit_hor : Component
     private void Fit()
     {
         var area = Rect.LocalRect;
-        float w = MathF.Max(0, MathF.Min(area.Width - 2 * Side, (area.Height - VideoTop - ControlsHeight - Below) * Aspect));
+        float below = MathF.Max(Below, MeasurementsHeight);
+        float w = MathF.Max(0, MathF.Min(area.Width - 2 * Side - ToolsWidth, (area.Height - VideoTop - ControlsHeight - below) * Aspect));
         float h = w / Aspect;
-        float x = (area.Width - w) / 2;
+        // Video and tool bar together are centred.
+        float x = (area.Width - w - ToolsWidth) / 2;
         // The caption row shares the top with the mode switch only where the switch shows (the ECG screens).
         float switchWidth = modeSwitch?.SizeDelta.X ?? 0;
         bool switchShown = modeSwitch is not null && modeSwitch.Owner.ActiveInHierarchy;

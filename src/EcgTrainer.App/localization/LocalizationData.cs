@@ -143,4 +143,15 @@ public sealed class LocalizationData
     public string ui_tell_19_20 = "";
     public string ui_tell_23_27 = "";
     public string ui_tell_05_17 = "";
+    public string ui_measurements = "";
+    public string ui_rate = "";
+    public string ui_atrial_rate = "";
+    public string ui_regular = "";
+    public string ui_irregular = "";
+    public string ui_axis = "";
+    public string ui_not_measurable = "";
+    public string ui_variable = "";
+    public string ui_measuring = "";
+    public string ui_st_map = "";
+    public string ui_measure_after_quiz = "";
 }

@@ -21,4 +21,11 @@ public static class Icons
     public const int Image = 0xF02E9;
     public const int FormatListBulleted = 0xF0279;
     public const int Cart = 0xF0110;
+    public const int MagnifyPlus = 0xF034B;
+    public const int MagnifyMinus = 0xF034A;
+    public const int Ruler = 0xF046D;
+    public const int CursorMove = 0xF01BE;
+    public const int DotsHorizontal = 0xF01D8;
+    public const int MenuUp = 0xF0360;
+    public const int MenuDown = 0xF035D;
 }

@@ -22,6 +22,8 @@ public sealed partial class Layout001
 
     // Portrait VideoSection (400 x 591): caption 8..48, video 56..272, controls 280..328; the rest is the mode switch's.
     private const float VerCaptionY = 8, VerVideoY = 56, VerVideoH = 216, VerControlsY = 280;
+    // Tool bar 336..380, measurements 388 to the section's foot.
+    private const float VerToolsBottom = VerControlsY + 48 + 8 + ToolSize;
 
     /// <summary>Rows of the lists: at least a touch target high, room for a title of two lines.</summary>
     private const float TitleEntryH = 56, PictureEntryH = 160;
@@ -73,6 +75,10 @@ public sealed partial class Layout001
         playerGo.With<TextureView>(v => { v.Texture = horTexEcg; v.RaycastTarget = false; });
         EcgStageLabel(playerGo, "StageLabel_hor", 112, 32, Theme.Body);
         var controls = vidGo.Node("Controls_hor").BottomBand(0, HorControlsH);
+        var examiner = Examinable(playerGo);
+        // The tool bar stands right of the video, the measurements under the controls; VideoAreaFit_hor leaves room for both.
+        ExamineToolbar(vidGo.Node("Tools_hor").Anchor(new Vector2(1, 0), new Vector2(1, 1), Vector2.Zero,
+            new Vector2(VideoAreaFit_hor.ToolsGap, 0), new Vector2(ToolSize, -(HorControlsH + 8))), examiner, vertical: true);
         var play = EcgRoundButton(controls.Node("PlayButton_hor").Place(0, 4, 48, 48), Theme.Accent);
         EcgPlayPauseIcons(play, Theme.OnAccent);
         var playButton = play.With<PlayButton>();
@@ -90,6 +96,10 @@ public sealed partial class Layout001
         var answer = EcgPillButton(infoButtons.Node("Button_Answer_hor"), Theme.Accent, Icons.Check, Theme.OnAccent, "ui_answer", Theme.OnAccent);
         answer.Hidden();
         infoButtons.With<InfoButton_Controller_hor>();
+
+        MeasurementCard(vidGo.Node("Measurements_hor").Anchor(new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 8),
+                new Vector2(VideoAreaFit_hor.ToolsGap + ToolSize, VideoAreaFit_hor.MeasurementsHeight - 8)),
+            playerGo.GetComponent<VideoPlayer>()!, landscape: true, mapColumns: 12, figuresHeight: 58);
 
         playerGo.With<VideoController_hor>(c =>
         {
@@ -220,6 +230,10 @@ public sealed partial class Layout001
         info.Node("Icon").Fill(10, 10, 10, 10).Icon(assets.Icon(Icons.Information), Theme.Accent);
         info.With<Button_Info>();
         player.With<VideoController>(c => c.playButton = play);
+        var examiner = Examinable(player);
+        ExamineToolbar(section.Node("Tools_ver").Place(8, VerControlsY + 48 + 8, 384, ToolSize), examiner, vertical: false);
+        MeasurementCard(section.Node("Measurements_ver").Fill(8, VerToolsBottom + 8, 8, 8), player.GetComponent<VideoPlayer>()!,
+            landscape: false, mapColumns: 4, figuresHeight: 82);
 
         // Information panel below the playing video (last, so it is drawn over the mode switch).
         var infoObj = section.Node("InfoObj").Fill(8, VerControlsY + 48 + 8, 8, 8);

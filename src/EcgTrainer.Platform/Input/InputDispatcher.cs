@@ -27,6 +27,8 @@ public sealed class InputDispatcher
     internal InputDispatcher(Engine engine) => this.engine = engine;
 
     public SceneObject? Hovered => hoverChain.Count > 0 ? hoverChain[0] : null;
+    /// <summary>Where the pointer is, in screen pixels (a wheel handler zooms about it).</summary>
+    public Vector2 Pointer => evt.Position;
     public SceneObject? Selected => selected;
     public bool IsDragging => dragging;
 
@@ -101,7 +103,7 @@ public sealed class InputDispatcher
         evt.Dragging = false;
         pressed = hit is null ? null : Nearest<IPointerDownHandler>(hit) ?? hit;
         if (pressed is not null)
-            foreach (var h in pressed.GetComponents<IPointerDownHandler>()) Safe(h, "OnPointerDown", () => h.OnPointerDown(evt));
+            Each<IPointerDownHandler>(pressed, "OnPointerDown", static (h, e) => h.OnPointerDown(e));
         pressedOrigin = hit;
         var newSelection = hit is null ? null : NearestSelectable(hit);
         if (newSelection != selected)
@@ -109,9 +111,9 @@ public sealed class InputDispatcher
             var old = selected;
             selected = newSelection;
             if (old is not null)
-                foreach (var h in old.GetComponents<IDeselectHandler>()) Safe(h, "OnDeselect", h.OnDeselect);
+                Each<IDeselectHandler>(old, "OnDeselect", static (h, _) => h.OnDeselect());
             if (newSelection is not null)
-                foreach (var h in newSelection.GetComponents<ISelectHandler>()) Safe(h, "OnSelect", h.OnSelect);
+                Each<ISelectHandler>(newSelection, "OnSelect", static (h, _) => h.OnSelect());
         }
     }
 
@@ -131,7 +133,7 @@ public sealed class InputDispatcher
         }
         else if (p == last) return;
         if (dragTarget is null) return;
-        foreach (var h in dragTarget.GetComponents<IDragHandler>()) Safe(h, "OnDrag", () => h.OnDrag(evt));
+        Drag(dragTarget);
         evt.FirstDrag = false;
     }
 
@@ -139,23 +141,34 @@ public sealed class InputDispatcher
     {
         down = false;
         if (pressed is not null)
-            foreach (var h in pressed.GetComponents<IPointerUpHandler>()) Safe(h, "OnPointerUp", () => h.OnPointerUp(evt));
+            Each<IPointerUpHandler>(pressed, "OnPointerUp", static (h, e) => h.OnPointerUp(e));
         if (dragging && dragTarget is not null)
         {
-            if (p != last)
-                foreach (var h in dragTarget.GetComponents<IDragHandler>()) Safe(h, "OnDrag", () => h.OnDrag(evt));
-            foreach (var h in dragTarget.GetComponents<IEndDragHandler>()) Safe(h, "OnEndDrag", () => h.OnEndDrag(evt));
+            if (p != last) Drag(dragTarget);
+            Each<IEndDragHandler>(dragTarget, "OnEndDrag", static (h, e) => h.OnEndDrag(e));
         }
         else if (hit is not null && pressedOrigin is not null)
         {
             var a = Nearest<IPointerClickHandler>(hit);
             var b = Nearest<IPointerClickHandler>(pressedOrigin);
             if (a is not null && a == b && a.ActiveInHierarchy)
-                foreach (var h in a.GetComponents<IPointerClickHandler>()) Safe(h, "OnPointerClick", () => h.OnPointerClick(evt));
+                Each<IPointerClickHandler>(a, "OnPointerClick", static (h, e) => h.OnPointerClick(e));
         }
         dragging = false;
         evt.Dragging = false;
         pressed = dragTarget = pressedOrigin = null;
+    }
+
+    // Runs every frame of a drag (pan, caliper), so it makes no closure.
+    private void Drag(SceneObject target)
+    {
+        var comps = target.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not IDragHandler h) continue;
+            try { h.OnDrag(evt); }
+            catch (Exception e) { engine.ReportFault(comps[i], "OnDrag", e); }
+        }
     }
 
     private static SceneObject? FindDragTarget(SceneObject from, Vector2 delta)
@@ -201,9 +214,15 @@ public sealed class InputDispatcher
         }
     }
 
-    private void Safe(object handler, string what, Action a)
+    // Handlers run on presses, releases and hovers of every drag and click, so no closure is made per call.
+    private void Each<T>(SceneObject target, string what, Action<T, PointerEvent> call) where T : class
     {
-        try { a(); }
-        catch (Exception e) { engine.ReportFault(handler as Component, what, e); }
+        var comps = target.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not T h) continue;
+            try { call(h, evt); }
+            catch (Exception e) { engine.ReportFault(comps[i], what, e); }
+        }
     }
 }

@@ -55,6 +55,17 @@ public sealed class VideoPlayer : Component
     /// <summary>Bumped on every change of what the player shows.</summary>
     public int Version { get; private set; }
 
+    /// <summary>How the backend looks at the clip's content (an ECG trace view: zoom, paper scale, caliper); null: the whole frame.</summary>
+    public object? ContentView { get; set; }
+
+    /// <summary>The current frame must be drawn again: its <see cref="ContentView"/> changed.</summary>
+    public void RedrawView()
+    {
+        Version++;
+        if (TargetTexture is not null) TargetTexture.Version++;
+        Owner?.Scene?.Engine?.RequestRedraw();
+    }
+
     private readonly List<Component> listeners = [];
 
     /// <summary>

@@ -38,12 +38,16 @@ public sealed class MeasurementSummary
 
     public static readonly MeasurementSummary NotMeasurable = new();
 
-    /// <summary>Analyses the record's samples; slow (a few hundred ms), so callers run it off the UI thread.</summary>
-    public static MeasurementSummary Of(WfdbRecord record)
+    /// <summary>
+    /// Analyses the record's first <paramref name="maxSeconds"/> of samples (a long recording would take minutes);
+    /// slow even so (a few hundred ms), so callers run it off the UI thread.
+    /// </summary>
+    public static MeasurementSummary Of(WfdbRecord record, double maxSeconds = 60)
     {
         ArgumentNullException.ThrowIfNull(record);
-        if (record.Signals.Count == 0 || record.SampleCount == 0) return NotMeasurable;
-        return Of(EcgAnalyzer.Analyze(record));
+        if (record.Signals.Count == 0 || record.SampleCount == 0 || !(record.SamplingFrequency > 0)) return NotMeasurable;
+        int count = (int)Math.Min(record.SampleCount, maxSeconds * record.SamplingFrequency);
+        return Of(EcgAnalyzer.Analyze(record, 0, count));
     }
 
     public static MeasurementSummary Of(EcgAnalysis a)

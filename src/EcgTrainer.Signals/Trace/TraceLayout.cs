@@ -61,6 +61,10 @@ public sealed class TraceLayout
     public IReadOnlyList<(int Sample, string Label)> Stages => _stages;
     /// <summary>Whether the layout has the mark band (it was made with annotations, even none).</summary>
     public bool HasMarks { get; }
+    /// <summary>The record drawn; lead focus lays out one of its signals again.</summary>
+    public WfdbRecord Record => _source.Record;
+    /// <summary>The signal a one-lead layout shows across the whole width (<see cref="ForLead"/>), else -1.</summary>
+    public int FocusedSignal { get; private init; } = -1;
     /// <summary>The reference annotations, by sample.</summary>
     public ReadOnlySpan<TraceMark> Marks => _marks;
     /// <summary>Samples of the detector's beats, ascending; set when the detector is done (from any thread).</summary>
@@ -183,6 +187,43 @@ public sealed class TraceLayout
             all &= index[k] >= 0;
         }
         return index;
+    }
+
+    /// <summary>One signal of the record alone across the full width of the paper, for the whole record (no marks).</summary>
+    public TraceLayout ForLead(int signal)
+    {
+        if ((uint)signal >= (uint)Record.Signals.Count) throw new ArgumentOutOfRangeException(nameof(signal));
+        var row = new TraceRow(TopMarginMm + RowPitchMm / 2, [new TracePanel(LabelOf(signal), signal, 0, WindowSeconds)]);
+        return new TraceLayout(_source, false, [row], null) { FocusedSignal = signal };
+    }
+
+    /// <summary>
+    /// The panel at a point of the paper (standard scale): the row whose 0 mV line is nearest, the panel whose time
+    /// span holds x. Null off the rows or beside the trace.
+    /// </summary>
+    public TracePanel? PanelAt(float xMm, float yMm)
+    {
+        TraceRow? best = null;
+        float bestDy = RowPitchMm / 2;
+        foreach (TraceRow r in Rows)
+        {
+            float dy = Math.Abs(yMm - r.BaselineMm);
+            if (dy <= bestDy) { bestDy = dy; best = r; }
+        }
+        if (best is null) return null;
+        double t = (xMm - TraceLeftMm) / Paper.MmPerSecond;
+        foreach (TracePanel p in best.Panels)
+            if (t >= p.StartSeconds && t < p.EndSeconds) return p;
+        return null;
+    }
+
+    private string LabelOf(int signal)
+    {
+        foreach (TraceRow r in Rows)
+            foreach (TracePanel p in r.Panels)
+                if (p.Signal == signal) return p.Label;
+        string d = Record.Signals[signal].Description.Trim();
+        return d.Length > 0 ? d : $"signal {signal}";
     }
 
     /// <summary>Clip frames of a record of <paramref name="sampleCount"/> samples at <paramref name="samplingFrequency"/> Hz (whole frames of its duration).</summary>

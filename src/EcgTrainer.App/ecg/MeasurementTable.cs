@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Text;
+using EcgTrainer.Core;
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
+using EcgTrainer.Quiz;
+using EcgTrainer.Signals.Measurement;
+
+namespace EcgTrainer.Ecg;
+
+/// <summary>
+/// The measured values of the ECG a player shows: rates and rhythm, PR, QRS, QT, QTc by Bazett and Fridericia,
+/// the frontal axis, and the ST map (a cell per lead, marked where ST is raised or lowered by 0.1 mV or more).
+/// While a quiz question is open it shows only a note, since the values would give the answer away.
+/// </summary>
+public sealed class MeasurementTable : Component
+{
+    /// <summary>ST deviations from this size (mV, 1 mm at the standard gain) are marked on the map.</summary>
+    public const double StMarkMv = 0.1;
+
+    [SetInScene] public VideoPlayer? player;
+    [SetInScene] public EcgMeasurements? measurements;
+    [SetInScene] public TextLabel? figures;
+    [SetInScene] public SceneObject? card;
+    [SetInScene] public SceneObject? content;
+    [SetInScene] public SceneObject? quizNote;
+    [SetInScene] public StCell[] cells = [];
+    [SetInScene] public Image[] cellMarks = [];
+    [SetInScene] public Picture? upSprite;
+    [SetInScene] public Picture? downSprite;
+    /// <summary>Which layout's quiz decides whether a question is open.</summary>
+    public bool landscape;
+    public Color elevatedColor = Color.FromHex("#C62828");
+    public Color depressedColor = Color.FromHex("#1565C0");
+
+    private VideoClip? shownClip;
+    private MeasurementSummary? shown;
+    private bool shownHidden, dirty = true;
+
+    protected override void OnStart() => EcgApp_Events.current.onLanguageChanged.Add(() => dirty = true);
+
+    protected override void OnEnabled() => dirty = true;
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        // The infarction clip's stages differ: one set of figures for all six would mean nothing.
+        card?.SetActive(AppManager.instance?.currentSection != Section.infarction);
+        bool hidden = QuestionOpen();
+        var clip = player?.Clip;
+        var summary = clip is null || measurements is null ? null : measurements.Get(clip);
+        if (!dirty && hidden == shownHidden && ReferenceEquals(clip, shownClip) && ReferenceEquals(summary, shown)) return;
+        dirty = false;
+        shownHidden = hidden;
+        shownClip = clip;
+        shown = summary;
+        content?.SetActive(!hidden);
+        quizNote?.SetActive(hidden);
+        if (!hidden) Fill(summary);
+    }
+
+    /// <summary>A quiz question is on screen: the training section of this layout with its quiz not finished.</summary>
+    public bool QuestionOpen()
+    {
+        var section = AppManager.instance?.currentSection;
+        if (section != Section.training) return false;
+        return landscape ? Quizz_Manager_hor.instance?.IsQuizzFinished() != true : Quizz_Manager.instance?.IsQuizzFinished() != true;
+    }
+
+    private static string T(string key) => LocalizationManager.instance.GetLocalizedValue(key);
+
+    private void Fill(MeasurementSummary? s)
+    {
+        string mark = T("ui_decimal_mark");
+        if (mark.Length == 0) mark = ".";
+        if (figures is not null) figures.Text = s is null ? T("ui_measuring") : Text(s);
+        for (int i = 0; i < cells.Length && i < MeasurementSummary.Leads.Count; i++)
+        {
+            double st = s?.StMv[i] ?? double.NaN;
+            cells[i].notMeasured = "\u2013";
+            cells[i].Show(st, mark);
+            if (i >= cellMarks.Length) continue;
+            var m = cellMarks[i];
+            bool up = st >= StMarkMv, down = st <= -StMarkMv;
+            m.Owner.SetActive(up || down);
+            m.Picture = up ? upSprite : downSprite;
+            m.Color = up ? elevatedColor : depressedColor;
+        }
+    }
+
+    /// <summary>The figures as two or three lines of rich text in the current language.</summary>
+    public static string Text(MeasurementSummary s)
+    {
+        string none = T("ui_not_measurable");
+        var sb = new StringBuilder();
+        if (!s.Measurable)
+        {
+            sb.Append("<b>").Append(T("ui_rate")).Append("</b> ").Append(none);
+            return sb.ToString();
+        }
+        string Ms(double v) => double.IsNaN(v) ? none : Whole(v) + " ms";
+        sb.Append("<b>").Append(T("ui_rate")).Append("</b> ").Append(Whole(s.VentricularRate)).Append("/min, ")
+            .Append(T(s.Regular ? "ui_regular" : "ui_irregular"));
+        if (!double.IsNaN(s.AtrialRate)) sb.Append("   <b>").Append(T("ui_atrial_rate")).Append("</b> ").Append(Whole(s.AtrialRate)).Append("/min");
+        sb.Append("   <b>").Append(T("ui_axis")).Append("</b> ").Append(double.IsNaN(s.AxisDegrees) ? none : Signed(s.AxisDegrees) + "\u00b0");
+        sb.Append("<br><b>PR</b> ").Append(s.PrVariable ? T("ui_variable") : Ms(s.PrMs))
+            .Append("   <b>QRS</b> ").Append(Ms(s.QrsMs))
+            .Append("   <b>QT</b> ").Append(Ms(s.QtMs));
+        sb.Append("<br><b>QTc</b> ").Append(Ms(s.QtcBazettMs)).Append(" (Bazett), ").Append(Ms(s.QtcFridericiaMs)).Append(" (Fridericia)");
+        return sb.ToString();
+    }
+
+    private static string Whole(double v) => ((long)Math.Round(v, MidpointRounding.AwayFromZero)).ToString(CultureInfo.InvariantCulture);
+
+    private static string Signed(double v)
+    {
+        long d = (long)Math.Round(v, MidpointRounding.AwayFromZero);
+        return (d > 0 ? "+" : "") + d.ToString(CultureInfo.InvariantCulture);
+    }
+}

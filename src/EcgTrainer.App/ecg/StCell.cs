@@ -1,0 +1,44 @@
+using System.Globalization;
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.Input;
+using EcgTrainer.Platform.UI;
+
+namespace EcgTrainer.Ecg;
+
+/// <summary>One lead of the ST map: its name, or its ST deviation in mV while the pointer is on it or it has the focus.</summary>
+public sealed class StCell : Component, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
+{
+    [SetInScene] public TextLabel? label;
+    [SetInScene] public string lead = "";
+    /// <summary>ST deviation at J+60 ms in mV; NaN where not measured.</summary>
+    public double value = double.NaN;
+    public string decimalMark = ".";
+    public string notMeasured = "\u2013";
+
+    private bool hovered, selected;
+
+    public bool ShowsValue => hovered || selected;
+
+    public void Show(double mv, string mark)
+    {
+        value = mv;
+        decimalMark = mark;
+        Refresh();
+    }
+
+    public void OnPointerEnter(PointerEvent e) { hovered = true; Refresh(); }
+    public void OnPointerExit(PointerEvent e) { hovered = false; Refresh(); }
+    public void OnSelect() { selected = true; Refresh(); }
+    public void OnDeselect() { selected = false; Refresh(); }
+
+    private void Refresh()
+    {
+        if (label is null) return;
+        if (!ShowsValue) label.Text = "<b>" + lead + "</b>";
+        else label.Text = double.IsNaN(value) ? notMeasured : Format(value, decimalMark);
+    }
+
+    /// <summary>Signed mV with two decimals and the language's decimal mark, e.g. "+0,25".</summary>
+    public static string Format(double mv, string mark) =>
+        mv.ToString("+0.00;-0.00;0.00", CultureInfo.InvariantCulture).Replace(".", mark, StringComparison.Ordinal);
+}

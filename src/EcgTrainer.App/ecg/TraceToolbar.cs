@@ -1,0 +1,50 @@
+using System.Globalization;
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.UI;
+using EcgTrainer.Signals.Trace;
+
+namespace EcgTrainer.Ecg;
+
+/// <summary>
+/// The buttons beside a trace: zoom in and out, paper speed, gain, the drag tool (caliper or move) and march-out.
+/// It shows the examiner's state whenever that changes (the zoom factor is printed on the trace itself, so a
+/// wheel turning every frame relabels nothing).
+/// </summary>
+public sealed class TraceToolbar : Component
+{
+    [SetInScene] public TraceExaminer? examiner;
+    [SetInScene] public TextLabel? speedLabel;
+    [SetInScene] public TextLabel? gainLabel;
+    [SetInScene] public Image? toolIcon;
+    [SetInScene] public Image? marchButton;
+    [SetInScene] public Picture? caliperSprite;
+    [SetInScene] public Picture? moveSprite;
+    public Color activeColor = Color.FromHex("#FFEBEE");
+    public Color idleColor = Color.White;
+
+    private int shownVersion = -1;
+    private double shownSpeed, shownGain;
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        if (examiner is null) return;
+        var view = examiner.View;
+        if (examiner.StateVersion == shownVersion) return;
+        shownVersion = examiner.StateVersion;
+        var inv = CultureInfo.InvariantCulture;
+        // Zooming through 1x switches the tool every time; the texts only change with the scale.
+        if (speedLabel is not null && shownSpeed != view.Scale.MmPerSecond)
+        {
+            shownSpeed = view.Scale.MmPerSecond;
+            speedLabel.Text = shownSpeed.ToString("0", inv) + "<br>mm/s";
+        }
+        if (gainLabel is not null && shownGain != view.Scale.MmPerMillivolt)
+        {
+            shownGain = view.Scale.MmPerMillivolt;
+            gainLabel.Text = shownGain.ToString("0", inv) + "<br>mm/mV";
+        }
+        if (toolIcon is not null) toolIcon.Picture = examiner.CaliperTool ? caliperSprite : moveSprite;
+        if (marchButton is not null) marchButton.Color = view.MarchOut ? activeColor : idleColor;
+    }
+}

@@ -1,0 +1,141 @@
+using EcgTrainer.Ecg;
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
+using EcgTrainer.Signals.Measurement;
+
+namespace EcgTrainer.Scenes;
+
+/// <summary>
+/// Examining a trace: the tool bar beside it (zoom, paper speed, gain, caliper or move, march-out) and the card of
+/// measured values under it, for the players of the ECG library and the quiz review.
+/// </summary>
+public sealed partial class Layout001
+{
+    private const float ToolSize = 44, ToolGap = 6;
+    private static readonly string[] StMapOrder = ["I", "aVR", "V1", "V4", "II", "aVL", "V2", "V5", "III", "aVF", "V3", "V6"];
+
+    private EcgMeasurements? measurements;
+    private EcgMeasurements Measurements => measurements ??= new EcgMeasurements(Path.Combine(assets.Folder, "ecg"));
+
+    /// <summary>Makes the player's object examinable: it takes the pointer, the wheel and the keys.</summary>
+    private static TraceExaminer Examinable(SceneObject playerGo)
+    {
+        var view = playerGo.GetComponent<TextureView>();
+        if (view is not null) view.RaycastTarget = true;
+        return playerGo.With<TraceExaminer>();
+    }
+
+    /// <summary>The tool bar in a row (portrait) or a column (landscape), each tool a touch target.</summary>
+    private void ExamineToolbar(SceneObject bar, TraceExaminer examiner, bool vertical)
+    {
+        float pos = 0;
+        SceneObject Tool(string name, float length)
+        {
+            var go = bar.Node(name);
+            if (vertical) go.Place(0, pos, ToolSize, length); else go.Place(pos, 0, length, ToolSize);
+            pos += length + ToolGap;
+            return go;
+        }
+        SceneObject Button(string name, float length, Action click)
+        {
+            var go = Tool(name, length);
+            go.Paint(Theme.Card, 8);
+            go.Tappable().onClick.AddListener(click);
+            return go;
+        }
+        void Glyph(SceneObject go, int glyph) => go.Node("Icon").Fill(9, 9, 9, 9).Icon(assets.Icon(glyph), Theme.InkSecondary).RaycastTarget = false;
+        TextLabel Caption(SceneObject go, float size)
+        {
+            var t = go.Node("Text").Fill(2, 2, 2, 2).Text("", size, Theme.Ink, TextAlign.Center, bold: true);
+            t.LineSpacing = 1.05f;
+            t.WordWrap = false;
+            return t;
+        }
+
+        Glyph(Button("ZoomIn", ToolSize, examiner.ZoomIn), Icons.MagnifyPlus);
+        Glyph(Button("ZoomOut", ToolSize, examiner.ZoomOut), Icons.MagnifyMinus);
+        var speed = Caption(Button("PaperSpeed", vertical ? ToolSize : 56, examiner.NextSpeed), 12);
+        var gain = Caption(Button("Gain", vertical ? ToolSize : 64, examiner.NextGain), 12);
+        var tool = Button("Tool", ToolSize, examiner.ToggleTool);
+        var toolIcon = tool.Node("Icon").Fill(9, 9, 9, 9).Icon(assets.Icon(Icons.Ruler), Theme.Accent);
+        toolIcon.RaycastTarget = false;
+        var march = Button("MarchOut", ToolSize, examiner.ToggleMarchOut);
+        Glyph(march, Icons.DotsHorizontal);
+        bar.With<TraceToolbar>(t =>
+        {
+            t.examiner = examiner;
+            t.speedLabel = speed;
+            t.gainLabel = gain;
+            t.toolIcon = toolIcon;
+            t.marchButton = march.GetComponent<Image>();
+            t.caliperSprite = assets.Icon(Icons.Ruler);
+            t.moveSprite = assets.Icon(Icons.CursorMove);
+            t.activeColor = Theme.Tint;
+            t.idleColor = Theme.Card;
+        });
+    }
+
+    /// <summary>
+    /// The card of measured values: the figures, then the ST map with one cell per lead (in a row of twelve, or in
+    /// the print's four columns of three), or the note that they come after the quiz.
+    /// </summary>
+    private void MeasurementCard(SceneObject holder, VideoPlayer player, bool landscape, int mapColumns, float figuresHeight)
+    {
+        var card = holder.Node("MeasurementCard").Fill();
+        card.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
+        var content = card.Node("Measured").Fill(12, 8, 12, 8);
+        var figures = content.Node("Figures").Band(0, figuresHeight).Text("", 15, Theme.Ink, TextAlign.TopLeft);
+        figures.LineSpacing = 1.25f;
+        var map = content.Node("StMap").Fill(0, figuresHeight + 4, 0, 0);
+        int rows = (StMapOrder.Length + mapColumns - 1) / mapColumns;
+        var cells = new StCell[MeasurementSummary.Leads.Count];
+        var marks = new Image[MeasurementSummary.Leads.Count];
+        for (int k = 0; k < StMapOrder.Length; k++)
+        {
+            string lead = landscape ? MeasurementSummary.Leads[k] : StMapOrder[k];
+            int index = IndexOfLead(lead);
+            int col = k % mapColumns, row = k / mapColumns;
+            var cell = map.Node("St_" + lead).Anchor(
+                new System.Numerics.Vector2((float)col / mapColumns, 1 - (float)(row + 1) / rows),
+                new System.Numerics.Vector2((float)(col + 1) / mapColumns, 1 - (float)row / rows),
+                new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(-4, -4));
+            cell.Paint(Theme.Background, 6);
+            var label = cell.Node("Text").Fill(6, 0, 22, 0).Text("", 14, Theme.Ink, TextAlign.Left);
+            label.WordWrap = false;
+            var mark = cell.Node("Mark").Anchor(new System.Numerics.Vector2(1, 0.5f), new System.Numerics.Vector2(1, 0.5f),
+                new System.Numerics.Vector2(1, 0.5f), new System.Numerics.Vector2(-2, 0), new System.Numerics.Vector2(20, 20));
+            marks[index] = mark.Icon(assets.Icon(Icons.MenuUp), Theme.Accent);
+            marks[index].RaycastTarget = false;
+            cells[index] = cell.With<StCell>(c => { c.label = label; c.lead = lead; });
+            // A click gives the cell the focus, which shows its value as the pointer does.
+            cell.Tappable();
+        }
+        var note = card.Node("QuizNote").Fill(16, 8, 16, 8);
+        note.Text("", Theme.Body, Theme.InkSecondary, TextAlign.Center);
+        note.And<LocalizedText_Default>(t => t.key = "ui_measure_after_quiz");
+        holder.With<MeasurementTable>(t =>
+        {
+            t.player = player;
+            t.measurements = Measurements;
+            t.figures = figures;
+            t.card = card;
+            t.content = content;
+            t.quizNote = note;
+            t.cells = cells;
+            t.cellMarks = marks;
+            t.upSprite = assets.Icon(Icons.MenuUp);
+            t.downSprite = assets.Icon(Icons.MenuDown);
+            t.landscape = landscape;
+            t.elevatedColor = Theme.Accent;
+        });
+    }
+
+    private static int IndexOfLead(string lead)
+    {
+        for (int i = 0; i < MeasurementSummary.Leads.Count; i++)
+            if (MeasurementSummary.Leads[i] == lead) return i;
+        throw new ArgumentException("not a standard lead: " + lead, nameof(lead));
+    }
+}

@@ -1,0 +1,206 @@
+namespace EcgTrainer.Signals.Trace;
+
+/// <summary>
+/// How a trace is looked at in a target of a given pixel size: the paper scale, the zoom (1 to 8) about a centre
+/// on the paper, the lead in focus and the caliper. At zoom 1 and 25 mm/s the whole print fits the target, centred;
+/// the view never leaves the paper that this shows (widened to the right by a faster speed). Paper positions here
+/// are in mm on the paper as drawn at <see cref="Scale"/>; every per-frame call allocates nothing.
+/// </summary>
+public sealed class TraceView
+{
+    public const float MinZoom = 1, MaxZoom = 8;
+    /// <summary>One wheel notch or key press zooms by this factor.</summary>
+    public const float ZoomStep = 1.25f;
+
+    private TraceLayout? print, focus;
+    private float zoom = MinZoom, cx, cy;
+    private int width = 1, height = 1;
+
+    /// <summary>Bumped on every change of what the view shows.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The 12-lead print (or one strip per signal) of the record looked at; null before its samples are read.</summary>
+    public TraceLayout? Print => print;
+    /// <summary>What is drawn: the focused lead's layout, or the print.</summary>
+    public TraceLayout? Layout => focus ?? print;
+    public bool HasFocus => focus is not null;
+    public PaperScale Scale { get; private set; } = PaperScale.Standard;
+    public float Zoom => zoom;
+    public float CenterX => cx;
+    public float CenterY => cy;
+    public int Width => width;
+    public int Height => height;
+
+    public bool HasCaliper { get; private set; }
+    public TracePoint CaliperA { get; private set; }
+    public TracePoint CaliperB { get; private set; }
+    public bool MarchOut { get; private set; }
+
+    public CaliperReading Reading => CaliperReading.Of(CaliperB.X - CaliperA.X, CaliperB.Y - CaliperA.Y, Scale);
+
+    /// <summary>Pixels per mm at zoom 1: the standard print fits the target.</summary>
+    public float BaseScale
+    {
+        get
+        {
+            var l = Layout;
+            return l is null ? 1 : Math.Min(width / l.WidthMm, height / l.HeightMm);
+        }
+    }
+
+    public float PixelsPerMm => BaseScale * zoom;
+    public float VisibleWidthMm => width / PixelsPerMm;
+    public float VisibleHeightMm => height / PixelsPerMm;
+
+    /// <summary>Shows a record's print (null: none), back at the standard view. The same print again keeps the view.</summary>
+    public void SetPrint(TraceLayout? layout)
+    {
+        if (ReferenceEquals(layout, print)) return;
+        print = layout;
+        focus = null;
+        Scale = PaperScale.Standard;
+        zoom = MinZoom;
+        HasCaliper = false;
+        MarchOut = false;
+        Home();
+    }
+
+    /// <summary>The target's size in pixels; the view keeps its centre and zoom.</summary>
+    public void SetViewport(int w, int h)
+    {
+        w = Math.Max(1, w);
+        h = Math.Max(1, h);
+        if (w == width && h == height) return;
+        bool wasHome = zoom == MinZoom && Scale == PaperScale.Standard;
+        width = w;
+        height = h;
+        if (wasHome) Home(); else Clamp();
+        Changed();
+    }
+
+    public void SetScale(PaperScale scale)
+    {
+        if (scale == Scale) return;
+        // A caliper set on one scale reads wrongly on another, so it goes; the left edge stays on the same time.
+        float half = VisibleWidthMm / 2;
+        float t = Scale.LayoutX(cx - half);
+        Scale = scale;
+        HasCaliper = false;
+        cx = Scale.X(t) + half;
+        Clamp();
+        Changed();
+    }
+
+    /// <summary>Shows one signal of the print alone (lead focus); -1 or the focused one again returns to the print.</summary>
+    public void Focus(int signal)
+    {
+        if (print is null) return;
+        if (signal < 0 || focus?.FocusedSignal == signal) focus = null;
+        else focus = print.ForLead(signal);
+        zoom = MinZoom;
+        HasCaliper = false;
+        Home();
+    }
+
+    /// <summary>The signal shown at a pixel of the target (a lead of the print, or the focused one), or -1.</summary>
+    public int SignalAt(float px, float py)
+    {
+        var l = Layout;
+        if (l is null) return -1;
+        var p = ToPaper(px, py);
+        return l.PanelAt(Scale.LayoutX(p.X), p.Y) is { } panel ? panel.Signal : -1;
+    }
+
+    public TracePoint ToPixels(float xMm, float yMm) =>
+        new(width / 2f + (xMm - cx) * PixelsPerMm, height / 2f + (yMm - cy) * PixelsPerMm);
+
+    public TracePoint ToPaper(float px, float py) =>
+        new(cx + (px - width / 2f) / PixelsPerMm, cy + (py - height / 2f) / PixelsPerMm);
+
+    /// <summary>Zooms to <paramref name="newZoom"/> (clamped to 1..8) keeping the paper under the pixel where it is.</summary>
+    public void ZoomAt(float px, float py, float newZoom)
+    {
+        newZoom = Math.Clamp(newZoom, MinZoom, MaxZoom);
+        if (newZoom == zoom) return;
+        var p = ToPaper(px, py);
+        zoom = newZoom;
+        cx = p.X - (px - width / 2f) / PixelsPerMm;
+        cy = p.Y - (py - height / 2f) / PixelsPerMm;
+        Clamp();
+        Changed();
+    }
+
+    /// <summary>Moves the paper with the pointer by a distance in pixels.</summary>
+    public void PanBy(float dxPx, float dyPx)
+    {
+        float x = cx, y = cy;
+        cx -= dxPx / PixelsPerMm;
+        cy -= dyPx / PixelsPerMm;
+        Clamp();
+        if (x != cx || y != cy) Changed();
+    }
+
+    /// <summary>While playing: when the pen leaves the view, turns the page so it comes in again near the left edge.</summary>
+    public void FollowPen(double t)
+    {
+        float pen = Scale.X(TraceLayout.PenX(t));
+        float half = VisibleWidthMm / 2;
+        if (pen >= cx - half && pen <= cx + half) return;
+        float x = cx;
+        cx = pen - half + 0.05f * VisibleWidthMm;
+        Clamp();
+        if (x != cx) Changed();
+    }
+
+    public void SetCaliper(TracePoint a, TracePoint b)
+    {
+        if (HasCaliper && a == CaliperA && b == CaliperB) return;
+        HasCaliper = true;
+        CaliperA = a;
+        CaliperB = b;
+        Changed();
+    }
+
+    public void ClearCaliper()
+    {
+        if (!HasCaliper) return;
+        HasCaliper = false;
+        Changed();
+    }
+
+    public void SetMarchOut(bool on)
+    {
+        if (on == MarchOut) return;
+        MarchOut = on;
+        Changed();
+    }
+
+    /// <summary>The part of the paper the view may show: the zoom-1 view, widened by a faster speed.</summary>
+    private (float X0, float X1, float Y0, float Y1) Bounds()
+    {
+        var l = Layout;
+        if (l is null) return (0, 0, 0, 0);
+        float s = BaseScale, hw = width / (2 * s), hh = height / (2 * s);
+        float x0 = l.WidthMm / 2 - hw, x1 = l.WidthMm / 2 + hw + Math.Max(0, Scale.PaperWidthMm - l.WidthMm);
+        return (x0, x1, l.HeightMm / 2 - hh, l.HeightMm / 2 + hh);
+    }
+
+    private void Home()
+    {
+        var b = Bounds();
+        cx = b.X0 + VisibleWidthMm / 2;
+        cy = (b.Y0 + b.Y1) / 2;
+        Clamp();
+        Changed();
+    }
+
+    private void Clamp()
+    {
+        var b = Bounds();
+        float hw = VisibleWidthMm / 2, hh = VisibleHeightMm / 2;
+        cx = b.X1 - b.X0 <= 2 * hw ? (b.X0 + b.X1) / 2 : Math.Clamp(cx, b.X0 + hw, b.X1 - hw);
+        cy = b.Y1 - b.Y0 <= 2 * hh ? (b.Y0 + b.Y1) / 2 : Math.Clamp(cy, b.Y0 + hh, b.Y1 - hh);
+    }
+
+    private void Changed() => Version++;
+}
