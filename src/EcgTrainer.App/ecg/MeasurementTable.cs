@@ -32,8 +32,8 @@ public sealed class MeasurementTable : Component
     [SetInScene] public Picture? upSprite;
     [SetInScene] public Picture? downSprite;
     /// <summary>Which layout's quiz decides whether a question is open.</summary>
-    public bool landscape;
-    public Color elevatedColor = Color.FromHex("#C62828");
+    [SetInScene] public bool landscape;
+    [SetInScene] public Color elevatedColor = Color.FromHex("#C62828");
     public Color depressedColor = Color.FromHex("#1565C0");
 
     private VideoClip? shownClip;

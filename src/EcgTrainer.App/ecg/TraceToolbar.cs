@@ -20,8 +20,8 @@ public sealed class TraceToolbar : Component
     [SetInScene] public Image? marchButton;
     [SetInScene] public Picture? caliperSprite;
     [SetInScene] public Picture? moveSprite;
-    public Color activeColor = Color.FromHex("#FFEBEE");
-    public Color idleColor = Color.White;
+    [SetInScene] public Color activeColor = Color.FromHex("#FFEBEE");
+    [SetInScene] public Color idleColor = Color.White;
 
     private int shownVersion = -1;
     private double shownSpeed, shownGain;

@@ -42,7 +42,7 @@ public sealed partial class Layout001
         {
             var go = Tool(name, length);
             go.Paint(Theme.Card, 8);
-            go.Tappable().onClick.AddListener(click);
+            go.Tappable().onClick.Add(click);
             return go;
         }
         void Glyph(SceneObject go, int glyph) => go.Node("Icon").Fill(9, 9, 9, 9).Icon(assets.Icon(glyph), Theme.InkSecondary).RaycastTarget = false;
