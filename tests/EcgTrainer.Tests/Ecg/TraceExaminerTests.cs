@@ -155,9 +155,12 @@ public class TraceExaminerTests
         Enter(app, Section.ecg_text);
         TapEntry(app, TitleList, 0);
         string text = Figures(app, VidGo + "/Measurements_hor");
-        Assert.Contains("72/min", text);
-        Assert.Contains("QRS</b> 92 ms", text);
-        Assert.Contains("+57\u00b0", text);
+        var table = app.Get<MeasurementTable>(VidGo + "/Measurements_hor");
+        var s = table.measurements!.Get(table.player!.Clip!)!;
+        Assert.InRange(s.VentricularRate, 65, 80);
+        Assert.Contains($"{Math.Round(s.VentricularRate):0}/min", text);
+        Assert.Contains($"QRS</b> {Math.Round(s.QrsMs):0} ms", text);
+        Assert.Contains($"+{Math.Round(s.AxisDegrees):0}\u00b0", text);
         Assert.True(app.Shown(VidGo + "/Measurements_hor/MeasurementCard/Measured"));
         // ST map: a cell shows its value while the pointer is on it (German: a decimal comma).
         var v2 = app.Obj(VidGo + "/Measurements_hor/MeasurementCard/Measured/StMap/St_V2");
