@@ -20,7 +20,8 @@ public sealed class EcgMeasurements(string ecgFolder)
         if (!tasks.TryGetValue(clip.Name, out var task))
         {
             string path = Path.Combine(ecgFolder, clip.Name);
-            tasks[clip.Name] = task = Task.Run(() => Measure(path));
+            // A thread of its own: a few hundred ms of analysis must not hold up the pool that loads clips and pictures.
+            tasks[clip.Name] = task = Task.Factory.StartNew(() => Measure(path), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
         return task;
     }
