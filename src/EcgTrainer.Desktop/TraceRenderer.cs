@@ -105,7 +105,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         // The scale is printed on the paper, as a machine prints it under the trace.
         DrawLabel(scale.Label, scale.TraceLeftMm, lay.HeightMm - 4, 2.5f, bold: false);
         if (view.HasCaliper) DrawCaliper(view);
-        if (view.Zoom > TraceView.MinZoom) DrawZoom(view.Zoom);
+        if (view.Zoom > TraceView.MinZoom) DrawZoom(view.Zoom, view.TargetPixelsPerScreenPixel);
         batch.End();
     }
 
@@ -227,7 +227,8 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         text.Append(inv, $"{Math.Round(r.IntervalMs):0} ms");
         if (!double.IsNaN(r.RatePerMinute) && r.IntervalMs >= 1) text.Append(inv, $"   {Math.Round(r.RatePerMinute):0}/min");
         text.Append(inv, $"   {r.AmplitudeMv:+0.00;-0.00;0.00} mV");
-        float px = Math.Clamp(height / 28f, 14, 26);
+        // About 15 px on the screen whatever the target's size and how far it is stretched.
+        float px = Math.Clamp(15 * view.TargetPixelsPerScreenPixel, 10, 48);
         var font = fonts.Text(px, true);
         var size = font.MeasureString(text);
         float tx = Math.Clamp(left + 4, 4, Math.Max(4, width - size.X - 4));
@@ -237,11 +238,11 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     }
 
     // The zoom factor in the bottom right corner, where the rhythm strip ends.
-    private void DrawZoom(float zoom)
+    private void DrawZoom(float zoom, float textScale)
     {
         text.Clear();
         text.Append(CultureInfo.InvariantCulture, $"{zoom:0.0}\u00d7");
-        var font = fonts.Text(Math.Clamp(height / 30f, 13, 24), true);
+        var font = fonts.Text(Math.Clamp(13 * textScale, 9, 40), true);
         var size = font.MeasureString(text);
         float x = width - size.X - 10, y = height - size.Y - 8;
         batch.Draw(shapes.Pixel, new Rectangle((int)x - 4, (int)y - 2, (int)size.X + 8, (int)size.Y + 4), new Color(255, 255, 255, 220));

@@ -108,6 +108,98 @@ public sealed class TraceRenderTests(RenderHost render)
         Assert.Equal(0, bytes);
     }
 
+    // A view of the print in the sweep's target, at a zoom about the middle and a paper scale.
+    private Pixels DrawViewed(TraceLayout layout, TraceView view, float zoom, PaperScale scale, string file, Action<TraceView>? more = null) => render.Run(host =>
+    {
+        var (_, player, target) = Start(host, layout);
+        player.ContentView = view;
+        view.SetViewport(W, H);
+        view.SetPrint(layout);
+        view.SetScale(scale);
+        view.ZoomAt(W / 2f, H / 2f, zoom);
+        more?.Invoke(view);
+        player.Frame = layout.FrameCount - 1;
+        player.RedrawView();
+        host.RunFrames(1);
+        host.SavePng(target, Path.Combine(RenderHost.ArtifactsFolder, file));
+        return new Pixels(host.HostServices.Graphics.ReadPixels(target), W, H);
+    });
+
+    [Theory]
+    [InlineData(1f, 25, 10)]
+    [InlineData(2f, 50, 10)]
+    [InlineData(4f, 25, 20)]
+    [InlineData(8f, 50, 5)]
+    [InlineData(3f, 25, 5)]
+    public void GridPitchIsFiveMillimetresAtTheZoomWhateverTheSpeedAndGain(float zoom, double speed, double gain)
+    {
+        var layout = TraceLayout.For(WfdbReader.Read(RecordPath("ecg01_normal_sinus_rhythm")));
+        var view = new TraceView();
+        var pixels = DrawViewed(layout, view, zoom, new PaperScale(speed, gain), $"grid-zoom{zoom}-{speed}mms-{gain}mmmv.png");
+        // Steps between the left edges of major lines along many rows; the trace breaks a few, so the commonest counts.
+        var steps = new List<int>();
+        for (int y = 3; y < H; y += 29)
+        {
+            int prev = -1;
+            for (int x = 1; x < W; x++)
+                if (pixels.Near(x, y, "#E8968F", 8) && !pixels.Near(x - 1, y, "#E8968F", 8))
+                {
+                    if (prev >= 0) steps.Add(x - prev);
+                    prev = x;
+                }
+        }
+        int pitch = steps.GroupBy(s => s).OrderByDescending(g => g.Count()).First().Key;
+        Assert.InRange(pitch, 5 * view.PixelsPerMm - 1.01, 5 * view.PixelsPerMm + 1.01);
+        Assert.Equal(Math.Min(W / layout.WidthMm, H / layout.HeightMm) * zoom, view.PixelsPerMm, 3);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(10)]
+    [InlineData(20)]
+    public void CalibrationPulseIsOneMillivoltAtTheGain(double gain)
+    {
+        var layout = TraceLayout.For(WfdbReader.Read(RecordPath("ecg01_normal_sinus_rhythm")));
+        var view = new TraceView();
+        var pixels = DrawViewed(layout, view, 1, PaperScale.Standard.WithGain(gain), $"pulse-{gain}mmmv.png");
+        // The pulse's rising edge at 3 mm on the first row: ink from the baseline up to gain mm above it, none beyond.
+        float b = layout.Rows[0].BaselineMm;
+        var edge = view.ToPixels(3, b);
+        int x = (int)MathF.Round(edge.X);
+        int top = (int)MathF.Round(view.ToPixels(3, b - (float)gain).Y);
+        Assert.True(pixels.DarkCount(x - 2, top + 3, x + 3, (int)edge.Y - 3) >= (int)edge.Y - top - 6, "the pulse's edge is not inked up to 1 mV");
+        Assert.Equal(0, pixels.DarkCount(x - 2, top - 12, x + 3, top - 4));
+    }
+
+    [Fact]
+    public void ZoomPanAndCaliperDragsAllocateNothingInTheBackend()
+    {
+        var layout = TraceLayout.For(WfdbReader.Read(RecordPath("ecg01_normal_sinus_rhythm")));
+        var view = new TraceView();
+        long bytes = render.Run(host =>
+        {
+            var (engine, player, _) = Start(host, layout);
+            player.ContentView = view;
+            view.SetViewport(W, H);
+            view.SetPrint(layout);
+            view.SetMarchOut(true);
+            var scene = engine.Scene!;
+            void Step(int f)
+            {
+                view.ZoomAt(300 + f % 50, 400, 1 + (f % 7));
+                view.PanBy(f % 2 == 0 ? 13 : -11, 3);
+                view.SetCaliper(new TracePoint(40, 100), new TracePoint(60 + f % 30, 90 + f % 5));
+                player.Frame = f % 300;
+                host.Renderer.DrawScene(scene, null, MonoGameRenderer.DefaultBackground);
+            }
+            for (int f = 0; f < 60; f++) Step(f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 60; f < 260; f++) Step(f);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal(0, bytes);
+    }
+
     private static (Engine, VideoPlayer, RenderTarget) Start(DesktopHost host, TraceLayout layout)
     {
         host.Resize(W, H);

@@ -103,11 +103,11 @@ public sealed class MeasurementTable : Component
         string Ms(double v) => double.IsNaN(v) ? none : Whole(v) + " ms";
         sb.Append("<b>").Append(T("ui_rate")).Append("</b> ").Append(Whole(s.VentricularRate)).Append("/min, ")
             .Append(T(s.Regular ? "ui_regular" : "ui_irregular"));
-        if (!double.IsNaN(s.AtrialRate)) sb.Append("   <b>").Append(T("ui_atrial_rate")).Append("</b> ").Append(Whole(s.AtrialRate)).Append("/min");
-        sb.Append("   <b>").Append(T("ui_axis")).Append("</b> ").Append(double.IsNaN(s.AxisDegrees) ? none : Signed(s.AxisDegrees) + "\u00b0");
+        if (!double.IsNaN(s.AtrialRate)) sb.Append(" \u00b7 <b>").Append(T("ui_atrial_rate")).Append("</b> ").Append(Whole(s.AtrialRate)).Append("/min");
+        sb.Append(" \u00b7 <b>").Append(T("ui_axis")).Append("</b> ").Append(double.IsNaN(s.AxisDegrees) ? none : Signed(s.AxisDegrees) + "\u00b0");
         sb.Append("<br><b>PR</b> ").Append(s.PrVariable ? T("ui_variable") : Ms(s.PrMs))
-            .Append("   <b>QRS</b> ").Append(Ms(s.QrsMs))
-            .Append("   <b>QT</b> ").Append(Ms(s.QtMs));
+            .Append(" \u00b7 <b>QRS</b> ").Append(Ms(s.QrsMs))
+            .Append(" \u00b7 <b>QT</b> ").Append(Ms(s.QtMs));
         sb.Append("<br><b>QTc</b> ").Append(Ms(s.QtcBazettMs)).Append(" (Bazett), ").Append(Ms(s.QtcFridericiaMs)).Append(" (Fridericia)");
         return sb.ToString();
     }

@@ -232,7 +232,7 @@ public sealed partial class Layout001
         player.With<VideoController>(c => c.playButton = play);
         var examiner = Examinable(player);
         ExamineToolbar(section.Node("Tools_ver").Place(8, VerControlsY + 48 + 8, 384, ToolSize), examiner, vertical: false);
-        MeasurementCard(section.Node("Measurements_ver").Fill(8, VerToolsBottom + 8, 8, 8), player.GetComponent<VideoPlayer>()!,
+        MeasurementCard(section.Node("Measurements_ver").Band(VerToolsBottom + 8, 196, 8, 8), player.GetComponent<VideoPlayer>()!,
             landscape: false, mapColumns: 4, figuresHeight: 82);
 
         // Information panel below the playing video (last, so it is drawn over the mode switch).

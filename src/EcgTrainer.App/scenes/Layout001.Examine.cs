@@ -98,8 +98,8 @@ public sealed partial class Layout001
             int index = IndexOfLead(lead);
             int col = k % mapColumns, row = k / mapColumns;
             var cell = map.Node("St_" + lead).Anchor(
-                new System.Numerics.Vector2((float)col / mapColumns, 1 - (float)(row + 1) / rows),
-                new System.Numerics.Vector2((float)(col + 1) / mapColumns, 1 - (float)row / rows),
+                new System.Numerics.Vector2((float)col / mapColumns, (float)row / rows),
+                new System.Numerics.Vector2((float)(col + 1) / mapColumns, (float)(row + 1) / rows),
                 new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(-4, -4));
             cell.Paint(Theme.Background, 6);
             var label = cell.Node("Text").Fill(6, 0, 22, 0).Text("", 14, Theme.Ink, TextAlign.Left);

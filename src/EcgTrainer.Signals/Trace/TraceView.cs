@@ -15,6 +15,7 @@ public sealed class TraceView
     private TraceLayout? print, focus;
     private float zoom = MinZoom, cx, cy;
     private int width = 1, height = 1;
+    private float textScale = 1;
 
     /// <summary>Bumped on every change of what the view shows.</summary>
     public int Version { get; private set; }
@@ -29,6 +30,21 @@ public sealed class TraceView
     public float CenterX => cx;
     public float CenterY => cy;
     public int Width => width;
+
+    /// <summary>
+    /// Target pixels per pixel on the screen (the target is stretched over its view), so text drawn on the trace
+    /// can be sized for the screen.
+    /// </summary>
+    public float TargetPixelsPerScreenPixel
+    {
+        get => textScale;
+        set
+        {
+            if (!(value > 0) || value == textScale) return;
+            textScale = value;
+            Changed();
+        }
+    }
     public int Height => height;
 
     public bool HasCaliper { get; private set; }
