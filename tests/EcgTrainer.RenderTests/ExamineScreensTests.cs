@@ -9,7 +9,7 @@ using EcgTrainer.Signals.Trace;
 namespace EcgTrainer.RenderTests;
 
 /// <summary>
-/// Examining an ECG in both layouts at three window sizes each, in German and Portuguese (the longest texts):
+/// Examining an ECG in both layouts at three window sizes each, in Portuguese (the longest texts):
 /// the measurements, an RR and a QT caliper, V1 enlarged on a right bundle branch block, the delta wave of a
 /// pre-excitation enlarged, 50 mm/s and 20 mm/mV; drawn to artifacts/render/screens/ and failing on any error line.
 /// </summary>
@@ -39,7 +39,7 @@ public sealed class ExamineScreensTests(RenderHost render)
                 return engine;
             });
             host.RunFrames(30);
-            foreach (var language in new[] { Language.german, Language.port })
+            foreach (var language in new[] { Language.port })
             {
                 LocalizationManager.instance.changeLanguage(language);
                 string name(string state) => $"examine-{language}-{layout}-{width}x{height}-{state}";

@@ -122,6 +122,8 @@ public sealed partial class Layout001
         var playerGo = frame.Node("VideoPlayer_quizz");
         var player = playerGo.With<VideoPlayer>(p => p.TargetTexture = rt);
         playerGo.With<TextureView>(v => { v.Texture = rt; v.RaycastTarget = false; });
+        // Zoom and lead focus stay at hand during a question (the wheel, + and -, drags, double-clicks).
+        Examinable(playerGo);
 
         var controls = training.Node("QuizControls_ver").Band(controlsTop, 44, 16, 16);
         var playButton = QuizPlayButtonVer(controls.Node("Button_Play_quizz").Place(0, 0, 44, 44), player);
