@@ -19,6 +19,9 @@ internal sealed class PictureTextures(GraphicsDevice device) : IDisposable
 
     private readonly Dictionary<Picture, Entry> entries = [];
 
+    // Copies replaced while a frame is drawn: its batch may still hold them, so they go only after it ends.
+    private readonly List<Texture2D> replaced = [];
+
     /// <summary>Where load failures go (one line per picture).</summary>
     public ILog? Log { get; set; }
 
@@ -63,9 +66,11 @@ internal sealed class PictureTextures(GraphicsDevice device) : IDisposable
         }
     }
 
-    /// <summary>Releases the copies not drawn in the last <see cref="ReleaseAfterSeconds"/>.</summary>
+    /// <summary>After a frame is drawn: releases the copies replaced during it and those not drawn in the last <see cref="ReleaseAfterSeconds"/>.</summary>
     public void Sweep(double now)
     {
+        foreach (var t in replaced) t.Dispose();
+        replaced.Clear();
         foreach (var e in entries.Values)
             if (e.Texture is { } t && now - e.LastDrawn > ReleaseAfterSeconds) Release(e, t);
     }
@@ -81,7 +86,11 @@ internal sealed class PictureTextures(GraphicsDevice device) : IDisposable
             Log?.Error($"{picture.FilePath}: cannot load the picture ({error})");
             return;
         }
-        if (e.Texture is { } old) Release(e, old);
+        if (e.Texture is { } old)
+        {
+            Bytes -= (long)old.Width * old.Height * 4;
+            replaced.Add(old);
+        }
         var t = new Texture2D(device, copy.Width, copy.Height, false, SurfaceFormat.Color);
         t.SetData(copy.Rgba);
         e.Texture = t;
@@ -124,6 +133,8 @@ internal sealed class PictureTextures(GraphicsDevice device) : IDisposable
     {
         foreach (var e in entries.Values)
             if (e.Texture is { } t) Release(e, t);
+        foreach (var t in replaced) t.Dispose();
+        replaced.Clear();
     }
 
     private sealed class Entry

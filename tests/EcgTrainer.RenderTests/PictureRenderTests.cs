@@ -102,4 +102,28 @@ public sealed class PictureRenderTests(RenderHost render)
         double At(int x, int y) => img[(y * w + x) * 3 + c];
         return (At(x0, y0) * (1 - fx) + At(x1, y0) * fx) * (1 - fy) + (At(x0, y1) * (1 - fx) + At(x1, y1) * fx) * fy;
     }
+
+    // A screenshot draws at another size than the window: the copy for it can come in while the same frame's batch
+    // still holds the old copy for the entries drawn before, which drew black once it was released under them.
+    [Fact]
+    public void ACopyReplacedWhileAFrameIsDrawnLivesUntilTheFrameEnds()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "ecgtrainer-render-white.png");
+        File.WriteAllBytes(path, Platform.Media.PngEncoder.Encode(64, 64, Enumerable.Repeat((byte)255, 64 * 64 * 4).ToArray()));
+        var (aliveInFrame, releasedAfter) = render.Run(host =>
+        {
+            using var textures = new Desktop.PictureTextures(host.GraphicsDevice);
+            var picture = Platform.Media.Picture.LoadPng(path);
+            textures.Get(picture, 32, 32, 0);
+            textures.Complete();
+            var drawn = textures.Get(picture, 32, 32, 0)!;
+            textures.Get(picture, 16, 16, 0);
+            textures.Complete();
+            bool alive = !drawn.IsDisposed;
+            textures.Sweep(0);
+            return (alive, drawn.IsDisposed);
+        });
+        Assert.True(aliveInFrame, "the copy drawn in this frame was released before the frame ended");
+        Assert.True(releasedAfter, "the replaced copy is kept after the frame");
+    }
 }
