@@ -23,6 +23,9 @@ internal sealed class InputReader
         (0x40000052, Key.Up), (0x40000051, Key.Down), (0x40000050, Key.Left), (0x4000004F, Key.Right),
         (13, Key.Enter), (0x40000058, Key.Enter), (27, Key.Escape), (32, Key.Space), (9, Key.Tab),
         (0x40000044, Key.F11), (0x40000045, Key.F12), ('r', Key.R),
+        (0x4000004A, Key.Home), (0x4000004D, Key.End), (0x4000004B, Key.PageUp), (0x4000004E, Key.PageDown), (0x4000003A, Key.F1),
+        ('1', Key.D1), ('2', Key.D2), ('3', Key.D3), ('4', Key.D4), ('5', Key.D5), ('6', Key.D6),
+        (0x40000059, Key.D1), (0x4000005A, Key.D2), (0x4000005B, Key.D3), (0x4000005C, Key.D4), (0x4000005D, Key.D5), (0x4000005E, Key.D6),
     ];
 
     private static readonly (Keys Key, Key To)[] KeyMap =
@@ -31,6 +34,8 @@ internal sealed class InputReader
         (Keys.Enter, Key.Enter), (Keys.Escape, Key.Escape), (Keys.Space, Key.Space), (Keys.Tab, Key.Tab),
         (Keys.F11, Key.F11), (Keys.F12, Key.F12), (Keys.R, Key.R),
         (Keys.OemPlus, Key.Plus), (Keys.Add, Key.Plus), (Keys.OemMinus, Key.Minus), (Keys.Subtract, Key.Minus),
+        (Keys.Home, Key.Home), (Keys.End, Key.End), (Keys.PageUp, Key.PageUp), (Keys.PageDown, Key.PageDown), (Keys.F1, Key.F1),
+        (Keys.D1, Key.D1), (Keys.D2, Key.D2), (Keys.D3, Key.D3), (Keys.D4, Key.D4), (Keys.D5, Key.D5), (Keys.D6, Key.D6),
     ];
 
     /// <summary>The fields of an SDL event that matter here: kind, then up to four numbers by kind.</summary>
@@ -114,7 +119,7 @@ internal sealed class InputReader
                 input.Control = (e.B & CtrlMask) != 0;
                 input.Shift = (e.B & ShiftMask) != 0;
                 // Held keys repeat; only the press itself counts.
-                if (e.Type == SdlEvents.KeyDown && e.C == 0 && Map(e.A) is { } key) input.Press(key, input.Control);
+                if (e.Type == SdlEvents.KeyDown && e.C == 0 && Map(e.A) is { } key) input.Press(key, input.Control, input.Shift);
                 break;
             case SdlEvents.WindowEvent:
                 if (e.A == WindowEnter) pointerInside = true;
@@ -177,7 +182,7 @@ internal sealed class InputReader
         for (int i = 0; i < KeyMap.Length; i++)
         {
             bool down = windowActive && k.IsKeyDown(KeyMap[i].Key);
-            if (down && !wasDown[i]) Input.Press(KeyMap[i].To, Input.Control);
+            if (down && !wasDown[i]) Input.Press(KeyMap[i].To, Input.Control, Input.Shift);
             wasDown[i] = down;
         }
     }

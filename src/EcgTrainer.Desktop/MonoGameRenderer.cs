@@ -204,10 +204,30 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
             if (roots[i].ActiveSelf) DrawNode(roots[i]);
+        if (scene.Engine?.Focus.RingTarget is { } focused) DrawFocusRing(focused);
         batch.End();
         device.SetRenderTarget(null);
         drawingInto = null;
         pictures.Sweep(now);
+    }
+
+    /// <summary>Focus ring colours: a dark ring with a light one inside, so it shows on any background.</summary>
+    public static readonly PColor FocusRingOuter = new(0.05f, 0.25f, 0.75f, 1), FocusRingInner = PColor.White;
+
+    // Drawn over everything, a little outside the control, so neither the control nor a clip can hide it.
+    private void DrawFocusRing(SceneObject node)
+    {
+        var r = Map(node.Rect.ScreenRect);
+        if (r.Width <= 0 || r.Height <= 0) return;
+        float unit = Math.Max(1, node.Rect.World.Sx * outScaleX);
+        float gap = 2 * unit, outer = 3 * unit;
+        var ring = new RectF(r.X - gap - outer, r.Y - gap - outer, r.Width + 2 * (gap + outer), r.Height + 2 * (gap + outer));
+        // A control at the window's edge keeps its whole ring inside the window.
+        var screen = clipStack[0];
+        ring = ring.Intersect(new RectF(screen.X, screen.Y, screen.Width, screen.Height));
+        DrawRoundedRect(ring, 8 * unit, outer, FocusRingOuter.ToXna());
+        var inner = new RectF(ring.X + outer, ring.Y + outer, ring.Width - 2 * outer, ring.Height - 2 * outer);
+        DrawRoundedRect(inner, 6 * unit, Math.Max(1, unit), FocusRingInner.ToXna());
     }
 
     private void Begin()

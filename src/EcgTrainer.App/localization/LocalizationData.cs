@@ -63,6 +63,8 @@ public sealed class LocalizationData
     public string ui_stage_6wk = "";
     public string ui_no_answer = "";
     public string ui_shop_failed = "";
+    public string ui_keys_title = "";
+    public string ui_keys = "";
     public string ui_recordings = "";
     public string ui_recording = "";
     public string ui_recording_failed = "";

@@ -119,6 +119,7 @@ public sealed partial class Layout001
         close.Node("Icon").Fill(10, 10, 10, 10).Icon(assets.Icon(Icons.Close), Theme.InkSecondary);
         close.With<Button_Info_Close_hor>();
         infoObj.With<InfoPanel_Closer>();
+        infoObj.And<FocusScope>(s => s.Close = () => close.GetComponent<Button>()?.Click());
         info.With<Button_Info_hor>(b => { b.textGo = infoText; b.infoObj = infoObj; });
 
         hor.Sections.Node("Section_Infarction").With<Section_Infarction>(s => { s.infarctionClip = EcgCatalogue.Infarction; s.videoTransform = vidGo.Rect; });
@@ -244,6 +245,7 @@ public sealed partial class Layout001
         var close = EcgRoundButton(infoObj.Node("Button_Info_Close").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 8), new Vector2(48, 48)), Theme.Card);
         close.Node("Icon").Fill(10, 10, 10, 10).Icon(assets.Icon(Icons.Close), Theme.InkSecondary);
         close.With<Button_Info_Close>();
+        infoObj.And<FocusScope>(s => s.Close = () => close.GetComponent<Button>()?.Click());
 
         BuildMenusVer(ver, menu, captionSetter);
         var infarctionPlayer = BuildInfarctionVer(ver.Panels.Infarction);

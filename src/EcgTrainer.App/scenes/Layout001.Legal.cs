@@ -45,6 +45,10 @@ public sealed partial class Layout001
         accept.Tappable();
         accept.Node("Label").Text("", Theme.Body, Theme.OnAccent, TextAlign.Center, bold: true).Owner
             .And<LocalizedText_Default>(t => t.key = "ui_accept");
+        // No close: the notice must be accepted, so Esc does nothing here.
+        disclaimer.And<FocusScope>(s => s.InitialFocus = accept);
+
+        BuildKeyHelp(overlay);
 
         // Short messages at the foot of either layout; they take no taps.
         var messages = overlay.Node("Messages");
@@ -54,6 +58,24 @@ public sealed partial class Layout001
             .Icon(assets.Icon(Icons.Information), Theme.OnAccent);
         var messageText = messageCard.Node("MessageText").Text("", Theme.Body, Theme.OnAccent, TextAlign.Left);
         messages.And<ScreenMessage>(m => { m.card = messageCard; m.label = messageText; m.disclaimer = disclaimer; });
+    }
+
+    /// <summary>The key overlay (F1): every key in the current language, closed by its button or Esc.</summary>
+    private void BuildKeyHelp(SceneObject overlay)
+    {
+        var help = overlay.Node("KeyHelp").Hidden();
+        help.Node("Scrim").Paint(Theme.Scrim);
+        var card = help.Node("Card");
+        card.Paint(Theme.Card, Theme.Radius);
+        card.Node("Title").Band(16, 40, 24, 72).Text("", Theme.Caption, Theme.Ink, bold: true).Owner
+            .And<LocalizedText_Default>(t => t.key = "ui_keys_title");
+        var close = EcgRoundButton(card.Node("Button_KeyHelp_Close").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 8), new Vector2(48, 48)), Theme.Card);
+        close.Node("Icon").Fill(10, 10, 10, 10).Icon(assets.Icon(Icons.Close), Theme.InkSecondary);
+        close.GetComponent<Button>()!.onClick.Add(() => help.SetActive(false));
+        var keys = LegalScrollingText(card.Node("KeysScroll").Fill(24, 64, 24, 16), "Keys").And<LocalizedText_Default>(t => t.key = "ui_keys");
+        card.And<DisclaimerCardFit>(f => { f.maxWidth = 640; f.maxHeight = 640; f.margin = 16; f.content = keys; f.chrome = 64 + 16; });
+        help.And<FocusScope>(s => s.Close = () => help.SetActive(false));
+        overlay.Node("Keyboard").And<KeyShortcuts>(k => k.keyHelp = help);
     }
 
     private partial void BuildCamera(SceneObject camera) =>
@@ -68,6 +90,7 @@ public sealed partial class Layout001
     {
         var card = LegalCard(panel, margin);
         var strip = card.Node("Tabs");
+        strip.And<FocusGroup>();
         if (tabStripWidth > 0) strip.Place(16, 8, tabStripWidth, LegalTabHeight);
         else strip.Band(8, LegalTabHeight, 16, 16);
         var aboutBtn = LegalTab(strip, "Button_About" + suffix, "ui_about", 0, split, tabFont);

@@ -48,6 +48,7 @@ public sealed partial class Layout001
 
         var panel = hor.RightPanels.Language;
         PanelHeader(panel, "ui_language_selection");
+        panel.And<FocusGroup>();
         for (int i = 0; i < Languages.Length; i++)
             LanguageEntry(panel, Languages[i].Language, Languages[i].Key, vertical: false).Place(16, 64 + i * 64, 288, 56);
     }
@@ -61,6 +62,7 @@ public sealed partial class Layout001
         var hint = screen.Node("Hint").Band(52, 48, 16, 16);
         hint.Text("", 16, Theme.InkSecondary, TextAlign.TopLeft);
         Localized(hint, "ui_language_selection3");
+        screen.And<FocusGroup>();
         for (int i = 0; i < Languages.Length; i++)
             LanguageEntry(screen, Languages[i].Language, Languages[i].Key, vertical: true).Band(116 + i * 64, 56, 16, 16);
     }

@@ -49,6 +49,7 @@ public sealed partial class Layout001
             .And<LocalizedText_TopBar>();
 
         hor.Tabs.Paint(Theme.Card);
+        hor.Tabs.And<FocusGroup>();
         Line(hor.Tabs.Node("Divider").Anchor(new(1, 0), new(1, 1), new(1, 0), Vector2.Zero, new(1, 0)));
         for (int i = 0; i < Tabs.Length; i++)
         {
@@ -93,6 +94,7 @@ public sealed partial class Layout001
 
         var bar = ver.TabBar;
         bar.Paint(Theme.Card);
+        bar.And<FocusGroup>();
         Line(bar.Node("Divider").Band(0, 1));
         for (int i = 0; i < Tabs.Length; i++)
         {
@@ -162,6 +164,7 @@ public sealed partial class Layout001
         // Down to the section label's strip; in a wide window the tiles get lower rather than run under it.
         var tiles = home.Node("Tiles").Fill(margin, margin, margin, SectionLabelStrip);
         tiles.And<ListLayout>(l => { l.Columns = columns; l.CellSize = cell; l.Spacing = gap; l.FitHeight = false; l.FitCellsToHeight = true; });
+        tiles.And<FocusGroup>();
         float iconBox = large ? 64 : 44, inset = large ? 24 : 14, glyph = large ? 36 : 26;
         foreach (var (name, section, icon, key1, key2) in HomeTiles)
         {
@@ -370,6 +373,7 @@ public sealed partial class Layout001
         StepButton(footer.Node("ScrollButton_Down").Anchor(new(0.5f, 0), new(1, 0), new(0, 0), new(6, 10), new(-22, 44)), Icons.ChevronDown)
             .And<ScrollButton_Down>(b => b.scrollobj = scrollObj);
 
+        panel.And<FocusScope>(s => s.Close = () => closer.GetComponent<Button>()?.Click());
         var panelSwipe = drag.With<SwiperTest02>(s => { s.easing = 0.5f; s.menuGoVideo = panel; s.menuGoQuizz = panel; });
         menu.And<RightMenu_ContentController>();
         return new PortraitMenu(text, img, panelSwipe);

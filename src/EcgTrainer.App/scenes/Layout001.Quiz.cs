@@ -93,6 +93,7 @@ public sealed partial class Layout001
 
         var finished = panel.Node("MenuFinished_hor").Fill(16, 136, 16, 112).Hidden();
         finished.With<ListLayout>(l => { l.CellSize = new Vector2(136, 64); l.Columns = 2; l.Spacing = 8; l.FitHeight = false; });
+        finished.And<FocusGroup>();
         for (int p = 0; p < Quizz.QuestionCount; p++) menu.finishedButtons[p] = QuizResultButton(finished, p, "hor", Theme.Background);
         menu.menuFinished = finished;
 
@@ -176,6 +177,7 @@ public sealed partial class Layout001
 
         var grid = face.Node("ResultButtons_ver").Band(56, 2 * 52 + 8, 16, 16);
         grid.With<ListLayout>(l => { l.CellSize = new Vector2(68, 52); l.Columns = 5; l.Spacing = 8; l.FitHeight = false; l.FitCellsToHeight = true; });
+        grid.And<FocusGroup>();
         for (int p = 0; p < Quizz.QuestionCount; p++) menu.finishedButtons[p] = QuizResultButton(grid, p, "ver", Theme.Card);
 
         var you = face.Node("YouAnswerPanel_ver").Band(56 + 2 * 52 + 16, 64, 16, 16).Hidden();
@@ -198,6 +200,7 @@ public sealed partial class Layout001
         scroll.With<ScrollView>(s => s.Content = list.Rect);
         QuizConfirmButton(answerObj.Node("Button_Confirm_ver").BottomBand(8, 52, 8, 8))
             .And<Button_Answer_Confirm_ver>(c => c.rightMenu = results);
+        answerObj.And<FocusScope>(s => s.Close = () => answerObj.SetActive(false));
     }
 
     // ---------------------------------------------------------------- shared shapes

@@ -89,6 +89,9 @@ public sealed partial class Layout001
         // Shown from the start and never hidden, so section components there start with the layout and find what they look up.
         var sections = root.Node("Sections_hor");
 
+        // Tab order reads as the eye does: top bar, tab column, content, right column (the tabs are drawn later).
+        foreach (var (area, rank) in new[] { (topBar, 0), (tabs, 1), (backgrounds, 2), (content, 2), (videoArea, 2), (sections, 2), (right, 3) })
+            area.And<FocusOrder>(o => o.Rank = rank);
         var hor = new LandscapeFrame(root, backgrounds, panels, videoArea, right, rightPanels, topBar, tabs, sections);
         var nav = BuildNavigationHor(hor);
         BuildLocalizationHor(hor);
@@ -108,6 +111,8 @@ public sealed partial class Layout001
         var topBar = root.Node("TopBar_ver").Band(0, Theme.VerTopBar);
         var tabBar = root.Node("TabBar_ver").BottomBand(0, Theme.VerTabBar);
 
+        foreach (var (area, rank) in new[] { (topBar, 0), (backgrounds, 1), (content, 1), (menuRight, 1), (tabBar, 2) })
+            area.And<FocusOrder>(o => o.Rank = rank);
         var ver = new PortraitFrame(root, backgrounds, content, panels, menuRight, topBar, tabBar);
         var menu = BuildNavigationVer(ver);
         BuildLocalizationVer(ver);

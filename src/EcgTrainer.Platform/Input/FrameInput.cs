@@ -25,6 +25,7 @@ public sealed class FrameInput
 
     private readonly HashSet<Key> pressed = [];
     private readonly HashSet<Key> pressedWithControl = [];
+    private readonly HashSet<Key> pressedWithShift = [];
     private readonly List<PointerSample> samples = [];
     private bool downBefore;
 
@@ -34,15 +35,19 @@ public sealed class FrameInput
     /// <summary>Keys that went down in this frame while Control was held (whatever Control does by the frame's end).</summary>
     public IReadOnlySet<Key> KeysPressedWithControl => pressedWithControl;
 
+    /// <summary>Keys that went down in this frame while Shift was held.</summary>
+    public IReadOnlySet<Key> KeysPressedWithShift => pressedWithShift;
+
     /// <summary>The pointer's changes since the last frame, oldest first; the state properties hold the last of them.</summary>
     public IReadOnlyList<PointerSample> PointerSamples => samples;
 
     internal HashSet<Key> PressedSet => pressed;
 
-    public void Press(Key key, bool control = false)
+    public void Press(Key key, bool control = false, bool shift = false)
     {
         pressed.Add(key);
         if (control) pressedWithControl.Add(key);
+        if (shift) pressedWithShift.Add(key);
     }
 
     /// <summary>
@@ -64,6 +69,7 @@ public sealed class FrameInput
     {
         pressed.Clear();
         pressedWithControl.Clear();
+        pressedWithShift.Clear();
         samples.Clear();
         Wheel = 0;
     }

@@ -32,8 +32,8 @@ public sealed class InputDispatcher
     public SceneObject? Selected => selected;
     public bool IsDragging => dragging;
 
-    /// <summary>True if the key went down in this frame.</summary>
-    public bool WasPressed(Key key) => keys.Contains(key);
+    /// <summary>True if the key went down in this frame and no keyboard handler used it.</summary>
+    public bool WasPressed(Key key) => keys.Contains(key) && !engine.Keyboard.WasUsed(key);
 
     internal void Process(SceneGraph scene, FrameInput input)
     {
@@ -49,6 +49,7 @@ public sealed class InputDispatcher
         }
         var hit = Apply(scene, input.Pointer, input.PointerDown, input.PointerInside);
         if (input.Wheel != 0 && hit is not null) Scroll(hit, input.Wheel);
+        engine.Keyboard.Dispatch(input);
     }
 
     private SceneObject? Apply(SceneGraph scene, Vector2 p, bool pointerDown, bool inside)
@@ -105,6 +106,7 @@ public sealed class InputDispatcher
         if (pressed is not null)
             Each<IPointerDownHandler>(pressed, "OnPointerDown", static (h, e) => h.OnPointerDown(e));
         pressedOrigin = hit;
+        engine.Focus.OnPointerPress(hit);
         var newSelection = hit is null ? null : NearestSelectable(hit);
         if (newSelection != selected)
         {

@@ -45,12 +45,18 @@ public sealed class Engine
         Renderer = renderer ?? new NullRenderer();
         Scheduler = new Scheduler(this);
         Input = new InputDispatcher(this);
+        Keyboard = new KeyboardDispatch(this);
+        Focus = new FocusManager(this);
+        Keyboard.Register(Focus, KeyboardDispatch.FocusPriority);
     }
 
     public AppServices Services { get; }
     public IRenderer Renderer { get; set; }
     public Scheduler Scheduler { get; }
     public InputDispatcher Input { get; }
+    /// <summary>Where key presses go: the focus first, then whatever registers (see its priorities).</summary>
+    public KeyboardDispatch Keyboard { get; }
+    public FocusManager Focus { get; }
     public SceneGraph? Scene { get; private set; }
 
     /// <summary>Seconds since the engine began, advanced only by <see cref="Step"/>.</summary>
@@ -205,6 +211,7 @@ public sealed class Engine
         layoutDirty = false;
         LayoutPasses++;
         LayoutPass.Run(scene, Services.TextMeasurer);
+        Focus.Track(scene);
         // Laying out writes positions; those writes must not keep the next frame busy.
         layoutDirty = false;
     }

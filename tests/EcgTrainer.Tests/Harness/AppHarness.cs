@@ -108,9 +108,9 @@ public sealed class AppHarness : IDisposable
     }
 
     /// <summary>Pressing a key for one frame.</summary>
-    public AppHarness Press(Key key)
+    public AppHarness Press(Key key, bool shift = false)
     {
-        input.Press(key);
+        input.Press(key, shift: shift);
         return Frames();
     }
 

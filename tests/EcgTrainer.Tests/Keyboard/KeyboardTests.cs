@@ -1,0 +1,175 @@
+using EcgTrainer.Core;
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.Input;
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.UI;
+using EcgTrainer.Tests.Harness;
+using static EcgTrainer.Tests.Keyboard.KeyboardDriver;
+
+namespace EcgTrainer.Tests.Keyboard;
+
+public class KeyboardTests
+{
+    private static string Stops(AppHarness app) => string.Join(" ", app.Engine.Focus.TabStops().Select(s => s.Name));
+
+    public static TheoryData<bool, Section, string> Orders() => new()
+    {
+        { false, Section.home, "Tab_home Tile_ecg_text" },
+        { false, Section.ecg_text, "Tab_home Mode_Text_hor Mode_Img_hor TitleEntry_hor" },
+        { false, Section.training, "Tab_home PlayButton_hor Button_Answer_hor" },
+        { false, Section.infarction, "Tab_home PlayButton_hor" },
+        { false, Section.language, "Tab_home Language_german" },
+        { false, Section.about, "Tab_home Button_About_hor ShopEntry_hor MenuEntry_about MenuEntry_agb ShopEntry_hor" },
+        { true, Section.home, "MenuButton_ver Tile_ecg_text Tab_home" },
+        { true, Section.ecg_text, "MenuButton_ver Play_Button_ver Button_Info Tab_home" },
+        { true, Section.training, "MenuButton_ver Button_Play_quizz Button_Answer_ver Tab_home" },
+        { true, Section.infarction, "MenuButton_ver Play_Button_Infarction_ver Tab_home" },
+        { true, Section.language, "MenuButton_ver Language_german Tab_home" },
+        { true, Section.about, "MenuButton_ver Button_About_ver ShopEntry_ver Tab_home" },
+    };
+
+    /// <summary>Tab reads each screen as the eye does; a list, grid or tab bar is one stop.</summary>
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void TabGoesThroughEachScreenInReadingOrder(bool portrait, Section section, string stops)
+    {
+        using var app = AppHarness.Ready(portrait ? 405 : 1280);
+        app.Press(Key.D1 + Array.IndexOf(SectionsInTabOrder, section)).Settle();
+        Assert.Equal(section, AppManager.instance.currentSection);
+        Assert.Equal(stops, Stops(app));
+    }
+
+    /// <summary>
+    /// The library, an ECG's information, a change of language and the about screen by keys alone: the arrows walk
+    /// the titles, Enter opens one, the information panel holds the focus until Esc closes it and gives the focus back.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LibraryInformationLanguageAndAboutByKeyboardAlone(bool portrait)
+    {
+        using var app = AppHarness.Ready(portrait ? 405 : 1280);
+        app.Press(Key.D2).Settle();
+        if (portrait)
+        {
+            TabTo(app, app.Obj("MenuButton_ver"));
+            Enter(app);
+            app.Settle();
+            Assert.NotNull(app.Engine.Focus.TopScope);
+        }
+        var list = app.Obj(portrait ? "Canvas_Vertical/menu_right/MenuRight_Panel/MenuRight_DragArea/MenuRight_ScrollObj/MenuRight_Content_Text"
+            : "Canvas_Horizontal/RightColumn_hor/menu_right_text_hor/TitleScroll_hor/TitleList_hor");
+        var entries = list.Children.Where(c => c.ActiveSelf).ToList();
+        TabTo(app, entries[0]);
+        ArrowTo(app, entries[12]);
+        app.Press(Key.End);
+        Assert.Equal(entries[^1], Focused(app));
+        app.Press(Key.Home).Press(Key.PageDown);
+        Assert.True(entries.IndexOf(Focused(app)!) > 1, "Page Down moved less than a page");
+        ArrowTo(app, entries[12]);
+        Enter(app);
+        app.Settle();
+        var player = app.Get<VideoPlayer>(portrait ? "Canvas_Vertical/Content_ver/VideoSection/VideoPlayer" : "VideoPlayer_hor");
+        Assert.Equal(EcgTrainer.Ecg.VideoData.instance.videos[12], player.Clip);
+        if (portrait && app.Engine.Focus.TopScope is not null)
+        {
+            app.Press(Key.Escape).Settle();
+            Assert.False(app.Shown("Canvas_Vertical/menu_right/MenuRight_Panel") && app.Engine.Focus.TopScope is not null, "Esc left the menu open");
+        }
+
+        var info = app.Obj(portrait ? "Button_Info" : "Button_Info_hor");
+        TabTo(app, info);
+        Enter(app);
+        var panel = app.Obj(portrait ? "Canvas_Vertical/Content_ver/VideoSection/InfoObj" : "Canvas_Horizontal/VideoArea_hor/InfoObj_hor");
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.All(app.Engine.Focus.TabStops(), s => Assert.StartsWith(panel.Path, s.Path));
+        app.Press(Key.Escape).Frames(2);
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.Equal(info, Focused(app));
+
+        app.Press(Key.D5).Settle();
+        TabTo(app, app.Obj("Language_german"));
+        ArrowTo(app, app.Obj("Language_english"));
+        Enter(app);
+        app.Settle();
+        Assert.Equal("Accept", LocalizationManager.instance.GetLocalizedValue("ui_accept"));
+
+        app.Press(Key.D6).Settle();
+        TabTo(app, app.Obj(portrait ? "Button_About_ver" : "Button_About_hor"));
+        ArrowTo(app, app.Obj(portrait ? "Button_Terms_ver" : "Button_Terms_hor"));
+        Enter(app);
+        Assert.True(app.Shown(portrait ? "TermsText_ver" : "TermsText_hor"));
+        Assert.All(app.Errors, e => Assert.Fail(e));
+    }
+
+    /// <summary>Space plays and pauses the ECG shown, Left and Right seek it by 1 s, with Shift by 5 s, never before its start.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SpaceAndTheSideArrowsPlayPauseAndSeekTheShownEcg(bool portrait)
+    {
+        using var app = AppHarness.Ready(portrait ? 405 : 1280);
+        app.Press(Key.D3).Settle();
+        var player = app.Get<VideoPlayer>(portrait ? "VideoPlayer_quizz" : "VideoPlayer_hor");
+        bool playing = player.IsPlaying;
+        app.Press(Key.Space).Frames(2);
+        Assert.NotEqual(playing, player.IsPlaying);
+        app.Press(Key.Space).Frames(2);
+        Assert.Equal(playing, player.IsPlaying);
+        if (player.IsPlaying) app.Press(Key.Space).Frames(2);
+
+        double fps = player.Clip!.FrameRate;
+        player.Frame = (long)(3 * fps);
+        foreach (var (key, shift, seconds) in new[] { (Key.Right, false, 4.0), (Key.Right, true, 9.0), (Key.Left, false, 8.0), (Key.Left, true, 3.0), (Key.Left, true, 0.0) })
+        {
+            app.Press(key, shift);
+            Assert.Equal((long)Math.Round(seconds * fps), player.Frame);
+        }
+    }
+
+    /// <summary>F1 lists the keys in the current language over any screen, the disclaimer too; Esc closes it and the disclaimer stays.</summary>
+    [Fact]
+    public void F1ShowsTheKeysInTheCurrentLanguageAndEscClosesOnlyIt()
+    {
+        using var app = new AppHarness(1280, 720).Settle();
+        app.Press(Key.F1).Frames(2);
+        Assert.True(app.Shown("Canvas_Overlay/KeyHelp"));
+        Assert.Equal(LocalizationManager.instance.GetLocalizedValue("ui_keys"), app.Text("Canvas_Overlay/KeyHelp/Card/KeysScroll/Keys"));
+        Assert.Contains("Leertaste", app.Text("Canvas_Overlay/KeyHelp/Card/KeysScroll/Keys"));
+        app.Press(Key.Escape).Frames(2);
+        Assert.False(app.Shown("Canvas_Overlay/KeyHelp"));
+        app.Press(Key.Escape).Press(Key.D3).Frames(2);
+        Assert.True(app.Shown("Canvas_Overlay/Disclaimer"));
+        Assert.NotEqual(Section.training, AppManager.instance.currentSection);
+        Assert.Equal("Button_Accept", Focused(app)?.Name);
+    }
+
+    private sealed class Taker(Key key) : IKeyHandler
+    {
+        public int Taken;
+        public bool OnKey(KeyPress press)
+        {
+            if (press.Key != key) return false;
+            Taken++;
+            return true;
+        }
+    }
+
+    /// <summary>A tool registered above the focus (a caliper's Esc) takes its key before an open panel does.</summary>
+    [Fact]
+    public void AHandlerAboveTheFocusTakesEscBeforeTheOpenPanel()
+    {
+        using var app = AppHarness.Ready();
+        var taker = new Taker(Key.Escape);
+        app.Engine.Keyboard.Register(taker, KeyboardDispatch.FocusPriority + 10);
+        app.Press(Key.F1).Frames(2);
+        app.Press(Key.Escape).Frames(2);
+        Assert.Equal(1, taker.Taken);
+        Assert.True(app.Shown("Canvas_Overlay/KeyHelp"));
+        app.Engine.Keyboard.Unregister(taker);
+        app.Press(Key.Escape).Frames(2);
+        Assert.False(app.Shown("Canvas_Overlay/KeyHelp"));
+    }
+
+    private static readonly Section[] SectionsInTabOrder = [Section.home, Section.ecg_text, Section.training, Section.infarction, Section.language, Section.about];
+}
