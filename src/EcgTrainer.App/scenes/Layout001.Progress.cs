@@ -20,6 +20,7 @@ public sealed partial class Layout001
         var panel = hor.Root.Node("Progress_hor").Fill(Theme.HorTabs, Theme.HorTopBar, Theme.HorRight, 0).Hidden();
         panel.Paint(Theme.Background);
         var close = ProgressHeader(panel);
+        panel.And<FocusScope>(s => s.Close = close.Click);
         var scores = panel.Node("ScoresCard_hor").Anchor(Vector2.Zero, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(24, 72), new Vector2(-36, -96));
         var accuracy = panel.Node("AccuracyCard_hor").Anchor(new Vector2(0.5f, 0), Vector2.One, Vector2.Zero, new Vector2(12, 72), new Vector2(-36, -96));
         var view = ProgressCards(panel, close, scores, accuracy);
@@ -47,6 +48,7 @@ public sealed partial class Layout001
         var panel = ver.Panels.Training.Node("Progress_ver").Hidden();
         panel.Paint(Theme.Background);
         var close = ProgressHeader(panel);
+        panel.And<FocusScope>(s => s.Close = close.Click);
         var scores = panel.Node("ScoresCard_ver").Band(64, 228, 16, 16);
         var accuracy = panel.Node("AccuracyCard_ver").Fill(16, 304, 16, 12);
         var view = ProgressCards(panel, close, scores, accuracy);
