@@ -65,6 +65,7 @@ public sealed class LocalizationData
     public string ui_shop_failed = "";
     public string ui_keys_title = "";
     public string ui_keys = "";
+    public string ui_text_size = "";
     public string ui_recordings = "";
     public string ui_recording = "";
     public string ui_recording_failed = "";

@@ -1,3 +1,4 @@
+using System.Numerics;
 using EcgTrainer.Localization;
 using EcgTrainer.Navigation;
 using EcgTrainer.Platform.Media;
@@ -29,6 +30,7 @@ public sealed partial class Layout001
         });
         managers.Node("Ecg_Text_Data").And<Ecg_Text_Data>();
         managers.Node("LanguageTest").And<LanguageTest>();
+        managers.Node("TextSizeSetting").And<TextSizeSetting>();
     }
 
     private partial void BuildLocalizationHor(LandscapeFrame hor)
@@ -45,6 +47,9 @@ public sealed partial class Layout001
         var hint = card.Node("Hint").Place(24, 112, 512, 96);
         hint.Text("", Theme.Body, Theme.InkSecondary, TextAlign.TopLeft);
         Localized(hint, "ui_language_selection3");
+
+        // Under the card, which is centred at 42 % of the height.
+        TextSizeRow(screen.Node("TextSize").Anchor(new(0.5f, 0.42f), new(0.5f, 0.42f), new(0.5f, 0.5f), new(0, 232 / 2 + 24 + 28), new(560, 56)), 120);
 
         var panel = hor.RightPanels.Language;
         PanelHeader(panel, "ui_language_selection");
@@ -65,6 +70,34 @@ public sealed partial class Layout001
         screen.And<FocusGroup>();
         for (int i = 0; i < Languages.Length; i++)
             LanguageEntry(screen, Languages[i].Language, Languages[i].Key, vertical: true).Band(116 + i * 64, 56, 16, 16);
+        TextSizeRow(screen.Node("TextSize").Band(116 + Languages.Length * 64 + 16, 56, 16, 16), 76);
+    }
+
+    /// <summary>"Text size" and its three choices in a row, the choices <paramref name="choiceWidth"/> wide at the right.</summary>
+    private static void TextSizeRow(SceneObject row, float choiceWidth)
+    {
+        int n = TextSizeSetting.Sizes.Length;
+        var label = row.Node("Label").Fill(0, 0, n * (choiceWidth + 8), 0);
+        label.Text("", Theme.ListEntry, Theme.Ink, TextAlign.Left, bold: true);
+        Localized(label, "ui_text_size");
+        var choices = row.Node("Choices").Anchor(new(1, 0), Vector2.One, new(1, 0.5f), Vector2.Zero, new(n * (choiceWidth + 8) - 8, 0));
+        choices.And<FocusGroup>();
+        for (int i = 0; i < n; i++)
+        {
+            int percent = TextSizeSetting.Sizes[i];
+            var b = choices.Node("TextSize_" + percent).Anchor(new(0, 0), new(0, 1), new(0, 0.5f), new(i * (choiceWidth + 8), 0), new(choiceWidth, 0));
+            b.Paint(Theme.Card, Theme.Radius);
+            b.Tappable();
+            b.Node("Text").Fill(4, 0, 4, 0).Text(percent + " %", Theme.ListEntry, Theme.Ink, TextAlign.Center);
+            b.And<TextSizeButton>(t =>
+            {
+                t.percent = percent;
+                t.selectedColor = Theme.Accent;
+                t.defaultColor = Theme.Card;
+                t.selectedTextColor = Theme.OnAccent;
+                t.defaultTextColor = Theme.Ink;
+            });
+        }
     }
 
     /// <summary>A language entry; its name takes the accent while it has the focus, right after the tap.</summary>

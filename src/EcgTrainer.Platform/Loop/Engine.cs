@@ -67,6 +67,21 @@ public sealed class Engine
     /// <summary>Layout passes run so far; a change of look alone runs none.</summary>
     public int LayoutPasses { get; private set; }
 
+    private float textScale = 1;
+
+    /// <summary>The user's text size: every label's font is this many times its size (still shrunk to fit its box).</summary>
+    public float TextScale
+    {
+        get => textScale;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1;
+            if (v == textScale) return;
+            textScale = v;
+            InvalidateLayout();
+        }
+    }
+
     /// <summary>Draw the next frame again though nothing moved (a video frame, a hover tint).</summary>
     public void RequestRedraw() => redraw = true;
 

@@ -78,21 +78,23 @@ public sealed class TextLabel : Graphic, ILayoutParticipant
     public TextLayoutResult Fit(float width, float height, Services.ITextMeasurer measurer)
     {
         if (FitHeight) height = float.PositiveInfinity;
+        float size = fontSize * (Owner?.Scene?.Engine?.TextScale ?? 1);
         var f = fitted;
         // Sizes within a hundredth: a scrolled list's rows come out a rounding error apart from frame to frame.
-        if (f.Result is not null && ReferenceEquals(f.Text, text) && Near(f.Width, width) && Near(f.Height, height) && f.Size == fontSize && f.Bold == bold
+        if (f.Result is not null && ReferenceEquals(f.Text, text) && Near(f.Width, width) && Near(f.Height, height) && f.Size == size && f.Bold == bold
             && f.Spacing == LineSpacing && f.Wrap == WordWrap && f.Shrink == ShrinkToFit && f.MinScale == MinFontScale)
             return f.Result;
-        var result = Layout(width, height, measurer);
-        fitted = (text, width, height, fontSize, bold, LineSpacing, WordWrap, ShrinkToFit, MinFontScale, result);
+        var result = Layout(size, width, height, measurer);
+        fitted = (text, width, height, size, bold, LineSpacing, WordWrap, ShrinkToFit, MinFontScale, result);
         return result;
     }
 
-    private TextLayoutResult Layout(float width, float height, Services.ITextMeasurer measurer)
+    private TextLayoutResult Layout(float size, float width, float height, Services.ITextMeasurer measurer)
     {
-        var full = TextLayout.Layout(text, fontSize, bold, width, LineSpacing, measurer, WordWrap);
+        var full = TextLayout.Layout(text, size, bold, width, LineSpacing, measurer, WordWrap);
         if (!ShrinkToFit || text.Length == 0 || Fits(full, width, height)) return full;
-        float lo = fontSize * MinFontScale, hi = fontSize;
+        // Larger text may shrink back as far as the normal size may, so whatever fitted before still fits.
+        float lo = Math.Min(size, fontSize) * MinFontScale, hi = size;
         var best = TextLayout.Layout(text, lo, bold, width, LineSpacing, measurer, WordWrap);
         if (!Fits(best, width, height)) return best;
         // Wrapping makes the fit a step function of the size: search it, to a tenth of a unit.

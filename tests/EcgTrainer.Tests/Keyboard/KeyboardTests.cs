@@ -18,13 +18,13 @@ public class KeyboardTests
         { false, Section.ecg_text, "Tab_home Mode_Text_hor Mode_Img_hor TitleEntry_hor" },
         { false, Section.training, "Button_Practice_hor Button_Progress_hor Tab_home PlayButton_hor Button_Answer_hor" },
         { false, Section.infarction, "Tab_home PlayButton_hor" },
-        { false, Section.language, "Tab_home Language_german" },
+        { false, Section.language, "Tab_home TextSize_100 Language_german" },
         { false, Section.about, "Tab_home Button_About_hor ShopEntry_hor MenuEntry_about MenuEntry_agb ShopEntry_hor" },
         { true, Section.home, "MenuButton_ver Tile_ecg_text Tab_home" },
         { true, Section.ecg_text, "MenuButton_ver Play_Button_ver Button_Info Tab_home" },
         { true, Section.training, "MenuButton_ver Button_Practice_ver Button_Progress_ver Button_Play_quizz Button_Answer_ver Tab_home" },
         { true, Section.infarction, "MenuButton_ver Play_Button_Infarction_ver Tab_home" },
-        { true, Section.language, "MenuButton_ver Language_german Tab_home" },
+        { true, Section.language, "MenuButton_ver Language_german TextSize_100 Tab_home" },
         { true, Section.about, "MenuButton_ver Button_About_ver ShopEntry_ver Tab_home" },
     };
 
@@ -169,6 +169,31 @@ public class KeyboardTests
         app.Engine.Keyboard.Unregister(taker);
         app.Press(Key.Escape).Frames(2);
         Assert.False(app.Shown("Canvas_Overlay/KeyHelp"));
+    }
+
+    /// <summary>The text size is chosen by keys on the language screen, grows the labels and is kept for the next start.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TextSizeIsChosenOnTheLanguageScreenAndKept(bool portrait)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "ecgtrainer-tests", Guid.NewGuid().ToString("N"));
+        using (var app = AppHarness.Ready(portrait ? 405 : 1280, dataFolder: data))
+        {
+            app.Press(Key.D5).Settle();
+            var label = app.All<TextLabel>().First(l => l.Owner.ActiveInHierarchy && l.Owner.Name == "Label" && l.Owner.Parent!.Name == "TextSize");
+            float before = label.Fit(label.Rect.Width, label.Rect.Height, app.Services.TextMeasurer).FontSize;
+            TabTo(app, app.Obj("TextSize_100"));
+            ArrowTo(app, app.Obj("TextSize_150"));
+            Enter(app);
+            app.Settle();
+            Assert.Equal(1.5f, app.Engine.TextScale);
+            float after = label.Fit(label.Rect.Width, label.Rect.Height, app.Services.TextMeasurer).FontSize;
+            Assert.True(after > before, $"the label stayed at {before} units");
+        }
+        using var again = AppHarness.Ready(portrait ? 405 : 1280, dataFolder: data);
+        Assert.Equal(1.5f, again.Engine.TextScale);
+        Directory.Delete(data, recursive: true);
     }
 
     private static readonly Section[] SectionsInTabOrder = [Section.home, Section.ecg_text, Section.training, Section.infarction, Section.language, Section.about];

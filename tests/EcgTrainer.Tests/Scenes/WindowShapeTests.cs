@@ -102,12 +102,18 @@ public class WindowShapeTests
         }
     }
 
-    private static void CheckText(int width, int height)
+    /// <summary>The largest text size (kept in the settings, as the language screen leaves it) fits every screen too.</summary>
+    [Theory]
+    [MemberData(nameof(AllSizes))]
+    public void TextAtOneAndAHalfTimesItsSizeStaysWholeInsideItsBoxes(int width, int height) => CheckText(width, height, textSize: 150);
+
+    private static void CheckText(int width, int height, int textSize = 100)
     {
         var faults = new List<string>();
         foreach (var language in Enum.GetValues<Language>())
         {
-            using var app = new AppHarness(width, height).Settle();
+            using var app = new AppHarness(width, height, beforeStart: h => h.Services.Settings.SetInt(TextSizeSetting.SettingsKey, textSize)).Settle();
+            Assert.Equal(textSize / 100f, app.Engine.TextScale);
             var window = new RectF(0, 0, width, height);
             ScreenTour.Walk(app, language, screen =>
             {
