@@ -34,13 +34,7 @@ public sealed class DesktopFonts
 
     private static FontSystem Load(string folder, string file)
     {
-        var path = Path.Combine(folder, file);
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new FileNotFoundException($"{path}: cannot read the font ({e.Message})", path, e);
-        }
+        var bytes = TrueTypeTextMeasurer.ReadFontFile(folder, file);
         var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
         system.AddFont(bytes);
         return system;

@@ -46,6 +46,17 @@ public sealed class TrueTypeTextMeasurer : ITextMeasurer
 
     private Face FaceOf(bool bold) => bold ? faces.Value.Bold : faces.Value.Regular;
 
+    /// <summary>A font file's bytes; an unreadable one fails naming its path, for the measurer and the drawing fonts alike.</summary>
+    public static byte[] ReadFontFile(string folder, string file)
+    {
+        var path = Path.Combine(folder, file);
+        try { return File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FileNotFoundException($"{path}: cannot read the font ({e.Message})", path, e);
+        }
+    }
+
     private sealed class Face(IFontSource source)
     {
         // What the font system draws for a character the font has no glyph for.
@@ -54,17 +65,8 @@ public sealed class TrueTypeTextMeasurer : ITextMeasurer
         private readonly Dictionary<float, Sized> sizes = [];
         private readonly Lock gate = new();
 
-        public static Face Load(string folder, string file)
-        {
-            var path = Path.Combine(folder, file);
-            byte[] bytes;
-            try { bytes = File.ReadAllBytes(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new FileNotFoundException($"{path}: cannot read the font ({e.Message})", path, e);
-            }
-            return new Face(new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(bytes));
-        }
+        public static Face Load(string folder, string file) =>
+            new(new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(ReadFontFile(folder, file)));
 
         public int LineHeight(float pixelSize)
         {
