@@ -7,8 +7,9 @@ namespace EcgTrainer.Localization;
 
 /// <summary>
 /// Reads a language file into a <see cref="LocalizationData"/> record, answers lookups by key, and
-/// announces changes of language. A file that cannot be read or parsed keeps the language as it was
-/// (one error line names the file and where it failed) and the event is still raised.
+/// announces changes of language. A key the file lacks (or holds as no string) shows the built-in English
+/// text. A file that cannot be read or parsed keeps the language as it was, the built-in English at start
+/// (one error line names the file and where it failed), and the event is still raised.
 /// </summary>
 public sealed class LocalizationManager : Component
 {
@@ -28,10 +29,14 @@ public sealed class LocalizationManager : Component
 
     protected override void OnCreate() => instance = this;
 
+    // Far beyond any real language file (about 50 kB): a larger one is damaged and is not read into memory.
+    public const long MaxFileBytes = 8 << 20;
+
+    private static readonly Lazy<LocalizationData> BuiltIn = new(ReadBuiltIn);
+
     protected override void OnStart()
     {
-        var record = Read(jsonFile_german);
-        if (record is not null) languageObj = record;
+        languageObj = Read(jsonFile_german, "its texts show in English") ?? Clone(BuiltIn.Value);
         createLanguageDict(languageObj);
         Invoke(nameof(TriggerStart), 0.1f);
     }
@@ -52,7 +57,7 @@ public sealed class LocalizationManager : Component
         };
         if (Enum.IsDefined(newLanguage))
         {
-            var record = Read(file);
+            var record = Read(file, "the language stays as it was");
             if (record is not null) languageObj = record;
         }
         createLanguageDict(languageObj);
@@ -75,31 +80,73 @@ public sealed class LocalizationManager : Component
         foreach (var (_, text) in localizedText) Log.Info(text);
     }
 
-    private LocalizationData? Read(TextResource? file)
+    private LocalizationData? Read(TextResource? file, string otherwise)
     {
         if (file is null)
         {
-            Log.Error("LocalizationManager: no language file is set for this language");
+            Log.Error($"LocalizationManager: no language file is set for this language; {otherwise}");
             return null;
         }
         byte[] bytes;
         try
         {
+            var size = new FileInfo(file.FilePath).Length;
+            if (size > MaxFileBytes)
+            {
+                Log.Error($"Language file {file.FilePath} cannot be used: it is {size / (1 << 20)} MB, far larger than a language file; {otherwise}");
+                return null;
+            }
             bytes = file.ReadBytes();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Language file {file.FilePath} cannot be read: {e.Message}");
+            Log.Error($"Language file {file.FilePath} cannot be read: {e.Message}; {otherwise}");
             return null;
         }
+        LocalizationData record;
         try
         {
-            return JsonRecordReader.Fill(bytes, new LocalizationData());
+            record = JsonRecordReader.Fill(bytes, Unset());
         }
         catch (JsonRecordException e)
         {
-            Log.Error($"Language file {file.FilePath} cannot be used: {e.Message}");
+            Log.Error($"Language file {file.FilePath} cannot be used: {e.Message}; {otherwise}");
             return null;
         }
+        var lacking = new List<string>();
+        foreach (var f in Fields)
+        {
+            if (f.GetValue(record) is not null) continue;
+            lacking.Add(f.Name);
+            f.SetValue(record, f.GetValue(BuiltIn.Value));
+        }
+        if (lacking.Count > 0)
+            Log.Error($"Language file {file.FilePath} lacks {lacking.Count} text(s) or holds them as no string, shown in English: {string.Join(", ", lacking.Take(5))}{(lacking.Count > 5 ? ", ..." : "")}");
+        return record;
+    }
+
+    // Null marks a key the file did not give, unlike a text the file gives as empty.
+    private static LocalizationData Unset()
+    {
+        var record = new LocalizationData();
+        foreach (var f in Fields) f.SetValue(record, null);
+        return record;
+    }
+
+    private static LocalizationData Clone(LocalizationData from)
+    {
+        var record = new LocalizationData();
+        foreach (var f in Fields) f.SetValue(record, f.GetValue(from));
+        return record;
+    }
+
+    // The English texts built into the app, so no damaged or missing file leaves a label without text.
+    private static LocalizationData ReadBuiltIn()
+    {
+        using var stream = typeof(LocalizationManager).Assembly.GetManifestResourceStream("languages/english.json");
+        if (stream is null) return new LocalizationData();
+        using var buffer = new MemoryStream();
+        stream.CopyTo(buffer);
+        return JsonRecordReader.Fill(buffer.ToArray(), new LocalizationData());
     }
 }

@@ -47,13 +47,19 @@ public class LocalizationTests
         Assert.Equal(Text("english.json", "ui_home"), LocalizationManager.instance.GetLocalizedValue("ui_home"));
     }
 
-    [Fact]
-    public void AFileLackingAKeyGivesTheEmptyTextAndABrokenFileKeepsTheLanguage()
+    private static string CopyOfAssets()
     {
         var assets = Path.Combine(Path.GetTempPath(), "ecgtrainer-assets-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(assets, "languages"));
         foreach (var f in Directory.GetFiles(Path.Combine(AppHarness.RepoAssets, "languages")))
             File.Copy(f, Path.Combine(assets, "languages", Path.GetFileName(f)));
+        return assets;
+    }
+
+    [Fact]
+    public void AKeyTheFileLacksShowsInEnglishAndABrokenFileKeepsTheLanguage()
+    {
+        var assets = CopyOfAssets();
         var german = Path.Combine(assets, "languages", "german.json");
         File.WriteAllText(german, File.ReadAllText(german).Replace("\"ui_more\"", "\"ui_more_gone\""));
         File.WriteAllText(Path.Combine(assets, "languages", "spanish.json"), "{ \"ui_home\": \"Inicio\", ");
@@ -62,8 +68,9 @@ public class LocalizationTests
         {
             using var app = new AppHarness(assetsFolder: assets).Settle();
             var lm = LocalizationManager.instance;
-            Assert.Equal("", lm.GetLocalizedValue("ui_more"));
+            Assert.Equal(Text("english.json", "ui_more"), lm.GetLocalizedValue("ui_more"));
             var home = lm.GetLocalizedValue("ui_home");
+            Assert.Equal(Text("german.json", "ui_home"), home);
             int raises = 0;
             EcgApp_Events.current.onLanguageChanged.Add(() => raises++);
             lm.changeLanguage(Language.spanish);
@@ -71,10 +78,61 @@ public class LocalizationTests
             Assert.Equal(2, raises);
             Assert.Equal(home, lm.GetLocalizedValue("ui_home"));
             var errors = app.Errors.Where(e => e.StartsWith("Language file")).ToList();
-            Assert.Equal(2, errors.Count);
-            Assert.Contains("spanish.json", errors[0]);
-            Assert.Contains("line", errors[0]);
-            Assert.Contains("french.json", errors[1]);
+            Assert.Equal(3, errors.Count);
+            Assert.Contains("german.json", errors[0]);
+            Assert.Contains("ui_more", errors[0]);
+            Assert.Contains("spanish.json", errors[1]);
+            Assert.Contains("line", errors[1]);
+            Assert.Contains("french.json", errors[2]);
+        }
+        finally { Directory.Delete(assets, true); }
+    }
+
+    // The first language damaged before start: every text the file does not give comes from the built-in English,
+    // with one error line naming the file, and the file is left as it is.
+    [Theory]
+    [InlineData("empty", false)]
+    [InlineData("truncated", false)]
+    [InlineData("garbage", false)]
+    [InlineData("array", false)]
+    [InlineData("wrong types", true)]
+    [InlineData("huge", false)]
+    [InlineData("directory", false)]
+    [InlineData("missing", false)]
+    public void AFirstLanguageDamagedBeforeStartShowsEnglishWhereItGivesNoText(string damage, bool keepsOtherTexts)
+    {
+        var assets = CopyOfAssets();
+        var german = Path.Combine(assets, "languages", "german.json");
+        var text = File.ReadAllText(german);
+        switch (damage)
+        {
+            case "empty": File.WriteAllText(german, ""); break;
+            case "truncated": File.WriteAllText(german, text[..(text.Length / 2)]); break;
+            case "garbage": File.WriteAllBytes(german, Enumerable.Range(0, 4096).Select(i => (byte)(i * 7919 % 251)).ToArray()); break;
+            case "array": File.WriteAllText(german, "[" + text + "]"); break;
+            case "wrong types":
+                File.WriteAllText(german, text.Replace("\"ui_home\": \"" + Text("german.json", "ui_home") + "\"", "\"ui_home\": 17")
+                    .Replace("\"ui_back\": \"" + Text("german.json", "ui_back") + "\"", "\"ui_back\": [\"x\"]"));
+                break;
+            case "huge":
+                using (var f = File.Create(german)) { f.Write("{\"ui_home\": \""u8); f.SetLength(LocalizationManager.MaxFileBytes + 1); }
+                break;
+            case "directory": File.Delete(german); Directory.CreateDirectory(german); break;
+            case "missing": File.Delete(german); break;
+        }
+        var before = Directory.Exists(german) || !File.Exists(german) ? null : File.ReadAllBytes(german);
+        try
+        {
+            using var app = AppHarness.Ready(assetsFolder: assets);
+            var lm = LocalizationManager.instance;
+            Assert.Equal(Text("english.json", "ui_home"), lm.GetLocalizedValue("ui_home"));
+            Assert.Equal(Text("english.json", "ui_back"), lm.GetLocalizedValue("ui_back"));
+            Assert.Equal(keepsOtherTexts ? Text("german.json", "ecg_01_title") : Text("english.json", "ecg_01_title"), Ecg_Text_Data.instance.ecg_titles[0]);
+            var error = Assert.Single(app.Errors, e => e.Contains("german.json", StringComparison.Ordinal));
+            Assert.Contains(keepsOtherTexts ? "ui_back, ui_home" : "English", error);
+            if (before is not null) Assert.Equal(before, File.ReadAllBytes(german));
+            lm.changeLanguage(Language.french);
+            Assert.Equal(Text("french.json", "ui_home"), lm.GetLocalizedValue("ui_home"));
         }
         finally { Directory.Delete(assets, true); }
     }
@@ -103,11 +161,11 @@ public class LocalizationTests
             Assert.StartsWith("Language file " + english + " ", error);
             Assert.Contains($"byte offset {offset}", error);
 
-            // Damaged before start, the first language gives one line too, and empty texts rather than "missing text".
+            // Damaged before start, the first language gives one line too, and the built-in English texts.
             File.WriteAllBytes(Path.Combine(assets, "languages", "german.json"), content);
             using var fresh = new AppHarness(assetsFolder: assets).Settle();
             Assert.Contains("german.json", Assert.Single(fresh.Errors, e => e.StartsWith("Language file", StringComparison.Ordinal)));
-            Assert.Equal("", LocalizationManager.instance.GetLocalizedValue("ui_home"));
+            Assert.Equal(Text("english.json", "ui_home"), LocalizationManager.instance.GetLocalizedValue("ui_home"));
         }
         finally { Directory.Delete(assets, true); }
     }
