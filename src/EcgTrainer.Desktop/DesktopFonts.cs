@@ -11,13 +11,14 @@ public sealed class DesktopFonts
 {
     public const string RegularFile = TrueTypeTextMeasurer.RegularFile;
     public const string BoldFile = TrueTypeTextMeasurer.BoldFile;
-    public const string IconFile = "icons/MaterialDesignIcons.ttf";
+    public const string IconFile = FontFiles.IconFile;
 
     public DesktopFonts(string assetsFolder)
     {
-        Regular = Load(assetsFolder, RegularFile);
-        Bold = Load(assetsFolder, BoldFile);
-        Icons = Load(assetsFolder, IconFile);
+        var files = FontFiles.Load(assetsFolder);
+        Regular = Load(files.Regular);
+        Bold = Load(files.Bold);
+        Icons = Load(files.Icons);
     }
 
     public FontSystem Regular { get; }
@@ -32,9 +33,8 @@ public sealed class DesktopFonts
     /// <summary>The text font for an em size in pixels.</summary>
     public SpriteFontBase Text(float emPixels, bool bold) => (bold ? Bold : Regular).GetFont(PixelSize(emPixels * LineHeightPerEm));
 
-    private static FontSystem Load(string folder, string file)
+    private static FontSystem Load(byte[] bytes)
     {
-        var bytes = TrueTypeTextMeasurer.ReadFontFile(folder, file);
         var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
         system.AddFont(bytes);
         return system;

@@ -13,6 +13,8 @@ public static class DesktopApp
     /// <summary>The engine factory handed to the desktop host: the app's engine, started on its first scene.</summary>
     public static Engine Start(DesktopServices desktop, ILog log, string dataFolder, IRandomSource random, AppStart? start = null)
     {
+        // The fonts were read by the host before any log existed; what was wrong with them is told here, once.
+        foreach (var problem in FontFiles.Load(desktop.AssetsFolder).Problems) log.Error(problem);
         var engine = EcgTrainerApp.CreateEngine(Services(desktop, log, dataFolder, random), desktop.Renderer, start);
         EcgTrainerApp.Start(engine);
         return engine;

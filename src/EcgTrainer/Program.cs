@@ -26,16 +26,25 @@ public static class Program
 
         var random = new SeededRandom((ulong)System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue) + 1);
         var start = new AppStart { OpenPath = options.OpenPath };
-        if (options.ScreenshotPath is { } capture)
-            return HeadlessCapture.Run(options, capture, desktop => DesktopApp.Start(desktop, log, dataFolder, random, start), log);
-
-        DesktopHost.Run(new DesktopOptions
+        try
         {
-            Width = options.Width,
-            Height = options.Height,
-            StartupProfileFolder = dataFolder,
-            OnFilesDropped = files => RecordingShelf.instance?.OpenAll(files),
-        }, desktop => DesktopApp.Start(desktop, log, dataFolder, random, start));
-        return 0;
+            if (options.ScreenshotPath is { } capture)
+                return HeadlessCapture.Run(options, capture, desktop => DesktopApp.Start(desktop, log, dataFolder, random, start), log);
+
+            DesktopHost.Run(new DesktopOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                StartupProfileFolder = dataFolder,
+                OnFilesDropped = files => RecordingShelf.instance?.OpenAll(files),
+            }, desktop => DesktopApp.Start(desktop, log, dataFolder, random, start));
+            return 0;
+        }
+        catch (FileNotFoundException e) when (e.FileName?.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) == true)
+        {
+            // No font at all to draw text with: a clear line rather than a stack trace.
+            log.Error(e.Message);
+            return 1;
+        }
     }
 }

@@ -68,11 +68,10 @@ public sealed partial class TextMeasurerParityTests
     }
 
     [Fact]
-    public void AMissingFontNamesItsPathOnTheFirstMeasurement()
+    public void MissingFontsWithNoSystemFontNameTheirPaths()
     {
         var folder = Path.Combine(Path.GetTempPath(), "no-fonts-" + Guid.NewGuid().ToString("N"));
-        var measurer = new TrueTypeTextMeasurer(folder);
-        var e = Assert.Throws<FileNotFoundException>(() => measurer.MeasureWidth("ECG", 18, false));
+        var e = Assert.Throws<FileNotFoundException>(() => FontFiles.Read(folder, []));
         Assert.Contains(Path.Combine(folder, TrueTypeTextMeasurer.RegularFile), e.Message);
     }
 

@@ -6,8 +6,8 @@ namespace EcgTrainer.Ecg;
 /// <summary>
 /// The recordings opened last, newest first, at most <see cref="Capacity"/>, kept in <c>recent_recordings.json</c>
 /// in the data folder (the settings store holds integers only). Records whose header is gone are dropped when the
-/// list is read, with an info line each. Written durably through <see cref="AtomicFile"/>; a damaged file is logged
-/// and read as empty, a byte-order mark is accepted.
+/// list is read, with an info line each. Written durably through <see cref="AtomicFile"/>; a damaged file is logged,
+/// moved aside to <c>name.damaged</c> and read as empty, a byte-order mark is accepted.
 /// </summary>
 public sealed class RecentRecordings
 {
@@ -43,12 +43,17 @@ public sealed class RecentRecordings
         try
         {
             AtomicFile.RemoveLeftover(file);
+            if (Directory.Exists(file))
+            {
+                log.Error($"Recent recordings {file} is a folder; the list starts empty and is not kept");
+                return;
+            }
             if (!File.Exists(file)) return;
             using var doc = JsonDocument.Parse(AtomicFile.WithoutBom(File.ReadAllBytes(file)));
             if (doc.RootElement.ValueKind != JsonValueKind.Object ||
                 !doc.RootElement.TryGetProperty("recordings", out var list) || list.ValueKind != JsonValueKind.Array)
             {
-                log.Error($"Recent recordings {file}: no \"recordings\" list; starting with none");
+                log.Error($"Recent recordings {file}: no \"recordings\" list; starting with none, the file {AtomicFile.KeptAs(file)}");
                 return;
             }
             foreach (var item in list.EnumerateArray())
@@ -66,7 +71,7 @@ public sealed class RecentRecordings
         catch (JsonException e)
         {
             paths.Clear();
-            log.Error($"Recent recordings {file} is damaged ({e.Message}); starting with none");
+            log.Error($"Recent recordings {file} is damaged ({e.Message}); starting with none, the file {AtomicFile.KeptAs(file)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

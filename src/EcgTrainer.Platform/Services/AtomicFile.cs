@@ -47,6 +47,35 @@ public static class AtomicFile
         if (File.Exists(path + ".tmp")) File.Delete(path + ".tmp");
     }
 
+    /// <summary>
+    /// Moves a damaged file to <c>name.damaged</c> (then <c>.damaged2</c>, ...), so the next write does not overwrite
+    /// what the user may still recover; the new name, or null (with the reason) if it cannot be moved.
+    /// </summary>
+    public static string? MoveAside(string path, out string? failure)
+    {
+        failure = null;
+        string aside = path + ".damaged";
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = path + ".damaged" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>How a damaged file was kept, for the end of its error line.</summary>
+    public static string KeptAs(string path)
+    {
+        if (new FileInfo(path) is { Exists: true, Length: 0 }) return "is empty and is replaced by the next change";
+        var aside = MoveAside(path, out var failure);
+        return aside is not null ? $"is kept as {aside}" : $"cannot be moved aside ({failure}) and is overwritten by the next change";
+    }
+
     /// <summary>The bytes without a UTF-8 byte-order mark, as some editors write one before JSON.</summary>
     public static ReadOnlyMemory<byte> WithoutBom(byte[] bytes) =>
         bytes.AsMemory(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0);

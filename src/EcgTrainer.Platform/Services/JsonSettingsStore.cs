@@ -5,7 +5,8 @@ namespace EcgTrainer.Platform.Services;
 /// <summary>
 /// Settings as one JSON object of integers in a file, written durably through <see cref="AtomicFile"/>, so
 /// neither a crash mid-write nor a power cut after it leaves a torn or lost file behind. A file that cannot be
-/// read or parsed is logged once and read as empty; the next write replaces it. A byte-order mark, as some
+/// parsed is logged once, moved aside to <c>name.damaged</c> and read as empty; one that cannot be read is logged and
+/// read as empty. A byte-order mark, as some
 /// editors write, is accepted; a temporary file left by a crash is removed at the next start.
 /// </summary>
 public sealed class JsonSettingsStore : ISettingsStore
@@ -36,6 +37,11 @@ public sealed class JsonSettingsStore : ISettingsStore
     private void Load()
     {
         RemoveTemporary();
+        if (Directory.Exists(path))
+        {
+            log.Error($"Settings file {path} is a folder; starting with empty settings, which are not kept");
+            return;
+        }
         if (!File.Exists(path)) return;
         try
         {
@@ -43,7 +49,7 @@ public sealed class JsonSettingsStore : ISettingsStore
             using var doc = JsonDocument.Parse(AtomicFile.WithoutBom(bytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                log.Error($"Settings file {path} is not a JSON object; starting with empty settings");
+                log.Error($"Settings file {path} is not a JSON object; starting with empty settings, the file {AtomicFile.KeptAs(path)}");
                 return;
             }
             foreach (var p in doc.RootElement.EnumerateObject())
@@ -55,7 +61,7 @@ public sealed class JsonSettingsStore : ISettingsStore
         catch (JsonException e)
         {
             values.Clear();
-            log.Error($"Settings file {path} is damaged ({e.Message}); starting with empty settings");
+            log.Error($"Settings file {path} is damaged ({e.Message}); starting with empty settings, the file {AtomicFile.KeptAs(path)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -10,8 +10,8 @@ namespace EcgTrainer.Platform.Services;
 /// </summary>
 public sealed class TrueTypeTextMeasurer : ITextMeasurer
 {
-    public const string RegularFile = "fonts/NotoSans-Regular.ttf";
-    public const string BoldFile = "fonts/NotoSans-Bold.ttf";
+    public const string RegularFile = FontFiles.RegularFile;
+    public const string BoldFile = FontFiles.BoldFile;
 
     /// <summary>
     /// The font system sizes a font by its line height (ascender to descender); the app's sizes are em sizes, as in any
@@ -27,7 +27,11 @@ public sealed class TrueTypeTextMeasurer : ITextMeasurer
 
     /// <summary>The fonts are read on the first measurement, so the host can build the app while it loads the rest.</summary>
     public TrueTypeTextMeasurer(string assetsFolder) =>
-        faces = new(() => (Face.Load(assetsFolder, RegularFile), Face.Load(assetsFolder, BoldFile)));
+        faces = new(() =>
+        {
+            var fonts = FontFiles.Load(assetsFolder);
+            return (Face.Load(fonts.Regular), Face.Load(fonts.Bold));
+        });
 
     /// <summary>Pixel sizes are rounded so a slowly resized window does not fill the atlas with near-identical sizes.</summary>
     public static float PixelSize(float size) => MathF.Max(1, MathF.Round(size));
@@ -46,17 +50,6 @@ public sealed class TrueTypeTextMeasurer : ITextMeasurer
 
     private Face FaceOf(bool bold) => bold ? faces.Value.Bold : faces.Value.Regular;
 
-    /// <summary>A font file's bytes; an unreadable one fails naming its path, for the measurer and the drawing fonts alike.</summary>
-    public static byte[] ReadFontFile(string folder, string file)
-    {
-        var path = Path.Combine(folder, file);
-        try { return File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new FileNotFoundException($"{path}: cannot read the font ({e.Message})", path, e);
-        }
-    }
-
     private sealed class Face(IFontSource source)
     {
         // What the font system draws for a character the font has no glyph for.
@@ -65,8 +58,7 @@ public sealed class TrueTypeTextMeasurer : ITextMeasurer
         private readonly Dictionary<float, Sized> sizes = [];
         private readonly Lock gate = new();
 
-        public static Face Load(string folder, string file) =>
-            new(new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(ReadFontFile(folder, file)));
+        public static Face Load(byte[] font) => new(new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(font));
 
         public int LineHeight(float pixelSize)
         {

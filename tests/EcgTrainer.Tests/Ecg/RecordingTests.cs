@@ -161,7 +161,10 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal(again.Paths, new RecentRecordings(dir, new Log()).Paths);
 
         File.WriteAllText(Path.Combine(dir, RecentRecordings.FileName), "{\"recordings\": [");
-        Assert.Empty(new RecentRecordings(dir, new Log(sink)).Paths);
+        var damaged = new RecentRecordings(dir, new Log(sink));
+        Assert.Empty(damaged.Paths);
         Assert.Contains(sink.Errors, e => e.Contains("is damaged", StringComparison.Ordinal));
+        damaged.Add(records[0]);
+        Assert.Equal("{\"recordings\": [", File.ReadAllText(Path.Combine(dir, RecentRecordings.FileName + ".damaged")));
     }
 }

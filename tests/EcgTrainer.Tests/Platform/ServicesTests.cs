@@ -26,7 +26,7 @@ public class ServicesTests
     [InlineData("not json")]
     [InlineData("[1, 2]")]
     [InlineData("")]
-    public void ADamagedFileIsOneErrorLineReadsAsEmptyAndIsReplacedByTheNextWrite(string content)
+    public void ADamagedFileIsOneErrorLineReadsAsEmptyAndIsKeptAsideFromTheNextWrite(string content)
     {
         var path = TempFile();
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -39,6 +39,13 @@ public class ServicesTests
         store.SetInt("disclaimer_confirmed", 1);
         Assert.Equal(1, new JsonSettingsStore(path, new Log(sink)).GetInt("disclaimer_confirmed"));
         Assert.Single(sink.Errors);
+        // Nothing the user might recover is overwritten; an empty file holds nothing to keep.
+        if (content.Length > 0)
+        {
+            Assert.Contains("kept as " + path + ".damaged", error);
+            Assert.Equal(content, File.ReadAllText(path + ".damaged"));
+        }
+        else Assert.False(File.Exists(path + ".damaged"));
     }
 
     [Fact]
@@ -53,11 +60,12 @@ public class ServicesTests
         Assert.False(File.Exists(path + ".tmp"));
         Assert.Empty(sink.Errors);
 
-        // A rename that fails (a folder holds the name) is one error line and leaves no temporary file.
+        // A folder in the file's place is said at start; the rename that fails is one more line and leaves no temporary file.
         File.Delete(path);
         Directory.CreateDirectory(path);
         new JsonSettingsStore(path, new Log(sink)).SetInt("disclaimer_confirmed", 1);
-        Assert.Contains(path, Assert.Single(sink.Errors));
+        Assert.Equal(2, sink.Errors.Count(e => e.Contains(path, StringComparison.Ordinal)));
+        Assert.Contains("is a folder", sink.Errors.First());
         Assert.False(File.Exists(path + ".tmp"));
     }
 
