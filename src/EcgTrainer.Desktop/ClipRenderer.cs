@@ -14,6 +14,20 @@ internal sealed class ClipRenderer(GraphicsDevice device, SpriteBatch batch, Sha
     ];
 
     private TraceRenderer? traces;
+    private Platform.UI.Palette palette = Platform.UI.Palette.Identity;
+
+    /// <summary>The theme the paper, grid and trace are drawn in.</summary>
+    public Platform.UI.Palette Palette
+    {
+        get => palette;
+        set
+        {
+            palette = value;
+            if (traces is not null) traces.Palette = value;
+        }
+    }
+
+    private TraceRenderer Traces => traces ??= new TraceRenderer(device, batch, shapes, fonts) { Palette = palette };
 
     /// <summary>
     /// Draws a 12-lead sweep's paper once into a scratch target of that size, so the driver's first-use work (a
@@ -23,7 +37,7 @@ internal sealed class ClipRenderer(GraphicsDevice device, SpriteBatch batch, Sha
     {
         using var target = new RenderTarget2D(device, Math.Max(1, width), Math.Max(1, height), true, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         var (w, h) = TraceLayout.PaperSizeMm(4);
-        (traces ??= new TraceRenderer(device, batch, shapes, fonts)).WarmUp(w, h, target);
+        Traces.WarmUp(w, h, target);
         device.SetRenderTarget(null);
     }
 
@@ -37,7 +51,7 @@ internal sealed class ClipRenderer(GraphicsDevice device, SpriteBatch batch, Sha
         device.SetRenderTarget(target);
         device.Viewport = new Viewport(0, 0, target.Width, target.Height);
         if (content is TraceLayout layout)
-            (traces ??= new TraceRenderer(device, batch, shapes, fonts)).Draw(layout, clip.FrameRate > 0 ? frame / clip.FrameRate : 0, target, view as TraceView);
+            Traces.Draw(layout, clip.FrameRate > 0 ? frame / clip.FrameRate : 0, target, view as TraceView);
         else
             DrawTestPattern(frame, clip.FrameCount, target.Width, target.Height);
         device.SetRenderTarget(null);

@@ -12,4 +12,8 @@ internal static class ColorExtensions
     }
 
     public static XnaColor ToXna(this Signals.Trace.Rgb c) => new(c.R, c.G, c.B, (byte)255);
+
+    public static Platform.UI.Color ToColor(this Signals.Trace.Rgb c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    public static Platform.UI.Color ToColor(this XnaColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 }

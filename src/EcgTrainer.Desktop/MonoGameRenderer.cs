@@ -56,6 +56,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private float outScaleX = 1, outScaleY = 1;
     private RenderTarget2D? drawingInto;
     private double now;
+    private Palette palette = Palette.Identity;
     private volatile Platform.Loop.Engine? wakes;
 
     public MonoGameRenderer(GraphicsDevice device, DesktopFonts fonts, DesktopGraphics graphics, ITextMeasurer measurer)
@@ -182,6 +183,14 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         if (services is not null) measurer = services.TextMeasurer;
         wakes = scene.Engine;
         now = scene.Engine?.Time ?? 0;
+        var themed = scene.Engine?.Palette ?? Palette.Identity;
+        if (themed != palette)
+        {
+            // Clips are drawn in the theme's paper colours: every player's frame is drawn again.
+            palette = themed;
+            clips.Palette = themed;
+            drawnPlayers.Clear();
+        }
         long frame = scene.Engine?.FrameNumber ?? 0;
         if (frame != videoFrame || target is not null)
         {
@@ -197,7 +206,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         outScaleY = screen is null || screen.Height <= 0 ? 1 : (float)outH / screen.Height;
         drawingInto = target;
         device.Viewport = new Viewport(0, 0, outW, outH);
-        device.Clear(background.ToXna());
+        device.Clear(palette.Map(background).ToXna());
         clipDepth = 0;
         clipStack[0] = new Rectangle(0, 0, outW, outH);
         Begin();
@@ -225,9 +234,9 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         // A control at the window's edge keeps its whole ring inside the window.
         var screen = clipStack[0];
         ring = ring.Intersect(new RectF(screen.X, screen.Y, screen.Width, screen.Height));
-        DrawRoundedRect(ring, 8 * unit, outer, FocusRingOuter.ToXna());
+        DrawRoundedRect(ring, 8 * unit, outer, palette.Map(FocusRingOuter).ToXna());
         var inner = new RectF(ring.X + outer, ring.Y + outer, ring.Width - 2 * outer, ring.Height - 2 * outer);
-        DrawRoundedRect(inner, 6 * unit, Math.Max(1, unit), FocusRingInner.ToXna());
+        DrawRoundedRect(inner, 6 * unit, Math.Max(1, unit), palette.Map(FocusRingInner).ToXna());
     }
 
     private void Begin()
@@ -307,7 +316,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     private void DrawImage(SceneObject node, Image image, PColor tint)
     {
-        var color = image.Color.Multiply(tint);
+        var color = palette.Map(image.Color).Multiply(tint);
         if (color.a <= 0) return;
         var picture = image.Picture;
         var rect = Map(image.DrawRect(node.Rect.ScreenRect));
@@ -382,7 +391,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private void DrawLabel(SceneObject node, TextLabel label, PColor tint)
     {
         if (label.Text.Length == 0) return;
-        var color = label.Color.Multiply(tint);
+        var color = palette.Map(label.Color).Multiply(tint);
         if (color.a <= 0) return;
         var world = node.Rect.World;
         var screen = node.Rect.ScreenRect;
@@ -490,7 +499,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         var target = view.Texture;
         bool blank = target is not null && waiting.Contains(target);
         if (!blank && (target?.BackendTarget is not RenderTarget2D gpu || gpu.IsDisposed || gpu == drawingInto)) return;
-        var color = view.Color.Multiply(tint);
+        var color = palette.Map(view.Color).Multiply(tint);
         if (color.a <= 0) return;
         var rect = Map(node.Rect.ScreenRect);
         if (view.PreserveAspect && target!.Height > 0)
@@ -500,7 +509,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             if (h > rect.Height) { h = rect.Height; w = h * ar; }
             rect = new RectF(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
         }
-        if (blank) DrawRoundedRect(rect, 0, 0, Signals.Trace.Paper.Background.ToXna());
+        if (blank) DrawRoundedRect(rect, 0, 0, palette.Map(Signals.Trace.Paper.Background.ToColor()).ToXna());
         else DrawStretched((RenderTarget2D)target!.BackendTarget!, rect, color.ToXna());
     }
 

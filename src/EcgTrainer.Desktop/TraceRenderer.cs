@@ -21,6 +21,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     private static readonly Color DetectorInk = new(0xC6, 0x28, 0x28);
     private static readonly Color CaliperColor = new(0x15, 0x65, 0xC0);
     private static readonly Color MarchColor = new(0x15, 0x65, 0xC0, 0x90);
+    private static readonly Color LabelBox = new(255, 255, 255, 220);
 
     private readonly BasicEffect effect = new(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
     // Stands in for a view when the player has none: the whole print at the standard scale.
@@ -32,6 +33,13 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     // Per row: pixel = (ax + x * bx, ay + y * by) for a layout point (x, y).
     private float ax, bx, ay, by;
     private Color ink;
+
+    /// <summary>The theme every colour of the paper is drawn through.</summary>
+    public Platform.UI.Palette Palette { get; set; } = Platform.UI.Palette.Identity;
+
+    private Color Themed(Rgb c) => Palette.Map(c.ToColor()).ToXna();
+
+    private Color Themed(Color c) => Palette.Map(c.ToColor()).ToXna();
 
     public void Draw(TraceLayout layout, double t, RenderTarget2D target, TraceView? view = null)
     {
@@ -49,11 +57,11 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         ppm = view.PixelsPerMm;
         ox = w / 2f - view.CenterX * ppm;
         oy = h / 2f - view.CenterY * ppm;
-        ink = Paper.Ink.ToXna();
+        ink = Themed(Paper.Ink);
         halfWidth = Math.Clamp(0.3f * ppm, 1.3f, 3f) / 2 + 0.5f;
 
         device.SetRenderTarget(target);
-        device.Clear(Paper.Background.ToXna());
+        device.Clear(Themed(Paper.Background));
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         DrawGrid();
         batch.End();
@@ -120,10 +128,10 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         ppm = Math.Min(width / widthMm, height / heightMm);
         ox = (width - widthMm * ppm) / 2;
         oy = (height - heightMm * ppm) / 2;
-        ink = Paper.Ink.ToXna();
+        ink = Themed(Paper.Ink);
         halfWidth = Math.Clamp(0.3f * ppm, 1.3f, 3f) / 2 + 0.5f;
         device.SetRenderTarget(target);
-        device.Clear(Paper.Background.ToXna());
+        device.Clear(Themed(Paper.Background));
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         DrawGrid();
         batch.End();
@@ -151,9 +159,9 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
             }
         if (layout.DetectorSummary is { } summary)
         {
-            ink = DetectorInk;
+            ink = Themed(DetectorInk);
             DrawLabel(summary, scale.PaperWidthMm - TraceLayout.RightMarginMm, 0.8f, TraceLayout.LabelHeightMm * 0.8f, bold: false, rightAligned: true);
-            ink = Paper.Ink.ToXna();
+            ink = Themed(Paper.Ink);
         }
     }
 
@@ -161,7 +169,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     {
         var beats = layout.DetectedBeats;
         if (beats.Length == 0) return;
-        ink = DetectorInk;
+        ink = Themed(DetectorInk);
         // Ticks stand at fixed heights on the paper: stretched with the speed, not with the gain.
         SetRow(scale.WithGain(Paper.MmPerMillivolt), 0);
         layout.GetVisibleSamples(beats, t, out var current, out var previous);
@@ -174,7 +182,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
                 tick[1] = new TracePoint(x, TraceLayout.DetectorTickTopMm + TraceLayout.DetectorTickMm);
                 AddPolyline(tick);
             }
-        ink = Paper.Ink.ToXna();
+        ink = Themed(Paper.Ink);
     }
 
     private void DrawGrid()
@@ -184,7 +192,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         {
             bool major = pass == 1;
             if (!major && !minor) continue;
-            var color = (major ? Paper.MajorGrid : Paper.MinorGrid).ToXna();
+            var color = Themed(major ? Paper.MajorGrid : Paper.MinorGrid);
             float step = (float)(major ? Paper.MajorGridMm : Paper.MinorGridMm);
             int thick = major && ppm >= 6 ? 2 : 1;
             // Lines sit on whole millimetres of the paper: index k is at k * step mm.
@@ -211,15 +219,15 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         if (view.MarchOut && right - left >= 4)
         {
             float step = right - left;
-            for (float x = right + step; x < width; x += step) VLine(x, MarchColor);
-            for (float x = left - step; x >= 0; x -= step) VLine(x, MarchColor);
+            for (float x = right + step; x < width; x += step) VLine(x, Themed(MarchColor));
+            for (float x = left - step; x >= 0; x -= step) VLine(x, Themed(MarchColor));
         }
-        VLine(a.X, CaliperColor);
-        VLine(b.X, CaliperColor);
+        VLine(a.X, Themed(CaliperColor));
+        VLine(b.X, Themed(CaliperColor));
         HTick(a.X, a.Y);
         HTick(b.X, b.Y);
         float barY = Math.Max(28, Math.Min(a.Y, b.Y) - 24);
-        batch.Draw(shapes.Pixel, new Rectangle((int)MathF.Round(left), (int)MathF.Round(barY), (int)MathF.Round(right - left) + 2, 2), CaliperColor);
+        batch.Draw(shapes.Pixel, new Rectangle((int)MathF.Round(left), (int)MathF.Round(barY), (int)MathF.Round(right - left) + 2, 2), Themed(CaliperColor));
 
         var r = view.Reading;
         var inv = CultureInfo.InvariantCulture;
@@ -233,8 +241,8 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         var size = font.MeasureString(text);
         float tx = Math.Clamp(left + 4, 4, Math.Max(4, width - size.X - 4));
         float ty = Math.Max(2, barY - size.Y - 2);
-        batch.Draw(shapes.Pixel, new Rectangle((int)tx - 3, (int)ty - 1, (int)size.X + 6, (int)size.Y + 2), new Color(255, 255, 255, 220));
-        font.DrawText(batch, text, new Vector2(MathF.Round(tx), MathF.Round(ty)), CaliperColor);
+        batch.Draw(shapes.Pixel, new Rectangle((int)tx - 3, (int)ty - 1, (int)size.X + 6, (int)size.Y + 2), Themed(LabelBox));
+        font.DrawText(batch, text, new Vector2(MathF.Round(tx), MathF.Round(ty)), Themed(CaliperColor));
     }
 
     // The zoom factor in the bottom right corner, where the rhythm strip ends.
@@ -245,7 +253,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         var font = fonts.Text(Math.Clamp(13 * textScale, 9, 40), true);
         var size = font.MeasureString(text);
         float x = width - size.X - 10, y = height - size.Y - 8;
-        batch.Draw(shapes.Pixel, new Rectangle((int)x - 4, (int)y - 2, (int)size.X + 8, (int)size.Y + 4), new Color(255, 255, 255, 220));
+        batch.Draw(shapes.Pixel, new Rectangle((int)x - 4, (int)y - 2, (int)size.X + 8, (int)size.Y + 4), Themed(LabelBox));
         font.DrawText(batch, text, new Vector2(MathF.Round(x), MathF.Round(y)), ink);
     }
 
@@ -253,7 +261,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         batch.Draw(shapes.Pixel, new Rectangle((int)MathF.Round(x) - 1, 0, 2, height), color);
 
     private void HTick(float x, float y) =>
-        batch.Draw(shapes.Pixel, new Rectangle((int)MathF.Round(x) - 9, (int)MathF.Round(y) - 1, 18, 2), CaliperColor);
+        batch.Draw(shapes.Pixel, new Rectangle((int)MathF.Round(x) - 9, (int)MathF.Round(y) - 1, 18, 2), Themed(CaliperColor));
 
     private void DrawLabel(string label, float xMm, float yMm, float capMm, bool bold, bool centred = false, bool rightAligned = false)
     {

@@ -3,11 +3,12 @@ using EcgTrainer.Ecg;
 using EcgTrainer.Localization;
 using EcgTrainer.Platform.Services;
 using EcgTrainer.Platform.UI;
+using EcgTrainer.Scenes;
 
 namespace EcgTrainer.RenderTests;
 
 /// <summary>
-/// Every section of both layouts in all five languages, with an ECG playing, its information panel open and the
+/// Every section of both layouts in all five languages (German in high contrast too), with an ECG playing, its information panel open and the
 /// portrait menu open, drawn offscreen to artifacts/render/screens/ so they can be looked at; fails on any error line.
 /// Other window sizes: ECGTRAINER_SCREEN_SIZES="1024x768,360x800" draws those instead, into screens/WxH/.
 /// </summary>
@@ -51,33 +52,37 @@ public sealed class AllScreensTests(RenderHost render)
             host.Resize(width, height);
             TestApp.StartApp(host, sink);
             host.RunFrames(30);
-            foreach (var language in Enum.GetValues<Language>())
+            // Every language in the normal theme, and the longest one in high contrast.
+            var looks = Enum.GetValues<Language>().Select(l => (Language: l, Name: l.ToString(), Palette: Palette.Identity))
+                .Append((Language.german, "german-contrast", Theme.HighContrast));
+            foreach (var (language, look, palette) in looks)
             {
                 LocalizationManager.instance.changeLanguage(language);
+                host.Engine!.Palette = palette;
                 foreach (var section in Sections)
                 {
                     AppManager.instance.changeSection(section);
                     host.RunFrames(3);
                     if (section == Section.ecg_text) PlayFirstEcg(host, layout);
                     host.RunFrames(20);
-                    Save(host, folder, $"{language}-{layout}-{section}", width, height, empty);
+                    Save(host, folder, $"{look}-{layout}-{section}", width, height, empty);
                     if (section == Section.ecg_text)
                     {
                         Click(host, layout == "landscape" ? "Button_Info_hor" : "Button_Info");
                         host.RunFrames(5);
-                        Save(host, folder, $"{language}-{layout}-{section}-info", width, height, empty);
+                        Save(host, folder, $"{look}-{layout}-{section}-info", width, height, empty);
                     }
                     if (section == Section.infarction)
                         foreach (var (stage, seconds) in InfarctionStages)
                         {
                             ShowClipAt(host, layout == "landscape" ? "VideoPlayer_hor" : "VideoPlayer_Infarction", seconds);
-                            Save(host, folder, $"{language}-{layout}-{section}-{stage}", width, height, empty);
+                            Save(host, folder, $"{look}-{layout}-{section}-{stage}", width, height, empty);
                         }
                     if (section == Section.ecg_image && layout == "portrait")
                     {
                         Click(host, "MenuButton_ver");
                         host.RunFrames(5);
-                        Save(host, folder, $"{language}-{layout}-{section}-menu", width, height, empty);
+                        Save(host, folder, $"{look}-{layout}-{section}-menu", width, height, empty);
                     }
                 }
             }

@@ -66,6 +66,9 @@ public sealed class LocalizationData
     public string ui_keys_title = "";
     public string ui_keys = "";
     public string ui_text_size = "";
+    public string ui_theme = "";
+    public string ui_theme_normal = "";
+    public string ui_theme_high = "";
     public string ui_recordings = "";
     public string ui_recording = "";
     public string ui_recording_failed = "";

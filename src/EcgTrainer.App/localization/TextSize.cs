@@ -23,24 +23,37 @@ public sealed class TextSizeSetting : Component
     }
 }
 
-/// <summary>One text size choice: a tap applies and keeps it; the choice in force is filled with the accent.</summary>
-public sealed class TextSizeButton : Component
+/// <summary>One choice of a setting shown as a row of buttons: a tap applies and keeps it; the choice in force is filled with the accent.</summary>
+public abstract class SettingChoiceButton : Component
 {
-    [SetInScene] public int percent = 100;
     [SetInScene] public Color selectedColor;
     [SetInScene] public Color defaultColor;
     [SetInScene] public Color selectedTextColor;
     [SetInScene] public Color defaultTextColor;
     private bool? shownSelected;
 
-    protected override void OnStart() => GetComponent<Button>()?.onClick.Add(() => TextSizeSetting.Choose(this, percent));
+    protected abstract bool Chosen { get; }
+
+    protected abstract void Choose();
+
+    protected override void OnStart() => GetComponent<Button>()?.onClick.Add(Choose);
 
     protected override void OnUpdate(float deltaTime)
     {
-        bool selected = MathF.Abs(Engine.TextScale * 100 - percent) < 0.5f;
+        bool selected = Chosen;
         if (shownSelected == selected) return;
         shownSelected = selected;
         if (GetComponent<Image>() is { } bg) bg.Color = selected ? selectedColor : defaultColor;
         if (Owner.FindChild("Text")?.GetComponent<TextLabel>() is { } label) label.Color = selected ? selectedTextColor : defaultTextColor;
     }
+}
+
+/// <summary>One text size choice.</summary>
+public sealed class TextSizeButton : SettingChoiceButton
+{
+    [SetInScene] public int percent = 100;
+
+    protected override bool Chosen => MathF.Abs(Engine.TextScale * 100 - percent) < 0.5f;
+
+    protected override void Choose() => TextSizeSetting.Choose(this, percent);
 }

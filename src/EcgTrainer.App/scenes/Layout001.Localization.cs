@@ -31,6 +31,7 @@ public sealed partial class Layout001
         managers.Node("Ecg_Text_Data").And<Ecg_Text_Data>();
         managers.Node("LanguageTest").And<LanguageTest>();
         managers.Node("TextSizeSetting").And<TextSizeSetting>();
+        managers.Node("ColorThemeSetting").And<ColorThemeSetting>();
     }
 
     private partial void BuildLocalizationHor(LandscapeFrame hor)
@@ -50,6 +51,7 @@ public sealed partial class Layout001
 
         // Under the card, which is centred at 42 % of the height.
         TextSizeRow(screen.Node("TextSize").Anchor(new(0.5f, 0.42f), new(0.5f, 0.42f), new(0.5f, 0.5f), new(0, 232 / 2 + 24 + 28), new(560, 56)), 120);
+        ThemeRow(screen.Node("Theme").Anchor(new(0.5f, 0.42f), new(0.5f, 0.42f), new(0.5f, 0.5f), new(0, 232 / 2 + 24 + 28 + 64), new(560, 56)), 184);
 
         var panel = hor.RightPanels.Language;
         PanelHeader(panel, "ui_language_selection");
@@ -68,35 +70,61 @@ public sealed partial class Layout001
         hint.Text("", 16, Theme.InkSecondary, TextAlign.TopLeft);
         Localized(hint, "ui_language_selection3");
         screen.And<FocusGroup>();
+        // Packed so that both setting rows end above the section label at the foot of a phone's 9:16.
+        const float top = 108, pitch = 60, height = 52;
         for (int i = 0; i < Languages.Length; i++)
-            LanguageEntry(screen, Languages[i].Language, Languages[i].Key, vertical: true).Band(116 + i * 64, 56, 16, 16);
-        TextSizeRow(screen.Node("TextSize").Band(116 + Languages.Length * 64 + 16, 56, 16, 16), 76);
+            LanguageEntry(screen, Languages[i].Language, Languages[i].Key, vertical: true).Band(top + i * pitch, height, 16, 16);
+        float rows = top + Languages.Length * pitch + 4;
+        TextSizeRow(screen.Node("TextSize").Band(rows, height, 16, 16), 76);
+        ThemeRow(screen.Node("Theme").Band(rows + pitch, height, 16, 16), 118);
     }
 
     /// <summary>"Text size" and its three choices in a row, the choices <paramref name="choiceWidth"/> wide at the right.</summary>
     private static void TextSizeRow(SceneObject row, float choiceWidth)
     {
-        int n = TextSizeSetting.Sizes.Length;
+        var sizes = TextSizeSetting.Sizes;
+        ChoiceRow(row, "ui_text_size", sizes.Length, choiceWidth, (choices, i) =>
+        {
+            var b = choices.Node("TextSize_" + sizes[i]);
+            b.Node("Text").Fill(4, 0, 4, 0).Text(sizes[i] + " %", Theme.ListEntry, Theme.Ink, TextAlign.Center);
+            return b.With<TextSizeButton>(t => t.percent = sizes[i]);
+        });
+    }
+
+    /// <summary>"Contrast" and its two choices, normal and high, in a row as wide as the text size's.</summary>
+    private static void ThemeRow(SceneObject row, float choiceWidth)
+    {
+        string[] keys = ["ui_theme_normal", "ui_theme_high"];
+        string[] names = ["Theme_normal", "Theme_high"];
+        ChoiceRow(row, "ui_theme", keys.Length, choiceWidth, (choices, i) =>
+        {
+            var b = choices.Node(names[i]);
+            var text = b.Node("Text").Fill(4, 0, 4, 0);
+            text.Text("", Theme.ListEntry, Theme.Ink, TextAlign.Center);
+            Localized(text, keys[i]);
+            return b.With<ColorThemeButton>(t => t.theme = ColorThemeSetting.Themes[i]);
+        });
+    }
+
+    /// <summary>A setting's name at the left and <paramref name="n"/> choices <paramref name="choiceWidth"/> wide at the right, one focus stop.</summary>
+    private static void ChoiceRow(SceneObject row, string key, int n, float choiceWidth, Func<SceneObject, int, SettingChoiceButton> choice)
+    {
         var label = row.Node("Label").Fill(0, 0, n * (choiceWidth + 8), 0);
         label.Text("", Theme.ListEntry, Theme.Ink, TextAlign.Left, bold: true);
-        Localized(label, "ui_text_size");
+        Localized(label, key);
         var choices = row.Node("Choices").Anchor(new(1, 0), Vector2.One, new(1, 0.5f), Vector2.Zero, new(n * (choiceWidth + 8) - 8, 0));
         choices.And<FocusGroup>();
         for (int i = 0; i < n; i++)
         {
-            int percent = TextSizeSetting.Sizes[i];
-            var b = choices.Node("TextSize_" + percent).Anchor(new(0, 0), new(0, 1), new(0, 0.5f), new(i * (choiceWidth + 8), 0), new(choiceWidth, 0));
+            var button = choice(choices, i);
+            var b = button.Owner;
+            b.Anchor(new(0, 0), new(0, 1), new(0, 0.5f), new(i * (choiceWidth + 8), 0), new(choiceWidth, 0));
             b.Paint(Theme.Card, Theme.Radius);
             b.Tappable();
-            b.Node("Text").Fill(4, 0, 4, 0).Text(percent + " %", Theme.ListEntry, Theme.Ink, TextAlign.Center);
-            b.And<TextSizeButton>(t =>
-            {
-                t.percent = percent;
-                t.selectedColor = Theme.Accent;
-                t.defaultColor = Theme.Card;
-                t.selectedTextColor = Theme.OnAccent;
-                t.defaultTextColor = Theme.Ink;
-            });
+            button.selectedColor = Theme.Accent;
+            button.defaultColor = Theme.Card;
+            button.selectedTextColor = Theme.OnAccent;
+            button.defaultTextColor = Theme.Ink;
         }
     }
 

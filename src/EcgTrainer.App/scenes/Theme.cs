@@ -16,9 +16,38 @@ public static class Theme
     public static readonly Color Divider = Color.FromHex("#E4E7EB");
     public static readonly Color Right = Color.FromHex("#2E7D32");
     public static readonly Color Wrong = Color.FromHex("#C62828");
-    public static readonly Color Paper = Color.FromHex("#FFF8F6");
+    public static readonly Color Paper = Of(Signals.Trace.Paper.Background);
     public static readonly Color OnAccent = Color.White;
     public static readonly Color Scrim = new(0.12f, 0.16f, 0.2f, 0.55f);
+    /// <summary>Lows in the measurements table (highs take the accent).</summary>
+    public static readonly Color Depressed = Color.FromHex("#1565C0");
+
+    /// <summary>ECG paper as the renderer prints it: grid and trace (the paper itself is <see cref="Paper"/>).</summary>
+    public static readonly Color PaperMinorGrid = Of(Signals.Trace.Paper.MinorGrid), PaperMajorGrid = Of(Signals.Trace.Paper.MajorGrid), PaperInk = Of(Signals.Trace.Paper.Ink);
+
+    /// <summary>
+    /// High contrast: the same palette in deeper shades, so every text reaches 7:1 (4.5:1 when large) and lines,
+    /// icons and the focus ring 3:1 against what is next to them; the paper turns white under a black trace.
+    /// White (cards, text on the accent, the tint of pictures) stays white.
+    /// </summary>
+    public static readonly Palette HighContrast = new("high contrast",
+    [
+        (Accent, Color.FromHex("#8E0000")),
+        (AccentDark, Color.FromHex("#6A0000")),
+        (Ink, Color.Black),
+        (InkSecondary, Color.FromHex("#1F2933")),
+        (Disabled, Color.FromHex("#52606D")),
+        (Divider, Color.FromHex("#6B7785")),
+        (Right, Color.FromHex("#1B5E20")),
+        (Depressed, Color.FromHex("#0D47A1")),
+        (Scrim, Color.Black),
+        (Paper, Color.White),
+        (PaperMinorGrid, Color.FromHex("#F9DCD9")),
+        (PaperMajorGrid, Color.FromHex("#EBA39D")),
+        (PaperInk, Color.Black),
+    ]);
+
+    private static Color Of(Signals.Trace.Rgb c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     public const float Body = 18;
     public const float ListEntry = 18;

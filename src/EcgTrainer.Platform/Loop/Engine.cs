@@ -82,6 +82,21 @@ public sealed class Engine
         }
     }
 
+    private Palette palette = Palette.Identity;
+
+    /// <summary>The colour theme the renderer draws every colour through; a change redraws without a layout pass.</summary>
+    public Palette Palette
+    {
+        get => palette;
+        set
+        {
+            var v = value ?? Palette.Identity;
+            if (v == palette) return;
+            palette = v;
+            redraw = true;
+        }
+    }
+
     /// <summary>Draw the next frame again though nothing moved (a video frame, a hover tint).</summary>
     public void RequestRedraw() => redraw = true;
 

@@ -18,13 +18,13 @@ public class KeyboardTests
         { false, Section.ecg_text, "Tab_home Mode_Text_hor Mode_Img_hor TitleEntry_hor" },
         { false, Section.training, "Button_Practice_hor Button_Progress_hor Tab_home PlayButton_hor Button_Answer_hor ZoomIn ZoomOut PaperSpeed Gain Tool MarchOut" },
         { false, Section.infarction, "Tab_home PlayButton_hor ZoomIn ZoomOut PaperSpeed Gain Tool MarchOut" },
-        { false, Section.language, "Tab_home TextSize_100 Language_german" },
+        { false, Section.language, "Tab_home TextSize_100 Theme_normal Language_german" },
         { false, Section.about, "Tab_home Button_About_hor ShopEntry_hor MenuEntry_about MenuEntry_agb ShopEntry_hor" },
         { true, Section.home, "MenuButton_ver Tile_ecg_text Tab_home" },
         { true, Section.ecg_text, "MenuButton_ver Play_Button_ver Button_Info ZoomIn ZoomOut PaperSpeed Gain Tool MarchOut St_I St_aVR St_V1 St_V4 St_II St_aVL St_V2 St_V5 St_III St_aVF St_V3 St_V6 Tab_home" },
         { true, Section.training, "MenuButton_ver Button_Practice_ver Button_Progress_ver Button_Play_quizz Button_Answer_ver Tab_home" },
         { true, Section.infarction, "MenuButton_ver Play_Button_Infarction_ver Tab_home" },
-        { true, Section.language, "MenuButton_ver Language_german TextSize_100 Tab_home" },
+        { true, Section.language, "MenuButton_ver Language_german TextSize_100 Theme_normal Tab_home" },
         { true, Section.about, "MenuButton_ver Button_About_ver ShopEntry_ver Tab_home" },
     };
 
@@ -193,6 +193,37 @@ public class KeyboardTests
         }
         using var again = AppHarness.Ready(portrait ? 405 : 1280, dataFolder: data);
         Assert.Equal(1.5f, again.Engine.TextScale);
+        Directory.Delete(data, recursive: true);
+    }
+
+    /// <summary>
+    /// The high-contrast theme is chosen by keys beside the text size, draws at once (no layout pass, the choice
+    /// filled), is kept for the next start, and a number the app does not know reads as the normal theme.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThemeIsChosenByKeysBesideTheTextSizeAppliedAtOnceAndKept(bool portrait)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "ecgtrainer-tests", Guid.NewGuid().ToString("N"));
+        using (var app = AppHarness.Ready(portrait ? 405 : 1280, dataFolder: data))
+        {
+            app.Press(Key.D5).Settle();
+            Assert.Same(Palette.Identity, app.Engine.Palette);
+            TabTo(app, app.Obj("Theme_normal"));
+            ArrowTo(app, app.Obj("Theme_high"));
+            int passes = app.Engine.LayoutPasses;
+            Enter(app);
+            Assert.Same(EcgTrainer.Scenes.Theme.HighContrast, app.Engine.Palette);
+            Assert.Equal(passes, app.Engine.LayoutPasses);
+            Assert.Equal(EcgTrainer.Scenes.Theme.Accent, app.Get<Image>("Theme_high").Color);
+            Assert.Equal(EcgTrainer.Scenes.Theme.Card, app.Get<Image>("Theme_normal").Color);
+        }
+        using (var again = AppHarness.Ready(portrait ? 405 : 1280, dataFolder: data))
+            Assert.Same(EcgTrainer.Scenes.Theme.HighContrast, again.Engine.Palette);
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"disclaimer_confirmed\": 1, \"theme\": 7}");
+        using (var unknown = AppHarness.Ready(portrait ? 405 : 1280, dataFolder: data))
+            Assert.Same(Palette.Identity, unknown.Engine.Palette);
         Directory.Delete(data, recursive: true);
     }
 
