@@ -1,16 +1,21 @@
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Signals.Measurement;
+using EcgTrainer.Signals.Trace;
 using EcgTrainer.Signals.Wfdb;
 
 namespace EcgTrainer.Ecg;
 
 /// <summary>
-/// The measurement summary of each ECG, computed once per record on a worker thread (the analysis takes a few
-/// hundred ms, far more than a frame) and kept. The worker reads the record itself, so it never touches a clip
-/// the renderer is loading. A record that cannot be read is "not measurable" (its clip already logged why).
+/// The measurement summary of each ECG, computed once per clip on a worker thread (the analysis takes a few
+/// hundred ms, far more than a frame) and kept. It measures the samples the clip's trace already holds, once the
+/// clip has them, so a record is never read twice. A clip without samples in memory (a test pattern, a record read
+/// page by page) is "not measurable".
 /// </summary>
-public sealed class EcgMeasurements(string ecgFolder)
+public sealed class EcgMeasurements
 {
+    /// <summary>How often a worker looks whether the clip it waits for has its samples.</summary>
+    private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(10);
+
     private readonly Dictionary<string, Task<MeasurementSummary>> tasks = new(StringComparer.Ordinal);
 
     /// <summary>Starts measuring the clip's record unless that was done before.</summary>
@@ -19,9 +24,8 @@ public sealed class EcgMeasurements(string ecgFolder)
         ArgumentNullException.ThrowIfNull(clip);
         if (!tasks.TryGetValue(clip.Name, out var task))
         {
-            string path = Path.Combine(ecgFolder, clip.Name);
             // A thread of its own: a few hundred ms of analysis must not hold up the pool that loads clips and pictures.
-            tasks[clip.Name] = task = Task.Factory.StartNew(() => Measure(path), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            tasks[clip.Name] = task = Task.Factory.StartNew(() => Measure(clip), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
         return task;
     }
@@ -33,15 +37,26 @@ public sealed class EcgMeasurements(string ecgFolder)
         return task.IsCompleted ? task.Result : null;
     }
 
-    private static MeasurementSummary Measure(string path)
+    private static MeasurementSummary Measure(VideoClip clip)
     {
         try
         {
-            return MeasurementSummary.Of(WfdbReader.Read(path));
+            // The way the renderer asks: the content is made once, on the clip's worker, whoever asks first.
+            object? content;
+            while (!clip.TryGetContent(out content)) Thread.Sleep(Poll);
+            return content is TraceLayout { Record: var record } && HoldsSamples(record) ? MeasurementSummary.Of(record) : MeasurementSummary.NotMeasurable;
         }
-        catch (Exception e) when (e is WfdbException or ArgumentException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // A loader or a record the analysis cannot take leaves nothing to measure.
             return MeasurementSummary.NotMeasurable;
         }
+    }
+
+    private static bool HoldsSamples(WfdbRecord record)
+    {
+        foreach (var s in record.Signals)
+            if (s.Samples.Length < record.SampleCount) return false;
+        return true;
     }
 }
