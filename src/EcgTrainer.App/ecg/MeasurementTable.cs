@@ -21,6 +21,9 @@ public sealed class MeasurementTable : Component
     /// <summary>ST deviations from this size (mV, 1 mm at the standard gain) are marked on the map.</summary>
     public const double StMarkMv = 0.1;
 
+    /// <summary>Narrowest cell of the ST map that holds "aVR" and its mark at the normal size.</summary>
+    public const float MinCellWidth = 62;
+
     [SetInScene] public VideoPlayer? player;
     [SetInScene] public EcgMeasurements? measurements;
     [SetInScene] public TextLabel? figures;
@@ -29,6 +32,11 @@ public sealed class MeasurementTable : Component
     [SetInScene] public SceneObject? quizNote;
     [SetInScene] public StCell[] cells = [];
     [SetInScene] public Image[] cellMarks = [];
+    /// <summary>The map's cells in reading order, laid out in <see cref="columns"/> (or <see cref="narrowColumns"/>) columns.</summary>
+    [SetInScene] public RectTransform[] mapCells = [];
+    [SetInScene] public int columns = 12;
+    /// <summary>Fewer columns for a map too narrow for <see cref="MinCellWidth"/> a cell; 0 keeps <see cref="columns"/>.</summary>
+    [SetInScene] public int narrowColumns;
     [SetInScene] public Picture? upSprite;
     [SetInScene] public Picture? downSprite;
     /// <summary>Which layout's quiz decides whether a question is open.</summary>
@@ -39,6 +47,7 @@ public sealed class MeasurementTable : Component
     private VideoClip? shownClip;
     private MeasurementSummary? shown;
     private bool shownHidden, dirty = true;
+    private float laidOutWidth = -1, laidOutHeight = -1;
 
     protected override void OnStart() => EcgApp_Events.current.onLanguageChanged.Add(() => dirty = true);
 
@@ -51,6 +60,7 @@ public sealed class MeasurementTable : Component
         bool hidden = QuestionOpen();
         var clip = player?.Clip;
         var summary = clip is null || measurements is null ? null : measurements.Get(clip);
+        LayoutMap();
         if (!dirty && hidden == shownHidden && ReferenceEquals(clip, shownClip) && ReferenceEquals(summary, shown)) return;
         dirty = false;
         shownHidden = hidden;
@@ -59,6 +69,33 @@ public sealed class MeasurementTable : Component
         content?.SetActive(!hidden);
         quizNote?.SetActive(hidden);
         if (!hidden) Fill(summary);
+    }
+
+    /// <summary>How many rows the map of <paramref name="count"/> cells takes in a map <paramref name="width"/> units wide.</summary>
+    public static int MapRows(float width, int count, int columns, int narrowColumns)
+    {
+        int c = ColumnsFor(width, columns, narrowColumns);
+        return (count + c - 1) / c;
+    }
+
+    private static int ColumnsFor(float width, int columns, int narrowColumns) =>
+        narrowColumns > 0 && width / columns < MinCellWidth ? narrowColumns : Math.Max(1, columns);
+
+    // Runs when the map changes size only (a window resize), so a steady frame lays out nothing.
+    private void LayoutMap()
+    {
+        if (mapCells.Length == 0 || mapCells[0].Owner.Parent is not { } map) return;
+        var r = map.Rect.LocalRect;
+        if (r.Width == laidOutWidth && r.Height == laidOutHeight) return;
+        laidOutWidth = r.Width;
+        laidOutHeight = r.Height;
+        int c = ColumnsFor(r.Width, columns, narrowColumns), rows = (mapCells.Length + c - 1) / c;
+        for (int k = 0; k < mapCells.Length; k++)
+        {
+            int col = k % c, row = k / c;
+            mapCells[k].AnchorMin = new System.Numerics.Vector2((float)col / c, (float)row / rows);
+            mapCells[k].AnchorMax = new System.Numerics.Vector2((float)(col + 1) / c, (float)(row + 1) / rows);
+        }
     }
 
     /// <summary>A quiz question is on screen: the training section of this layout with its quiz not finished.</summary>
@@ -85,6 +122,7 @@ public sealed class MeasurementTable : Component
             var m = cellMarks[i];
             bool up = st >= StMarkMv, down = st <= -StMarkMv;
             m.Owner.SetActive(up || down);
+            cells[i].ReserveMark(up || down);
             m.Picture = up ? upSprite : downSprite;
             m.Color = up ? elevatedColor : depressedColor;
         }

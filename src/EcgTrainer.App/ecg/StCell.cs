@@ -26,6 +26,9 @@ public sealed class StCell : Component, IPointerEnterHandler, IPointerExitHandle
         Refresh();
     }
 
+    /// <summary>The name or value keeps clear of the elevation mark where there is one, else takes the whole cell.</summary>
+    public void ReserveMark(bool marked) => label?.Owner.Rect.Stretch(6, 0, marked ? 22 : 6, 0);
+
     public void OnPointerEnter(PointerEvent e) { hovered = true; Refresh(); }
     public void OnPointerExit(PointerEvent e) { hovered = false; Refresh(); }
     public void OnSelect() { selected = true; Refresh(); }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
 
 namespace EcgTrainer.Ecg;
 
@@ -17,6 +18,8 @@ public sealed class VideoAreaFit_hor : Component
     public const float Side = 40, CaptionTop = 8, CaptionHeight = 48, VideoTop = 64, ControlsHeight = 64, Below = 96;
     /// <summary>The trace's tool bar (44 wide) stands this far right of the video; the measurements card takes the strip below.</summary>
     public const float ToolsGap = 8, ToolsWidth = ToolsGap + 44, MeasurementsHeight = 120;
+    /// <summary>A second row of the ST map, where the card is too narrow for twelve cells in one.</summary>
+    public const float MapRowHeight = 34;
 
     [SetInScene] public RectTransform? caption;
     [SetInScene] public RectTransform? video;
@@ -24,6 +27,8 @@ public sealed class VideoAreaFit_hor : Component
     [SetInScene(Optional = true)] public RectTransform? modeSwitch;
     [SetInScene(Optional = true)] public RectTransform? infarctionHeading;
     [SetInScene(Optional = true)] public RectTransform? infarctionText;
+    /// <summary>The measurements card's holder under the video block; it grows by a map row where the map wraps.</summary>
+    [SetInScene(Optional = true)] public RectTransform? measurements;
 
     /// <summary>Infarction shrinks the video block to this about its top centre, and its text starts below.</summary>
     [SetInScene] public float infarctionScale = 0.9f;
@@ -37,7 +42,11 @@ public sealed class VideoAreaFit_hor : Component
     {
         var area = Rect.LocalRect;
         float below = MathF.Max(Below, MeasurementsHeight);
-        float w = MathF.Max(0, MathF.Min(area.Width - 2 * Side - ToolsWidth, (area.Height - VideoTop - ControlsHeight - below) * Aspect));
+        float w = VideoWidth(area, below);
+        // The card is as wide as video and tool bar, less its insets.
+        bool wrapped = measurements is not null && MeasurementTable.MapRows(w + ToolsWidth - 24, 12, 12, 6) > 1;
+        if (wrapped) w = VideoWidth(area, below += MapRowHeight);
+        if (measurements is not null) measurements.SizeDelta = new Vector2(ToolsWidth, MeasurementsHeight - 8 + (wrapped ? MapRowHeight : 0));
         float h = w / Aspect;
         // Video and tool bar together are centred.
         float x = (area.Width - w - ToolsWidth) / 2;
@@ -57,6 +66,9 @@ public sealed class VideoAreaFit_hor : Component
         float textTop = VideoTop + infarctionScale * (h + ControlsHeight) + 12;
         Place(infarctionText, x, textTop, w, MathF.Max(0, area.Height - textTop - 12));
     }
+
+    private static float VideoWidth(RectF area, float below) =>
+        MathF.Max(0, MathF.Min(area.Width - 2 * Side - ToolsWidth, (area.Height - VideoTop - ControlsHeight - below) * Aspect));
 
     private static void Place(RectTransform? r, float x, float y, float width, float height)
     {

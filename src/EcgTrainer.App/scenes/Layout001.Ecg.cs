@@ -97,7 +97,8 @@ public sealed partial class Layout001
         answer.Hidden();
         infoButtons.With<InfoButton_Controller_hor>();
 
-        MeasurementCard(vidGo.Node("Measurements_hor").Anchor(new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 8),
+        var measurements = vidGo.Node("Measurements_hor");
+        MeasurementCard(measurements.Anchor(new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 8),
                 new Vector2(VideoAreaFit_hor.ToolsGap + ToolSize, VideoAreaFit_hor.MeasurementsHeight - 8)),
             playerGo.GetComponent<VideoPlayer>()!, landscape: true, mapColumns: 12, figuresHeight: 58);
 
@@ -135,6 +136,7 @@ public sealed partial class Layout001
             f.modeSwitch = nav.ModeSwitch.Rect;
             f.infarctionHeading = infarctionHeading.Rect;
             f.infarctionText = infarctionText.Rect;
+            f.measurements = measurements.Rect;
         });
         return new LandscapeVideo(infoObj, answerMode, answer);
     }

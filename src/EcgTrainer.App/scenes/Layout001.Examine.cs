@@ -78,31 +78,31 @@ public sealed partial class Layout001
     }
 
     /// <summary>
-    /// The card of measured values: the figures, then the ST map with one cell per lead (in a row of twelve, or in
-    /// the print's four columns of three), or the note that they come after the quiz.
+    /// The card of measured values: the figures, then the ST map with one cell per lead (in a row of twelve that
+    /// wraps to two of six where the cells would be too narrow, in two rows of six, or in the print's four columns of
+    /// three), or the note that they come after the quiz.
     /// </summary>
-    private void MeasurementCard(SceneObject holder, VideoPlayer player, bool landscape, int mapColumns, float figuresHeight)
+    private void MeasurementCard(SceneObject holder, VideoPlayer player, bool landscape, int mapColumns, float figuresHeight, float figuresSize = 15)
     {
         var card = holder.Node("MeasurementCard").Fill();
         card.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
         var content = card.Node("Measured").Fill(12, 8, 12, 8);
-        var figures = content.Node("Figures").Band(0, figuresHeight).Text("", 15, Theme.Ink, TextAlign.TopLeft);
+        var figures = content.Node("Figures").Band(0, figuresHeight).Text("", figuresSize, Theme.Ink, TextAlign.TopLeft);
         figures.LineSpacing = 1.25f;
         var map = content.Node("StMap").Fill(0, figuresHeight + 4, 0, 0);
-        int rows = (StMapOrder.Length + mapColumns - 1) / mapColumns;
         var cells = new StCell[MeasurementSummary.Leads.Count];
         var marks = new Image[MeasurementSummary.Leads.Count];
+        var mapCells = new RectTransform[StMapOrder.Length];
         for (int k = 0; k < StMapOrder.Length; k++)
         {
-            string lead = landscape ? MeasurementSummary.Leads[k] : StMapOrder[k];
+            // Four columns follow the print; rows of six or twelve put the limb leads before the chest leads.
+            string lead = mapColumns == 4 ? StMapOrder[k] : MeasurementSummary.Leads[k];
             int index = IndexOfLead(lead);
-            int col = k % mapColumns, row = k / mapColumns;
-            var cell = map.Node("St_" + lead).Anchor(
-                new System.Numerics.Vector2((float)col / mapColumns, (float)row / rows),
-                new System.Numerics.Vector2((float)(col + 1) / mapColumns, (float)(row + 1) / rows),
+            var cell = map.Node("St_" + lead).Anchor(System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero,
                 new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(-4, -4));
+            mapCells[k] = cell.Rect;
             cell.Paint(Theme.Background, 6);
-            var label = cell.Node("Text").Fill(6, 0, 22, 0).Text("", 14, Theme.Ink, TextAlign.Left);
+            var label = cell.Node("Text").Fill(6, 0, 6, 0).Text("", 14, Theme.Ink, TextAlign.Left);
             label.WordWrap = false;
             var mark = cell.Node("Mark").Anchor(new System.Numerics.Vector2(1, 0.5f), new System.Numerics.Vector2(1, 0.5f),
                 new System.Numerics.Vector2(1, 0.5f), new System.Numerics.Vector2(-2, 0), new System.Numerics.Vector2(20, 20));
@@ -125,6 +125,9 @@ public sealed partial class Layout001
             t.quizNote = note;
             t.cells = cells;
             t.cellMarks = marks;
+            t.mapCells = mapCells;
+            t.columns = mapColumns;
+            t.narrowColumns = mapColumns == 12 ? 6 : 0;
             t.upSprite = assets.Icon(Icons.MenuUp);
             t.downSprite = assets.Icon(Icons.MenuDown);
             t.landscape = landscape;
