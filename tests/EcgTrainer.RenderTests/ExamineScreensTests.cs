@@ -93,6 +93,16 @@ public sealed class ExamineScreensTests(RenderHost render)
                 ex.View.ZoomAt(q.X, q.Y, 6);
                 Redraw(host, ex);
                 host.SaveScreenPng(Path.Combine(folder, name("wpw-delta-zoom6") + ".png"));
+
+                // The review of a finished quiz: a question's ECG with its measurements and the tools.
+                ReviewQuestion(host, layout, 2);
+                host.SaveScreenPng(Path.Combine(folder, name("quiz-review") + ".png"));
+                if (layout == "portrait")
+                {
+                    Click(host, "Tab_Measures_ver");
+                    WaitForMeasurements(host, "VideoPlayer_quizz");
+                    host.SaveScreenPng(Path.Combine(folder, name("quiz-review-measurements") + ".png"));
+                }
             }
             return 0;
         });
@@ -113,6 +123,42 @@ public sealed class ExamineScreensTests(RenderHost render)
         player.Pause();
         host.RunFrames(4);
         return player.Owner.GetComponent<TraceExaminer>()!;
+    }
+
+    // Answers all ten questions (the first title each time), then taps the result of question <paramref name="question"/>.
+    private static void ReviewQuestion(EcgTrainer.Desktop.DesktopHost host, string layout, int question)
+    {
+        AppManager.instance.changeSection(Section.training);
+        host.RunFrames(3);
+        bool landscape = layout == "landscape";
+        for (int i = 0; i < EcgTrainer.Quiz.Quizz.QuestionCount; i++)
+        {
+            Click(host, landscape ? "Button_Answer_hor" : "Button_Answer_ver");
+            if (landscape) EcgTrainer.Quiz.Quizz_Manager_hor.instance.SetTempAnswer(0);
+            else EcgTrainer.Quiz.Quizz_Manager.instance.SetTempAnswer(0);
+            Click(host, landscape ? "Button_Confirm_hor" : "Button_Confirm_ver");
+        }
+        Click(host, (landscape ? "Result_hor_" : "Result_ver_") + (question + 1));
+        var player = WaitForMeasurements(host, landscape ? "VideoPlayer_hor" : "VideoPlayer_quizz");
+        player.Frame = (long)player.FrameCount - 1;
+        player.Pause();
+        host.RunFrames(4);
+    }
+
+    private static VideoPlayer WaitForMeasurements(EcgTrainer.Desktop.DesktopHost host, string playerName)
+    {
+        var player = host.Engine!.Find(playerName)!.GetComponent<VideoPlayer>()!;
+        _ = player.Clip!.Content;
+        foreach (var t in host.Engine.Scene!.Roots.SelectMany(r => r.SelfAndDescendants()).Select(o => o.GetComponent<MeasurementTable>()))
+            if (t is not null && t.player == player) t.measurements!.Request(player.Clip).Wait();
+        host.RunFrames(2);
+        return player;
+    }
+
+    private static void Click(EcgTrainer.Desktop.DesktopHost host, string name)
+    {
+        host.Engine!.Find(name)!.GetComponent<EcgTrainer.Platform.UI.Button>()!.Click();
+        host.RunFrames(2);
     }
 
     private static void Redraw(EcgTrainer.Desktop.DesktopHost host, TraceExaminer ex) => host.RunFrames(2);

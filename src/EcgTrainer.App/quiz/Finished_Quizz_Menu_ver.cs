@@ -25,6 +25,8 @@ public sealed class Finished_Quizz_Menu_ver : Component
     [SetInScene] public SceneObject? summaryPanel;
     [SetInScene] public SceneObject? youAnswerPanel;
     [SetInScene] public SceneObject? buttonTraining;
+    /// <summary>The results and the examination of the reviewed question, one at a time.</summary>
+    [SetInScene] public ReviewTabs? tabs;
 
     private TextLabel? captionTarget;
     private bool replayButtonsBound;
@@ -35,6 +37,8 @@ public sealed class Finished_Quizz_Menu_ver : Component
     public void SetFinishedMenu()
     {
         menuFinished?.SetActive(true);
+        // A quiz's results open on the results, whatever the last one's review showed.
+        tabs?.Show(false);
         shownQuizz = Quizz_Data_Manager.instance.currentQuizz;
         InitFinishedMenu();
     }

@@ -124,7 +124,7 @@ public sealed partial class Layout001
         var player = playerGo.With<VideoPlayer>(p => p.TargetTexture = rt);
         playerGo.With<TextureView>(v => { v.Texture = rt; v.RaycastTarget = false; });
         // Zoom and lead focus stay at hand during a question (the wheel, + and -, drags, double-clicks).
-        Examinable(playerGo);
+        var examiner = Examinable(playerGo);
 
         var controls = training.Node("QuizControls_ver").Band(controlsTop, 44, 16, 16);
         var playButton = QuizPlayButtonVer(controls.Node("Button_Play_quizz").Place(0, 0, 44, 44), player);
@@ -147,7 +147,7 @@ public sealed partial class Layout001
             .And<LocalizedText_Default>(l => l.key = "ui_answer");
         answerButton.And<Button_Answer>();
 
-        var results = BuildQuizResultsMenuVer(flow, lowerTop, answerButton);
+        var results = BuildQuizResultsMenuVer(flow, lowerTop, answerButton, player, examiner);
         flow.With<Quizz_Manager>(q => q.resultsMenu = results);
 
         BuildQuizAnswerObjVer(flow, lowerTop - 52, results);
@@ -156,13 +156,50 @@ public sealed partial class Layout001
         menu.Swiper.menuGoQuizz = results.Owner;
     }
 
-    private Finished_Quizz_Menu_ver BuildQuizResultsMenuVer(SceneObject flow, float top, SceneObject answerButton)
+    /// <summary>
+    /// The portrait results under the player: the summary with the tabs for the results (a grid of results and the
+    /// answer given) and for examining the reviewed question (the tool bar and the measurements).
+    /// </summary>
+    private Finished_Quizz_Menu_ver BuildQuizResultsMenuVer(SceneObject flow, float top, SceneObject answerButton, VideoPlayer player, TraceExaminer examiner)
     {
         // At anchored position (0, 0) in its open place, so the swipe component can slide it like the other panels;
         // from its top to the foot of the content, however tall the window makes that.
         var face = flow.Node("MenuFinished_ver").Anchor(Vector2.Zero, Vector2.One, new Vector2(0, 1), Vector2.Zero, new Vector2(0, -top)).Hidden();
         face.Paint(Theme.Background).RaycastTarget = true;
-        var menu = face.With<Finished_Quizz_Menu_ver>(m =>
+        var summary = face.Node("SummaryPanel_ver").Band(4, 44, 16, 16);
+        QuizSummaryRow(summary, caption: false);
+        var tabs = summary.Node("ReviewTabs_ver").Fill(4, 4, 156, 4);
+        tabs.Paint(Theme.Background, 10).RaycastTarget = false;
+        var resultsTab = ReviewTab(tabs.Node("Tab_Results_ver").Anchor(Vector2.Zero, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(2, 2), new Vector2(-3, -4)), "ui_result");
+        var measuresTab = ReviewTab(tabs.Node("Tab_Measures_ver").Anchor(new Vector2(0.5f, 0), Vector2.One, Vector2.Zero, new Vector2(1, 2), new Vector2(-3, -4)), "ui_measurements");
+        tabs.And<FocusGroup>();
+
+        var results = face.Node("ReviewResults_ver").Fill(0, 48, 0, 0);
+        var grid = results.Node("ResultButtons_ver").Band(8, 2 * 52 + 8, 16, 16);
+        grid.With<ListLayout>(l => { l.CellSize = new Vector2(68, 52); l.Columns = 5; l.Spacing = 8; l.FitHeight = false; l.FitCellsToHeight = true; });
+        grid.And<FocusGroup>();
+        var finishedButtons = new SceneObject?[Quizz.QuestionCount];
+        for (int p = 0; p < Quizz.QuestionCount; p++) finishedButtons[p] = QuizResultButton(grid, p, "ver", Theme.Card);
+        var you = results.Node("YouAnswerPanel_ver").Band(2 * 52 + 24, 64, 16, 16).Hidden();
+        QuizAnswerGivenCard(you, "UserAnswer_ver");
+
+        // The tool bar and a card that fill the face at a phone's height, with the map in two rows of six.
+        var measures = face.Node("ReviewMeasures_ver").Fill(0, 48, 0, 0).Hidden();
+        ExamineToolbar(measures.Node("Tools_quiz_ver").Place(16, 8, 368, ToolSize), examiner, vertical: false);
+        MeasurementCard(measures.Node("Measurements_quiz_ver").Band(8 + ToolSize + 8, 132, 16, 16), player, landscape: false, mapColumns: 6, figuresHeight: 54, figuresSize: 14);
+
+        var reviewTabs = face.With<ReviewTabs>(t =>
+        {
+            t.resultsFace = results;
+            t.measuresFace = measures;
+            t.resultsTab = resultsTab;
+            t.measuresTab = measuresTab;
+            t.activeFill = Theme.Card;
+            t.idleFill = Theme.Background;
+            t.activeInk = Theme.AccentDark;
+            t.idleInk = Theme.InkSecondary;
+        });
+        return face.With<Finished_Quizz_Menu_ver>(m =>
         {
             m.menuFinished = face;
             m.correctSprite = assets.Icon(Icons.Check);
@@ -170,20 +207,19 @@ public sealed partial class Layout001
             m.correctColor = Theme.Right;
             m.wrongColor = Theme.Wrong;
             m.buttonTraining = answerButton;
+            m.summaryPanel = summary;
+            m.finishedButtons = finishedButtons;
+            m.youAnswerPanel = you;
+            m.tabs = reviewTabs;
         });
-        var summary = face.Node("SummaryPanel_ver").Band(4, 44, 16, 16);
-        QuizSummaryRow(summary);
-        menu.summaryPanel = summary;
+    }
 
-        var grid = face.Node("ResultButtons_ver").Band(56, 2 * 52 + 8, 16, 16);
-        grid.With<ListLayout>(l => { l.CellSize = new Vector2(68, 52); l.Columns = 5; l.Spacing = 8; l.FitHeight = false; l.FitCellsToHeight = true; });
-        grid.And<FocusGroup>();
-        for (int p = 0; p < Quizz.QuestionCount; p++) menu.finishedButtons[p] = QuizResultButton(grid, p, "ver", Theme.Card);
-
-        var you = face.Node("YouAnswerPanel_ver").Band(56 + 2 * 52 + 16, 64, 16, 16).Hidden();
-        QuizAnswerGivenCard(you, "UserAnswer_ver");
-        menu.youAnswerPanel = you;
-        return menu;
+    private static Button ReviewTab(SceneObject tab, string key)
+    {
+        tab.Paint(Theme.Card, 8);
+        tab.Node("Text").Fill(4, 0, 4, 0).Text("", 16, Theme.InkSecondary, TextAlign.Center, bold: true).Owner
+            .And<LocalizedText_Default>(l => l.key = key);
+        return tab.Tappable();
     }
 
     /// <summary>"AnswerObj": the 29 titles below the player, so the clip stays in view while choosing.</summary>
@@ -240,12 +276,13 @@ public sealed partial class Layout001
         return b;
     }
 
-    /// <summary>The summary: a tick, "r / w" (child "Text"), a cross, and the word for the result.</summary>
-    private void QuizSummaryRow(SceneObject summary)
+    /// <summary>The summary: a tick, "r / w" (child "Text"), a cross, and the word for the result (unless tabs take its place).</summary>
+    private void QuizSummaryRow(SceneObject summary, bool caption = true)
     {
         summary.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
-        summary.Node("Caption").Fill(16, 0, 160, 0).Text("", Theme.Body, Theme.InkSecondary).Owner
-            .And<LocalizedText_Default>(l => l.key = "ui_result");
+        if (caption)
+            summary.Node("Caption").Fill(16, 0, 160, 0).Text("", Theme.Body, Theme.InkSecondary).Owner
+                .And<LocalizedText_Default>(l => l.key = "ui_result");
         summary.Node("IconRight").Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-120, 0), new Vector2(28, 28))
             .Icon(assets.Icon(Icons.Check), Theme.Right);
         summary.Node("Text").Anchor(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0), new Vector2(-44, 0), new Vector2(76, 0))

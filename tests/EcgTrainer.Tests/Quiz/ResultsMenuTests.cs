@@ -183,4 +183,44 @@ public class ResultsMenuTests
         for (int i = 0; i < 10; i++) AnswerRight(app);
         Assert.Equal("10 / 0", Summary(app));
     }
+
+    [Fact]
+    public void PortraitReviewShowsTheReviewedEcgsMeasurementsAndToolsBehindItsTabAndANewQuizOpensOnTheResults()
+    {
+        using var app = Finished(portrait: true);
+        app.Tap(ResultButton(app, 3));
+        Assert.False(app.Shown("Measurements_quiz_ver"));
+        app.Tap("Tab_Measures_ver");
+        Assert.False(app.Shown("ResultButtons_ver"));
+        Assert.True(app.Shown("Tools_quiz_ver"));
+
+        // The figures are those of the clip reviewed (question 4 is ECG 0), from the quiz player.
+        var table = app.Get<EcgTrainer.Ecg.MeasurementTable>("Measurements_quiz_ver");
+        Assert.Same(Player(app), table.player);
+        var summary = Measured(app, table);
+        Assert.Contains($"{Math.Round(summary.VentricularRate):0}/min", table.figures!.Text);
+        Assert.True(table.content!.ActiveInHierarchy);
+
+        // The tool bar works the quiz player's trace.
+        var examiner = Player(app).Owner.GetComponent<EcgTrainer.Ecg.TraceExaminer>()!;
+        app.Tap(app.Obj("Tools_quiz_ver").FindChild("PaperSpeed")!);
+        Assert.Equal(50, examiner.View.Scale.MmPerSecond);
+
+        app.Tap("Tab_Results_ver");
+        Assert.True(app.Shown("ResultButtons_ver"));
+        app.Tap("Tab_Measures_ver");
+        Enter(app, Section.home);
+        Enter(app, Section.training);
+        for (int i = 0; i < 10; i++) AnswerRight(app);
+        Assert.True(app.Shown("ResultButtons_ver"));
+        Assert.False(app.Shown("Tools_quiz_ver"));
+    }
+
+    private static EcgTrainer.Signals.Measurement.MeasurementSummary Measured(AppHarness app, EcgTrainer.Ecg.MeasurementTable table)
+    {
+        var clip = table.player!.Clip!;
+        Assert.True(table.measurements!.Request(clip).Wait(TimeSpan.FromSeconds(30)));
+        app.Frames(2);
+        return table.measurements.Get(clip)!;
+    }
 }

@@ -82,6 +82,18 @@ public class WindowShapeTests
                 var button = ResultButton(app, p).Rect.ScreenRect;
                 Assert.True(card.Intersect(button).Width * card.Intersect(button).Height < 1, $"the answer card {card} lies over result {p + 1} {button}");
             }
+            // Portrait: the examination of the reviewed question behind its tab, the tools free and the card whole.
+            if (Portrait(app))
+            {
+                Uncovered(app, app.Obj("Tab_Measures_ver"));
+                app.Tap("Tab_Measures_ver");
+                foreach (var tool in app.Obj("Tools_quiz_ver").Children) Uncovered(app, tool);
+                var measured = app.Obj("Measurements_quiz_ver").Rect.ScreenRect;
+                Assert.True(measured.Y >= app.Obj("Tools_quiz_ver").Rect.ScreenRect.Bottom && measured.Bottom <= app.Obj("TabBar_ver").Rect.ScreenRect.Y + 0.5f,
+                    $"the measurements {measured} leave the room between the tools and the tab bar");
+                Uncovered(app, app.Obj("Tab_Results_ver"));
+                app.Tap("Tab_Results_ver");
+            }
         }
         Assert.Empty(app.Errors);
     }
