@@ -29,7 +29,8 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     private readonly StringBuilder text = new(64);
     private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[6 * 4096];
     private int count, width, height;
-    private float ppm, ox, oy, halfWidth;
+    // Pixels per mm across and upwards (a focused lead's are taller than wide), and where the paper's origin lies.
+    private float ppm, ppmY, ox, oy, halfWidth;
     // Per row: pixel = (ax + x * bx, ay + y * by) for a layout point (x, y).
     private float ax, bx, ay, by;
     private Color ink;
@@ -55,8 +56,9 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         width = w;
         height = h;
         ppm = view.PixelsPerMm;
+        ppmY = view.PixelsPerMmY;
         ox = w / 2f - view.CenterX * ppm;
-        oy = h / 2f - view.CenterY * ppm;
+        oy = h / 2f - view.CenterY * ppmY;
         ink = Themed(Paper.Ink);
         halfWidth = Math.Clamp(0.3f * ppm, 1.3f, 3f) / 2 + 0.5f;
 
@@ -125,7 +127,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     {
         width = target.Width;
         height = target.Height;
-        ppm = Math.Min(width / widthMm, height / heightMm);
+        ppm = ppmY = Math.Min(width / widthMm, height / heightMm);
         ox = (width - widthMm * ppm) / 2;
         oy = (height - heightMm * ppm) / 2;
         ink = Themed(Paper.Ink);
@@ -187,26 +189,32 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
 
     private void DrawGrid()
     {
-        bool minor = ppm >= 2.5f;
         for (int pass = 0; pass < 2; pass++)
         {
             bool major = pass == 1;
-            if (!major && !minor) continue;
             var color = Themed(major ? Paper.MajorGrid : Paper.MinorGrid);
             float step = (float)(major ? Paper.MajorGridMm : Paper.MinorGridMm);
-            int thick = major && ppm >= 6 ? 2 : 1;
+            // Each way on its own scale: a focused lead's millimetres are taller than wide.
             // Lines sit on whole millimetres of the paper: index k is at k * step mm.
-            for (float k = MathF.Ceiling(-ox / ppm / step); ; k++)
+            if (major || ppm >= 2.5f)
             {
-                float x = ox + k * step * ppm;
-                if (x >= width) break;
-                batch.Draw(shapes.Pixel, new Rectangle((int)MathF.Round(x), 0, thick, height), color);
+                int thick = major && ppm >= 6 ? 2 : 1;
+                for (float k = MathF.Ceiling(-ox / ppm / step); ; k++)
+                {
+                    float x = ox + k * step * ppm;
+                    if (x >= width) break;
+                    batch.Draw(shapes.Pixel, new Rectangle((int)MathF.Round(x), 0, thick, height), color);
+                }
             }
-            for (float k = MathF.Ceiling(-oy / ppm / step); ; k++)
+            if (major || ppmY >= 2.5f)
             {
-                float y = oy + k * step * ppm;
-                if (y >= height) break;
-                batch.Draw(shapes.Pixel, new Rectangle(0, (int)MathF.Round(y), width, thick), color);
+                int thick = major && ppmY >= 6 ? 2 : 1;
+                for (float k = MathF.Ceiling(-oy / ppmY / step); ; k++)
+                {
+                    float y = oy + k * step * ppmY;
+                    if (y >= height) break;
+                    batch.Draw(shapes.Pixel, new Rectangle(0, (int)MathF.Round(y), width, thick), color);
+                }
             }
         }
     }
@@ -270,7 +278,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         float px = Math.Min(capMm * ppm / 0.714f, 26);
         if (px < 4) return;
         var font = fonts.Text(px, bold);
-        var p = new Vector2(ox + xMm * ppm, oy + yMm * ppm);
+        var p = new Vector2(ox + xMm * ppm, oy + yMm * ppmY);
         if (centred || rightAligned) p.X -= font.MeasureString(label).X * (centred ? 0.5f : 1f);
         font.DrawText(batch, label, new Vector2(MathF.Round(p.X), MathF.Round(p.Y - 0.355f * px)), ink);
     }
@@ -280,8 +288,8 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         float k = scale.SpeedFactor, g = scale.GainFactor;
         bx = k * ppm;
         ax = ox + (scale.TraceLeftMm - TraceLayout.TraceLeftMm * k) * ppm;
-        by = g * ppm;
-        ay = oy + baselineMm * (1 - g) * ppm;
+        by = g * ppmY;
+        ay = oy + baselineMm * (1 - g) * ppmY;
     }
 
     private void AddPolyline(ReadOnlySpan<TracePoint> pts)

@@ -11,7 +11,7 @@ namespace EcgTrainer.RenderTests;
 /// <summary>
 /// Examining an ECG in both layouts at three window sizes each, in Portuguese (the longest texts):
 /// the measurements, an RR and a QT caliper, V1 enlarged on a right bundle branch block, the delta wave of a
-/// pre-excitation enlarged, 50 mm/s and 20 mm/mV; drawn to artifacts/render/screens/ and failing on any error line.
+/// pre-excitation enlarged, 50 mm/s and 20 mm/mV, and the review of a finished quiz with its measurements; drawn to artifacts/render/screens/ and failing on any error line.
 /// </summary>
 [Collection(RenderCollection.Name)]
 public sealed class ExamineScreensTests(RenderHost render)
@@ -88,6 +88,7 @@ public sealed class ExamineScreensTests(RenderHost render)
                 // Pre-excitation: the delta wave in V4, alone and at 8x.
                 ex = Show(host, layout, 15);
                 FocusLead(host, ex, "V4");
+                host.SaveScreenPng(Path.Combine(folder, name("wpw-v4-focus") + ".png"));
                 var d = Analysis(ex).Beats[2].Fiducial;
                 var q = ex.View.ToPixels(ex.View.Scale.X(TraceLayout.XOf(d / ex.View.Print!.SamplingFrequency)), ex.View.Layout!.Rows[0].BaselineMm);
                 ex.View.ZoomAt(q.X, q.Y, 6);

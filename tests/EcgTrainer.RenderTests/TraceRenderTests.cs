@@ -136,21 +136,68 @@ public sealed class TraceRenderTests(RenderHost render)
         var layout = TraceLayout.For(WfdbReader.Read(RecordPath("ecg01_normal_sinus_rhythm")));
         var view = new TraceView();
         var pixels = DrawViewed(layout, view, zoom, new PaperScale(speed, gain), $"grid-zoom{zoom}-{speed}mms-{gain}mmmv.png");
-        // Steps between the left edges of major lines along many rows; the trace breaks a few, so the commonest counts.
+        Assert.InRange(MajorPitch(pixels, across: true), 5 * view.PixelsPerMm - 1.01, 5 * view.PixelsPerMm + 1.01);
+        Assert.InRange(MajorPitch(pixels, across: false), 5 * view.PixelsPerMm - 1.01, 5 * view.PixelsPerMm + 1.01);
+        Assert.Equal(Math.Min(W / layout.WidthMm, H / layout.HeightMm) * zoom, view.PixelsPerMm, 3);
+    }
+
+    // Steps between the leading edges of major lines along many rows (or columns); the trace breaks a few, so the commonest counts.
+    private static int MajorPitch(Pixels pixels, bool across)
+    {
         var steps = new List<int>();
-        for (int y = 3; y < H; y += 29)
+        int lines = across ? H : W, along = across ? W : H;
+        for (int l = 3; l < lines; l += 29)
         {
             int prev = -1;
-            for (int x = 1; x < W; x++)
-                if (pixels.Near(x, y, "#E8968F", 8) && !pixels.Near(x - 1, y, "#E8968F", 8))
-                {
-                    if (prev >= 0) steps.Add(x - prev);
-                    prev = x;
-                }
+            for (int k = 1; k < along; k++)
+            {
+                bool on = across ? pixels.Near(k, l, "#E8968F", 8) : pixels.Near(l, k, "#E8968F", 8);
+                bool before = across ? pixels.Near(k - 1, l, "#E8968F", 8) : pixels.Near(l, k - 1, "#E8968F", 8);
+                if (!on || before) continue;
+                if (prev >= 0) steps.Add(k - prev);
+                prev = k;
+            }
         }
-        int pitch = steps.GroupBy(s => s).OrderByDescending(g => g.Count()).First().Key;
-        Assert.InRange(pitch, 5 * view.PixelsPerMm - 1.01, 5 * view.PixelsPerMm + 1.01);
-        Assert.Equal(Math.Min(W / layout.WidthMm, H / layout.HeightMm) * zoom, view.PixelsPerMm, 3);
+        return steps.GroupBy(s => s).OrderByDescending(g => g.Count()).First().Key;
+    }
+
+    [Theory]
+    [InlineData(1f, 10)]
+    [InlineData(1f, 20)]
+    [InlineData(2f, 5)]
+    public void AFocusedLeadFillsTheTargetOnAGridInPaperUnitsWithItsPulseAtTheGain(float zoom, double gain)
+    {
+        var layout = TraceLayout.For(WfdbReader.Read(RecordPath("ecg01_normal_sinus_rhythm")));
+        var view = new TraceView();
+        var pixels = DrawViewed(layout, view, 1, PaperScale.Standard.WithGain(gain), $"focus-zoom{zoom}-{gain}mmmv.png", v =>
+        {
+            v.Focus(layout.Rows[0].Panels[2].Signal);
+            // About the left edge, where the calibration pulse is.
+            v.ZoomAt(0, H / 2f, zoom);
+        });
+        var lead = view.Layout!;
+        Assert.Equal("V1", lead.LeadLabels[0].Text);
+        // At zoom 1 the paper spans the target both ways: its millimetres are taller than wide.
+        if (zoom == 1)
+        {
+            Assert.Equal(0, view.ToPixels(0, 0).X, 1);
+            Assert.Equal(W, view.ToPixels(lead.WidthMm, lead.HeightMm).X, 1);
+            Assert.Equal(0, view.ToPixels(0, 0).Y, 1);
+            Assert.Equal(H, view.ToPixels(lead.WidthMm, lead.HeightMm).Y, 1);
+        }
+        Assert.True(view.PixelsPerMmY > view.PixelsPerMm * 1.5f);
+        Assert.InRange(MajorPitch(pixels, across: true), 5 * view.PixelsPerMm - 1.01, 5 * view.PixelsPerMm + 1.01);
+        Assert.InRange(MajorPitch(pixels, across: false), 5 * view.PixelsPerMmY - 1.01, 5 * view.PixelsPerMmY + 1.01);
+
+        // The pulse's rising edge is inked up to gain mm of this paper above the baseline, and the caliper over it reads 1 mV.
+        float b = lead.Rows[0].BaselineMm;
+        var foot = view.ToPixels(3, b);
+        var head = view.ToPixels(3, b - (float)gain);
+        int x = (int)MathF.Round(foot.X), top = (int)MathF.Round(head.Y);
+        Assert.True(pixels.DarkCount(x - 2, top + 3, x + 3, (int)foot.Y - 3) >= (int)foot.Y - top - 6, "the pulse's edge is not inked up to 1 mV");
+        Assert.Equal(0, pixels.DarkCount(x - 2, top - 12, x + 3, top - 4));
+        view.SetCaliper(view.ToPaper(foot.X, foot.Y), view.ToPaper(head.X, head.Y));
+        Assert.Equal(1.0, view.Reading.AmplitudeMv, 3);
     }
 
     [Theory]

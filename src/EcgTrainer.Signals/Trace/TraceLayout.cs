@@ -48,6 +48,8 @@ public sealed class TraceLayout
     public IReadOnlyList<TraceRow> Rows { get; }
     public float WidthMm { get; }
     public float HeightMm { get; }
+    /// <summary>The height of each row: the print's pitch, or as much as a focused lead's waves need.</summary>
+    public float RowHeightMm { get; }
     /// <summary>
     /// The trace points of the windows last asked for; ranges from <see cref="GetVisibleRanges"/> and
     /// <see cref="GetWindowRanges"/> index into it until the next query of other windows.
@@ -76,7 +78,7 @@ public sealed class TraceLayout
     /// <summary>A line on the detector against the reference (its sensitivity and positive predictivity), or null.</summary>
     public string? DetectorSummary { get; set; }
 
-    private TraceLayout(SampleSource source, bool twelveLead, List<TraceRow> rows, TraceMark[]? marks)
+    private TraceLayout(SampleSource source, bool twelveLead, List<TraceRow> rows, TraceMark[]? marks, float rowPitchMm = RowPitchMm)
     {
         WfdbRecord record = source.Record;
         _source = source;
@@ -88,7 +90,9 @@ public sealed class TraceLayout
         HasMarks = marks is not null;
         _marks = marks is null ? [] : [.. marks.OrderBy(m => m.Sample)];
         _markSamples = [.. _marks.Select(m => m.Sample)];
+        RowHeightMm = rowPitchMm;
         (WidthMm, HeightMm) = PaperSizeMm(rows.Count, HasMarks);
+        HeightMm += rows.Count * (rowPitchMm - RowPitchMm);
 
         var pulses = new List<TracePoint[]>();
         var labels = new List<TraceLabel>();
@@ -189,12 +193,38 @@ public sealed class TraceLayout
         return index;
     }
 
-    /// <summary>One signal of the record alone across the full width of the paper, for the whole record (no marks).</summary>
+    /// <summary>
+    /// One signal of the record alone across the full width of the paper, for the whole record (no marks), in a row
+    /// as tall as its first window's waves reach at the standard gain (at least the print's pitch), so a view that
+    /// fills its height with the row cuts off no R wave.
+    /// </summary>
     public TraceLayout ForLead(int signal)
     {
         if ((uint)signal >= (uint)Record.Signals.Count) throw new ArgumentOutOfRangeException(nameof(signal));
-        var row = new TraceRow(TopMarginMm + RowPitchMm / 2, [new TracePanel(LabelOf(signal), signal, 0, WindowSeconds)]);
-        return new TraceLayout(_source, false, [row], null) { FocusedSignal = signal };
+        var (up, down) = ReachMm(signal);
+        float above = Math.Max(RowPitchMm / 2, up + FocusHeadroomMm), below = Math.Max(RowPitchMm / 2, down + FocusHeadroomMm);
+        var row = new TraceRow(TopMarginMm + above, [new TracePanel(LabelOf(signal), signal, 0, WindowSeconds)]);
+        return new TraceLayout(_source, false, [row], null, above + below) { FocusedSignal = signal };
+    }
+
+    // Room left over the highest and under the lowest wave of a focused lead; and the most it may take each way.
+    private const float FocusHeadroomMm = 2, FocusReachMm = 60;
+
+    // How far (mm at 10 mm/mV) the signal's first window goes above and below 0 mV.
+    private (float Up, float Down) ReachMm(int signal)
+    {
+        int n = (int)Math.Min(SampleCount, Math.Ceiling(WindowSeconds * SamplingFrequency));
+        var adc = new int[Math.Max(0, n)];
+        _source.Read(signal, 0, adc);
+        double high = 0, low = 0;
+        foreach (int v in adc)
+        {
+            double mv = _source.ToPhysical(signal, v);
+            if (!double.IsFinite(mv)) continue;
+            high = Math.Max(high, mv);
+            low = Math.Min(low, mv);
+        }
+        return ((float)Math.Min(FocusReachMm, high * Paper.MmPerMillivolt), (float)Math.Min(FocusReachMm, -low * Paper.MmPerMillivolt));
     }
 
     /// <summary>
@@ -204,7 +234,7 @@ public sealed class TraceLayout
     public TracePanel? PanelAt(float xMm, float yMm)
     {
         TraceRow? best = null;
-        float bestDy = RowPitchMm / 2;
+        float bestDy = RowHeightMm / 2;
         foreach (TraceRow r in Rows)
         {
             float dy = Math.Abs(yMm - r.BaselineMm);

@@ -3,8 +3,10 @@ namespace EcgTrainer.Signals.Trace;
 /// <summary>
 /// How a trace is looked at in a target of a given pixel size: the paper scale, the zoom (1 to 8) about a centre
 /// on the paper, the lead in focus and the caliper. At zoom 1 and 25 mm/s the whole print fits the target, centred;
-/// the view never leaves the paper that this shows (widened to the right by a faster speed). Paper positions here
-/// are in mm on the paper as drawn at <see cref="Scale"/>; every per-frame call allocates nothing.
+/// the view never leaves the paper that this shows (widened to the right by a faster speed). A focused lead spans the
+/// width and fills the height: its millimetres are taller than wide (<see cref="PixelsPerMmY"/>) until zooming in
+/// makes them square. Paper positions here are in mm on the paper as drawn at <see cref="Scale"/>, so the grid and
+/// the caliper's mV stay in paper units; every per-frame call allocates nothing.
 /// </summary>
 public sealed class TraceView
 {
@@ -54,19 +56,33 @@ public sealed class TraceView
 
     public CaliperReading Reading => CaliperReading.Of(CaliperB.X - CaliperA.X, CaliperB.Y - CaliperA.Y, Scale);
 
-    /// <summary>Pixels per mm at zoom 1: the standard print fits the target.</summary>
+    /// <summary>Pixels per mm across at zoom 1: the standard print fits the target, a focused lead spans its width.</summary>
     public float BaseScale
     {
         get
         {
             var l = Layout;
-            return l is null ? 1 : Math.Min(width / l.WidthMm, height / l.HeightMm);
+            if (l is null) return 1;
+            return HasFocus ? width / l.WidthMm : Math.Min(width / l.WidthMm, height / l.HeightMm);
         }
     }
 
+    /// <summary>Pixels per mm upwards at zoom 1: as across, or for a focused lead as much as fills the height.</summary>
+    public float BaseScaleY
+    {
+        get
+        {
+            var l = Layout;
+            return l is not null && HasFocus ? Math.Max(BaseScale, height / l.HeightMm) : BaseScale;
+        }
+    }
+
+    /// <summary>Pixels per mm across (time).</summary>
     public float PixelsPerMm => BaseScale * zoom;
+    /// <summary>Pixels per mm upwards (voltage): never fewer than across, and the same once the zoom gets there.</summary>
+    public float PixelsPerMmY => Math.Max(BaseScaleY, PixelsPerMm);
     public float VisibleWidthMm => width / PixelsPerMm;
-    public float VisibleHeightMm => height / PixelsPerMm;
+    public float VisibleHeightMm => height / PixelsPerMmY;
 
     /// <summary>Shows a record's print (null: none), back at the standard view. The same print again keeps the view.</summary>
     public void SetPrint(TraceLayout? layout)
@@ -128,10 +144,10 @@ public sealed class TraceView
     }
 
     public TracePoint ToPixels(float xMm, float yMm) =>
-        new(width / 2f + (xMm - cx) * PixelsPerMm, height / 2f + (yMm - cy) * PixelsPerMm);
+        new(width / 2f + (xMm - cx) * PixelsPerMm, height / 2f + (yMm - cy) * PixelsPerMmY);
 
     public TracePoint ToPaper(float px, float py) =>
-        new(cx + (px - width / 2f) / PixelsPerMm, cy + (py - height / 2f) / PixelsPerMm);
+        new(cx + (px - width / 2f) / PixelsPerMm, cy + (py - height / 2f) / PixelsPerMmY);
 
     /// <summary>Zooms to <paramref name="newZoom"/> (clamped to 1..8) keeping the paper under the pixel where it is.</summary>
     public void ZoomAt(float px, float py, float newZoom)
@@ -141,7 +157,7 @@ public sealed class TraceView
         var p = ToPaper(px, py);
         zoom = newZoom;
         cx = p.X - (px - width / 2f) / PixelsPerMm;
-        cy = p.Y - (py - height / 2f) / PixelsPerMm;
+        cy = p.Y - (py - height / 2f) / PixelsPerMmY;
         Clamp();
         Changed();
     }
@@ -151,7 +167,7 @@ public sealed class TraceView
     {
         float x = cx, y = cy;
         cx -= dxPx / PixelsPerMm;
-        cy -= dyPx / PixelsPerMm;
+        cy -= dyPx / PixelsPerMmY;
         Clamp();
         if (x != cx || y != cy) Changed();
     }
@@ -196,7 +212,7 @@ public sealed class TraceView
     {
         var l = Layout;
         if (l is null) return (0, 0, 0, 0);
-        float s = BaseScale, hw = width / (2 * s), hh = height / (2 * s);
+        float hw = width / (2 * BaseScale), hh = height / (2 * BaseScaleY);
         float x0 = l.WidthMm / 2 - hw, x1 = l.WidthMm / 2 + hw + Math.Max(0, Scale.PaperWidthMm - l.WidthMm);
         return (x0, x1, l.HeightMm / 2 - hh, l.HeightMm / 2 + hh);
     }

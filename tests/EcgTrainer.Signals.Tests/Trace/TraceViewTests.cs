@@ -35,13 +35,17 @@ public class TraceViewTests
     public void A_caliper_of_no_width_gives_no_rate() => Assert.True(double.IsNaN(CaliperReading.Of(0, 3, PaperScale.Standard).RatePerMinute));
 
     [Theory]
-    [InlineData(640, 360, 2f)]
-    [InlineData(300, 500, 4f)]
-    [InlineData(1000, 200, 8f)]
-    [InlineData(900, 400, 2.5f)]
-    public void Zoom_keeps_the_paper_under_the_pointer_where_it_was(float px, float py, float zoom)
+    [InlineData(640, 360, 2f, false)]
+    [InlineData(300, 500, 4f, false)]
+    [InlineData(1000, 200, 8f, false)]
+    [InlineData(900, 400, 2.5f, false)]
+    // A focused lead's millimetres are taller than wide until the zoom makes them square.
+    [InlineData(300, 500, 2f, true)]
+    [InlineData(1000, 200, 8f, true)]
+    public void Zoom_keeps_the_paper_under_the_pointer_where_it_was(float px, float py, float zoom, bool focus)
     {
         var v = View();
+        if (focus) v.Focus(Print.Rows[0].Panels[2].Signal);
         v.ZoomAt(640, 360, 1.6f); // start from a zoomed, moved view
         v.PanBy(-120, 40);
         var before = v.ToPaper(px, py);
