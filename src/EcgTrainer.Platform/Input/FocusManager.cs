@@ -85,7 +85,9 @@ public sealed class FocusManager : IKeyHandler
         }
         if (top is not null && TopScope != top)
         {
-            scopes.RemoveAll(s => s.Scope == top);
+            // A loop, not RemoveAll: a lambda capturing top would allocate at every layout.
+            for (int i = scopes.Count - 1; i >= 0; i--)
+                if (scopes[i].Scope == top) scopes.RemoveAt(i);
             scopes.Add((top, closed ? restore : focused));
             Collect();
             var first = top.InitialFocus is { ActiveInHierarchy: true } f ? f : stops.Count > 0 ? stops[0] : null;

@@ -79,28 +79,27 @@ public sealed class VideoClip
             Rethrow();
             value = content;
             if (loadContent is null) return true;
-            if (loading is null)
-            {
-                var load = loadContent;
-                loading = Task.Run(() =>
-                {
-                    object? made = null;
-                    ExceptionDispatchInfo? failed = null;
-                    try { made = load(); }
-                    catch (Exception e) { failed = ExceptionDispatchInfo.Capture(e); }
-                    lock (gate)
-                    {
-                        content = made;
-                        fault = failed;
-                        loadContent = null;
-                        loading = null;
-                    }
-                    ready?.Invoke();
-                });
-            }
+            loading ??= StartLoading(loadContent, ready);
             return false;
         }
     }
+
+    // Apart from TryGetContent: its closure would otherwise be made at every call, once per frame drawn.
+    private Task StartLoading(Func<object?> load, Action? ready) => Task.Run(() =>
+    {
+        object? made = null;
+        ExceptionDispatchInfo? failed = null;
+        try { made = load(); }
+        catch (Exception e) { failed = ExceptionDispatchInfo.Capture(e); }
+        lock (gate)
+        {
+            content = made;
+            fault = failed;
+            loadContent = null;
+            loading = null;
+        }
+        ready?.Invoke();
+    });
 
     /// <summary>True once the content exists (given at construction or made by a read of <see cref="Content"/>).</summary>
     public bool IsContentLoaded

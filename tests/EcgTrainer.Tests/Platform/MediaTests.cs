@@ -107,6 +107,11 @@ public class MediaTests
         Assert.Equal("trace", content);
         Assert.Equal(1, loads);
         Assert.NotEqual(uiThread, loaderThread);
+        // The renderer asks at every frame it draws.
+        Action wake = ready.Set;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) clip.TryGetContent(out _, wake);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
         var broken = new VideoClip("b", 30, 300, () => throw new InvalidDataException("damaged"));
         using var failed = new ManualResetEventSlim();
