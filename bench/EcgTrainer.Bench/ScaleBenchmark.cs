@@ -30,9 +30,15 @@ public static class ScaleBenchmark
         {
             var names = MakeCatalogue(EcgTrainerApp.FindAssets(), root.FullName);
             var log = new Log();
+            // The first load compiles the reader once for the process, as the teaching catalogue's load does at every
+            // start; the loads after it are what the catalogue's length costs.
+            long jitMethods = JitInfo.GetCompiledMethodCount();
+            var jitTime = JitInfo.GetCompilationTime();
             var first = Stopwatch.StartNew();
             var library = EcgLibrary.Load(root.FullName, log, names);
             double firstLoad = first.Elapsed.TotalMilliseconds;
+            jitMethods = JitInfo.GetCompiledMethodCount() - jitMethods;
+            double jitMs = (JitInfo.GetCompilationTime() - jitTime).TotalMilliseconds;
             var loads = new List<double>();
             for (int i = 0; i < 15; i++)
             {
@@ -42,7 +48,7 @@ public static class ScaleBenchmark
             }
             loads.Sort();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"scale: catalogue of {Records} records loads in {loads[loads.Count / 2]:F1} ms (first load in the process {firstLoad:F1} ms)"));
+                $"scale: catalogue of {Records} records loads in {loads[loads.Count / 2]:F1} ms (first load in the process {firstLoad:F1} ms, of which {jitMs:F1} ms compiling {jitMethods} methods)"));
 
             using var host = DesktopHost.CreateOffscreen(new DesktopOptions { Width = 1280, Height = 720 });
             host.Start(desktop => StartupBenchmark.AppStart(desktop, data));

@@ -56,20 +56,45 @@ public sealed class EcgLibrary
         var clips = new VideoClip[n];
         var pictures = new Picture[n];
         var errors = new List<string>?[n];
-        // Each entry is a few small reads; a long catalogue is read on all cores, its error lines still in order.
-        Parallel.For(0, n, i =>
+        void Entry(int i)
         {
             string name = recordNames[i];
             var lines = new ErrorLines();
-            clips[i] = LoadClip(Path.Combine(folder, name), name, lines, log, out _);
+            clips[i] = LoadClip(Path.Combine(folder, name), name, lines, log, stages: false, out _);
             pictures[i] = LoadPicture(Path.Combine(folder, "pictures", name + ".png"), name, lines);
             errors[i] = lines.Lines;
-        });
+        }
+        ForEachEntry(n, Entry);
         foreach (var lines in errors)
             if (lines is not null)
                 foreach (var line in lines) log.Error(line);
-        var infarction = LoadClip(Path.Combine(folder, InfarctionName), InfarctionName, log, log, out var stages);
+        var infarction = LoadClip(Path.Combine(folder, InfarctionName), InfarctionName, log, log, stages: true, out var stages);
         return new EcgLibrary([.. clips], [.. pictures], infarction, stages);
+    }
+
+    // Entries per worker below which another worker costs more than it saves.
+    private const int EntriesPerWorker = 32;
+
+    // Each entry is a few small reads: a long catalogue is read on several cores. Workers take the next entry as
+    // they finish one, so a slow disk or a busy core holds back no share of the list. Plain pool tasks rather than
+    // Parallel.For, whose first use costs more than the teaching catalogue's whole read.
+    private static void ForEachEntry(int n, Action<int> entry)
+    {
+        int workers = Math.Min(Environment.ProcessorCount, n / EntriesPerWorker);
+        if (workers <= 1)
+        {
+            for (int i = 0; i < n; i++) entry(i);
+            return;
+        }
+        int next = -1;
+        void Work()
+        {
+            for (int i = Interlocked.Increment(ref next); i < n; i = Interlocked.Increment(ref next)) entry(i);
+        }
+        var helpers = new Task[workers - 1];
+        for (int w = 0; w < helpers.Length; w++) helpers[w] = Task.Run(Work);
+        Work();
+        Task.WaitAll(helpers);
     }
 
     // Error lines of one catalogue entry, kept to be logged in catalogue order.
@@ -89,12 +114,13 @@ public sealed class EcgLibrary
     /// line, and the clip draws the test pattern.
     /// </summary>
     public static VideoClip LoadClip(string pathWithoutExtension, string name, ILog log) =>
-        LoadClip(pathWithoutExtension, name, log, log, out _);
+        LoadClip(pathWithoutExtension, name, log, log, stages: false, out _);
 
-    // Faults of the header go to log; those found when the samples are read later go to traceLog.
-    private static VideoClip LoadClip(string pathWithoutExtension, string name, ILog log, ILog traceLog, out IReadOnlyList<ClipStage> stages)
+    // Faults of the header go to log; those found when the samples are read later go to traceLog. Only the
+    // infarction clip shows stages, so only its comments are read for them.
+    private static VideoClip LoadClip(string pathWithoutExtension, string name, ILog log, ILog traceLog, bool stages, out IReadOnlyList<ClipStage> stageList)
     {
-        stages = [];
+        stageList = [];
         WfdbRecord record;
         try
         {
@@ -107,11 +133,14 @@ public sealed class EcgLibrary
             ReportUnavailable(pathWithoutExtension, name, e, log);
             return TestPattern.Clip(name);
         }
-        if (record.SamplingFrequency > 0)
-            stages = [.. TraceLayout.StageMarks(record.Comments).Select(m => new ClipStage(m.Sample / record.SamplingFrequency, m.Label))];
+        if (stages) stageList = StagesOf(record);
         ulong frames = (ulong)Math.Max(0, TraceLayout.FrameCountOf(record.SampleCount, record.SamplingFrequency));
         return new VideoClip(name, ClipFrameRate, frames, () => LoadTrace(pathWithoutExtension, name, traceLog));
     }
+
+    private static ClipStage[] StagesOf(WfdbRecord record) => record.SamplingFrequency > 0
+        ? [.. TraceLayout.StageMarks(record.Comments).Select(m => new ClipStage(m.Sample / record.SamplingFrequency, m.Label))]
+        : [];
 
     // The header is read again, so the samples belong to the layout alone and go with it when the clip lets it go.
     private static object LoadTrace(string pathWithoutExtension, string name, ILog log)

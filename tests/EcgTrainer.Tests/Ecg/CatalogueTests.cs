@@ -71,6 +71,49 @@ public class CatalogueTests
     }
 
     [Fact]
+    public void ALongCatalogueReadOnSeveralCoresKeepsItsOrderAndLogsItsFaultsInThatOrder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ecgtrainer-lib-" + Guid.NewGuid().ToString("N"));
+        var ecg = Path.Combine(dir, "ecg");
+        Directory.CreateDirectory(Path.Combine(ecg, "pictures"));
+        try
+        {
+            // Every fifth entry is a whole record with its picture; the others lack one or the other.
+            string source = Path.Combine(AppHarness.RepoAssets, "ecg", "ecg02_sinus_bradycardia");
+            var names = Enumerable.Range(0, 200).Select(i => $"r{i:D3}").ToList();
+            var expected = new List<string>();
+            for (int i = 0; i < names.Count; i++)
+            {
+                string name = names[i], path = Path.Combine(ecg, name);
+                if (i % 5 == 0 || i % 5 == 1)
+                {
+                    File.WriteAllText(path + ".hea", File.ReadAllText(source + ".hea").Replace("ecg02_sinus_bradycardia", name, StringComparison.Ordinal));
+                    File.Copy(source + ".dat", path + ".dat");
+                }
+                else expected.Add(path);
+                if (i % 5 != 1) File.Copy(Path.Combine(AppHarness.RepoAssets, "ecg", "pictures", "ecg02_sinus_bradycardia.png"), Path.Combine(ecg, "pictures", name + ".png"));
+                else expected.Add(Path.Combine(ecg, "pictures", name + ".png"));
+            }
+            var sink = new MemoryLogSink();
+            var library = EcgLibrary.Load(dir, new Log(sink), names);
+
+            Assert.Equal(names, library.Clips.Select(c => c.Name));
+            Assert.Equal(names, library.Pictures.Select(p => p.Name));
+            Assert.Equal(300ul, library.Clips[5].FrameCount);
+            Assert.IsType<TestPattern>(library.Clips[7].Content);
+            // One line per missing file in catalogue order, then the infarction clip, absent from this folder.
+            var errors = sink.Errors.ToList();
+            Assert.Equal(expected.Count + 1, errors.Count);
+            for (int i = 0; i < expected.Count; i++) Assert.Contains(expected[i], errors[i]);
+            Assert.Contains(EcgLibrary.InfarctionName, errors[^1]);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void DamagedOrMissingFilesGiveOneErrorEachAndStandInsOfTheSameName()
     {
         var dir = Path.Combine(Path.GetTempPath(), "ecgtrainer-lib-" + Guid.NewGuid().ToString("N"));
