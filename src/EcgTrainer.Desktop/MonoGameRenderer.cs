@@ -1,4 +1,5 @@
 using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.Input;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.Services;
@@ -220,23 +221,20 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         pictures.Sweep(now);
     }
 
-    /// <summary>Focus ring colours: a dark ring with a light one inside, so it shows on any background.</summary>
-    public static readonly PColor FocusRingOuter = new(0.05f, 0.25f, 0.75f, 1), FocusRingInner = PColor.White;
-
     // Drawn over everything, a little outside the control, so neither the control nor a clip can hide it.
     private void DrawFocusRing(SceneObject node)
     {
         var r = Map(node.Rect.ScreenRect);
         if (r.Width <= 0 || r.Height <= 0) return;
         float unit = Math.Max(1, node.Rect.World.Sx * outScaleX);
-        float gap = 2 * unit, outer = 3 * unit;
+        float gap = FocusManager.RingGap * unit, outer = FocusManager.RingWidth * unit;
         var ring = new RectF(r.X - gap - outer, r.Y - gap - outer, r.Width + 2 * (gap + outer), r.Height + 2 * (gap + outer));
         // A control at the window's edge keeps its whole ring inside the window.
         var screen = clipStack[0];
         ring = ring.Intersect(new RectF(screen.X, screen.Y, screen.Width, screen.Height));
-        DrawRoundedRect(ring, 8 * unit, outer, palette.Map(FocusRingOuter).ToXna());
+        DrawRoundedRect(ring, 8 * unit, outer, palette.Map(FocusManager.RingOuter).ToXna());
         var inner = new RectF(ring.X + outer, ring.Y + outer, ring.Width - 2 * outer, ring.Height - 2 * outer);
-        DrawRoundedRect(inner, 6 * unit, Math.Max(1, unit), palette.Map(FocusRingInner).ToXna());
+        DrawRoundedRect(inner, 6 * unit, Math.Max(1, unit), palette.Map(FocusManager.RingInner).ToXna());
     }
 
     private void Begin()

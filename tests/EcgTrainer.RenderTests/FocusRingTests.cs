@@ -73,7 +73,7 @@ public sealed class FocusRingTests(RenderHost render)
     // Pixels of the ring's dark colour in a band just outside the control (screen and picture pixels are the same here).
     private static int RingPixels(Pixels p, RectF r)
     {
-        var c = MonoGameRenderer.FocusRingOuter;
+        var c = EcgTrainer.Platform.Input.FocusManager.RingOuter;
         string hex = $"{(int)MathF.Round(c.r * 255):X2}{(int)MathF.Round(c.g * 255):X2}{(int)MathF.Round(c.b * 255):X2}";
         int n = 0;
         for (int y = (int)r.Y - 12; y <= (int)r.Bottom + 12; y++)

@@ -16,8 +16,6 @@ public sealed partial class Layout001
     private const int RadioBlank = 0xF043D, RadioMarked = 0xF043E;
 
     /// <summary>The big section labels behind the content: present, never in the way.</summary>
-    private static readonly Color FaintLabel = Theme.Disabled.WithAlpha(0.45f);
-    private static readonly Color FaintMark = Theme.Disabled.WithAlpha(0.25f);
 
     private static readonly (Section Section, int Glyph, int SelectedGlyph, string Key)[] Tabs =
     [
@@ -255,7 +253,7 @@ public sealed partial class Layout001
     /// <summary>The landscape right column when the section has nothing to list: a quiet mark.</summary>
     private void EmptyPanel(SceneObject panel)
     {
-        panel.Node("Mark").Centered(0.5f, 0.45f, 96, 96).Icon(assets.Icon(Icons.HeartPulse), FaintMark);
+        panel.Node("Mark").Centered(0.5f, 0.45f, 96, 96).Icon(assets.Icon(Icons.HeartPulse), Theme.FaintMark);
     }
 
     // ---- backgrounds ----
@@ -283,14 +281,14 @@ public sealed partial class Layout001
         var languageLabel = SectionLabel(labled, "LanguageLabel_hor", "ui_language_selection");
 
         var shop = backgrounds.Node("ShopBg_hor");
-        shop.Node("Mark").Centered(0.5f, 0.4f, 128, 128).Icon(assets.Icon(CartOutline), FaintMark.WithAlpha(0.5f));
+        shop.Node("Mark").Centered(0.5f, 0.4f, 128, 128).Icon(assets.Icon(CartOutline), Theme.FaintMark.WithAlpha(0.5f));
         var shopTitle = shop.Node("Title").Centered(0.5f, 0.4f, 600, 48);
         shopTitle.Rect.AnchoredPosition = new Vector2(0, 104);
         shopTitle.Text("", Theme.Title, Theme.InkSecondary, TextAlign.Center, bold: true);
         Localized(shopTitle, "ui_pc_software");
 
         var about = backgrounds.Node("AboutBg_hor");
-        about.Node("Mark").Anchor(new(1, 1), new(1, 1), new(1, 1), new(-24, -24), new(160, 160)).Icon(assets.Icon(InformationOutline), FaintMark);
+        about.Node("Mark").Anchor(new(1, 1), new(1, 1), new(1, 1), new(-24, -24), new(160, 160)).Icon(assets.Icon(InformationOutline), Theme.FaintMark);
 
         backgrounds.Node("Background_Controller_hor").And<Background_Controller_hor>(c =>
         {
@@ -321,7 +319,7 @@ public sealed partial class Layout001
     private static SceneObject SectionLabel(SceneObject parent, string name, string key)
     {
         var label = parent.Node(name).BottomBand(12, 56, 24, 24);
-        label.Text("", Theme.SectionLabel, FaintLabel, TextAlign.Right, bold: true);
+        label.Text("", Theme.SectionLabel, Theme.Watermark, TextAlign.Right, bold: true);
         Localized(label, key);
         return label;
     }

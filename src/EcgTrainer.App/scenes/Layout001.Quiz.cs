@@ -62,7 +62,8 @@ public sealed partial class Layout001
             m.defaultSprite = assets.Icon(GlyphQuestionOpen);
             m.answeredSprite = assets.Icon(GlyphQuestionCurrent);
             m.defaultColor = Theme.Ink;
-            m.answeredColor = Theme.Disabled;
+            // Done, so quieter than the questions to come, yet still readable.
+            m.answeredColor = Theme.InkSecondary;
             m.correctSprite = assets.Icon(Icons.Check);
             m.wrongSprite = assets.Icon(Icons.CloseThick);
             m.correctColor = Theme.Right;

@@ -19,6 +19,11 @@ public static class Theme
     public static readonly Color Paper = Of(Signals.Trace.Paper.Background);
     public static readonly Color OnAccent = Color.White;
     public static readonly Color Scrim = new(0.12f, 0.16f, 0.2f, 0.55f);
+    /// <summary>
+    /// The faint section name at the foot of the content and the quiet marks of empty panels: decoration that
+    /// repeats the title bar, so it is kept faint and is not held to text contrast.
+    /// </summary>
+    public static readonly Color Watermark = Disabled.WithAlpha(0.45f), FaintMark = Disabled.WithAlpha(0.25f);
     /// <summary>Lows in the measurements table (highs take the accent).</summary>
     public static readonly Color Depressed = Color.FromHex("#1565C0");
 

@@ -28,6 +28,10 @@ public sealed class FocusManager : IKeyHandler
     /// <summary>Whether the ring is drawn (the keyboard was used last, or nothing was pressed yet).</summary>
     public bool RingVisible => keyboard;
 
+    /// <summary>Ring colours: a dark ring with a light one inside, so it shows on any background (gap and widths in layout units).</summary>
+    public static readonly Color RingOuter = new(0.05f, 0.25f, 0.75f, 1), RingInner = Color.White;
+    public const float RingGap = 2, RingWidth = 3;
+
     /// <summary>The object to draw the ring round, or null.</summary>
     public SceneObject? RingTarget => keyboard && focused is { ActiveInHierarchy: true } ? focused : null;
 

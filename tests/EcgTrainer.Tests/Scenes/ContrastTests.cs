@@ -1,0 +1,138 @@
+using EcgTrainer.Core;
+using EcgTrainer.Ecg;
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.Input;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
+using EcgTrainer.Scenes;
+using EcgTrainer.Tests.Harness;
+using EcgTrainer.Tests.Quiz;
+using Xunit.Abstractions;
+
+namespace EcgTrainer.Tests.Scenes;
+
+/// <summary>
+/// Every text of every screen of both layouts meets WCAG AA against what it is drawn on in the normal theme and AAA
+/// in high contrast; icons, progress knobs and the focus ring 3:1 against their surroundings in both.
+/// </summary>
+public sealed class ContrastTests(ITestOutputHelper output)
+{
+    public static TheoryData<bool, bool> Looks() => new() { { false, false }, { true, false }, { false, true }, { true, true } };
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void EveryTextIconAndFocusRingStandsOutFromWhatItIsDrawnOn(bool portrait, bool highContrast)
+    {
+        var rule = highContrast ? ContrastCheck.Rule.AAA : ContrastCheck.Rule.AA;
+        int width = portrait ? 405 : 1280, height = 720;
+        using var app = new AppHarness(width, height, beforeStart: h => h.Services.Settings.SetInt(ColorThemeSetting.SettingsKey, highContrast ? 1 : 0)).Settle();
+        Assert.Same(highContrast ? Theme.HighContrast : Palette.Identity, app.Engine.Palette);
+        var window = new RectF(0, 0, width, height);
+        var pairs = new List<(string Screen, ContrastCheck.Pair Pair)>();
+        void Look(string screen)
+        {
+            foreach (var pair in ContrastCheck.Check(app.Engine, app.Scene, window, app.Services.TextMeasurer, rule)) pairs.Add((screen, pair));
+        }
+        ScreenTour.Walk(app, Language.german, Look);
+        MoreScreens(app, portrait, Look);
+        Assert.Empty(app.Errors);
+
+        var failing = pairs.Where(p => p.Pair.Fails).Select(p => $"{p.Screen}: {p.Pair}").Distinct().ToList();
+        var lowest = pairs.MinBy(p => p.Pair.Ratio);
+        var texts = pairs.Where(p => p.Pair.What.StartsWith('"')).ToList();
+        output.WriteLine($"{(portrait ? "portrait" : "landscape")}, {(highContrast ? "high contrast" : "normal")}: {pairs.Count} pairs " +
+                         $"({texts.Count} texts), lowest text {texts.Min(p => p.Pair.Ratio):0.00}:1, lowest of all {lowest.Screen}: {lowest.Pair}");
+        Assert.True(failing.Count == 0, $"{failing.Count} pairs below the rule:\n" + string.Join("\n", failing.Take(80)));
+    }
+
+    /// <summary>
+    /// The check composes as the renderer does: a grey that is large enough only when large, text on a translucent
+    /// scrim over a card, a disabled button's text left out, a list entry scrolled out of view left out, and the
+    /// high-contrast palette's own colours measured.
+    /// </summary>
+    [Fact]
+    public void TheCheckComposesTintsAlphasAndClipsAsTheRendererDoes()
+    {
+        var mini = new MiniEngine(1280, 720);
+        mini.Load(scene =>
+        {
+            var root = new SceneObject("Canvas");
+            root.AddComponent(new Canvas());
+            scene.AddRoot(root);
+            root.Node("Card").Paint(Color.White);
+            var grey = Color.FromHex("#8A8A8A");
+            root.Node("Small").Place(0, 0, 400, 40).Text("Small grey", Theme.Body, grey);
+            root.Node("Large").Place(0, 40, 400, 40).Text("Large grey", LargeText, grey);
+            root.Node("Bold").Place(0, 80, 400, 40).Text("Bold grey", 19, grey, bold: true);
+            root.Node("Muted").Place(0, 120, 400, 40).Text("Muted", Theme.Body, Theme.Disabled);
+            var off = root.Node("Off").Place(0, 160, 400, 40);
+            off.Paint(Theme.Accent).Owner.Tappable().Interactable = false;
+            off.Node("Text").Text("Off", Theme.Body, Theme.Disabled);
+            var scroll = root.Node("Scroll").Place(0, 200, 400, 40).And<ScrollView>();
+            scroll.Node("Away").Place(0, 100, 400, 40).Text("Away", Theme.Body, Theme.Disabled);
+            var dim = root.Node("Dim").Place(500, 0, 400, 200);
+            dim.Paint(Theme.Scrim);
+            dim.Node("Ink").Fill().Text("On the scrim", Theme.Body, Theme.Ink);
+        });
+        mini.Frames(2);
+        var window = new RectF(0, 0, 1280, 720);
+        Dictionary<string, ContrastCheck.Pair> Pairs(Palette palette, ContrastCheck.Rule rule)
+        {
+            mini.Engine.Palette = palette;
+            return ContrastCheck.Check(mini.Engine, mini.Engine.Scene!, window, mini.Engine.Services.TextMeasurer, rule)
+                .Where(p => p.What.StartsWith('"')).ToDictionary(p => p.Path.Split('/')[^1]);
+        }
+
+        var aa = Pairs(Palette.Identity, ContrastCheck.Rule.AA);
+        Assert.Equal(["Small", "Large", "Bold", "Muted", "Ink"], aa.Keys);
+        Assert.InRange(aa["Small"].Ratio, 3.4, 3.5);
+        Assert.True(aa["Small"].Fails);
+        Assert.False(aa["Large"].Fails);
+        Assert.False(aa["Bold"].Fails);
+        Assert.True(aa["Muted"].Fails);
+        // Ink on the card seen through the 55 % scrim: too faint for body text.
+        Assert.Equal("#84898F", ContrastCheck.Hex(aa["Ink"].Back));
+        Assert.True(aa["Ink"].Fails);
+
+        var aaa = Pairs(Theme.HighContrast, ContrastCheck.Rule.AAA);
+        Assert.Equal("#52606D", ContrastCheck.Hex(aaa["Muted"].Fore));
+        Assert.InRange(aaa["Muted"].Ratio, 6.4, 6.5);
+        Assert.True(aaa["Muted"].Fails);
+        Assert.True(aaa["Large"].Fails);
+    }
+
+    private const float LargeText = ContrastCheck.LargeSize;
+
+    // Screens the tour does not reach: the key list, a message, the examination tools, practice and progress.
+    private static void MoreScreens(AppHarness app, bool portrait, Action<string> look)
+    {
+        string suffix = portrait ? "_ver" : "_hor";
+        app.Press(Key.F1).Frames(2);
+        look("key overlay");
+        app.Press(Key.Escape).Frames(2);
+
+        ScreenMessage.instance.Show("ui_shop_failed");
+        app.Frames(2);
+        look("message");
+
+        QuizDriver.Enter(app, Section.ecg_text);
+        var first = portrait ? app.All<TextMenu>().First().buttons[0] : app.All<TextMenu_hor>().First().buttons[0];
+        first!.GetComponent<Button>()!.Click();
+        var player = app.Obj(portrait ? "VideoPlayer" : "VideoPlayer_hor").GetComponent<EcgTrainer.Platform.Media.VideoPlayer>()!;
+        _ = player.Clip!.Content;
+        var table = app.All<MeasurementTable>().First(t => t.Owner.ActiveInHierarchy);
+        table.measurements!.Request(player.Clip).Wait();
+        app.Frames(4);
+        look("examine: measurements");
+
+        QuizDriver.Enter(app, Section.training);
+        app.Get<Button>("Button_Practice" + suffix).Click();
+        app.Frames(3);
+        look("practice question");
+        QuizDriver.AnswerWrong(app);
+        look("practice feedback");
+        app.Get<Button>("Button_Progress" + suffix).Click();
+        app.Frames(5);
+        look("progress");
+    }
+}
