@@ -101,6 +101,24 @@ public sealed class ContrastTests(ITestOutputHelper output)
         Assert.True(aaa["Large"].Fails);
     }
 
+    /// <summary>
+    /// What the trace renderer draws on the paper: the trace and lead names stand out from the paper and its heavy grid
+    /// lines as text must in each theme, the caliper's reading from the paper, and the heavy grid shows on the paper.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheTraceAndItsNamesStandOutFromThePaperAndItsGrid(bool highContrast)
+    {
+        var palette = highContrast ? Theme.HighContrast : Palette.Identity;
+        var rule = highContrast ? ContrastCheck.Rule.AAA : ContrastCheck.Rule.AA;
+        Color paper = palette.Map(Theme.Paper), major = palette.Map(Theme.PaperMajorGrid), ink = palette.Map(Theme.PaperInk);
+        Assert.InRange(ContrastCheck.Ratio(ink, paper), rule.Text, 21);
+        Assert.InRange(ContrastCheck.Ratio(ink, major), rule.Text, 21);
+        Assert.InRange(ContrastCheck.Ratio(palette.Map(Theme.Depressed), paper), rule.Text, 21);
+        Assert.InRange(ContrastCheck.Ratio(major, paper), 1.5, 21);
+    }
+
     private const float LargeText = ContrastCheck.LargeSize;
 
     // Screens the tour does not reach: the key list, a message, the examination tools, practice and progress.
