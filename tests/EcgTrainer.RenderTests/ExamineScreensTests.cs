@@ -39,7 +39,7 @@ public sealed class ExamineScreensTests(RenderHost render)
                 return engine;
             });
             host.RunFrames(30);
-            foreach (var language in new[] { Language.port })
+            foreach (var language in Languages())
             {
                 LocalizationManager.instance.changeLanguage(language);
                 string name(string state) => $"examine-{language}-{layout}-{width}x{height}-{state}";
@@ -108,6 +108,14 @@ public sealed class ExamineScreensTests(RenderHost render)
             return 0;
         });
         Assert.Empty(sink.Errors);
+    }
+
+    // Portuguese has the longest texts; ECGTRAINER_EXAMINE_LANGUAGES="german,french" draws those instead.
+    private static IEnumerable<Language> Languages()
+    {
+        var asked = Environment.GetEnvironmentVariable("ECGTRAINER_EXAMINE_LANGUAGES");
+        if (string.IsNullOrWhiteSpace(asked)) return [Language.port];
+        return asked.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(Enum.Parse<Language>);
     }
 
     private static TraceExaminer Show(EcgTrainer.Desktop.DesktopHost host, string layout, int ecg)

@@ -29,6 +29,10 @@ public sealed class VideoAreaFit_hor : Component
     [SetInScene(Optional = true)] public RectTransform? infarctionText;
     /// <summary>The measurements card's holder under the video block; it grows by a map row where the map wraps.</summary>
     [SetInScene(Optional = true)] public RectTransform? measurements;
+    /// <summary>The ECG screens' faint section label at the foot of the content, hidden where the card reaches down to it.</summary>
+    [SetInScene(Optional = true)] public RectTransform? sectionLabel;
+    /// <summary>The label's strip: from this far above the foot of the content down to it.</summary>
+    public const float SectionLabelTop = 12 + 56;
 
     /// <summary>Infarction shrinks the video block to this about its top centre, and its text starts below.</summary>
     [SetInScene] public float infarctionScale = 0.9f;
@@ -47,6 +51,9 @@ public sealed class VideoAreaFit_hor : Component
         bool wrapped = measurements is not null && MeasurementTable.MapRows(w + ToolsWidth - 24, 12, 12, 6) > 1;
         if (wrapped) w = VideoWidth(area, below += MapRowHeight);
         if (measurements is not null) measurements.SizeDelta = new Vector2(ToolsWidth, MeasurementsHeight - 8 + (wrapped ? MapRowHeight : 0));
+        // Half hidden behind the card, the label would read as a fault; where the window is tall enough it stays.
+        float cardBottom = VideoTop + w / Aspect + ControlsHeight + MeasurementsHeight + (wrapped ? MapRowHeight : 0);
+        sectionLabel?.Owner.SetActive(measurements is null || cardBottom <= area.Height - SectionLabelTop);
         float h = w / Aspect;
         // Video and tool bar together are centred.
         float x = (area.Width - w - ToolsWidth) / 2;

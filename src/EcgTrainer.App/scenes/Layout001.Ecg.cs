@@ -137,6 +137,8 @@ public sealed partial class Layout001
             f.infarctionHeading = infarctionHeading.Rect;
             f.infarctionText = infarctionText.Rect;
             f.measurements = measurements.Rect;
+            // The ECG screens' label is the mode switch's parent.
+            f.sectionLabel = nav.ModeSwitch.Parent!.FindChild("Label")!.Rect;
         });
         return new LandscapeVideo(infoObj, answerMode, answer);
     }

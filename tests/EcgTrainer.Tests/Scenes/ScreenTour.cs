@@ -24,7 +24,8 @@ internal static class ScreenTour
 
     /// <summary>
     /// From the disclaimer of a first start through every section, an ECG playing with its information open, the
-    /// portrait menu, a whole quiz of the longest titles with its results and each answer reviewed;
+    /// portrait menu, a whole quiz of the longest titles with its results and each answer reviewed (in portrait with
+    /// the last one's measurements);
     /// <paramref name="look"/> sees each screen.
     /// </summary>
     public static void Walk(AppHarness app, Language language, Action<string> look)
@@ -77,6 +78,16 @@ internal static class ScreenTour
         {
             app.Tap(QuizDriver.ResultButton(app, p));
             look($"quiz review {p + 1}");
+        }
+        if (portrait)
+        {
+            // The reviewed question's figures, measured, behind their tab.
+            app.Tap("Tab_Measures_ver");
+            var table = app.Get<EcgTrainer.Ecg.MeasurementTable>("Measurements_quiz_ver");
+            Assert.True(table.measurements!.Request(table.player!.Clip!).Wait(TimeSpan.FromSeconds(30)));
+            app.Frames(2);
+            look("quiz review measurements");
+            app.Tap("Tab_Results_ver");
         }
     }
 

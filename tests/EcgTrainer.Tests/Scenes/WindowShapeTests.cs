@@ -52,6 +52,13 @@ public class WindowShapeTests
             ? new[] { "Play_Button_ver", "Button_Info", "MenuButton_ver" }
             : ["PlayButton_hor", "Button_Info_hor", "Mode_Text_hor", "Mode_Img_hor"];
         foreach (var name in names) Uncovered(app, app.Obj(name));
+        if (!Portrait(app))
+        {
+            // The faint section label shows only where it is clear of the measurements card.
+            var label = app.Obj("EcgLabel_hor").FindChild("Label")!;
+            var card = app.Obj("Measurements_hor").Rect.ScreenRect;
+            Assert.True(!label.ActiveInHierarchy || label.Rect.ScreenRect.Y >= card.Bottom, $"the section label {label.Rect.ScreenRect} runs under the measurements {card}");
+        }
         var video = app.Obj(Portrait(app) ? "VideoPlayer" : "VideoPlayer_hor").Rect.ScreenRect;
         var (from, to) = Portrait(app) ? (0f, (float)width) : (app.Obj("Tabs_hor").Rect.ScreenRect.Right, app.Obj("RightColumn_hor").Rect.ScreenRect.X);
         Assert.True(video.X >= from && video.Right <= to + 0.5f && video.Y >= 0 && video.Bottom <= height, $"the video {video} leaves {from}..{to}");
