@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Signals.Measurement;
 using EcgTrainer.Signals.Trace;
@@ -24,8 +25,11 @@ public sealed class EcgMeasurements
         ArgumentNullException.ThrowIfNull(clip);
         if (!tasks.TryGetValue(clip.Name, out var task))
         {
+            // The kept task must not keep the clip, and with it a practice variant's samples, once it has measured them.
+            var pending = new StrongBox<VideoClip?>(clip);
             // A thread of its own: a few hundred ms of analysis must not hold up the pool that loads clips and pictures.
-            tasks[clip.Name] = task = Task.Factory.StartNew(() => Measure(clip), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            tasks[clip.Name] = task = Task.Factory.StartNew(() => Measure(Interlocked.Exchange(ref pending.Value, null)!),
+                CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
         return task;
     }
