@@ -137,8 +137,7 @@ public sealed partial class Layout001
             f.infarctionHeading = infarctionHeading.Rect;
             f.infarctionText = infarctionText.Rect;
             f.measurements = measurements.Rect;
-            // The ECG screens' label is the mode switch's parent.
-            f.sectionLabel = nav.ModeSwitch.Parent!.FindChild("Label")!.Rect;
+            f.sectionLabel = nav.EcgSectionLabel.Rect;
         });
         return new LandscapeVideo(infoObj, answerMode, answer);
     }

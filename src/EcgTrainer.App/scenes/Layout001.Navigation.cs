@@ -58,7 +58,7 @@ public sealed partial class Layout001
             tab.Label.FontSize = 12;
         }
 
-        var modeSwitch = BackgroundsHor(hor.Backgrounds);
+        var (modeSwitch, ecgSectionLabel) = BackgroundsHor(hor.Backgrounds);
         Home(hor.Panels.Home, columns: 3, margin: 32, gap: 24, cell: new(245, 236), large: true);
 
         var right = hor.RightColumn;
@@ -73,7 +73,7 @@ public sealed partial class Layout001
         hor.Sections.Node("Section_Home").And<Section_Home>();
         hor.Sections.Node("Section_Ecg_Text").And<Section_Ecg_Text>();
         hor.Sections.Node("Section_Ecg_Img").And<Section_Ecg_Img>();
-        return new LandscapeNavigation(modeSwitch);
+        return new LandscapeNavigation(modeSwitch, ecgSectionLabel);
     }
 
     private partial PortraitMenu BuildNavigationVer(PortraitFrame ver)
@@ -258,8 +258,8 @@ public sealed partial class Layout001
 
     // ---- backgrounds ----
 
-    /// <summary>The landscape backgrounds; returns the mode switch that the ECG screens' label carries.</summary>
-    private SceneObject BackgroundsHor(SceneObject backgrounds)
+    /// <summary>The landscape backgrounds; returns the mode switch that the ECG screens' label carries, and that label's text.</summary>
+    private (SceneObject ModeSwitch, SceneObject EcgLabelText) BackgroundsHor(SceneObject backgrounds)
     {
         var pictures = backgrounds.Node("Background_Image_Controller_hor");
         var labledImage = pictures.Node("LabeledBgImage_hor");
@@ -275,7 +275,7 @@ public sealed partial class Layout001
         // The ECG screens' label carries the mode switch: it is shown from the start, so the switch starts with the
         // layout and is drawn on every section change, also the one that first opens an ECG screen.
         var ecgLabel = labled.Node("EcgLabel_hor");
-        SectionLabel(ecgLabel, "Label", "ui_ecg_heart");
+        var ecgLabelText = SectionLabel(ecgLabel, "Label", "ui_ecg_heart");
         var modeSwitch = ecgLabel.Node("ModeSwitch_hor").Anchor(new(1, 0), new(1, 0), new(1, 0), new(-16, 8), new(304, 48));
         ModeSwitch(modeSwitch, "_hor", 16);
         var languageLabel = SectionLabel(labled, "LanguageLabel_hor", "ui_language_selection");
@@ -299,7 +299,7 @@ public sealed partial class Layout001
             c.ecgLabel = ecgLabel;
             c.ecgLanguage = languageLabel;
         });
-        return modeSwitch;
+        return (modeSwitch, ecgLabelText);
     }
 
     private static void BackgroundsVer(SceneObject backgrounds)

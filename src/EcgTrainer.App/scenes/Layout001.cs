@@ -143,7 +143,7 @@ public sealed partial class Layout001
     // parts cannot be built out of order and nothing is looked up by name.
 
     /// <summary>The landscape navigation's mode switch, which the video area keeps clear of.</summary>
-    private sealed record LandscapeNavigation(SceneObject ModeSwitch);
+    private sealed record LandscapeNavigation(SceneObject ModeSwitch, SceneObject EcgSectionLabel);
 
     /// <summary>The landscape video area's nodes the quiz takes over: the information panel, its answer face, the answer button.</summary>
     private sealed record LandscapeVideo(SceneObject InfoPanel, SceneObject AnswerMode, SceneObject AnswerButton);
