@@ -1,4 +1,5 @@
 using System.Globalization;
+using EcgTrainer.Localization;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Signals.Measurement;
 using EcgTrainer.Signals.Trace;
@@ -19,6 +20,7 @@ public sealed class Recording : IDisposable
 
     private readonly CancellationTokenSource cancel = new();
     private Task? detection;
+    private volatile int[]? detectedBeats;
 
     private Recording(string path, PagedSampleSource source, TraceLayout layout, string? comment, string? annotationFile, int[] referenceBeats)
     {
@@ -115,7 +117,8 @@ public sealed class Recording : IDisposable
             int[] beats = RecordBeatDetector.Detect(Source, signal, token);
             if (token.IsCancellationRequested) return;
             Layout.DetectedBeats = beats;
-            Layout.DetectorSummary = Summary(beats);
+            detectedBeats = beats;
+            Relabel();
             done?.Invoke();
         }, token);
     }
@@ -133,28 +136,36 @@ public sealed class Recording : IDisposable
         }
     }
 
-    private string Summary(int[] beats)
+    /// <summary>Writes the detector's score line on the paper in the current language, once the detector has run.</summary>
+    public void Relabel()
     {
-        if (ReferenceBeats.Length == 0) return string.Create(CultureInfo.InvariantCulture, $"detector: {beats.Length} beats");
-        var score = BeatScore.Compare(ReferenceBeats, beats, Source.Record.SamplingFrequency);
-        return string.Create(CultureInfo.InvariantCulture,
-            $"detector: Se {score.Sensitivity:F1} %, +P {score.PositivePredictivity:F1} % ({ReferenceBeats.Length} reference beats)");
+        if (detectedBeats is { } beats && LocalizationManager.instance is { } loc) Layout.DetectorSummary = Summary(beats, loc);
     }
 
-    /// <summary>What the information panel says about the recording.</summary>
+    private string Summary(int[] beats, LocalizationManager loc)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        if (ReferenceBeats.Length == 0) return loc.Fill("ui_detector_beats", beats.Length.ToString(inv));
+        var score = BeatScore.Compare(ReferenceBeats, beats, Source.Record.SamplingFrequency);
+        return loc.Fill("ui_detector_score", loc.Number(score.Sensitivity, "F1"), loc.Number(score.PositivePredictivity, "F1"), ReferenceBeats.Length.ToString(inv));
+    }
+
+    /// <summary>What the information panel says about the recording, in the current language.</summary>
     public string Describe(string prefix)
     {
         var r = Source.Record;
         var inv = CultureInfo.InvariantCulture;
+        var loc = LocalizationManager.instance;
         var lines = new List<string>
         {
             "<b>" + TitleOf(prefix, Name) + "</b>",
             Path + ".hea",
-            string.Create(inv, $"{r.Signals.Count} signals at {r.SamplingFrequency:0.###} Hz, {FormatDuration(r.DurationSeconds)}"),
-            string.Join(", ", r.Signals.Select((s, i) => s.Description.Length > 0 ? s.Description : "signal " + i.ToString(inv))),
+            loc.Fill(r.Signals.Count == 1 ? "ui_recording_one_signal" : "ui_recording_signals", r.Signals.Count.ToString(inv), loc.Number(r.SamplingFrequency, "0.###"), FormatDuration(r.DurationSeconds)),
+            string.Join(", ", r.Signals.Select((s, i) => s.Description.Length > 0 ? s.Description : loc.Fill("ui_recording_signal_n", i.ToString(inv)))),
         };
         lines.AddRange(r.Comments.Where(c => c.Length > 0));
-        lines.Add(AnnotationFile is null ? "no reference annotations" : string.Create(inv, $"{System.IO.Path.GetFileName(AnnotationFile)}: {ReferenceBeats.Length} beats"));
+        lines.Add(AnnotationFile is null ? loc.GetLocalizedValue("ui_no_annotations")
+            : loc.Fill("ui_annotation_beats", System.IO.Path.GetFileName(AnnotationFile), ReferenceBeats.Length.ToString(inv)));
         if (Layout.DetectorSummary is { } summary) lines.Add(summary);
         return string.Join("<br>", lines);
     }

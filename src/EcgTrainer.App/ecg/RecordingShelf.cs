@@ -157,6 +157,7 @@ public sealed class RecordingShelf : Component
     // A caption still naming the recording follows the language; one that names a teaching ECG since is left alone.
     private void Recaption()
     {
+        foreach (var r in open) r.Relabel();
         if (Current is null || shownCaption is null) return;
         string caption = Current.CaptionWith(TitlePrefix);
         foreach (var label in new[] { captionHor, captionVer })

@@ -160,4 +160,12 @@ public sealed class LocalizationData
     public string ui_measuring = "";
     public string ui_st_map = "";
     public string ui_measure_after_quiz = "";
+    public string ui_detector_score = "";
+    public string ui_detector_beats = "";
+    public string ui_recording_signals = "";
+    public string ui_recording_one_signal = "";
+    public string ui_recording_signal_n = "";
+    public string ui_no_annotations = "";
+    public string ui_annotation_beats = "";
+    public string ui_practice_question = "";
 }

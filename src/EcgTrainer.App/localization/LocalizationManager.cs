@@ -44,6 +44,21 @@ public sealed class LocalizationManager : Component
     // A null key is no key either: it gets the missing text instead of the dictionary's exception.
     public string GetLocalizedValue(string? key) => key is not null && localizedText.TryGetValue(key, out var text) ? text : MissingText;
 
+    /// <summary>
+    /// The text of <paramref name="key"/> with {0}, {1}, ... replaced by <paramref name="values"/>; a translation that
+    /// drops or garbles a placeholder loses that value rather than failing as a format string would.
+    /// </summary>
+    public string Fill(string key, params string[] values)
+    {
+        var text = GetLocalizedValue(key);
+        for (int i = 0; i < values.Length; i++) text = text.Replace("{" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}", values[i], StringComparison.Ordinal);
+        return text;
+    }
+
+    /// <summary>A number written with the current language's decimal mark.</summary>
+    public string Number(double value, string format) =>
+        value.ToString(format, System.Globalization.CultureInfo.InvariantCulture).Replace(".", GetLocalizedValue("ui_decimal_mark"), StringComparison.Ordinal);
+
     public void changeLanguage(Language newLanguage)
     {
         TextResource? file = newLanguage switch

@@ -32,16 +32,23 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal(["Aufzeichnungen", "Aufzeichnung: 100"], entries.Skip(29).Select(EntryText));
         Assert.Equal([Mit100], new RecentRecordings(app.DataFolder, new Log()).Paths);
 
+        var recording = RecordingShelf.instance.Current!;
+        Assert.True(recording.WaitForDetection(TimeSpan.FromSeconds(30)));
         app.Tap(InfoButtons + "/Button_Info_hor");
         string info = app.Text("InfoText_hor");
-        Assert.Contains("2 signals at 360 Hz, 30:06 min", info);
-        Assert.Contains("100.atr: 2273 beats", info);
+        Assert.Contains("2 Signale mit 360 Hz, 30:06 min", info);
+        Assert.Contains("100.atr: 2273 Schläge", info);
+        Assert.Matches(@"^Detektor: Se \d+,\d %, \+P \d+,\d % \(2273 Referenzschläge\)$", recording.Layout.DetectorSummary);
+        Assert.Contains(recording.Layout.DetectorSummary!, info);
 
-        // Heading, entry and caption follow the language.
+        // Heading, entry, caption, panel and the score on the paper follow the language.
         LocalizationManager.instance.changeLanguage(Language.english);
         app.Frames(2);
         Assert.Equal(["Recordings", "Recording: 100"], app.Obj(TitleList).Children.Skip(29).Select(EntryText));
         Assert.Equal("Recording: 100 \u2013 69 M 1085 1629 x1", app.Text("Caption_Text_hor"));
+        Assert.Matches(@"^Detector: Se \d+\.\d %, \+P \d+\.\d % \(2273 reference beats\)$", recording.Layout.DetectorSummary);
+        app.Tap(InfoButtons + "/Button_Info_hor");
+        Assert.Contains("2 signals at 360 Hz, 30:06 min", app.Text("InfoText_hor"));
         Assert.Empty(app.Errors);
     }
 
