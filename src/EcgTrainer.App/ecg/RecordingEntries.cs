@@ -1,5 +1,6 @@
 using EcgTrainer.Core;
 using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.UI;
 
@@ -8,16 +9,23 @@ namespace EcgTrainer.Ecg;
 /// <summary>
 /// The recent recordings under the teaching ECGs of a title list: a heading, then one "Recording: &lt;name&gt;" entry
 /// per recent record, newest first; a tap opens it. Sits on the list after the list's own menu, so its entries
-/// come after the titles.
+/// come after the titles. The entry of the recording the layout's player holds is marked as a chosen title is.
 /// </summary>
 public sealed class RecordingEntries : Component
 {
     [SetInScene] public SceneObject? headingTemplate;
     [SetInScene] public SceneObject? entryTemplate;
+    /// <summary>The name of the layout's player, whose clip says which entry is marked.</summary>
+    [SetInScene] public string playerName = "";
+    /// <summary>Draws an entry as marked (true) or not.</summary>
+    [SetInScene] public Action<SceneObject, bool>? mark;
 
     private SceneObject? heading;
     private readonly List<SceneObject> entries = [];
     private readonly List<string> paths = [];
+    private VideoPlayer? player;
+    private VideoClip? markedClip;
+    private int marked = -1;
 
     protected override void OnStart()
     {
@@ -50,6 +58,26 @@ public sealed class RecordingEntries : Component
             entries[i].SetActive(i < recent.Count);
             if (i < recent.Count) TitleButtons.SetLabel(entries[i], Recording.TitleOf(prefix, Path.GetFileName(recent[i])));
         }
+        Remark();
+    }
+
+    // Any way a clip comes into the player (a title, a picture, a recording, a quiz) is seen on the next frame.
+    protected override void OnUpdate(float deltaTime)
+    {
+        player ??= Find(playerName)?.GetComponent<VideoPlayer>();
+        if (player?.Clip != markedClip) Remark();
+    }
+
+    private void Remark()
+    {
+        markedClip = player?.Clip;
+        int now = RecordingShelf.instance.Current is { } current && current.Clip == markedClip ? paths.IndexOf(current.Path) : -1;
+        if (now == marked) return;
+        if (marked >= 0 && marked < entries.Count) mark?.Invoke(entries[marked], false);
+        if (now >= 0) mark?.Invoke(entries[now], true);
+        marked = now;
+        // One entry of the list is the chosen one: a title chosen before the recording is no longer.
+        if (now >= 0) GetComponent<TextMenu_hor>()?.ClearSelection();
     }
 
     private void Open(int slot)

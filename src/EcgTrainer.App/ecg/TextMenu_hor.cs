@@ -61,6 +61,19 @@ public sealed class TextMenu_hor : Component
         currentButton = btn;
     }
 
+    /// <summary>No title shows as chosen (a recording plays instead).</summary>
+    public void ClearSelection()
+    {
+        if (currentButton is not null) Paint(currentButton, defaultColor, defaultSprite);
+        currentButton = null;
+    }
+
+    /// <summary>Draws a list entry as chosen or not.</summary>
+    public void Paint(SceneObject entry, bool chosen)
+    {
+        if (entry.GetComponent<Button>() is { } button) Paint(button, chosen ? selectedColor : defaultColor, chosen ? selectedSprite : defaultSprite);
+    }
+
     private static void Paint(Button button, Color color, Picture? sprite)
     {
         var label = button.Owner.FindChild("Text")?.GetComponent<TextLabel>();

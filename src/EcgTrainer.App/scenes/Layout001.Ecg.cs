@@ -154,6 +154,7 @@ public sealed partial class Layout001
         // Narrow insets leave room for the longest one-word titles (German compounds).
         template.Node("Text").Fill(12, 0, 8, 0).Text("", Theme.ListEntry, Theme.Ink, TextAlign.Left);
         var list = EcgScrollingList(panel, "TitleScroll_hor", "TitleList_hor", TitleEntryH);
+        TextMenu_hor menu = null!;
         list.And<TextMenu_hor>(m =>
         {
             m.buttonTemplate = template;
@@ -162,11 +163,18 @@ public sealed partial class Layout001
             m.selectedColor = Theme.AccentDark;
             m.defaultSprite = defaultSprite;
             m.selectedSprite = selectedSprite;
+            menu = m;
         });
         var heading = templates.Node("RecordingsHeading_hor");
         heading.Node("Text").Fill(12, 0, 8, 0).Text("", Theme.ListEntry, Theme.InkSecondary, TextAlign.BottomLeft, bold: true).Owner
             .And<LocalizedText_Default>(t => t.key = "ui_recordings");
-        list.And<RecordingEntries>(e => { e.headingTemplate = heading; e.entryTemplate = template; });
+        list.And<RecordingEntries>(e =>
+        {
+            e.headingTemplate = heading;
+            e.entryTemplate = template;
+            e.playerName = "VideoPlayer_hor";
+            e.mark = (entry, on) => menu.Paint(entry, on);
+        });
     }
 
     private void BuildPictureListHor(SceneObject panel, SceneObject infoObj)
@@ -272,7 +280,17 @@ public sealed partial class Layout001
         var heading = templates.Node("RecordingsHeading_ver");
         heading.Node("Text").Fill(16, 0, 16, 0).Text("", Theme.ListEntry, Theme.InkSecondary, TextAlign.BottomLeft, bold: true).Owner
             .And<LocalizedText_Default>(t => t.key = "ui_recordings");
-        titles.And<RecordingEntries>(e => { e.headingTemplate = heading; e.entryTemplate = titleTemplate; });
+        // Portrait titles show no chosen one (the menu closes on a tap); the recording playing is marked by its card's tint.
+        titles.And<RecordingEntries>(e =>
+        {
+            e.headingTemplate = heading;
+            e.entryTemplate = titleTemplate;
+            e.playerName = "VideoPlayer";
+            e.mark = (entry, on) =>
+            {
+                if (entry.GetComponent<Image>() is { } card) card.Color = on ? Theme.Tint : Theme.Card;
+            };
+        });
 
         var pictureTemplate = templates.Node("PictureEntry_ver");
         pictureTemplate.With<Image>(i => { i.PreserveAspect = true; i.Color = Color.White; });

@@ -1,7 +1,9 @@
 using EcgTrainer.Core;
 using EcgTrainer.Ecg;
 using EcgTrainer.Localization;
+using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.Services;
+using EcgTrainer.Platform.UI;
 using EcgTrainer.Tests.Harness;
 using static EcgTrainer.Tests.Ecg.EcgDriver;
 
@@ -144,6 +146,27 @@ public sealed class RecordingTests : IDisposable
         Assert.Null(HorPlayer(app).Clip);
         TapEntry(app, TitleList, 30);
         Assert.Equal("Recording: 100", HorPlayer(app).Clip!.Name);
+
+        // The recording playing is the chosen entry, as a tapped title is; one entry of the list is chosen at a time.
+        static bool Chosen(SceneObject entry) => entry.FindChild("Text")!.GetComponent<TextLabel>()!.Color == EcgTrainer.Scenes.Theme.AccentDark;
+        app.Frames(1);
+        Assert.True(Chosen(Entry(app, TitleList, 30)));
+        TapEntry(app, TitleList, 0);
+        app.Frames(1);
+        Assert.False(Chosen(Entry(app, TitleList, 30)));
+        Assert.True(Chosen(Entry(app, TitleList, 0)));
+        TapEntry(app, TitleList, 30);
+        app.Frames(1);
+        Assert.Equal([30], Enumerable.Range(0, 31).Where(i => Chosen(Entry(app, TitleList, i))));
+
+        // Portrait marks the recording its player holds by its card.
+        app.Turn().Settle();
+        Enter(app, Section.ecg_text);
+        RecordingShelf.instance.Open(Mit100);
+        app.Frames(2);
+        var cards = app.Obj("MenuRight_Content_Text").Children.Select(c => c.GetComponent<Image>()?.Color).ToList();
+        Assert.Equal(EcgTrainer.Scenes.Theme.Tint, cards[^1]);
+        Assert.Single(cards, c => c == EcgTrainer.Scenes.Theme.Tint);
         Assert.Empty(app.Errors);
     }
 
