@@ -15,8 +15,8 @@ public sealed class RecordingEntries : Component
 {
     [SetInScene] public SceneObject? headingTemplate;
     [SetInScene] public SceneObject? entryTemplate;
-    /// <summary>The name of the layout's player, whose clip says which entry is marked.</summary>
-    [SetInScene] public string playerName = "";
+    /// <summary>Whether the list is the portrait layout's: its player's clip says which entry is marked.</summary>
+    [SetInScene] public bool portrait;
     /// <summary>Draws an entry as marked (true) or not.</summary>
     [SetInScene] public Action<SceneObject, bool>? mark;
 
@@ -64,9 +64,13 @@ public sealed class RecordingEntries : Component
     // Any way a clip comes into the player (a title, a picture, a recording, a quiz) is seen on the next frame.
     protected override void OnUpdate(float deltaTime)
     {
-        player ??= Find(playerName)?.GetComponent<VideoPlayer>();
+        player ??= PlayerOf(portrait ? VideoController.instance : VideoController_hor.instance);
         if (player?.Clip != markedClip) Remark();
     }
+
+    // The single-instance controllers keep their last instance across scenes; only this scene's counts.
+    private VideoPlayer? PlayerOf(Component? controller) =>
+        controller is { IsCreated: true } && controller.Owner.Scene == Owner.Scene ? controller.GetComponent<VideoPlayer>() : null;
 
     private void Remark()
     {

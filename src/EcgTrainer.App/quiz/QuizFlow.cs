@@ -10,10 +10,14 @@ namespace EcgTrainer.Quiz;
 /// <summary>The steps both quiz flows take alike on the held quiz.</summary>
 internal static class QuizFlow
 {
-    /// <summary>The question word, a blank, the current question's number and "/10".</summary>
-    public static string Caption() =>
-        LocalizationManager.instance.GetLocalizedValue("ui_question") + " "
-        + (Quizz_Data_Manager.instance.GetCurrentQuestionIndex() + 1).ToString(CultureInfo.InvariantCulture) + "/10";
+    /// <summary>The question word, a blank, the current question's number and "/10"; practice says it is practice.</summary>
+    public static string Caption()
+    {
+        var loc = LocalizationManager.instance;
+        string number = (Quizz_Data_Manager.instance.GetCurrentQuestionIndex() + 1).ToString(CultureInfo.InvariantCulture);
+        return Quizz_Data_Manager.instance.IsPractice ? loc.Fill("ui_practice_question", number, "10")
+            : loc.GetLocalizedValue("ui_question") + " " + number + "/10";
+    }
 
     /// <summary>
     /// Records the pending answer at the current question; with none (-1) writes the error line and records

@@ -172,7 +172,6 @@ public sealed partial class Layout001
         {
             e.headingTemplate = heading;
             e.entryTemplate = template;
-            e.playerName = "VideoPlayer_hor";
             e.mark = (entry, on) => menu.Paint(entry, on);
         });
     }
@@ -285,7 +284,7 @@ public sealed partial class Layout001
         {
             e.headingTemplate = heading;
             e.entryTemplate = titleTemplate;
-            e.playerName = "VideoPlayer";
+            e.portrait = true;
             e.mark = (entry, on) =>
             {
                 if (entry.GetComponent<Image>() is { } card) card.Color = on ? Theme.Tint : Theme.Card;

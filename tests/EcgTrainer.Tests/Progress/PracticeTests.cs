@@ -21,6 +21,8 @@ public sealed class PracticeTests
         {
             var q = Quizz_Data_Manager.instance.GetCurrrentQuestion();
             asked.Add(q.questionIndex);
+            // Told apart from the standard quiz's "Frage 1/10" at a glance.
+            Assert.Equal($"Üben – Frage {p + 1}/10", QuizDriver.Caption(app));
             // The question plays its own fresh variant, not the library's tracing.
             Assert.Same(q.variant!.Clip, QuizDriver.Player(app).Clip);
             Assert.DoesNotContain(QuizDriver.Player(app).Clip, EcgTrainer.Ecg.VideoData.instance.videos);
