@@ -50,14 +50,17 @@ public sealed partial class Layout001
 
         BuildKeyHelp(overlay);
 
-        // Short messages at the foot of either layout; they take no taps.
+        // Short messages over either layout; taps go through them but for their close button.
         var messages = overlay.Node("Messages");
         var messageCard = messages.Node("MessageCard");
         messageCard.Paint(Theme.Ink, Theme.Radius).RaycastTarget = false;
         messageCard.Node("Icon").Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(24, 24))
             .Icon(assets.Icon(Icons.Information), Theme.OnAccent);
+        var messageClose = messageCard.Node("Button_Message_Close").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-4, 4), new Vector2(40, 40));
+        messageClose.Paint(Theme.Ink, 20);
+        messageClose.Node("Icon").Fill(8, 8, 8, 8).Icon(assets.Icon(Icons.Close), Theme.OnAccent);
         var messageText = messageCard.Node("MessageText").Text("", Theme.Body, Theme.OnAccent, TextAlign.Left);
-        messages.And<ScreenMessage>(m => { m.card = messageCard; m.label = messageText; m.disclaimer = disclaimer; });
+        messages.And<ScreenMessage>(m => { m.card = messageCard; m.label = messageText; m.disclaimer = disclaimer; m.closeButton = messageClose.Tappable(); });
     }
 
     /// <summary>The key overlay (F1): every key in the current language, closed by its button or Esc.</summary>

@@ -1,0 +1,97 @@
+using EcgTrainer.Core;
+using EcgTrainer.Platform.Input;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
+using EcgTrainer.Tests.Harness;
+using EcgTrainer.Tests.Quiz;
+
+namespace EcgTrainer.Tests.Core;
+
+public sealed class ScreenMessageTests
+{
+    private const string Card = "Canvas_Overlay/Messages/MessageCard";
+
+    // The shown buttons the card lies over, but for list entries (a scrolled list clips them) and the card itself.
+    private static List<string> Covered(AppHarness app)
+    {
+        var card = app.Obj(Card);
+        var r = card.Rect.ScreenRect;
+        var covered = new List<string>();
+        foreach (var b in app.All<Button>())
+        {
+            var o = b.Owner;
+            if (!o.ActiveInHierarchy || o.Path.StartsWith(card.Path, StringComparison.Ordinal) || InScroll(o)) continue;
+            var i = r.Intersect(o.Rect.ScreenRect);
+            if (i.Width > 1 && i.Height > 1) covered.Add(o.Path);
+        }
+        return covered;
+    }
+
+    private static bool InScroll(SceneObject o)
+    {
+        for (var n = o.Parent; n is not null; n = n.Parent)
+            if (n.GetComponent<ScrollView>() is not null) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    [InlineData(405, 720)]
+    [InlineData(800, 1280)]
+    public void TheShopMessageCoversNoControl(int width, int height)
+    {
+        using var app = AppHarness.Ready(width, height);
+        AppManager.instance.changeSection(Section.about);
+        app.Settle();
+        app.Browser.NoBrowser = true;
+        app.Tap(width > height ? "Canvas_Horizontal/Content_hor/AboutSection/LegalCard/ShopEntry_hor" : "Canvas_Vertical/Content_ver/AboutSection/LegalCard/ShopEntry_ver");
+        app.Frames(3);
+        Assert.NotNull(app.Message());
+        Assert.Empty(Covered(app));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 1280)]
+    public void PracticeFeedbackCoversNoControlOfTheNextQuestion(int width, int height)
+    {
+        using var app = AppHarness.Ready(width, height);
+        QuizDriver.Enter(app, Section.training);
+        app.Tap("Button_Practice" + (width > height ? "_hor" : "_ver"));
+        QuizDriver.AnswerWrong(app);
+        app.Frames(3);
+        Assert.NotNull(app.Message());
+        Assert.Empty(Covered(app));
+    }
+
+    [Fact]
+    public void ItsCloseButtonEscOrTheKeyboardDismissItAndTapsGoThroughTheRest()
+    {
+        using var app = AppHarness.Ready();
+        var message = ScreenMessage.instance;
+        message.Show("ui_shop_failed", null, 10);
+        app.Frames(2);
+        var close = app.Obj(Card + "/Button_Message_Close");
+        var text = app.Obj(Card + "/MessageText");
+        Assert.DoesNotContain(Card, HitTester.Hit(app.Scene, text.Rect.ScreenRect.Center)?.Path ?? "");
+        app.Tap(close);
+        Assert.Null(app.Message());
+
+        message.Show("ui_shop_failed", null, 10);
+        app.Frames(2);
+        app.Press(Key.Escape);
+        Assert.Null(app.Message());
+
+        // Reachable by Tab like any button, and pressed by Enter.
+        message.Show("ui_shop_failed", null, 10);
+        app.Frames(2);
+        int presses = 0;
+        do app.Press(Key.Tab); while (app.Engine.Focus.Focused != close && ++presses < 200);
+        app.Press(Key.Enter);
+        Assert.Null(app.Message());
+    }
+}
