@@ -116,9 +116,10 @@ public sealed partial class Layout001
         empty.Owner.And<LocalizedText_Default>(l => l.key = "ui_progress_empty");
 
         accuracy.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
-        accuracy.Node("Title").Band(10, 28, 16, 16).Text("", Theme.Body, Theme.Ink, bold: true).Owner
+        // The longer heading may take two lines in a narrow card rather than shrink out of reading.
+        accuracy.Node("Title").Band(10, 52, 16, 16).Text("", Theme.Body, Theme.Ink, TextAlign.TopLeft, bold: true).Owner
             .And<LocalizedText_Default>(l => l.key = "ui_progress_accuracy");
-        var scroll = accuracy.Node("Scroll").Fill(8, 44, 8, 8);
+        var scroll = accuracy.Node("Scroll").Fill(8, 66, 8, 8);
         var list = scroll.Node("Bars").Band(0, 0);
         list.With<ListLayout>(l => { l.ItemHeight = 48; l.Spacing = 4; l.PaddingLeft = l.PaddingRight = 8; });
         scroll.With<ScrollView>(s => s.Content = list.Rect);

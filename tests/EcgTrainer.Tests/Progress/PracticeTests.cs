@@ -90,6 +90,26 @@ public sealed class PracticeTests
         }
     }
 
+    // The card headings keep their size at every window shape: the longer one takes a second line instead.
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(405, 720)]
+    [InlineData(800, 1280)]
+    public void ProgressHeadingsStayFullSize(int width, int height)
+    {
+        using var app = AppHarness.Ready(width, height);
+        QuizDriver.Enter(app, Section.training);
+        string suffix = width > height ? "_hor" : "_ver";
+        app.Tap("Button_Progress" + suffix);
+        var titles = app.Obj("Progress" + suffix).SelfAndDescendants().Where(o => o.Name == "Title" && o.ActiveInHierarchy)
+            .Select(o => o.GetComponent<EcgTrainer.Platform.UI.TextLabel>()!).ToList();
+        Assert.Equal(2, titles.Count);
+        foreach (var t in titles)
+            Assert.Equal(t.FontSize, t.Fit(t.Rect.Width, t.Rect.Height, app.Services.TextMeasurer).FontSize);
+    }
+
     public static TheoryData<int, int, bool> Findings => new()
     {
         { 11, 11, true },  // Mobitz II named
