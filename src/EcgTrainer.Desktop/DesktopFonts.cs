@@ -33,9 +33,13 @@ public sealed class DesktopFonts
     /// <summary>The text font for an em size in pixels.</summary>
     public SpriteFontBase Text(float emPixels, bool bold) => (bold ? Bold : Regular).GetFont(PixelSize(emPixels * LineHeightPerEm));
 
+    private const int AtlasSize = 512;
+
     private static FontSystem Load(byte[] bytes)
     {
-        var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+        // A 512 x 512 atlas holds a screen's glyphs at any one size; a fuller one gets another beside it. A software
+        // driver takes milliseconds to make a 1024 x 1024 texture, one per font, in the first frame.
+        var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = AtlasSize, TextureHeight = AtlasSize });
         system.AddFont(bytes);
         return system;
     }
