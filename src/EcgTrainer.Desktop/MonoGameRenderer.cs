@@ -59,6 +59,13 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private double now;
     private Palette palette = Palette.Identity;
     private volatile Platform.Loop.Engine? wakes;
+    // A glyph drawn for the first time is rasterised into the font atlas, and uploading it after a flushed batch
+    // drew from that atlas makes a software driver finish everything queued so far, once per glyph. So a frame with
+    // a new layout first walks the scene drawing nothing, which puts its new glyphs and shape textures in place
+    // before anything is drawn.
+    private bool priming;
+    private readonly GlyphPrimer primer;
+    private (int Layouts, int Width, int Height, SceneGraph? Scene) primedFor = (-1, 0, 0, null);
 
     public MonoGameRenderer(GraphicsDevice device, DesktopFonts fonts, DesktopGraphics graphics, ITextMeasurer measurer)
     {
@@ -71,6 +78,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         clips = new ClipRenderer(device, batch, shapes, fonts);
         wake = () => wakes?.Wake();
         pictures = new PictureTextures(device) { CopyReady = wake };
+        primer = new GlyphPrimer(device);
         RegisterDrawer<Image>(DrawImage);
         RegisterDrawer<TextLabel>(DrawLabel);
         RegisterDrawer<TextureView>(DrawTextureView);
@@ -210,8 +218,24 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         device.Clear(palette.Map(background).ToXna());
         clipDepth = 0;
         clipStack[0] = new Rectangle(0, 0, outW, outH);
-        Begin();
         var roots = scene.Roots;
+        var layout = (scene.Engine?.LayoutPasses ?? -1, outW, outH, scene);
+        if (layout != primedFor)
+        {
+            primedFor = layout;
+            priming = true;
+            try
+            {
+                for (int i = 0; i < roots.Count; i++)
+                    if (roots[i].ActiveSelf) DrawNode(roots[i]);
+            }
+            finally
+            {
+                priming = false;
+                clipDepth = 0;
+            }
+        }
+        Begin();
         for (int i = 0; i < roots.Count; i++)
             if (roots[i].ActiveSelf) DrawNode(roots[i]);
         if (scene.Engine?.Focus.RingTarget is { } focused) DrawFocusRing(focused);
@@ -254,7 +278,12 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (drawers.TryGetValue(c.GetType(), out var draw)) draw(node, c, tint);
+            if (priming)
+            {
+                if (c is TextLabel label) DrawLabel(node, label, tint);
+                else if (c is Image image) DrawImage(node, image, tint);
+            }
+            else if (drawers.TryGetValue(c.GetType(), out var draw)) draw(node, c, tint);
             clips |= c is IClipsChildren;
         }
         bool clipped = clips && PushClip(node.Rect.ScreenRect);
@@ -281,6 +310,11 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         if (clipDepth + 1 >= clipStack.Length) return false;
         var r = Snap(Map(screenRect));
         var c = Rectangle.Intersect(clipStack[clipDepth], r);
+        if (priming)
+        {
+            clipStack[++clipDepth] = c;
+            return true;
+        }
         batch.End();
         clipStack[++clipDepth] = c;
         Begin();
@@ -289,6 +323,11 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     private void PopClip()
     {
+        if (priming)
+        {
+            clipDepth--;
+            return;
+        }
         batch.End();
         clipDepth--;
         Begin();
@@ -327,6 +366,8 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
                 float radius = Math.Max(image.CornerRadius, picture?.CornerRadius ?? 0) * unit;
                 DrawRoundedRect(rect, radius, image.Outline * unit, color.ToXna());
                 break;
+            case PictureKind.File when priming:
+                break;
             case PictureKind.File:
                 var texture = pictures.Get(picture, rect.Width, rect.Height, now);
                 if (texture is not null) DrawStretched(texture, rect, color.ToXna());
@@ -346,10 +387,11 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         int o = outline > 0 ? Math.Max(1, (int)MathF.Round(outline)) : 0;
         if (r <= 0 && o == 0)
         {
-            batch.Draw(shapes.Pixel, px, color);
+            if (!priming) batch.Draw(shapes.Pixel, px, color);
             return;
         }
         var tex = shapes.RoundedRect(r, o);
+        if (priming) return;
         int c = ShapeTextures.CornerSize(r, o);
         int cw = Math.Min(c, px.Width / 2), ch = Math.Min(c, px.Height / 2);
         int midW = px.Width - 2 * cw, midH = px.Height - 2 * ch;
@@ -383,6 +425,11 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         var bounds = font.TextBounds(s, Vector2.Zero);
         float w = bounds.X2 - bounds.X, h = bounds.Y2 - bounds.Y;
         var pos = new Vector2(rect.X + (rect.Width - w) / 2 - bounds.X, rect.Y + (rect.Height - h) / 2 - bounds.Y);
+        if (priming)
+        {
+            font.DrawText(primer, s, Vector2.Zero, color);
+            return;
+        }
         font.DrawText(batch, s, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), color);
     }
 
@@ -443,7 +490,8 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
                 var run = line.Runs[r];
                 var font = run.Bold ? bold : regular;
                 float y = lineTop + (lineH - font.LineHeight) / 2;
-                font.DrawText(batch, run.Text, new Vector2(MathF.Round(left + placed.RunX[k]), MathF.Round(y)), xna, scale: new Vector2(placed.RunScale[k], 1));
+                if (priming) font.DrawText(primer, run.Text, Vector2.Zero, xna);
+                else font.DrawText(batch, run.Text, new Vector2(MathF.Round(left + placed.RunX[k]), MathF.Round(y)), xna, scale: new Vector2(placed.RunScale[k], 1));
             }
         }
         if (clipped) PopClip();
@@ -552,6 +600,14 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         shapes.Dispose();
         batch.Dispose();
         scissorState.Dispose();
+    }
+
+    /// <summary>Takes the font system's quads and draws none of them.</summary>
+    private sealed class GlyphPrimer(GraphicsDevice device) : FontStashSharp.Interfaces.IFontStashRenderer
+    {
+        public GraphicsDevice GraphicsDevice => device;
+
+        public void Draw(Texture2D texture, Vector2 pos, Rectangle? src, XnaColor color, float rotation, Vector2 scale, float depth) { }
     }
 
     private sealed record CachedText(TextLayoutResult Result)
