@@ -30,8 +30,11 @@ public sealed class Quizz_Data_Manager : Component
         }
     }
 
-    /// <summary>Where every finished quiz is kept; null until the manager is created.</summary>
-    public QuizHistory? history;
+    /// <summary>Where every finished quiz is kept; null until the manager is created. The first use waits for its opening.</summary>
+    public QuizHistory? history => opening?.GetAwaiter().GetResult();
+
+    // SQLite's first open (its library, the file's check) costs tens of milliseconds that the first frame need not wait for.
+    private Task<QuizHistory>? opening;
 
     // The quiz last stored, so a finished quiz is stored once however often its last answer is given.
     private Quizz? storedQuizz;
@@ -42,7 +45,9 @@ public sealed class Quizz_Data_Manager : Component
     protected override void OnCreate()
     {
         instance = this;
-        history = new QuizHistory(Services.DataFolder, Log);
+        string folder = Services.DataFolder;
+        var log = Log;
+        opening = Task.Run(() => new QuizHistory(folder, log));
     }
 
     public void StartNewQuizz()
