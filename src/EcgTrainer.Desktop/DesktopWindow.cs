@@ -110,9 +110,10 @@ public sealed class DesktopWindow : Game
         if (start is { } ready)
         {
             start = null;
-            fonts = ready.Fonts.GetAwaiter().GetResult();
+            var parts = ready.Ready;
+            fonts = parts.Fonts.GetAwaiter().GetResult();
             desktopGraphics = ready.Graphics;
-            CreateRenderer(ready.Measurer, ready.Assets);
+            CreateRenderer(parts.Measurer, parts.Assets);
             // While the app's first frame may still be running on its worker.
             Renderer.WarmUp();
             var engine = ready.Join(GraphicsDevice);

@@ -14,41 +14,55 @@ namespace EcgTrainer.Desktop;
 internal sealed class ParallelStart
 {
     private readonly Task<Engine> engine;
+    private readonly Task<Parts> parts;
 
-    private ParallelStart(Task<DesktopFonts> fonts, DesktopGraphics graphics, TrueTypeTextMeasurer measurer, string assets, Task<Engine> engine)
+    private ParallelStart(DesktopGraphics graphics, Task<Parts> parts, Task<Engine> engine)
     {
-        Fonts = fonts;
         Graphics = graphics;
-        Measurer = measurer;
-        Assets = assets;
+        this.parts = parts;
         this.engine = engine;
     }
 
-    public Task<DesktopFonts> Fonts { get; }
+    /// <summary>What the window's renderer needs from the start: the assets folder, the fonts being loaded, the measurer.</summary>
+    public sealed record Parts(string Assets, Task<DesktopFonts> Fonts, TrueTypeTextMeasurer Measurer);
+
     public DesktopGraphics Graphics { get; }
-    public TrueTypeTextMeasurer Measurer { get; }
-    public string Assets { get; }
+
+    /// <summary>The parts, known as soon as the worker has begun.</summary>
+    public Parts Ready => parts.GetAwaiter().GetResult();
 
     /// <summary>True once the factory and the first frame are done (or failed).</summary>
     public bool EngineReady => engine.IsCompleted;
 
     public static ParallelStart Begin(DesktopOptions options, FixedScreen screen, Func<DesktopServices, Engine> createEngine)
     {
-        var assets = options.AssetsFolder ?? DesktopOptions.FindAssetsFolder();
-        // The scene is built while the fonts load; the measurer reads its own copy of the text fonts on its first measurement.
-        var fonts = Task.Run(() => new DesktopFonts(assets));
         var graphics = new DesktopGraphics();
-        var measurer = new TrueTypeTextMeasurer(assets);
-        var services = new DesktopServices(graphics, measurer, screen, new NullRenderer(), assets);
+        var parts = new TaskCompletionSource<Parts>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Even finding the assets runs here, so the main thread goes straight to the window.
         var engine = Task.Run(() =>
         {
+            DesktopServices services;
+            try
+            {
+                var assets = options.AssetsFolder ?? DesktopOptions.FindAssetsFolder();
+                // The scene is built while the fonts load; the measurer reads its own copy of the text fonts on its first measurement.
+                var fonts = Task.Run(() => new DesktopFonts(assets));
+                var measurer = new TrueTypeTextMeasurer(assets);
+                services = new DesktopServices(graphics, measurer, screen, new NullRenderer(), assets);
+                parts.SetResult(new Parts(assets, fonts, measurer));
+            }
+            catch (Exception fault)
+            {
+                parts.SetException(fault);
+                throw;
+            }
             var e = createEngine(services);
             // The first frame (first layout, starts and updates, with the time step the host would give it and no
             // input yet) runs here, drawing nothing.
             e.Step(options.Offscreen ? options.OffscreenFrameSeconds : 0, new FrameInput());
             return e;
         });
-        return new ParallelStart(fonts, graphics, measurer, assets, engine);
+        return new ParallelStart(graphics, parts.Task, engine);
     }
 
     /// <summary>Waits for the engine; faults of the workers (a missing font, a throwing factory) surface here, as they would have in line.</summary>
