@@ -127,7 +127,8 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     /// <summary>
     /// Draws one pixel into the back buffer with the states every frame uses, so the driver compiles the sprite
     /// shader now (the host calls it while the app's first frame is still being prepared elsewhere). Every frame
-    /// clears the back buffer first, so the pixel is never seen.
+    /// clears the back buffer first, so the pixel is never seen. A digit in each text font goes the same way, so
+    /// the text path's first run (its code, the fonts' atlases) is not paid in the first frame either.
     /// </summary>
     public void WarmUp()
     {
@@ -135,6 +136,9 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         device.ScissorRectangle = new Rectangle(0, 0, 1, 1);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissorState);
         batch.Draw(shapes.Pixel, new Rectangle(0, 0, 1, 1), XnaColor.White);
+        fonts.Text(16, false).DrawText(batch, "0", Vector2.Zero, XnaColor.White);
+        fonts.Text(16, true).DrawText(batch, "0", Vector2.Zero, XnaColor.White);
+        fonts.Text(16, false).DrawText(primer, "1", Vector2.Zero, XnaColor.White);
         batch.End();
     }
 
