@@ -31,10 +31,30 @@ public sealed class Quizz_Data_Manager : Component
     }
 
     /// <summary>Where every finished quiz is kept; null until the manager is created. The first use waits for its opening.</summary>
-    public QuizHistory? history => opening?.GetAwaiter().GetResult();
+    public QuizHistory? history => created ? Opening().GetAwaiter().GetResult() : null;
 
-    // SQLite's first open (its library, the file's check) costs tens of milliseconds that the first frame need not wait for.
+    // SQLite's first open (its library, the file's check) costs tens of milliseconds of work that the start need not
+    // share its cores with: it begins on a worker a second after start, or at the first use if that comes sooner.
+    private const float OpenAfterSeconds = 1;
+    private bool created;
     private Task<QuizHistory>? opening;
+    private readonly Lock openingGate = new();
+
+    private Task<QuizHistory> Opening()
+    {
+        lock (openingGate)
+        {
+            if (opening is null)
+            {
+                string folder = Services.DataFolder;
+                var log = Log;
+                opening = Task.Run(() => new QuizHistory(folder, log));
+            }
+            return opening;
+        }
+    }
+
+    internal void OpenHistory() => _ = Opening();
 
     // The quiz last stored, so a finished quiz is stored once however often its last answer is given.
     private Quizz? storedQuizz;
@@ -45,9 +65,8 @@ public sealed class Quizz_Data_Manager : Component
     protected override void OnCreate()
     {
         instance = this;
-        string folder = Services.DataFolder;
-        var log = Log;
-        opening = Task.Run(() => new QuizHistory(folder, log));
+        created = true;
+        Invoke(nameof(OpenHistory), OpenAfterSeconds);
     }
 
     public void StartNewQuizz()
