@@ -462,7 +462,10 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         var xna = color.ToXna();
         var regular = fonts.Text(fontPx, false);
         var bold = fonts.Text(fontPx, true);
-        var placed = PlaceRuns(texts[label], regular, bold, fontPx);
+        var cached = texts[label];
+        // A text already placed at this size was drawn at it, so its glyphs are in the atlas.
+        if (priming && cached.PlacedEm == fontPx) return;
+        var placed = PlaceRuns(cached, regular, bold, fontPx);
         float widest = 0;
         for (int l = 0; l < layout.Lines.Count; l++) widest = Math.Max(widest, placed.LineWidths[l]);
         // Text that overruns its box is cut half a line outside it, so a tight box (a watermark whose lines stand a
