@@ -163,7 +163,7 @@ public sealed class ScreenMessage : Component, IKeyHandler
         CollectControls(area);
         // Controls are laid out in pixels, the card in this object's units.
         float scale = w > 0 ? area.Width / w : 1;
-        float[] xs = [x0, Margin, w - Margin - size.X];
+        Span<float> xs = [x0, Margin, w - Margin - size.X];
         var best = new Vector2(x0, Math.Max(Margin, preferredY));
         float bestCost = float.MaxValue;
         for (float y = h - Margin - size.Y; y >= Margin - 0.5f; y -= Step)
@@ -190,8 +190,10 @@ public sealed class ScreenMessage : Component, IKeyHandler
     private void CollectControls(RectF area)
     {
         controls.Clear();
-        foreach (var root in Owner.Scene!.Roots)
-            if (root.ActiveSelf) Collect(root, area);
+        // Indexed, not foreach over the read-only lists, which would box an enumerator per object.
+        var roots = Owner.Scene!.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].ActiveSelf) Collect(roots[i], area);
     }
 
     private void Collect(SceneObject node, RectF clip)
@@ -205,7 +207,8 @@ public sealed class ScreenMessage : Component, IKeyHandler
             var seen = rect.Intersect(clip);
             if (seen.Width > 0 && seen.Height > 0) controls.Add((seen, seen.Width * seen.Height));
         }
-        foreach (var child in node.Children)
-            if (child.ActiveSelf) Collect(child, clip);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf) Collect(children[i], clip);
     }
 }
