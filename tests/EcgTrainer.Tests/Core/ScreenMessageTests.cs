@@ -40,13 +40,14 @@ public sealed class ScreenMessageTests
     [InlineData(1920, 1080)]
     [InlineData(405, 720)]
     [InlineData(800, 1280)]
+    [InlineData(720, 720)]
     public void TheShopMessageCoversNoControl(int width, int height)
     {
         using var app = AppHarness.Ready(width, height);
         AppManager.instance.changeSection(Section.about);
         app.Settle();
         app.Browser.NoBrowser = true;
-        app.Tap(width > height ? "Canvas_Horizontal/Content_hor/AboutSection/LegalCard/ShopEntry_hor" : "Canvas_Vertical/Content_ver/AboutSection/LegalCard/ShopEntry_ver");
+        app.Tap(width >= height ? "Canvas_Horizontal/Content_hor/AboutSection/LegalCard/ShopEntry_hor" : "Canvas_Vertical/Content_ver/AboutSection/LegalCard/ShopEntry_ver");
         app.Frames(3);
         Assert.NotNull(app.Message());
         Assert.Empty(Covered(app));
@@ -57,11 +58,14 @@ public sealed class ScreenMessageTests
     [InlineData(1024, 768)]
     [InlineData(1920, 1080)]
     [InlineData(800, 1280)]
+    [InlineData(405, 720)]
+    [InlineData(360, 800)]
+    [InlineData(720, 720)]
     public void PracticeFeedbackCoversNoControlOfTheNextQuestion(int width, int height)
     {
         using var app = AppHarness.Ready(width, height);
         QuizDriver.Enter(app, Section.training);
-        app.Tap("Button_Practice" + (width > height ? "_hor" : "_ver"));
+        app.Tap("Button_Practice" + (width >= height ? "_hor" : "_ver"));
         QuizDriver.AnswerWrong(app);
         app.Frames(3);
         Assert.NotNull(app.Message());
