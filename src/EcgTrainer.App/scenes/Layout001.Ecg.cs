@@ -207,7 +207,8 @@ public sealed partial class Layout001
         });
         // The video block shrunk to 0.9 ends at 64 + 0.9 * 496 = 510 in this section.
         const float top = HorVideoY + 0.9f * (HorVideoH + 8 + HorControlsH) + 12;
-        var card = section.Node("InfarctionText_hor").Place(HorVideoX, top, HorVideoW, 656 - top - 12);
+        var card = section.Node("InfarctionText_hor").Place(HorVideoX, top, HorVideoW, 656 - top - 12)
+            .And<FocusOrder>(o => o.Rank = HorRankBelowVideo);
         card.Paint(Theme.Card, Theme.Radius);
         EcgInfarctionTexts(card.Node("InfarctionScroll_hor").Fill(16, 12, 16, 12));
         return (heading, card);
@@ -433,6 +434,7 @@ public sealed partial class Layout001
         label.Rect.SizeDelta = new Vector2(-Theme.Grid, 0);
         label.Text("", Theme.Body, Theme.Ink, TextAlign.TopLeft).FitHeight = true;
         scroll.With<ScrollView>(s => s.Content = label.Rect);
+        scroll.And<Focusable>();
         return label;
     }
 
@@ -450,5 +452,6 @@ public sealed partial class Layout001
             label.And<LocalizedText_Default>(t => t.key = key);
         }
         scroll.With<ScrollView>(s => s.Content = list.Rect);
+        scroll.And<Focusable>();
     }
 }

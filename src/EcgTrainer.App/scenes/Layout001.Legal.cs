@@ -15,10 +15,11 @@ public sealed partial class Layout001
 
     private partial void BuildLegalHor(LandscapeFrame hor)
     {
-        LegalAbout(hor.Panels.About, "_hor", margin: 24, tabStripWidth: 480, split: 0.5f, tabFont: Theme.Body);
+        var cardShop = LegalAbout(hor.Panels.About, "_hor", margin: 24, tabStripWidth: 480, split: 0.5f, tabFont: Theme.Body);
         LegalTerms(hor.Panels.Agb, "_hor", margin: 24);
-        // Below the panel's about and terms entries.
-        LegalShopEntry(hor.RightPanels.About, "ShopEntry_hor", asMenuEntry: true).Place(16, 192, 288, LegalShopEntryHeight);
+        // Below the panel's about and terms entries; beside the about card's own entry Tab passes it.
+        LegalShopEntry(hor.RightPanels.About, "ShopEntry_hor", asMenuEntry: true).Place(16, 192, 288, LegalShopEntryHeight)
+            .And<FocusAlias>(a => a.Of = cardShop);
     }
 
     private partial void BuildLegalVer(PortraitFrame ver)
@@ -87,9 +88,9 @@ public sealed partial class Layout001
     /// <summary>
     /// The about screen: two tabs over the about text (with the legal notice below it) and the terms text,
     /// and the shop entry at the foot. Each text object carries the underline of its own tab, so the tab
-    /// that shows is marked by the same active flag that shows the text.
+    /// that shows is marked by the same active flag that shows the text. Returns the shop entry.
     /// </summary>
-    private void LegalAbout(SceneObject panel, string suffix, float margin, float tabStripWidth, float split, float tabFont)
+    private SceneObject LegalAbout(SceneObject panel, string suffix, float margin, float tabStripWidth, float split, float tabFont)
     {
         var card = LegalCard(panel, margin);
         var strip = card.Node("Tabs");
@@ -107,6 +108,7 @@ public sealed partial class Layout001
         var list = aboutScroll.Node("AboutContent").And<ListLayout>(l => { l.Spacing = 24; l.PaddingBottom = 8; });
         aboutScroll.With<ScrollView>(s => s.Content = list.Rect);
         aboutScroll.Paint(Color.Clear);
+        aboutScroll.And<Focusable>();
         LegalLongText(list, "About").And<LocalizedText_Default>(t => t.key = "ui_about2");
         list.Node("NoticeDivider").Place(0, 0, 0, 1).Paint(Theme.Divider).RaycastTarget = false;
         LegalLongText(list, "LegalNotice").And<LocalizedText_Default>(t => t.key = "ui_legal_notice");
@@ -115,7 +117,7 @@ public sealed partial class Layout001
         LegalTabUnderline(termsText, tabStripWidth, split, 1);
         LegalTermsScroll(termsText.Node("TermsScroll").Fill(24, textTop, 24, textBottom));
 
-        LegalShopEntry(card, "ShopEntry" + suffix).BottomBand(16, LegalShopEntryHeight, 16, 16);
+        var shop = LegalShopEntry(card, "ShopEntry" + suffix).BottomBand(16, LegalShopEntryHeight, 16, 16);
 
         panel.And<Section_about>(s =>
         {
@@ -124,6 +126,7 @@ public sealed partial class Layout001
             s.aboutTextGo = aboutText;
             s.termsTextGo = termsText;
         });
+        return shop;
     }
 
     /// <summary>The terms of business screen: a title over the scrolling terms.</summary>
@@ -154,6 +157,7 @@ public sealed partial class Layout001
         scroll.With<ScrollView>(s => s.Content = label.Rect);
         // An invisible graphic so a drag anywhere in the viewport scrolls, not only on the glyphs.
         scroll.Paint(Color.Clear);
+        scroll.And<Focusable>();
         return label;
     }
 

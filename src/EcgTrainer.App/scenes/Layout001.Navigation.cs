@@ -88,6 +88,8 @@ public sealed partial class Layout001
         menuButton.Icon(assets.Icon(Icons.Menu), Theme.Ink);
         menuButton.Tappable();
         menuButton.And<RightMenuManager>();
+        // The training buttons added to the bar later are drawn left of it, so they come first.
+        menuButton.And<FocusOrder>(o => o.Rank = VerRankTopBarEnd);
         HitArea(menuButton, 8);
 
         var bar = ver.TabBar;
@@ -182,10 +184,11 @@ public sealed partial class Layout001
         }
     }
 
-    /// <summary>The switch between the ECG modes: two radio entries on a card, by title and by picture.</summary>
+    /// <summary>The switch between the ECG modes: two radio entries on a card, by title and by picture; one Tab stop.</summary>
     private void ModeSwitch(SceneObject row, string suffix, float fontSize)
     {
         row.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
+        row.And<FocusGroup>();
         var border = row.Node("Border").Paint(Theme.Divider, Theme.Radius);
         border.Outline = 1;
         border.RaycastTarget = false;
@@ -211,7 +214,9 @@ public sealed partial class Layout001
         var label = button.Node("Label").Place(radio + 8, -(h - radio) / 2, width - radio - 28, h);
         label.Text("", fontSize, Theme.Ink, TextAlign.Left);
         Localized(label, key);
-        button.Node("HitArea").Place(-12, -(h - radio) / 2, width, h).Paint(Color.Clear);
+        var hit = button.Node("HitArea").Place(-12, -(h - radio) / 2, width, h);
+        hit.Paint(Color.Clear);
+        button.And<FocusRingArea>(f => f.Area = hit);
     }
 
     /// <summary>A menu entry that opens a section: "Default" and "Selected" faces and an icon that lights under the pointer.</summary>

@@ -123,6 +123,7 @@ public sealed partial class Layout001
         var list = scroll.Node("Bars").Band(0, 0);
         list.With<ListLayout>(l => { l.ItemHeight = 48; l.Spacing = 4; l.PaddingLeft = l.PaddingRight = 8; });
         scroll.With<ScrollView>(s => s.Content = list.Rect);
+        scroll.And<Focusable>();
         var rows = new SceneObject[Quizz.EcgCount];
         for (int i = 0; i < rows.Length; i++) rows[i] = AccuracyRow(list.Node("Row_" + i).Place(0, 0, 100, 48).Hidden());
 

@@ -90,7 +90,7 @@ public sealed partial class Layout001
         var sections = root.Node("Sections_hor");
 
         // Tab order reads as the eye does: top bar, tab column, content, right column (the tabs are drawn later).
-        foreach (var (area, rank) in new[] { (topBar, 0), (tabs, 1), (backgrounds, 2), (content, 2), (videoArea, 2), (sections, 2), (right, 3) })
+        foreach (var (area, rank) in new[] { (topBar, 0), (tabs, 1), (backgrounds, 2), (content, 2), (videoArea, 2), (sections, 2), (right, HorRankBelowVideo + 1) })
             area.And<FocusOrder>(o => o.Rank = rank);
         var hor = new LandscapeFrame(root, backgrounds, panels, videoArea, right, rightPanels, topBar, tabs, sections);
         var nav = BuildNavigationHor(hor);
@@ -111,7 +111,7 @@ public sealed partial class Layout001
         var topBar = root.Node("TopBar_ver").Band(0, Theme.VerTopBar);
         var tabBar = root.Node("TabBar_ver").BottomBand(0, Theme.VerTabBar);
 
-        foreach (var (area, rank) in new[] { (topBar, 0), (backgrounds, 1), (content, 1), (menuRight, 1), (tabBar, 2) })
+        foreach (var (area, rank) in new[] { (topBar, 0), (backgrounds, VerRankTopBarEnd + 1), (content, VerRankTopBarEnd + 1), (menuRight, VerRankTopBarEnd + 1), (tabBar, VerRankTopBarEnd + 2) })
             area.And<FocusOrder>(o => o.Rank = rank);
         var ver = new PortraitFrame(root, backgrounds, content, panels, menuRight, topBar, tabBar);
         var menu = BuildNavigationVer(ver);
@@ -121,6 +121,12 @@ public sealed partial class Layout001
         BuildLegalVer(ver);
         BuildProgressVer(ver);
     }
+
+    /// <summary>Tab rank of content drawn below the landscape video but built before it (the infarction text).</summary>
+    private const int HorRankBelowVideo = 3;
+
+    /// <summary>Tab rank of what ends the portrait top bar (the menu button at its right edge).</summary>
+    private const int VerRankTopBarEnd = 1;
 
     /// <summary>The landscape layout's named areas, for the subsystem builders.</summary>
     private sealed record LandscapeFrame(

@@ -9,6 +9,9 @@ namespace EcgTrainer.Platform.Input;
 /// order, which the builders keep in reading order; Tab and Shift+Tab go round them, inside the top
 /// <see cref="FocusScope"/> while one shows; Enter and Space press the focused one; Esc closes the top scope; the
 /// arrows, Home, End, Page Up and Page Down move within a list or grid and scroll the focused control into view.
+/// A text view (a <see cref="Focusable"/> scroll view) is a stop of its own while it has something to scroll; with it
+/// focused the arrows, Home, End and the page keys scroll it, and with a plain control focused the page keys, Home, End
+/// and Up and Down scroll the one text view in reach, so a notice can be read while its button keeps the focus.
 /// The ring shows only while the keyboard is in use: a pointer press hides it (and focuses what it pressed).
 /// </summary>
 public sealed class FocusManager : IKeyHandler
@@ -33,7 +36,9 @@ public sealed class FocusManager : IKeyHandler
     public const float RingGap = 2, RingWidth = 3;
 
     /// <summary>The object to draw the ring round, or null.</summary>
-    public SceneObject? RingTarget => keyboard && focused is { ActiveInHierarchy: true } ? focused : null;
+    public SceneObject? RingTarget => keyboard && focused is { ActiveInHierarchy: true }
+        ? focused.GetComponent<FocusRingArea>()?.Area is { ActiveInHierarchy: true } area ? area : focused
+        : null;
 
     /// <summary>The scope in force: the last one shown in draw order.</summary>
     public FocusScope? TopScope => scopes.Count > 0 ? scopes[^1].Scope : null;
@@ -133,7 +138,9 @@ public sealed class FocusManager : IKeyHandler
             case Key.Enter or Key.Space:
                 if (!keyboard || focused is not { ActiveInHierarchy: true } target) return false;
                 if (target.GetComponent<Button>() is { } b) { if (b.Interactable) b.Click(); }
-                else target.GetComponent<Focusable>()?.Activate?.Invoke();
+                else if (target.GetComponent<Focusable>()?.Activate is { } activate) activate();
+                // A text view has nothing to press: Space goes on to the shortcuts (play or pause).
+                else return false;
                 return true;
             case Key.Escape:
                 if (TopScope is not { } scope) return false;
@@ -141,7 +148,10 @@ public sealed class FocusManager : IKeyHandler
                 scope.Close?.Invoke();
                 return true;
             case Key.Up or Key.Down or Key.Left or Key.Right or Key.Home or Key.End or Key.PageUp or Key.PageDown:
-                return Move(press.Key);
+                if (focused is { ActiveInHierarchy: true } f && TextView(f) is { } view) return Scroll(view, press.Key);
+                if (Move(press.Key)) return true;
+                return press.Key is not (Key.Left or Key.Right) && (focused is not { ActiveInHierarchy: true } || GroupOf(focused) is null)
+                    && TextViewInReach() is { } only && Scroll(only, press.Key);
         }
         return false;
     }
@@ -166,6 +176,42 @@ public sealed class FocusManager : IKeyHandler
         if (to is null) return key is Key.Up or Key.Down;
         keyboard = true;
         Focus(to);
+        engine.RequestRedraw();
+        return true;
+    }
+
+    private static ScrollView? TextView(SceneObject node) =>
+        node.GetComponent<Focusable>() is not null ? node.GetComponent<ScrollView>() : null;
+
+    // The text view among the stops when there is just one (a notice, an explanation); with two none is guessed at.
+    private ScrollView? TextViewInReach()
+    {
+        Collect();
+        ScrollView? found = null;
+        foreach (var s in stops)
+        {
+            if (TextView(s) is not { } v) continue;
+            if (found is not null) return null;
+            found = v;
+        }
+        return found;
+    }
+
+    private bool Scroll(ScrollView view, Key key)
+    {
+        float line = view.WheelStep, page = Math.Max(line, view.Rect.Height - line);
+        switch (key)
+        {
+            case Key.Up: view.ScrollBy(-line); break;
+            case Key.Down: view.ScrollBy(line); break;
+            case Key.PageUp: view.ScrollBy(-page); break;
+            case Key.PageDown: view.ScrollBy(page); break;
+            case Key.Home: view.VerticalNormalizedPosition = 1; break;
+            case Key.End: view.VerticalNormalizedPosition = 0; break;
+            // Left and Right go on to the shortcuts (seeking the ECG beside the text).
+            default: return false;
+        }
+        keyboard = true;
         engine.RequestRedraw();
         return true;
     }
@@ -282,7 +328,7 @@ public sealed class FocusManager : IKeyHandler
     private void Collect(SceneObject node, SceneObject? viewport, int rank)
     {
         if (node.GetComponent<FocusOrder>() is { } o) rank = o.Rank;
-        if (IsFocusable(node) && OnScreen(viewport ?? node))
+        if (IsFocusable(node) && OnScreen(viewport ?? node) && !Aliased(node))
         {
             order.Add(node);
             ranks.Add(rank);
@@ -303,6 +349,11 @@ public sealed class FocusManager : IKeyHandler
         return r.Right > 0 && r.Bottom > 0 && r.X < screen.Width && r.Y < screen.Height;
     }
 
+    private bool Aliased(SceneObject node) =>
+        node.GetComponent<FocusAlias>()?.Of is { ActiveInHierarchy: true } of && OnScreen(of);
+
+    // A text view that shows all of its text (but for a rounding error) is no stop: there is nothing to do there.
     private static bool IsFocusable(SceneObject node) =>
-        node.GetComponent<Button>() is { Interactable: true } || node.GetComponent<Focusable>() is not null;
+        node.GetComponent<Button>() is { Interactable: true }
+        || node.GetComponent<Focusable>() is not null && node.GetComponent<ScrollView>() is not { ScrollableHeight: < 0.5f };
 }

@@ -20,10 +20,32 @@ public sealed class FocusScope : Components.Component
 /// </summary>
 public sealed class FocusGroup : Components.Component { }
 
-/// <summary>Makes an object without a button reachable by Tab; Enter and Space call <see cref="Activate"/>.</summary>
+/// <summary>
+/// Makes an object without a button reachable by Tab; Enter and Space call <see cref="Activate"/>. On a scroll view
+/// over text (no controls inside) it is a stop while there is something to scroll, and the arrows, Home, End, Page Up
+/// and Page Down scroll it.
+/// </summary>
 public sealed class Focusable : Components.Component
 {
     public Action? Activate { get; set; }
+}
+
+/// <summary>
+/// The focus ring goes round <see cref="Area"/> rather than the control: a small mark whose touch area is a whole
+/// row is shown as the target one can press.
+/// </summary>
+public sealed class FocusRingArea : Components.Component
+{
+    public SceneObject? Area { get; set; }
+}
+
+/// <summary>
+/// A second control for what <see cref="Of"/> does (the shop entry of a menu beside a card that has one): no Tab stop
+/// while that one is shown, so Tab does not pass the same thing twice.
+/// </summary>
+public sealed class FocusAlias : Components.Component
+{
+    public SceneObject? Of { get; set; }
 }
 
 /// <summary>

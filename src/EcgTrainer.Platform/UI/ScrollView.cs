@@ -73,6 +73,13 @@ public sealed class ScrollView : Components.Component, IDragHandler, IEndDragHan
         VerticalNormalizedPosition = normalized + notches * WheelStep / range;
     }
 
+    /// <summary>Moves the content by <paramref name="units"/> layout units: positive further down the content.</summary>
+    public void ScrollBy(float units)
+    {
+        float range = ScrollableHeight;
+        if (range > 0) VerticalNormalizedPosition = normalized - units / range;
+    }
+
     /// <summary>Places the content at its top edge shifted by the scroll offset; run by the layout pass.</summary>
     internal void Arrange()
     {

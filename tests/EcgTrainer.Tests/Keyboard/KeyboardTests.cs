@@ -15,17 +15,18 @@ public class KeyboardTests
     public static TheoryData<bool, Section, string> Orders() => new()
     {
         { false, Section.home, "Tab_home Tile_ecg_text" },
-        { false, Section.ecg_text, "Tab_home Mode_Text_hor Mode_Img_hor TitleEntry_hor" },
+        { false, Section.ecg_text, "Tab_home Mode_Text_hor TitleEntry_hor" },
         { false, Section.training, "Button_Practice_hor Button_Progress_hor Tab_home PlayButton_hor Button_Answer_hor ZoomIn ZoomOut PaperSpeed Gain Tool MarchOut" },
-        { false, Section.infarction, "Tab_home PlayButton_hor ZoomIn ZoomOut PaperSpeed Gain Tool MarchOut" },
+        { false, Section.infarction, "Tab_home PlayButton_hor ZoomIn ZoomOut PaperSpeed Gain Tool MarchOut InfarctionScroll_hor" },
         { false, Section.language, "Tab_home TextSize_100 Theme_normal Language_german" },
-        { false, Section.about, "Tab_home Button_About_hor ShopEntry_hor MenuEntry_about MenuEntry_agb ShopEntry_hor" },
+        { false, Section.about, "Tab_home Button_About_hor AboutScroll ShopEntry_hor MenuEntry_about MenuEntry_agb" },
+        { false, Section.agb, "Tab_home AgbScroll" },
         { true, Section.home, "MenuButton_ver Tile_ecg_text Tab_home" },
         { true, Section.ecg_text, "MenuButton_ver Play_Button_ver Button_Info ZoomIn ZoomOut PaperSpeed Gain Tool MarchOut St_I St_aVR St_V1 St_V4 St_II St_aVL St_V2 St_V5 St_III St_aVF St_V3 St_V6 Tab_home" },
-        { true, Section.training, "MenuButton_ver Button_Practice_ver Button_Progress_ver Button_Play_quizz Button_Answer_ver Tab_home" },
-        { true, Section.infarction, "MenuButton_ver Play_Button_Infarction_ver Tab_home" },
+        { true, Section.training, "Button_Practice_ver Button_Progress_ver MenuButton_ver Button_Play_quizz Button_Answer_ver Tab_home" },
+        { true, Section.infarction, "MenuButton_ver Play_Button_Infarction_ver InfarctionScroll_ver Tab_home" },
         { true, Section.language, "MenuButton_ver Language_german TextSize_100 Theme_normal Tab_home" },
-        { true, Section.about, "MenuButton_ver Button_About_ver ShopEntry_ver Tab_home" },
+        { true, Section.about, "MenuButton_ver Button_About_ver AboutScroll ShopEntry_ver Tab_home" },
     };
 
     /// <summary>Tab reads each screen as the eye does; a list, grid or tab bar is one stop.</summary>
@@ -34,9 +35,132 @@ public class KeyboardTests
     public void TabGoesThroughEachScreenInReadingOrder(bool portrait, Section section, string stops)
     {
         using var app = AppHarness.Ready(portrait ? 405 : 1280);
-        app.Press(Key.D1 + Array.IndexOf(SectionsInTabOrder, section)).Settle();
+        OpenByKeys(app, section);
         Assert.Equal(section, AppManager.instance.currentSection);
         Assert.Equal(stops, Stops(app));
+    }
+
+    private static void OpenByKeys(AppHarness app, Section section)
+    {
+        app.Press(Key.D1 + Array.IndexOf(SectionsInTabOrder, section == Section.agb ? Section.about : section)).Settle();
+        if (section != Section.agb) return;
+        TabTo(app, app.Obj("MenuEntry_agb"));
+        Enter(app);
+        app.Settle();
+    }
+
+    public static TheoryData<bool, string, string> TextViews() => new()
+    {
+        { false, "about", "AboutScroll" },
+        { true, "about", "AboutScroll" },
+        { false, "terms", "TermsScroll" },
+        { true, "terms", "TermsScroll" },
+        { false, "agb", "AgbScroll" },
+        { false, "info", "InfoScroll_hor" },
+        { true, "info", "InfoScroll" },
+        { false, "infarction", "InfarctionScroll_hor" },
+        { true, "infarction", "InfarctionScroll_ver" },
+    };
+
+    /// <summary>
+    /// A long text is a stop with the ring round it; there the arrows scroll a step, the page keys a viewport less a
+    /// step, Home and End to either end, each clamped to the text.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TextViews))]
+    public void TheLongTextsScrollByKeys(bool portrait, string screen, string name)
+    {
+        using var app = AppHarness.Ready(portrait ? 405 : 1280);
+        switch (screen)
+        {
+            case "about" or "terms":
+                app.Press(Key.D6).Settle();
+                if (screen == "terms")
+                {
+                    TabTo(app, app.Obj(portrait ? "Button_About_ver" : "Button_About_hor"));
+                    ArrowTo(app, app.Obj(portrait ? "Button_Terms_ver" : "Button_Terms_hor"));
+                    Enter(app);
+                }
+                break;
+            case "agb": OpenByKeys(app, Section.agb); break;
+            case "infarction": app.Press(Key.D4).Settle(); break;
+            case "info":
+                app.Press(Key.D2).Settle();
+                if (!portrait)
+                {
+                    TabTo(app, app.Obj("TitleEntry_hor"));
+                    Enter(app);
+                }
+                TabTo(app, app.Obj(portrait ? "Button_Info" : "Button_Info_hor"));
+                Enter(app);
+                break;
+        }
+        app.Settle();
+        var node = app.Engine.Focus.TabStops().SingleOrDefault(s => s.Name == name)
+            ?? throw new Xunit.Sdk.XunitException($"{name} is no stop: {Stops(app)}");
+        TabTo(app, node);
+        Assert.Equal(node, app.Engine.Focus.RingTarget);
+        var view = node.GetComponent<ScrollView>()!;
+        float range = view.ScrollableHeight, line = view.WheelStep, page = Math.Max(line, view.Rect.Height - line);
+        float Offset() => (1 - view.VerticalNormalizedPosition) * range;
+        float expected = 0;
+        foreach (var (key, to) in new (Key, Func<float, float>)[]
+        {
+            (Key.PageDown, o => o + page), (Key.Down, o => o + line), (Key.Up, o => o - line), (Key.End, _ => range),
+            (Key.PageUp, o => o - page), (Key.Home, _ => 0), (Key.Up, o => o - line),
+        })
+        {
+            expected = Math.Clamp(to(expected), 0, range);
+            app.Press(key);
+            Assert.True(Math.Abs(Offset() - expected) < 0.01f, $"{key}: scrolled to {Offset()}, not {expected} (of {range})");
+        }
+        Assert.Equal(node, Focused(app));
+    }
+
+    /// <summary>The notice scrolls by the page keys, Home and End while its Accept keeps the focus, and Esc still does nothing.</summary>
+    [Fact]
+    public void TheDisclaimerScrollsByKeysWhileAcceptKeepsTheFocus()
+    {
+        using var app = new AppHarness(405, 720).Settle();
+        var view = app.Get<ScrollView>("NoticeScroll");
+        Assert.True(view.ScrollableHeight > 100, $"the notice scrolls only {view.ScrollableHeight} units here");
+        app.Press(Key.PageDown);
+        Assert.True(view.VerticalNormalizedPosition < 1);
+        app.Press(Key.End);
+        Assert.Equal(0, view.VerticalNormalizedPosition);
+        app.Press(Key.Up).Press(Key.Home);
+        Assert.Equal(1, view.VerticalNormalizedPosition);
+        app.Press(Key.Escape).Frames(2);
+        Assert.True(app.Shown("Canvas_Overlay/Disclaimer"));
+        Assert.Equal("Button_Accept", Focused(app)?.Name);
+    }
+
+    /// <summary>The ECG mode switch is one stop whose ring frames the whole half of the row; the arrows go to the other mode.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheModeSwitchIsOneStopWithARingRoundEachHalf(bool portrait)
+    {
+        using var app = AppHarness.Ready(portrait ? 405 : 1280);
+        app.Press(Key.D2).Settle();
+        if (portrait)
+        {
+            TabTo(app, app.Obj("MenuButton_ver"));
+            Enter(app);
+            app.Settle();
+        }
+        string suffix = portrait ? "_menu" : "_hor";
+        var byTitle = app.Obj("Mode_Text" + suffix);
+        var byPicture = app.Obj("Mode_Img" + suffix);
+        TabTo(app, byTitle);
+        Assert.DoesNotContain(byPicture, app.Engine.Focus.TabStops());
+        var row = byTitle.Parent!.Rect.ScreenRect;
+        var ring = app.Engine.Focus.RingTarget!.Rect.ScreenRect;
+        Assert.True(ring.Width > row.Width * 0.45f && ring.Height >= row.Height - 0.5f, $"the ring {ring} frames less than half the row {row}");
+        app.Press(Key.Right);
+        Assert.Equal(byPicture, Focused(app));
+        Enter(app);
+        Assert.Equal(Section.ecg_image, AppManager.instance.currentSection);
     }
 
     /// <summary>
