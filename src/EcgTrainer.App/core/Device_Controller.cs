@@ -1,10 +1,14 @@
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.Services;
+using EcgTrainer.Platform.UI;
 
 namespace EcgTrainer.Core;
 
-/// <summary>Shows the layout that fits the screen orientation and makes everything redraw when it changes.</summary>
+/// <summary>
+/// Shows the layout that fits the screen orientation and makes everything redraw when it changes; the keyboard focus
+/// moves to the same control of the other layout where it has one.
+/// </summary>
 public sealed class Device_Controller : Component
 {
     public SceneObject? canvas_hor, canvas_vert;
@@ -29,6 +33,7 @@ public sealed class Device_Controller : Component
         var orientation = Services.Screen.Orientation;
         if (orientation == currentOrientation) return;
         currentOrientation = orientation;
+        var focused = Engine.Focus.Focused;
         switch (orientation)
         {
             case ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight:
@@ -44,5 +49,43 @@ public sealed class Device_Controller : Component
         // this raise and draw the current section instead of waiting for the next change.
         Engine.FlushStarts();
         EcgApp_Events.current.SectionChanged();
+        var shown = canvas_hor is { ActiveSelf: true } ? canvas_hor : canvas_vert;
+        if (focused is { ActiveInHierarchy: false } && shown is not null && Twin(focused, shown) is { } twin) Engine.Focus.Focus(twin);
+    }
+
+    // The layouts name a control alike but for the suffix (ShopEntry_hor, ShopEntry_ver); of same-named entries of
+    // a list, the one at the same place in it.
+    private static SceneObject? Twin(SceneObject node, SceneObject layout)
+    {
+        string name = BaseName(node.Name);
+        int index = IndexAmongNamesakes(node);
+        SceneObject? first = null;
+        foreach (var n in layout.SelfAndDescendants())
+        {
+            if (!n.ActiveInHierarchy || BaseName(n.Name) != name) continue;
+            if (n.GetComponent<Button>() is not { Interactable: true } && n.GetComponent<Focusable>() is null) continue;
+            if (IndexAmongNamesakes(n) == index) return n;
+            first ??= n;
+        }
+        return first;
+    }
+
+    private static string BaseName(string name)
+    {
+        foreach (var suffix in (ReadOnlySpan<string>)["_hor", "_ver", "_menu"])
+            if (name.EndsWith(suffix, StringComparison.Ordinal)) return name[..^suffix.Length];
+        return name;
+    }
+
+    private static int IndexAmongNamesakes(SceneObject node)
+    {
+        if (node.Parent is not { } parent) return 0;
+        int i = 0;
+        foreach (var sibling in parent.Children)
+        {
+            if (sibling == node) return i;
+            if (sibling.Name == node.Name) i++;
+        }
+        return i;
     }
 }

@@ -23,6 +23,9 @@ public sealed class FocusManager : IKeyHandler
     private readonly List<(FocusScope Scope, SceneObject? Before)> scopes = [];
     private SceneObject? focused;
     private bool keyboard = true;
+    // Where the focused control was, in fractions of the window, for when it goes (a turn, a finished quiz).
+    private Vector2 lastSeen;
+    private (int Width, int Height) lastSeenScreen;
 
     internal FocusManager(Loop.Engine engine) => this.engine = engine;
 
@@ -58,6 +61,7 @@ public sealed class FocusManager : IKeyHandler
         {
             if (GroupOf(node) is { } g) lastInGroup[g] = node;
             ScrollIntoView(node);
+            Remember(node);
         }
         engine.RequestRedraw();
     }
@@ -69,13 +73,18 @@ public sealed class FocusManager : IKeyHandler
             {
                 focused = n;
                 if (GroupOf(n) is { } g) lastInGroup[g] = n;
+                Remember(n);
                 break;
             }
         if (keyboard) engine.RequestRedraw();
         keyboard = false;
     }
 
-    /// <summary>After each layout: a scope that showed takes the focus, one that went gives it back.</summary>
+    /// <summary>
+    /// After each layout: a scope that showed takes the focus, one that went gives it back. While the keyboard is in
+    /// use, a focused control that went (its screen changed, the window turned) hands the focus to the control nearest
+    /// to where it was, so the ring is never lost.
+    /// </summary>
     internal void Track(SceneGraph scene)
     {
         FocusScope? top = null;
@@ -102,7 +111,37 @@ public sealed class FocusManager : IKeyHandler
             var first = top.InitialFocus is { ActiveInHierarchy: true } f ? f : stops.Count > 0 ? stops[0] : null;
             Focus(first);
         }
-        else if (closed) Focus(restore is { ActiveInHierarchy: true } ? restore : null);
+        else if (closed) Focus(restore is { ActiveInHierarchy: true } ? restore : restore is null ? null : NearestToLastSeen());
+        else if (keyboard && focused is { ActiveInHierarchy: false }) Focus(NearestToLastSeen());
+        if (focused is { ActiveInHierarchy: true } shown)
+        {
+            // The first layout after a resize still shows the old layout squeezed to the new shape: not where it was.
+            var screen = (engine.Services.Screen.Width, engine.Services.Screen.Height);
+            if (screen == lastSeenScreen) Remember(shown);
+            lastSeenScreen = screen;
+        }
+    }
+
+    private void Remember(SceneObject node) => lastSeen = Fraction(node.Rect.ScreenRect.Center);
+
+    private SceneObject? NearestToLastSeen()
+    {
+        if (!keyboard) return null;
+        Collect();
+        SceneObject? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var n in order)
+        {
+            float d = Vector2.DistanceSquared(Fraction(n.Rect.ScreenRect.Center), lastSeen);
+            if (d < bestDistance) { bestDistance = d; best = n; }
+        }
+        return best;
+    }
+
+    private Vector2 Fraction(Vector2 p)
+    {
+        var screen = engine.Services.Screen;
+        return new Vector2(p.X / Math.Max(1, screen.Width), p.Y / Math.Max(1, screen.Height));
     }
 
     private bool CentreOnScreen(SceneObject node)

@@ -16,6 +16,13 @@ internal static class KeyboardDriver
         if (Focused(app) != target) throw new Xunit.Sdk.XunitException($"Tab never reaches {target.Path}; stops: {string.Join(", ", app.Engine.Focus.TabStops().Select(s => s.Name))}");
     }
 
+    /// <summary>Presses Tab (at most once per stop) until an entry of the list or grid <paramref name="group"/> has the focus.</summary>
+    public static void TabInto(AppHarness app, SceneObject group)
+    {
+        for (int i = 0; i < 40 && Focused(app)?.Parent != group; i++) app.Press(Key.Tab);
+        if (Focused(app)?.Parent != group) throw new Xunit.Sdk.XunitException($"Tab never reaches {group.Path}");
+    }
+
     /// <summary>From the focused entry of a list or grid, the arrows towards <paramref name="target"/> until it has the focus.</summary>
     public static void ArrowTo(AppHarness app, SceneObject target)
     {

@@ -55,9 +55,11 @@ public class KeyboardQuizTests
             Enter(app);
         }
         Assert.Equal("7 / 3", Summary(app));
+        // The answer button went with the last answer: the ring goes to what is nearest, not nowhere.
+        Assert.True(Focused(app) is { ActiveInHierarchy: true }, $"the focus went with the answer button: {Focused(app)?.Path}");
 
         // Review: the results are one stop; the arrows move between them and Enter reviews one.
-        TabTo(app, ResultButton(app, 0));
+        TabInto(app, ResultButton(app, 0).Parent!);
         ArrowTo(app, ResultButton(app, 3));
         Enter(app);
         Assert.StartsWith(Word + " 4", Caption(app));

@@ -135,6 +135,25 @@ public class KeyboardTests
         Assert.Equal("Button_Accept", Focused(app)?.Name);
     }
 
+    /// <summary>A turn of the window hides the focused control with its layout: the ring goes to the same place in the other.</summary>
+    [Theory]
+    [InlineData(Section.about, "ShopEntry_hor", "ShopEntry_ver")]
+    [InlineData(Section.language, "TextSize_125", "TextSize_125")]
+    [InlineData(Section.training, "Button_Progress_hor", "Button_Progress_ver")]
+    public void TheFocusFollowsATurnOfTheWindow(Section section, string landscape, string portrait)
+    {
+        using var app = AppHarness.Ready(1280, 720);
+        OpenByKeys(app, section);
+        app.Engine.Focus.Focus(app.Obj("Canvas_Horizontal").FindDescendant(landscape));
+        app.Press(Key.Tab).Press(Key.Tab, shift: true);
+        Assert.Equal(landscape, Focused(app)?.Name);
+        app.Turn().Settle();
+        Assert.Equal(portrait, Focused(app)?.Name);
+        Assert.True(Focused(app)!.ActiveInHierarchy);
+        app.Turn().Settle();
+        Assert.Equal(landscape, Focused(app)?.Name);
+    }
+
     /// <summary>The ECG mode switch is one stop whose ring frames the whole half of the row; the arrows go to the other mode.</summary>
     [Theory]
     [InlineData(false)]
