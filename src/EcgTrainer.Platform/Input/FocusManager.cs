@@ -176,7 +176,13 @@ public sealed class FocusManager : IKeyHandler
                 return true;
             case Key.Enter or Key.Space:
                 if (!keyboard || focused is not { ActiveInHierarchy: true } target) return false;
-                if (target.GetComponent<Button>() is { } b) { if (b.Interactable) b.Click(); }
+                if (target.GetComponent<Button>() is { } b)
+                {
+                    if (!b.Interactable) return true;
+                    // Chosen by key as by a tap: a title or answer shows itself chosen.
+                    engine.Input.Select(target);
+                    b.Click();
+                }
                 else if (target.GetComponent<Focusable>()?.Activate is { } activate) activate();
                 // A text view has nothing to press: Space goes on to the shortcuts (play or pause).
                 else return false;

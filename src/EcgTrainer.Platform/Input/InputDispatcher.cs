@@ -107,16 +107,19 @@ public sealed class InputDispatcher
             Each<IPointerDownHandler>(pressed, "OnPointerDown", static (h, e) => h.OnPointerDown(e));
         pressedOrigin = hit;
         engine.Focus.OnPointerPress(hit);
-        var newSelection = hit is null ? null : NearestSelectable(hit);
-        if (newSelection != selected)
-        {
-            var old = selected;
-            selected = newSelection;
-            if (old is not null)
-                Each<IDeselectHandler>(old, "OnDeselect", static (h, _) => h.OnDeselect());
-            if (newSelection is not null)
-                Each<ISelectHandler>(newSelection, "OnSelect", static (h, _) => h.OnSelect());
-        }
+        Select(hit is null ? null : NearestSelectable(hit));
+    }
+
+    /// <summary>Makes <paramref name="node"/> the selected control, as a press on it does (Enter on the focused one too).</summary>
+    internal void Select(SceneObject? node)
+    {
+        if (node == selected) return;
+        var old = selected;
+        selected = node;
+        if (old is not null)
+            Each<IDeselectHandler>(old, "OnDeselect", static (h, _) => h.OnDeselect());
+        if (node is not null)
+            Each<ISelectHandler>(node, "OnSelect", static (h, _) => h.OnSelect());
     }
 
     private SceneObject? pressedOrigin;

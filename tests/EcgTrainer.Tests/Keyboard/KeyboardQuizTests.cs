@@ -51,6 +51,9 @@ public class KeyboardQuizTests
             var b = entry.Rect.ScreenRect;
             Assert.True(b.Y >= view.Y - 0.5f && b.Bottom <= view.Bottom + 0.5f, $"entry {ecg + 1} at {b} is outside the list's view {view}");
             Enter(app);
+            // Chosen by Enter it looks chosen, as after a tap.
+            var styler = entry.GetComponent<Button_Styler_Answer_hor>()!;
+            Assert.Equal(styler.selectedTextColor, entry.FindChild("Text")!.GetComponent<TextLabel>()!.Color);
             TabTo(app, app.Obj(portrait ? "Button_Confirm_ver" : "Button_Confirm_hor"));
             Enter(app);
         }
