@@ -140,6 +140,7 @@ public class KeyboardTests
     [InlineData(Section.about, "ShopEntry_hor", "ShopEntry_ver")]
     [InlineData(Section.language, "TextSize_125", "TextSize_125")]
     [InlineData(Section.training, "Button_Progress_hor", "Button_Progress_ver")]
+    [InlineData(Section.about, "AboutScroll", "AboutScroll")]
     public void TheFocusFollowsATurnOfTheWindow(Section section, string landscape, string portrait)
     {
         using var app = AppHarness.Ready(1280, 720);
