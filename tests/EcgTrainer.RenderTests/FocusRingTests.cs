@@ -9,8 +9,8 @@ namespace EcgTrainer.RenderTests;
 
 /// <summary>
 /// The focus ring as keys leave it, in German (the longest texts), in both layouts at several window sizes: round a
-/// tab, a title of the library and an answer of the open list, drawn whole and over everything; the pictures go to
-/// artifacts/render/focus/ to be looked at.
+/// tab, the mode switch's half, a title of the library, an answer of the open list and a long text, drawn whole and
+/// over everything; the pictures go to artifacts/render/focus/ to be looked at.
 /// </summary>
 [Collection(RenderCollection.Name)]
 public sealed class FocusRingTests(RenderHost render)
@@ -41,7 +41,8 @@ public sealed class FocusRingTests(RenderHost render)
                 host.RunFrames(5);
                 host.SaveScreenPng(Path.Combine(folder, $"{width}x{height}-{name}.png"));
                 var pixels = new Pixels(host.CaptureScreen(out int w, out int h), w, h);
-                int ring = RingPixels(pixels, focus.Rect.ScreenRect);
+                // The ring frames what it is drawn round (a radio's whole row), not always the control itself.
+                int ring = RingPixels(pixels, (engine.Focus.RingTarget ?? focus).Rect.ScreenRect);
                 if (ring < 40) faults.Add($"{name}: {ring} ring pixels round {focus.Path}");
             }
 
@@ -55,6 +56,7 @@ public sealed class FocusRingTests(RenderHost render)
                 engine.Find("MenuButton_ver")!.GetComponent<Button>()!.Click();
                 host.RunFrames(10);
             }
+            Shot("mode", engine.Find(portrait ? "Mode_Img_menu" : "Mode_Img_hor")!);
             var titles = engine.Find(portrait ? "MenuRight_Content_Text" : "TitleList_hor")!;
             Shot("title", titles.Children.Where(c => c.ActiveSelf).ElementAt(6));
             if (portrait) engine.Find("MenuRight_Close")!.GetComponent<Button>()!.Click();
@@ -64,6 +66,9 @@ public sealed class FocusRingTests(RenderHost render)
             host.RunFrames(5);
             var answers = engine.Find(portrait ? "AnswerList_ver" : "AnswerList_hor")!;
             Shot("answer", answers.Children.Where(c => c.ActiveSelf).ElementAt(20));
+            AppManager.instance.changeSection(Section.about);
+            host.RunFrames(5);
+            Shot("text", engine.Find("AboutScroll")!);
             return faults;
         });
         Assert.Empty(sink.Errors);
