@@ -17,14 +17,22 @@ namespace EcgTrainer.Tests.Scenes;
 /// </summary>
 public sealed class ContrastTests(ITestOutputHelper output)
 {
-    public static TheoryData<bool, bool> Looks() => new() { { false, false }, { true, false }, { false, true }, { true, true } };
+    // The reference shapes, and a square and a short portrait window where cards and texts sit closest.
+    public static TheoryData<int, int, bool> Looks()
+    {
+        var data = new TheoryData<int, int, bool>();
+        foreach (bool highContrast in new[] { false, true })
+            foreach (var (w, h) in new[] { (1280, 720), (1000, 1000), (405, 720), (600, 900) })
+                data.Add(w, h, highContrast);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Looks))]
-    public void EveryTextIconAndFocusRingStandsOutFromWhatItIsDrawnOn(bool portrait, bool highContrast)
+    public void EveryTextIconAndFocusRingStandsOutFromWhatItIsDrawnOn(int width, int height, bool highContrast)
     {
         var rule = highContrast ? ContrastCheck.Rule.AAA : ContrastCheck.Rule.AA;
-        int width = portrait ? 405 : 1280, height = 720;
+        bool portrait = width < height;
         using var app = new AppHarness(width, height, beforeStart: h => h.Services.Settings.SetInt(ColorThemeSetting.SettingsKey, highContrast ? 1 : 0)).Settle();
         Assert.Same(highContrast ? Theme.HighContrast : Palette.Identity, app.Engine.Palette);
         var window = new RectF(0, 0, width, height);
@@ -40,7 +48,7 @@ public sealed class ContrastTests(ITestOutputHelper output)
         var failing = pairs.Where(p => p.Pair.Fails).Select(p => $"{p.Screen}: {p.Pair}").Distinct().ToList();
         var lowest = pairs.MinBy(p => p.Pair.Ratio);
         var texts = pairs.Where(p => p.Pair.What.StartsWith('"')).ToList();
-        output.WriteLine($"{(portrait ? "portrait" : "landscape")}, {(highContrast ? "high contrast" : "normal")}: {pairs.Count} pairs " +
+        output.WriteLine($"{(portrait ? "portrait" : "landscape")} {width} x {height}, {(highContrast ? "high contrast" : "normal")}: {pairs.Count} pairs " +
                          $"({texts.Count} texts), lowest text {texts.Min(p => p.Pair.Ratio):0.00}:1, lowest of all {lowest.Screen}: {lowest.Pair}");
         Assert.True(failing.Count == 0, $"{failing.Count} pairs below the rule:\n" + string.Join("\n", failing.Take(80)));
     }
