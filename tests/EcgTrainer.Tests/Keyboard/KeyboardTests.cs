@@ -40,6 +40,16 @@ public class KeyboardTests
         Assert.Equal(stops, Stops(app));
     }
 
+    // The library by keys; in portrait with its menu open, where its lists are.
+    private static void OpenLibrary(AppHarness app, bool portrait)
+    {
+        app.Press(Key.D2).Settle();
+        if (!portrait) return;
+        TabTo(app, app.Obj("MenuButton_ver"));
+        Enter(app);
+        app.Settle();
+    }
+
     private static void OpenByKeys(AppHarness app, Section section)
     {
         app.Press(Key.D1 + Array.IndexOf(SectionsInTabOrder, section == Section.agb ? Section.about : section)).Settle();
@@ -162,13 +172,7 @@ public class KeyboardTests
     public void TheModeSwitchIsOneStopWithARingRoundEachHalf(bool portrait)
     {
         using var app = AppHarness.Ready(portrait ? 405 : 1280);
-        app.Press(Key.D2).Settle();
-        if (portrait)
-        {
-            TabTo(app, app.Obj("MenuButton_ver"));
-            Enter(app);
-            app.Settle();
-        }
+        OpenLibrary(app, portrait);
         string suffix = portrait ? "_menu" : "_hor";
         var byTitle = app.Obj("Mode_Text" + suffix);
         var byPicture = app.Obj("Mode_Img" + suffix);
@@ -193,14 +197,8 @@ public class KeyboardTests
     public void LibraryInformationLanguageAndAboutByKeyboardAlone(bool portrait)
     {
         using var app = AppHarness.Ready(portrait ? 405 : 1280);
-        app.Press(Key.D2).Settle();
-        if (portrait)
-        {
-            TabTo(app, app.Obj("MenuButton_ver"));
-            Enter(app);
-            app.Settle();
-            Assert.NotNull(app.Engine.Focus.TopScope);
-        }
+        OpenLibrary(app, portrait);
+        if (portrait) Assert.NotNull(app.Engine.Focus.TopScope);
         var list = app.Obj(portrait ? "Canvas_Vertical/menu_right/MenuRight_Panel/MenuRight_DragArea/MenuRight_ScrollObj/MenuRight_Content_Text"
             : "Canvas_Horizontal/RightColumn_hor/menu_right_text_hor/TitleScroll_hor/TitleList_hor");
         var entries = list.Children.Where(c => c.ActiveSelf).ToList();
