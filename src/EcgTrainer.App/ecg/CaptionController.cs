@@ -15,6 +15,7 @@ public sealed class CaptionController : Component
     [SetInScene] public Picture? videoSprite;
     [SetInScene] public Picture? trainingSprite;
     public SceneObject? captionGo;
+    private Section shownSection;
 
     protected override void OnCreate() => instance = this;
 
@@ -28,10 +29,14 @@ public sealed class CaptionController : Component
 
     private void OnSectionChanged()
     {
-        switch (AppManager.instance.currentSection)
+        var previous = shownSection;
+        shownSection = AppManager.instance.currentSection;
+        switch (shownSection)
         {
             case Section.ecg_text or Section.ecg_image:
                 if (icon is not null) icon.Picture = videoSprite;
+                // It holds the quiz's question, no title of the library, until one is chosen there.
+                if (previous == Section.training) captionGo?.SetActive(false);
                 break;
             case Section.training:
                 if (icon is not null) icon.Picture = trainingSprite;

@@ -182,6 +182,11 @@ public class LandscapeEcgTests
         Assert.False(app.Shown(VidGo));
         Enter(app, Section.home);
         Assert.False(app.Shown(VideoArea + "/CaptionObj_hor"));
+        // The quiz's question caption is not carried into the library.
+        Enter(app, Section.training);
+        Assert.True(app.Shown(VideoArea + "/CaptionObj_hor"));
+        Enter(app, Section.ecg_text);
+        Assert.False(app.Shown(VideoArea + "/CaptionObj_hor"));
     }
 
     [Fact]
