@@ -55,6 +55,8 @@ public sealed class Quizz_Manager : Component
         var data = Quizz_Data_Manager.instance;
         answerIndex = -1;
         quizzFinished = data.IsQuizzFinished;
+        // The answer button is hidden under results, so on a first showing it never starts to close the list.
+        if (quizzFinished) Owner.FindChild("AnswerObj")?.SetActive(false);
         // Results already up for this quiz keep whatever question the user is reviewing.
         if (quizzFinished && resultsMenu is not null && resultsMenu.ShowsResultsOf(data.currentQuizz)) return;
         SetQuizzCaption();

@@ -102,6 +102,8 @@ public class QuizAcrossVisitsTests
             Assert.All(new[] { 0, 2 }, p => Assert.NotSame(tick, ResultPicture(app, p)));
             Assert.All(new[] { 3, 4, 5, 6, 7, 8, 9 }, p => Assert.Same(tick, ResultPicture(app, p)));
             Assert.False(app.Obj(AnswerButton(app)).ActiveInHierarchy);
+            // Nor is the answer list left open over them, holding the keys (the portrait one never shown before).
+            if (Portrait(app)) Assert.False(app.Shown(VerFlow + "/AnswerObj"));
         }
 
         // Back where it began, still on the question under review.
