@@ -9,27 +9,28 @@ namespace EcgTrainer.Ecg;
 /// <summary>
 /// The measurement summary of each ECG, computed once per clip on a worker thread (the analysis takes a few
 /// hundred ms, far more than a frame) and kept. It measures the samples the clip's trace already holds, once the
-/// clip has them, so a record is never read twice. A clip without samples in memory (a test pattern, a record read
-/// page by page) is "not measurable".
+/// clip has them, so a record is never read twice; a recording read page by page has its first minute read through
+/// its source. A test pattern is "not measurable".
 /// </summary>
 public sealed class EcgMeasurements
 {
     /// <summary>How often a worker looks whether the clip it waits for has its samples.</summary>
     private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(10);
 
-    private readonly Dictionary<string, Task<MeasurementSummary>> tasks = new(StringComparer.Ordinal);
+    // By clip, not by name (two recordings may share a file name), and only while the clip lives.
+    private readonly ConditionalWeakTable<VideoClip, Task<MeasurementSummary>> tasks = new();
 
     /// <summary>Starts measuring the clip's record unless that was done before.</summary>
     public Task<MeasurementSummary> Request(VideoClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (!tasks.TryGetValue(clip.Name, out var task))
+        if (!tasks.TryGetValue(clip, out var task))
         {
             // The kept task must not keep the clip, and with it a practice variant's samples, once it has measured them.
             var pending = new StrongBox<VideoClip?>(clip);
             // A thread of its own: a few hundred ms of analysis must not hold up the pool that loads clips and pictures.
-            tasks[clip.Name] = task = Task.Factory.StartNew(() => Measure(Interlocked.Exchange(ref pending.Value, null)!),
-                CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            tasks.AddOrUpdate(clip, task = Task.Factory.StartNew(() => Measure(Interlocked.Exchange(ref pending.Value, null)!),
+                CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
         }
         return task;
     }
@@ -48,13 +49,47 @@ public sealed class EcgMeasurements
             // The way the renderer asks: the content is made once, on the clip's worker, whoever asks first.
             object? content;
             while (!clip.TryGetContent(out content)) Thread.Sleep(Poll);
-            return content is TraceLayout { Record: var record } && HoldsSamples(record) ? MeasurementSummary.Of(record) : MeasurementSummary.NotMeasurable;
+            if (content is not TraceLayout layout) return MeasurementSummary.NotMeasurable;
+            return HoldsSamples(layout.Record) ? MeasurementSummary.Of(layout.Record) : MeasureFromSource(layout.Source);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A loader or a record the analysis cannot take leaves nothing to measure.
             return MeasurementSummary.NotMeasurable;
         }
+    }
+
+    // A recording read page by page: its first minute is read through its source, as the view reads its pages.
+    private static MeasurementSummary MeasureFromSource(SampleSource source)
+    {
+        var record = source.Record;
+        double fs = record.SamplingFrequency;
+        if (record.Signals.Count == 0 || record.SampleCount == 0 || !(fs > 0)) return MeasurementSummary.NotMeasurable;
+        int n = (int)Math.Min(record.SampleCount, MeasurementSummary.MeasuredSeconds * fs);
+        // The standard leads where there are any, else every signal, each name once (as for a record in memory).
+        var names = new List<string>();
+        var signals = new List<int>();
+        bool standard = record.Signals.Exists(s => EcgAnalyzer.Canonical(s.Description) is not null);
+        for (int i = 0; i < record.Signals.Count; i++)
+        {
+            string? c = EcgAnalyzer.Canonical(record.Signals[i].Description);
+            if (standard && c is null) continue;
+            string name = c ?? record.Signals[i].Description;
+            if (names.Contains(name)) continue;
+            names.Add(name);
+            signals.Add(i);
+        }
+        var adc = new int[n];
+        var leads = new List<double[]>();
+        foreach (int i in signals)
+        {
+            source.Read(i, 0, adc);
+            var mv = new double[n];
+            // A gap in the data reads as the baseline rather than as a number the analysis cannot take.
+            for (int k = 0; k < n; k++) mv[k] = source.ToPhysical(i, adc[k]) is var v && double.IsFinite(v) ? v : 0;
+            leads.Add(mv);
+        }
+        return MeasurementSummary.Of(EcgAnalyzer.Analyze(names, leads, fs));
     }
 
     private static bool HoldsSamples(WfdbRecord record)

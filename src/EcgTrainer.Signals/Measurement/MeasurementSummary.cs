@@ -38,11 +38,14 @@ public sealed class MeasurementSummary
 
     public static readonly MeasurementSummary NotMeasurable = new();
 
+    /// <summary>How much of a record is analysed: a long recording would take minutes.</summary>
+    public const double MeasuredSeconds = 60;
+
     /// <summary>
     /// Analyses the record's first <paramref name="maxSeconds"/> of samples (a long recording would take minutes);
     /// slow even so (a few hundred ms), so callers run it off the UI thread.
     /// </summary>
-    public static MeasurementSummary Of(WfdbRecord record, double maxSeconds = 60)
+    public static MeasurementSummary Of(WfdbRecord record, double maxSeconds = MeasuredSeconds)
     {
         ArgumentNullException.ThrowIfNull(record);
         if (record.Signals.Count == 0 || record.SampleCount == 0 || !(record.SamplingFrequency > 0)) return NotMeasurable;

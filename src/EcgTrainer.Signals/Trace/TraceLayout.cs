@@ -65,6 +65,8 @@ public sealed class TraceLayout
     public bool HasMarks { get; }
     /// <summary>The record drawn; lead focus lays out one of its signals again.</summary>
     public WfdbRecord Record => _source.Record;
+    /// <summary>Where the samples come from: the record's own, or its files read page by page.</summary>
+    public SampleSource Source => _source;
     /// <summary>The signal a one-lead layout shows across the whole width (<see cref="ForLead"/>), else -1.</summary>
     public int FocusedSignal { get; private init; } = -1;
     /// <summary>The reference annotations, by sample.</summary>

@@ -27,20 +27,17 @@ public class EcgMeasurementsTests
     }
 
     [Fact]
-    public async Task A_clip_without_samples_in_memory_is_not_measurable()
+    public async Task A_recording_read_page_by_page_is_measured_through_its_source_and_a_test_pattern_is_not_measurable()
     {
-        var header = TeachingCatalogue.Find(EcgLibrary.RecordNames[0])!.Variant(7).Record;
-        foreach (var s in header.Signals) s.Samples = [];
-        foreach (var content in new object[] { new object(), TraceLayout.For(new PagedLikeSource(header)) })
-        {
-            var clip = new VideoClip("clip", 30, 300, content);
-            Assert.False((await new EcgMeasurements().Request(clip)).Measurable);
-        }
-    }
+        using var source = EcgTrainer.Signals.Wfdb.PagedSampleSource.Open(Path.Combine(Harness.AppHarness.RepoRoot, "tests", "data", "wfdb", "100"));
+        Assert.All(source.Record.Signals, s => Assert.Empty(s.Samples));
+        var measurements = new EcgMeasurements();
+        var recording = await measurements.Request(new VideoClip("Recording: 100", 30, 300, TraceLayout.For(source)));
+        Assert.True(recording.Measurable);
+        // MIT-BIH 100: sinus rhythm at about 75/min, its two leads (MLII, V5) too few for an axis.
+        Assert.InRange(recording.VentricularRate, 65, 85);
+        Assert.True(double.IsNaN(recording.AxisDegrees));
 
-    // Samples read on demand, as a long recording's are.
-    private sealed class PagedLikeSource(EcgTrainer.Signals.Wfdb.WfdbRecord record) : EcgTrainer.Signals.Wfdb.SampleSource(record)
-    {
-        public override void Read(int signal, long first, Span<int> destination) => destination.Clear();
+        Assert.False((await measurements.Request(new VideoClip("test pattern", 30, 300, new object()))).Measurable);
     }
 }
