@@ -359,7 +359,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     {
         var color = palette.Map(image.Color).Multiply(tint);
         if (color.a <= 0) return;
-        var picture = image.Picture;
+        var picture = palette.Map(image.Picture);
         var rect = Map(image.DrawRect(node.Rect.ScreenRect));
         if (rect.Width <= 0 || rect.Height <= 0) return;
         float unit = node.Rect.World.Sx * outScaleX;

@@ -33,7 +33,8 @@ public static class Theme
     /// <summary>
     /// High contrast: the same palette in deeper shades, so every text reaches 7:1 (4.5:1 when large) and lines,
     /// icons and the focus ring 3:1 against what is next to them; the paper turns white under a black trace.
-    /// White (cards, text on the accent, the tint of pictures) stays white.
+    /// White (cards, text on the accent, the tint of pictures) stays white. The outlines of list entries and picture
+    /// tiles come as pictures in these shades too.
     /// </summary>
     public static readonly Palette HighContrast = new("high contrast",
     [
@@ -50,7 +51,7 @@ public static class Theme
         (PaperMinorGrid, Color.FromHex("#F9DCD9")),
         (PaperMajorGrid, Color.FromHex("#EBA39D")),
         (PaperInk, Color.Black),
-    ]);
+    ], pictureFolder: "high-contrast");
 
     private static Color Of(Signals.Trace.Rgb c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 

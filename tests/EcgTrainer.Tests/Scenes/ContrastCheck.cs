@@ -29,10 +29,12 @@ internal static class ContrastCheck
     }
 
     /// <summary>What the rules ask: text, large text (WCAG's 18 pt, or 14 pt bold) and non-text.</summary>
-    public sealed record Rule(double Text, double LargeText, double NonText)
+    /// <param name="Outlines">Whether the outline pictures of list entries and tiles are held to the non-text ratio too
+    /// (the normal theme marks them by their texts and pictures and keeps the outline faint).</param>
+    public sealed record Rule(double Text, double LargeText, double NonText, bool Outlines = false)
     {
         public static readonly Rule AA = new(4.5, 3, 3);
-        public static readonly Rule AAA = new(7, 4.5, 3);
+        public static readonly Rule AAA = new(7, 4.5, 3, Outlines: true);
     }
 
     // A layout unit is a CSS pixel at the reference window: 18 pt is 24 px, 14 pt 18.67 px.
@@ -76,7 +78,7 @@ internal static class ContrastCheck
                 if (!d.Clip.Contains(p) || !d.Rect.Contains(p)) continue;
                 if (d.Graphic is Image { Picture: { Kind: PictureKind.File } file })
                 {
-                    var pixel = PictureAt(file, d.Rect, p).Multiply(d.Color);
+                    var pixel = PictureAt(palette.Map(file), d.Rect, p).Multiply(d.Color);
                     for (int k = 0; k < backs.Length; k++) backs[k] = Over(pixel, backs[k]);
                     continue;
                 }
@@ -104,6 +106,8 @@ internal static class ContrastCheck
                 pairs.Add(Worst(d, $"icon {icon.Picture!.Name}", Around(d.Rect, 0.5f, d.Clip).Select(p => Under(i, p)), rule.NonText));
             else if (d.Graphic is Image && d.Node.GetComponent<ProgressKnob>() is not null)
                 pairs.Add(Worst(d, "knob", Around(d.Rect, 1, d.Clip).Where(p => Math.Abs(p.Y - d.Rect.Center.Y) > d.Rect.Height / 3).Select(p => Under(i, p)), rule.NonText));
+            else if (rule.Outlines && d.Graphic is Image { Picture: { Kind: PictureKind.File } outlined } && Outlines(d))
+                pairs.Add(Outline(d, palette.Map(outlined), p => Under(i, p), rule.NonText));
         }
 
         // The ring is drawn over everything, round the stop a little outside it. It has two colours, a dark ring round
@@ -127,6 +131,43 @@ internal static class ContrastCheck
             pairs.Add(worst!);
         }
         return pairs;
+    }
+
+    // A file picture that is a control's face: it fills the control (pictures shown on a tile lie inside it).
+    private static bool Outlines(Drawn d)
+    {
+        var control = d.Node.GetComponent<Button>() is not null ? d.Node : d.Node.Parent is { } parent && parent.GetComponent<Button>() is not null ? parent : null;
+        return control is not null && control.Rect.ScreenRect == d.Rect;
+    }
+
+    // The outline's colour (the first solid pixel in from the middle of each side) against what lies just outside it.
+    private static Pair Outline(Drawn d, Picture picture, Func<Vector2, Color[]> under, double needed)
+    {
+        PngPixels pixels;
+        lock (Pictures)
+            if (!Pictures.TryGetValue(picture.FilePath!, out pixels!)) Pictures[picture.FilePath!] = pixels = PngPixels.Read(picture.FilePath!);
+        int w = pixels.Width, h = pixels.Height;
+        var sides = new (int X, int Y, int Dx, int Dy, Vector2 Outside)[]
+        {
+            (w / 2, 0, 0, 1, new Vector2(d.Rect.Center.X, d.Rect.Y - 1.5f)),
+            (w / 2, h - 1, 0, -1, new Vector2(d.Rect.Center.X, d.Rect.Bottom + 1.5f)),
+            (0, h / 2, 1, 0, new Vector2(d.Rect.X - 1.5f, d.Rect.Center.Y)),
+            (w - 1, h / 2, -1, 0, new Vector2(d.Rect.Right + 1.5f, d.Rect.Center.Y)),
+        };
+        Pair? worst = null;
+        foreach (var (x0, y0, dx, dy, outside) in sides)
+        {
+            if (!d.Clip.Contains(outside)) continue;
+            var edge = pixels.At(x0, y0);
+            for (int k = 0; edge.a < 0.99f && k < Math.Max(w, h) / 2; k++) edge = pixels.At(x0 + dx * k, y0 + dy * k);
+            foreach (var back in under(outside))
+            {
+                var fore = Over(edge.Multiply(d.Color), back);
+                double ratio = Ratio(fore, back);
+                if (worst is null || ratio < worst.Ratio) worst = new Pair(d.Node.Path, $"outline {picture.Name}", fore, back, ratio, needed);
+            }
+        }
+        return worst ?? new Pair(d.Node.Path, $"outline {picture.Name}", d.Color, d.Color, 21, needed);
     }
 
     // The faint section names and marks (the theme's watermark shades) repeat what the title bar says.
