@@ -7,7 +7,7 @@ namespace EcgTrainer.Navigation;
 
 /// <summary>
 /// The menu button: it opens the right-hand menu in the ECG sections and is dimmed elsewhere, where the menu
-/// is hidden on every section change.
+/// is hidden on every section change. Dimmed, it takes neither the focus nor a press.
 /// </summary>
 public sealed class RightMenuManager : Component
 {
@@ -17,7 +17,12 @@ public sealed class RightMenuManager : Component
     {
         rightMenu = Find("menu_right");
         EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
-        GetComponent<Button>()?.onClick.Add(ActivateLeftMenu);
+        if (GetComponent<Button>() is { } button)
+        {
+            button.onClick.Add(ActivateLeftMenu);
+            // The dimming is its own: a disabled tint would fade it further.
+            button.DisabledTint = Color.White;
+        }
         OnSectionChanged();
         InitCheck();
     }
@@ -27,6 +32,7 @@ public sealed class RightMenuManager : Component
     public void OnSectionChanged()
     {
         var image = GetComponent<Image>();
+        if (GetComponent<Button>() is { } button) button.Interactable = InEcgSection;
         if (InEcgSection)
         {
             if (image is not null) image.Color = image.Color.WithAlpha(1);

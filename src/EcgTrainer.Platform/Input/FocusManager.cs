@@ -82,7 +82,7 @@ public sealed class FocusManager : IKeyHandler
 
     /// <summary>
     /// After each layout: a scope that showed takes the focus, one that went gives it back. While the keyboard is in
-    /// use, a focused control that went (its screen changed, the window turned) hands the focus to the control nearest
+    /// use, a focused control that went (its screen changed, the window turned) or was disabled hands the focus to the control nearest
     /// to where it was, so the ring is never lost.
     /// </summary>
     internal void Track(SceneGraph scene)
@@ -112,7 +112,8 @@ public sealed class FocusManager : IKeyHandler
             Focus(first);
         }
         else if (closed) Focus(restore is { ActiveInHierarchy: true } ? restore : restore is null ? null : NearestToLastSeen());
-        else if (keyboard && focused is { ActiveInHierarchy: false }) Focus(NearestToLastSeen());
+        // A control that stopped taking presses (dimmed where it does nothing) lets the focus go too.
+        else if (keyboard && focused is not null && (!focused.ActiveInHierarchy || focused.GetComponent<Button>() is { Interactable: false })) Focus(NearestToLastSeen());
         if (focused is { ActiveInHierarchy: true } shown)
         {
             // The first layout after a resize still shows the old layout squeezed to the new shape: not where it was.

@@ -21,15 +21,15 @@ public class KeyboardTests
         { false, Section.language, "Tab_home TextSize_100 Theme_normal Language_german" },
         { false, Section.about, "Tab_home Button_About_hor AboutScroll ShopEntry_hor MenuEntry_about MenuEntry_agb" },
         { false, Section.agb, "Tab_home AgbScroll" },
-        { true, Section.home, "MenuButton_ver Tile_ecg_text Tab_home" },
+        { true, Section.home, "Tile_ecg_text Tab_home" },
         { true, Section.ecg_text, "MenuButton_ver Play_Button_ver Button_Info ZoomIn ZoomOut PaperSpeed Gain Tool MarchOut St_I St_aVR St_V1 St_V4 St_II St_aVL St_V2 St_V5 St_III St_aVF St_V3 St_V6 Tab_home" },
-        { true, Section.training, "Button_Practice_ver Button_Progress_ver MenuButton_ver Button_Play_quizz Button_Answer_ver Tab_home" },
-        { true, Section.infarction, "MenuButton_ver Play_Button_Infarction_ver InfarctionScroll_ver Tab_home" },
-        { true, Section.language, "MenuButton_ver Language_german TextSize_100 Theme_normal Tab_home" },
-        { true, Section.about, "MenuButton_ver Button_About_ver AboutScroll ShopEntry_ver Tab_home" },
+        { true, Section.training, "Button_Practice_ver Button_Progress_ver Button_Play_quizz Button_Answer_ver Tab_home" },
+        { true, Section.infarction, "Play_Button_Infarction_ver InfarctionScroll_ver Tab_home" },
+        { true, Section.language, "Language_german TextSize_100 Theme_normal Tab_home" },
+        { true, Section.about, "Button_About_ver AboutScroll ShopEntry_ver Tab_home" },
     };
 
-    /// <summary>Tab reads each screen as the eye does; a list, grid or tab bar is one stop.</summary>
+    /// <summary>Tab reads each screen as the eye does; a list, grid or tab bar is one stop; the portrait menu button is one only where it opens a menu.</summary>
     [Theory]
     [MemberData(nameof(Orders))]
     public void TabGoesThroughEachScreenInReadingOrder(bool portrait, Section section, string stops)
@@ -48,6 +48,23 @@ public class KeyboardTests
         TabTo(app, app.Obj("MenuButton_ver"));
         Enter(app);
         app.Settle();
+    }
+
+    /// <summary>The focused menu button dims when a shortcut leaves the ECG sections: the focus moves on, and a press opens no menu.</summary>
+    [Fact]
+    public void TheDimmedMenuButtonLetsTheFocusGo()
+    {
+        using var app = AppHarness.Ready(405);
+        app.Press(Key.D2).Settle();
+        var menu = app.Obj("MenuButton_ver");
+        TabTo(app, menu);
+        app.Press(Key.D3).Settle();
+        Assert.Equal(Section.training, AppManager.instance.currentSection);
+        Assert.NotEqual(menu, Focused(app));
+        Assert.Contains(Focused(app), app.Engine.Focus.TabStops());
+        menu.GetComponent<Button>()!.Click();
+        app.Settle();
+        Assert.False(app.Obj("menu_right").ActiveSelf);
     }
 
     private static void OpenByKeys(AppHarness app, Section section)
