@@ -29,7 +29,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     private readonly StringBuilder text = new(64);
     private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[6 * 4096];
     private int count, width, height;
-    // Pixels per mm across and upwards (a focused lead's are taller than wide), and where the paper's origin lies.
+    // Pixels per mm across and upwards, and where the paper's origin lies.
     private float ppm, ppmY, ox, oy, halfWidth;
     // Per row: pixel = (ax + x * bx, ay + y * by) for a layout point (x, y).
     private float ax, bx, ay, by;
@@ -194,7 +194,6 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
             bool major = pass == 1;
             var color = Themed(major ? Paper.MajorGrid : Paper.MinorGrid);
             float step = (float)(major ? Paper.MajorGridMm : Paper.MinorGridMm);
-            // Each way on its own scale: a focused lead's millimetres are taller than wide.
             // Lines sit on whole millimetres of the paper: index k is at k * step mm.
             if (major || ppm >= 2.5f)
             {

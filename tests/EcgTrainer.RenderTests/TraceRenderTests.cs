@@ -165,7 +165,7 @@ public sealed class TraceRenderTests(RenderHost render)
     [InlineData(1f, 10)]
     [InlineData(1f, 20)]
     [InlineData(2f, 5)]
-    public void AFocusedLeadFillsTheTargetOnAGridInPaperUnitsWithItsPulseAtTheGain(float zoom, double gain)
+    public void AFocusedLeadSpansTheTargetOnASquareGridWithItsPulseAtTheGain(float zoom, double gain)
     {
         var layout = TraceLayout.For(WfdbReader.Read(RecordPath("ecg01_normal_sinus_rhythm")));
         var view = new TraceView();
@@ -177,17 +177,18 @@ public sealed class TraceRenderTests(RenderHost render)
         });
         var lead = view.Layout!;
         Assert.Equal("V1", lead.LeadLabels[0].Text);
-        // At zoom 1 the paper spans the target both ways: its millimetres are taller than wide.
+        // At zoom 1 the lead spans the width and its whole row is in the target.
         if (zoom == 1)
         {
             Assert.Equal(0, view.ToPixels(0, 0).X, 1);
             Assert.Equal(W, view.ToPixels(lead.WidthMm, lead.HeightMm).X, 1);
-            Assert.Equal(0, view.ToPixels(0, 0).Y, 1);
-            Assert.Equal(H, view.ToPixels(lead.WidthMm, lead.HeightMm).Y, 1);
+            Assert.InRange(view.ToPixels(0, 0).Y, 0, H);
+            Assert.InRange(view.ToPixels(lead.WidthMm, lead.HeightMm).Y, 0, H);
         }
-        Assert.True(view.PixelsPerMmY > view.PixelsPerMm * 1.5f);
+        // Millimetres are square, as on paper: a wave's shape is not stretched.
+        Assert.Equal(view.PixelsPerMm, view.PixelsPerMmY);
         Assert.InRange(MajorPitch(pixels, across: true), 5 * view.PixelsPerMm - 1.01, 5 * view.PixelsPerMm + 1.01);
-        Assert.InRange(MajorPitch(pixels, across: false), 5 * view.PixelsPerMmY - 1.01, 5 * view.PixelsPerMmY + 1.01);
+        Assert.InRange(MajorPitch(pixels, across: false), 5 * view.PixelsPerMm - 1.01, 5 * view.PixelsPerMm + 1.01);
 
         // The pulse's rising edge is inked up to gain mm of this paper above the baseline, and the caliper over it reads 1 mV.
         float b = lead.Rows[0].BaselineMm;

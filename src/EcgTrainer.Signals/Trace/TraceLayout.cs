@@ -197,8 +197,8 @@ public sealed class TraceLayout
 
     /// <summary>
     /// One signal of the record alone across the full width of the paper, for the whole record (no marks), in a row
-    /// as tall as its first window's waves reach at the standard gain (at least the print's pitch), so a view that
-    /// fills its height with the row cuts off no R wave.
+    /// as tall as its first window's waves reach at the standard gain (at least the print's pitch), so no R wave is
+    /// cut off.
     /// </summary>
     public TraceLayout ForLead(int signal)
     {

@@ -4,9 +4,9 @@ namespace EcgTrainer.Signals.Trace;
 /// How a trace is looked at in a target of a given pixel size: the paper scale, the zoom (1 to 8) about a centre
 /// on the paper, the lead in focus and the caliper. At zoom 1 and 25 mm/s the whole print fits the target, centred;
 /// the view never leaves the paper that this shows (widened to the right by a faster speed). A focused lead spans the
-/// width and fills the height: its millimetres are taller than wide (<see cref="PixelsPerMmY"/>) until zooming in
-/// makes them square. Paper positions here are in mm on the paper as drawn at <see cref="Scale"/>, so the grid and
-/// the caliper's mV stay in paper units; every per-frame call allocates nothing.
+/// width in a row as tall as its waves reach; its millimetres stay square, as on paper, so wave shapes are not
+/// distorted. Paper positions here are in mm on the paper as drawn at <see cref="Scale"/>, so the grid and the
+/// caliper's mV stay in paper units; every per-frame call allocates nothing.
 /// </summary>
 public sealed class TraceView
 {
@@ -56,31 +56,20 @@ public sealed class TraceView
 
     public CaliperReading Reading => CaliperReading.Of(CaliperB.X - CaliperA.X, CaliperB.Y - CaliperA.Y, Scale);
 
-    /// <summary>Pixels per mm across at zoom 1: the standard print fits the target, a focused lead spans its width.</summary>
+    /// <summary>Pixels per mm at zoom 1: the print, or the focused lead's row, fits the target.</summary>
     public float BaseScale
     {
         get
         {
             var l = Layout;
-            if (l is null) return 1;
-            return HasFocus ? width / l.WidthMm : Math.Min(width / l.WidthMm, height / l.HeightMm);
-        }
-    }
-
-    /// <summary>Pixels per mm upwards at zoom 1: as across, or for a focused lead as much as fills the height.</summary>
-    public float BaseScaleY
-    {
-        get
-        {
-            var l = Layout;
-            return l is not null && HasFocus ? Math.Max(BaseScale, height / l.HeightMm) : BaseScale;
+            return l is null ? 1 : Math.Min(width / l.WidthMm, height / l.HeightMm);
         }
     }
 
     /// <summary>Pixels per mm across (time).</summary>
     public float PixelsPerMm => BaseScale * zoom;
-    /// <summary>Pixels per mm upwards (voltage): never fewer than across, and the same once the zoom gets there.</summary>
-    public float PixelsPerMmY => Math.Max(BaseScaleY, PixelsPerMm);
+    /// <summary>Pixels per mm upwards (voltage): the same as across, so the paper's millimetres are square.</summary>
+    public float PixelsPerMmY => PixelsPerMm;
     public float VisibleWidthMm => width / PixelsPerMm;
     public float VisibleHeightMm => height / PixelsPerMmY;
 
@@ -212,7 +201,7 @@ public sealed class TraceView
     {
         var l = Layout;
         if (l is null) return (0, 0, 0, 0);
-        float hw = width / (2 * BaseScale), hh = height / (2 * BaseScaleY);
+        float hw = width / (2 * BaseScale), hh = height / (2 * BaseScale);
         float x0 = l.WidthMm / 2 - hw, x1 = l.WidthMm / 2 + hw + Math.Max(0, Scale.PaperWidthMm - l.WidthMm);
         return (x0, x1, l.HeightMm / 2 - hh, l.HeightMm / 2 + hh);
     }

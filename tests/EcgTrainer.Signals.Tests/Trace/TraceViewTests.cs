@@ -39,7 +39,7 @@ public class TraceViewTests
     [InlineData(300, 500, 4f, false)]
     [InlineData(1000, 200, 8f, false)]
     [InlineData(900, 400, 2.5f, false)]
-    // A focused lead's millimetres are taller than wide until the zoom makes them square.
+    // A focused lead, whose row is taller than a print's.
     [InlineData(300, 500, 2f, true)]
     [InlineData(1000, 200, 8f, true)]
     public void Zoom_keeps_the_paper_under_the_pointer_where_it_was(float px, float py, float zoom, bool focus)
