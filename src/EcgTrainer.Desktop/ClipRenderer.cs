@@ -31,11 +31,11 @@ internal sealed class ClipRenderer(GraphicsDevice device, SpriteBatch batch, Sha
 
     /// <summary>
     /// Draws a 12-lead sweep's paper once into a scratch target of that size, so the driver's first-use work (a
-    /// mipmapped target of that size, the trace effect) and the paper grid are not made at the first ECG.
+    /// target of that size, the trace effect) and the paper grid are not made at the first ECG.
     /// </summary>
     public void WarmUp(int width, int height)
     {
-        using var target = new RenderTarget2D(device, Math.Max(1, width), Math.Max(1, height), true, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        using var target = new RenderTarget2D(device, Math.Max(1, width), Math.Max(1, height), false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         var (w, h) = TraceLayout.PaperSizeMm(4);
         Traces.WarmUp(w, h, target);
         device.SetRenderTarget(null);

@@ -53,9 +53,9 @@ public sealed class DesktopGraphics(GraphicsDevice? device = null) : IGraphics
         if (target.BackendTarget is RenderTarget2D existing && !existing.IsDisposed) return existing;
         if (target.IsReleased) throw new InvalidOperationException($"{target} was released");
         var depth = target.DepthBits switch { 0 => DepthFormat.None, <= 16 => DepthFormat.Depth16, _ => DepthFormat.Depth24Stencil8 };
-        // Video targets are shown smaller than they are drawn; mip levels keep the thin paper grid from shimmering.
-        bool mips = target.DepthBits == 0;
-        var gpu = new RenderTarget2D(Device, Math.Max(1, target.Width), Math.Max(1, target.Height), mips, SurfaceFormat.Color, depth, 0, RenderTargetUsage.PreserveContents);
+        // No mip levels: the driver would make them again at every frame drawn into it. A view that shows a target
+        // smaller draws a filtered copy of it instead.
+        var gpu = new RenderTarget2D(Device, Math.Max(1, target.Width), Math.Max(1, target.Height), false, SurfaceFormat.Color, depth, 0, RenderTargetUsage.PreserveContents);
         target.BackendTarget = gpu;
         return gpu;
     }

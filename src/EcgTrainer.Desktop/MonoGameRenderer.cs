@@ -41,6 +41,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private readonly SpriteBatch batch;
     private readonly ShapeTextures shapes;
     private readonly ClipRenderer clips;
+    private readonly ShrunkTargets shrunk;
     private readonly RasterizerState scissorState = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly Dictionary<TextLabel, CachedText> texts = [];
     private readonly Dictionary<int, string> glyphStrings = [];
@@ -76,6 +77,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         batch = new SpriteBatch(device);
         shapes = new ShapeTextures(device);
         clips = new ClipRenderer(device, batch, shapes, fonts);
+        shrunk = new ShrunkTargets(device);
         wake = () => wakes?.Wake();
         pictures = new PictureTextures(device) { CopyReady = wake };
         primer = new GlyphPrimer(device);
@@ -146,8 +148,8 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Once, when the host has nothing to draw: readies the driver for every video target size of the scene, hidden
-    /// players' too, so the first ECG shown does not pay for it (a software driver's first mipmapped target of a
-    /// size costs about a hundred milliseconds).
+    /// players' too, so the first ECG shown does not pay for it (a software driver is slow to make its first target
+    /// of a size).
     /// </summary>
     public void PrepareWhileIdle(SceneGraph scene)
     {
@@ -189,6 +191,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         {
             texts.Clear();
             drawnPlayers.Clear();
+            shrunk.Clear();
             lastScene = scene;
             videoFrame = -1;
         }
@@ -211,13 +214,20 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             UpdateVideoTargets(scene);
         }
 
-        device.SetRenderTarget(target);
         int outW = target?.Width ?? device.PresentationParameters.BackBufferWidth;
         int outH = target?.Height ?? device.PresentationParameters.BackBufferHeight;
         var screen = services?.Screen;
         outScaleX = screen is null || screen.Width <= 0 ? 1 : (float)outW / screen.Width;
         outScaleY = screen is null || screen.Height <= 0 ? 1 : (float)outH / screen.Height;
         drawingInto = target;
+        // Copies for views shown small are made before the frame's target is set: setting the back buffer again
+        // would clear it.
+        shrunk.BeginPass();
+        var shown = scene.Roots;
+        for (int i = 0; i < shown.Count; i++)
+            if (shown[i].ActiveSelf) PrepareShrunkViews(shown[i]);
+        shrunk.EndPass();
+        device.SetRenderTarget(target);
         device.Viewport = new Viewport(0, 0, outW, outH);
         device.Clear(palette.Map(background).ToXna());
         clipDepth = 0;
@@ -554,16 +564,48 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         if (!blank && (target?.BackendTarget is not RenderTarget2D gpu || gpu.IsDisposed || gpu == drawingInto)) return;
         var color = palette.Map(view.Color).Multiply(tint);
         if (color.a <= 0) return;
-        var rect = Map(node.Rect.ScreenRect);
-        if (view.PreserveAspect && target!.Height > 0)
+        var rect = ShownRect(node, view, target!);
+        if (blank)
         {
-            float ar = (float)target.Width / target.Height;
-            float w = rect.Width, h = w / ar;
-            if (h > rect.Height) { h = rect.Height; w = h * ar; }
-            rect = new RectF(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
+            DrawRoundedRect(rect, 0, 0, palette.Map(Signals.Trace.Paper.Background.ToColor()).ToXna());
+            return;
         }
-        if (blank) DrawRoundedRect(rect, 0, 0, palette.Map(Signals.Trace.Paper.Background.ToColor()).ToXna());
+        if (ShrunkSize(rect, target!) is var (w, h) && shrunk.Current(view, target!, w, h) is { } copy)
+            batch.Draw(copy, new Vector2(MathF.Round(rect.X), MathF.Round(rect.Y)), color.ToXna());
         else DrawStretched((RenderTarget2D)target!.BackendTarget!, rect, color.ToXna());
+    }
+
+    private RectF ShownRect(SceneObject node, TextureView view, RenderTarget target)
+    {
+        var rect = Map(node.Rect.ScreenRect);
+        if (!view.PreserveAspect || target.Height <= 0) return rect;
+        float ar = (float)target.Width / target.Height;
+        float w = rect.Width, h = w / ar;
+        if (h > rect.Height) { h = rect.Height; w = h * ar; }
+        return new RectF(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
+    }
+
+    // The pixel size of the copy a view needs: none where the target is shown near its size or larger.
+    private static (int W, int H)? ShrunkSize(RectF rect, RenderTarget target)
+    {
+        int w = (int)MathF.Round(rect.Width), h = (int)MathF.Round(rect.Height);
+        if (w < 1 || h < 1) return null;
+        float texelsPerPixel = Math.Max((float)target.Width / w, (float)target.Height / h);
+        return texelsPerPixel > ShrunkTargets.StraightUpTo ? (w, h) : null;
+    }
+
+    private void PrepareShrunkViews(SceneObject node)
+    {
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not TextureView { Texture: { IsReleased: false } target } view || waiting.Contains(target)) continue;
+            if (target.BackendTarget is not RenderTarget2D { IsDisposed: false } gpu || gpu == drawingInto) continue;
+            if (ShrunkSize(ShownRect(node, view, target), target) is var (w, h)) shrunk.Prepare(view, target, gpu, w, h);
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf) PrepareShrunkViews(children[i]);
     }
 
     // Players draw the frame they show into their target whenever what they show changed. Players under hidden
@@ -588,7 +630,12 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             if (fresh && drawnPlayers.TryGetValue(player, out var last) && last.Version == player.Version && last.Target == target) continue;
             long frame = clip.FrameCount == 0 ? 0 : Math.Clamp(player.Frame, 0, (long)Math.Min(clip.FrameCount - 1, long.MaxValue));
             // A clip still being read is drawn again once it is there (the worker wakes the loop).
-            if (clips.Draw(clip, frame, graphics.GpuTarget(target), wake, player.ContentView)) drawnPlayers[player] = (player.Version, target);
+            if (clips.Draw(clip, frame, graphics.GpuTarget(target), wake, player.ContentView))
+            {
+                drawnPlayers[player] = (player.Version, target);
+                // Copies of it for views that show it small are made again.
+                target.Version++;
+            }
             else
             {
                 drawnPlayers.Remove(player);
@@ -603,6 +650,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         pictures.Dispose();
+        shrunk.Dispose();
         clips.Dispose();
         shapes.Dispose();
         batch.Dispose();

@@ -248,7 +248,67 @@ public sealed class TraceRenderTests(RenderHost render)
         Assert.Equal(0, bytes);
     }
 
-    private static (Engine, VideoPlayer, RenderTarget) Start(DesktopHost host, TraceLayout layout)
+    // Shown at under a third of its size, a sweep is drawn from a filtered copy: the screen is the target averaged
+    // over each pixel's area, where sampling the target straight would break the grid into moire, and the copy
+    // follows the clip to its next frame.
+    [Fact]
+    public void ASweepShownSmallIsTheTargetAveragedToTheSizeShown()
+    {
+        var layout = TraceLayout.For(WfdbReader.Read(RecordPath("ecg01_normal_sinus_rhythm")));
+        const int x0 = 40, y0 = 40, w = 400, h = 225;
+        var rounds = render.Run(host =>
+        {
+            var (_, player, target) = Start(host, layout, v => v.Rect.Stretch(x0, y0, W - x0 - w, H - y0 - h));
+            var found = new List<(double Drawn, double Straight)>();
+            foreach (int frame in new[] { 40, 200 })
+            {
+                player.Frame = frame;
+                host.RunFrames(1);
+                var full = host.HostServices.Graphics.ReadPixels(target);
+                var screen = new Pixels(host.CaptureScreen(out int sw, out int sh), sw, sh);
+                if (frame == 200) host.SaveScreenPng(Path.Combine(RenderHost.ArtifactsFolder, "sweep-shown-small.png"));
+                found.Add(Compare(full, screen));
+            }
+            return found;
+        });
+        foreach (var (drawn, straight) in rounds)
+        {
+            Assert.True(drawn < 3, $"mean difference from the area-averaged target {drawn:F2} levels of 255");
+            Assert.True(straight > 2 * drawn, $"sampling straight ({straight:F2}) would be as good as the copy ({drawn:F2}): the test proves nothing");
+        }
+
+        (double Drawn, double Straight) Compare(byte[] full, Pixels screen)
+        {
+            double sx = (double)W / w, sy = (double)H / h, drawn = 0, straight = 0;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    var (r, g, b, _) = screen.At(x0 + x, y0 + y);
+                    for (int c = 0; c < 3; c++)
+                    {
+                        double want = 0;
+                        for (int ty = (int)(y * sy); ty < (int)Math.Ceiling((y + 1) * sy); ty++)
+                            for (int tx = (int)(x * sx); tx < (int)Math.Ceiling((x + 1) * sx); tx++)
+                            {
+                                double cover = (Math.Min(tx + 1, (x + 1) * sx) - Math.Max(tx, x * sx)) * (Math.Min(ty + 1, (y + 1) * sy) - Math.Max(ty, y * sy));
+                                want += cover * full[(ty * W + tx) * 4 + c];
+                            }
+                        want /= sx * sy;
+                        drawn += Math.Abs((c == 0 ? r : c == 1 ? g : b) - want);
+                        // What bilinear sampling of the whole target at the pixel's centre would show.
+                        double u = (x + 0.5) * sx - 0.5, v = (y + 0.5) * sy - 0.5;
+                        int u0 = (int)u, v0 = (int)v;
+                        double fu = u - u0, fv = v - v0;
+                        double At(int tx, int ty) => full[(Math.Min(ty, H - 1) * W + Math.Min(tx, W - 1)) * 4 + c];
+                        double sample = (1 - fv) * ((1 - fu) * At(u0, v0) + fu * At(u0 + 1, v0)) + fv * ((1 - fu) * At(u0, v0 + 1) + fu * At(u0 + 1, v0 + 1));
+                        straight += Math.Abs(sample - want);
+                    }
+                }
+            return (drawn / (3.0 * w * h), straight / (3.0 * w * h));
+        }
+    }
+
+    private static (Engine, VideoPlayer, RenderTarget) Start(DesktopHost host, TraceLayout layout, Action<SceneObject>? place = null)
     {
         host.Resize(W, H);
         VideoPlayer? player = null;
@@ -264,6 +324,7 @@ public sealed class TraceRenderTests(RenderHost render)
                 var video = new SceneObject("Video");
                 root.Add(video);
                 video.Rect.Stretch();
+                place?.Invoke(video);
                 video.AddComponent(new TextureView { Texture = target });
                 video.AddComponent(new Label());
                 player = video.AddComponent(new VideoPlayer { TargetTexture = target });
