@@ -38,7 +38,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window, runs the app made by <paramref name="createEngine"/> until the window closes.</summary>
     public static void Run(DesktopOptions options, Func<DesktopServices, Engine> createEngine)
     {
-        ProcessSetup.Apply(options);
+        // The profile is started on the start's worker: reading it is no work for the thread that opens the window.
+        ProcessSetup.Apply(options, profile: false);
         var screen = new FixedScreen(options.Width, options.Height);
         var start = ParallelStart.Begin(options, screen, createEngine);
         using var window = new DesktopWindow(options, screen, start);

@@ -38,12 +38,25 @@ internal sealed class ParallelStart
     {
         var graphics = new DesktopGraphics();
         var parts = new TaskCompletionSource<Parts>(TaskCreationOptions.RunContinuationsAsynchronously);
-        // Even finding the assets runs here, so the main thread goes straight to the window.
-        var engine = Task.Run(() =>
+        var engine = new TaskCompletionSource<Engine>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // A thread of its own, so not even the thread pool's start is the main thread's work; the profile, the
+        // assets and the font load start here too, and the main thread goes straight to the window.
+        var worker = new Thread(() =>
+        {
+            try { engine.SetResult(Build()); }
+            catch (Exception e) { engine.SetException(e); }
+        });
+        worker.IsBackground = true;
+        worker.Name = "app start";
+        worker.Start();
+        return new ParallelStart(graphics, parts.Task, engine.Task);
+
+        Engine Build()
         {
             DesktopServices services;
             try
             {
+                ProcessSetup.StartProfile(options);
                 var assets = options.AssetsFolder ?? DesktopOptions.FindAssetsFolder();
                 // The scene is built while the fonts load; the measurer reads its own copy of the text fonts on its first measurement.
                 var fonts = Task.Run(() => new DesktopFonts(assets));
@@ -61,8 +74,7 @@ internal sealed class ParallelStart
             // input yet) runs here, drawing nothing.
             e.Step(options.Offscreen ? options.OffscreenFrameSeconds : 0, new FrameInput());
             return e;
-        });
-        return new ParallelStart(graphics, parts.Task, engine);
+        }
     }
 
     /// <summary>Waits for the engine; faults of the workers (a missing font, a throwing factory) surface here, as they would have in line.</summary>

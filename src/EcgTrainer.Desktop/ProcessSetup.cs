@@ -11,15 +11,10 @@ internal static class ProcessSetup
 
     private static bool profileStarted;
 
-    public static void Apply(DesktopOptions options)
+    /// <summary>Everything; the window's own start leaves the profile to its worker (<paramref name="profile"/> false).</summary>
+    public static void Apply(DesktopOptions options, bool profile = true)
     {
-        // Most of a start is JIT work; with last start's profile the runtime compiles it on other cores meanwhile.
-        if (!profileStarted && options.StartupProfileFolder is { } folder && Directory.Exists(folder))
-        {
-            profileStarted = true;
-            ProfileOptimization.SetProfileRoot(folder);
-            ProfileOptimization.StartProfile(StartupProfileFile);
-        }
+        if (profile) StartProfile(options);
         if (options.Offscreen)
         {
             // SDL reads the C environment, which Environment.SetEnvironmentVariable does not change on Unix.
@@ -36,6 +31,22 @@ internal static class ProcessSetup
             catch (EntryPointNotFoundException) { }
         }
     }
+
+    /// <summary>Starts the start-up JIT profile once per process: last start's is replayed, this one's recorded.</summary>
+    public static void StartProfile(DesktopOptions options)
+    {
+        // What a start still JIT-compiles (generics over the app's types, stubs) the runtime compiles on other cores
+        // with last start's profile.
+        lock (ProfileGate)
+        {
+            if (profileStarted || options.StartupProfileFolder is not { } folder || !Directory.Exists(folder)) return;
+            profileStarted = true;
+            ProfileOptimization.SetProfileRoot(folder);
+            ProfileOptimization.StartProfile(StartupProfileFile);
+        }
+    }
+
+    private static readonly Lock ProfileGate = new();
 
     private static class NativeMethods
     {
