@@ -151,6 +151,10 @@ public sealed class ProgressButtons : Component
     [SetInScene] public ProgressView? view;
     [SetInScene] public bool landscape;
 
+    /// <summary>A title beside the buttons (portrait only; none in landscape, where it has room), and its insets from the bar's left and right with and without them.</summary>
+    [SetInScene(Optional = true)] public RectTransform? title;
+    [SetInScene] public float titleLeft, titleRight, titleRightBesideButtons;
+
     protected override void OnStart()
     {
         EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
@@ -159,7 +163,13 @@ public sealed class ProgressButtons : Component
         OnSectionChanged();
     }
 
-    private void OnSectionChanged() => buttons?.SetActive(AppManager.instance.currentSection == Section.training);
+    private void OnSectionChanged()
+    {
+        bool shown = AppManager.instance.currentSection == Section.training;
+        buttons?.SetActive(shown);
+        // A long title at a large text size would otherwise run on under the buttons instead of shrinking before them.
+        title?.Stretch(titleLeft, 0, shown ? titleRightBesideButtons : titleRight, 0);
+    }
 
     public void StartPractice()
     {

@@ -76,13 +76,20 @@ public sealed partial class Layout001
         return new LandscapeNavigation(modeSwitch, ecgSectionLabel);
     }
 
+    // The portrait title's insets in the top bar: past the section icon, short of the menu button.
+    private const float VerTitleLeft = 52, VerTitleRight = 60;
+
+    // The portrait title, which the training buttons built later narrow while they show.
+    private SceneObject? verTitle;
+
     private partial PortraitMenu BuildNavigationVer(PortraitFrame ver)
     {
         var top = ver.TopBar;
         top.Paint(Theme.Card);
         Line(top.Node("Divider").BottomBand(0, 1));
         TopBarIcon(top.Node("TopIcon_ver").Place(12, 12, 32, 32));
-        top.Node("Title_ver").Fill(52, 0, 60, 0).And<TextLabel>(t => { t.FontSize = Theme.Caption; t.Color = Theme.Ink; })
+        verTitle = top.Node("Title_ver").Fill(VerTitleLeft, 0, VerTitleRight, 0);
+        verTitle.And<TextLabel>(t => { t.FontSize = Theme.Caption; t.Color = Theme.Ink; })
             .And<LocalizedText_TopBar>();
         var menuButton = top.Node("MenuButton_ver").Anchor(new(1, 0), new(1, 0), new(1, 0), new(-12, 12), new(32, 32));
         menuButton.Icon(assets.Icon(Icons.Menu), Theme.Ink);

@@ -63,6 +63,10 @@ public sealed partial class Layout001
             b.practiceButton = practice;
             b.progressButton = progress;
             b.view = view;
+            b.title = verTitle?.Rect;
+            b.titleLeft = VerTitleLeft;
+            b.titleRight = VerTitleRight;
+            b.titleRightBesideButtons = 52 + 92 + 8;
         });
     }
 

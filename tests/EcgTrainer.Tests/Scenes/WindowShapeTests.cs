@@ -1,6 +1,7 @@
 using System.Numerics;
 using EcgTrainer.Core;
 using EcgTrainer.Ecg;
+using EcgTrainer.Legal;
 using EcgTrainer.Localization;
 using EcgTrainer.Platform.Input;
 using EcgTrainer.Platform.Scene;
@@ -125,6 +126,34 @@ public class WindowShapeTests
     [Theory]
     [MemberData(nameof(AllSizes))]
     public void TextAtOneAndAHalfTimesItsSizeStaysWholeInsideItsBoxes(int width, int height) => CheckText(width, height, textSize: 150);
+
+    /// <summary>The portrait title shares its bar with the training buttons: a long one shrinks before them, and has the bar back elsewhere.</summary>
+    [Theory]
+    [InlineData(360, 800)]
+    [InlineData(600, 900)]
+    public void ThePortraitTitleEndsBeforeTheTrainingButtonsInEveryLanguageAtTheLargestText(int width, int height)
+    {
+        using var app = new AppHarness(width, height, beforeStart: h =>
+        {
+            h.Services.Settings.SetInt(Button_AcceptDisclaimer.SettingsKey, 1);
+            h.Services.Settings.SetInt(TextSizeSetting.SettingsKey, 150);
+        }).Settle();
+        Enter(app, Section.training);
+        var practice = app.Obj("Button_Practice_ver").Rect.ScreenRect;
+        var title = app.Obj("Title_ver");
+        foreach (var language in Enum.GetValues<Language>())
+        {
+            LocalizationManager.instance.changeLanguage(language);
+            app.Settle();
+            var box = title.Rect.ScreenRect;
+            var world = title.Rect.World;
+            float drawn = title.GetComponent<TextLabel>()!.Fit(box.Width / world.Sx, box.Height / world.Sy, app.Services.TextMeasurer).Width * world.Sx;
+            Assert.True(box.X + drawn <= practice.X, $"{language}: the title ends at {box.X + drawn:0.#}, the practice button begins at {practice.X:0.#}");
+        }
+        Enter(app, Section.home);
+        Assert.True(title.Rect.ScreenRect.Right > practice.Right);
+        Assert.Empty(app.Errors);
+    }
 
     private static void CheckText(int width, int height, int textSize = 100)
     {
