@@ -276,20 +276,21 @@ public sealed partial class Layout001
         titleTemplate.Tappable();
         titleTemplate.Node("Text").Fill(16, 0, 16, 0).Text("", Theme.ListEntry, Theme.Ink, TextAlign.Left);
         titleTemplate.With<MenuRight_ButtonController>(b => { b.defaultTextColor = Theme.Ink; b.selectedTextColor = Theme.AccentDark; });
-        var titles = menu.TitleContent.And<TextMenu>(m => { m.buttonTemplate = titleTemplate; m.captionSetter = captionSetter; });
+        // The ECG or recording in the player is marked by its card's tint (the menu closes on a tap, so it shows on return).
+        Action<SceneObject, bool> tint = (entry, on) =>
+        {
+            if (entry.GetComponent<Image>() is { } card) card.Color = on ? Theme.Tint : Theme.Card;
+        };
+        var titles = menu.TitleContent.And<TextMenu>(m => { m.buttonTemplate = titleTemplate; m.captionSetter = captionSetter; m.mark = tint; });
         var heading = templates.Node("RecordingsHeading_ver");
         heading.Node("Text").Fill(16, 0, 16, 0).Text("", Theme.ListEntry, Theme.InkSecondary, TextAlign.BottomLeft, bold: true).Owner
             .And<LocalizedText_Default>(t => t.key = "ui_recordings");
-        // Portrait titles show no chosen one (the menu closes on a tap); the recording playing is marked by its card's tint.
         titles.And<RecordingEntries>(e =>
         {
             e.headingTemplate = heading;
             e.entryTemplate = titleTemplate;
             e.portrait = true;
-            e.mark = (entry, on) =>
-            {
-                if (entry.GetComponent<Image>() is { } card) card.Color = on ? Theme.Tint : Theme.Card;
-            };
+            e.mark = tint;
         });
 
         var pictureTemplate = templates.Node("PictureEntry_ver");

@@ -53,6 +53,26 @@ public class PortraitEcgTests
         Assert.Empty(app.Errors);
     }
 
+    /// <summary>The title of the ECG in the player is the one chosen, whether a title or a picture put it there.</summary>
+    [Fact]
+    public void TheTitleOfThePlayingEcgIsMarkedByItsCard()
+    {
+        using var app = OpenMenu(Section.ecg_text);
+        int[] Marked() => app.Obj(TextList).Children.Where(c => c.Name == "TitleEntry_ver")
+            .Select((c, i) => (c, i)).Where(e => e.c.GetComponent<EcgTrainer.Platform.UI.Image>()!.Color == EcgTrainer.Scenes.Theme.Tint).Select(e => e.i).ToArray();
+        Assert.Empty(Marked());
+        TapEntry(app, TextList, 4);
+        app.Frames(1);
+        Assert.Equal([4], Marked());
+        Enter(app, Section.ecg_image);
+        if (!app.Shown(ImgList)) app.Tap("MenuButton_ver");
+        TapEntry(app, ImgList, 13);
+        Enter(app, Section.ecg_text);
+        app.Frames(1);
+        Assert.Equal([13], Marked());
+        Assert.Empty(app.Errors);
+    }
+
     [Fact]
     public void CaptionShownAgainReadsItsTitleInTheNewLanguage()
     {
