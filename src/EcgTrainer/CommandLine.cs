@@ -30,7 +30,8 @@ public sealed record CommandLine
                 error = $"unknown option '{option}'";
                 return null;
             }
-            if (i + 1 >= args.Count || args[i + 1].Length == 0)
+            // "--open --screenshot x.png" lacks the record: the next option is not a path.
+            if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1] is "--open" or "--size" or "--screenshot")
             {
                 error = $"{option} needs a value";
                 return null;

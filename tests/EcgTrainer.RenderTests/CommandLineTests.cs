@@ -35,6 +35,16 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(expectedError, Assert.Single(errors));
     }
 
+    [Theory]
+    [InlineData("--open --screenshot x.png", "--open needs a value")]
+    [InlineData("--screenshot --size 800x600", "--screenshot needs a value")]
+    [InlineData("--size", "--size needs a value")]
+    public void AnOptionFollowedByAnotherOptionLacksItsValue(string line, string expected)
+    {
+        Assert.Null(CommandLine.Parse(line.Split(' '), out string? error));
+        Assert.Equal(expected, error);
+    }
+
     private (int Code, List<string> Errors) Run(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
