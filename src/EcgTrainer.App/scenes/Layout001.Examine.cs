@@ -90,6 +90,8 @@ public sealed partial class Layout001
         var figures = content.Node("Figures").Band(0, figuresHeight).Text("", figuresSize, Theme.Ink, TextAlign.TopLeft);
         figures.LineSpacing = 1.25f;
         var map = content.Node("StMap").Fill(0, figuresHeight + 4, 0, 0);
+        // One Tab stop for the twelve leads; the arrows move between them.
+        map.And<FocusGroup>();
         var cells = new StCell[MeasurementSummary.Leads.Count];
         var marks = new Image[MeasurementSummary.Leads.Count];
         var mapCells = new RectTransform[StMapOrder.Length];

@@ -22,12 +22,25 @@ public class KeyboardTests
         { false, Section.about, "Tab_home Button_About_hor AboutScroll ShopEntry_hor MenuEntry_about MenuEntry_agb" },
         { false, Section.agb, "Tab_home AgbScroll" },
         { true, Section.home, "Tile_ecg_text Tab_home" },
-        { true, Section.ecg_text, "MenuButton_ver Play_Button_ver Button_Info ZoomIn ZoomOut PaperSpeed Gain Tool MarchOut St_I St_aVR St_V1 St_V4 St_II St_aVL St_V2 St_V5 St_III St_aVF St_V3 St_V6 Tab_home" },
+        { true, Section.ecg_text, "MenuButton_ver Play_Button_ver Button_Info ZoomIn ZoomOut PaperSpeed Gain Tool MarchOut St_I Tab_home" },
         { true, Section.training, "Button_Practice_ver Button_Progress_ver Button_Play_quizz Button_Answer_ver Tab_home" },
         { true, Section.infarction, "Play_Button_Infarction_ver InfarctionScroll_ver Tab_home" },
         { true, Section.language, "Language_german TextSize_100 Theme_normal Tab_home" },
         { true, Section.about, "Button_About_ver AboutScroll ShopEntry_ver Tab_home" },
     };
+
+    [Fact]
+    public void TheStMapIsOneStopWhoseLeadsTheArrowsWalkAsPrinted()
+    {
+        using var app = AppHarness.Ready(405);
+        OpenByKeys(app, Section.ecg_text);
+        app.Settle();
+        TabTo(app, app.Engine.Focus.TabStops().Single(s => s.Name == "St_I"));
+        app.Press(Key.Right);
+        Assert.Equal("St_aVR", Focused(app)?.Name);
+        app.Press(Key.Down);
+        Assert.Equal("St_aVL", Focused(app)?.Name);
+    }
 
     /// <summary>Tab reads each screen as the eye does; a list, grid or tab bar is one stop; the portrait menu button is one only where it opens a menu.</summary>
     [Theory]
