@@ -88,6 +88,8 @@ internal static class SdlEvents
     {
         string file = OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
         if (NativeLibrary.TryLoad(file, out var handle)) return handle;
+        // A build for one runtime (the Release build) keeps the native libraries beside the app, not under runtimes/.
+        if (NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, file), out handle)) return handle;
         foreach (var rid in new[] { "linux-x64", "linux-arm64", "win-x64", "win-arm64", "osx" })
             if (NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", file), out handle)) return handle;
         return 0;
