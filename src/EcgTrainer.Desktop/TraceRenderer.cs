@@ -29,8 +29,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     private readonly StringBuilder text = new(64);
     private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[6 * 4096];
     private int count, width, height;
-    // Pixels per mm across and upwards, and where the paper's origin lies.
-    private float ppm, ppmY, ox, oy, halfWidth;
+    private float ppm, ox, oy, halfWidth;
     // Per row: pixel = (ax + x * bx, ay + y * by) for a layout point (x, y).
     private float ax, bx, ay, by;
     private Color ink;
@@ -56,9 +55,8 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         width = w;
         height = h;
         ppm = view.PixelsPerMm;
-        ppmY = view.PixelsPerMmY;
         ox = w / 2f - view.CenterX * ppm;
-        oy = h / 2f - view.CenterY * ppmY;
+        oy = h / 2f - view.CenterY * ppm;
         ink = Themed(Paper.Ink);
         halfWidth = Math.Clamp(0.3f * ppm, 1.3f, 3f) / 2 + 0.5f;
 
@@ -127,7 +125,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     {
         width = target.Width;
         height = target.Height;
-        ppm = ppmY = Math.Min(width / widthMm, height / heightMm);
+        ppm = Math.Min(width / widthMm, height / heightMm);
         ox = (width - widthMm * ppm) / 2;
         oy = (height - heightMm * ppm) / 2;
         ink = Themed(Paper.Ink);
@@ -189,31 +187,27 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
 
     private void DrawGrid()
     {
+        // Fine lines under 2.5 px apart would only grey the paper.
+        bool minor = ppm >= 2.5f;
         for (int pass = 0; pass < 2; pass++)
         {
             bool major = pass == 1;
+            if (!major && !minor) continue;
             var color = Themed(major ? Paper.MajorGrid : Paper.MinorGrid);
             float step = (float)(major ? Paper.MajorGridMm : Paper.MinorGridMm);
+            int thick = major && ppm >= 6 ? 2 : 1;
             // Lines sit on whole millimetres of the paper: index k is at k * step mm.
-            if (major || ppm >= 2.5f)
+            for (float k = MathF.Ceiling(-ox / ppm / step); ; k++)
             {
-                int thick = major && ppm >= 6 ? 2 : 1;
-                for (float k = MathF.Ceiling(-ox / ppm / step); ; k++)
-                {
-                    float x = ox + k * step * ppm;
-                    if (x >= width) break;
-                    batch.Draw(shapes.Pixel, new Rectangle((int)MathF.Round(x), 0, thick, height), color);
-                }
+                float x = ox + k * step * ppm;
+                if (x >= width) break;
+                batch.Draw(shapes.Pixel, new Rectangle((int)MathF.Round(x), 0, thick, height), color);
             }
-            if (major || ppmY >= 2.5f)
+            for (float k = MathF.Ceiling(-oy / ppm / step); ; k++)
             {
-                int thick = major && ppmY >= 6 ? 2 : 1;
-                for (float k = MathF.Ceiling(-oy / ppmY / step); ; k++)
-                {
-                    float y = oy + k * step * ppmY;
-                    if (y >= height) break;
-                    batch.Draw(shapes.Pixel, new Rectangle(0, (int)MathF.Round(y), width, thick), color);
-                }
+                float y = oy + k * step * ppm;
+                if (y >= height) break;
+                batch.Draw(shapes.Pixel, new Rectangle(0, (int)MathF.Round(y), width, thick), color);
             }
         }
     }
@@ -277,7 +271,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         float px = Math.Min(capMm * ppm / 0.714f, 26);
         if (px < 4) return;
         var font = fonts.Text(px, bold);
-        var p = new Vector2(ox + xMm * ppm, oy + yMm * ppmY);
+        var p = new Vector2(ox + xMm * ppm, oy + yMm * ppm);
         if (centred || rightAligned) p.X -= font.MeasureString(label).X * (centred ? 0.5f : 1f);
         font.DrawText(batch, label, new Vector2(MathF.Round(p.X), MathF.Round(p.Y - 0.355f * px)), ink);
     }
@@ -287,8 +281,8 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         float k = scale.SpeedFactor, g = scale.GainFactor;
         bx = k * ppm;
         ax = ox + (scale.TraceLeftMm - TraceLayout.TraceLeftMm * k) * ppm;
-        by = g * ppmY;
-        ay = oy + baselineMm * (1 - g) * ppmY;
+        by = g * ppm;
+        ay = oy + baselineMm * (1 - g) * ppm;
     }
 
     private void AddPolyline(ReadOnlySpan<TracePoint> pts)

@@ -71,7 +71,7 @@ public sealed class TraceView
     /// <summary>Pixels per mm upwards (voltage): the same as across, so the paper's millimetres are square.</summary>
     public float PixelsPerMmY => PixelsPerMm;
     public float VisibleWidthMm => width / PixelsPerMm;
-    public float VisibleHeightMm => height / PixelsPerMmY;
+    public float VisibleHeightMm => height / PixelsPerMm;
 
     /// <summary>Shows a record's print (null: none), back at the standard view. The same print again keeps the view.</summary>
     public void SetPrint(TraceLayout? layout)
@@ -133,10 +133,10 @@ public sealed class TraceView
     }
 
     public TracePoint ToPixels(float xMm, float yMm) =>
-        new(width / 2f + (xMm - cx) * PixelsPerMm, height / 2f + (yMm - cy) * PixelsPerMmY);
+        new(width / 2f + (xMm - cx) * PixelsPerMm, height / 2f + (yMm - cy) * PixelsPerMm);
 
     public TracePoint ToPaper(float px, float py) =>
-        new(cx + (px - width / 2f) / PixelsPerMm, cy + (py - height / 2f) / PixelsPerMmY);
+        new(cx + (px - width / 2f) / PixelsPerMm, cy + (py - height / 2f) / PixelsPerMm);
 
     /// <summary>Zooms to <paramref name="newZoom"/> (clamped to 1..8) keeping the paper under the pixel where it is.</summary>
     public void ZoomAt(float px, float py, float newZoom)
@@ -146,7 +146,7 @@ public sealed class TraceView
         var p = ToPaper(px, py);
         zoom = newZoom;
         cx = p.X - (px - width / 2f) / PixelsPerMm;
-        cy = p.Y - (py - height / 2f) / PixelsPerMmY;
+        cy = p.Y - (py - height / 2f) / PixelsPerMm;
         Clamp();
         Changed();
     }
@@ -156,7 +156,7 @@ public sealed class TraceView
     {
         float x = cx, y = cy;
         cx -= dxPx / PixelsPerMm;
-        cy -= dyPx / PixelsPerMmY;
+        cy -= dyPx / PixelsPerMm;
         Clamp();
         if (x != cx || y != cy) Changed();
     }
