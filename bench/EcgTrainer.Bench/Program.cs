@@ -23,6 +23,7 @@ public static class Program
         [IdleBenchmark.Child] = _ => IdleBenchmark.RunChild(),
         [StartupBenchmark.ChildApp] = a => StartupBenchmark.RunChild(app: true, a.Length > 0 ? a[0] : null),
         [StartupBenchmark.ChildBare] = _ => StartupBenchmark.RunChild(app: false),
+        [StartupBenchmark.ChildText] = _ => StartupBenchmark.RunChild(app: false, text: true),
     };
 
     public static int Main(string[] args)

@@ -7,7 +7,9 @@ namespace EcgTrainer.Bench;
 
 /// <summary>
 /// Process start to first presented frame, for the app and for a bare MonoGame window, each in fresh child
-/// processes of this program (offscreen driver), alternating, several runs each; prints the medians.
+/// processes of this program (offscreen driver), alternating, several runs each; prints the medians. A third
+/// child, the bare window drawing one line of text, shows what the driver's first sprite and glyph cost any
+/// window that shows words, which the bare window that only clears never pays.
 /// The app's children share one start-up JIT profile folder, as a user's starts share the data folder; the
 /// warm-up run records it, as a user's first start does.
 /// </summary>
@@ -15,6 +17,7 @@ public static class StartupBenchmark
 {
     public const string ChildApp = "--child-app";
     public const string ChildBare = "--child-bare";
+    public const string ChildText = "--child-text";
     private const string Marker = "first-present-ms ";
     private const int Runs = 7;
     private static readonly string ProfileFolder = Path.Combine(Path.GetTempPath(), "ecgtrainer-bench-profile");
@@ -25,34 +28,39 @@ public static class StartupBenchmark
         var app = new List<double>();
         var firstRun = new List<double>();
         var bare = new List<double>();
+        var text = new List<double>();
         if (Directory.Exists(ProfileFolder)) Directory.Delete(ProfileFolder, recursive: true);
         Directory.CreateDirectory(ProfileFolder);
         // One warm-up of each fills the disk cache, so neither side pays for it alone.
         Child(ChildBare);
+        Child(ChildText);
         Child(ChildApp);
         for (int i = 0; i < runs; i++)
         {
             bare.Add(Child(ChildBare));
+            text.Add(Child(ChildText));
             app.Add(Child(ChildApp));
             // A first start after an install: an empty profile folder of its own.
             var empty = Directory.CreateTempSubdirectory("ecgtrainer-bench-first-");
             try { firstRun.Add(Child(ChildApp, empty.FullName)); }
             finally { empty.Delete(recursive: true); }
         }
-        double a = Median(app), f = Median(firstRun), b = Median(bare);
+        double a = Median(app), f = Median(firstRun), b = Median(bare), t = Median(text);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup: app {a:F0} ms, bare {b:F0} ms, ratio {a / b:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup (first run): app {f:F0} ms, bare {b:F0} ms, ratio {f / b:F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"startup (bare window drawing one line of text): {t:F0} ms, ratio {t / b:F2} to bare; app {a / t:F2} and first run {f / t:F2} of it"));
         return 0;
     }
 
     /// <summary>Inside the child: start, present once, print the time since the process began, exit.</summary>
-    public static int RunChild(bool app, string? profileFolder = null)
+    public static int RunChild(bool app, string? profileFolder = null, bool text = false)
     {
         void Report() =>
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Marker}{(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F1}"));
         if (!app)
         {
-            using var game = new BareGame(1280, 720, Report);
+            using var game = new BareGame(1280, 720, Report, text ? Path.Combine(EcgTrainerApp.FindAssets(), FontFiles.RegularFile) : null);
             game.Run();
             return 0;
         }

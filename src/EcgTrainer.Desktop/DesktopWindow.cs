@@ -39,6 +39,8 @@ public sealed class DesktopWindow : Game
             SynchronizeWithVerticalRetrace = options.VSync && !options.Offscreen,
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
+            // Nothing is depth-tested: a depth buffer would only be allocated at start and cleared at every frame.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;
