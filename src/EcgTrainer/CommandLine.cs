@@ -30,8 +30,8 @@ public sealed record CommandLine
                 error = $"unknown option '{option}'";
                 return null;
             }
-            // "--open --screenshot x.png" lacks the record: the next option is not a path.
-            if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1] is "--open" or "--size" or "--screenshot")
+            // "--open --screenshot x.png" lacks the record: an option, known or not, is never taken for a value.
+            if (i + 1 >= args.Count || args[i + 1].Length == 0 || IsOption(args[i + 1]))
             {
                 error = $"{option} needs a value";
                 return null;
@@ -57,6 +57,9 @@ public sealed record CommandLine
         }
         return result;
     }
+
+    // "-" alone may name a file; "./-x" names one that starts with a dash.
+    private static bool IsOption(string arg) => arg.Length > 1 && arg[0] == '-';
 
     private static bool TryParseSize(string text, out int width, out int height)
     {

@@ -14,7 +14,7 @@ public sealed class CommandLineTests : IDisposable
     public void ScreenshotOfAnOpenedRecordingIsAPngOfTheWindowsSizeAndExitsWithZero()
     {
         string png = Path.Combine(dir, "shots", "100.png");
-        var (code, errors) = Run("--open", Path.Combine(RepoRoot, "tests", "data", "wfdb", "100"), "--size", "700x1000", "--screenshot", png);
+        var (code, errors, _) = Run("--open", Path.Combine(RepoRoot, "tests", "data", "wfdb", "100"), "--size", "700x1000", "--screenshot", png);
         Assert.Equal(0, code);
         Assert.Empty(errors);
         byte[] file = File.ReadAllBytes(png);
@@ -25,27 +25,35 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("unwritable capture", 1, "Screenshot ")]
     [InlineData("bad size", 2, "--size '12x34'")]
     [InlineData("unknown option", 2, "unknown option '--opne'")]
+    [InlineData("option for a value", 2, "--open needs a value")]
     public void AFaultyCommandLineExitsNonZeroWithOneErrorLine(string _, int expectedCode, string expectedError)
     {
         File.WriteAllText(Path.Combine(dir, "file"), "");
+        string png = Path.Combine(dir, "x.png");
         string[] args = expectedCode == 1 ? ["--screenshot", Path.Combine(dir, "file", "out.png")]
-            : expectedError.StartsWith("--size", StringComparison.Ordinal) ? ["--size", "12x34"] : ["--opne", "100"];
-        var (code, errors) = Run(args);
+            : expectedError.StartsWith("--size", StringComparison.Ordinal) ? ["--size", "12x34"]
+            : expectedError.StartsWith("--open", StringComparison.Ordinal) ? ["--open", "--screenshot", png] : ["--opne", "100"];
+        var (code, errors, stderr) = Run(args);
         Assert.Equal(expectedCode, code);
         Assert.Contains(expectedError, Assert.Single(errors));
+        // A command line that cannot be understood says how to write one, and does nothing.
+        Assert.Equal(expectedCode == 2, stderr.Contains(CommandLine.Usage, StringComparison.Ordinal));
+        Assert.False(File.Exists(png));
     }
 
     [Theory]
     [InlineData("--open --screenshot x.png", "--open needs a value")]
     [InlineData("--screenshot --size 800x600", "--screenshot needs a value")]
     [InlineData("--size", "--size needs a value")]
+    [InlineData("--open --help", "--open needs a value")]
+    [InlineData("--screenshot -h", "--screenshot needs a value")]
     public void AnOptionFollowedByAnotherOptionLacksItsValue(string line, string expected)
     {
         Assert.Null(CommandLine.Parse(line.Split(' '), out string? error));
         Assert.Equal(expected, error);
     }
 
-    private (int Code, List<string> Errors) Run(params string[] args)
+    private (int Code, List<string> Errors, string Stderr) Run(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(typeof(CommandLine).Assembly.Location);
@@ -57,7 +65,7 @@ public sealed class CommandLineTests : IDisposable
         process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(120_000), "the program did not exit");
         var errors = stderr.Result.Split('\n').Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToList();
-        return (process.ExitCode, errors);
+        return (process.ExitCode, errors, stderr.Result);
     }
 
     private static string RepoRoot
