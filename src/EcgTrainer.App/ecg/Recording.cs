@@ -60,16 +60,16 @@ public sealed class Recording : IDisposable
 
     /// <summary>
     /// Opens the record a user named (see <see cref="WfdbPath.RecordOf"/>). A record that cannot be read throws a
-    /// <see cref="WfdbException"/> naming the file and the reason; a damaged annotation file only loses the
-    /// annotations, and <paramref name="annotationFault"/> says why.
+    /// <see cref="WfdbException"/> naming the file and the reason (its numbers with <paramref name="decimalMark"/>); a
+    /// damaged annotation file only loses the annotations, and <paramref name="annotationFault"/> says why.
     /// </summary>
-    public static Recording Open(string userPath, out string? annotationFault)
+    public static Recording Open(string userPath, out string? annotationFault, string decimalMark = ".")
     {
         string path = WfdbPath.RecordOf(userPath);
         var source = PagedSampleSource.Open(path);
         try
         {
-            if (TraceLayout.WhyNotShowable(source.Record) is { } fault)
+            if (TraceLayout.WhyNotShowable(source.Record, decimalMark) is { } fault)
                 throw new WfdbException(path + ".hea: " + fault);
             annotationFault = null;
             string? file = AnnotationExtensions.Select(e => path + e).FirstOrDefault(File.Exists);

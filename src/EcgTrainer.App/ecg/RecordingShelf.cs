@@ -84,7 +84,8 @@ public sealed class RecordingShelf : Component
                 Show(known);
                 return true;
             }
-            recording = Recording.Open(path, out string? annotationFault);
+            // The reason is shown, so its numbers are written as the language writes the others.
+            recording = Recording.Open(path, out string? annotationFault, LocalizationManager.instance?.DecimalMark ?? ".");
             if (annotationFault is not null) Log.Error("Recording " + recording.Name + ": annotations not shown: " + annotationFault);
         }
         catch (Exception e) when (e is WfdbException or IOException or UnauthorizedAccessException or ArgumentException)

@@ -55,9 +55,12 @@ public sealed class LocalizationManager : Component
         return text;
     }
 
+    /// <summary>The current language's decimal mark.</summary>
+    public string DecimalMark => GetLocalizedValue("ui_decimal_mark");
+
     /// <summary>A number written with the current language's decimal mark.</summary>
     public string Number(double value, string format) =>
-        value.ToString(format, System.Globalization.CultureInfo.InvariantCulture).Replace(".", GetLocalizedValue("ui_decimal_mark"), StringComparison.Ordinal);
+        value.ToString(format, System.Globalization.CultureInfo.InvariantCulture).Replace(".", DecimalMark, StringComparison.Ordinal);
 
     public void changeLanguage(Language newLanguage)
     {

@@ -263,23 +263,30 @@ public sealed class TraceLayout
         samplingFrequency > 0 ? (int)Math.Min(int.MaxValue, Math.Floor(sampleCount / samplingFrequency * FramesPerSecond + 1e-9)) : 0;
 
     /// <summary>
-    /// Why a clip cannot show a record, or null if it can: its duration must stay within <see cref="MaxDurationSeconds"/>
-    /// and one window of its strips must hold no more than <see cref="MaxSamplesPerWindow"/> samples, so that neither
-    /// the clip's length nor one frame's work is set by an absurd frequency.
+    /// Why a clip cannot show a record, or null if it can: it must have a signal and a sample, its duration must stay
+    /// within <see cref="MaxDurationSeconds"/> and one window of its strips must hold no more than
+    /// <see cref="MaxSamplesPerWindow"/> samples, so that neither the clip's length nor one frame's work is set by an
+    /// absurd frequency. Its numbers have no group separators and <paramref name="decimalMark"/> (the interface
+    /// language's, where a user reads it), whatever the machine's culture.
     /// </summary>
-    public static string? WhyNotShowable(WfdbRecord record)
+    public static string? WhyNotShowable(WfdbRecord record, string decimalMark = ".")
     {
         ArgumentNullException.ThrowIfNull(record);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string Number(double v, string? format = null) => v.ToString(format, inv).Replace(".", decimalMark, StringComparison.Ordinal);
+        // Without one, the paper would be blank with nothing to say why.
+        if (record.Signals.Count == 0) return "the record has no signals";
         double f = record.SamplingFrequency;
-        string fs = f.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string fs = Number(f);
         if (!(f > 0) || !double.IsFinite(f)) return $"sampling frequency {fs} Hz is not a positive number";
+        if (record.SampleCount <= 0) return "the record has no samples";
         if (record.SampleCount / f > MaxDurationSeconds)
-            return $"sampling frequency {fs} Hz makes its {record.SampleCount} samples last longer than a clip can show";
+            return $"sampling frequency {fs} Hz makes its {Number(record.SampleCount)} samples last longer than a clip can show";
         // A 12-lead print shows four windows' worth (twelve quarter strips and the rhythm strip); any other one strip a signal.
         StandardLeadsOf(record, out bool twelve);
         double perWindow = Math.Min(record.SampleCount, Math.Ceiling(f * WindowSeconds) + 1) * (twelve ? 4 : Math.Min(record.Signals.Count, MaxRows));
         if (perWindow > MaxSamplesPerWindow)
-            return $"sampling frequency {fs} Hz puts {perWindow:F0} samples of its signals in one {WindowSeconds} s sweep, more than the {MaxSamplesPerWindow} a frame can draw";
+            return $"sampling frequency {fs} Hz puts {Number(perWindow, "F0")} samples of its signals in one {Number(WindowSeconds)} s sweep, more than the {Number(MaxSamplesPerWindow)} a frame can draw";
         return null;
     }
 

@@ -87,7 +87,12 @@ public sealed class RecordingTests : IDisposable
     [InlineData("short data file", "short", "short.dat: data file is shorter than the header says")]
     [InlineData("a folder", "folder", "is a folder, not a record")]
     [InlineData("absurd frequency", "tiny", "tiny.hea: sampling frequency 1E-300 Hz")]
+    // The message's numbers are written as the interface's language writes them (German at start).
+    [InlineData("too slow to play", "slow", "slow.hea: sampling frequency 0,0005 Hz makes its 50000 samples last longer than a clip can show")]
     [InlineData("a pipe for data", "pipe", "pipe.dat: data file is empty or not a regular file")]
+    [InlineData("no signals", "nosignals", "nosignals.hea: the record has no signals")]
+    [InlineData("no whole sample", "nosamples", "nosamples.hea: the record has no samples")]
+    [InlineData("zero frequency", "zerofs", "zerofs.hea: line 1: bad sampling frequency '0'")]
     public void ARecordThatCannotBeReadShowsItsMessageWritesOneErrorLineAndLeavesTheAppWhereItWas(string _, string name, string reason)
     {
         File.WriteAllText(Path.Combine(dir, "garbage.hea"), "100 two 360\n");
@@ -96,10 +101,21 @@ public sealed class RecordingTests : IDisposable
         Directory.CreateDirectory(Path.Combine(dir, "folder"));
         File.WriteAllText(Path.Combine(dir, "tiny.hea"), "tiny 1 1e-300 1000\ntiny.dat 16 200 12 0 0 0 0 I\n");
         File.WriteAllBytes(Path.Combine(dir, "tiny.dat"), new byte[2000]);
+        File.WriteAllText(Path.Combine(dir, "slow.hea"), "slow 1 0.0005 50000\nslow.dat 16 200 12 0 0 0 0 I\n");
+        File.WriteAllBytes(Path.Combine(dir, "slow.dat"), new byte[100_000]);
         File.WriteAllText(Path.Combine(dir, "pipe.hea"), "pipe 1 360 1000\npipe.dat 16 200 12 0 0 0 0 I\n");
         System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir, "pipe.dat")).WaitForExit();
+        File.WriteAllText(Path.Combine(dir, "nosignals.hea"), "nosignals 0 360 1000\n");
+        // No length given and less than one frame in the data file.
+        File.WriteAllText(Path.Combine(dir, "nosamples.hea"), "nosamples 1 360\nnosamples.dat 16 200 12 0 0 0 0 I\n");
+        File.WriteAllBytes(Path.Combine(dir, "nosamples.dat"), [7]);
+        File.WriteAllText(Path.Combine(dir, "zerofs.hea"), "zerofs 1 0 1000\nzerofs.dat 16 200 12 0 0 0 0 I\n");
+        File.WriteAllBytes(Path.Combine(dir, "zerofs.dat"), new byte[2000]);
         using var app = Start();
         Enter(app, Section.ecg_text);
+        // A recording already open stays open, listed and current, under the teaching ECG playing.
+        Assert.True(RecordingShelf.instance.Open(Mit100));
+        var opened = RecordingShelf.instance.Current;
         TapEntry(app, TitleList, 6);
         var clip = HorPlayer(app).Clip;
         app.LogSink.Clear();
@@ -113,12 +129,36 @@ public sealed class RecordingTests : IDisposable
         // The message says the same in the current language (German at start), for long enough to read a path.
         Assert.Equal("Die Aufzeichnung kann nicht geöffnet werden: " + error["Cannot open the recording: ".Length..], app.Message());
         Assert.Same(clip, HorPlayer(app).Clip);
+        Assert.Same(opened, RecordingShelf.instance.Current);
         Assert.Equal(Section.ecg_text, AppManager.instance.currentSection);
-        Assert.Equal(29, app.Obj(TitleList).Children.Count);
+        Assert.Equal(["Aufzeichnungen", "Aufzeichnung: 100"], app.Obj(TitleList).Children.Skip(29).Select(EntryText));
+        Assert.Equal([Mit100], RecordingShelf.instance.RecentPaths);
         app.Advance(RecordingShelf.MessageSeconds - 1);
         Assert.NotNull(app.Message());
         app.Advance(1.5);
         Assert.Null(app.Message());
+    }
+
+    [Fact]
+    public void ARecordWithoutSignalsNamedAtStartOrDroppedSaysWhyAndOpensNothing()
+    {
+        string empty = Path.Combine(dir, "empty");
+        File.WriteAllText(empty + ".hea", "empty 0 360\n");
+        using var app = AppHarness.Ready(appStart: new AppStart { OpenPath = empty });
+
+        Assert.Equal("Die Aufzeichnung kann nicht geöffnet werden: " + empty + ".hea: the record has no signals", app.Message());
+        Assert.NotEqual(Section.ecg_text, AppManager.instance.currentSection);
+        Assert.Null(RecordingShelf.instance.Current);
+
+        Enter(app, Section.ecg_text);
+        var clip = HorPlayer(app).Clip;
+        RecordingShelf.instance.OpenAll([empty + ".hea"]);
+        app.Frames();
+        Assert.EndsWith("the record has no signals", app.Message());
+        Assert.Same(clip, HorPlayer(app).Clip);
+        Assert.Null(RecordingShelf.instance.Current);
+        Assert.Empty(RecordingShelf.instance.RecentPaths);
+        Assert.Equal(2, app.Errors.Count());
     }
 
     [Fact]
