@@ -8,12 +8,15 @@ using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.UI;
 using EcgTrainer.Quiz;
 using EcgTrainer.Signals.Measurement;
+using EcgTrainer.Signals.Trace;
 
 namespace EcgTrainer.Ecg;
 
 /// <summary>
 /// The measured values of the ECG a player shows: rates and rhythm, PR, QRS, QT, QTc by Bazett and Fridericia,
-/// the frontal axis, and the ST map (a cell per lead, marked where ST is raised or lowered by 0.1 mV or more).
+/// the frontal axis, and the ST map (a cell per lead, marked where ST is raised or lowered by 0.1 mV or more). A
+/// recording without all twelve leads has cells for those it has only, in the map's order from its first place, each
+/// the size it has in a full map: an empty cell would read as a lead measured flat.
 /// While a quiz question is open it shows only a note, since the values would give the answer away.
 /// </summary>
 public sealed class MeasurementTable : Component
@@ -48,6 +51,9 @@ public sealed class MeasurementTable : Component
     private MeasurementSummary? shown;
     private bool shownHidden, dirty = true;
     private float laidOutWidth = -1, laidOutHeight = -1;
+    // The trace whose leads the map has cells for, and which of the standard leads those are (null: all of them).
+    private object? leadsOf;
+    private bool[]? present;
 
     protected override void OnStart() => EcgApp_Events.current.onLanguageChanged.Add(() => dirty = true);
 
@@ -60,6 +66,15 @@ public sealed class MeasurementTable : Component
         bool hidden = QuestionOpen();
         var clip = player?.Clip;
         var summary = clip is null || measurements is null ? null : measurements.Get(clip);
+        // A clip's trace is known once it is loaded; until then (and for a test pattern) all twelve cells stand.
+        object? trace = clip?.LoadedContent;
+        if (!ReferenceEquals(trace, leadsOf))
+        {
+            leadsOf = trace;
+            var shownBefore = present;
+            present = LeadsOf(trace as TraceLayout);
+            if (!SameLeads(shownBefore, present)) laidOutWidth = -1;
+        }
         LayoutMap();
         if (!dirty && hidden == shownHidden && ReferenceEquals(clip, shownClip) && ReferenceEquals(summary, shown)) return;
         dirty = false;
@@ -81,7 +96,34 @@ public sealed class MeasurementTable : Component
     private static int ColumnsFor(float width, int columns, int narrowColumns) =>
         narrowColumns > 0 && width / columns < MinCellWidth ? narrowColumns : Math.Max(1, columns);
 
-    // Runs when the map changes size only (a window resize), so a steady frame lays out nothing.
+    /// <summary>Which of the standard leads a trace's record has (by <see cref="MeasurementSummary.Leads"/>), or null for an unknown trace.</summary>
+    public static bool[]? LeadsOf(TraceLayout? trace)
+    {
+        if (trace is null) return null;
+        var has = new bool[MeasurementSummary.Leads.Count];
+        foreach (var s in trace.Record.Signals)
+            if (EcgAnalyzer.Canonical(s.Description) is { } lead && IndexOf(lead) is var i and >= 0) has[i] = true;
+        return has;
+    }
+
+    private bool HasCell(RectTransform cell)
+    {
+        if (present is null || cell.Owner.GetComponent<StCell>() is not { } st) return true;
+        int i = IndexOf(st.lead);
+        return i < 0 || present[i];
+    }
+
+    private static bool SameLeads(bool[]? a, bool[]? b) => a is null ? b is null : b is not null && a.AsSpan().SequenceEqual(b);
+
+    private static int IndexOf(string lead)
+    {
+        for (int i = 0; i < MeasurementSummary.Leads.Count; i++)
+            if (MeasurementSummary.Leads[i] == lead) return i;
+        return -1;
+    }
+
+    // Runs when the map changes size or its leads change only (a window resize, another recording), so a steady
+    // frame lays out nothing. A lead the record lacks has no cell: none to see, to point at or to walk to.
     private void LayoutMap()
     {
         if (mapCells.Length == 0 || mapCells[0].Owner.Parent is not { } map) return;
@@ -90,11 +132,16 @@ public sealed class MeasurementTable : Component
         laidOutWidth = r.Width;
         laidOutHeight = r.Height;
         int c = ColumnsFor(r.Width, columns, narrowColumns), rows = (mapCells.Length + c - 1) / c;
-        for (int k = 0; k < mapCells.Length; k++)
+        int k = 0;
+        foreach (var cell in mapCells)
         {
+            bool shown = HasCell(cell);
+            cell.Owner.SetActive(shown);
+            if (!shown) continue;
             int col = k % c, row = k / c;
-            mapCells[k].AnchorMin = new System.Numerics.Vector2((float)col / c, (float)row / rows);
-            mapCells[k].AnchorMax = new System.Numerics.Vector2((float)(col + 1) / c, (float)(row + 1) / rows);
+            cell.AnchorMin = new System.Numerics.Vector2((float)col / c, (float)row / rows);
+            cell.AnchorMax = new System.Numerics.Vector2((float)(col + 1) / c, (float)(row + 1) / rows);
+            k++;
         }
     }
 

@@ -101,6 +101,15 @@ public sealed class VideoClip
         ready?.Invoke();
     });
 
+    /// <summary>The content if it is made, else null: unlike <see cref="TryGetContent"/> it neither starts making it nor throws a loader's fault, so a bystander may look.</summary>
+    public object? LoadedContent
+    {
+        get
+        {
+            lock (gate) return loadContent is null ? content : null;
+        }
+    }
+
     /// <summary>True once the content exists (given at construction or made by a read of <see cref="Content"/>).</summary>
     public bool IsContentLoaded
     {

@@ -42,6 +42,49 @@ public class KeyboardTests
         Assert.Equal("St_aVL", Focused(app)?.Name);
     }
 
+    /// <summary>
+    /// A two-lead recording has cells for its two leads only, from the map's first place and the size of a full map's
+    /// cells; the arrows walk those two. A teaching ECG brings all twelve back.
+    /// </summary>
+    [Theory]
+    [InlineData(405)]
+    [InlineData(1280)]
+    public void ARecordingsStMapHasCellsForItsOwnLeadsOnly(int width)
+    {
+        using var app = AppHarness.Ready(width);
+        app.Press(Key.D2).Settle();
+        if (width > 720) EcgTrainer.Tests.Ecg.EcgDriver.TapEntry(app, EcgTrainer.Tests.Ecg.EcgDriver.TitleList, 0);
+        app.Settle();
+        var full = ShownStCells(app);
+        Assert.Equal(12, full.Count);
+        Assert.Equal(12, full.Select(c => c.Place).Distinct().Count());
+
+        Assert.True(EcgTrainer.Ecg.RecordingShelf.instance.Open(Path.Combine(AppHarness.RepoRoot, "tests", "data", "wfdb", "100")));
+        app.Settle();
+        var cells = ShownStCells(app);
+        Assert.Equal(["St_II", "St_V5"], cells.Select(c => c.Name));
+        Assert.Equal(full.Take(2).Select(c => c.Place), cells.Select(c => c.Place));
+
+        TabTo(app, app.Engine.Focus.TabStops().Single(s => s.Name.StartsWith("St_", StringComparison.Ordinal)));
+        Assert.Equal("St_II", Focused(app)?.Name);
+        foreach (var (key, expected) in new[] { (Key.Right, "St_V5"), (Key.Right, "St_V5"), (Key.Down, "St_V5"), (Key.Home, "St_II"), (Key.End, "St_V5"), (Key.Left, "St_II") })
+        {
+            app.Press(key);
+            Assert.Equal(expected, Focused(app)?.Name);
+        }
+
+        if (width < 720) return;
+        EcgTrainer.Tests.Ecg.EcgDriver.TapEntry(app, EcgTrainer.Tests.Ecg.EcgDriver.TitleList, 0);
+        app.Settle();
+        Assert.Equal(full, ShownStCells(app));
+    }
+
+    // The ST map's cells on screen, in reading order, with where each is now.
+    private static List<(string Name, EcgTrainer.Platform.UI.RectF Place)> ShownStCells(AppHarness app) =>
+        [.. app.Engine.Scene!.Roots.SelectMany(r => r.SelfAndDescendants())
+            .Where(o => o.Name.StartsWith("St_", StringComparison.Ordinal) && o.ActiveInHierarchy)
+            .Select(o => (o.Name, o.Rect.ScreenRect)).OrderBy(c => c.ScreenRect.Y).ThenBy(c => c.ScreenRect.X)];
+
     /// <summary>Tab reads each screen as the eye does; a list, grid or tab bar is one stop; the portrait menu button is one only where it opens a menu.</summary>
     [Theory]
     [MemberData(nameof(Orders))]
