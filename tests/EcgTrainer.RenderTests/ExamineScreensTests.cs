@@ -11,7 +11,7 @@ namespace EcgTrainer.RenderTests;
 /// <summary>
 /// Examining an ECG in both layouts at three window sizes each, in Portuguese (the longest texts):
 /// the measurements, an RR and a QT caliper, V1 enlarged on a right bundle branch block, the delta wave of a
-/// pre-excitation enlarged, 50 mm/s and 20 mm/mV, and the review of a finished quiz with its measurements; drawn to artifacts/render/screens/ and failing on any error line.
+/// pre-excitation enlarged, 50 mm/s and 20 mm/mV, the torsades card, and the review of a finished quiz with its measurements; drawn to artifacts/render/screens/ and failing on any error line.
 /// </summary>
 [Collection(RenderCollection.Name)]
 public sealed class ExamineScreensTests(RenderHost render)
@@ -94,6 +94,10 @@ public sealed class ExamineScreensTests(RenderHost render)
                 ex.View.ZoomAt(q.X, q.Y, 6);
                 Redraw(host, ex);
                 host.SaveScreenPng(Path.Combine(folder, name("wpw-delta-zoom6") + ".png"));
+
+                // Torsades de pointes: the rate around the polymorphic run, the run's own rates, the long QT of the sinus beats.
+                Show(host, layout, 18);
+                host.SaveScreenPng(Path.Combine(folder, name("torsades-measurements") + ".png"));
 
                 // The review of a finished quiz: a question's ECG with its measurements and the tools.
                 ReviewQuestion(host, layout, 2);

@@ -186,11 +186,23 @@ public sealed class MeasurementTable : Component
             return sb.ToString();
         }
         string Ms(double v) => double.IsNaN(v) ? none : Whole(v) + " ms";
-        sb.Append("<b>").Append(T("ui_rate")).Append("</b> ").Append(Whole(s.VentricularRate)).Append("/min, ")
-            .Append(T(s.Regular ? "ui_regular" : "ui_irregular"));
+        sb.Append("<b>").Append(T("ui_rate")).Append("</b> ").Append(Whole(s.VentricularRate)).Append("/min");
+        if (s.Run is { } run)
+        {
+            // Two rhythms, each with its own rate: one mean over both would describe neither.
+            string range = Whole(run.SlowestRate) == Whole(run.FastestRate) ? Whole(run.FastestRate) : Whole(run.SlowestRate) + "\u2013" + Whole(run.FastestRate);
+            sb.Append(' ').Append(T("ui_outside_run")).Append(" \u00b7 <b>").Append(T("ui_run")).Append("</b> ")
+                .Append(LocalizationManager.instance.Fill("ui_run_beats", run.Beats.ToString(CultureInfo.InvariantCulture)))
+                .Append(", ").Append(range).Append("/min");
+            if (run.Polymorphic) sb.Append(", ").Append(T("ui_polymorphic"));
+        }
+        else sb.Append(", ").Append(T(s.Regular ? "ui_regular" : "ui_irregular"));
         if (!double.IsNaN(s.AtrialRate)) sb.Append(" \u00b7 <b>").Append(T("ui_atrial_rate")).Append("</b> ").Append(Whole(s.AtrialRate)).Append("/min");
-        sb.Append(" \u00b7 <b>").Append(T("ui_axis")).Append("</b> ").Append(double.IsNaN(s.AxisDegrees) ? none : Signed(s.AxisDegrees) + "\u00b0");
-        sb.Append("<br><b>PR</b> ").Append(s.PrVariable ? T("ui_variable") : Ms(s.PrMs))
+        // The run takes the room of the axis, which leads the shorter second line instead.
+        string axis = "<b>" + T("ui_axis") + "</b> " + (double.IsNaN(s.AxisDegrees) ? none : Signed(s.AxisDegrees) + "\u00b0");
+        if (s.Run is null) sb.Append(" \u00b7 ").Append(axis).Append("<br>");
+        else sb.Append("<br>").Append(axis).Append(" \u00b7 ");
+        sb.Append("<b>PR</b> ").Append(s.PrVariable ? T("ui_variable") : Ms(s.PrMs))
             .Append(" \u00b7 <b>QRS</b> ").Append(Ms(s.QrsMs))
             .Append(" \u00b7 <b>QT</b> ").Append(Ms(s.QtMs));
         sb.Append("<br><b>QTc</b> ").Append(Ms(s.QtcBazettMs)).Append(" (Bazett), ").Append(Ms(s.QtcFridericiaMs)).Append(" (Fridericia)");

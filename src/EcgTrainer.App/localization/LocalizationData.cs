@@ -154,6 +154,10 @@ public sealed class LocalizationData
     public string ui_atrial_rate = "";
     public string ui_regular = "";
     public string ui_irregular = "";
+    public string ui_outside_run = "";
+    public string ui_run = "";
+    public string ui_run_beats = "";
+    public string ui_polymorphic = "";
     public string ui_axis = "";
     public string ui_not_measurable = "";
     public string ui_variable = "";

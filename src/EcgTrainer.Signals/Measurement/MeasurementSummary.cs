@@ -18,10 +18,25 @@ public sealed class MeasurementSummary
     /// <summary>PR of the dominant beats spreading wider than this (ms) is reported as variable.</summary>
     public const double PrSpreadMs = 40;
 
+    /// <summary>Fewest successive beats unlike the dominant ones that make a run (three ventricular beats make a tachycardia).</summary>
+    public const int RunBeats = 3;
+
+    /// <summary>A run's beats follow one another faster than this (per minute) ...</summary>
+    public const double RunRate = 100;
+
+    /// <summary>... and their median interval is at most this fraction of the one between the dominant beats.</summary>
+    public const double RunIntervalFraction = 0.8;
+
     public static readonly IReadOnlyList<string> Leads = EcgAnalyzer.StandardLeads;
 
     public bool Measurable { get; init; }
+    /// <summary>
+    /// Beats per minute; where a <see cref="Run"/> interrupts the dominant rhythm, the rate of the beats outside it
+    /// (one mean over both would belong to neither rhythm).
+    /// </summary>
     public double VentricularRate { get; init; } = double.NaN;
+    /// <summary>The longest run of fast beats unlike the dominant ones (a salvo of ventricular tachycardia), or null.</summary>
+    public BeatRun? Run { get; init; }
     /// <summary>Rate of the atrial waves, given only where they are not all conducted (else NaN).</summary>
     public double AtrialRate { get; init; } = double.NaN;
     public bool Regular { get; init; }
@@ -57,7 +72,8 @@ public sealed class MeasurementSummary
     {
         ArgumentNullException.ThrowIfNull(a);
         if (a.Verdict != RhythmVerdict.Organised || a.Dominant is null || a.Beats.Count < 2) return NotMeasurable;
-        double rate = a.MeanRate;
+        var (run, outside) = RunOf(a);
+        double rate = run is null ? a.MeanRate : outside;
         var (atrial, flutter) = AtrialRateOf(a);
         bool shown = !double.IsNaN(atrial) && Math.Abs(atrial - rate) > AtrialRateDifference * rate;
         double rrS = a.QtRrMs / 1000;
@@ -68,6 +84,7 @@ public sealed class MeasurementSummary
         {
             Measurable = true,
             VentricularRate = rate,
+            Run = run,
             AtrialRate = shown ? atrial : double.NaN,
             Regular = IsRegular(a.RrMs),
             // Flutter waves are not P waves: there is no PR to speak of.
@@ -94,6 +111,45 @@ public sealed class MeasurementSummary
             if (lead == "II") flutter = w.RatePerMinute;
         }
         return (flutter, true);
+    }
+
+    // A run is what a reader counts apart: successive beats outside the dominant class, faster than 100/min and clearly
+    // faster than the dominant beats, so a fast rhythm whose beats the classes split is not cut into runs.
+    private static (BeatRun? Longest, double OutsideRate) RunOf(EcgAnalysis a)
+    {
+        var beats = a.Beats;
+        var runs = new List<(int First, int Last)>();
+        for (int k = 0; k < beats.Count; k++)
+        {
+            if (beats[k].ClassIndex == 0) continue;
+            int last = k;
+            while (last + 1 < beats.Count && beats[last + 1].ClassIndex != 0 && beats[last + 1].RrBeforeMs < 60000 / RunRate) last++;
+            if (last - k + 1 >= RunBeats) runs.Add((k, last));
+            k = last;
+        }
+        if (runs.Count == 0) return (null, double.NaN);
+        var inRun = new bool[beats.Count];
+        foreach (var (first, last) in runs) for (int k = first; k <= last; k++) inRun[k] = true;
+        var outside = new List<double>();
+        var dominant = new List<double>();
+        for (int k = 1; k < beats.Count; k++)
+        {
+            if (inRun[k] || inRun[k - 1]) continue;
+            outside.Add(beats[k].RrBeforeMs);
+            if (beats[k].ClassIndex == 0 && beats[k - 1].ClassIndex == 0) dominant.Add(beats[k].RrBeforeMs);
+        }
+        if (dominant.Count == 0) return (null, double.NaN);
+        double dominantRr = Dsp.Median(dominant);
+        BeatRun? longest = null;
+        foreach (var (first, last) in runs)
+        {
+            var rr = beats.Skip(first + 1).Take(last - first).Select(b => b.RrBeforeMs).ToList();
+            if (Dsp.Median(rr) > RunIntervalFraction * dominantRr) continue;
+            int commonest = beats.Skip(first).Take(last - first + 1).GroupBy(b => b.ClassIndex).Max(g => g.Count());
+            var run = new BeatRun(last - first + 1, 60000 / rr.Max(), 60000 / rr.Min(), Polymorphic: 2 * commonest < last - first + 1);
+            if (longest is null || run.Beats > longest.Beats) longest = run;
+        }
+        return longest is null ? (null, double.NaN) : (longest, 60000 / outside.Average());
     }
 
     private static double PrSpread(EcgAnalysis a)

@@ -76,7 +76,65 @@ public sealed class MeasurementSummaryTests
         Check("QTc", s.QtcBazettMs, line.Qtc);
         Check("axis", s.AxisDegrees, line.Axis);
         Check("atrial rate", s.AtrialRate, line.Atrial);
+        if ((s.Run is not null) != WithRun.Contains(name)) off.Add($"run {s.Run}");
         Assert.True(off.Count == 0, name + ": " + string.Join("; ", off));
+    }
+
+    // Only torsades interrupts its rhythm with a run of other beats.
+    private static readonly HashSet<string> WithRun = ["ecg19_torsades_de_pointes"];
+
+    [Fact]
+    public void TorsadesRunIsMeasuredApartFromTheSinusBeatsAroundIt()
+    {
+        var record = Load("ecg19_torsades_de_pointes");
+        var a = EcgAnalyzer.Analyze(record);
+        var s = MeasurementSummary.Of(a);
+        var run = Assert.IsType<BeatRun>(s.Run);
+        // 5-6 s of polymorphic ventricular tachycardia at 200-260/min, the premature beat that starts it included.
+        Assert.InRange(run.Beats, 5 * 200 / 60, 6 * 260 / 60 + 1);
+        Assert.True(run.SlowestRate >= 200 && run.FastestRate <= 260 && run.SlowestRate <= run.FastestRate, $"{run.SlowestRate:F0}-{run.FastestRate:F0}/min");
+        Assert.True(run.Polymorphic);
+        // The rate is the sinus beats' (whose long QT the card keeps), not a mean over both rhythms.
+        var sinus = a.Beats.Skip(1).Where((b, k) => b.ClassIndex == 0 && a.Beats[k].ClassIndex == 0).Select(b => b.RrBeforeMs).ToList();
+        Assert.Equal(60000 / sinus.Average(), s.VentricularRate, 0.5);
+        Assert.InRange(s.VentricularRate, 50, 90);
+        Assert.True(a.MeanRate > 150, "the mean over both rhythms this replaces");
+        Assert.Equal(a.Qt, s.QtMs);
+        Assert.InRange(s.QtcBazettMs, 550, 800);
+    }
+
+    public static TheoryData<string, int[], double[], int, bool, double> Runs => new()
+    {
+        // Classes and intervals before each beat (ms); beats of the run, polymorphic, rate (0 for no run).
+        { "a couplet is no run", [0, 0, 0, 1, 1, 0, 0], [0, 900, 900, 450, 300, 700, 900], 0, false, 0 },
+        { "three alike make a run", [0, 0, 0, 1, 1, 1, 0, 0], [0, 900, 900, 450, 300, 300, 700, 900], 3, false, 1000.0 / 15 },
+        { "no shape makes half of a polymorphic run", [0, 0, 1, 2, 3, 2, 4, 0, 0], [0, 800, 400, 260, 260, 250, 270, 600, 800], 5, true, 75 },
+        { "slow beats of another shape (escape) are no run", [0, 0, 1, 1, 1, 0], [0, 900, 1200, 1200, 1200, 900], 0, false, 0 },
+        { "a fast rhythm the classes split is not cut into runs", [0, 0, 1, 2, 1, 2, 0, 0], [0, 500, 500, 500, 500, 500, 500, 500], 0, false, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void RunsAreFastSuccessiveBeatsUnlikeTheDominantOnes(string what, int[] classes, double[] rr, int beats, bool polymorphic, double rate)
+    {
+        var list = classes.Select((c, k) => new BeatMeasurement { ClassIndex = c, RrBeforeMs = k == 0 ? double.NaN : rr[k] }).ToList();
+        var a = new EcgAnalysis
+        {
+            Verdict = RhythmVerdict.Organised,
+            Beats = list,
+            RrMs = rr.Skip(1).ToList(),
+            MeanRate = 60000 / rr.Skip(1).Average(),
+            Classes = [.. Enumerable.Range(0, classes.Max() + 1).Select(c => new ComplexMeasurement { ClassIndex = c, QtMs = 400 })],
+        };
+        var s = MeasurementSummary.Of(a);
+        if (beats == 0)
+        {
+            Assert.True(s.Run is null, what);
+            Assert.Equal(a.MeanRate, s.VentricularRate);
+            return;
+        }
+        Assert.True(s.Run is { } run && run.Beats == beats && run.Polymorphic == polymorphic, $"{what}: {s.Run}");
+        Assert.Equal(rate, s.VentricularRate, 0.01);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using EcgTrainer.Core;
 using EcgTrainer.Ecg;
@@ -173,8 +174,20 @@ public class TraceExaminerTests
         app.PointerTo(v2.Rect.ScreenRect.Center + new Vector2(1, 0));
         Assert.True(v2.FindChild("Mark")!.ActiveSelf, "anterior STEMI: V2 not marked raised");
 
+        // Torsades: the sinus beats' rate and long QT, and the polymorphic run with its own rates, not one mean over both.
+        var loc = app.Get<EcgTrainer.Localization.LocalizationManager>("LocalizationManager");
+        TapEntry(app, TitleList, 18);
+        text = Figures(app, VidGo + "/Measurements_hor");
+        s = table.measurements!.Get(table.player!.Clip!)!;
+        var run = s.Run!;
+        Assert.StartsWith($"<b>{loc.GetLocalizedValue("ui_rate")}</b> {Math.Round(s.VentricularRate):0}/min {loc.GetLocalizedValue("ui_outside_run")} \u00b7 " +
+            $"<b>{loc.GetLocalizedValue("ui_run")}</b> {loc.Fill("ui_run_beats", run.Beats.ToString(CultureInfo.InvariantCulture))}, " +
+            $"{Math.Round(run.SlowestRate):0}\u2013{Math.Round(run.FastestRate):0}/min, {loc.GetLocalizedValue("ui_polymorphic")}<br>", text);
+        Assert.Contains($"QT</b> {Math.Round(s.QtMs):0} ms", text);
+        Assert.DoesNotContain(loc.GetLocalizedValue("ui_irregular"), text);
+
         TapEntry(app, TitleList, 19);
-        Assert.Contains(app.Get<EcgTrainer.Localization.LocalizationManager>("LocalizationManager").GetLocalizedValue("ui_not_measurable"), Figures(app, VidGo + "/Measurements_hor"));
+        Assert.Contains(loc.GetLocalizedValue("ui_not_measurable"), Figures(app, VidGo + "/Measurements_hor"));
         Assert.Empty(app.Errors);
     }
 
