@@ -4,10 +4,13 @@ using EcgTrainer.Platform.UI;
 
 namespace EcgTrainer.Core;
 
-/// <summary>The section icon beside the top bar title; sections without an icon keep the last one.</summary>
+/// <summary>
+/// The section icon beside the top bar title. Download and close, which no control opens and which have no title
+/// either, keep the icon shown before with the title.
+/// </summary>
 public sealed class Icon_TopBar : Component
 {
-    [SetInScene] public Picture? homeSprite, ecgSprite, trainingSprite, infarctionSprite, languageSprite;
+    [SetInScene] public Picture? homeSprite, ecgSprite, trainingSprite, infarctionSprite, languageSprite, aboutSprite, agbSprite;
     public Image? imageComp;
 
     protected override void OnStart()
@@ -26,6 +29,8 @@ public sealed class Icon_TopBar : Component
             Section.training => trainingSprite,
             Section.infarction => infarctionSprite,
             Section.language => languageSprite,
+            Section.about => aboutSprite,
+            Section.agb => agbSprite,
             _ => imageComp.Picture,
         };
         imageComp.Picture = sprite;
