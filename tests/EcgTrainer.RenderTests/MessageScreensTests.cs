@@ -30,14 +30,15 @@ public sealed class MessageScreensTests(RenderHost render)
             host.Resize(width, height);
             TestApp.StartApp(host, sink);
             host.RunFrames(30);
-            foreach (var (key, section) in new[] { ("ui_no_answer", Section.training), ("ui_shop_failed", Section.about) })
+            foreach (var (key, section) in new[] { ("ui_no_answer", Section.training), ("ui_shop_failed", Section.about), (LocalizationManager.FailedKey, Section.language) })
             {
                 var language = Longest(key);
                 LocalizationManager.instance.changeLanguage(language);
                 AppManager.instance.changeSection(section);
                 host.RunFrames(5);
                 if (section == Section.training) OpenAnswers(host, width < height);
-                ScreenMessage.instance.Show(key);
+                if (section == Section.language) RefuseALanguage(host, language);
+                else ScreenMessage.instance.Show(key);
                 host.RunFrames(3);
                 host.SaveScreenPng(Path.Combine(folder, $"message-{key}-{width}x{height}-{language}.png"));
 
@@ -50,8 +51,24 @@ public sealed class MessageScreensTests(RenderHost render)
             }
             return found;
         });
-        Assert.Empty(sink.Errors);
+        Assert.DoesNotContain(sink.Errors, e => !e.StartsWith("Language file", StringComparison.Ordinal));
         Assert.Empty(problems);
+    }
+
+    // Chooses, as Enter does, a language whose file has been damaged: the message names the file after its text.
+    private static void RefuseALanguage(EcgTrainer.Desktop.DesktopHost host, Language inUse)
+    {
+        var broken = Path.Combine(Path.GetTempPath(), "ecgtrainer-render-" + Guid.NewGuid().ToString("N"), "languages", "spanish.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(broken)!);
+        File.WriteAllText(broken, "{ \"ui_home\": ");
+        var refused = inUse == Language.spanish ? Language.french : Language.spanish;
+        var manager = LocalizationManager.instance;
+        if (refused == Language.spanish) manager.jsonFile_spanish = new("spanish", broken);
+        else manager.jsonFile_french = new("french", broken);
+        var entry = host.Engine!.Scene!.Roots.SelectMany(r => r.SelfAndDescendants())
+            .First(o => o.ActiveInHierarchy && o.Name == "Language_" + refused);
+        host.Engine.Input.Select(entry);
+        entry.GetComponent<Button>()!.Click();
     }
 
     private static void OpenAnswers(EcgTrainer.Desktop.DesktopHost host, bool portrait)

@@ -3,12 +3,15 @@ using EcgTrainer.Platform.UI;
 
 namespace EcgTrainer.Localization;
 
-/// <summary>A language entry: tapping it switches the app to its language.</summary>
+/// <summary>A language entry: tapping it switches the app to its language; a refused switch leaves the language in use chosen.</summary>
 public sealed class LanguageMenu_hor : Component
 {
     [SetInScene] public Language myLanguage = Language.german;
 
     protected override void OnStart() => GetComponent<Button>()?.onClick.Add(OnClick);
 
-    private void OnClick() => LocalizationManager.instance.changeLanguage(myLanguage);
+    private void OnClick()
+    {
+        if (!LocalizationManager.instance.changeLanguage(myLanguage)) LanguageEntries.ShowInUse<LanguageMenu_hor>(this, m => m.myLanguage);
+    }
 }

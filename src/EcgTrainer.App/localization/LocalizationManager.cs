@@ -9,7 +9,8 @@ namespace EcgTrainer.Localization;
 /// Reads a language file into a <see cref="LocalizationData"/> record, answers lookups by key, and
 /// announces changes of language. A key the file lacks (or holds as no string) shows the built-in English
 /// text. A file that cannot be read or parsed keeps the language as it was, the built-in English at start
-/// (one error line names the file and where it failed), and the event is still raised.
+/// (one error line names the file and where it failed, and a change asked for says so on screen), and the event is
+/// still raised.
 /// </summary>
 public sealed class LocalizationManager : Component
 {
@@ -20,6 +21,12 @@ public sealed class LocalizationManager : Component
     [SetInScene] public TextResource? jsonFile_german, jsonFile_english, jsonFile_spanish, jsonFile_port, jsonFile_french;
 
     public LocalizationData languageObj = new();
+
+    /// <summary>The language whose file gave the texts shown; null while the built-in English stands in for German.</summary>
+    public Language? currentLanguage { get; private set; }
+
+    /// <summary>The message that a change of language was refused; the file's name follows it.</summary>
+    public const string FailedKey = "ui_language_failed";
     public Dictionary<string, string> localizedText = new(StringComparer.Ordinal);
 
     private static readonly FieldInfo[] Fields = JsonRecordReader.StringFields(typeof(LocalizationData)).ToArray();
@@ -36,7 +43,9 @@ public sealed class LocalizationManager : Component
 
     protected override void OnStart()
     {
-        languageObj = Read(jsonFile_german, "its texts show in English") ?? Clone(BuiltIn.Value);
+        var german = Read(jsonFile_german, "its texts show in English");
+        languageObj = german ?? Clone(BuiltIn.Value);
+        currentLanguage = german is null ? null : Language.german;
         createLanguageDict(languageObj);
         Invoke(nameof(TriggerStart), 0.1f);
     }
@@ -62,7 +71,8 @@ public sealed class LocalizationManager : Component
     public string Number(double value, string format) =>
         value.ToString(format, System.Globalization.CultureInfo.InvariantCulture).Replace(".", DecimalMark, StringComparison.Ordinal);
 
-    public void changeLanguage(Language newLanguage)
+    /// <summary>Switches to <paramref name="newLanguage"/>; false when its file could not be used and the language stays.</summary>
+    public bool changeLanguage(Language newLanguage)
     {
         TextResource? file = newLanguage switch
         {
@@ -73,16 +83,28 @@ public sealed class LocalizationManager : Component
             Language.french => jsonFile_french,
             _ => null,
         };
+        bool changed = false, refused = false;
         if (Enum.IsDefined(newLanguage))
         {
             var record = Read(file, "the language stays as it was");
-            if (record is not null) languageObj = record;
+            if (record is not null)
+            {
+                languageObj = record;
+                currentLanguage = newLanguage;
+                changed = true;
+            }
+            else refused = true;
         }
         createLanguageDict(languageObj);
         // The ECG texts follow before anyone hears of the change, so no handler depends on running after theirs.
         Ecg_Text_Data.instance?.Refresh();
         EcgApp_Events.current.LanguageChanged();
+        // In the language kept, which the user can read; the error line gives the path and what is wrong.
+        if (refused) ScreenMessage.instance?.Show(FailedKey, file is null ? newLanguage.ToString() : Path.GetFileName(file.FilePath), MessageSeconds);
+        return changed;
     }
+
+    private const float MessageSeconds = 6;
 
     internal void TriggerStart() => EcgApp_Events.current.LanguageChanged();
 

@@ -110,8 +110,11 @@ public sealed class InputDispatcher
         Select(hit is null ? null : NearestSelectable(hit));
     }
 
-    /// <summary>Makes <paramref name="node"/> the selected control, as a press on it does (Enter on the focused one too).</summary>
-    internal void Select(SceneObject? node)
+    /// <summary>
+    /// Makes <paramref name="node"/> the selected control, as a press on it does (Enter on the focused one too); an app
+    /// moves the selection itself where a press did not choose what it asked for.
+    /// </summary>
+    public void Select(SceneObject? node)
     {
         if (node == selected) return;
         var old = selected;

@@ -1,4 +1,7 @@
 using EcgTrainer.Core;
+using EcgTrainer.Localization;
+using EcgTrainer.Navigation;
+using EcgTrainer.Platform.UI;
 using EcgTrainer.Tests.Harness;
 
 namespace EcgTrainer.Tests.Localization;
@@ -40,6 +43,52 @@ public class LanguageMenuTests
             Assert.Equal("<b>Languages, read again</b>", app.Text(title));
             // Only the language files were copied; the ECG records the scene misses are not this test's business.
             Assert.DoesNotContain(app.Errors, e => e.StartsWith("Language file", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(assets, true); }
+    }
+
+    /// <summary>
+    /// A language whose file is damaged or missing keeps the language in use: its entry shows as chosen again (the tapped
+    /// one had stayed in the chosen colour) and a message in the language kept names the file and what is wrong.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720, "Canvas_Horizontal/RightColumn_hor/menu_right_language_hor", "Title_hor", "damaged")]
+    [InlineData(405, 720, "Canvas_Vertical/Content_ver/LanguageSection", "Title_ver", "damaged")]
+    [InlineData(1000, 1000, "Canvas_Horizontal/RightColumn_hor/menu_right_language_hor", "Title_hor", "missing")]
+    [InlineData(360, 800, "Canvas_Vertical/Content_ver/LanguageSection", "Title_ver", "missing")]
+    public void ARefusedLanguageLeavesTheLanguageInUseChosenAndSaysWhy(int width, int height, string entries, string title, string fault)
+    {
+        var assets = Path.Combine(Path.GetTempPath(), "ecgtrainer-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(assets, "languages"));
+        foreach (var f in Directory.GetFiles(Path.Combine(AppHarness.RepoAssets, "languages")))
+            File.Copy(f, Path.Combine(assets, "languages", Path.GetFileName(f)));
+        var spanish = Path.Combine(assets, "languages", "spanish.json");
+        if (fault == "damaged") File.WriteAllText(spanish, "{ \"ui_home\": \"Inicio\", ");
+        else File.Delete(spanish);
+        try
+        {
+            using var app = AppHarness.Ready(width, height, assetsFolder: assets);
+            AppManager.instance.changeSection(Section.language);
+            app.Frames();
+            var english = app.Get<MenuRight_ButtonController>(entries + "/Language_english");
+            var refused = app.Get<MenuRight_ButtonController>(entries + "/Language_spanish");
+            Color Shown(MenuRight_ButtonController entry) => entry.Owner.FindChild("Text")!.GetComponent<TextLabel>()!.Color;
+
+            app.Tap(english.Owner);
+            Assert.Equal(english.selectedTextColor, Shown(english));
+            app.Tap(refused.Owner).Frames(2);
+            Assert.Equal("<b>" + Text(assets, "english.json", "ui_language_selection") + "</b>", app.Text(title));
+            Assert.Equal(english.Owner, app.Engine.Input.Selected);
+            Assert.Equal((english.selectedTextColor, refused.defaultTextColor), (Shown(english), Shown(refused)));
+            Assert.Equal(LocalizationManager.FailedKey, ScreenMessage.instance.Shown);
+            Assert.StartsWith(Text(assets, "english.json", LocalizationManager.FailedKey) + " ", app.Message());
+            Assert.Contains("spanish.json", app.Message());
+            Assert.Single(app.Errors, e => e.Contains("spanish.json", StringComparison.Ordinal));
+
+            // The next language that reads well is chosen as ever.
+            app.Tap(entries + "/Language_german");
+            Assert.Equal("<b>" + Text(assets, "german.json", "ui_language_selection") + "</b>", app.Text(title));
+            Assert.Equal(english.defaultTextColor, Shown(english));
         }
         finally { Directory.Delete(assets, true); }
     }
