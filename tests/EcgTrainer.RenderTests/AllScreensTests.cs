@@ -9,7 +9,7 @@ namespace EcgTrainer.RenderTests;
 
 /// <summary>
 /// Every section of both layouts in all five languages (German in high contrast too), with an ECG playing, its information panel open and the
-/// portrait menu open, drawn offscreen to artifacts/render/screens/ so they can be looked at; fails on any error line.
+/// portrait menu open (titles, with the one playing marked, and pictures), drawn offscreen to artifacts/render/screens/ so they can be looked at; fails on any error line.
 /// Other window sizes: ECGTRAINER_SCREEN_SIZES="1024x768,360x800" draws those instead, into screens/WxH/.
 /// </summary>
 [Collection(RenderCollection.Name)]
@@ -71,6 +71,15 @@ public sealed class AllScreensTests(RenderHost render)
                         Click(host, layout == "landscape" ? "Button_Info_hor" : "Button_Info");
                         host.RunFrames(5);
                         Save(host, folder, $"{look}-{layout}-{section}-info", width, height, empty);
+                        if (layout == "portrait")
+                        {
+                            // The title playing, marked in the menu.
+                            Click(host, "MenuButton_ver");
+                            host.RunFrames(5);
+                            Save(host, folder, $"{look}-{layout}-{section}-menu", width, height, empty);
+                            Click(host, "MenuRight_Close");
+                            host.RunFrames(5);
+                        }
                     }
                     if (section == Section.infarction)
                         foreach (var (stage, seconds) in InfarctionStages)

@@ -273,15 +273,19 @@ public sealed partial class Layout001
         var titleTemplate = templates.Node("TitleEntry_ver");
         titleTemplate.Paint(Theme.Card);
         titleTemplate.Node("Divider").BottomBand(0, 1, 16, 16).Paint(Theme.Divider).RaycastTarget = false;
+        // The ECG or recording in the player is marked as a chosen landscape entry is: the tint within an accent
+        // outline, which a tint alone (1.1:1 on the card) is not. The menu closes on a tap, so it shows on return.
+        var chosen = titleTemplate.Node("ChosenMark").Fill(8, 4, 8, 4).Hidden();
+        chosen.Paint(Theme.Tint, Theme.Radius).RaycastTarget = false;
+        var outline = chosen.Node("Outline").Paint(Theme.Accent, Theme.Radius);
+        outline.Outline = 2;
+        outline.RaycastTarget = false;
+        titleTemplate.With<EntryMark>(m => m.mark = chosen);
         titleTemplate.Tappable();
         titleTemplate.Node("Text").Fill(16, 0, 16, 0).Text("", Theme.ListEntry, Theme.Ink, TextAlign.Left);
         titleTemplate.With<MenuRight_ButtonController>(b => { b.defaultTextColor = Theme.Ink; b.selectedTextColor = Theme.AccentDark; });
-        // The ECG or recording in the player is marked by its card's tint (the menu closes on a tap, so it shows on return).
-        Action<SceneObject, bool> tint = (entry, on) =>
-        {
-            if (entry.GetComponent<Image>() is { } card) card.Color = on ? Theme.Tint : Theme.Card;
-        };
-        var titles = menu.TitleContent.And<TextMenu>(m => { m.buttonTemplate = titleTemplate; m.captionSetter = captionSetter; m.mark = tint; });
+        Action<SceneObject, bool> mark = (entry, on) => entry.GetComponent<EntryMark>()?.Show(on);
+        var titles = menu.TitleContent.And<TextMenu>(m => { m.buttonTemplate = titleTemplate; m.captionSetter = captionSetter; m.mark = mark; });
         var heading = templates.Node("RecordingsHeading_ver");
         heading.Node("Text").Fill(16, 0, 16, 0).Text("", Theme.ListEntry, Theme.InkSecondary, TextAlign.BottomLeft, bold: true).Owner
             .And<LocalizedText_Default>(t => t.key = "ui_recordings");
@@ -290,7 +294,7 @@ public sealed partial class Layout001
             e.headingTemplate = heading;
             e.entryTemplate = titleTemplate;
             e.portrait = true;
-            e.mark = tint;
+            e.mark = mark;
         });
 
         var pictureTemplate = templates.Node("PictureEntry_ver");

@@ -55,11 +55,11 @@ public class PortraitEcgTests
 
     /// <summary>The title of the ECG in the player is the one chosen, whether a title or a picture put it there.</summary>
     [Fact]
-    public void TheTitleOfThePlayingEcgIsMarkedByItsCard()
+    public void TheTitleOfThePlayingEcgIsMarked()
     {
         using var app = OpenMenu(Section.ecg_text);
         int[] Marked() => app.Obj(TextList).Children.Where(c => c.Name == "TitleEntry_ver")
-            .Select((c, i) => (c, i)).Where(e => e.c.GetComponent<EcgTrainer.Platform.UI.Image>()!.Color == EcgTrainer.Scenes.Theme.Tint).Select(e => e.i).ToArray();
+            .Select((c, i) => (c, i)).Where(e => e.c.GetComponent<EntryMark>()!.Shown).Select(e => e.i).ToArray();
         Assert.Empty(Marked());
         TapEntry(app, TextList, 4);
         app.Frames(1);

@@ -199,14 +199,14 @@ public sealed class RecordingTests : IDisposable
         app.Frames(1);
         Assert.Equal([30], Enumerable.Range(0, 31).Where(i => Chosen(Entry(app, TitleList, i))));
 
-        // Portrait marks the recording its player holds by its card.
+        // Portrait marks the recording its player holds as it marks a title.
         app.Turn().Settle();
         Enter(app, Section.ecg_text);
         RecordingShelf.instance.Open(Mit100);
         app.Frames(2);
-        var cards = app.Obj("MenuRight_Content_Text").Children.Select(c => c.GetComponent<Image>()?.Color).ToList();
-        Assert.Equal(EcgTrainer.Scenes.Theme.Tint, cards[^1]);
-        Assert.Single(cards, c => c == EcgTrainer.Scenes.Theme.Tint);
+        var marked = app.Obj("MenuRight_Content_Text").Children.Select(c => c.GetComponent<EntryMark>()?.Shown == true).ToList();
+        Assert.True(marked[^1]);
+        Assert.Single(marked, m => m);
         Assert.Empty(app.Errors);
     }
 

@@ -56,7 +56,8 @@ internal static class ContrastCheck
     public static Color Over(Color top, Color under) =>
         new(top.r * top.a + under.r * (1 - top.a), top.g * top.a + under.g * (1 - top.a), top.b * top.a + under.b * (1 - top.a));
 
-    private sealed record Drawn(SceneObject Node, Graphic Graphic, RectF Rect, RectF Clip, Color Color, bool Inactive);
+    // Color as drawn (through its button's tint), Plain without the tint of the pointer over or on it.
+    private sealed record Drawn(SceneObject Node, Graphic Graphic, RectF Rect, RectF Clip, Color Color, bool Inactive, Color Plain);
 
     public static List<Pair> Check(Engine engine, SceneGraph scene, RectF window, ITextMeasurer measurer, Rule rule)
     {
@@ -110,6 +111,8 @@ internal static class ContrastCheck
                 pairs.Add(Outline(d, palette.Map(outlined), p => Under(i, p), rule.NonText));
         }
 
+        pairs.AddRange(ChosenMarks(drawn, palette, (i, p) => Under(i, p)[0], paper[0], rule.NonText));
+
         // The ring is drawn over everything, round the stop a little outside it. It has two colours, a dark ring round
         // a light line, so that one of them stands out from whatever lies round it.
         var ring = palette.Map(FocusManager.RingOuter);
@@ -131,6 +134,95 @@ internal static class ContrastCheck
             pairs.Add(worst!);
         }
         return pairs;
+    }
+
+    /// <summary>
+    /// A list's entries are clones of one template: buttons of one name and size under one parent. An entry drawn unlike
+    /// the rest shows a state (the chosen title, the recording playing), so it must differ from them by the non-text
+    /// ratio somewhere on a line across it or down it, where the others all look alike (not on their pictures and
+    /// texts), or carry an icon of its own (whose contrast is checked as every icon's). The pointer's tints are left out.
+    /// </summary>
+    private static IEnumerable<Pair> ChosenMarks(List<Drawn> drawn, Palette palette, Func<int, Vector2, Color> under, Color paper, double needed)
+    {
+        var items = new Dictionary<SceneObject, List<int>>();
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            var entry = drawn[i].Node;
+            while (entry is not null && entry.GetComponent<Button>() is null) entry = entry.Parent;
+            if (entry?.Parent is null) continue;
+            if (!items.TryGetValue(entry, out var list)) items[entry] = list = [];
+            list.Add(i);
+        }
+        var groups = items
+            .Where(e => e.Value.All(i => !drawn[i].Inactive) && e.Value.All(i => Inside(drawn[i].Clip, e.Key.Rect.ScreenRect)))
+            .GroupBy(e => (e.Key.Parent, e.Key.Name, Size: (MathF.Round(e.Key.Rect.ScreenRect.Width), MathF.Round(e.Key.Rect.ScreenRect.Height))))
+            .Where(g => g.Count() >= 3);
+        foreach (var group in groups)
+        {
+            var entries = group.ToList();
+            var size = entries[0].Key.Rect.ScreenRect;
+            var offsets = new List<Vector2>();
+            for (float x = 0.5f; x < size.Width; x++) offsets.Add(new Vector2(x, size.Height / 2));
+            for (float y = 0.5f; y < size.Height; y++) offsets.Add(new Vector2(size.Width / 2, y));
+            // A picture that differs from entry to entry (an ECG's print) is content, not part of the face.
+            var slots = entries.SelectMany(e => e.Value.Where(i => drawn[i].Graphic is Image { Picture.Kind: PictureKind.File })
+                .Select(i => (Slot: Slot(e.Key, i, drawn), Picture: ((Image)drawn[i].Graphic).Picture!.Name)));
+            var content = slots.GroupBy(s => s.Slot).Where(g => g.GroupBy(s => s.Picture).Max(p => p.Count()) * 2 <= entries.Count)
+                .Select(g => g.Key).ToHashSet();
+            var faces = entries.Select(e =>
+            {
+                var own = e.Value.Where(i => !content.Contains(Slot(e.Key, i, drawn))).ToList();
+                var origin = new Vector2(e.Key.Rect.ScreenRect.X, e.Key.Rect.ScreenRect.Y);
+                return offsets.Select(o => Face(drawn, e.Value[0], own, origin + o, palette, under, paper)).ToArray();
+            }).ToList();
+            var icons = entries.Select(e => string.Join(" ", e.Value.Select(i => drawn[i].Graphic).OfType<Image>()
+                .Where(g => g.Picture?.Kind == PictureKind.Glyph).Select(g => g.Picture!.Name))).ToList();
+            string usualIcons = icons.GroupBy(n => n).MaxBy(g => g.Count())!.Key;
+            var usual = new Color?[offsets.Count];
+            for (int k = 0; k < offsets.Count; k++)
+            {
+                var most = faces.GroupBy(f => Hex(f[k])).MaxBy(g => g.Count())!;
+                if (most.Count() * 2 > faces.Count) usual[k] = most.First()[k];
+            }
+            for (int e = 0; e < entries.Count; e++)
+            {
+                Pair? mark = null;
+                for (int k = 0; k < offsets.Count; k++)
+                {
+                    if (usual[k] is not { } back || Hex(faces[e][k]) == Hex(back)) continue;
+                    double ratio = Ratio(faces[e][k], back);
+                    if (mark is null || ratio > mark.Ratio) mark = new Pair(entries[e].Key.Path, "chosen mark", faces[e][k], back, ratio, needed);
+                }
+                if (mark is not null && icons[e] == usualIcons) yield return mark;
+            }
+        }
+    }
+
+    // Within half a pixel: an entry scrolled into view lies flush with its list's edge.
+    private static bool Inside(RectF outer, RectF r) =>
+        r.X >= outer.X - 0.5f && r.Y >= outer.Y - 0.5f && r.Right <= outer.Right + 0.5f && r.Bottom <= outer.Bottom + 0.5f;
+
+    // Where a drawn graphic sits in its entry: the path below the entry and which of the node's graphics it is.
+    private static string Slot(SceneObject entry, int index, List<Drawn> drawn)
+    {
+        var node = drawn[index].Node;
+        int nth = 0;
+        for (int j = index - 1; j >= 0 && drawn[j].Node == node; j--) nth++;
+        return node.Path[entry.Path.Length..] + "#" + nth;
+    }
+
+    // What an entry's own shapes and pictures make of point p over what lies under the entry (drawn before index first).
+    private static Color Face(List<Drawn> drawn, int first, List<int> own, Vector2 p, Palette palette, Func<int, Vector2, Color> under, Color paper)
+    {
+        var color = under(first, p);
+        foreach (int i in own)
+        {
+            var d = drawn[i];
+            if (d.Graphic is Image { Picture: { Kind: PictureKind.File } file } && d.Rect.Contains(p))
+                color = Over(PictureAt(palette.Map(file), d.Rect, p).Multiply(d.Plain), color);
+            else if (Covers(d, p)) color = d.Graphic is TextureView ? paper : Over(d.Plain, color);
+        }
+        return color;
     }
 
     // A file picture that is a control's face: it fills the control (pictures shown on a tile lie inside it).
@@ -208,7 +300,7 @@ internal static class ContrastCheck
                 TextureView view => Fitted(view, rect),
                 _ => rect,
             };
-            drawn.Add(new Drawn(node, g, at, clip, color, inactive || dimmed));
+            drawn.Add(new Drawn(node, g, at, clip, color, inactive || dimmed, palette.Map(g.Color)));
         }
         if (clips) clip = clip.Intersect(rect);
         foreach (var child in node.Children)

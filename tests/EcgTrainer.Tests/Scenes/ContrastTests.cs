@@ -2,6 +2,7 @@ using EcgTrainer.Core;
 using EcgTrainer.Ecg;
 using EcgTrainer.Localization;
 using EcgTrainer.Platform.Input;
+using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.UI;
 using EcgTrainer.Scenes;
@@ -13,7 +14,8 @@ namespace EcgTrainer.Tests.Scenes;
 
 /// <summary>
 /// Every text of every screen of both layouts meets WCAG AA against what it is drawn on in the normal theme and AAA
-/// in high contrast; icons, progress knobs and the focus ring 3:1 against their surroundings in both.
+/// in high contrast; icons, progress knobs, the focus ring and the mark of a chosen list entry 3:1 against their
+/// surroundings in both.
 /// </summary>
 public sealed class ContrastTests(ITestOutputHelper output)
 {
@@ -50,7 +52,12 @@ public sealed class ContrastTests(ITestOutputHelper output)
         var texts = pairs.Where(p => p.Pair.What.StartsWith('"')).ToList();
         output.WriteLine($"{(portrait ? "portrait" : "landscape")} {width} x {height}, {(highContrast ? "high contrast" : "normal")}: {pairs.Count} pairs " +
                          $"({texts.Count} texts), lowest text {texts.Min(p => p.Pair.Ratio):0.00}:1, lowest of all {lowest.Screen}: {lowest.Pair}");
+        var marks = pairs.Where(p => p.Pair.What == "chosen mark").ToList();
+        output.WriteLine(string.Join("\n", marks.Select(m => $"{m.Screen}: {m.Pair}").Distinct()));
         Assert.True(failing.Count == 0, $"{failing.Count} pairs below the rule:\n" + string.Join("\n", failing.Take(80)));
+        // The title playing and the recording playing are seen as chosen, so their marks were measured.
+        Assert.Contains(marks, m => m.Screen == (portrait ? "title menu" : "ecg playing"));
+        Assert.Contains(marks, m => m.Screen == "recording chosen");
     }
 
     /// <summary>
@@ -110,6 +117,60 @@ public sealed class ContrastTests(ITestOutputHelper output)
     }
 
     /// <summary>
+    /// A list entry drawn unlike its siblings is a chosen one: a tint alone is too faint a mark, the tint within an
+    /// accent outline is not; a pointer's hover tint, a picture of its own (an ECG's print) and an icon of its own are
+    /// no state to measure, or are measured as icons.
+    /// </summary>
+    [Theory]
+    [InlineData("tint", 1.14)]
+    [InlineData("outlined", 5.62)]
+    [InlineData("hovered", 0)]
+    [InlineData("own picture", 0)]
+    [InlineData("own icon", 0)]
+    public void AChosenListEntryMustStandOutFromTheOthers(string chosen, double ratio)
+    {
+        var mini = new MiniEngine(1280, 720);
+        // Four different pictures, as each entry of a picture list shows its own print.
+        string[] prints = [.. new[] { "entry_default", "entry_selected", "picture_default", "picture_selected" }.Select(n => Path.Combine(AppHarness.RepoAssets, "ui", n + ".png"))];
+        mini.Load(scene =>
+        {
+            var root = new SceneObject("Canvas");
+            root.AddComponent(new Canvas());
+            scene.AddRoot(root);
+            var list = root.Node("List").Place(0, 0, 400, 400);
+            list.Paint(Theme.Card);
+            for (int i = 0; i < 4; i++)
+            {
+                var entry = list.Node("Entry").Place(0, i * 56, 400, 56);
+                entry.Paint(Theme.Card);
+                entry.Tappable();
+                entry.Node("Text").Fill(16, 0, 16, 0).Text("Title " + i, Theme.ListEntry, Theme.Ink);
+                if (chosen == "own picture") entry.Node("Print").Fill(8, 8, 8, 8).With<Image>(g => g.Picture = Picture.LoadPng(prints[i]));
+                if (i != 1) continue;
+                switch (chosen)
+                {
+                    case "tint": entry.GetComponent<Image>()!.Color = Theme.Tint; break;
+                    case "outlined":
+                        var mark = entry.Node("Mark").Fill(8, 4, 8, 4);
+                        mark.Paint(Theme.Tint, Theme.Radius);
+                        mark.Node("Outline").Paint(Theme.Accent, Theme.Radius).Outline = 2;
+                        break;
+                    case "hovered": entry.GetComponent<Button>()!.HoverTint = Theme.Tint; break;
+                    case "own icon": entry.Node("Check").Place(360, 16, 24, 24).Icon(Picture.Icon("check", Icons.Check), Theme.Accent); break;
+                }
+            }
+        });
+        // The pointer rests on the second entry.
+        mini.Frames(2, input: new FrameInput { Pointer = new(200, 84) });
+        var second = mini.Engine.Scene!.Roots.SelectMany(r => r.SelfAndDescendants()).Where(o => o.Name == "Entry").ElementAt(1);
+        Assert.Equal(chosen == "hovered", second.GetComponent<Button>()!.CurrentTint == Theme.Tint);
+        var marks = ContrastCheck.Check(mini.Engine, mini.Engine.Scene!, new RectF(0, 0, 1280, 720), mini.Engine.Services.TextMeasurer, ContrastCheck.Rule.AA)
+            .Where(p => p.What == "chosen mark").ToList();
+        if (ratio == 0) Assert.Empty(marks);
+        else Assert.InRange(Assert.Single(marks).Ratio, ratio - 0.01, ratio + 0.01);
+    }
+
+    /// <summary>
     /// What the trace renderer draws on the paper: the trace and lead names stand out from the paper and its heavy grid
     /// lines as text must in each theme, the caliper's reading from the paper, and the heavy grid shows on the paper.
     /// </summary>
@@ -128,6 +189,12 @@ public sealed class ContrastTests(ITestOutputHelper output)
     }
 
     private const float LargeText = ContrastCheck.LargeSize;
+
+    private static void Click(AppHarness app, string name)
+    {
+        app.Get<Button>(name).Click();
+        app.Frames(2).Advance(1);
+    }
 
     // Screens the tour does not reach: the key list, a message, the examination tools, practice and progress.
     private static void MoreScreens(AppHarness app, bool portrait, Action<string> look)
@@ -150,6 +217,16 @@ public sealed class ContrastTests(ITestOutputHelper output)
         table.measurements!.Request(player.Clip).Wait();
         app.Frames(4);
         look("examine: measurements");
+
+        // A recording playing: its entry at the foot of the title list is the chosen one.
+        RecordingShelf.instance.Open(Path.Combine(AppHarness.RepoRoot, "tests", "data", "wfdb", "100"));
+        app.Frames(3);
+        if (portrait) Click(app, "MenuButton_ver");
+        var entry = app.Obj(portrait ? "MenuRight_Content_Text" : "TitleList_hor").Children.Last(c => c.ActiveSelf);
+        app.Engine.Focus.Focus(entry);
+        app.Frames(3);
+        look("recording chosen");
+        if (portrait) Click(app, "MenuRight_Close");
 
         QuizDriver.Enter(app, Section.training);
         app.Get<Button>("Button_Practice" + suffix).Click();

@@ -24,7 +24,7 @@ internal static class ScreenTour
 
     /// <summary>
     /// From the disclaimer of a first start through every section, an ECG playing with its information open, the
-    /// portrait menu, a whole quiz of the longest titles with its results and each answer reviewed (in portrait with
+    /// portrait menu (with the title playing marked, and the pictures), a whole quiz of the longest titles with its results and each answer reviewed (in portrait with
     /// the last one's measurements);
     /// <paramref name="look"/> sees each screen.
     /// </summary>
@@ -50,6 +50,15 @@ internal static class ScreenTour
                 Click(app, portrait ? "Button_Info" : "Button_Info_hor");
                 look("ecg info");
                 Click(app, portrait ? "Button_Info_Close" : "Button_Info_Close_hor");
+                if (portrait)
+                {
+                    // The title playing is marked in the menu, which closed when it was chosen.
+                    Click(app, "MenuButton_ver");
+                    app.Advance(1);
+                    look("title menu");
+                    Click(app, "MenuRight_Close");
+                    app.Advance(1);
+                }
             }
             if (section == Section.ecg_image && portrait)
             {
