@@ -1,3 +1,4 @@
+using EcgTrainer.Ecg;
 using EcgTrainer.Platform.Components;
 
 namespace EcgTrainer.Localization;
@@ -17,4 +18,8 @@ internal static class LanguageEntries
             : siblings.FirstOrDefault(s => s.GetComponent<T>() is { } m && languageOf(m) == inUse);
         tapped.Engine.Input.Select(entry);
     }
+
+    /// <summary>Marks <paramref name="entry"/> while <paramref name="language"/> is in use; with the built-in English none is.</summary>
+    public static void ShowMark(Component entry, Language language) =>
+        entry.GetComponent<EntryMark>()?.Show(LocalizationManager.instance.currentLanguage == language);
 }

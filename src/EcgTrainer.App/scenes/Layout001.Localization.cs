@@ -1,4 +1,5 @@
 using System.Numerics;
+using EcgTrainer.Ecg;
 using EcgTrainer.Localization;
 using EcgTrainer.Navigation;
 using EcgTrainer.Platform.Media;
@@ -128,12 +129,21 @@ public sealed partial class Layout001
         }
     }
 
-    /// <summary>A language entry; its name takes the accent while it has the focus, right after the tap.</summary>
+    /// <summary>
+    /// A language entry; the one in use is marked as a chosen title is, the tint within an accent outline, and its name
+    /// takes the accent while it has the focus, right after the tap.
+    /// </summary>
     private SceneObject LanguageEntry(SceneObject parent, Language language, string key, bool vertical)
     {
         var entry = parent.Node("Language_" + language);
         entry.Paint(vertical ? Theme.Card : Theme.Background, Theme.Radius);
         entry.Tappable();
+        var chosen = entry.Node("ChosenMark").Fill(0, 0, 0, 0).Hidden();
+        chosen.Paint(Theme.Tint, Theme.Radius).RaycastTarget = false;
+        var outline = chosen.Node("Outline").Paint(Theme.Accent, Theme.Radius);
+        outline.Outline = 2;
+        outline.RaycastTarget = false;
+        entry.With<EntryMark>(m => m.mark = chosen);
         if (vertical) entry.And<LanguageMenu_ver>(m => m.myLanguage = language);
         else entry.And<LanguageMenu_hor>(m => m.myLanguage = language);
         entry.And<MenuRight_ButtonController>(m => { m.defaultTextColor = Theme.Ink; m.selectedTextColor = Theme.Accent; });

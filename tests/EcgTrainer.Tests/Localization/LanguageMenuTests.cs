@@ -1,4 +1,5 @@
 using EcgTrainer.Core;
+using EcgTrainer.Ecg;
 using EcgTrainer.Localization;
 using EcgTrainer.Navigation;
 using EcgTrainer.Platform.UI;
@@ -47,6 +48,40 @@ public class LanguageMenuTests
         finally { Directory.Delete(assets, true); }
     }
 
+    private const string HorEntries = "Canvas_Horizontal/RightColumn_hor/menu_right_language_hor", VerEntries = "Canvas_Vertical/Content_ver/LanguageSection";
+
+    // The languages whose entries show the chosen mark, in both layouts.
+    private static string Marked(AppHarness app, string entries) => string.Join(" ", app.Obj(entries).Children
+        .Where(c => c.Name.StartsWith("Language_", StringComparison.Ordinal) && c.GetComponent<EntryMark>()!.Shown).Select(c => c.Name[9..]));
+
+    /// <summary>
+    /// The entry of the language in use is marked from the start and whenever the screen is seen again, in both
+    /// layouts, whatever has the focus (a tap's accent on the name lasts only while the entry has it).
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(405, 720)]
+    public void TheLanguageInUseIsMarkedFromTheStartAndOnEveryReturn(int width, int height)
+    {
+        using var app = AppHarness.Ready(width, height);
+        string entries = width > height ? HorEntries : VerEntries;
+        AppManager.instance.changeSection(Section.language);
+        app.Frames();
+        Assert.Equal("german", Marked(app, entries));
+
+        app.Tap(entries + "/Language_french");
+        AppManager.instance.changeSection(Section.home);
+        app.Frames();
+        app.Engine.Input.Select(null);
+        AppManager.instance.changeSection(Section.language);
+        app.Frames();
+        Assert.Equal("french", Marked(app, entries));
+        var french = app.Get<MenuRight_ButtonController>(entries + "/Language_french");
+        Assert.Equal(french.defaultTextColor, french.text!.Color);
+        app.Turn().Settle();
+        Assert.Equal("french", Marked(app, width > height ? VerEntries : HorEntries));
+    }
+
     /// <summary>
     /// A language whose file is damaged or missing keeps the language in use: its entry shows as chosen again (the tapped
     /// one had stayed in the chosen colour) and a message in the language kept names the file and what is wrong.
@@ -80,6 +115,7 @@ public class LanguageMenuTests
             Assert.Equal("<b>" + Text(assets, "english.json", "ui_language_selection") + "</b>", app.Text(title));
             Assert.Equal(english.Owner, app.Engine.Input.Selected);
             Assert.Equal((english.selectedTextColor, refused.defaultTextColor), (Shown(english), Shown(refused)));
+            Assert.Equal("english", Marked(app, entries));
             Assert.Equal(LocalizationManager.FailedKey, ScreenMessage.instance.Shown);
             Assert.StartsWith(Text(assets, "english.json", LocalizationManager.FailedKey) + " ", app.Message());
             Assert.Contains("spanish.json", app.Message());
