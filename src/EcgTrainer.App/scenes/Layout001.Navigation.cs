@@ -1,5 +1,6 @@
 using System.Numerics;
 using EcgTrainer.Core;
+using EcgTrainer.Ecg;
 using EcgTrainer.Localization;
 using EcgTrainer.Navigation;
 using EcgTrainer.Platform.Media;
@@ -56,6 +57,7 @@ public sealed partial class Layout001
             tab.Icon.Place(36, 12, 32, 32);
             tab.Label.Owner.Place(2, 48, 100, 36);
             tab.Label.FontSize = 12;
+            tab.Mark.Place(0, 28, 4, 32);
         }
 
         var (modeSwitch, ecgSectionLabel) = BackgroundsHor(hor.Backgrounds);
@@ -111,6 +113,7 @@ public sealed partial class Layout001
             // Icons only: six labels do not fit a phone's width in every language; the top bar names the section.
             tab.Icon.Centered(0.5f, 0.5f, 28, 28);
             tab.Label.Owner.Hidden();
+            tab.Mark.Anchor(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -4), new(24, 4));
         }
 
         BackgroundsVer(ver.Backgrounds);
@@ -143,9 +146,13 @@ public sealed partial class Layout001
         });
     }
 
-    /// <summary>A tab: a transparent pill that takes the tint while current, its icon and its label.</summary>
     /// <summary>A tab's parts, which each layout places its own way.</summary>
-    private sealed record TabParts(SceneObject Root, SceneObject Icon, TextLabel Label);
+    private sealed record TabParts(SceneObject Root, SceneObject Icon, TextLabel Label, SceneObject Mark);
+
+    /// <summary>
+    /// A tab: a transparent pill that takes the tint while current, its icon and its label. The tint is faint on the
+    /// card (1.1:1), so the current tab also shows an accent bar, as the current menu entry does.
+    /// </summary>
 
     private TabParts Tab(SceneObject parent, string name, (Section Section, int Glyph, int SelectedGlyph, string Key) spec)
     {
@@ -164,7 +171,10 @@ public sealed partial class Layout001
         var label = tab.Node("Label");
         var text = label.Text("", 13, Theme.Ink, TextAlign.Center);
         Localized(label, spec.Key);
-        return new TabParts(tab, icon, text);
+        var mark = tab.Node("CurrentMark").Hidden();
+        mark.Paint(Theme.Accent, 2).RaycastTarget = false;
+        tab.With<EntryMark>(m => m.mark = mark);
+        return new TabParts(tab, icon, text, mark);
     }
 
     /// <summary>The home screen: one tile per section in a grid.</summary>

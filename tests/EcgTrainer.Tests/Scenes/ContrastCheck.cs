@@ -137,10 +137,12 @@ internal static class ContrastCheck
     }
 
     /// <summary>
-    /// A list's entries are clones of one template: buttons of one name and size under one parent. An entry drawn unlike
-    /// the rest shows a state (the chosen title, the recording playing), so it must differ from them by the non-text
-    /// ratio somewhere on a line across it or down it, where the others all look alike (not on their pictures and
-    /// texts), or carry an icon of its own (whose contrast is checked as every icon's). The pointer's tints are left out.
+    /// A list's entries are clones of one template: buttons of one name and size under one parent, or of one kind (the
+    /// name before its first '_', as "Tab_home" and "Tab_about" are tabs). An entry drawn unlike the rest shows a state
+    /// (the chosen title, the recording playing, the current tab, the language in use), so it must differ from them by
+    /// the non-text ratio somewhere on a line across it or down it, where the others all look alike (not on their
+    /// pictures and texts), or carry an icon of its own where the others share one (whose contrast is checked as every
+    /// icon's; where each entry has its own icon, as tabs do, a changed icon is no mark). The pointer's tints are left out.
     /// </summary>
     private static IEnumerable<Pair> ChosenMarks(List<Drawn> drawn, Palette palette, Func<int, Vector2, Color> under, Color paper, double needed)
     {
@@ -155,7 +157,7 @@ internal static class ContrastCheck
         }
         var groups = items
             .Where(e => e.Value.All(i => !drawn[i].Inactive) && e.Value.All(i => Inside(drawn[i].Clip, e.Key.Rect.ScreenRect)))
-            .GroupBy(e => (e.Key.Parent, e.Key.Name, Size: (MathF.Round(e.Key.Rect.ScreenRect.Width), MathF.Round(e.Key.Rect.ScreenRect.Height))))
+            .GroupBy(e => (e.Key.Parent, Kind: e.Key.Name.Split('_')[0], Size: (MathF.Round(e.Key.Rect.ScreenRect.Width), MathF.Round(e.Key.Rect.ScreenRect.Height))))
             .Where(g => g.Count() >= 3);
         foreach (var group in groups)
         {
@@ -177,7 +179,8 @@ internal static class ContrastCheck
             }).ToList();
             var icons = entries.Select(e => string.Join(" ", e.Value.Select(i => drawn[i].Graphic).OfType<Image>()
                 .Where(g => g.Picture?.Kind == PictureKind.Glyph).Select(g => g.Picture!.Name))).ToList();
-            string usualIcons = icons.GroupBy(n => n).MaxBy(g => g.Count())!.Key;
+            var usualIcons = icons.GroupBy(n => n).MaxBy(g => g.Count())!;
+            bool iconsAlike = usualIcons.Count() * 2 > icons.Count;
             var usual = new Color?[offsets.Count];
             for (int k = 0; k < offsets.Count; k++)
             {
@@ -193,7 +196,7 @@ internal static class ContrastCheck
                     double ratio = Ratio(faces[e][k], back);
                     if (mark is null || ratio > mark.Ratio) mark = new Pair(entries[e].Key.Path, "chosen mark", faces[e][k], back, ratio, needed);
                 }
-                if (mark is not null && icons[e] == usualIcons) yield return mark;
+                if (mark is not null && (!iconsAlike || icons[e] == usualIcons.Key)) yield return mark;
             }
         }
     }

@@ -55,9 +55,14 @@ public sealed class ContrastTests(ITestOutputHelper output)
         var marks = pairs.Where(p => p.Pair.What == "chosen mark").ToList();
         output.WriteLine(string.Join("\n", marks.Select(m => $"{m.Screen}: {m.Pair}").Distinct()));
         Assert.True(failing.Count == 0, $"{failing.Count} pairs below the rule:\n" + string.Join("\n", failing.Take(80)));
-        // The title playing and the recording playing are seen as chosen, so their marks were measured.
+        // The title playing and the recording playing are seen as chosen, so their marks were measured; so were the
+        // current tab's, on every screen of the tour, and the language in use, German.
         Assert.Contains(marks, m => m.Screen == (portrait ? "title menu" : "ecg playing"));
         Assert.Contains(marks, m => m.Screen == "recording chosen");
+        string tabs = portrait ? "TabBar_ver/" : "Tabs_hor/";
+        foreach (var tab in new[] { "Tab_home", "Tab_ecg_text", "Tab_training", "Tab_infarction", "Tab_language", "Tab_about" })
+            Assert.Contains(marks, m => m.Pair.Path.EndsWith(tabs + tab, StringComparison.Ordinal));
+        Assert.Contains(marks, m => m.Pair.Path.EndsWith("/Language_german", StringComparison.Ordinal));
     }
 
     /// <summary>
@@ -119,7 +124,8 @@ public sealed class ContrastTests(ITestOutputHelper output)
     /// <summary>
     /// A list entry drawn unlike its siblings is a chosen one: a tint alone is too faint a mark, the tint within an
     /// accent outline is not; a pointer's hover tint, a picture of its own (an ECG's print) and an icon of its own are
-    /// no state to measure, or are measured as icons.
+    /// no state to measure, or are measured as icons. Tabs are entries too, though each has its name and icon: the
+    /// current one's tint and filled icon are too faint, an accent bar is not.
     /// </summary>
     [Theory]
     [InlineData("tint", 1.14)]
@@ -127,8 +133,12 @@ public sealed class ContrastTests(ITestOutputHelper output)
     [InlineData("hovered", 0)]
     [InlineData("own picture", 0)]
     [InlineData("own icon", 0)]
+    [InlineData("tab tinted", 1.14)]
+    [InlineData("tab with bar", 5.62)]
     public void AChosenListEntryMustStandOutFromTheOthers(string chosen, double ratio)
     {
+        bool tabs = chosen.StartsWith("tab ", StringComparison.Ordinal);
+        int[] glyphs = [Icons.Home, Icons.School, Icons.HeartBroken, Icons.Information];
         var mini = new MiniEngine(1280, 720);
         // Four different pictures, as each entry of a picture list shows its own print.
         string[] prints = [.. new[] { "entry_default", "entry_selected", "picture_default", "picture_selected" }.Select(n => Path.Combine(AppHarness.RepoAssets, "ui", n + ".png"))];
@@ -141,15 +151,21 @@ public sealed class ContrastTests(ITestOutputHelper output)
             list.Paint(Theme.Card);
             for (int i = 0; i < 4; i++)
             {
-                var entry = list.Node("Entry").Place(0, i * 56, 400, 56);
-                entry.Paint(Theme.Card);
+                var entry = list.Node(tabs ? "Tab_" + i : "Entry").Place(0, i * 56, 400, 56);
+                entry.Paint(tabs ? Color.Clear : Theme.Card);
                 entry.Tappable();
                 entry.Node("Text").Fill(16, 0, 16, 0).Text("Title " + i, Theme.ListEntry, Theme.Ink);
                 if (chosen == "own picture") entry.Node("Print").Fill(8, 8, 8, 8).With<Image>(g => g.Picture = Picture.LoadPng(prints[i]));
+                if (tabs) entry.Node("Icon").Place(360, 16, 24, 24).Icon(Picture.Icon("g" + i, i == 1 ? Icons.Check : glyphs[i]), Theme.Accent);
                 if (i != 1) continue;
                 switch (chosen)
                 {
                     case "tint": entry.GetComponent<Image>()!.Color = Theme.Tint; break;
+                    case "tab tinted": entry.GetComponent<Image>()!.Color = Theme.Tint; break;
+                    case "tab with bar":
+                        entry.GetComponent<Image>()!.Color = Theme.Tint;
+                        entry.Node("Bar").Place(0, 12, 4, 32).Paint(Theme.Accent, 2);
+                        break;
                     case "outlined":
                         var mark = entry.Node("Mark").Fill(8, 4, 8, 4);
                         mark.Paint(Theme.Tint, Theme.Radius);
@@ -162,7 +178,7 @@ public sealed class ContrastTests(ITestOutputHelper output)
         });
         // The pointer rests on the second entry.
         mini.Frames(2, input: new FrameInput { Pointer = new(200, 84) });
-        var second = mini.Engine.Scene!.Roots.SelectMany(r => r.SelfAndDescendants()).Where(o => o.Name == "Entry").ElementAt(1);
+        var second = mini.Engine.Scene!.Roots.SelectMany(r => r.SelfAndDescendants()).Where(o => o.Name is "Entry" or "Tab_1").ElementAt(tabs ? 0 : 1);
         Assert.Equal(chosen == "hovered", second.GetComponent<Button>()!.CurrentTint == Theme.Tint);
         var marks = ContrastCheck.Check(mini.Engine, mini.Engine.Scene!, new RectF(0, 0, 1280, 720), mini.Engine.Services.TextMeasurer, ContrastCheck.Rule.AA)
             .Where(p => p.What == "chosen mark").ToList();
