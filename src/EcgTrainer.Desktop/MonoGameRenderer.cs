@@ -55,7 +55,8 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private SceneGraph? lastScene;
     private long videoFrame = -1;
     private ITextMeasurer measurer;
-    private float outScaleX = 1, outScaleY = 1;
+    // Layout pixels to output pixels: one scale both ways, and where the output is drawn from its corner.
+    private float outScale = 1, outX, outY;
     private RenderTarget2D? drawingInto;
     private double now;
     private Palette palette = Palette.Identity;
@@ -184,7 +185,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>Draws the scene as it stands into <paramref name="target"/> (null: the back buffer), scaled from the screen's size to the target's.</summary>
+    /// <summary>Draws the scene as it stands into <paramref name="target"/> (null: the back buffer): the screen at the one scale that fits it in the target, centred.</summary>
     public void DrawScene(SceneGraph scene, RenderTarget2D? target, PColor background)
     {
         if (scene != lastScene)
@@ -217,8 +218,12 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         int outW = target?.Width ?? device.PresentationParameters.BackBufferWidth;
         int outH = target?.Height ?? device.PresentationParameters.BackBufferHeight;
         var screen = services?.Screen;
-        outScaleX = screen is null || screen.Width <= 0 ? 1 : (float)outW / screen.Width;
-        outScaleY = screen is null || screen.Height <= 0 ? 1 : (float)outH / screen.Height;
+        // A target of another shape than the screen (a full-HD capture of a 4:3 window) shows the whole screen at
+        // one scale, centred, as a letterbox: stretched, every round shape would turn oval and every text squeezed.
+        bool sized = screen is not null && screen.Width > 0 && screen.Height > 0;
+        outScale = sized ? Math.Min((float)outW / screen!.Width, (float)outH / screen.Height) : 1;
+        outX = sized ? (outW - screen!.Width * outScale) / 2 : 0;
+        outY = sized ? (outH - screen!.Height * outScale) / 2 : 0;
         drawingInto = target;
         // Copies for views shown small are made before the frame's target is set: setting the back buffer again
         // would clear it.
@@ -231,7 +236,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         device.Viewport = new Viewport(0, 0, outW, outH);
         device.Clear(palette.Map(background).ToXna());
         clipDepth = 0;
-        clipStack[0] = new Rectangle(0, 0, outW, outH);
+        clipStack[0] = sized ? Rectangle.Intersect(new Rectangle(0, 0, outW, outH), Snap(Map(new RectF(0, 0, screen!.Width, screen.Height)))) : new Rectangle(0, 0, outW, outH);
         var roots = scene.Roots;
         var layout = (scene.Engine?.LayoutPasses ?? -1, outW, outH, scene);
         if (layout != primedFor)
@@ -264,7 +269,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     {
         var r = Map(node.Rect.ScreenRect);
         if (r.Width <= 0 || r.Height <= 0) return;
-        float unit = Math.Max(1, node.Rect.World.Sx * outScaleX);
+        float unit = Math.Max(1, node.Rect.World.Sx * outScale);
         float gap = FocusManager.RingGap * unit, outer = FocusManager.RingWidth * unit;
         var ring = new RectF(r.X - gap - outer, r.Y - gap - outer, r.Width + 2 * (gap + outer), r.Height + 2 * (gap + outer));
         // A control at the window's edge keeps its whole ring inside the window.
@@ -347,7 +352,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         Begin();
     }
 
-    private RectF Map(RectF r) => new(r.X * outScaleX, r.Y * outScaleY, r.Width * outScaleX, r.Height * outScaleY);
+    private RectF Map(RectF r) => new(outX + r.X * outScale, outY + r.Y * outScale, r.Width * outScale, r.Height * outScale);
 
     private static Rectangle Snap(RectF r)
     {
@@ -372,7 +377,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         var picture = palette.Map(image.Picture);
         var rect = Map(image.DrawRect(node.Rect.ScreenRect));
         if (rect.Width <= 0 || rect.Height <= 0) return;
-        float unit = node.Rect.World.Sx * outScaleX;
+        float unit = node.Rect.World.Sx * outScale;
         switch (picture?.Kind)
         {
             case null:
@@ -458,7 +463,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         float layoutHeight = world.Sy == 0 ? 0 : screen.Height / world.Sy;
         var layout = LayoutOf(label, layoutWidth, layoutHeight);
         var rect = Map(screen);
-        float sy = world.Sy * outScaleY;
+        float sy = world.Sy * outScale;
         float fontPx = layout.FontSize * sy;
         if (fontPx < 1) return;
         float lineH = layout.LineHeight * sy;
@@ -483,7 +488,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         // inside the cut are drawn at all.
         float slack = lineH / 2;
         bool clipped = (total > rect.Height + 2 * slack || widest > rect.Width + 2 * slack) &&
-                       PushClip(new RectF(screen.X - slack / outScaleX, screen.Y - slack / outScaleY, screen.Width + 2 * slack / outScaleX, screen.Height + 2 * slack / outScaleY));
+                       PushClip(new RectF(screen.X - slack / outScale, screen.Y - slack / outScale, screen.Width + 2 * slack / outScale, screen.Height + 2 * slack / outScale));
         var clip = clipStack[clipDepth];
         int k = 0;
         for (int l = 0; l < layout.Lines.Count; l++)

@@ -1,7 +1,11 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using EcgTrainer.Core;
 using EcgTrainer.Desktop;
+using EcgTrainer.Ecg;
+using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Services;
+using EcgTrainer.Platform.UI;
 using EcgTrainer.Tools;
 
 namespace EcgTrainer.RenderTests;
@@ -12,24 +16,37 @@ public sealed class ScreenShotRenderTests(RenderHost render)
 {
     [Theory]
     [InlineData(1000, 700)]
+    [InlineData(1024, 768)]
     [InlineData(405, 720)]
-    public void TwoCapturesInSuccessiveFramesAreFullHdPicturesOfTheScreenWhateverTheWindow(int width, int height)
+    public void TwoCapturesInSuccessiveFramesAreFullHdPicturesOfTheWholeScreenAtOneScaleWhateverTheWindow(int width, int height)
     {
         var sink = new MemoryLogSink();
         string data = "";
+        RectF knob = default;
         var (reference, live) = render.Run(host =>
         {
             host.Resize(width, height);
             host.Start(desktop =>
             {
-                var services = TestApp.Services(desktop, sink, EcgTrainerApp.FindAssets());
+                var services = TestApp.Services(desktop, sink, EcgTrainerApp.FindAssets(), s => s.SetInt("disclaimer_confirmed", 1));
                 data = services.DataFolder;
                 Directory.CreateDirectory(Path.Combine(data, "screens"));
                 var engine = EcgTrainerApp.CreateEngine(services, desktop.Renderer);
                 EcgTrainerApp.Start(engine);
                 return engine;
             });
-            host.RunFrames(60);
+            host.RunFrames(30);
+            // A paused ECG: the progress bar's knob is round on the screen.
+            AppManager.instance.changeSection(Section.ecg_text);
+            host.RunFrames(3);
+            var engine = host.Engine!;
+            var list = engine.Scene!.Roots.SelectMany(r => r.SelfAndDescendants());
+            var first = width >= height ? list.Select(o => o.GetComponent<TextMenu_hor>()).First(m => m is not null)!.buttons[0] : list.Select(o => o.GetComponent<TextMenu>()).First(m => m is not null)!.buttons[0];
+            first!.GetComponent<Button>()!.Click();
+            host.RunFrames(30);
+            engine.Find(width >= height ? "VideoPlayer_hor" : "VideoPlayer")!.GetComponent<VideoPlayer>()!.Pause();
+            host.RunFrames(30);
+            knob = engine.Find(width >= height ? "SliderKnob_hor" : "SliderKnob")!.Rect.ScreenRect;
             var shot = host.Engine!.Scene!.Roots.First(r => r.Name == "Main Camera").GetComponent<ScreenShot>()!;
             shot.takeScreenshotOnNextFrame = true;
             host.RunFrames(1);
@@ -52,12 +69,29 @@ public sealed class ScreenShotRenderTests(RenderHost render)
             Assert.Equal((1920, 1080), (w, h));
             var picture = new Pixels(rgba, w, h);
             File.Copy(path, Path.Combine(RenderHost.ArtifactsFolder, $"screenshot-{width}x{height}-{n}.png"), overwrite: true);
-            // Not blank: the top bar's title and the disclaimer's text leave ink.
+            // Not blank: the top bar's title and the trace leave ink.
             Assert.True(picture.DarkCount(0, 0, w, h, below: 120) > 2000, $"capture {n} is nearly empty");
+            // The window's picture fits the capture at one scale, centred: the knob is as wide as it is high.
+            float scale = Math.Min(1920f / width, 1080f / height);
+            var (across, down) = AccentExtent(picture, (int)(960 + (knob.Center.X - width / 2f) * scale), (int)(540 + (knob.Center.Y - height / 2f) * scale));
+            Assert.True(Math.Abs(across - down) <= 2 && Math.Abs(down - knob.Height * scale) <= 3,
+                $"capture {n}: the knob ({knob.Width:0.#} x {knob.Height:0.#} on the screen) is {across} x {down} pixels at a scale of {scale:0.###}");
             // The same picture as the screen drawn at that size, pixel for pixel bar antialiasing.
             Assert.True(MeanDifference(picture, reference) < 2.0, $"capture {n} differs from the screen by {MeanDifference(picture, reference):F2} per channel");
             for (int i = 3; i < rgba.Length; i += 4) Assert.Equal(255, rgba[i]);
         }
+    }
+
+    // The run of accent red through a point, across and down.
+    private static (int Across, int Down) AccentExtent(Pixels p, int x, int y)
+    {
+        bool Red(int px, int py) => px >= 0 && py >= 0 && px < p.Width && py < p.Height && p.At(px, py) is var (r, g, b, _) && r > 150 && g < 110 && b < 110;
+        int l = x, r = x, t = y, d = y;
+        while (Red(l - 1, y)) l--;
+        while (Red(r + 1, y)) r++;
+        while (Red(x, t - 1)) t--;
+        while (Red(x, d + 1)) d++;
+        return Red(x, y) ? (r - l + 1, d - t + 1) : (0, 0);
     }
 
     private static double MeanDifference(Pixels a, Pixels b)

@@ -9,7 +9,8 @@ namespace EcgTrainer.Tools;
 
 /// <summary>
 /// Captures one frame of the camera on its object into a numbered PNG file under the data folder's
-/// "screens" folder, at <see cref="width"/> x <see cref="height"/> whatever the window's size. A request is
+/// "screens" folder, at <see cref="width"/> x <see cref="height"/> whatever the window's size (a window of another
+/// shape is drawn whole at one scale, centred on the background). A request is
 /// <see cref="takeScreenshotOnNextFrame"/> (F12 sets it): the frame tick points the camera at a temporary
 /// target, and after that frame has rendered the pixels are read back, encoded, written, and the camera
 /// draws to the screen again.
