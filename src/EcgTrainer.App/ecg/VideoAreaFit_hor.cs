@@ -18,6 +18,8 @@ public sealed class VideoAreaFit_hor : Component
     public const float Side = 40, CaptionTop = 8, CaptionHeight = 48, VideoTop = 64, ControlsHeight = 64, Below = 96;
     /// <summary>The trace's tool bar (44 wide) stands this far right of the video; the measurements card takes the strip below.</summary>
     public const float ToolsGap = 8, ToolsWidth = ToolsGap + 44, MeasurementsHeight = 120;
+    /// <summary>The card keeps this clear of the foot, as the section label and the infarction text do.</summary>
+    public const float FootMargin = 12;
     /// <summary>A second row of the ST map, where the card is too narrow for twelve cells in one.</summary>
     public const float MapRowHeight = 34;
 
@@ -45,7 +47,7 @@ public sealed class VideoAreaFit_hor : Component
     private void Fit()
     {
         var area = Rect.LocalRect;
-        float below = MathF.Max(Below, MeasurementsHeight);
+        float below = MathF.Max(Below, MeasurementsHeight + FootMargin);
         float w = VideoWidth(area, below);
         // The card is as wide as video and tool bar, less its insets.
         bool wrapped = measurements is not null && MeasurementTable.MapRows(w + ToolsWidth - 24, 12, 12, 6) > 1;

@@ -59,6 +59,9 @@ public class WindowShapeTests
             var label = app.Obj("EcgLabel_hor").FindChild("Label")!;
             var card = app.Obj("Measurements_hor").Rect.ScreenRect;
             Assert.True(!label.ActiveInHierarchy || label.Rect.ScreenRect.Y >= card.Bottom, $"the section label {label.Rect.ScreenRect} runs under the measurements {card}");
+            // Clear of the window's foot by the margin the label and the infarction text keep there.
+            float margin = 12 * app.Obj("Measurements_hor").Rect.World.Sy;
+            Assert.True(card.Bottom <= height - margin + 0.5f, $"the measurements {card} end {height - card.Bottom:0.#} pixels above the foot, not {margin:0.#}");
         }
         var video = app.Obj(Portrait(app) ? "VideoPlayer" : "VideoPlayer_hor").Rect.ScreenRect;
         var (from, to) = Portrait(app) ? (0f, (float)width) : (app.Obj("Tabs_hor").Rect.ScreenRect.Right, app.Obj("RightColumn_hor").Rect.ScreenRect.X);
