@@ -243,7 +243,7 @@ public sealed partial class Layout001
         info.With<Button_Info>();
         player.With<VideoController>(c => c.playButton = play);
         var examiner = Examinable(player);
-        ExamineToolbar(section.Node("Tools_ver").Place(8, VerControlsY + 48 + 8, 384, ToolSize), examiner, vertical: false);
+        ExamineToolbar(section.Node("Tools_ver").Band(VerControlsY + 48 + 8, ToolSize, 8, 8), examiner, vertical: false);
         MeasurementCard(section.Node("Measurements_ver").Band(VerToolsBottom + 8, 196, 8, 8), player.GetComponent<VideoPlayer>()!,
             landscape: false, mapColumns: 4, figuresHeight: 82);
 

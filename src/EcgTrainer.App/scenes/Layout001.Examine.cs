@@ -1,3 +1,4 @@
+using System.Numerics;
 using EcgTrainer.Ecg;
 using EcgTrainer.Localization;
 using EcgTrainer.Platform.Media;
@@ -27,15 +28,27 @@ public sealed partial class Layout001
         return playerGo.With<TraceExaminer>();
     }
 
-    /// <summary>The tool bar in a row (portrait) or a column (landscape), each tool a touch target.</summary>
+    /// <summary>
+    /// The tool bar in a column (landscape) or a row (portrait), each tool a touch target. The row spans the bar,
+    /// as the portrait rows span their card: the tools share its width in proportion to their own, the gaps kept.
+    /// </summary>
     private void ExamineToolbar(SceneObject bar, TraceExaminer examiner, bool vertical)
     {
+        const float speedLength = 56, gainLength = 64;
+        float rowLength = 4 * ToolSize + speedLength + gainLength, gaps = 5 * ToolGap;
         float pos = 0;
+        int index = 0;
         SceneObject Tool(string name, float length)
         {
             var go = bar.Node(name);
-            if (vertical) go.Place(0, pos, ToolSize, length); else go.Place(pos, 0, length, ToolSize);
-            pos += length + ToolGap;
+            if (vertical) go.Place(0, pos, ToolSize, length);
+            else
+            {
+                float from = pos / rowLength, to = (pos + length) / rowLength;
+                go.Anchor(new Vector2(from, 0), new Vector2(to, 0), Vector2.Zero, new Vector2(index * ToolGap - from * gaps, 0), new Vector2(-(to - from) * gaps, ToolSize));
+            }
+            pos += vertical ? length + ToolGap : length;
+            index++;
             return go;
         }
         SceneObject Button(string name, float length, Action click)
@@ -56,8 +69,8 @@ public sealed partial class Layout001
 
         Glyph(Button("ZoomIn", ToolSize, examiner.ZoomIn), Icons.MagnifyPlus);
         Glyph(Button("ZoomOut", ToolSize, examiner.ZoomOut), Icons.MagnifyMinus);
-        var speed = Caption(Button("PaperSpeed", vertical ? ToolSize : 56, examiner.NextSpeed), 12);
-        var gain = Caption(Button("Gain", vertical ? ToolSize : 64, examiner.NextGain), 12);
+        var speed = Caption(Button("PaperSpeed", vertical ? ToolSize : speedLength, examiner.NextSpeed), 12);
+        var gain = Caption(Button("Gain", vertical ? ToolSize : gainLength, examiner.NextGain), 12);
         var tool = Button("Tool", ToolSize, examiner.ToggleTool);
         var toolIcon = tool.Node("Icon").Fill(9, 9, 9, 9).Icon(assets.Icon(Icons.Ruler), Theme.Accent);
         toolIcon.RaycastTarget = false;

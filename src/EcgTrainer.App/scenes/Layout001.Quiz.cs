@@ -186,7 +186,7 @@ public sealed partial class Layout001
 
         // The tool bar and a card that fill the face at a phone's height, with the map in two rows of six.
         var measures = face.Node("ReviewMeasures_ver").Fill(0, 48, 0, 0).Hidden();
-        ExamineToolbar(measures.Node("Tools_quiz_ver").Place(16, 8, 368, ToolSize), examiner, vertical: false);
+        ExamineToolbar(measures.Node("Tools_quiz_ver").Band(8, ToolSize, 16, 16), examiner, vertical: false);
         MeasurementCard(measures.Node("Measurements_quiz_ver").Band(8 + ToolSize + 8, 132, 16, 16), player, landscape: false, mapColumns: 6, figuresHeight: 54, figuresSize: 14);
 
         var reviewTabs = face.With<ReviewTabs>(t =>

@@ -63,6 +63,7 @@ public class WindowShapeTests
             float margin = 12 * app.Obj("Measurements_hor").Rect.World.Sy;
             Assert.True(card.Bottom <= height - margin + 0.5f, $"the measurements {card} end {height - card.Bottom:0.#} pixels above the foot, not {margin:0.#}");
         }
+        if (Portrait(app)) SpansItsCard(app, "Tools_ver", "Measurements_ver");
         var video = app.Obj(Portrait(app) ? "VideoPlayer" : "VideoPlayer_hor").Rect.ScreenRect;
         var (from, to) = Portrait(app) ? (0f, (float)width) : (app.Obj("Tabs_hor").Rect.ScreenRect.Right, app.Obj("RightColumn_hor").Rect.ScreenRect.X);
         Assert.True(video.X >= from && video.Right <= to + 0.5f && video.Y >= 0 && video.Bottom <= height, $"the video {video} leaves {from}..{to}");
@@ -99,6 +100,7 @@ public class WindowShapeTests
                 Uncovered(app, app.Obj("Tab_Measures_ver"));
                 app.Tap("Tab_Measures_ver");
                 foreach (var tool in app.Obj("Tools_quiz_ver").Children) Uncovered(app, tool);
+                SpansItsCard(app, "Tools_quiz_ver", "Measurements_quiz_ver");
                 var measured = app.Obj("Measurements_quiz_ver").Rect.ScreenRect;
                 Assert.True(measured.Y >= app.Obj("Tools_quiz_ver").Rect.ScreenRect.Bottom && measured.Bottom <= app.Obj("TabBar_ver").Rect.ScreenRect.Y + 0.5f,
                     $"the measurements {measured} leave the room between the tools and the tab bar");
@@ -107,6 +109,15 @@ public class WindowShapeTests
             }
         }
         Assert.Empty(app.Errors);
+    }
+
+    // A portrait row spans the card under it, as the caption, the controls and the result buttons do.
+    private static void SpansItsCard(AppHarness app, string row, string card)
+    {
+        var tools = app.Obj(row).Children.Select(t => t.Rect.ScreenRect).ToList();
+        var under = app.Obj(card).Rect.ScreenRect;
+        Assert.True(Math.Abs(tools.Min(t => t.X) - under.X) < 0.5f && Math.Abs(tools.Max(t => t.Right) - under.Right) < 0.5f,
+            $"the tools of {row} run from {tools.Min(t => t.X):0.#} to {tools.Max(t => t.Right):0.#}, the card under them from {under.X:0.#} to {under.Right:0.#}");
     }
 
     // Whole in the window, and the topmost object at its centre and near each corner is the control itself.
