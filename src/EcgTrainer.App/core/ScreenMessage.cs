@@ -10,9 +10,13 @@ namespace EcgTrainer.Core;
 /// <summary>
 /// A short message over whichever layout is up, for a request the app cannot carry out (a confirmation with no
 /// answer chosen, a shop page that does not open) or a practice answer's feedback. It shows for a few seconds in the
-/// current language, where it covers no control if the window has such a place (near the foot first), and moves
-/// when the screen under it changes. Taps go through it to what lies beneath, but for its close button, which Tab
-/// reaches like any button; the close button or Esc dismisses it, and a later message replaces it.
+/// current language, where it covers no control (near the foot first), and moves when the screen under it changes.
+/// Where no free place holds it whole (a small window at a large text size) it takes the free place that holds its
+/// text largest, wider if need be, and the text shrinks to fit. Where even its smallest text has no free place (an
+/// answer list opened over the free room) it gives way: hidden, its time running, until a place is free again; so it
+/// never lies over a control, nor sends a tap to one it hides. Taps go through it to what lies beneath, but for its
+/// close button, which Tab reaches like any button; the close button or Esc dismisses it, and a later message
+/// replaces it.
 /// </summary>
 public sealed class ScreenMessage : Component, IKeyHandler
 {
@@ -38,7 +42,8 @@ public sealed class ScreenMessage : Component, IKeyHandler
 
     // Room around the label inside the card: left (past the icon), top and bottom, right (the close mark).
     public const float PadLeft = 56, PadY = 14, PadRight = 48, Margin = 16;
-    // Steps of the search for a free place; a finer one finds nothing a user would see.
+    // Steps of the search for a free place; a finer one finds nothing a user would see. The card keeps a step
+    // clear of every control.
     private const float Step = 8;
     // A screen that changes under the card (a playing clip's knob moves on every frame) is looked at this often.
     private const float ReplaceSeconds = 0.25f;
@@ -46,11 +51,19 @@ public sealed class ScreenMessage : Component, IKeyHandler
     private string? key;
     private string? detail;
     private float remaining, textWidth;
+    // A message is due, shown or given way.
+    private bool live;
     // Placed again at the next layout: a tap that shows it changes the screen after it in the same frame.
     private bool placeAgain;
     private int placedAtPass;
     private float sincePlaced;
-    private readonly List<(RectF Rect, float Area)> controls = [];
+    // The shown controls, in this object's units.
+    private readonly List<RectF> controls = [];
+    private readonly List<float> lefts = [], tops = [];
+    // Squeezed, the card may grow this much wider than its own width, for a shorter text.
+    private static readonly float[] Widen = [1, 1.25f, 1.5f, 2, 3];
+    private RectF screenArea;
+    private float unitsPerPixel = 1;
 
     protected override void OnCreate() => instance = this;
 
@@ -76,16 +89,20 @@ public sealed class ScreenMessage : Component, IKeyHandler
         detail = detailText;
         remaining = showSeconds;
         placeAgain = true;
+        live = true;
         Relabel();
-        card?.SetActive(true);
         Fit();
     }
 
     /// <summary>Takes the message away before its time.</summary>
-    public void Dismiss() => card?.SetActive(false);
+    public void Dismiss()
+    {
+        live = false;
+        card?.SetActive(false);
+    }
 
     /// <summary>The key of the message on screen, or null.</summary>
-    public string? Shown => card is not null && card.ActiveSelf ? key : null;
+    public string? Shown => live && card is not null && card.ActiveSelf ? key : null;
 
     public bool OnKey(KeyPress press)
     {
@@ -96,11 +113,11 @@ public sealed class ScreenMessage : Component, IKeyHandler
 
     protected override void OnUpdate(float deltaTime)
     {
-        if (card is null || !card.ActiveSelf) return;
+        if (card is null || !live) return;
         remaining -= deltaTime;
         if (remaining <= 0)
         {
-            card.SetActive(false);
+            Dismiss();
             return;
         }
         // The loop waits for input while nothing moves; the message still goes on time.
@@ -120,7 +137,7 @@ public sealed class ScreenMessage : Component, IKeyHandler
         label.Text = detail is null ? text : text + " " + detail;
         // Measured once per text, so the frames it shows for measure nothing.
         textWidth = Services.TextMeasurer.MeasureWidth(label.Text, label.FontSize, label.Bold);
-        if (card is not null && card.ActiveSelf) Fit();
+        if (live) Fit();
     }
 
     // As wide as the text needs up to maxWidth, never wider than the canvas allows; as high as the wrapped text.
@@ -130,15 +147,18 @@ public sealed class ScreenMessage : Component, IKeyHandler
         // The pass that lays the card out where it is put now counts as seen.
         placedAtPass = Engine.LayoutPasses + 1;
         sincePlaced = 0;
-        float area = Rect.Width;
-        float width = Math.Max(0, Math.Min(Math.Min(maxWidth, textWidth + PadLeft + PadRight + 1), area - 2 * Margin));
-        float textHeight = label.MeasuredHeight(width - PadLeft - PadRight, Services.TextMeasurer);
-        var size = new Vector2(width, Math.Max(48, textHeight + 2 * PadY));
+        float width = Math.Max(0, Math.Min(Math.Min(maxWidth, textWidth + PadLeft + PadRight + 1), Rect.Width - 2 * Margin));
+        if (Place(width) is not var (at, size))
+        {
+            card.SetActive(false);
+            return;
+        }
+        card.SetActive(true);
         var r = card.Rect;
         r.AnchorMin = Vector2.Zero;
         r.AnchorMax = Vector2.Zero;
         r.Pivot = Vector2.Zero;
-        r.AnchoredPosition = Place(size);
+        r.AnchoredPosition = at;
         r.SizeDelta = size;
         var l = label.Owner.Rect;
         l.AnchorMin = Vector2.Zero;
@@ -148,48 +168,107 @@ public sealed class ScreenMessage : Component, IKeyHandler
         l.AnchoredPosition = new Vector2((PadLeft - PadRight) / 2, 0);
     }
 
+    // The card's height for its text at a width: at the text's own size, or at the smallest it may shrink to.
+    private float HeightAt(float width, bool smallest)
+    {
+        float text = smallest ? label!.Fit(width - PadLeft - PadRight, 1, Services.TextMeasurer).Height : label!.MeasuredHeight(width - PadLeft - PadRight, Services.TextMeasurer);
+        return Math.Max(48, text + 2 * PadY);
+    }
+
     /// <summary>
-    /// The card's top left corner in this object's space: the place nearest the preferred one (centred, near the foot)
-    /// that covers the least of the controls shown, each counted by the share of it covered, so that a small button is
-    /// not hidden to spare a large surface.
+    /// The card's top left corner in this object's space and its size, or null where no free place holds it. Whole,
+    /// it goes to the free place nearest the preferred one (centred, near the foot). Where none holds it whole, it
+    /// takes the free place that keeps the most of its height, at its width or wider (beside the controls as well as
+    /// at the usual places), if that still holds its text at the smallest size.
     /// </summary>
-    private Vector2 Place(Vector2 size)
+    private (Vector2 At, Vector2 Size)? Place(float width)
     {
         float w = Rect.Width, h = Rect.Height;
-        float x0 = (w - size.X) / 2;
-        if (disclaimer is not null && disclaimer.ActiveInHierarchy) return new Vector2(x0, Margin);
-        float preferredY = h - (w < h ? bottomPortrait : bottomLandscape) - size.Y;
-        var area = Rect.ScreenRect;
-        CollectControls(area);
-        // Controls are laid out in pixels, the card in this object's units.
-        float scale = w > 0 ? area.Width / w : 1;
-        Span<float> xs = [x0, Margin, w - Margin - size.X];
-        var best = new Vector2(x0, Math.Max(Margin, preferredY));
+        float full = HeightAt(width, smallest: false);
+        float x0 = (w - width) / 2;
+        if (disclaimer is not null && disclaimer.ActiveInHierarchy) return (new Vector2(x0, Margin), new Vector2(width, full));
+        float preferredBottom = h - (w < h ? bottomPortrait : bottomLandscape);
+        CollectControls(Rect.ScreenRect);
+        float widest = Math.Max(width, w - 2 * Margin);
+        tops.Clear();
+        foreach (var c in controls)
+            if (!tops.Contains(c.Bottom + Step)) tops.Add(c.Bottom + Step);
+        (Vector2 At, Vector2 Size)? best = null;
         float bestCost = float.MaxValue;
-        for (float y = h - Margin - size.Y; y >= Margin - 0.5f; y -= Step)
-            foreach (float x in xs)
+        foreach (float widen in Widen)
+        {
+            float cardWidth = Math.Min(width * widen, widest);
+            if (widen > 1 && cardWidth <= width + Step) break;
+            float whole = widen == 1 ? full : HeightAt(cardWidth, smallest: false);
+            float least = Math.Min(whole, HeightAt(cardWidth, smallest: true));
+            float cx = (w - cardWidth) / 2;
+            // The usual places first; beside each control only where none of them holds the card whole.
+            lefts.Clear();
+            lefts.Add(cx);
+            lefts.Add(Margin);
+            lefts.Add(w - Margin - cardWidth);
+            for (int pass = 0; pass < 2; pass++)
             {
-                if (x < Margin - 0.5f) continue;
-                float covered = 0;
-                var spot = new RectF(area.X + x * scale, area.Y + y * scale, size.X * scale, size.Y * scale);
-                foreach (var (c, a) in controls)
+                int from = pass == 0 ? 0 : lefts.Count;
+                if (pass == 1)
+                    foreach (var c in controls)
+                    {
+                        AddLeft(c.Right + Step);
+                        AddLeft(c.X - Step - cardWidth);
+                    }
+                for (int i = from; i < lefts.Count; i++)
                 {
-                    var i = spot.Intersect(c);
-                    covered += i.Width * i.Height / a;
+                    float x = lefts[i];
+                    if (x < Margin - 0.5f || x + cardWidth > w - Margin + 0.5f) continue;
+                    // The preferred place, then from the foot up, then right under each control (the top of a free room).
+                    int grid = (int)((h - Margin - least - Margin) / Step) + 1;
+                    for (int k = -1; k < grid + tops.Count; k++)
+                    {
+                        float y = k < 0 ? preferredBottom - whole : k < grid ? h - Margin - least - k * Step : tops[k - grid];
+                        if (y < Margin - 0.5f || y > h - Margin - least + 0.5f) continue;
+                        float room = Math.Min(whole, RoomBelow(x, y, cardWidth, h - Margin - y));
+                        if (room < least) continue;
+                        // The larger the text the better, then the narrower the card, then the nearer the usual place.
+                        float cost = (1 - room / whole) * 1e5f + (widen - 1) * 1e3f + Math.Abs(y + room - preferredBottom) + Math.Abs(x - cx) / 2;
+                        if (cost < bestCost)
+                        {
+                            bestCost = cost;
+                            best = (new Vector2(x, y), new Vector2(cardWidth, room));
+                        }
+                    }
                 }
-                float cost = covered * 1e6f + Math.Abs(y - preferredY) + Math.Abs(x - x0) / 2;
-                if (cost < bestCost)
-                {
-                    bestCost = cost;
-                    best = new Vector2(x, y);
-                }
+                // Whole at this width: a wider card would only read worse.
+                if (best is { } found && found.Size.Y >= whole - 0.5f) return best;
             }
+        }
         return best;
+    }
+
+    private void AddLeft(float x)
+    {
+        for (int i = 0; i < lefts.Count; i++)
+            if (Math.Abs(lefts[i] - x) < 1) return;
+        lefts.Add(x);
+    }
+
+    // The height free of controls below a top edge at y (a step clear of them), up to limit; negative where a control lies across it.
+    private float RoomBelow(float x, float y, float width, float limit)
+    {
+        foreach (var c in controls)
+        {
+            if (c.Right <= x - Step || c.X >= x + width + Step || c.Bottom <= y - Step) continue;
+            if (c.Y < y + Step) return -1;
+            limit = Math.Min(limit, c.Y - Step - y);
+        }
+        return limit;
     }
 
     private void CollectControls(RectF area)
     {
         controls.Clear();
+        // Controls are laid out in pixels, the card in this object's units.
+        screenArea = area;
+        unitsPerPixel = area.Width > 0 ? Rect.Width / area.Width : 1;
         // Indexed, not foreach over the read-only lists, which would box an enumerator per object.
         var roots = Owner.Scene!.Roots;
         for (int i = 0; i < roots.Count; i++)
@@ -205,7 +284,8 @@ public sealed class ScreenMessage : Component, IKeyHandler
         if (node.GetComponent<Button>() is not null)
         {
             var seen = rect.Intersect(clip);
-            if (seen.Width > 0 && seen.Height > 0) controls.Add((seen, seen.Width * seen.Height));
+            if (seen.Width > 0 && seen.Height > 0)
+                controls.Add(new RectF((seen.X - screenArea.X) * unitsPerPixel, (seen.Y - screenArea.Y) * unitsPerPixel, seen.Width * unitsPerPixel, seen.Height * unitsPerPixel));
         }
         var children = node.Children;
         for (int i = 0; i < children.Count; i++)

@@ -1,7 +1,11 @@
 using EcgTrainer.Core;
+using EcgTrainer.Legal;
+using EcgTrainer.Localization;
 using EcgTrainer.Platform.Input;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.UI;
+using EcgTrainer.Progress;
+using EcgTrainer.Quiz;
 using EcgTrainer.Tests.Harness;
 using EcgTrainer.Tests.Quiz;
 
@@ -53,23 +57,42 @@ public sealed class ScreenMessageTests
         Assert.Empty(Covered(app));
     }
 
-    [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1024, 768)]
-    [InlineData(1920, 1080)]
-    [InlineData(800, 1280)]
-    [InlineData(405, 720)]
-    [InlineData(360, 800)]
-    [InlineData(720, 720)]
-    public void PracticeFeedbackCoversNoControlOfTheNextQuestion(int width, int height)
+    /// <summary>The render tests' window shapes and a few more, a short landscape one among them, at every text size.</summary>
+    public static TheoryData<int, int, int> PracticeShapes()
     {
-        using var app = AppHarness.Ready(width, height);
+        var data = new TheoryData<int, int, int>();
+        (int, int)[] sizes = [(1280, 720), (1000, 1000), (3440, 1440), (1920, 1080), (1024, 768), (900, 600), (720, 720), (360, 800), (405, 720), (600, 900), (800, 1280)];
+        foreach (var (w, h) in sizes)
+            foreach (int textSize in TextSizeSetting.Sizes) data.Add(w, h, textSize);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PracticeShapes))]
+    public void PracticeFeedbackCoversNoControlOfTheNextQuestionNorOfTheResults(int width, int height, int textSize)
+    {
+        using var app = new AppHarness(width, height, beforeStart: h =>
+        {
+            h.Services.Settings.SetInt(Button_AcceptDisclaimer.SettingsKey, 1);
+            h.Services.Settings.SetInt(TextSizeSetting.SettingsKey, textSize);
+        }).Settle();
+        // The longest texts: German, the hallmark measured, and how to tell a look-alike where the answer is one.
+        LocalizationManager.instance.changeLanguage(Language.german);
         QuizDriver.Enter(app, Section.training);
         app.Tap("Button_Practice" + (width >= height ? "_hor" : "_ver"));
-        QuizDriver.AnswerWrong(app);
-        app.Frames(3);
-        Assert.NotNull(app.Message());
-        Assert.Empty(Covered(app));
+        for (int q = 0; q < Quizz.QuestionCount; q++)
+        {
+            var question = Quizz_Data_Manager.instance.GetCurrrentQuestion();
+            _ = question.variant!.Clip.Content;
+            SpinWait.SpinUntil(() => question.variant.Hallmark is not null, TimeSpan.FromSeconds(10));
+            int shown = question.questionIndex;
+            QuizDriver.Answer(app, Enumerable.Range(0, Quizz.EcgCount).FirstOrDefault(a => a != shown && PracticeFeedback.LookAlikeKey(shown, a) is not null, (shown + 1) % Quizz.EcgCount));
+            // Read for a moment, as a user does: the card follows the screen under it within a quarter second.
+            app.Advance(0.5);
+            Assert.True(app.Message() is not null, $"answer {q + 1}: the feedback does not show");
+            var covered = Covered(app);
+            Assert.True(covered.Count == 0, $"answer {q + 1}: the feedback at {app.Obj(Card).Rect.ScreenRect} lies over {string.Join(", ", covered)}");
+        }
     }
 
     [Fact]
