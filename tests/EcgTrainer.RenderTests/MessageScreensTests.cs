@@ -7,7 +7,7 @@ namespace EcgTrainer.RenderTests;
 
 /// <summary>
 /// The on-screen messages over both layouts at the window shapes a desktop has, in the language whose text is
-/// longest, drawn to artifacts/render/screens/ to be looked at: the card lies inside the window and holds its text.
+/// longest, drawn to artifacts/render/screens/ to be looked at: the card lies inside the window and holds its text whole.
 /// </summary>
 [Collection(RenderCollection.Name)]
 public sealed class MessageScreensTests(RenderHost render)
@@ -45,9 +45,11 @@ public sealed class MessageScreensTests(RenderHost render)
                 var card = ScreenMessage.instance.card!.Rect.ScreenRect;
                 if (card.X < 0 || card.Y < 0 || card.X + card.Width > width || card.Y + card.Height > height)
                     found.Add($"{key}: card at {card} outside {width} x {height}");
+                // Whole in its box: where no free place holds the card at its full height, the text shrinks to fit.
                 var label = ScreenMessage.instance.label!;
-                float need = label.MeasuredHeight(label.Rect.Width, host.HostServices.TextMeasurer);
-                if (need > label.Rect.Height + 0.5f) found.Add($"{key}: text needs {need}, has {label.Rect.Height}");
+                var fitted = label.Fit(label.Rect.Width, label.Rect.Height, host.HostServices.TextMeasurer);
+                if (fitted.Height > label.Rect.Height + 0.5f || fitted.Width > label.Rect.Width + 0.5f)
+                    found.Add($"{key}: text needs {fitted.Width} x {fitted.Height}, has {label.Rect.Width} x {label.Rect.Height}");
             }
             return found;
         });
