@@ -33,10 +33,6 @@ public sealed class Finished_Quizz_Menu : Component
     private TextLabel? captionTarget;
     private bool replayButtonsBound;
 
-    // The quiz whose results the finished face shows, and the question it reviews.
-    private Quizz? shownQuizz;
-    private int reviewed;
-
     protected override void OnDisabled() => youAnswerPanel?.SetActive(false);
 
     public void SetInProgressMenu()
@@ -74,20 +70,15 @@ public sealed class Finished_Quizz_Menu : Component
     public void SetFinishedMenu() => ShowFinished(0);
 
     /// <summary>
-    /// The finished face for the held quiz, as after a turn of the device: still on the question it reviewed
-    /// when these results were already up, on question 1 otherwise.
+    /// The finished face for the held quiz, as after a turn of the device: on the question either layout
+    /// reviewed last, on question 1 when none was.
     /// </summary>
-    public void ShowResults()
-    {
-        var held = Quizz_Data_Manager.instance.currentQuizz;
-        ShowFinished(held is not null && held == shownQuizz && menuFinished is not null && menuFinished.ActiveSelf ? reviewed : 0);
-    }
+    public void ShowResults() => ShowFinished(Math.Max(Quizz_Data_Manager.instance.currentQuizz?.reviewedQuestion ?? 0, 0));
 
     private void ShowFinished(int questionIndex)
     {
         menuInProgress?.SetActive(false);
         menuFinished?.SetActive(true);
-        shownQuizz = Quizz_Data_Manager.instance.currentQuizz;
         InitFinishedMenu();
         // The caption target was just looked up by SetReplayButtons.
         CreateCaption(captionTarget, questionIndex);
@@ -128,7 +119,7 @@ public sealed class Finished_Quizz_Menu : Component
 
     private void CreateAnswerPanel(int questionIndex)
     {
-        reviewed = questionIndex;
+        if (Quizz_Data_Manager.instance.currentQuizz is { } held) held.reviewedQuestion = questionIndex;
         ResultReview.ShowAnswer(youAnswerPanel, "UserAnswer_hor", questionIndex);
     }
 

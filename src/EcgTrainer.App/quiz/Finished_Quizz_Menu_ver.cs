@@ -31,6 +31,8 @@ public sealed class Finished_Quizz_Menu_ver : Component
     private TextLabel? captionTarget;
     private bool replayButtonsBound;
     private Quizz? shownQuizz;
+    // The question this menu reviews; -1 while it shows the last question as the quiz ended.
+    private int reviewed = -1;
 
     protected override void OnStart() => EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
 
@@ -40,7 +42,18 @@ public sealed class Finished_Quizz_Menu_ver : Component
         // A quiz's results open on the results, whatever the last one's review showed.
         tabs?.Show(false);
         shownQuizz = Quizz_Data_Manager.instance.currentQuizz;
+        reviewed = -1;
         InitFinishedMenu();
+    }
+
+    /// <summary>Reviews the question the other layout reviewed before the device was turned, if that is another one.</summary>
+    public void FollowReview()
+    {
+        int q = Quizz_Data_Manager.instance.currentQuizz?.reviewedQuestion ?? -1;
+        if (q < 0 || q == reviewed) return;
+        CreateCaption(captionTarget, q);
+        CreateAnswerPanel(q);
+        ReplayQuizzVideo(q);
     }
 
     /// <summary>Whether the results are up and describe <paramref name="quizz"/>.</summary>
@@ -91,7 +104,12 @@ public sealed class Finished_Quizz_Menu_ver : Component
         if (captionText is not null) captionText.Text = ResultReview.Caption(questionIndex, "<br>");
     }
 
-    private void CreateAnswerPanel(int questionIndex) => ResultReview.ShowAnswer(youAnswerPanel, "UserAnswer_ver", questionIndex);
+    private void CreateAnswerPanel(int questionIndex)
+    {
+        reviewed = questionIndex;
+        if (Quizz_Data_Manager.instance.currentQuizz is { } held) held.reviewedQuestion = questionIndex;
+        ResultReview.ShowAnswer(youAnswerPanel, "UserAnswer_ver", questionIndex);
+    }
 
     private static void ReplayQuizzVideo(int questionIndex)
     {

@@ -57,11 +57,19 @@ public sealed class Quizz_Manager : Component
         quizzFinished = data.IsQuizzFinished;
         // The answer button is hidden under results, so on a first showing it never starts to close the list.
         if (quizzFinished) Owner.FindChild("AnswerObj")?.SetActive(false);
-        // Results already up for this quiz keep whatever question the user is reviewing.
-        if (quizzFinished && resultsMenu is not null && resultsMenu.ShowsResultsOf(data.currentQuizz)) return;
+        // Results already up for this quiz keep their tab and, unless the other layout reviewed another, their question.
+        if (quizzFinished && resultsMenu is not null && resultsMenu.ShowsResultsOf(data.currentQuizz))
+        {
+            resultsMenu.FollowReview();
+            return;
+        }
         SetQuizzCaption();
         PlayQuizzVideo(data.GetContentIndex());
-        if (quizzFinished) resultsMenu?.SetFinishedMenu();
+        if (quizzFinished)
+        {
+            resultsMenu?.SetFinishedMenu();
+            resultsMenu?.FollowReview();
+        }
         else resultsMenu?.Close();
     }
 

@@ -104,12 +104,35 @@ public class QuizAcrossVisitsTests
             Assert.False(app.Obj(AnswerButton(app)).ActiveInHierarchy);
             // Nor is the answer list left open over them, holding the keys (the portrait one never shown before).
             if (Portrait(app)) Assert.False(app.Shown(VerFlow + "/AnswerObj"));
+            // Either layout reviews the question under review, not one of its own.
+            Assert.Equal(Word + " 3 / 10:" + (Portrait(app) ? "<br>" : " ") + Title(4), Caption(app));
+            Assert.Equal(4, ShownEcg(app));
+            Assert.Equal(Title(3), app.Text("UserAnswer" + Suffix(app)));
         }
 
         // Back where it began, still on the question under review.
         Assert.Equal(review, Caption(app));
         app.Tap(ResultButton(app, 0));
         Assert.Equal(Title(11), app.Text("UserAnswer" + Suffix(app)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AQuestionReviewedAfterATurnIsStillTheOneReviewedWhenTurnedBack(bool startPortrait)
+    {
+        using var app = Finished(startPortrait);
+        app.Tap(ResultButton(app, 6));
+        app.Turn();
+        app.Tap(ResultButton(app, 0));
+        Assert.Equal(4, ShownEcg(app));
+        app.Turn();
+
+        Assert.Equal(startPortrait, Portrait(app));
+        Assert.Equal(Word + " 1 / 10:" + (startPortrait ? "<br>" : " ") + Title(4), Caption(app));
+        Assert.Equal(4, ShownEcg(app));
+        Assert.Equal(Title(11), app.Text("UserAnswer" + Suffix(app)));
+        Assert.True(Player(app).IsPlaying);
     }
 
     public static TheoryData<string> NewQuizRuns() =>
