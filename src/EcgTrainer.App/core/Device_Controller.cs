@@ -1,3 +1,4 @@
+using EcgTrainer.Ecg;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.Services;
@@ -32,8 +33,11 @@ public sealed class Device_Controller : Component
     {
         var orientation = Services.Screen.Orientation;
         if (orientation == currentOrientation) return;
+        bool first = currentOrientation is null;
         currentOrientation = orientation;
         var focused = Engine.Focus.Focused;
+        bool wasLandscape = canvas_hor is { ActiveSelf: true };
+        var watched = first ? null : EcgHandover.Take(this, wasLandscape);
         switch (orientation)
         {
             case ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight:
@@ -50,6 +54,7 @@ public sealed class Device_Controller : Component
         Engine.FlushStarts();
         EcgApp_Events.current.SectionChanged();
         var shown = canvas_hor is { ActiveSelf: true } ? canvas_hor : canvas_vert;
+        if (watched is { } ecg && shown is not null) EcgHandover.Give(this, shown, ecg, shown == canvas_hor);
         if (focused is { ActiveInHierarchy: false } && shown is not null && Twin(focused, shown) is { } twin) Engine.Focus.Focus(twin);
     }
 

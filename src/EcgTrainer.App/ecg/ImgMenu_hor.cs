@@ -17,6 +17,7 @@ public sealed class ImgMenu_hor : Component
     [SetInScene] public Picture? defaultSprite;
     [SetInScene] public Picture? selectedSprite;
     public Button? currentButton;
+    private readonly Dictionary<string, Button> byClip = new(StringComparer.Ordinal);
 
     protected override void OnStart()
     {
@@ -35,6 +36,7 @@ public sealed class ImgMenu_hor : Component
             string vidName = image?.Picture?.Name ?? picture.Name;
             int spriteIndex = images.IndexOf(picture);
             if (btn is null) continue;
+            byClip[vidName] = btn;
             btn.onClick.Add(() => StartVideo(vidName));
             btn.onClick.Add(() => ChangeCaption(spriteIndex));
             btn.onClick.Add(DisableOldInfo);
@@ -68,6 +70,18 @@ public sealed class ImgMenu_hor : Component
         if (currentButton is not null) SetBackground(currentButton, defaultSprite);
         SetBackground(btn, selectedSprite);
         currentButton = btn;
+    }
+
+    /// <summary>Marks the picture of the clip named <paramref name="clipName"/>, or none when no picture is its.</summary>
+    public void Select(string clipName)
+    {
+        if (byClip.TryGetValue(clipName, out var btn))
+        {
+            UpdateButtonVisuals(btn);
+            return;
+        }
+        if (currentButton is not null) SetBackground(currentButton, defaultSprite);
+        currentButton = null;
     }
 
     private static void SetBackground(Button button, Picture? sprite)

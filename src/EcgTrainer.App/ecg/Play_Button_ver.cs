@@ -35,7 +35,8 @@ public sealed class Play_Button_ver : Component
         Invoke(nameof(correctSprite), 0.1f);
     }
 
-    public void correctSprite() => SetPlayIcon(true);
+    // A pause pressed before the call came stands.
+    public void correctSprite() => SetPlayIcon(isPlaying);
 
     private void PlayOrPause()
     {

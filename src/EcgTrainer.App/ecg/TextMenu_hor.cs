@@ -61,6 +61,13 @@ public sealed class TextMenu_hor : Component
         currentButton = btn;
     }
 
+    /// <summary>Marks the title of ECG <paramref name="index"/> as chosen, or none for an index outside the list.</summary>
+    public void Select(int index)
+    {
+        if (index >= 0 && index < buttons.Length && buttons[index]?.GetComponent<Button>() is { } button) UpdateButtonVisuals(button);
+        else ClearSelection();
+    }
+
     /// <summary>No title shows as chosen (a recording plays instead).</summary>
     public void ClearSelection()
     {

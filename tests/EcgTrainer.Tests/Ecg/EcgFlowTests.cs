@@ -34,8 +34,9 @@ public class EcgFlowTests
         Assert.True(app.Shown("Canvas_Vertical"));
         app.Turn();
         Assert.True(app.Shown("Canvas_Horizontal"));
-        // The turn raised section changed: the picture section waits for a new choice.
-        Assert.False(app.Shown(VidGo));
+        // A turn is no new choice: the ECG watched plays on.
+        Assert.True(app.Shown(VidGo));
+        Assert.Same(VideoData.instance.videos[22], HorPlayer(app).Clip);
         TapEntry(app, PictureList, 22);
         app.Tap(InfoButtons + "/Button_Info_hor");
         Assert.Equal(Ecg_Text_Data.instance.ecg_content[22], app.Text("InfoText_hor"));

@@ -203,6 +203,8 @@ public sealed class RecordingTests : IDisposable
         app.Turn().Settle();
         Enter(app, Section.ecg_text);
         RecordingShelf.instance.Open(Mit100);
+        // The turn handed the recording on with the menu closed over it; the marks show when it opens.
+        app.Tap("MenuButton_ver");
         app.Frames(2);
         var marked = app.Obj("MenuRight_Content_Text").Children.Select(c => c.GetComponent<EntryMark>()?.Shown == true).ToList();
         Assert.True(marked[^1]);

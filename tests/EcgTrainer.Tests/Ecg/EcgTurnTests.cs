@@ -1,0 +1,135 @@
+using EcgTrainer.Core;
+using EcgTrainer.Ecg;
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
+using EcgTrainer.Tests.Harness;
+using static EcgTrainer.Tests.Ecg.EcgDriver;
+
+namespace EcgTrainer.Tests.Ecg;
+
+/// <summary>
+/// A turn of the device while an ECG is watched: the layout shown goes on with that ECG, its caption, where it
+/// stood and whether it played, whichever layout chose it and by title, picture or recording.
+/// </summary>
+public class EcgTurnTests
+{
+    private const string VerCaption = VerSection + "/Caption_Video/Text";
+    private const string HorCaption = "Caption_Text_hor";
+    private const string HorPlay = VidGo + "/Controls_hor/PlayButton_hor";
+    private const string VerPlay = VerSection + "/Controls_ver/Play_Button_ver";
+    private static readonly string Mit100 = Path.Combine(AppHarness.RepoRoot, "tests", "data", "wfdb", "100");
+
+    private static bool Portrait(AppHarness app) => app.Shown("Canvas_Vertical");
+
+    private static VideoPlayer Shown(AppHarness app) => Portrait(app) ? VerPlayer(app) : HorPlayer(app);
+
+    private static string Caption(AppHarness app) => app.Text(Portrait(app) ? VerCaption : HorCaption);
+
+    private static void Choose(AppHarness app, Section section, int ecg)
+    {
+        Enter(app, section);
+        if (!Portrait(app))
+        {
+            TapEntry(app, section == Section.ecg_text ? TitleList : PictureList, ecg);
+            return;
+        }
+        app.Tap("MenuButton_ver");
+        TapEntry(app, section == Section.ecg_text ? "MenuRight_Content_Text" : "MenuRight_Content_Img", ecg);
+        app.Tap("MenuRight_Close");
+    }
+
+    private static bool TitleMarked(SceneObject entry) => entry.FindChild("Text")!.GetComponent<TextLabel>()!.Color == EcgTrainer.Scenes.Theme.AccentDark;
+
+    public static TheoryData<bool, Section, bool> Runs() => new()
+    {
+        { false, Section.ecg_text, true },
+        { false, Section.ecg_image, false },
+        { true, Section.ecg_text, false },
+        { true, Section.ecg_image, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void ATurnGoesOnWithTheEcgWatchedWhereItStoodPlayingOrPaused(bool startPortrait, Section section, bool playing)
+    {
+        using var app = Start(startPortrait);
+        Choose(app, section, 17);
+        app.Advance(3.2);
+        if (!playing) app.Tap(startPortrait ? VerPlay : HorPlay);
+        long frame = Shown(app).Frame;
+        Assert.InRange(frame, 90, 100);
+
+        foreach (var _ in new[] { "there", "back" })
+        {
+            // The portrait button takes a tenth of a second to show its icon.
+            app.Turn().Advance(0.2);
+            Assert.Same(VideoData.instance.videos[17], Shown(app).Clip);
+            Assert.Equal(Ecg_Text_Data.instance.ecg_titles[17], Caption(app));
+            Assert.Equal(playing, Shown(app).IsPlaying);
+            Assert.InRange(Shown(app).Frame, frame, frame + 9);
+            frame = Shown(app).Frame;
+            string play = Portrait(app) ? VerPlay : HorPlay;
+            Assert.Equal(playing, app.Shown(play + "/IconPause"));
+            Assert.Equal(!playing, app.Shown(play + "/IconPlay"));
+            if (Portrait(app)) Assert.False(app.Shown("menu_right"));
+            else
+            {
+                Assert.True(app.Shown(VidGo));
+                Assert.True(app.Shown(InfoButtons + "/Button_Info_hor"));
+            }
+        }
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void AnEcgChosenAfterATurnIsTheOneTheOtherLayoutShowsAndMarks()
+    {
+        using var app = Start();
+        Choose(app, Section.ecg_text, 4);
+        app.Turn();
+        Choose(app, Section.ecg_text, 22);
+        app.Advance(1);
+        app.Turn();
+
+        Assert.Same(VideoData.instance.videos[22], HorPlayer(app).Clip);
+        Assert.Equal(Ecg_Text_Data.instance.ecg_titles[22], Caption(app));
+        Assert.Equal([22], Enumerable.Range(0, 29).Where(i => TitleMarked(Entry(app, TitleList, i))));
+        // The information is the ECG's shown.
+        app.Tap(InfoButtons + "/Button_Info_hor");
+        Assert.Equal(Ecg_Text_Data.instance.ecg_content[22], app.Text("InfoText_hor"));
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void ARecordingGoesOnAfterATurnWithItsCaptionAndNoTitleMarked()
+    {
+        using var app = Start();
+        Enter(app, Section.ecg_text);
+        TapEntry(app, TitleList, 2);
+        Assert.True(RecordingShelf.instance.Open(Mit100));
+        app.Frames(2);
+        string caption = Caption(app);
+        Assert.StartsWith(RecordingShelf.instance.TitlePrefix, caption);
+        app.Turn();
+        Assert.Same(RecordingShelf.instance.Current!.Clip, VerPlayer(app).Clip);
+        Assert.Equal(caption, Caption(app));
+        app.Turn();
+        Assert.Same(RecordingShelf.instance.Current!.Clip, HorPlayer(app).Clip);
+        Assert.Equal(caption, Caption(app));
+        Assert.DoesNotContain(Enumerable.Range(0, 29), i => TitleMarked(Entry(app, TitleList, i)));
+    }
+
+    [Fact]
+    public void WithNoEcgChosenATurnShowsNone()
+    {
+        using var app = Start();
+        Enter(app, Section.ecg_text);
+        app.Turn();
+        Assert.Null(VerPlayer(app).Clip);
+        app.Turn();
+        Assert.False(app.Shown(VidGo));
+        Assert.Empty(app.Errors);
+    }
+}
