@@ -2,28 +2,34 @@ using System.Numerics;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.Services;
+using EcgTrainer.Platform.UI;
 
 namespace EcgTrainer.Ecg;
 
 /// <summary>
 /// A progress knob: slides from where it starts to the end of its reach as its player advances. The end
-/// point is fixed when it starts: the start moved right by the reference width less the reach's width.
+/// point is the start moved right by the reference width less the reach's inset, measured again at every
+/// layout pass: a resized window gives the bar another width in canvas units.
 /// </summary>
-public abstract class ProgressKnob(string playerName, string reachName, string referenceName) : Component, IVideoListener
+public abstract class ProgressKnob(string playerName, string reachName, string referenceName) : Component, IVideoListener, ILayoutParticipant
 {
     public VideoPlayer? video;
     public Vector2 slider_startPos;
     public Vector2 slider_endPos;
     public RectTransform? slider;
+    private RectTransform? reach;
+    private RectTransform? reference;
+    private float shownFraction;
 
     protected override void OnStart()
     {
         video = Find(playerName)?.GetComponent<VideoPlayer>();
         slider = Rect;
         slider_startPos = slider.AnchoredPosition;
-        var reach = Find(reachName)?.Rect;
-        float referenceWidth = Find(referenceName)?.Rect.Width ?? 0;
-        slider_endPos = slider_startPos + new Vector2(referenceWidth - Math.Abs(reach?.SizeDelta.X ?? 0), 0);
+        reach = Find(reachName)?.Rect;
+        reference = Find(referenceName)?.Rect;
+        Measure();
         // The knob moves in the step that shows the new frame, not one step later (which would draw twice per frame).
         video?.AddListener(this);
     }
@@ -33,6 +39,16 @@ public abstract class ProgressKnob(string playerName, string reachName, string r
     void IVideoListener.OnShownChanged(VideoPlayer player)
     {
         if (player == video && Owner.ActiveInHierarchy) Follow();
+    }
+
+    private void Measure() => slider_endPos = slider_startPos + new Vector2((reference?.Width ?? 0) - Math.Abs(reach?.SizeDelta.X ?? 0), 0);
+
+    // The reference is an ancestor, so its rectangle for this pass is known before the knob's is computed.
+    void ILayoutParticipant.BeforeArrange(RectF parentRect, ITextMeasurer measurer)
+    {
+        var before = slider_endPos;
+        Measure();
+        if (slider_endPos != before) UpdateSliderPos(shownFraction);
     }
 
     private void Follow()
@@ -51,6 +67,7 @@ public abstract class ProgressKnob(string playerName, string reachName, string r
     {
         if (slider is null) return;
         float t = Math.Clamp((float)vidRatio, 0f, 1f);
+        shownFraction = t;
         slider.AnchoredPosition = slider_startPos + (slider_endPos - slider_startPos) * t;
     }
 }

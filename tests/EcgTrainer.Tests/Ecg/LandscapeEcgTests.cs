@@ -383,4 +383,30 @@ public class LandscapeEcgTests
         Assert.InRange(pos.X, (knob.slider_startPos.X + knob.slider_endPos.X) / 2 - 1, (knob.slider_startPos.X + knob.slider_endPos.X) / 2 + 1);
         Assert.Equal(app.Obj("SliderReach_hor").Rect.Width, knob.slider_endPos.X - knob.slider_startPos.X, 2);
     }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    public void AfterAResizeTheKnobStillTravelsItsTrack(int width, int height)
+    {
+        using var app = Start();
+        Enter(app, Section.ecg_text);
+        TapEntry(app, TitleList, 0);
+        app.Tap(VidGo + "/Controls_hor/PlayButton_hor");
+        long last = (long)HorPlayer(app).FrameCount - 1;
+        HorPlayer(app).Frame = last;
+        app.Frames();
+        app.Resize(width, height);
+
+        // Paused at the end, the knob's centre is at the track's right end, neither under the info button nor short of it.
+        foreach (long frame in new[] { last, last / 2 })
+        {
+            HorPlayer(app).Frame = frame;
+            app.Frames();
+            var knob = app.Obj("SliderKnob_hor").Rect.ScreenRect;
+            var track = app.Obj("SliderReach_hor").Rect.ScreenRect;
+            float expected = track.X + track.Width * frame / HorPlayer(app).FrameCount;
+            Assert.InRange(knob.X + knob.Width / 2, expected - 1, expected + 1);
+        }
+    }
 }
