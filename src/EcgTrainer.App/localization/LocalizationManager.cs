@@ -101,6 +101,8 @@ public sealed class LocalizationManager : Component
         EcgApp_Events.current.LanguageChanged();
         // In the language kept, which the user can read; the error line gives the path and what is wrong.
         if (refused) ScreenMessage.instance?.Show(FailedKey, file is null ? newLanguage.ToString() : Path.GetFileName(file.FilePath), MessageSeconds);
+        // A refusal still up would now say, in the new language, that the language cannot change.
+        else if (changed && ScreenMessage.instance?.Shown == FailedKey) ScreenMessage.instance.Dismiss();
         return changed;
     }
 

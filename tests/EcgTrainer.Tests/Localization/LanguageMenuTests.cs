@@ -125,6 +125,8 @@ public class LanguageMenuTests
             app.Tap(entries + "/Language_german");
             Assert.Equal("<b>" + Text(assets, "german.json", "ui_language_selection") + "</b>", app.Text(title));
             Assert.Equal(english.defaultTextColor, Shown(english));
+            // The refusal is not left up to say, now in German, that the language cannot change.
+            Assert.Null(ScreenMessage.instance.Shown);
         }
         finally { Directory.Delete(assets, true); }
     }
