@@ -38,23 +38,54 @@ public sealed class ScreenMessageTests
         return false;
     }
 
+    /// <summary>
+    /// A message lies where it covers no control, at every window shape: the shop page that does not open, over the
+    /// About screen, and a language refused, over the language list, which in a phone's window leaves no free band as
+    /// high as the card (the card went over the entry of the language in use); in the language of the longest text
+    /// and at the largest text size too.
+    /// </summary>
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1024, 768)]
-    [InlineData(1920, 1080)]
-    [InlineData(405, 720)]
-    [InlineData(800, 1280)]
-    [InlineData(720, 720)]
-    public void TheShopMessageCoversNoControl(int width, int height)
+    [InlineData("shop", 1280, 720)]
+    [InlineData("shop", 1024, 768)]
+    [InlineData("shop", 1920, 1080)]
+    [InlineData("shop", 405, 720)]
+    [InlineData("shop", 800, 1280)]
+    [InlineData("shop", 720, 720)]
+    [InlineData("language", 405, 720)]
+    [InlineData("language", 360, 800)]
+    [InlineData("language", 340, 600)]
+    [InlineData("language", 600, 800)]
+    [InlineData("language", 1280, 720)]
+    [InlineData("language", 720, 720)]
+    [InlineData("language in French", 405, 720)]
+    [InlineData("language at 150 %", 405, 720)]
+    [InlineData("language at 150 %", 1280, 720)]
+    public void AMessageCoversNoControl(string message, int width, int height)
     {
         using var app = AppHarness.Ready(width, height);
-        AppManager.instance.changeSection(Section.about);
-        app.Settle();
-        app.Browser.NoBrowser = true;
-        app.Tap(width >= height ? "Canvas_Horizontal/Content_hor/AboutSection/LegalCard/ShopEntry_hor" : "Canvas_Vertical/Content_ver/AboutSection/LegalCard/ShopEntry_ver");
+        bool landscape = width >= height;
+        if (message == "shop")
+        {
+            AppManager.instance.changeSection(Section.about);
+            app.Settle();
+            app.Browser.NoBrowser = true;
+            app.Tap(landscape ? "Canvas_Horizontal/Content_hor/AboutSection/LegalCard/ShopEntry_hor" : "Canvas_Vertical/Content_ver/AboutSection/LegalCard/ShopEntry_ver");
+        }
+        else
+        {
+            if (message.EndsWith("French", StringComparison.Ordinal)) LocalizationManager.instance.changeLanguage(Language.french);
+            if (message.EndsWith("150 %", StringComparison.Ordinal)) app.Engine.TextScale = 1.5f;
+            AppManager.instance.changeSection(Section.language);
+            app.Settle();
+            LocalizationManager.instance.jsonFile_spanish = new("spanish", Path.Combine(Path.GetTempPath(), "ecgtrainer-no-such-folder", "spanish.json"));
+            app.Tap((landscape ? "Canvas_Horizontal/RightColumn_hor/menu_right_language_hor" : "Canvas_Vertical/Content_ver/LanguageSection") + "/Language_spanish");
+            Assert.Equal(LocalizationManager.FailedKey, ScreenMessage.instance.Shown);
+        }
         app.Frames(3);
         Assert.NotNull(app.Message());
         Assert.Empty(Covered(app));
+        // The shop and the language file each say what failed; nothing else may go wrong in placing the card.
+        Assert.DoesNotContain(app.Errors, e => e.Contains(" threw ", StringComparison.Ordinal));
     }
 
     /// <summary>The render tests' window shapes and a few more, a short landscape one among them, at every text size.</summary>
