@@ -37,7 +37,7 @@ public sealed class Device_Controller : Component
         currentOrientation = orientation;
         var focused = Engine.Focus.Focused;
         bool wasLandscape = canvas_hor is { ActiveSelf: true };
-        var watched = first ? null : EcgHandover.Take(this, wasLandscape);
+        var watched = first || (wasLandscape ? canvas_hor : canvas_vert) is not { } hidden ? null : EcgHandover.Take(this, hidden, wasLandscape);
         switch (orientation)
         {
             case ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight:

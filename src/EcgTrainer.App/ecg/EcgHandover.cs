@@ -9,17 +9,20 @@ using EcgTrainer.Platform.UI;
 namespace EcgTrainer.Ecg;
 
 /// <summary>
-/// What a turn of the device hands from one layout to the other in the ECG sections: the ECG being watched, its
-/// caption, where it stands and whether it plays. Each layout has its own player, and a turn is no new choice, so
-/// the layout shown goes on with the ECG the user was watching instead of an empty area or one of its own.
+/// What a turn of the device hands from one layout to the other: in the ECG sections the ECG being watched, its
+/// caption, where it stands and whether it plays; in the quiz and the infarction section, which show the same clip
+/// in both layouts, where it stands and whether it plays. Each layout has its own player, and a turn is no new
+/// choice, so the layout shown goes on with what the user was watching instead of an empty area, one of its own
+/// or the clip's start.
 /// </summary>
 internal static class EcgHandover
 {
     public readonly record struct Watched(VideoClip Clip, long Frame, bool Playing, string Caption);
 
     /// <summary>The ECG the layout about to be hidden shows, or null when it shows none (or no ECG section is current).</summary>
-    public static Watched? Take(Component context, bool landscape)
+    public static Watched? Take(Component context, SceneObject layout, bool landscape)
     {
+        if (SectionPlayer(context, layout, landscape) is { } shown) return From(shown.Player, null);
         if (!InEcgSection) return null;
         var shelf = Live(context, RecordingShelf.instance);
         if (landscape)
@@ -34,6 +37,12 @@ internal static class EcgHandover
     /// <summary>Shows <paramref name="watched"/> in the given layout's player, at the same frame, playing or paused as it was.</summary>
     public static void Give(Component context, SceneObject layout, Watched watched, bool landscape)
     {
+        // The layout shown has put the same clip in its player, from its start or from where its own stood.
+        if (SectionPlayer(context, layout, landscape) is { } shown)
+        {
+            if (shown.Player.Clip == watched.Clip) Resume(shown.Player, shown.PlayButton, watched);
+            return;
+        }
         if (!InEcgSection) return;
         var shelf = Live(context, RecordingShelf.instance);
         int index = VideoData.instance.videos.IndexOf(watched.Clip);
@@ -70,10 +79,28 @@ internal static class EcgHandover
             player = ver.GetComponent<VideoPlayer>();
             playButton = ver.playButton;
         }
-        if (player is null) return;
+        if (player is not null) Resume(player, playButton, watched);
+    }
+
+    private static void Resume(VideoPlayer player, Component? playButton, Watched watched)
+    {
         player.Frame = Math.Min(watched.Frame, Math.Max(0, (long)player.FrameCount - 1));
         // Through its button, so the button's icon and its idea of the state agree with the player.
-        if (!watched.Playing && playButton?.GetComponent<Button>() is { } button) button.Click();
+        if (!watched.Playing && player.IsPlaying && playButton?.GetComponent<Button>() is { } button) button.Click();
+    }
+
+    // The player (and its play button) of the quiz or the infarction section in a layout; null in the other sections.
+    private static (VideoPlayer Player, Component? PlayButton)? SectionPlayer(Component context, SceneObject layout, bool landscape)
+    {
+        var section = AppManager.instance?.currentSection;
+        if (section is not (Section.training or Section.infarction)) return null;
+        if (landscape)
+            return Live(context, VideoController_hor.instance) is { vidGo.ActiveSelf: true } hor && hor.GetComponent<VideoPlayer>() is { } p ? (p, hor.playButton) : null;
+        if (section == Section.training)
+            return Live(context, VideoController_ver_quizz.instance) is { videoPlayer: { } q } quiz ? (q, quiz.playButton) : null;
+        foreach (var node in layout.SelfAndDescendants())
+            if (node.GetComponent<VideoController_infarction_ver>() is { Player: { } i } infarction) return (i, infarction.playButton);
+        return null;
     }
 
     private static bool InEcgSection => AppManager.instance?.currentSection is Section.ecg_text or Section.ecg_image;

@@ -11,6 +11,8 @@ public sealed class VideoController_infarction_ver : Component
 
     private VideoPlayer? player;
 
+    public VideoPlayer? Player => player;
+
     protected override void OnCreate() => player = GetComponent<VideoPlayer>();
 
     protected override void OnStart()

@@ -4,6 +4,7 @@ using EcgTrainer.Localization;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.UI;
+using EcgTrainer.Quiz;
 using EcgTrainer.Tests.Harness;
 using static EcgTrainer.Tests.Ecg.EcgDriver;
 
@@ -119,6 +120,51 @@ public class EcgTurnTests
         Assert.Same(RecordingShelf.instance.Current!.Clip, HorPlayer(app).Clip);
         Assert.Equal(caption, Caption(app));
         Assert.DoesNotContain(Enumerable.Range(0, 29), i => TitleMarked(Entry(app, TitleList, i)));
+    }
+
+    // The player of the quiz or the infarction clip in the layout shown, and its play button.
+    private static (VideoPlayer Player, SceneObject Play) ClipPlayer(AppHarness app, Section section)
+    {
+        if (!Portrait(app)) return (HorPlayer(app), app.Obj(HorPlay));
+        if (section == Section.training) return (VideoController_ver_quizz.instance.videoPlayer!, VideoController_ver_quizz.instance.playButton!.Owner);
+        var infarction = app.Obj("Canvas_Vertical").SelfAndDescendants().Select(n => n.GetComponent<VideoController_infarction_ver>()).First(c => c is not null)!;
+        return (infarction.Player!, infarction.playButton!.Owner);
+    }
+
+    private static bool ShowsPause(SceneObject play) => (play.GetComponent<PlayButton>()?.pauseGo ?? play.GetComponent<Play_Button_ver>()!.pauseGo)!.ActiveSelf;
+
+    public static TheoryData<bool, Section, bool> ClipRuns() => new()
+    {
+        { false, Section.infarction, true },
+        { true, Section.infarction, false },
+        { false, Section.training, false },
+        { true, Section.training, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClipRuns))]
+    public void ATurnKeepsTheQuizOrInfarctionClipWhereItStood(bool startPortrait, Section section, bool playing)
+    {
+        using var app = Start(startPortrait);
+        Enter(app, section);
+        app.Advance(section == Section.infarction ? 25 : 4);
+        var (player, play) = ClipPlayer(app, section);
+        if (!playing) app.Tap(play);
+        var clip = player.Clip;
+        long frame = player.Frame;
+        Assert.True(frame > 100);
+
+        foreach (var _ in new[] { "there", "back" })
+        {
+            app.Turn().Advance(0.2);
+            (player, play) = ClipPlayer(app, section);
+            Assert.Same(clip, player.Clip);
+            Assert.InRange(player.Frame, frame, frame + 9);
+            Assert.Equal(playing, player.IsPlaying);
+            Assert.Equal(playing, ShowsPause(play));
+            frame = player.Frame;
+        }
+        Assert.Empty(app.Errors);
     }
 
     [Fact]
