@@ -73,6 +73,7 @@ public sealed class LocalizationData
     public string ui_recording = "";
     public string ui_recording_failed = "";
     public string ui_language_failed = "";
+    public string ui_screenshot_failed = "";
     public string ecg_01_title = "";
     public string ecg_01_content = "";
     public string ecg_02_title = "";

@@ -1,4 +1,5 @@
 using System.Globalization;
+using EcgTrainer.Core;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Input;
 using EcgTrainer.Platform.Media;
@@ -17,6 +18,10 @@ namespace EcgTrainer.Tools;
 /// </summary>
 public sealed class ScreenShot : Component
 {
+    public const string FailedKey = "ui_screenshot_failed";
+    // Long enough to read the folder's name.
+    private const float MessageSeconds = 8;
+
     private Camera? myCamera;
 
     [SetInScene] public int width;
@@ -93,6 +98,8 @@ public sealed class ScreenShot : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Screenshot {path} cannot be written: {e.Message}");
+            // The key gives no other sign that nothing was saved.
+            ScreenMessage.instance?.Show(FailedKey, Services.DataFolder + "/screens", MessageSeconds);
         }
         finally
         {

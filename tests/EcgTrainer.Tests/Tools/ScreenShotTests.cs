@@ -110,6 +110,9 @@ public class ScreenShotTests
         var error = Assert.Single(app.Errors);
         Assert.Contains(app.DataFolder + "/screens/CameraScreenshot1.png", error);
         Assert.DoesNotContain("Saved Screenshot", app.Infos);
+        // The window says so too: the key press gives no other sign that nothing was saved.
+        Assert.Equal(ScreenShot.FailedKey, EcgTrainer.Core.ScreenMessage.instance.Shown);
+        Assert.EndsWith(" " + app.DataFolder + "/screens", app.Message());
         AssertBackOnScreen(app);
 
         // Once the folder exists the next request works, still as the first file of the run.
