@@ -4,13 +4,10 @@ using EcgTrainer.Platform.UI;
 
 namespace EcgTrainer.Core;
 
-/// <summary>
-/// The section icon beside the top bar title. Download and close, which no control opens and which have no title
-/// either, keep the icon shown before with the title.
-/// </summary>
+/// <summary>The section icon beside the top bar title; sections without an icon keep the last one.</summary>
 public sealed class Icon_TopBar : Component
 {
-    [SetInScene] public Picture? homeSprite, ecgSprite, trainingSprite, infarctionSprite, languageSprite, aboutSprite, agbSprite;
+    [SetInScene] public Picture? homeSprite, ecgSprite, trainingSprite, infarctionSprite, languageSprite;
     public Image? imageComp;
 
     protected override void OnStart()
@@ -29,8 +26,6 @@ public sealed class Icon_TopBar : Component
             Section.training => trainingSprite,
             Section.infarction => infarctionSprite,
             Section.language => languageSprite,
-            Section.about => aboutSprite,
-            Section.agb => agbSprite,
             _ => imageComp.Picture,
         };
         imageComp.Picture = sprite;

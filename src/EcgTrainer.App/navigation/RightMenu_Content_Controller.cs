@@ -31,8 +31,7 @@ public sealed class RightMenu_Content_Controller : Component
             Section.ecg_image => rightMenuImg,
             Section.training => rightMenuQuizz,
             Section.language => rightMenuLanguage,
-            // The terms are opened from About's column, which stays to lead back to About.
-            Section.about or Section.agb => rightMenuAbout,
+            Section.about => rightMenuAbout,
             _ => rightMenuEmpty,
         };
         shown?.SetActive(true);

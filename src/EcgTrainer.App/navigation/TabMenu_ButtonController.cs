@@ -8,8 +8,8 @@ namespace EcgTrainer.Navigation;
 
 /// <summary>
 /// A tab: a tap opens its section (and restarts ECG 0 when that is the ECG-by-title section); it is lit while
-/// its section is current, the ECG-by-title tab also in the ECG-by-picture section and the About tab also in the terms,
-/// which are opened from About. Lit is the tint, the filled icon and the tab's <see cref="EntryMark"/>.
+/// its section is current, the ECG-by-title tab also in the ECG-by-picture section. Lit is the tint, the filled icon
+/// and the tab's <see cref="EntryMark"/>.
 /// </summary>
 public sealed class TabMenu_ButtonController : Component
 {
@@ -42,8 +42,7 @@ public sealed class TabMenu_ButtonController : Component
     public void button_onSectionChanged()
     {
         var current = AppManager.instance.currentSection;
-        bool isCurrent = current == mySection || (current == Section.ecg_image && mySection == Section.ecg_text)
-                         || (current == Section.agb && mySection == Section.about);
+        bool isCurrent = current == mySection || (current == Section.ecg_image && mySection == Section.ecg_text);
         var background = GetComponent<Image>();
         if (background is not null) background.Color = isCurrent ? selectedColor : Transparent;
         if (icon is not null) icon.Picture = isCurrent ? selectedSprite : defaultSprite;

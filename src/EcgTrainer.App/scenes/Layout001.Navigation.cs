@@ -141,8 +141,6 @@ public sealed partial class Layout001
             i.trainingSprite = assets.Icon(Icons.School);
             i.infarctionSprite = assets.Icon(Icons.HeartBroken);
             i.languageSprite = assets.Icon(Icons.Translate);
-            i.aboutSprite = assets.Icon(Icons.Information);
-            i.agbSprite = assets.Icon(Icons.FileDocument);
         });
     }
 

@@ -20,7 +20,7 @@ public class KeyboardTests
         { false, Section.infarction, "Tab_home PlayButton_hor ZoomIn ZoomOut PaperSpeed Gain Tool MarchOut InfarctionScroll_hor" },
         { false, Section.language, "Tab_home TextSize_100 Theme_normal Language_german" },
         { false, Section.about, "Tab_home Button_About_hor AboutScroll ShopEntry_hor MenuEntry_about MenuEntry_agb" },
-        { false, Section.agb, "Tab_home AgbScroll MenuEntry_about MenuEntry_agb ShopEntry_hor" },
+        { false, Section.agb, "Tab_home AgbScroll" },
         { true, Section.home, "Tile_ecg_text Tab_home" },
         { true, Section.ecg_text, "MenuButton_ver Play_Button_ver Button_Info ZoomIn ZoomOut PaperSpeed Gain Tool MarchOut St_I Tab_home" },
         { true, Section.training, "Button_Practice_ver Button_Progress_ver Button_Play_quizz Button_Answer_ver Tab_home" },

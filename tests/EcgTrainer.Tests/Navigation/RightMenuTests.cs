@@ -40,8 +40,7 @@ public class RightMenuTests
     [InlineData(Section.download, "menu_right_hor_empty")]
     [InlineData(Section.about, "menu_right_about_hor")]
     [InlineData(Section.close, "menu_right_hor_empty")]
-    // The terms are opened from About, whose column leads back.
-    [InlineData(Section.agb, "menu_right_about_hor")]
+    [InlineData(Section.agb, "menu_right_hor_empty")]
     [InlineData((Section)42, "menu_right_hor_empty")]
     public void ExactlyOneLandscapeColumnPanelShowsPerSection(Section section, string panel)
     {
