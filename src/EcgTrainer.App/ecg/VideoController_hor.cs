@@ -1,4 +1,5 @@
 using EcgTrainer.Core;
+using EcgTrainer.Localization;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
@@ -23,6 +24,9 @@ public sealed class VideoController_hor : Component
 
     private VideoPlayer? player;
     private TextureView? view;
+    private TextMenu_hor? titles;
+    private ImgMenu_hor? pictures;
+    private Section shownSection;
 
     protected override void OnCreate()
     {
@@ -35,6 +39,8 @@ public sealed class VideoController_hor : Component
     {
         vidGo = Find("VidGo_hor");
         sliderGo = Find("SliderRect_hor");
+        titles = Find("TitleList_hor")?.GetComponent<TextMenu_hor>();
+        pictures = Find("PictureList_hor")?.GetComponent<ImgMenu_hor>();
         EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
     }
 
@@ -76,9 +82,22 @@ public sealed class VideoController_hor : Component
 
     private void OnSectionChanged()
     {
+        var previous = shownSection;
         var s = AppManager.instance.currentSection;
+        shownSection = s;
         if (s is Section.training or Section.infarction) return;
+        // Switching the library between titles and pictures, or choosing the view shown again, is no new choice: the
+        // ECG shown plays on, marked in the list now shown. Only coming into the library from elsewhere starts afresh.
+        if (IsLibrary(previous) && IsLibrary(s) && vidGo is { ActiveSelf: true } && player?.Clip is { } clip)
+        {
+            int index = VideoData.instance.videos.IndexOf(clip);
+            titles?.Select(index < Ecg_Text_Data.Count ? index : -1);
+            pictures?.Select(clip.Name);
+            return;
+        }
         vidGo?.SetActive(false);
         sliderGo?.SetActive(false);
     }
+
+    private static bool IsLibrary(Section s) => s is Section.ecg_text or Section.ecg_image;
 }

@@ -171,16 +171,34 @@ public class LandscapeEcgTests
     }
 
     [Fact]
-    public void CaptionKeepsItsTitleBetweenEcgSectionsAndHidesAtHome()
+    public void TheEcgAndItsCaptionStayBetweenTitlesAndPicturesAndHideAtHome()
     {
         using var app = Start();
         Enter(app, Section.ecg_text);
         TapEntry(app, TitleList, 1);
+        app.Advance(2);
+        long frame = HorPlayer(app).Frame;
         Enter(app, Section.ecg_image);
         Assert.True(app.Shown(VideoArea + "/CaptionObj_hor"));
         Assert.Equal(Ecg_Text_Data.instance.ecg_titles[1], app.Text("Caption_Text_hor"));
-        Assert.False(app.Shown(VidGo));
+        // The switch is of the list beside it: the ECG plays on, its picture marked.
+        Assert.True(app.Shown(VidGo));
+        Assert.Same(VideoData.instance.videos[1], HorPlayer(app).Clip);
+        Assert.True(HorPlayer(app).IsPlaying);
+        Assert.InRange(HorPlayer(app).Frame, frame, frame + 3);
+        var menu = app.Get<ImgMenu_hor>(PictureList);
+        Assert.Equal(Enumerable.Range(0, 29).Select(i => i == 1), Enumerable.Range(0, 29).Select(i => Entry(app, PictureList, i).FindChild("ImageBg")!.GetComponent<Image>()!.Picture == menu.selectedSprite));
+        TapEntry(app, PictureList, 6);
+        Enter(app, Section.ecg_text);
+        Assert.Same(VideoData.instance.videos[6], HorPlayer(app).Clip);
+        Assert.Equal("entry_selected", Entry(app, TitleList, 6).GetComponent<Image>()!.Picture!.Name);
+        Assert.Equal("entry_default", Entry(app, TitleList, 1).GetComponent<Image>()!.Picture!.Name);
+        // Choosing the view shown again changes nothing either.
+        Enter(app, Section.ecg_text);
+        Assert.True(app.Shown(VidGo));
+        Assert.Same(VideoData.instance.videos[6], HorPlayer(app).Clip);
         Enter(app, Section.home);
+        Assert.False(app.Shown(VidGo));
         Assert.False(app.Shown(VideoArea + "/CaptionObj_hor"));
         // The quiz's question caption is not carried into the library.
         Enter(app, Section.training);
@@ -251,13 +269,13 @@ public class LandscapeEcgTests
 
     [Theory]
     [InlineData(Section.home, false)]
-    [InlineData(Section.ecg_text, false)]
-    [InlineData(Section.ecg_image, false)]
+    [InlineData(Section.ecg_text, true)]
+    [InlineData(Section.ecg_image, true)]
     [InlineData(Section.language, false)]
     [InlineData(Section.about, false)]
     [InlineData(Section.agb, false)]
     [InlineData(Section.training, true)]
-    public void SectionChangeHidesTheVideoAreaExceptInTraining(Section section, bool kept)
+    public void SectionChangeHidesTheVideoAreaExceptInTrainingAndTheLibrary(Section section, bool kept)
     {
         using var app = Start();
         Enter(app, Section.ecg_text);
