@@ -1,4 +1,5 @@
 using EcgTrainer.Ecg;
+using EcgTrainer.Progress;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.Services;
@@ -37,7 +38,9 @@ public sealed class Device_Controller : Component
         currentOrientation = orientation;
         var focused = Engine.Focus.Focused;
         bool wasLandscape = canvas_hor is { ActiveSelf: true };
-        var watched = first || (wasLandscape ? canvas_hor : canvas_vert) is not { } hidden ? null : EcgHandover.Take(this, hidden, wasLandscape);
+        var hidden = first ? null : wasLandscape ? canvas_hor : canvas_vert;
+        var watched = hidden is null ? null : EcgHandover.Take(this, hidden, wasLandscape);
+        bool? progressOpen = hidden is null ? null : ProgressOf(hidden)?.IsOpen;
         switch (orientation)
         {
             case ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight:
@@ -55,7 +58,20 @@ public sealed class Device_Controller : Component
         EcgApp_Events.current.SectionChanged();
         var shown = canvas_hor is { ActiveSelf: true } ? canvas_hor : canvas_vert;
         if (watched is { } ecg && shown is not null) EcgHandover.Give(this, shown, ecg, shown == canvas_hor);
+        // Each layout has its own progress view: the one shown is open or closed as the other was.
+        if (progressOpen is { } open && shown is not null && ProgressOf(shown) is { } progress && progress.IsOpen != open && AppManager.instance?.currentSection == Section.training)
+        {
+            if (open) progress.Open();
+            else progress.Close();
+        }
         if (focused is { ActiveInHierarchy: false } && shown is not null && Twin(focused, shown) is { } twin) Engine.Focus.Focus(twin);
+    }
+
+    private static ProgressView? ProgressOf(SceneObject layout)
+    {
+        foreach (var n in layout.SelfAndDescendants())
+            if (n.GetComponent<ProgressView>() is { } view) return view;
+        return null;
     }
 
     // The layouts name a control alike but for the suffix (ShopEntry_hor, ShopEntry_ver); of same-named entries of

@@ -90,6 +90,26 @@ public sealed class PracticeTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATurnLeavesTheProgressViewOpenOrClosedAsItWas(bool startPortrait)
+    {
+        using var app = AppHarness.Ready(startPortrait ? 405 : 1280);
+        QuizDriver.Enter(app, Section.training);
+        static string Suffix(AppHarness a) => a.Shown("Canvas_Vertical") ? "_ver" : "_hor";
+        app.Tap("Button_Progress" + Suffix(app));
+        foreach (var _ in new[] { "there", "back" })
+        {
+            app.Turn();
+            Assert.True(app.Shown("Progress" + Suffix(app)));
+        }
+        app.Tap("Button_Progress" + Suffix(app));
+        app.Turn();
+        Assert.False(app.Shown("Progress" + Suffix(app)));
+        Assert.Empty(app.Errors);
+    }
+
     // The card headings keep their size at every window shape: the longer one takes a second line instead.
     [Theory]
     [InlineData(1024, 768)]
