@@ -273,14 +273,9 @@ public sealed partial class Layout001
         var titleTemplate = templates.Node("TitleEntry_ver");
         titleTemplate.Paint(Theme.Card);
         titleTemplate.Node("Divider").BottomBand(0, 1, 16, 16).Paint(Theme.Divider).RaycastTarget = false;
-        // The ECG or recording in the player is marked as a chosen landscape entry is: the tint within an accent
-        // outline, which a tint alone (1.1:1 on the card) is not. The menu closes on a tap, so it shows on return.
-        var chosen = titleTemplate.Node("ChosenMark").Fill(8, 4, 8, 4).Hidden();
-        chosen.Paint(Theme.Tint, Theme.Radius).RaycastTarget = false;
-        var outline = chosen.Node("Outline").Paint(Theme.Accent, Theme.Radius);
-        outline.Outline = 2;
-        outline.RaycastTarget = false;
-        titleTemplate.With<EntryMark>(m => m.mark = chosen);
+        // The ECG or recording in the player is marked as a chosen landscape entry is. The menu closes on a tap, so
+        // the mark shows on return.
+        ChosenMark(titleTemplate, 8, 4);
         titleTemplate.Tappable();
         titleTemplate.Node("Text").Fill(16, 0, 16, 0).Text("", Theme.ListEntry, Theme.Ink, TextAlign.Left);
         titleTemplate.With<MenuRight_ButtonController>(b => { b.defaultTextColor = Theme.Ink; b.selectedTextColor = Theme.AccentDark; });

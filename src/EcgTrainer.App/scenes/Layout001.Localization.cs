@@ -138,12 +138,7 @@ public sealed partial class Layout001
         var entry = parent.Node("Language_" + language);
         entry.Paint(vertical ? Theme.Card : Theme.Background, Theme.Radius);
         entry.Tappable();
-        var chosen = entry.Node("ChosenMark").Fill(0, 0, 0, 0).Hidden();
-        chosen.Paint(Theme.Tint, Theme.Radius).RaycastTarget = false;
-        var outline = chosen.Node("Outline").Paint(Theme.Accent, Theme.Radius);
-        outline.Outline = 2;
-        outline.RaycastTarget = false;
-        entry.With<EntryMark>(m => m.mark = chosen);
+        ChosenMark(entry, 0, 0);
         if (vertical) entry.And<LanguageMenu_ver>(m => m.myLanguage = language);
         else entry.And<LanguageMenu_hor>(m => m.myLanguage = language);
         entry.And<MenuRight_ButtonController>(m => { m.defaultTextColor = Theme.Ink; m.selectedTextColor = Theme.Accent; });

@@ -1,4 +1,5 @@
 using EcgTrainer.Core;
+using EcgTrainer.Ecg;
 using EcgTrainer.Navigation;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.Services;
@@ -59,6 +60,20 @@ public sealed partial class Layout001
         camera.With<Camera>(c => c.Background = Theme.Background);
         scene.AddRoot(camera);
         BuildCamera(camera);
+    }
+
+    /// <summary>
+    /// The mark of a chosen list entry, inset by <paramref name="x"/> and <paramref name="y"/>: the tint within an accent
+    /// outline, since the tint alone is 1.1:1 on a card. The entry's <see cref="EntryMark"/> shows it.
+    /// </summary>
+    private static void ChosenMark(SceneObject entry, float x, float y)
+    {
+        var chosen = entry.Node("ChosenMark").Fill(x, y, x, y).Hidden();
+        chosen.Paint(Theme.Tint, Theme.Radius).RaycastTarget = false;
+        var outline = chosen.Node("Outline").Paint(Theme.Accent, Theme.Radius);
+        outline.Outline = 2;
+        outline.RaycastTarget = false;
+        entry.With<EntryMark>(m => m.mark = chosen);
     }
 
     /// <summary>
