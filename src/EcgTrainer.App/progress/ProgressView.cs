@@ -24,6 +24,9 @@ public sealed class ProgressView : Component
     [SetInScene] public SceneObject[] dots = [];
     [SetInScene] public SceneObject[] rows = [];
     [SetInScene] public TextLabel? emptyLabel;
+    /// <summary>The score plot's grid lines and their figures, which only a line needs.</summary>
+    [SetInScene] public SceneObject[] grid = [];
+    [SetInScene] public TextLabel? accuracyEmptyLabel;
     [SetInScene] public TextLabel? firstDate;
     [SetInScene] public TextLabel? lastDate;
     [SetInScene] public Color practiceColor;
@@ -70,10 +73,14 @@ public sealed class ProgressView : Component
         var all = history.Scores();
         var scores = all.Skip(Math.Max(0, all.Count - MaxPoints)).ToList();
         emptyLabel?.Owner.SetActive(scores.Count == 0);
+        // The empty notice stands where the line would be, so the grid steps aside instead of striking through it.
+        foreach (var g in grid) g.SetActive(scores.Count > 0);
         PlaceLine(scores);
         if (firstDate is not null) firstDate.Text = scores.Count > 0 ? Date(scores[0].FinishedUtc) : "";
         if (lastDate is not null) lastDate.Text = scores.Count > 1 ? Date(scores[^1].FinishedUtc) : "";
-        FillBars(history.Accuracy());
+        var accuracy = history.Accuracy();
+        FillBars(accuracy);
+        accuracyEmptyLabel?.Owner.SetActive(accuracy.Count == 0);
     }
 
     private static string Date(DateTime utc) => utc.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);

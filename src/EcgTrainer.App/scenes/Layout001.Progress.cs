@@ -94,13 +94,16 @@ public sealed partial class Layout001
 
         // The plot: the score 0 to 10 from its foot to its top, one point per quiz from left to right.
         var plot = scores.Node("Plot").Fill(48, 76, 24, 36);
+        var grid = new List<SceneObject>();
         foreach (var (score, name) in new[] { (0, "0"), (5, "5"), (10, "10") })
         {
             float y = 1 - score / 10f;
-            plot.Node("Grid_" + name).Anchor(new Vector2(0, y), new Vector2(1, y), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 1))
-                .Paint(Theme.Divider).RaycastTarget = false;
-            plot.Node("Axis_" + name).Anchor(new Vector2(0, y), new Vector2(0, y), new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(32, 20))
-                .Text(name, 14, Theme.InkSecondary, TextAlign.Right);
+            var line = plot.Node("Grid_" + name).Anchor(new Vector2(0, y), new Vector2(1, y), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 1));
+            line.Paint(Theme.Divider).RaycastTarget = false;
+            var axis = plot.Node("Axis_" + name).Anchor(new Vector2(0, y), new Vector2(0, y), new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(32, 20));
+            axis.Text(name, 14, Theme.InkSecondary, TextAlign.Right);
+            grid.Add(line);
+            grid.Add(axis);
         }
         var dots = new SceneObject[(ProgressView.MaxPoints - 1) * ProgressView.DotsPerSegment];
         for (int d = 0; d < dots.Length; d++)
@@ -128,6 +131,8 @@ public sealed partial class Layout001
         list.With<ListLayout>(l => { l.ItemHeight = 48; l.Spacing = 4; l.PaddingLeft = l.PaddingRight = 8; });
         scroll.With<ScrollView>(s => s.Content = list.Rect);
         scroll.And<Focusable>();
+        var accuracyEmpty = accuracy.Node("Empty").Fill(16, 76, 16, 36).Text("", Theme.Body, Theme.InkSecondary, TextAlign.Center);
+        accuracyEmpty.Owner.And<LocalizedText_Default>(l => l.key = "ui_progress_empty");
         var rows = new SceneObject[Quizz.EcgCount];
         for (int i = 0; i < rows.Length; i++) rows[i] = AccuracyRow(list.Node("Row_" + i).Place(0, 0, 100, 48).Hidden());
 
@@ -137,6 +142,8 @@ public sealed partial class Layout001
             v.dots = dots;
             v.rows = rows;
             v.emptyLabel = empty;
+            v.grid = [.. grid];
+            v.accuracyEmptyLabel = accuracyEmpty;
             v.firstDate = first;
             v.lastDate = last;
             v.practiceColor = Theme.Accent;

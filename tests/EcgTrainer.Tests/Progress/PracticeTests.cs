@@ -49,6 +49,16 @@ public sealed class PracticeTests
     private static int PointsShown(AppHarness app, string suffix) =>
         app.Obj("Progress" + suffix).SelfAndDescendants().Count(o => o.Name.StartsWith("Point_", StringComparison.Ordinal) && o.ActiveInHierarchy);
 
+    private static void AssertEmptyView(AppHarness app, string suffix, bool empty)
+    {
+        var parts = app.Obj("Progress" + suffix).SelfAndDescendants().ToList();
+        bool Shown(string parent, string name) => parts.Single(o => o.Name == name && o.Parent?.Name == parent).ActiveInHierarchy;
+        Assert.Equal(empty, Shown("ScoresCard" + suffix, "Empty"));
+        Assert.Equal(empty, Shown("AccuracyCard" + suffix, "Empty"));
+        foreach (var name in new[] { "Grid_0", "Grid_5", "Grid_10", "Axis_0", "Axis_5", "Axis_10" })
+            Assert.Equal(!empty, Shown("Plot", name));
+    }
+
     [Theory]
     [MemberData(nameof(Widths))]
     public void ThreePracticeSessionsShowInTheProgressViewAndSurviveARestartBesideAStandardQuiz(int width)
@@ -60,6 +70,10 @@ public sealed class PracticeTests
             using (var app = AppHarness.Ready(width, dataFolder: data))
             {
                 QuizDriver.Enter(app, Section.training);
+                // No quiz yet: both cards say so, and no grid line strikes through the notice.
+                app.Tap("Button_Progress" + suffix);
+                AssertEmptyView(app, suffix, empty: true);
+                app.Tap("Button_Progress" + suffix);
                 for (int session = 0; session < 3; session++)
                 {
                     var asked = PlayPractice(app, suffix);
@@ -68,6 +82,7 @@ public sealed class PracticeTests
                 app.Tap("Button_Progress" + suffix);
                 Assert.True(app.Shown("Progress" + suffix));
                 Assert.Equal(3, PointsShown(app, suffix));
+                AssertEmptyView(app, suffix, empty: false);
                 Assert.Empty(app.Errors);
             }
 
