@@ -19,7 +19,7 @@ public sealed class Quizz_Manager_hor : Component
     public TextLabel? titleText;
     public bool quizzFinished;
 
-    /// <summary>The pending answer; -1 at each quiz start until a title is tapped, then kept across its questions.</summary>
+    /// <summary>The pending answer: -1 until a title is tapped for the question shown.</summary>
     public int answerIndex = -1;
 
     protected override void OnCreate() => instance = this;
@@ -99,6 +99,8 @@ public sealed class Quizz_Manager_hor : Component
         Log.Info("current video Index:" + e.ToString(CultureInfo.InvariantCulture));
         PlayQuizzVideo(e);
         SetQuizzCaption();
+        // The title chosen for the question before is no answer to this one.
+        answerIndex = -1;
     }
 
     public bool IsQuizzFinished() => quizzFinished;

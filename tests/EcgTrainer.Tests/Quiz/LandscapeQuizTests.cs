@@ -49,10 +49,12 @@ public class LandscapeQuizTests
         }
     }
 
-    [Fact]
-    public void TheTappedTitleCarriesOverToTheNextQuestionAndEachMoveLogsTheNewClip()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ConfirmingTheNextQuestionWithoutATitleIsRefusedAndEachMoveLogsTheNewClip(bool portrait)
     {
-        using var app = Start();
+        using var app = Start(portrait);
         app.Random.Enqueue(Draws);
         Enter(app, Section.training);
         app.LogSink.Clear();
@@ -60,10 +62,11 @@ public class LandscapeQuizTests
         OpenAnswers(app);
         Confirm(app);
 
-        Assert.Equal(["User answer was: 11", "User answer was: 11"], app.Infos.Where(l => l.StartsWith("User answer", StringComparison.Ordinal)));
-        Assert.Equal(["current video Index:17", "current video Index:4"], app.Infos.Where(l => l.StartsWith("current video", StringComparison.Ordinal)));
-        Assert.Equal(11, Quizz_Data_Manager.instance.GetUserAnswer(1));
-        Assert.Empty(app.Errors);
+        Assert.Equal(["User answer was: 11"], app.Infos.Where(l => l.StartsWith("User answer", StringComparison.Ordinal)));
+        Assert.Equal(["No answer was selected"], app.Errors);
+        Assert.Equal(LocalizationManager.instance.GetLocalizedValue("ui_no_answer"), app.Message());
+        Assert.Equal(1, Position);
+        if (!portrait) Assert.Equal(["current video Index:17"], app.Infos.Where(l => l.StartsWith("current video", StringComparison.Ordinal)));
     }
 
     [Fact]
