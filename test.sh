@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Builds everything and runs every test project; the last line is "tests: N passed, N failed".
+# Builds everything once in Release and runs the test projects side by side; the last line is "tests: N passed, N failed".
 set -u
 cd "$(dirname "$0")"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
@@ -9,7 +9,7 @@ export SDL_VIDEODRIVER="${SDL_VIDEODRIVER:-offscreen}"
 results="$(mktemp -d)"
 trap 'rm -rf "$results"' EXIT
 
-if ! dotnet build EcgTrainer.slnx -c Debug > "$results/build.log" 2>&1; then
+if ! dotnet build EcgTrainer.slnx -c Release > "$results/build.log" 2>&1; then
   grep -E " error |error\(s\)|Build FAILED" "$results/build.log" | sort -u | head -n 40
   echo "build failed"
   echo "tests: 0 passed, 1 failed"
@@ -17,14 +17,31 @@ if ! dotnet build EcgTrainer.slnx -c Debug > "$results/build.log" 2>&1; then
 fi
 grep -E "Warn|Error\(s\)|Time Elapsed" "$results/build.log" | tail -n 3
 
+# The projects share no files or statics, so they run at once; each one's output is printed whole when all are done.
+names=()
+for proj in tests/*/*.csproj; do
+  name="$(basename "$proj" .csproj)"
+  names+=("$name")
+  (
+    dotnet test "$proj" -c Release --no-build --logger "trx;LogFileName=$name.trx" --results-directory "$results" \
+      > "$results/$name.out" 2>&1
+    echo $? > "$results/$name.code"
+  ) &
+done
+# The format check needs no build either.
+dotnet format whitespace EcgTrainer.slnx --verify-no-changes > "$results/format.log" 2>&1 &
+format_pid=$!
+wait $format_pid
+format_code=$?
+wait
+
 passed=0
 failed=0
 status=0
-for proj in tests/*/*.csproj; do
-  name="$(basename "$proj" .csproj)"
+for name in "${names[@]}"; do
   echo "== $name"
-  dotnet test "$proj" -c Debug --no-build --logger "trx;LogFileName=$name.trx" --results-directory "$results" 2>&1 | tail -n 40
-  code=${PIPESTATUS[0]}
+  tail -n 40 "$results/$name.out"
+  code=$(cat "$results/$name.code" 2>/dev/null || echo 1)
   trx="$results/$name.trx"
   if [ -f "$trx" ]; then
     p=$(grep -o 'passed="[0-9]*"' "$trx" | head -n 1 | grep -o '[0-9]*')
@@ -41,7 +58,7 @@ done
 
 # The code's layout follows .editorconfig; a file that does not counts as a failure.
 echo "== format"
-if dotnet format whitespace EcgTrainer.slnx --verify-no-changes > "$results/format.log" 2>&1; then
+if [ "$format_code" -eq 0 ]; then
   echo "format: ok"
 else
   grep -E "error" "$results/format.log" | head -n 20
