@@ -13,6 +13,8 @@ namespace EcgTrainer.Desktop;
 internal sealed class PictureTextures(GraphicsDevice device) : IDisposable
 {
     public const double ReleaseAfterSeconds = 20;
+    // A 12-lead print is a few hundred kilobytes; far more is no picture of ours.
+    private const long MaxPictureBytes = 64 << 20;
 
     // The decoder's thread safety is not documented; decodes take turns, shrinking runs beside them.
     private static readonly object DecodeLock = new();
@@ -108,7 +110,7 @@ internal sealed class PictureTextures(GraphicsDevice device) : IDisposable
     {
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            var bytes = BoundedFile.ReadAll(path, MaxPictureBytes);
             ImageResult image;
             lock (DecodeLock) image = ImageResult.FromMemory(bytes, ColorComponents.Default);
             int channels = image.Comp switch

@@ -40,22 +40,10 @@ public sealed class RecentRecordings
     private void Load()
     {
         bool dropped = false;
-        try
+        bool read = JsonDataFile.Load(file, "Recent recordings", "starting with none", log, root =>
         {
-            AtomicFile.RemoveLeftover(file);
-            if (Directory.Exists(file))
-            {
-                log.Error($"Recent recordings {file} is a folder; the list starts empty and is not kept");
-                return;
-            }
-            if (!File.Exists(file)) return;
-            using var doc = JsonDocument.Parse(AtomicFile.WithoutBom(File.ReadAllBytes(file)));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object ||
-                !doc.RootElement.TryGetProperty("recordings", out var list) || list.ValueKind != JsonValueKind.Array)
-            {
-                log.Error($"Recent recordings {file}: no \"recordings\" list; starting with none, the file {AtomicFile.KeptAs(file)}");
-                return;
-            }
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("recordings", out var list) || list.ValueKind != JsonValueKind.Array)
+                throw new InvalidDataException("no \"recordings\" list");
             foreach (var item in list.EnumerateArray())
             {
                 if (item.ValueKind != JsonValueKind.String || item.GetString() is not { Length: > 0 } path || paths.Contains(path)) continue;
@@ -67,17 +55,9 @@ public sealed class RecentRecordings
                     dropped = true;
                 }
             }
-        }
-        catch (JsonException e)
-        {
-            paths.Clear();
-            log.Error($"Recent recordings {file} is damaged ({e.Message}); starting with none, the file {AtomicFile.KeptAs(file)}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Recent recordings {file} cannot be read ({e.Message}); starting with none");
-        }
-        if (dropped) Save();
+        });
+        if (!read) paths.Clear();
+        else if (dropped) Save();
     }
 
     private void Save()

@@ -132,13 +132,13 @@ public sealed class LocalizationManager : Component
         byte[] bytes;
         try
         {
-            var size = new FileInfo(file.FilePath).Length;
+            var size = BoundedFile.LengthOf(file.FilePath);
             if (size > MaxFileBytes)
             {
                 Log.Error($"Language file {file.FilePath} cannot be used: it is {size / (1 << 20)} MB, far larger than a language file; {otherwise}");
                 return null;
             }
-            bytes = file.ReadBytes();
+            bytes = file.ReadBytes(MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -9,6 +9,8 @@ public static class PngHeader
     /// <summary>Width and height from the IHDR chunk.</summary>
     public static (int Width, int Height) ReadSize(string path)
     {
+        // A pipe or a device under the name is never opened: it may block the start.
+        if (Services.BoundedFile.LengthOf(path) < 24) throw new InvalidDataException($"{path}: too short for a PNG file, or no regular file");
         var head = new byte[24];
         using (var f = File.OpenRead(path))
         {

@@ -83,8 +83,8 @@ public static class FontFiles
         try
         {
             if (Directory.Exists(path)) return "it is a folder";
-            if (new FileInfo(path) is { Exists: true, Length: > 64 << 20 }) return "it is far larger than a font";
-            bytes = File.ReadAllBytes(path);
+            if (BoundedFile.LengthOf(path) > 64 << 20) return "it is far larger than a font";
+            bytes = BoundedFile.ReadAll(path, 64 << 20);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

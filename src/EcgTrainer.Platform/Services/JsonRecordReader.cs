@@ -23,7 +23,7 @@ public static class JsonRecordReader
         ArgumentNullException.ThrowIfNull(bytes);
         var fields = FieldsOf(typeof(T));
         int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
-        if (InvalidUtf8At(bytes.AsSpan(start)) is long bad)
+        if (Utf8Text.InvalidAt(bytes.AsSpan(start)) is long bad)
             throw new JsonRecordException($"the text is not UTF-8 (byte offset {start + bad})");
         var reader = new Utf8JsonReader(bytes.AsSpan(start), new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         try
@@ -75,21 +75,6 @@ public static class JsonRecordReader
         {
             throw new JsonRecordException($"a string holds an escape that is no character, such as a lone surrogate (byte offset {start + reader.TokenStartIndex})");
         }
-    }
-
-    /// <summary>The offset of the first byte that is not part of well-formed UTF-8, or null.</summary>
-    private static long? InvalidUtf8At(ReadOnlySpan<byte> bytes)
-    {
-        Span<char> chars = stackalloc char[1024];
-        long offset = 0;
-        while (!bytes.IsEmpty)
-        {
-            var status = System.Text.Unicode.Utf8.ToUtf16(bytes, chars, out int read, out _, replaceInvalidSequences: false);
-            if (status == System.Buffers.OperationStatus.InvalidData || status == System.Buffers.OperationStatus.NeedMoreData) return offset + read;
-            offset += read;
-            bytes = bytes[read..];
-        }
-        return null;
     }
 
     private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> Cache = [];

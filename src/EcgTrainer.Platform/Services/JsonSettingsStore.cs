@@ -5,9 +5,8 @@ namespace EcgTrainer.Platform.Services;
 /// <summary>
 /// Settings as one JSON object of integers in a file, written durably through <see cref="AtomicFile"/>, so
 /// neither a crash mid-write nor a power cut after it leaves a torn or lost file behind. A file that cannot be
-/// parsed is logged once, moved aside to <c>name.damaged</c> and read as empty; one that cannot be read is logged and
-/// read as empty. A byte-order mark, as some
-/// editors write, is accepted; a temporary file left by a crash is removed at the next start.
+/// read or parsed is logged once, moved aside to <c>name.damaged</c> and read as empty (<see cref="JsonDataFile"/>). A
+/// byte-order mark, as some editors write, is accepted; a temporary file left by a crash is removed at the next start.
 /// </summary>
 public sealed class JsonSettingsStore : ISettingsStore
 {
@@ -36,37 +35,17 @@ public sealed class JsonSettingsStore : ISettingsStore
 
     private void Load()
     {
-        RemoveTemporary();
-        if (Directory.Exists(path))
+        const string fallback = "starting with empty settings";
+        bool read = JsonDataFile.Load(path, "Settings file", fallback, log, root =>
         {
-            log.Error($"Settings file {path} is a folder; starting with empty settings, which are not kept");
-            return;
-        }
-        if (!File.Exists(path)) return;
-        try
-        {
-            byte[] bytes = File.ReadAllBytes(path);
-            using var doc = JsonDocument.Parse(AtomicFile.WithoutBom(bytes));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                log.Error($"Settings file {path} is not a JSON object; starting with empty settings, the file {AtomicFile.KeptAs(path)}");
-                return;
-            }
-            foreach (var p in doc.RootElement.EnumerateObject())
+            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("it is not a JSON object");
+            foreach (var p in root.EnumerateObject())
             {
                 if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) values[p.Name] = v;
                 else log.Error($"Settings file {path}: \"{p.Name}\" is not an integer; ignored");
             }
-        }
-        catch (JsonException e)
-        {
-            values.Clear();
-            log.Error($"Settings file {path} is damaged ({e.Message}); starting with empty settings, the file {AtomicFile.KeptAs(path)}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Settings file {path} cannot be read ({e.Message}); starting with empty settings");
-        }
+        });
+        if (!read) values.Clear();
     }
 
     private void Save()
@@ -85,19 +64,6 @@ public sealed class JsonSettingsStore : ISettingsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Settings file {path} cannot be written ({e.Message})");
-        }
-    }
-
-    // A full disk or a crash mid-write leaves the temporary file; it holds nothing the settings file does not.
-    private void RemoveTemporary()
-    {
-        try
-        {
-            AtomicFile.RemoveLeftover(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Settings file {path}.tmp cannot be removed ({e.Message})");
         }
     }
 }

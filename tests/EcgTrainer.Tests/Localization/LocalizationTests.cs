@@ -4,6 +4,7 @@ using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.UI;
 using EcgTrainer.Tests.Harness;
+using EcgTrainer.Tests.Platform;
 
 namespace EcgTrainer.Tests.Localization;
 
@@ -99,6 +100,8 @@ public class LocalizationTests
     [InlineData("huge", false)]
     [InlineData("directory", false)]
     [InlineData("missing", false)]
+    [InlineData("pipe", false)]
+    [InlineData("link to a device", false)]
     public void AFirstLanguageDamagedBeforeStartShowsEnglishWhereItGivesNoText(string damage, bool keepsOtherTexts)
     {
         var assets = CopyOfAssets();
@@ -119,8 +122,10 @@ public class LocalizationTests
                 break;
             case "directory": File.Delete(german); Directory.CreateDirectory(german); break;
             case "missing": File.Delete(german); break;
+            case "pipe": File.Delete(german); Pipes.Make(german); break;
+            case "link to a device": File.Delete(german); File.CreateSymbolicLink(german, "/dev/zero"); break;
         }
-        var before = Directory.Exists(german) || !File.Exists(german) ? null : File.ReadAllBytes(german);
+        var before = Directory.Exists(german) || !File.Exists(german) || damage is "pipe" or "link to a device" ? null : File.ReadAllBytes(german);
         try
         {
             using var app = AppHarness.Ready(assetsFolder: assets);
