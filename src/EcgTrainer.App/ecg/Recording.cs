@@ -1,6 +1,7 @@
 using System.Globalization;
 using EcgTrainer.Localization;
 using EcgTrainer.Platform.Media;
+using EcgTrainer.Signals;
 using EcgTrainer.Signals.Measurement;
 using EcgTrainer.Signals.Trace;
 using EcgTrainer.Signals.Wfdb;
@@ -79,7 +80,7 @@ public sealed class Recording : IDisposable
                 try
                 {
                     // Read whole: only a regular file of a sane size (a pipe of that name would never end).
-                    long length = new FileInfo(file).Length;
+                    long length = RecordFiles.LengthOf(file);
                     if (length == 0 || length > MaxAnnotationBytes)
                         throw new WfdbException($"{file}: annotation file is empty, not a regular file, or larger than {MaxAnnotationBytes >> 20} MB");
                     annotations = AnnotationReader.Read(file);

@@ -48,7 +48,7 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
             {
                 int end = i + 1;
                 while (end < signals.Count && signals[end].FileName == signals[i].FileName) end++;
-                groups.Add(Group.Open(Path.Combine(folder, signals[i].FileName), signals, i, end));
+                groups.Add(Group.Open(WfdbReader.DataPath(folder, signals[i].FileName), signals, i, end));
                 i = end;
             }
             var source = new PagedSampleSource(record, [.. groups]);

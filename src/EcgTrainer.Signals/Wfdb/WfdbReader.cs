@@ -97,15 +97,16 @@ public static class WfdbReader
         return end;
     }
 
-    private static string DataPath(string folder, string fileName)
+    /// <summary>The data file a header names, which must lie in its folder or below (see <see cref="RecordFiles"/>).</summary>
+    internal static string DataPath(string folder, string fileName)
     {
         try
         {
-            return Path.Combine(folder, fileName);
+            return RecordFiles.Inside(folder, fileName);
         }
-        catch (ArgumentException)
+        catch (InvalidDataException e)
         {
-            throw new WfdbException($"{fileName}: bad data file name");
+            throw new WfdbException($"{folder}: data file \"{fileName}\" named by the header: {e.Message}");
         }
     }
 
@@ -168,13 +169,11 @@ public static class WfdbReader
     /// </summary>
     internal static long LengthOf(string path, string what)
     {
-        FileInfo info;
         try
         {
-            info = new FileInfo(path);
-            if (!info.Exists) throw new WfdbException($"{path}: cannot read {what} ({(Directory.Exists(path) ? "a folder" : "file not found")})");
-            if (info.Length == 0) throw new WfdbException($"{path}: {what} is empty or not a regular file");
-            return info.Length;
+            long length = RecordFiles.LengthOf(path);
+            if (length == 0) throw new WfdbException($"{path}: {what} is empty or not a regular file");
+            return length;
         }
         catch (Exception e) when (IsIoFault(e))
         {

@@ -30,14 +30,13 @@ public sealed class RecordBoundsTests : IDisposable
     [InlineData("folder", true)]
     public async Task DataFilesThatAreNotRegularFilesFailNamingTheFile(string kind, bool lengthGiven)
     {
-        string data = kind switch
-        {
-            "pipe" => Path.Combine(_dir, "pipe.dat"),
-            "folder" => Directory.CreateDirectory(Path.Combine(_dir, "folder.dat")).FullName,
-            _ => kind,
-        };
+        // The header names files in its folder; the device is reached through a link, which is measured by its target.
+        string name = kind switch { "pipe" => "pipe.dat", "folder" => "folder.dat", _ => "zero.dat" };
+        string data = Path.Combine(_dir, name);
         if (kind == "pipe") Process.Start("mkfifo", data).WaitForExit();
-        string path = Record("r", $"r 1 500{(lengthGiven ? " 1000" : "")}\n{data} 16 200 16 0 0 0 0 II\n");
+        else if (kind == "folder") Directory.CreateDirectory(data);
+        else File.CreateSymbolicLink(data, kind);
+        string path = Record("r", $"r 1 500{(lengthGiven ? " 1000" : "")}\n{name} 16 200 16 0 0 0 0 II\n");
 
         foreach (Func<WfdbRecord> read in new Func<WfdbRecord>[] { () => WfdbReader.Read(path), () => WfdbReader.ReadHeader(path) })
         {
