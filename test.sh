@@ -5,6 +5,9 @@ cd "$(dirname "$0")"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 # Render tests draw through Mesa's software OpenGL without a display.
 export SDL_VIDEODRIVER="${SDL_VIDEODRIVER:-offscreen}"
+# The runtime's tier-1 recompile with dynamic PGO of the header parser can take gigabytes of native memory for
+# seconds; three test hosts doing that at once have been killed for memory. The suite tests behaviour, not the JIT.
+export DOTNET_TieredPGO="${DOTNET_TieredPGO:-0}"
 
 results="$(mktemp -d)"
 trap 'rm -rf "$results"' EXIT
