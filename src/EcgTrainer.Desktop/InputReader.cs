@@ -23,6 +23,8 @@ internal sealed class InputReader
         (0x40000052, Key.Up), (0x40000051, Key.Down), (0x40000050, Key.Left), (0x4000004F, Key.Right),
         (13, Key.Enter), (0x40000058, Key.Enter), (27, Key.Escape), (32, Key.Space), (9, Key.Tab),
         (0x40000044, Key.F11), (0x40000045, Key.F12), ('r', Key.R),
+        // Plus is Shift and '=' on some keyboards, a key of its own on others.
+        ('+', Key.Plus), ('=', Key.Plus), (0x40000057, Key.Plus), ('-', Key.Minus), (0x40000056, Key.Minus),
         (0x4000004A, Key.Home), (0x4000004D, Key.End), (0x4000004B, Key.PageUp), (0x4000004E, Key.PageDown), (0x4000003A, Key.F1),
         ('1', Key.D1), ('2', Key.D2), ('3', Key.D3), ('4', Key.D4), ('5', Key.D5), ('6', Key.D6),
         (0x40000059, Key.D1), (0x4000005A, Key.D2), (0x4000005B, Key.D3), (0x4000005C, Key.D4), (0x4000005D, Key.D5), (0x4000005E, Key.D6),

@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using EcgTrainer.Core;
 using EcgTrainer.Desktop;
+using EcgTrainer.Ecg;
+using EcgTrainer.Signals.Trace;
 using EcgTrainer.Platform.Services;
 
 namespace EcgTrainer.RenderTests;
@@ -52,6 +54,37 @@ public sealed class QueuedInputTests(RenderHost render)
     }
 
     [Fact]
+    public void PlusEqualsMinusAndTheKeypadKeysZoomTheTraceShown()
+    {
+        var sink = new MemoryLogSink();
+        var zooms = render.Run(host =>
+        {
+            host.Resize(1280, 720);
+            TestApp.StartApp(host, sink);
+            host.RunFrames(30);
+            AppManager.instance.changeSection(Section.ecg_text);
+            VideoController_hor.instance.changeClip(0);
+            host.RunFrames(5);
+            var view = host.Engine!.Find("VideoPlayer_hor")!.GetComponent<TraceExaminer>()!.View;
+            // '+', Shift and '=', the keypad's plus; then '-' and the keypad's minus.
+            (int Sym, short Mod)[] keys = [('+', 0), ('=', 1), (0x40000057, 0), ('-', 0), (0x40000056, 0)];
+            var seen = new List<float>();
+            foreach (var (sym, mod) in keys)
+            {
+                Assert.True(SdlEvents.Push(KeyEvent(true, sym, mod)));
+                Assert.True(SdlEvents.Push(KeyEvent(false, sym, mod)));
+                host.RunFrames(2);
+                seen.Add(view.Zoom);
+            }
+            return seen;
+        });
+
+        float s = TraceView.ZoomStep;
+        Assert.Equal([s, s * s, s * s * s, s * s, s], zooms, (a, b) => Math.Abs(a - b) < 1e-4f);
+        Assert.Empty(sink.Errors);
+    }
+
+    [Fact]
     public void AnIdleWindowDrawsAgainWhenTheWindowSystemSaysItWasUncovered()
     {
         var sink = new MemoryLogSink();
@@ -92,12 +125,13 @@ public sealed class QueuedInputTests(RenderHost render)
     }
 
     // SDL_KeyboardEvent: type, timestamp, window, state, repeat, padding, then the key: scancode, sym, mod.
-    private static byte[] KeyEvent(bool down, int sym)
+    private static byte[] KeyEvent(bool down, int sym, short mod = 0)
     {
         var e = new byte[SdlEvents.EventSize];
         BinaryPrimitives.WriteUInt32LittleEndian(e, down ? SdlEvents.KeyDown : SdlEvents.KeyUp);
         e[12] = (byte)(down ? 1 : 0);
         BinaryPrimitives.WriteInt32LittleEndian(e.AsSpan(20), sym);
+        BinaryPrimitives.WriteInt16LittleEndian(e.AsSpan(24), mod);
         return e;
     }
 }
