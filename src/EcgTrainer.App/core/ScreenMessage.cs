@@ -50,6 +50,8 @@ public sealed class ScreenMessage : Component, IKeyHandler
 
     private string? key;
     private string? detail;
+    // With a reason, the detail is the file it names.
+    private string? reasonKey;
     private float remaining, textWidth;
     // A message is due, shown or given way.
     private bool live;
@@ -83,10 +85,19 @@ public sealed class ScreenMessage : Component, IKeyHandler
     /// Shows the text of <paramref name="textKey"/> followed by <paramref name="detailText"/> (a file name and what is
     /// wrong with it, which stay as they are in every language) for <paramref name="showSeconds"/>.
     /// </summary>
-    public void Show(string textKey, string? detailText, float showSeconds)
+    public void Show(string textKey, string? detailText, float showSeconds) => Show(textKey, detailText, null, showSeconds);
+
+    /// <summary>
+    /// Shows the text of <paramref name="textKey"/> followed by the text of <paramref name="reasonKey"/> filled with
+    /// <paramref name="file"/>, both following a change of language while shown.
+    /// </summary>
+    public void ShowReason(string textKey, string reasonKey, string file, float showSeconds) => Show(textKey, file, reasonKey, showSeconds);
+
+    private void Show(string textKey, string? detailText, string? reasonText, float showSeconds)
     {
         key = textKey;
         detail = detailText;
+        reasonKey = reasonText;
         remaining = showSeconds;
         placeAgain = true;
         live = true;
@@ -133,8 +144,11 @@ public sealed class ScreenMessage : Component, IKeyHandler
     private void Relabel()
     {
         if (key is null || label is null) return;
-        string text = LocalizationManager.instance.GetLocalizedValue(key);
-        label.Text = detail is null ? text : text + " " + detail;
+        var loc = LocalizationManager.instance;
+        string text = loc.GetLocalizedValue(key);
+        if (reasonKey is not null) text += " " + loc.Fill(reasonKey, detail ?? "");
+        else if (detail is not null) text += " " + detail;
+        label.Text = text;
         // Measured once per text, so the frames it shows for measure nothing.
         textWidth = Services.TextMeasurer.MeasureWidth(label.Text, label.FontSize, label.Bold);
         if (live) Fit();

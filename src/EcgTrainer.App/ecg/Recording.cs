@@ -71,7 +71,7 @@ public sealed class Recording : IDisposable
         try
         {
             if (TraceLayout.WhyNotShowable(source.Record, decimalMark) is { } fault)
-                throw new WfdbException(path + ".hea: " + fault);
+                throw new WfdbException(path + ".hea: " + fault, source.Record.Signals.Count == 0 || source.Record.SampleCount <= 0 ? WfdbFault.Empty : WfdbFault.Unsupported, path + ".hea");
             annotationFault = null;
             string? file = AnnotationExtensions.Select(e => path + e).FirstOrDefault(File.Exists);
             List<WfdbAnnotation>? annotations = null;

@@ -91,7 +91,7 @@ public sealed class RecordingShelf : Component
         catch (Exception e) when (e is WfdbException or IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error("Cannot open the recording: " + e.Message);
-            ScreenMessage.instance?.Show(FailedKey, e.Message, MessageSeconds);
+            ScreenMessage.instance?.ShowReason(FailedKey, ReasonKey(e), (e as WfdbException)?.File ?? userPath, MessageSeconds);
             return false;
         }
         open.Add(recording);
@@ -109,6 +109,25 @@ public sealed class RecordingShelf : Component
         Show(recording);
         return true;
     }
+
+    /// <summary>The text that says on screen, in the user's language, why a record could not be read (the log keeps the details).</summary>
+    public static string ReasonKey(Exception e) => e switch
+    {
+        WfdbException w => w.Fault switch
+        {
+            WfdbFault.NotFound => "ui_fault_not_found",
+            WfdbFault.NotAFile => "ui_fault_not_a_file",
+            WfdbFault.Unreadable => "ui_fault_unreadable",
+            WfdbFault.Truncated => "ui_fault_truncated",
+            WfdbFault.Checksum => "ui_fault_checksum",
+            WfdbFault.Unsupported => "ui_fault_unsupported",
+            WfdbFault.Empty => "ui_fault_empty",
+            _ => "ui_fault_damaged",
+        },
+        FileNotFoundException or DirectoryNotFoundException => "ui_fault_not_found",
+        IOException or UnauthorizedAccessException => "ui_fault_unreadable",
+        _ => "ui_fault_damaged",
+    };
 
     /// <summary>Opens the records of dropped files, each once (a header and its data file name the same record); the last one shows.</summary>
     public void OpenAll(IEnumerable<string> files)

@@ -72,6 +72,14 @@ public sealed class LocalizationData
     public string ui_recordings = "";
     public string ui_recording = "";
     public string ui_recording_failed = "";
+    public string ui_fault_damaged = "";
+    public string ui_fault_not_found = "";
+    public string ui_fault_not_a_file = "";
+    public string ui_fault_unreadable = "";
+    public string ui_fault_truncated = "";
+    public string ui_fault_checksum = "";
+    public string ui_fault_unsupported = "";
+    public string ui_fault_empty = "";
     public string ui_language_failed = "";
     public string ui_screenshot_failed = "";
     public string ecg_01_title = "";

@@ -176,14 +176,14 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
             while (buffer.Length > 0)
             {
                 int n = RandomAccess.Read(g.File, buffer, position);
-                if (n <= 0) throw new WfdbException($"{g.Path}: data file ended early (it changed since it was opened)");
+                if (n <= 0) throw new WfdbException($"{g.Path}: data file ended early (it changed since it was opened)", WfdbFault.Truncated, g.Path);
                 buffer = buffer[n..];
                 position += n;
             }
         }
         catch (IOException e)
         {
-            throw new WfdbException($"{g.Path}: cannot read data file ({e.Message})");
+            throw new WfdbException($"{g.Path}: cannot read data file ({e.Message})", WfdbReader.FaultOf(e), g.Path);
         }
     }
 
@@ -224,9 +224,9 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
                                      firstRaw[s] == sig.InitialValue;
                 int index = g.First + s;
                 if (!sig.ChecksumOk)
-                    throw new WfdbException($"{headerPath}: signal {index} ({sig.Description}): checksum mismatch (header {sig.Checksum}, data {sig.ComputedChecksum})");
+                    throw new WfdbException($"{headerPath}: signal {index} ({sig.Description}): checksum mismatch (header {sig.Checksum}, data {sig.ComputedChecksum})", WfdbFault.Checksum, headerPath);
                 if (!sig.InitialValueOk)
-                    throw new WfdbException($"{headerPath}: signal {index} ({sig.Description}): initial value mismatch (header {sig.InitialValue}, data {firstRaw[s]})");
+                    throw new WfdbException($"{headerPath}: signal {index} ({sig.Description}): initial value mismatch (header {sig.InitialValue}, data {firstRaw[s]})", WfdbFault.Checksum, headerPath);
             }
         }
     }
@@ -255,7 +255,7 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                throw new WfdbException($"{path}: cannot read data file ({(e is FileNotFoundException or DirectoryNotFoundException ? "file not found" : e is UnauthorizedAccessException ? "access denied" : e.Message)})");
+                throw new WfdbException($"{path}: cannot read data file ({(e is FileNotFoundException or DirectoryNotFoundException ? "file not found" : e is UnauthorizedAccessException ? "access denied" : e.Message)})", WfdbReader.FaultOf(e), path);
             }
             int n = end - first;
             var spf = new int[n];

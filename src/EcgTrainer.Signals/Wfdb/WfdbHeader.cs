@@ -44,9 +44,9 @@ public static class WfdbHeader
             if (end < 0) break;
             rest = rest[(end + 1)..];
         }
-        if (!haveRecordLine) throw new WfdbException($"{fileName}: no record line");
+        if (!haveRecordLine) throw new WfdbException($"{fileName}: no record line", WfdbFault.Damaged, fileName);
         if (record.Signals.Count != expectedSignals)
-            throw new WfdbException($"{fileName}: the record line announces {expectedSignals} signals, {record.Signals.Count} signal lines follow");
+            throw new WfdbException($"{fileName}: the record line announces {expectedSignals} signals, {record.Signals.Count} signal lines follow", WfdbFault.Damaged, fileName);
         CheckGroups(record, fileName);
         return record;
     }
@@ -251,10 +251,10 @@ public static class WfdbHeader
             if (continues)
             {
                 if (record.Signals[i - 1].Format != s.Format)
-                    throw new WfdbException($"{fileName}: signals {i - 1} and {i} share {s.FileName} but not its format");
+                    throw new WfdbException($"{fileName}: signals {i - 1} and {i} share {s.FileName} but not its format", WfdbFault.Damaged, fileName);
             }
             else if (!(seen ??= new HashSet<string>(StringComparer.Ordinal)).Add(s.FileName))
-                throw new WfdbException($"{fileName}: the signals of {s.FileName} are not consecutive");
+                throw new WfdbException($"{fileName}: the signals of {s.FileName} are not consecutive", WfdbFault.Damaged, fileName);
         }
     }
 
@@ -274,5 +274,5 @@ public static class WfdbHeader
             : throw Fault(fileName, lineNumber, $"bad {what} '{text}'");
 
     private static WfdbException Fault(string fileName, int lineNumber, string fault) =>
-        new($"{fileName}: line {lineNumber}: {fault}");
+        new($"{fileName}: line {lineNumber}: {fault}", WfdbFault.Damaged, fileName);
 }

@@ -42,15 +42,15 @@ public static class WfdbReader
             firstPath ??= path;
             long length = LengthOf(path, "data file");
             long offset = signals[i].ByteOffset;
-            if (offset > length) throw new WfdbException($"{path}: byte offset {offset} is past the end of the file");
+            if (offset > length) throw new WfdbException($"{path}: byte offset {offset} is past the end of the file", WfdbFault.Truncated, path);
             long perFrame = 0;
             for (int s = i; s < end; s++) perFrame += signals[s].SamplesPerFrame;
             long available = WfdbSampleCodec.SamplesIn(signals[i].Format, length - offset);
             if (record.SampleCountGiven)
             {
-                if (!paged && frames * perFrame > MaxSamplesPerFile) throw new WfdbException($"{path}: {frames * perFrame} samples are more than this reader accepts");
+                if (!paged && frames * perFrame > MaxSamplesPerFile) throw new WfdbException($"{path}: {frames * perFrame} samples are more than this reader accepts", WfdbFault.Unsupported, path);
                 if (available < frames * perFrame)
-                    throw new WfdbException($"{path}: data file is shorter than the header says ({available / perFrame} of {frames} frames)");
+                    throw new WfdbException($"{path}: data file is shorter than the header says ({available / perFrame} of {frames} frames)", WfdbFault.Truncated, path);
             }
             else frames = Math.Min(frames, available / perFrame);
             i = end;
@@ -58,7 +58,7 @@ public static class WfdbReader
         if (!record.SampleCountGiven)
         {
             if (firstPath is null) frames = 0;
-            if (frames > int.MaxValue) throw new WfdbException($"{firstPath}: too many samples");
+            if (frames > int.MaxValue) throw new WfdbException($"{firstPath}: too many samples", WfdbFault.Unsupported, firstPath);
             record.SampleCount = (int)frames;
         }
         return record;
@@ -81,7 +81,7 @@ public static class WfdbReader
         ArgumentNullException.ThrowIfNull(pathWithoutExtension);
         string headerPath = pathWithoutExtension + ".hea";
         long length = LengthOf(headerPath, "header");
-        if (length > MaxHeaderBytes) throw new WfdbException($"{headerPath}: header of {length} bytes is longer than this reader accepts");
+        if (length > MaxHeaderBytes) throw new WfdbException($"{headerPath}: header of {length} bytes is longer than this reader accepts", WfdbFault.Unsupported, headerPath);
         byte[] bytes = ReadBytes(headerPath, 0, length, "header");
         return WfdbHeader.Parse(System.Text.Encoding.UTF8.GetString(bytes), headerPath);
     }
@@ -106,7 +106,7 @@ public static class WfdbReader
         }
         catch (InvalidDataException e)
         {
-            throw new WfdbException($"{folder}: data file \"{fileName}\" named by the header: {e.Message}");
+            throw new WfdbException($"{folder}: data file \"{fileName}\" named by the header: {e.Message}", WfdbFault.Damaged, folder);
         }
     }
 
@@ -133,7 +133,7 @@ public static class WfdbReader
             frames = groups.Count == 0 ? 0 : long.MaxValue;
             foreach (var g in groups)
                 frames = Math.Min(frames, WfdbSampleCodec.SamplesIn(signals[g.First].Format, g.Data.Length) / g.PerFrame);
-            if (frames > int.MaxValue) throw new WfdbException($"{groups[0].Path}: too many samples");
+            if (frames > int.MaxValue) throw new WfdbException($"{groups[0].Path}: too many samples", WfdbFault.Unsupported, groups[0].Path);
             record.SampleCount = (int)frames;
         }
         foreach (var g in groups) DecodeGroup(record, g.First, g.End, g.Data, g.Path, g.PerFrame, frames);
@@ -157,9 +157,9 @@ public static class WfdbReader
         {
             WfdbSignal s = record.Signals[i];
             if (!s.ChecksumOk)
-                throw new WfdbException($"{headerPath}: signal {i} ({s.Description}): checksum mismatch (header {s.Checksum}, data {s.ComputedChecksum})");
+                throw new WfdbException($"{headerPath}: signal {i} ({s.Description}): checksum mismatch (header {s.Checksum}, data {s.ComputedChecksum})", WfdbFault.Checksum, headerPath);
             if (!s.InitialValueOk)
-                throw new WfdbException($"{headerPath}: signal {i} ({s.Description}): initial value mismatch (header {s.InitialValue}, data {s.Samples[0]})");
+                throw new WfdbException($"{headerPath}: signal {i} ({s.Description}): initial value mismatch (header {s.InitialValue}, data {s.Samples[0]})", WfdbFault.Checksum, headerPath);
         }
     }
 
@@ -172,12 +172,12 @@ public static class WfdbReader
         try
         {
             long length = RecordFiles.LengthOf(path);
-            if (length == 0) throw new WfdbException($"{path}: {what} is empty or not a regular file");
+            if (length == 0) throw new WfdbException($"{path}: {what} is empty or not a regular file", WfdbFault.NotAFile, path);
             return length;
         }
         catch (Exception e) when (IsIoFault(e))
         {
-            throw new WfdbException($"{path}: cannot read {what} ({Describe(e)})");
+            throw new WfdbException($"{path}: cannot read {what} ({Describe(e)})", Directory.Exists(path) ? WfdbFault.NotAFile : FaultOf(e), path);
         }
     }
 
@@ -185,11 +185,11 @@ public static class WfdbReader
     private static byte[] ReadData(string path, long offset, int format, long samples)
     {
         long length = LengthOf(path, "data file");
-        if (offset > length) throw new WfdbException($"{path}: byte offset {offset} is past the end of the file");
+        if (offset > length) throw new WfdbException($"{path}: byte offset {offset} is past the end of the file", WfdbFault.Truncated, path);
         long count = length - offset;
         if (samples >= 0) count = Math.Min(count, WfdbSampleCodec.RequiredBytes(format, Math.Min(samples, MaxSamplesPerFile + 1)));
         else if (WfdbSampleCodec.SamplesIn(format, count) > MaxSamplesPerFile)
-            throw new WfdbException($"{path}: {WfdbSampleCodec.SamplesIn(format, count)} samples are more than this reader accepts");
+            throw new WfdbException($"{path}: {WfdbSampleCodec.SamplesIn(format, count)} samples are more than this reader accepts", WfdbFault.Unsupported, path);
         return ReadBytes(path, offset, count, "data file");
     }
 
@@ -211,7 +211,7 @@ public static class WfdbReader
         }
         catch (Exception e) when (IsIoFault(e))
         {
-            throw new WfdbException($"{path}: cannot read {what} ({Describe(e)})");
+            throw new WfdbException($"{path}: cannot read {what} ({Describe(e)})", FaultOf(e), path);
         }
     }
 
@@ -221,9 +221,9 @@ public static class WfdbReader
         int format = signals[first].Format;
         long available = WfdbSampleCodec.SamplesIn(format, data.Length);
         long total = frames * perFrame;
-        if (total > MaxSamplesPerFile) throw new WfdbException($"{path}: {total} samples are more than this reader accepts");
+        if (total > MaxSamplesPerFile) throw new WfdbException($"{path}: {total} samples are more than this reader accepts", WfdbFault.Unsupported, path);
         if (available < total)
-            throw new WfdbException($"{path}: data file is shorter than the header says ({available / perFrame} of {frames} frames)");
+            throw new WfdbException($"{path}: data file is shorter than the header says ({available / perFrame} of {frames} frames)", WfdbFault.Truncated, path);
 
         var stream = new int[total];
         WfdbSampleCodec.Decode(format, data, stream);
@@ -257,6 +257,10 @@ public static class WfdbReader
 
     private static bool IsIoFault(Exception e) =>
         e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
+
+    /// <summary>Not found for a missing file or folder on its path, else unreadable.</summary>
+    internal static WfdbFault FaultOf(Exception e) =>
+        e is FileNotFoundException or DirectoryNotFoundException ? WfdbFault.NotFound : WfdbFault.Unreadable;
 
     private static string Describe(Exception e) => e switch
     {

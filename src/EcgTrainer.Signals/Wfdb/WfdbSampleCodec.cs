@@ -21,7 +21,7 @@ public static class WfdbSampleCodec
         212 => 3 * (count / 2) + (count % 2 == 1 ? 2 : 0),
         310 => 4 * (count / 3) + (count % 3) * 2,
         311 => 4 * (count / 3) + ((count % 3) switch { 1 => 2, 2 => 3, _ => 0 }),
-        _ => throw new WfdbException($"sample format {format} is not supported"),
+        _ => throw new WfdbException($"sample format {format} is not supported", WfdbFault.Unsupported),
     };
 
     /// <summary>How many whole samples <paramref name="byteCount"/> bytes hold.</summary>
@@ -37,7 +37,7 @@ public static class WfdbSampleCodec
             212 => 2 * (byteCount / 3) + (byteCount % 3 == 2 ? 1 : 0),
             310 => 3 * (byteCount / 4) + (byteCount % 4) / 2,
             311 => 3 * (byteCount / 4) + ((byteCount % 4) switch { 2 => 1, 3 => 2, _ => 0 }),
-            _ => throw new WfdbException($"sample format {format} is not supported"),
+            _ => throw new WfdbException($"sample format {format} is not supported", WfdbFault.Unsupported),
         };
     }
 
@@ -47,7 +47,7 @@ public static class WfdbSampleCodec
         int count = destination.Length;
         long need = RequiredBytes(format, count);
         if (data.Length < need)
-            throw new WfdbException($"format {format} data holds {SamplesIn(format, data.Length)} samples, {count} needed");
+            throw new WfdbException($"format {format} data holds {SamplesIn(format, data.Length)} samples, {count} needed", WfdbFault.Truncated);
         switch (format)
         {
             case 8:
@@ -110,7 +110,7 @@ public static class WfdbSampleCodec
                 }
                 break;
             default:
-                throw new WfdbException($"sample format {format} is not supported");
+                throw new WfdbException($"sample format {format} is not supported", WfdbFault.Unsupported);
         }
     }
 
@@ -180,7 +180,7 @@ public static class WfdbSampleCodec
                 }
                 break;
             default:
-                throw new WfdbException($"sample format {format} is not supported");
+                throw new WfdbException($"sample format {format} is not supported", WfdbFault.Unsupported);
         }
         return data;
     }
@@ -194,7 +194,7 @@ public static class WfdbSampleCodec
         32 => (int.MinValue, int.MaxValue),
         212 => (-2048, 2047),
         310 or 311 => (-512, 511),
-        _ => throw new WfdbException($"sample format {format} is not supported"),
+        _ => throw new WfdbException($"sample format {format} is not supported", WfdbFault.Unsupported),
     };
 
     private static int Word(ReadOnlySpan<byte> data, int p) => data[p] | data[p + 1] << 8;

@@ -81,19 +81,21 @@ public sealed class RecordingTests : IDisposable
         Assert.Empty(app.Errors);
     }
 
+    // The error line keeps the reader's English; the screen says the same in the user's language, naming the file.
     [Theory]
-    [InlineData("no such record", "gone", "gone.hea: cannot read header")]
-    [InlineData("garbage header", "garbage", "garbage.hea: line 1:")]
-    [InlineData("short data file", "short", "short.dat: data file is shorter than the header says")]
-    [InlineData("a folder", "folder", "is a folder, not a record")]
-    [InlineData("absurd frequency", "tiny", "tiny.hea: sampling frequency 1E-300 Hz")]
-    // The message's numbers are written as the interface's language writes them (German at start).
-    [InlineData("too slow to play", "slow", "slow.hea: sampling frequency 0,0005 Hz makes its 50000 samples last longer than a clip can show")]
-    [InlineData("a pipe for data", "pipe", "pipe.dat: data file is empty or not a regular file")]
-    [InlineData("no signals", "nosignals", "nosignals.hea: the record has no signals")]
-    [InlineData("no whole sample", "nosamples", "nosamples.hea: the record has no samples")]
-    [InlineData("zero frequency", "zerofs", "zerofs.hea: line 1: bad sampling frequency '0'")]
-    public void ARecordThatCannotBeReadShowsItsMessageWritesOneErrorLineAndLeavesTheAppWhereItWas(string _, string name, string reason)
+    [InlineData("no such record", "gone", "gone.hea: cannot read header", "gone.hea", "ui_fault_not_found")]
+    [InlineData("a data file without its header", "lonely.dat", "lonely.hea: cannot read header (file not found)", "lonely.hea", "ui_fault_not_found")]
+    [InlineData("garbage header", "garbage", "garbage.hea: line 1:", "garbage.hea", "ui_fault_damaged")]
+    [InlineData("short data file", "short", "short.dat: data file is shorter than the header says", "short.dat", "ui_fault_truncated")]
+    [InlineData("a folder", "folder", "is a folder, not a record", "folder", "ui_fault_not_a_file")]
+    [InlineData("absurd frequency", "tiny", "tiny.hea: sampling frequency 1E-300 Hz", "tiny.hea", "ui_fault_unsupported")]
+    // The error line's numbers are written as the interface's language writes them (German at start).
+    [InlineData("too slow to play", "slow", "slow.hea: sampling frequency 0,0005 Hz makes its 50000 samples last longer than a clip can show", "slow.hea", "ui_fault_unsupported")]
+    [InlineData("a pipe for data", "pipe", "pipe.dat: data file is empty or not a regular file", "pipe.dat", "ui_fault_not_a_file")]
+    [InlineData("no signals", "nosignals", "nosignals.hea: the record has no signals", "nosignals.hea", "ui_fault_empty")]
+    [InlineData("no whole sample", "nosamples", "nosamples.hea: the record has no samples", "nosamples.hea", "ui_fault_empty")]
+    [InlineData("zero frequency", "zerofs", "zerofs.hea: line 1: bad sampling frequency '0'", "zerofs.hea", "ui_fault_damaged")]
+    public void ARecordThatCannotBeReadShowsItsMessageWritesOneErrorLineAndLeavesTheAppWhereItWas(string _, string name, string reason, string file, string shownReason)
     {
         File.WriteAllText(Path.Combine(dir, "garbage.hea"), "100 two 360\n");
         File.WriteAllText(Path.Combine(dir, "short.hea"), "short 1 360 1000\nshort.dat 16 200 12 0 0 0 0 I\n");
@@ -111,6 +113,7 @@ public sealed class RecordingTests : IDisposable
         File.WriteAllBytes(Path.Combine(dir, "nosamples.dat"), [7]);
         File.WriteAllText(Path.Combine(dir, "zerofs.hea"), "zerofs 1 0 1000\nzerofs.dat 16 200 12 0 0 0 0 I\n");
         File.WriteAllBytes(Path.Combine(dir, "zerofs.dat"), new byte[2000]);
+        File.WriteAllBytes(Path.Combine(dir, "lonely.dat"), new byte[2000]);
         using var app = Start();
         Enter(app, Section.ecg_text);
         // A recording already open stays open, listed and current, under the teaching ECG playing.
@@ -125,14 +128,18 @@ public sealed class RecordingTests : IDisposable
 
         string error = Assert.Single(app.Errors);
         Assert.Contains(reason, error);
-        Assert.Contains(Path.Combine(dir, name), error);
-        // The message says the same in the current language (German at start), for long enough to read a path.
-        Assert.Equal("Die Aufzeichnung kann nicht geöffnet werden: " + error["Cannot open the recording: ".Length..], app.Message());
+        Assert.Contains(Path.Combine(dir, file), error);
+        // For long enough to read a path.
+        Assert.Equal("Die Aufzeichnung kann nicht geöffnet werden: " + LocalizationManager.instance.Fill(shownReason, Path.Combine(dir, file)), app.Message());
         Assert.Same(clip, HorPlayer(app).Clip);
         Assert.Same(opened, RecordingShelf.instance.Current);
         Assert.Equal(Section.ecg_text, AppManager.instance.currentSection);
         Assert.Equal(["Aufzeichnungen", "Aufzeichnung: 100"], app.Obj(TitleList).Children.Skip(29).Select(EntryText));
         Assert.Equal([Mit100], RecordingShelf.instance.RecentPaths);
+        // A change of language while it shows says it again in the new one.
+        LocalizationManager.instance.changeLanguage(Language.spanish);
+        app.Frames();
+        Assert.Equal("No se puede abrir el registro: " + LocalizationManager.instance.Fill(shownReason, Path.Combine(dir, file)), app.Message());
         app.Advance(RecordingShelf.MessageSeconds - 1);
         Assert.NotNull(app.Message());
         app.Advance(1.5);
@@ -146,7 +153,7 @@ public sealed class RecordingTests : IDisposable
         File.WriteAllText(empty + ".hea", "empty 0 360\n");
         using var app = AppHarness.Ready(appStart: new AppStart { OpenPath = empty });
 
-        Assert.Equal("Die Aufzeichnung kann nicht geöffnet werden: " + empty + ".hea: the record has no signals", app.Message());
+        Assert.Equal("Die Aufzeichnung kann nicht geöffnet werden: " + empty + ".hea: die Aufzeichnung enthält keine Signale oder keine Messwerte", app.Message());
         Assert.NotEqual(Section.ecg_text, AppManager.instance.currentSection);
         Assert.Null(RecordingShelf.instance.Current);
 
@@ -154,7 +161,7 @@ public sealed class RecordingTests : IDisposable
         var clip = HorPlayer(app).Clip;
         RecordingShelf.instance.OpenAll([empty + ".hea"]);
         app.Frames();
-        Assert.EndsWith("the record has no signals", app.Message());
+        Assert.EndsWith("enthält keine Signale oder keine Messwerte", app.Message());
         Assert.Same(clip, HorPlayer(app).Clip);
         Assert.Null(RecordingShelf.instance.Current);
         Assert.Empty(RecordingShelf.instance.RecentPaths);
