@@ -4,18 +4,28 @@ namespace EcgTrainer;
 
 /// <summary>
 /// The program's options: <c>--open PATH</c> (a recording to show), <c>--size WxH</c> (the window's client size) and
-/// <c>--screenshot FILE</c> (draw offscreen, save the first settled frame as a PNG and exit). Paths are taken as given
-/// and only ever opened as files.
+/// <c>--screenshot FILE</c> (draw offscreen, save the first settled frame as a PNG and exit), and <c>--help</c>. Paths
+/// are taken as given and only ever opened as files.
 /// </summary>
 public sealed record CommandLine
 {
     public const int MinSize = 200, MaxSize = 16384;
-    public const string Usage = "usage: EcgTrainer [--open RECORD] [--size WIDTHxHEIGHT] [--screenshot FILE.png]";
+    public const string Usage = "usage: EcgTrainer [--open RECORD] [--size WIDTHxHEIGHT] [--screenshot FILE.png] [--help]";
+
+    /// <summary>What <c>--help</c> prints: the usage line and one line per option.</summary>
+    public const string Help = Usage + """
+
+          --open RECORD          show a WFDB recording (its .hea, its name without .hea, or its data file)
+          --size WIDTHxHEIGHT    the window's size in pixels, each 200 to 16384 (default 1280x720)
+          --screenshot FILE.png  draw without a window, save the first settled frame and exit (1 if it fails)
+          --help, -h             print this and exit
+        """;
 
     public string? OpenPath { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string? ScreenshotPath { get; init; }
+    public bool ShowHelp { get; init; }
 
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -25,6 +35,11 @@ public sealed record CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string option = args[i];
+            if (option is "--help" or "-h")
+            {
+                result = result with { ShowHelp = true };
+                continue;
+            }
             if (option is not ("--open" or "--size" or "--screenshot"))
             {
                 error = $"unknown option '{option}'";

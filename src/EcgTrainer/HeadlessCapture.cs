@@ -9,7 +9,8 @@ namespace EcgTrainer;
 /// <summary>
 /// <c>--screenshot FILE</c>: runs the app offscreen at the window's size until its first frame has settled (the
 /// layout up, the <c>--open</c> recording shown with its detector run, its first 10 s page drawn), saves that frame
-/// as a PNG and returns the exit code: 0, or 1 with one error line when the file cannot be written.
+/// as a PNG and returns the exit code: 0, or 1 with an error line when the file cannot be written or the
+/// <c>--open</c> recording could not be opened (then nothing is written).
 /// </summary>
 internal static class HeadlessCapture
 {
@@ -24,6 +25,12 @@ internal static class HeadlessCapture
         host.RunFrames(SettleFrames);
         // Nobody reads a capture's screen, so the disclaimer (shown until a user accepts it) is left out of it.
         engine.Find("Disclaimer")?.SetActive(false);
+        if (options.OpenPath is not null && RecordingShelf.instance?.Current is null)
+        {
+            // Its reason is the line before; a picture of the app without it is not what was asked for.
+            log.Error($"Screenshot {file} not taken: the recording {options.OpenPath} could not be opened");
+            return 1;
+        }
         if (options.OpenPath is not null && RecordingShelf.instance?.Current is { } recording)
         {
             recording.WaitForDetection(DetectorWait);

@@ -16,6 +16,11 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(CommandLine.Help);
+            return 0;
+        }
         var dataFolder = DataFolder.Default();
         // The screenshot tool writes into an existing folder only; the desktop app provides it.
         try { Directory.CreateDirectory(Path.Combine(dataFolder, "screens")); }

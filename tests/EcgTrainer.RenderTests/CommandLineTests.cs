@@ -41,6 +41,27 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(File.Exists(png));
     }
 
+    [Fact]
+    public void HelpPrintsTheUsageAndExitsWithZero()
+    {
+        var (code, errors, _, stdout) = RunAll("--help");
+        Assert.Equal(0, code);
+        Assert.Empty(errors);
+        Assert.StartsWith(CommandLine.Usage, stdout, StringComparison.Ordinal);
+        Assert.Contains("--screenshot FILE.png", stdout);
+    }
+
+    [Fact]
+    public void ACaptureOfARecordThatDoesNotOpenExitsWithOneAndWritesNothing()
+    {
+        string png = Path.Combine(dir, "gone.png");
+        var (code, errors, _) = Run("--open", Path.Combine(dir, "gone"), "--screenshot", png);
+        Assert.Equal(1, code);
+        Assert.Contains(errors, e => e.Contains("gone.hea", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("not taken", StringComparison.Ordinal));
+        Assert.False(File.Exists(png));
+    }
+
     [Theory]
     [InlineData("--open --screenshot x.png", "--open needs a value")]
     [InlineData("--screenshot --size 800x600", "--screenshot needs a value")]
@@ -55,6 +76,12 @@ public sealed class CommandLineTests : IDisposable
 
     private (int Code, List<string> Errors, string Stderr) Run(params string[] args)
     {
+        var (code, errors, stderr, _) = RunAll(args);
+        return (code, errors, stderr);
+    }
+
+    private (int Code, List<string> Errors, string Stderr, string Stdout) RunAll(params string[] args)
+    {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(typeof(CommandLine).Assembly.Location);
         foreach (var a in args) start.ArgumentList.Add(a);
@@ -62,10 +89,10 @@ public sealed class CommandLineTests : IDisposable
         start.Environment["SDL_VIDEODRIVER"] = "offscreen";
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();
-        process.StandardOutput.ReadToEnd();
+        string stdout = process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(120_000), "the program did not exit");
         var errors = stderr.Result.Split('\n').Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToList();
-        return (process.ExitCode, errors, stderr.Result);
+        return (process.ExitCode, errors, stderr.Result, stdout);
     }
 
     private static string RepoRoot
