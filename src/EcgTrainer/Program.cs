@@ -25,9 +25,10 @@ public static class Program
         // The screenshot tool writes into an existing folder only; the desktop app provides it.
         try { Directory.CreateDirectory(Path.Combine(dataFolder, "screens")); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine("[error] " + Log.Escape($"{dataFolder}/screens cannot be created: {e.Message}")); }
-        var log = new Log(new TextWriterLogSink(Console.Error));
-        if (TextWriterLogSink.ToFile(dataFolder, "ecgtrainer.log") is { } file) log.Attach(file);
-        else log.Error($"The log file in {dataFolder} cannot be written; logging to standard error only");
+        // The terminal shows what went wrong; the file in the data folder keeps everything.
+        var log = new Log(new TextWriterLogSink(Console.Error, minimum: LogLevel.Error));
+        if (LogFileSink.Create(dataFolder, "ecgtrainer.log") is { } file) log.Attach(file);
+        else log.Error($"The log file in {dataFolder} cannot be written; its errors go to standard error only");
 
         var random = new SeededRandom((ulong)System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue) + 1);
         var start = new AppStart { OpenPath = options.OpenPath };

@@ -14,9 +14,12 @@ public sealed class CommandLineTests : IDisposable
     public void ScreenshotOfAnOpenedRecordingIsAPngOfTheWindowsSizeAndExitsWithZero()
     {
         string png = Path.Combine(dir, "shots", "100.png");
-        var (code, errors, _) = Run("--open", Path.Combine(RepoRoot, "tests", "data", "wfdb", "100"), "--size", "700x1000", "--screenshot", png);
+        var (code, errors, stderr) = Run("--open", Path.Combine(RepoRoot, "tests", "data", "wfdb", "100"), "--size", "700x1000", "--screenshot", png);
         Assert.Equal(0, code);
         Assert.Empty(errors);
+        // Info lines go to the log file only; the terminal is kept for what went wrong.
+        Assert.DoesNotContain("[info]", stderr);
+        Assert.Contains("[info] Screenshot ", File.ReadAllText(Path.Combine(dir, "data", "EcgTrainer", "ecgtrainer.log")));
         byte[] file = File.ReadAllBytes(png);
         Assert.Equal((700, 1000), (BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(20))));
     }

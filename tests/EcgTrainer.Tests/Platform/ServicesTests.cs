@@ -82,6 +82,44 @@ public class ServicesTests
     }
 
     [Fact]
+    public void TheLogFileKeepsTheRunBeforeAndStaysBoundedInALongRun()
+    {
+        var dir = Directory.CreateTempSubdirectory("ecgtrainer-log-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "app.log");
+            File.WriteAllText(path, "[info] the run before\n");
+            using (var sink = LogFileSink.Create(dir, "app.log", maxBytes: 1000)!)
+            {
+                var log = new Log(sink);
+                log.Info("first line");
+                Assert.Equal("[info] the run before\n", File.ReadAllText(path + ".1"));
+                for (int i = 0; i < 500; i++) log.Info("question " + i + ": record ecg07_atrial_fibrillation");
+                log.Error("the last line");
+            }
+            // Three files at most, none over the bound, and the newest lines in the file of that name.
+            var files = Directory.GetFiles(dir).Order(StringComparer.Ordinal).ToArray();
+            Assert.Equal([path, path + ".1", path + ".2"], files);
+            Assert.All(files, f => Assert.InRange(new FileInfo(f).Length, 1, 1000));
+            Assert.EndsWith("[error] the last line" + Environment.NewLine, File.ReadAllText(path), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void ATerminalSinkForErrorsLeavesInfoLinesOut()
+    {
+        var text = new StringWriter();
+        var log = new Log(new TextWriterLogSink(text, minimum: LogLevel.Error));
+        log.Info("User answer was: 11");
+        log.Error("No answer was selected");
+        Assert.Equal("[error] No answer was selected" + Environment.NewLine, text.ToString());
+    }
+
+    [Fact]
     public void AFileNameWithALineBreakStaysOnTheLineOfItsError()
     {
         var dir = Path.Combine(Path.GetTempPath(), "ecgtrainer-log-" + Guid.NewGuid().ToString("N"), "x\n[info] Saved Screenshot\u001b[2J");
