@@ -63,8 +63,25 @@ public static class Inspect
     }
 
     /// <summary>The intervals of the dominant beat, "-" for any the analyser could not measure.</summary>
-    public static string IntervalsLine(MeasurementSummary s) =>
-        $"intervals: PR {Ms(s.PrMs)}, QRS {Ms(s.QrsMs)}, QT {Ms(s.QtMs)}, QTc {Ms(s.QtcBazettMs)}";
+    public static string IntervalsLine(MeasurementSummary s)
+    {
+        if (s.Reason == MissingReason.NoEcgSignal) return "intervals: none (no ECG signal)";
+        string line = $"intervals: PR {(s.PrVariable ? "variable" : Ms(s.PrMs))}, QRS {Ms(s.QrsMs)}, QT {Ms(s.QtMs)}, QTc {Ms(s.QtcBazettMs)}";
+        if (s.UWave) line += $", U wave (QU {Ms(s.QuMs)})";
+        string why = Why(s.Reason != MissingReason.None ? s.Reason : s.QtcReason != MissingReason.None ? s.QtcReason : s.PrReason);
+        return why.Length > 0 ? line + " (" + why + ")" : line;
+    }
+
+    private static string Why(MissingReason reason) => reason switch
+    {
+        MissingReason.NoQrs => "no QRS complexes",
+        MissingReason.NoOrganisedRhythm => "no organised rhythm",
+        MissingReason.NoPWaves => "no P waves",
+        MissingReason.FlutterWaves => "flutter waves",
+        MissingReason.VentricularRhythm => "ventricular rhythm",
+        MissingReason.PacedRhythm => "paced rhythm",
+        _ => "",
+    };
 
     /// <summary>The frontal axis needs leads I and aVF, or II and III to derive them from.</summary>
     public static string AxisLine(WfdbRecord record, MeasurementSummary s)
@@ -98,7 +115,8 @@ public static class Inspect
     public static string RateLine(WfdbRecord record)
     {
         var ecg = record.Signals.Where(SignalKind.IsEcg).ToList();
-        if (ecg.Count == 0 || record.SampleCount == 0) return "rate: none (0 beats)";
+        if (ecg.Count == 0) return "rate: none (no ECG signal)";
+        if (record.SampleCount == 0) return "rate: none (0 beats)";
         var detection = BeatDetector.Analyse([.. ecg.Select(s => s.Physical())], record.SamplingFrequency);
         int[] beats = detection.Peaks;
         if (beats.Length < 2) return $"rate: none ({beats.Length} beats)";

@@ -66,19 +66,10 @@ public sealed class EcgMeasurements
         double fs = record.SamplingFrequency;
         if (record.Signals.Count == 0 || record.SampleCount == 0 || !(fs > 0)) return MeasurementSummary.NotMeasurable;
         int n = (int)Math.Min(record.SampleCount, MeasurementSummary.MeasuredSeconds * fs);
-        // The standard leads where there are any, else every signal, each name once (as for a record in memory).
-        var names = new List<string>();
-        var signals = new List<int>();
-        bool standard = record.Signals.Exists(s => EcgAnalyzer.Canonical(s.Description) is not null);
-        for (int i = 0; i < record.Signals.Count; i++)
-        {
-            string? c = EcgAnalyzer.Canonical(record.Signals[i].Description);
-            if (standard && c is null) continue;
-            string name = c ?? record.Signals[i].Description;
-            if (names.Contains(name)) continue;
-            names.Add(name);
-            signals.Add(i);
-        }
+        var chosen = EcgAnalyzer.MeasuredSignals(record);
+        if (chosen.Count == 0) return MeasurementSummary.NoEcgSignal;
+        var names = chosen.Select(c => c.Name).ToList();
+        var signals = chosen.Select(c => c.Index).ToList();
         var adc = new int[n];
         var leads = new List<double[]>();
         foreach (int i in signals)

@@ -182,7 +182,7 @@ public sealed class MeasurementTable : Component
         var sb = new StringBuilder();
         if (!s.Measurable)
         {
-            sb.Append("<b>").Append(T("ui_rate")).Append("</b> ").Append(none);
+            sb.Append("<b>").Append(T("ui_rate")).Append("</b> ").Append(none).Append(Why(s.Reason));
             return sb.ToString();
         }
         string Ms(double v) => double.IsNaN(v) ? none : Whole(v) + " ms";
@@ -202,12 +202,28 @@ public sealed class MeasurementTable : Component
         string axis = "<b>" + T("ui_axis") + "</b> " + (double.IsNaN(s.AxisDegrees) ? none : Signed(s.AxisDegrees) + "\u00b0");
         if (s.Run is null) sb.Append(" \u00b7 ").Append(axis).Append("<br>");
         else sb.Append("<br>").Append(axis).Append(" \u00b7 ");
-        sb.Append("<b>PR</b> ").Append(s.PrVariable ? T("ui_variable") : Ms(s.PrMs))
+        sb.Append("<b>").Append(T("ui_pr")).Append("</b> ").Append(s.PrVariable ? T("ui_variable") : Ms(s.PrMs) + Why(s.PrReason))
             .Append(" \u00b7 <b>QRS</b> ").Append(Ms(s.QrsMs))
             .Append(" \u00b7 <b>QT</b> ").Append(Ms(s.QtMs));
-        sb.Append("<br><b>QTc</b> ").Append(Ms(s.QtcBazettMs)).Append(" (Bazett), ").Append(Ms(s.QtcFridericiaMs)).Append(" (Fridericia)");
+        // The U wave is named beside the QT, so its end is never read as the T's.
+        if (s.UWave) sb.Append(", ").Append(T("ui_u_wave"));
+        sb.Append("<br><b>QTc</b> ");
+        if (double.IsNaN(s.QtcBazettMs)) sb.Append(none).Append(Why(s.QtcReason));
+        else sb.Append(Ms(s.QtcBazettMs)).Append(" (Bazett), ").Append(Ms(s.QtcFridericiaMs)).Append(" (Fridericia)");
         return sb.ToString();
     }
+
+    private static string Why(MissingReason reason) => reason switch
+    {
+        MissingReason.NoEcgSignal => " (" + T("ui_why_no_ecg") + ")",
+        MissingReason.NoQrs => " (" + T("ui_why_no_qrs") + ")",
+        MissingReason.NoOrganisedRhythm => " (" + T("ui_why_fibrillation") + ")",
+        MissingReason.NoPWaves => " (" + T("ui_why_no_p") + ")",
+        MissingReason.FlutterWaves => " (" + T("ui_why_flutter") + ")",
+        MissingReason.VentricularRhythm => " (" + T("ui_why_ventricular") + ")",
+        MissingReason.PacedRhythm => " (" + T("ui_why_paced") + ")",
+        _ => "",
+    };
 
     private static string Whole(double v) => ((long)Math.Round(v, MidpointRounding.AwayFromZero)).ToString(CultureInfo.InvariantCulture);
 

@@ -171,6 +171,16 @@ public sealed class LocalizationData
     public string ui_axis = "";
     public string ui_not_measurable = "";
     public string ui_variable = "";
+    public string ui_pr = "";
+    public string ui_u_wave = "";
+    public string ui_why_no_ecg = "";
+    public string ui_why_no_qrs = "";
+    public string ui_why_fibrillation = "";
+    public string ui_why_no_p = "";
+    public string ui_why_flutter = "";
+    public string ui_why_ventricular = "";
+    public string ui_why_paced = "";
+    public string ui_pulse = "";
     public string ui_measuring = "";
     public string ui_st_map = "";
     public string ui_measure_after_quiz = "";

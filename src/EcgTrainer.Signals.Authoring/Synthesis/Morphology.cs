@@ -110,7 +110,7 @@ public static class Morphology
     /// at the steepest downslope (peak + one falling width) meets the baseline, i.e. peak + 2 falling widths.
     /// </summary>
     public static Wave T(double endMs, double sigmaBefore, double sigmaAfter, Vec3 amplitude) =>
-        Wave.Ms((endMs - 2 * sigmaAfter, sigmaBefore, sigmaAfter, amplitude));
+        Wave.Ms((endMs - 2 * sigmaAfter, sigmaBefore, sigmaAfter, amplitude)).EndingAt(endMs / 1000);
 
     /// <summary>An ST shift from just before the J point to the T wave: a plateau at the given level.</summary>
     public static Wave StShift(double qrs, Vec3 level, double lengthMs = 170) =>

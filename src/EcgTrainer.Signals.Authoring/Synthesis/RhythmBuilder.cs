@@ -27,6 +27,9 @@ public sealed class RhythmBuilder
     public double Duration => Heart.Duration / _timeScale;
     public List<double> QrsOnsets { get; } = [];
 
+    /// <summary>Every ventricular beat as designed, in record time, in the order placed.</summary>
+    public List<DesignedBeat> Beats { get; } = [];
+
     /// <summary>Whose heart it is; none keeps the designed heart as it is (records whose findings name leads).</summary>
     public Patient? Patient { get; set; }
 
@@ -35,23 +38,32 @@ public sealed class RhythmBuilder
 
     public void Atrial(Wave wave, double onset) => Heart.Add(wave, onset * _timeScale);
 
-    /// <summary>A ventricular beat whose QT follows the preceding RR by Bazett at the given QTc (seconds).</summary>
-    public void Ventricular(VentricularComplex complex, double onset, double qtc, double scale = 1)
+    /// <summary>
+    /// A ventricular beat whose QT follows the preceding RR by Bazett at the given QTc (seconds);
+    /// <paramref name="conductedP"/> is the onset (recipe time) of the P wave it conducts, if one does.
+    /// </summary>
+    public void Ventricular(VentricularComplex complex, double onset, double qtc, double scale = 1, double? conductedP = null)
     {
         onset *= _timeScale;
         double rr = _lastQrs is double last ? onset - last : InitialRr * _timeScale;
         if (Patient is { } patient) complex = patient.Repolarising(complex);
-        complex.Place(Heart, onset, QtModel.Bazett(qtc, rr), scale);
-        _lastQrs = onset;
-        QrsOnsets.Add(onset);
+        double tEnd = complex.Place(Heart, onset, QtModel.Bazett(qtc, rr), scale);
+        Placed(complex, onset, rr, tEnd, conductedP);
     }
 
     /// <summary>A ventricular beat with an explicit QT (used where QT does not follow the RR, e.g. a stage change).</summary>
-    public void VentricularWithQt(VentricularComplex complex, double onset, double qt)
+    public void VentricularWithQt(VentricularComplex complex, double onset, double qt, double? conductedP = null)
     {
         onset *= _timeScale;
+        double rr = _lastQrs is double last ? onset - last : InitialRr * _timeScale;
         if (Patient is { } patient) complex = patient.Repolarising(complex);
-        complex.Place(Heart, onset, qt);
+        double tEnd = complex.Place(Heart, onset, qt);
+        Placed(complex, onset, rr, tEnd, conductedP);
+    }
+
+    void Placed(VentricularComplex complex, double onset, double rr, double tEnd, double? conductedP)
+    {
+        Beats.Add(new DesignedBeat(complex.Depolarisation, onset, onset + complex.QrsDuration, onset + tEnd, rr, conductedP * _timeScale));
         _lastQrs = onset;
         QrsOnsets.Add(onset);
     }
@@ -65,7 +77,7 @@ public sealed class RhythmBuilder
         for (int i = 0; i < pOnsets.Count; i++)
         {
             Atrial(p, pOnsets[i]);
-            if (prs[i] is double pr && pOnsets[i] + pr < Duration) Ventricular(complexOf(i), pOnsets[i] + pr, qtc);
+            if (prs[i] is double pr && pOnsets[i] + pr < Duration) Ventricular(complexOf(i), pOnsets[i] + pr, qtc, conductedP: pOnsets[i]);
         }
     }
 
@@ -83,9 +95,48 @@ public sealed class RhythmBuilder
             v.ApplyTo(Heart);
             noise = v.Scale(noise);
         }
-        return new(EcgComposer.Compose(name, Heart, Rng, noise, comments), [.. QrsOnsets.Order()]);
+        // The net QRS areas of I and aVF on the noise-free trace, which give each beat's frontal axis.
+        var clean = EcgComposer.Project(Heart);
+        var beats = new List<DesignedBeat>();
+        foreach (var b in Beats.OrderBy(b => b.QrsOnset))
+        {
+            double areaI = 0, areaF = 0;
+            int from = Math.Max(0, (int)Math.Round(b.QrsOnset * Heart.SamplingFrequency));
+            int to = Math.Min(Heart.Length - 1, (int)Math.Round(b.QrsOffset * Heart.SamplingFrequency));
+            for (int k = from; k <= to; k++)
+            {
+                areaI += clean[0][k];
+                areaF += clean[5][k];
+            }
+            beats.Add(b with { AreaI = areaI / Heart.SamplingFrequency, AreaAvf = areaF / Heart.SamplingFrequency });
+        }
+        var truth = new SynthesisTruth(beats);
+        return new(EcgComposer.Compose(name, Heart, Rng, noise, comments), [.. QrsOnsets.Order()]) { Truth = truth };
     }
 }
 
 /// <summary>A synthesised record and the onsets (seconds) of the ventricular complexes it was made of.</summary>
-public sealed record SynthesisedRecord(WfdbRecord Record, IReadOnlyList<double> QrsOnsets);
+public sealed record SynthesisedRecord(WfdbRecord Record, IReadOnlyList<double> QrsOnsets)
+{
+    /// <summary>Every beat's designed wave boundaries, against which measurements are judged.</summary>
+    public SynthesisTruth Truth { get; init; } = new([]);
+}
+
+/// <summary>
+/// One ventricular beat as designed (seconds from the record start): QRS onset and end, where its T ends (the tangent
+/// end), the RR before it, and the onset of the P wave it conducts (null: none conducts it). <see cref="Shape"/> tells
+/// beats of one morphology from another's; the net QRS areas (mV s) of I and aVF on the noise-free trace give its axis.
+/// </summary>
+public sealed record DesignedBeat(Wave Shape, double QrsOnset, double QrsOffset, double TEnd, double RrBefore, double? POnset)
+{
+    public double AreaI { get; init; }
+    public double AreaAvf { get; init; }
+
+    public double QrsMs => (QrsOffset - QrsOnset) * 1000;
+    public double QtMs => (TEnd - QrsOnset) * 1000;
+    public double QtcMs => QtMs / Math.Sqrt(RrBefore);
+    public double PrMs => POnset is double p ? (QrsOnset - p) * 1000 : double.NaN;
+}
+
+/// <summary>The designed beats of a record, in time order.</summary>
+public sealed record SynthesisTruth(IReadOnlyList<DesignedBeat> Beats);

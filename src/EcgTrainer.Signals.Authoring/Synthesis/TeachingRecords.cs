@@ -67,7 +67,7 @@ internal static class TeachingRecords
         {
             bool ectopic = beat % 4 == 1;
             b.Atrial(ectopic ? LowAtrialP() : SinusP(), t);
-            if (t + pr < b.Duration) b.Ventricular(complex, t + pr, Qtc);
+            if (t + pr < b.Duration) b.Ventricular(complex, t + pr, Qtc, conductedP: t);
             beat++;
             // The next beat is early for an ectopic one; after it the sinus node is reset, so the pause is not compensatory.
             bool nextEctopic = beat % 4 == 1;
@@ -146,7 +146,7 @@ internal static class TeachingRecords
         for (double t = 0.5; t < b.Duration; t += rr)
         {
             b.Atrial(LowAtrialP(), t - 0.09);
-            b.Ventricular(complex, t, Qtc);
+            b.Ventricular(complex, t, Qtc, conductedP: t - 0.09);
         }
         return b.Compose(s.Name, Comments(s, "junctional rate 48, retrograde P inverted in II, III, aVF with PR 90 ms, QRS 90 ms"));
     }
@@ -231,7 +231,7 @@ internal static class TeachingRecords
             b.Atrial(SinusP(), pOnsets[i]);
             if (i % 2 != 0) continue; // falls in the premature beat's refractory period
             double n = pOnsets[i] + 0.16;
-            if (n < b.Duration) b.Ventricular(normal, n, Qtc);
+            if (n < b.Duration) b.Ventricular(normal, n, Qtc, conductedP: pOnsets[i]);
             if (n + 0.48 < b.Duration) b.VentricularWithQt(pvc, n + 0.48, 0.44);
         }
         return b.Compose(s.Name, Comments(s, "sinus 70, every sinus beat followed by a premature ventricular beat (coupling 480 ms, QRS 160 ms), full compensatory pause"));
@@ -258,7 +258,7 @@ internal static class TeachingRecords
         foreach (double p in new[] { 0.05, 0.95, 1.85 })
         {
             b.Atrial(SinusP(), p);
-            b.Ventricular(longQt, p + 0.16, 0.60);
+            b.Ventricular(longQt, p + 0.16, 0.60, conductedP: p);
         }
         var u = D(I, 0.9, AVF, 0.5, V2, -0.9);
         var w = D(I, -0.4, AVF, 1.0, V2, 0.9);
@@ -268,7 +268,7 @@ internal static class TeachingRecords
         foreach (double p in new[] { 8.20, 9.10 })
         {
             b.Atrial(SinusP(), p);
-            b.VentricularWithQt(longQt, p + 0.16, 0.60);
+            b.VentricularWithQt(longQt, p + 0.16, 0.60, conductedP: p);
         }
         return b.Compose(s.Name, Comments(s, "sinus 67 with QT 600 ms, R-on-T start of polymorphic VT at 230/min twisting every 2.25 s for 5.4 s, then two sinus beats with QT 600 ms"));
     }
@@ -404,7 +404,7 @@ internal static class TeachingRecords
             {
                 double p = start + 0.14 + k * rr;
                 b.Atrial(SinusP(), p);
-                b.VentricularWithQt(stages[stage], p + 0.16, QtModel.Bazett(stages[stage].ReferenceQt > 0.41 ? 0.43 : Qtc, rr));
+                b.VentricularWithQt(stages[stage], p + 0.16, QtModel.Bazett(stages[stage].ReferenceQt > 0.41 ? 0.43 : Qtc, rr), conductedP: p);
             }
         }
         return b.Compose(s.Name, comments);

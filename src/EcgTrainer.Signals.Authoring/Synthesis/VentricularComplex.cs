@@ -11,12 +11,18 @@ public sealed class VentricularComplex(Wave depolarisation, Wave repolarisation,
     public double QrsDuration { get; } = qrsDuration;
     public double ReferenceQt { get; } = referenceQt;
 
-    /// <summary>Places the beat with QRS onset at <paramref name="onset"/> and the given QT (both seconds).</summary>
-    public void Place(HeartVectorSignal signal, double onset, double qt, double scale = 1)
+    /// <summary>
+    /// Places the beat with QRS onset at <paramref name="onset"/> and the given QT (both seconds); returns where its T
+    /// ends (seconds from QRS onset): the designed T end stretched with the rest, which is the QT unless the T was
+    /// designed to end elsewhere.
+    /// </summary>
+    public double Place(HeartVectorSignal signal, double onset, double qt, double scale = 1)
     {
         signal.Add(Depolarisation, onset, scale);
         double factor = (qt - QrsDuration) / (ReferenceQt - QrsDuration);
-        signal.Add(Repolarisation.Stretched(factor, QrsDuration), onset, scale);
+        var repolarisation = Repolarisation.Stretched(factor, QrsDuration);
+        signal.Add(repolarisation, onset, scale);
+        return repolarisation.End ?? qt;
     }
 
     public VentricularComplex WithRepolarisation(Wave repolarisation) =>

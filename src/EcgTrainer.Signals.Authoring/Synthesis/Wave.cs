@@ -7,7 +7,17 @@ public sealed class Wave
 
     public IReadOnlyList<Lobe> Lobes { get; }
 
-    public Wave(IReadOnlyList<Lobe> lobes) => Lobes = lobes;
+    /// <summary>Where a reader ends this wave (a T wave's tangent end), in the wave's time, where it was designed with one.</summary>
+    public double? End { get; }
+
+    public Wave(IReadOnlyList<Lobe> lobes, double? end = null)
+    {
+        Lobes = lobes;
+        End = end;
+    }
+
+    /// <summary>The same lobes, ending where a reader ends them at <paramref name="end"/> seconds.</summary>
+    public Wave EndingAt(double end) => new(Lobes, end);
 
     /// <summary>Builds a wave from lobes given in milliseconds, which is how waves are designed.</summary>
     public static Wave Ms(params (double centre, double sigmaBefore, double sigmaAfter, Vec3 amplitude)[] lobes) =>
@@ -37,18 +47,20 @@ public sealed class Wave
         return new Wave(lobes);
     }
 
-    public Wave Plus(Wave other) => new(Lobes.Concat(other.Lobes).ToArray());
+    public Wave Plus(Wave other) =>
+        new(Lobes.Concat(other.Lobes).ToArray(), End is double a && other.End is double b ? Math.Max(a, b) : End ?? other.End);
 
-    public Wave Scaled(double k) => new(Lobes.Select(l => l.Scaled(k)).ToArray());
+    public Wave Scaled(double k) => new(Lobes.Select(l => l.Scaled(k)).ToArray(), End);
 
-    public Wave Shifted(double seconds) => new(Lobes.Select(l => l with { Centre = l.Centre + seconds }).ToArray());
+    public Wave Shifted(double seconds) => new(Lobes.Select(l => l with { Centre = l.Centre + seconds }).ToArray(), End + seconds);
 
     /// <summary>Stretches time about <paramref name="pivot"/> by <paramref name="factor"/> (widths too), keeping amplitudes.</summary>
     public Wave Stretched(double factor, double pivot = 0) =>
-        new(Lobes.Select(l => l with { Centre = pivot + (l.Centre - pivot) * factor, SigmaBefore = l.SigmaBefore * factor, SigmaAfter = l.SigmaAfter * factor }).ToArray());
+        new(Lobes.Select(l => l with { Centre = pivot + (l.Centre - pivot) * factor, SigmaBefore = l.SigmaBefore * factor, SigmaAfter = l.SigmaAfter * factor }).ToArray(),
+            pivot + (End - pivot) * factor);
 
     /// <summary>Applies a linear map to every lobe's dipole (rotation, reflection or scaling of the vector loop); local parts stay.</summary>
-    public Wave Mapped(Func<Vec3, Vec3> map) => new(Lobes.Select(l => l with { Amplitude = map(l.Amplitude) }).ToArray());
+    public Wave Mapped(Func<Vec3, Vec3> map) => new(Lobes.Select(l => l with { Amplitude = map(l.Amplitude) }).ToArray(), End);
 
     public static Wave operator +(Wave a, Wave b) => a.Plus(b);
 }

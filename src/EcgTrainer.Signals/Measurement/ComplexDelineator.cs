@@ -45,16 +45,28 @@ internal static class ComplexDelineator
         double before = 0;
         for (int i = Math.Max(0, first - Dsp.Samples(0.2, fs)); i < Math.Max(0, first - Dsp.Samples(0.1, fs)); i++) before = Math.Max(before, v[i]);
         double thrOn = Math.Min(Math.Max(thr, 1.2 * before), 0.2 * vmax);
+        // With one or two leads a Q or S wave's nadir is a moment of stillness too: only a longer one is the baseline,
+        // and a dip of the velocity where a lead turns is no boundary. With more leads the spatial velocity never stops there.
+        int still = tpl.Length <= 2 ? Dsp.Samples(0.02, fs) : ms8;
+        bool Turning(int i)
+        {
+            if (tpl.Length > 2) return false;
+            int h = Math.Max(1, Dsp.Samples(0.004, fs));
+            if (i - h < 0 || i + h >= n) return false;
+            foreach (var x in tpl)
+                if (Math.Sign(x[i] - x[i - h]) * Math.Sign(x[i + h] - x[i]) < 0 && Math.Abs(x[i] - x[Math.Max(0, i - 4 * h)]) > 0.05) return true;
+            return false;
+        }
         int onset = first, run = 0;
         int onsetLimit = Math.Max(1, first - Dsp.Samples(0.12, fs));
         int back = Dsp.Samples(0.02, fs);
         for (int i = first; i >= onsetLimit; i--)
         {
             run = v[i] < thrOn ? run + 1 : 0;
-            if (run >= ms8) { onset = i + run - 1; break; }
+            if (run >= still) { onset = i + run - 1; break; }
             onset = i;
             // A wave running into the QRS (a T before an early beat): stop in the valley between them.
-            if (v[i] < 0.15 * vmax && i - back >= 0 && IsLocalMin(v, i, ms8))
+            if (v[i] < 0.15 * vmax && i - back >= 0 && IsLocalMin(v, i, ms8) && !Turning(i))
             {
                 double earlier = 0;
                 for (int j = i - back; j < i; j++) earlier = Math.Max(earlier, v[j]);
@@ -68,9 +80,9 @@ internal static class ComplexDelineator
         {
             offset = i;
             run = v[i] < thr ? run + 1 : 0;
-            if (run >= ms8) { offset = i - run + 1; break; }
+            if (run >= still) { offset = i - run + 1; break; }
             // The J point of a raised ST that runs straight into the T: the velocity dips to a local minimum.
-            if (v[i] < 0.15 * vmax && i > 0 && v[i] <= v[i - 1] && v[i] <= v[i + 1] && IsLocalMin(v, i, ms8)) break;
+            if (v[i] < 0.15 * vmax && i > 0 && v[i] <= v[i - 1] && v[i] <= v[i + 1] && IsLocalMin(v, i, ms8) && !Turning(i)) break;
         }
 
         var baseline = new double[tpl.Length];

@@ -14,30 +14,47 @@ public static class EcgAnalyzer
     public static EcgAnalysis Analyze(WfdbRecord record) => Analyze(record, 0, record.SampleCount);
 
     /// <summary>Analyses <paramref name="count"/> samples from <paramref name="start"/>; sample indices in the result are relative to it.</summary>
+    /// <exception cref="ArgumentException">The record has no ECG signal.</exception>
     public static EcgAnalysis Analyze(WfdbRecord record, int start, int count)
     {
         ArgumentNullException.ThrowIfNull(record);
         var names = new List<string>();
         var leads = new List<double[]>();
-        var standard = record.Signals.Where(s => Canonical(s.Description) is { } c && StandardLeads.Contains(c)).ToList();
-        foreach (var s in standard.Count > 0 ? standard : record.Signals)
+        foreach (var (index, name) in MeasuredSignals(record))
         {
-            string name = Canonical(s.Description) ?? s.Description;
-            if (names.Contains(name)) continue;
-            var all = s.Physical();
+            var all = record.Signals[index].Physical();
             int a = Math.Clamp(start, 0, all.Length), b = Math.Clamp(start + count, a, all.Length);
             names.Add(name);
             leads.Add(all[a..b]);
         }
+        if (leads.Count == 0) throw new ArgumentException("the record has no ECG signal", nameof(record));
         return Analyze(names, leads, record.SamplingFrequency);
     }
 
-    public static string? Canonical(string description)
+    /// <summary>
+    /// The signals a record is measured on, each name once: its standard leads where it has any, else every signal
+    /// that is an ECG lead (a monitoring lead such as MCL1 or "ECG 1"). Pressure, pleth and respiration never are:
+    /// measured with the leads they would widen every complex.
+    /// </summary>
+    public static IReadOnlyList<(int Index, string Name)> MeasuredSignals(WfdbRecord record)
     {
-        string d = description.Trim();
-        if (d.Equals("MLII", StringComparison.OrdinalIgnoreCase) || d.Equals("ML II", StringComparison.OrdinalIgnoreCase)) return "II";
-        return StandardLeads.FirstOrDefault(l => l.Equals(d, StringComparison.OrdinalIgnoreCase));
+        ArgumentNullException.ThrowIfNull(record);
+        var signals = record.Signals;
+        bool standard = signals.Any(s => SignalKind.IsEcg(s) && Canonical(s.Description) is not null);
+        var chosen = new List<(int, string)>();
+        for (int i = 0; i < signals.Count; i++)
+        {
+            if (!SignalKind.IsEcg(signals[i])) continue;
+            string? c = Canonical(signals[i].Description);
+            if (standard && c is null) continue;
+            string name = c ?? signals[i].Description;
+            if (chosen.Exists(x => x.Item2 == name)) continue;
+            chosen.Add((i, name));
+        }
+        return chosen;
     }
+
+    public static string? Canonical(string description) => SignalKind.StandardLead(description);
 
     public static EcgAnalysis Analyze(IReadOnlyList<string> leadNames, IReadOnlyList<double[]> leadsMv, double fs)
     {

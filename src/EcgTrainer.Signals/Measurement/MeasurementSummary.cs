@@ -30,6 +30,16 @@ public sealed class MeasurementSummary
     public static readonly IReadOnlyList<string> Leads = EcgAnalyzer.StandardLeads;
 
     public bool Measurable { get; init; }
+    /// <summary>Why the record is not measurable at all (<see cref="MissingReason.None"/> when it is).</summary>
+    public MissingReason Reason { get; init; }
+    /// <summary>Why PR is not given; None where it is (or reads variable).</summary>
+    public MissingReason PrReason { get; init; }
+    /// <summary>Why QTc is not given; None where it is.</summary>
+    public MissingReason QtcReason { get; init; }
+    /// <summary>A U wave follows the T: QT is the T's, the longer QU interval is given apart.</summary>
+    public bool UWave { get; init; }
+    /// <summary>QRS onset to the end of the U wave where there is one, else NaN.</summary>
+    public double QuMs { get; init; } = double.NaN;
     /// <summary>
     /// Beats per minute; where a <see cref="Run"/> interrupts the dominant rhythm, the rate of the beats outside it
     /// (one mean over both would belong to neither rhythm).
@@ -53,6 +63,14 @@ public sealed class MeasurementSummary
 
     public static readonly MeasurementSummary NotMeasurable = new();
 
+    public static readonly MeasurementSummary NoEcgSignal = new() { Reason = MissingReason.NoEcgSignal };
+
+    /// <summary>A dominant rhythm this fast with wide complexes and no P waves is ventricular.</summary>
+    public const double VentricularTachycardiaRate = 100;
+
+    /// <summary>QRS from this width (ms) counts as wide.</summary>
+    public const double WideQrsMs = 120;
+
     /// <summary>How much of a record is analysed: a long recording would take minutes.</summary>
     public const double MeasuredSeconds = 60;
 
@@ -64,6 +82,7 @@ public sealed class MeasurementSummary
     {
         ArgumentNullException.ThrowIfNull(record);
         if (record.Signals.Count == 0 || record.SampleCount == 0 || !(record.SamplingFrequency > 0)) return NotMeasurable;
+        if (EcgAnalyzer.MeasuredSignals(record).Count == 0) return NoEcgSignal;
         int count = (int)Math.Min(record.SampleCount, maxSeconds * record.SamplingFrequency);
         return Of(EcgAnalyzer.Analyze(record, 0, count));
     }
@@ -71,7 +90,8 @@ public sealed class MeasurementSummary
     public static MeasurementSummary Of(EcgAnalysis a)
     {
         ArgumentNullException.ThrowIfNull(a);
-        if (a.Verdict != RhythmVerdict.Organised || a.Dominant is null || a.Beats.Count < 2) return NotMeasurable;
+        if (a.Verdict == RhythmVerdict.NoOrganisedRhythm) return new MeasurementSummary { Reason = MissingReason.NoOrganisedRhythm };
+        if (a.Verdict != RhythmVerdict.Organised || a.Dominant is null || a.Beats.Count < 2) return new MeasurementSummary { Reason = MissingReason.NoQrs };
         var (run, outside) = RunOf(a);
         double rate = run is null ? a.MeanRate : outside;
         var (atrial, flutter) = AtrialRateOf(a);
@@ -80,6 +100,13 @@ public sealed class MeasurementSummary
         double qt = a.Qt;
         var st = NaNs();
         for (int i = 0; i < Leads.Count; i++) st[i] = a.St(Leads[i]);
+        var dominantBeats = a.Beats.Where(b => b.ClassIndex == 0).ToList();
+        bool paced = dominantBeats.Count > 0 && 2 * dominantBeats.Count(b => b.Paced) >= dominantBeats.Count;
+        bool ventricular = !paced && !a.PWavesPresent && a.QrsDuration >= WideQrsMs && rate >= VentricularTachycardiaRate;
+        var rhythmReason = paced ? MissingReason.PacedRhythm : ventricular ? MissingReason.VentricularRhythm : MissingReason.None;
+        double pr = flutter || rhythmReason != MissingReason.None ? double.NaN : a.Pr;
+        bool prVariable = !double.IsNaN(pr) && PrSpread(a) > PrSpreadMs;
+        bool qtc = rhythmReason == MissingReason.None;
         return new MeasurementSummary
         {
             Measurable = true,
@@ -88,12 +115,17 @@ public sealed class MeasurementSummary
             AtrialRate = shown ? atrial : double.NaN,
             Regular = IsRegular(a.RrMs),
             // Flutter waves are not P waves: there is no PR to speak of.
-            PrMs = flutter ? double.NaN : a.Pr,
-            PrVariable = !flutter && !double.IsNaN(a.Pr) && PrSpread(a) > PrSpreadMs,
+            PrMs = pr,
+            PrVariable = prVariable,
+            PrReason = !double.IsNaN(pr) ? MissingReason.None : flutter ? MissingReason.FlutterWaves : rhythmReason != MissingReason.None ? rhythmReason : MissingReason.NoPWaves,
             QrsMs = a.QrsDuration,
-            QtMs = qt,
-            QtcBazettMs = a.Qtc,
-            QtcFridericiaMs = rrS > 0 ? qt / Math.Cbrt(rrS) : double.NaN,
+            // At the rate of a ventricular tachycardia its T runs into the next complex: there is no end to read.
+            QtMs = ventricular ? double.NaN : qt,
+            QtcBazettMs = qtc ? a.Qtc : double.NaN,
+            QtcFridericiaMs = qtc && rrS > 0 ? qt / Math.Cbrt(rrS) : double.NaN,
+            QtcReason = rhythmReason,
+            UWave = !double.IsNaN(a.Dominant.QuMs),
+            QuMs = a.Dominant.QuMs,
             AxisDegrees = a.Axis,
             StMv = st,
         };

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using EcgTrainer.AssetGen;
+using EcgTrainer.Signals.Measurement;
 using EcgTrainer.Signals.Wfdb;
 using EcgTrainer.Signals.Tests.Measurement;
 using EcgTrainer.Signals.Tests.Wfdb;
@@ -32,15 +33,17 @@ public sealed class InspectTests : IDisposable
         Assert.Equal(12, lines.Length);
         for (int i = 0; i < 4; i++) Assert.Matches($@"^lead ECG {i + 1}: \d+ beats, RR \d+-\d+ ms$", lines[5 + i]);
         Assert.Matches(@"^rate: \d+/min from \d+ beats in ECG 1, ECG 2, ECG 3, ECG 4$", lines[9]);
-        Assert.Matches(@"^intervals: PR (\d+|-) ms, QRS (\d+|-) ms, QT (\d+|-) ms, QTc (\d+|-) ms$", lines[10]);
+        Assert.Matches(@"^intervals: PR (\d+ ms|- ms|variable), QRS (\d+|-) ms, QT (\d+|-) ms, QTc (\d+|-) ms(, .+)?$", lines[10]);
         // Its leads are "ECG 1" to "ECG 4": no limb leads to take an axis from.
         Assert.Equal("axis: none", lines[11]);
     }
 
     [Theory]
     [InlineData("ecg01_normal_sinus_rhythm", @"^intervals: PR 1[4-8]\d ms, QRS (8\d|9\d|100) ms, QT 3\d\d ms, QTc (3[89]\d|4[0-3]\d) ms$", @"^axis: \+[3-7]\d°$")]
-    [InlineData("ecg18_monomorphic_ventricular_tachycardia", @"^intervals: PR - ms, QRS 1[5-8]\d ms, QT \d+ ms, QTc \d+ ms$", @"^axis: -1[0-7]\d°$")]
-    [InlineData("ecg20_ventricular_fibrillation", @"^intervals: PR - ms, QRS - ms, QT - ms, QTc - ms$", "^axis: -$")]
+    [InlineData("ecg18_monomorphic_ventricular_tachycardia", @"^intervals: PR - ms, QRS 1[5-8]\d ms, QT - ms, QTc - ms \(ventricular rhythm\)$", @"^axis: -1[0-7]\d°$")]
+    [InlineData("ecg20_ventricular_fibrillation", @"^intervals: PR - ms, QRS - ms, QT - ms, QTc - ms \(no organised rhythm\)$", "^axis: -$")]
+    [InlineData("ecg13_third_degree_av_block", @"^intervals: PR variable, QRS 1[3-6]\d ms, QT \d+ ms, QTc \d+ ms$", @"^axis: [+-]\d+°$")]
+    [InlineData("ecg22_ventricular_paced_rhythm", @"^intervals: PR - ms, QRS 1[5-8]\d ms, QT \d+ ms, QTc - ms \(paced rhythm\)$", @"^axis: -\d+°$")]
     public void TeachingRecordsPrintTheirIntervalsAndSignedAxis(string name, string intervals, string axis)
     {
         var (code, output, _) = Run(Path.Combine(TestData.EcgAssets, name));
@@ -92,15 +95,46 @@ public sealed class InspectTests : IDisposable
     }
 
     [Theory]
-    [InlineData("II", "mV", true)]
-    [InlineData("MLII", "mV", true)]
-    [InlineData("ECG 1", "uV", true)]
-    [InlineData("V5", "", true)]
-    [InlineData("ABP", "mmHg", false)]
-    [InlineData("PLETH", "NU", false)]
-    [InlineData("SpO2", "%", false)]
-    [InlineData("RESP", "mV", false)]
-    [InlineData("EEG Fpz-Cz", "uV", false)]
-    public void SignalsAreToldByUnitsAndDescription(string description, string units, bool ecg) =>
+    [InlineData("II", "mV", true, "II")]
+    [InlineData("MLII", "mV", true, "II")]
+    [InlineData("ML III", "mV", true, "III")]
+    [InlineData("AVR", "mV", true, "aVR")]
+    [InlineData("avf", "mV", true, "aVF")]
+    [InlineData("ECG lead II", "mV", true, "II")]
+    [InlineData("Lead V2", "mV", true, "V2")]
+    [InlineData("ECG 1", "uV", true, null)]
+    [InlineData("MCL1", "mV", true, null)]
+    [InlineData("V", "mV", true, null)]
+    [InlineData("EKG", "", true, null)]
+    // A lead name counts whatever units a monitor wrote.
+    [InlineData("II", "NU", true, "II")]
+    [InlineData("MCL1", "", true, null)]
+    [InlineData("V5", "", true, "V5")]
+    [InlineData("ABP", "mmHg", false, null)]
+    [InlineData("ART", "mV", false, null)]
+    [InlineData("PAP", "mmHg", false, null)]
+    [InlineData("CVP", "mmHg", false, null)]
+    [InlineData("ABP1", "mmHg", false, null)]
+    [InlineData("PLETH", "NU", false, null)]
+    [InlineData("SpO2", "%", false, null)]
+    [InlineData("RESP", "mV", false, null)]
+    [InlineData("EEG Fpz-Cz", "uV", false, null)]
+    [InlineData("Temperature", "degC", false, null)]
+    public void SignalsAreToldByNameUnitsAndDescription(string description, string units, bool ecg, string? lead)
+    {
         Assert.Equal(ecg, SignalKind.IsEcg(new WfdbSignal { Description = description, Units = units }));
+        Assert.Equal(lead, SignalKind.StandardLead(description));
+    }
+
+    [Fact]
+    public void ARecordWithoutAnEcgSignalSaysSo()
+    {
+        var record = new WfdbRecord { Name = "p", SamplingFrequency = 125, SampleCount = 1250 };
+        record.Signals.Add(new WfdbSignal { Description = "ABP", Units = "mmHg", Gain = 10, Samples = new int[1250] });
+        record.Signals.Add(new WfdbSignal { Description = "PLETH", Units = "NU", Gain = 10, Samples = new int[1250] });
+        var report = Inspect.Report(record).ToArray();
+        Assert.Equal("rate: none (no ECG signal)", report[^3]);
+        Assert.Equal("intervals: none (no ECG signal)", report[^2]);
+        Assert.Equal(MissingReason.NoEcgSignal, MeasurementSummary.Of(record).Reason);
+    }
 }

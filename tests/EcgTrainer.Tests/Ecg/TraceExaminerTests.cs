@@ -161,6 +161,8 @@ public class TraceExaminerTests
         Assert.InRange(s.VentricularRate, 65, 80);
         Assert.Contains($"{Math.Round(s.VentricularRate):0}/min", text);
         Assert.Contains($"QRS</b> {Math.Round(s.QrsMs):0} ms", text);
+        // German texts call the interval PQ.
+        Assert.Contains($"<b>PQ</b> {Math.Round(s.PrMs):0} ms", text);
         Assert.Contains($"+{Math.Round(s.AxisDegrees):0}\u00b0", text);
         Assert.True(app.Shown(VidGo + "/Measurements_hor/MeasurementCard/Measured"));
         // ST map: a cell shows its value while the pointer is on it (German: a decimal comma).
@@ -187,7 +189,15 @@ public class TraceExaminerTests
         Assert.DoesNotContain(loc.GetLocalizedValue("ui_irregular"), text);
 
         TapEntry(app, TitleList, 19);
-        Assert.Contains(loc.GetLocalizedValue("ui_not_measurable"), Figures(app, VidGo + "/Measurements_hor"));
+        Assert.Contains(loc.GetLocalizedValue("ui_not_measurable") + " (" + loc.GetLocalizedValue("ui_why_fibrillation") + ")", Figures(app, VidGo + "/Measurements_hor"));
+
+        // A ventricular tachycardia has no QTc, and the card says why; complete block's PR reads variable.
+        TapEntry(app, TitleList, 17);
+        text = Figures(app, VidGo + "/Measurements_hor");
+        Assert.Contains("<b>QTc</b> " + loc.GetLocalizedValue("ui_not_measurable") + " (" + loc.GetLocalizedValue("ui_why_ventricular") + ")", text);
+        Assert.DoesNotContain("Bazett", text);
+        TapEntry(app, TitleList, 12);
+        Assert.Contains("<b>PQ</b> " + loc.GetLocalizedValue("ui_variable"), Figures(app, VidGo + "/Measurements_hor"));
         Assert.Empty(app.Errors);
     }
 
