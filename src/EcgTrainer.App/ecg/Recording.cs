@@ -1,6 +1,7 @@
 using System.Globalization;
 using EcgTrainer.Localization;
 using EcgTrainer.Platform.Media;
+using EcgTrainer.Reading;
 using EcgTrainer.Signals;
 using EcgTrainer.Signals.Measurement;
 using EcgTrainer.Signals.Trace;
@@ -23,8 +24,9 @@ public sealed class Recording : IDisposable
     private Task? detection;
     private volatile int[]? detectedBeats;
 
-    private Recording(string path, PagedSampleSource source, TraceLayout layout, string? comment, string? annotationFile, int[] referenceBeats)
+    private Recording(string path, PagedSampleSource source, TraceLayout layout, string? comment, string? annotationFile, int[] referenceBeats, RecordAnnotations? annotations)
     {
+        Annotations = annotations;
         Path = path;
         Source = source;
         Layout = layout;
@@ -46,6 +48,8 @@ public sealed class Recording : IDisposable
     public VideoClip Clip { get; }
     public string? AnnotationFile { get; }
     public int[] ReferenceBeats { get; }
+    /// <summary>The reference beats with their labels and the rhythm changes, which a reading is checked against; null without an annotation file.</summary>
+    public RecordAnnotations? Annotations { get; }
 
     /// <summary>The clip's name, in the log: "Recording: &lt;name&gt;".</summary>
     public string Title => "Recording: " + Name;
@@ -95,7 +99,10 @@ public sealed class Recording : IDisposable
                 .Select(a => new TraceMark(a.Sample, a.IsBeat ? a.Symbol : a.Aux, !a.IsBeat));
             var layout = TraceLayout.For(source, marks);
             int[] beats = annotations is null ? [] : [.. annotations.Where(a => a.IsBeat).Select(a => a.Sample)];
-            return new Recording(path, source, layout, CommentOf(path, source.Record), file, beats);
+            var reading = annotations is null ? null : new RecordAnnotations(source.Record.SamplingFrequency,
+                [.. annotations.Where(a => a.IsBeat).Select(a => (a.Sample, a.Symbol))],
+                [.. annotations.Where(a => a.Code == 28 && a.Aux.Length > 0).Select(a => (a.Sample, a.Aux.TrimEnd('\0')))]);
+            return new Recording(path, source, layout, CommentOf(path, source.Record), file, beats, reading);
         }
         catch
         {

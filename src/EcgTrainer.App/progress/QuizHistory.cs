@@ -1,5 +1,6 @@
 using System.Globalization;
 using EcgTrainer.Platform.Services;
+using EcgTrainer.Reading;
 using Microsoft.Data.Sqlite;
 
 namespace EcgTrainer.Progress;
@@ -30,6 +31,24 @@ public readonly record struct EcgAccuracy(int Ecg, int Asked, int Right)
     public double Share => Asked == 0 ? 0 : (double)Right / Asked;
 }
 
+/// <summary>What a reading was made of.</summary>
+public enum ReadingSource
+{
+    Teaching = 0,
+    Practice = 1,
+    Recording = 2,
+}
+
+/// <summary>A finished reading as it is stored: the ECG read (-1 for a recording, named by <paramref name="Record"/>) and each step's grade.</summary>
+public sealed record FinishedReading(DateTime FinishedUtc, ReadingSource Source, int Ecg, string Record, IReadOnlyList<(ReadingStep Step, StepGrade Grade)> Steps);
+
+/// <summary>A step's grades over the latest readings that graded it, and over those before them.</summary>
+public readonly record struct StepAccuracy(ReadingStep Step, int RecentGraded, int RecentRight, int RecentNear, int EarlierGraded, int EarlierRight)
+{
+    public double RecentShare => RecentGraded == 0 ? 0 : (double)RecentRight / RecentGraded;
+    public double EarlierShare => EarlierGraded == 0 ? 0 : (double)EarlierRight / EarlierGraded;
+}
+
 /// <summary>An ECG's Leitner box (1 to <see cref="QuizHistory.TopBox"/>) and the number of the last quiz that asked it.</summary>
 public readonly record struct LeitnerCard(int Ecg, int Box, long LastQuiz);
 
@@ -43,7 +62,8 @@ public sealed class QuizHistory
 {
     public const string FileName = "quiz_history.db";
     public const int TopBox = 5;
-    private const int SchemaVersion = 1;
+    // 2 added the readings; a version 1 file gains their tables and keeps its quizzes.
+    private const int SchemaVersion = 2;
 
     private readonly string file;
     private readonly ILog log;
@@ -111,6 +131,67 @@ public sealed class QuizHistory
         return (cards, last);
     }
 
+    /// <summary>
+    /// Stores a finished reading with each step's grade, all or nothing. A library ECG's reading box moves up one when no
+    /// step was wrong and back to the first when its diagnosis was; otherwise it stays.
+    /// </summary>
+    public void Record(FinishedReading reading) => Run(c =>
+    {
+        using var tx = c.BeginTransaction();
+        long id = Scalar(c, tx, "INSERT INTO reading (finished_utc, source, ecg, record) VALUES ($t, $s, $e, $r); SELECT last_insert_rowid();",
+            ("$t", reading.FinishedUtc.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture)), ("$s", (int)reading.Source), ("$e", reading.Ecg), ("$r", reading.Record));
+        foreach (var (step, grade) in reading.Steps)
+            Execute(c, tx, "INSERT OR REPLACE INTO reading_step (reading_id, step, grade) VALUES ($i, $s, $g)", ("$i", id), ("$s", (int)step), ("$g", (int)grade));
+        if (reading.Ecg >= 0)
+        {
+            bool anyWrong = reading.Steps.Any(s => s.Grade == StepGrade.Wrong);
+            bool diagnosisWrong = reading.Steps.Any(s => s.Step == ReadingStep.Diagnosis && s.Grade == StepGrade.Wrong);
+            int move = diagnosisWrong ? -1 : anyWrong ? 0 : 1;
+            Execute(c, tx, """
+                INSERT INTO reading_leitner (ecg, box, last_reading) VALUES ($e, CASE WHEN $m = 1 THEN 2 ELSE 1 END, $i)
+                ON CONFLICT (ecg) DO UPDATE SET box = CASE $m WHEN 1 THEN min(box + 1, $top) WHEN -1 THEN 1 ELSE box END, last_reading = $i
+                """, ("$e", reading.Ecg), ("$m", move), ("$i", id), ("$top", TopBox));
+        }
+        tx.Commit();
+    }, "written", retryOnDamage: true);
+
+    /// <summary>The number of stored readings.</summary>
+    public long ReadingCount()
+    {
+        long n = 0;
+        Run(c => n = Scalar(c, null, "SELECT count(*) FROM reading"), "read");
+        return n;
+    }
+
+    /// <summary>Per step, in step order, its grades over the <paramref name="recent"/> latest readings that graded it and over all before them.</summary>
+    public IReadOnlyList<StepAccuracy> StepAccuracy(int recent)
+    {
+        var list = new List<StepAccuracy>();
+        Run(c => Read(c, """
+            SELECT step,
+                sum(rank <= $n), sum(rank <= $n AND grade = 2), sum(rank <= $n AND grade = 1),
+                sum(rank > $n), sum(rank > $n AND grade = 2)
+            FROM (SELECT step, grade, row_number() OVER (PARTITION BY step ORDER BY reading_id DESC) AS rank
+                  FROM reading_step WHERE grade <> 3)
+            GROUP BY step ORDER BY step
+            """, r => list.Add(new StepAccuracy((ReadingStep)r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5))),
+            ("$n", recent)), "read");
+        return list;
+    }
+
+    /// <summary>The reading box of every library ECG read so far, and the number of the newest reading (0 with none).</summary>
+    public (IReadOnlyDictionary<int, LeitnerCard> Cards, long LastReading) ReadingLeitner()
+    {
+        var cards = new Dictionary<int, LeitnerCard>();
+        long last = 0;
+        Run(c =>
+        {
+            Read(c, "SELECT ecg, box, last_reading FROM reading_leitner", r => cards[r.GetInt32(0)] = new LeitnerCard(r.GetInt32(0), r.GetInt32(1), r.GetInt64(2)));
+            last = Scalar(c, null, "SELECT coalesce(max(id), 0) FROM reading");
+        }, "read");
+        return (cards, last);
+    }
+
     private static void Create(SqliteConnection c)
     {
         // A file that is no database, or a damaged one, fails here rather than at the first quiz.
@@ -125,7 +206,12 @@ public sealed class QuizHistory
             CREATE TABLE IF NOT EXISTS answer (quiz_id INTEGER NOT NULL REFERENCES quiz (id), position INTEGER NOT NULL,
                 ecg INTEGER NOT NULL, answer INTEGER NOT NULL, correct INTEGER NOT NULL, PRIMARY KEY (quiz_id, position));
             CREATE TABLE IF NOT EXISTS leitner (ecg INTEGER PRIMARY KEY, box INTEGER NOT NULL, last_quiz INTEGER NOT NULL);
-            PRAGMA user_version = 1;
+            CREATE TABLE IF NOT EXISTS reading (id INTEGER PRIMARY KEY, finished_utc TEXT NOT NULL, source INTEGER NOT NULL,
+                ecg INTEGER NOT NULL, record TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS reading_step (reading_id INTEGER NOT NULL REFERENCES reading (id), step INTEGER NOT NULL,
+                grade INTEGER NOT NULL, PRIMARY KEY (reading_id, step));
+            CREATE TABLE IF NOT EXISTS reading_leitner (ecg INTEGER PRIMARY KEY, box INTEGER NOT NULL, last_reading INTEGER NOT NULL);
+            PRAGMA user_version = 2;
             """);
         tx.Commit();
     }
@@ -224,9 +310,9 @@ public sealed class QuizHistory
         return Convert.ToInt64(cmd.ExecuteScalar() ?? 0L, CultureInfo.InvariantCulture);
     }
 
-    private static void Read(SqliteConnection c, string sql, Action<SqliteDataReader> row)
+    private static void Read(SqliteConnection c, string sql, Action<SqliteDataReader> row, params (string, object)[] args)
     {
-        using var cmd = Command(c, null, sql, []);
+        using var cmd = Command(c, null, sql, args);
         using var r = cmd.ExecuteReader();
         while (r.Read()) row(r);
     }

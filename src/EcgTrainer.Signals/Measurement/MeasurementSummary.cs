@@ -40,6 +40,8 @@ public sealed class MeasurementSummary
     public bool UWave { get; init; }
     /// <summary>QRS onset to the end of the U wave where there is one, else NaN.</summary>
     public double QuMs { get; init; } = double.NaN;
+    /// <summary>The analysis the figures come from (beats, waves, per-lead amplitudes), also where they are not measurable; null only for <see cref="NotMeasurable"/>.</summary>
+    public EcgAnalysis? Analysis { get; init; }
     /// <summary>
     /// Beats per minute; where a <see cref="Run"/> interrupts the dominant rhythm, the rate of the beats outside it
     /// (one mean over both would belong to neither rhythm).
@@ -90,8 +92,8 @@ public sealed class MeasurementSummary
     public static MeasurementSummary Of(EcgAnalysis a)
     {
         ArgumentNullException.ThrowIfNull(a);
-        if (a.Verdict == RhythmVerdict.NoOrganisedRhythm) return new MeasurementSummary { Reason = MissingReason.NoOrganisedRhythm };
-        if (a.Verdict != RhythmVerdict.Organised || a.Dominant is null || a.Beats.Count < 2) return new MeasurementSummary { Reason = MissingReason.NoQrs };
+        if (a.Verdict == RhythmVerdict.NoOrganisedRhythm) return new MeasurementSummary { Reason = MissingReason.NoOrganisedRhythm, Analysis = a };
+        if (a.Verdict != RhythmVerdict.Organised || a.Dominant is null || a.Beats.Count < 2) return new MeasurementSummary { Reason = MissingReason.NoQrs, Analysis = a };
         var (run, outside) = RunOf(a);
         double rate = run is null ? a.MeanRate : outside;
         var (atrial, flutter) = AtrialRateOf(a);
@@ -110,6 +112,7 @@ public sealed class MeasurementSummary
         return new MeasurementSummary
         {
             Measurable = true,
+            Analysis = a,
             VentricularRate = rate,
             Run = run,
             AtrialRate = shown ? atrial : double.NaN,
