@@ -6,6 +6,9 @@ namespace EcgTrainer.Bench;
 
 /// <summary>A change of language on the real scene: read the file, rebuild the dictionary, relabel every label.</summary>
 [MemoryDiagnoser]
+// In this process: a generated project that references this one cannot build it with the runtime identifier
+// its ahead-of-time compilation sets (NETSDK1047).
+[InProcess]
 public class LanguageBenchmark
 {
     private HeadlessApp? app;

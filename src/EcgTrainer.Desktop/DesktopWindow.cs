@@ -199,9 +199,15 @@ public sealed class DesktopWindow : Game
 
     private int OnSdlEvent(nint userdata, nint sdlEvent)
     {
-        if ((uint)System.Runtime.InteropServices.Marshal.ReadInt32(sdlEvent) == SdlEvents.Quit) closing = true;
+        uint type = (uint)System.Runtime.InteropServices.Marshal.ReadInt32(sdlEvent);
+        if (type == SdlEvents.Quit) closing = true;
+        // SDL queues its sentinel at every poll of the queue.
+        if (type != SdlEvents.PollSentinel) queued.Set();
         return 1;
     }
+
+    // Offscreen, SDL's wait polls its queue every millisecond; this is set by every event queued instead.
+    private readonly AutoResetEvent queued = new(false);
 
     /// <summary>Loop turns so far (each one update); an idle window makes few.</summary>
     public long Turns => Interlocked.Read(ref turns);
@@ -215,9 +221,12 @@ public sealed class DesktopWindow : Game
         {
             double? seconds = engine.SecondsUntilWork();
             int ms = seconds is not { } s ? -1 : (int)Math.Min(int.MaxValue, Math.Ceiling(s * 1000));
-            // While a requested size may still be refused, keep looking at the real one (no event says so).
-            if (realSizeChecks > 0) ms = ms < 0 ? RealSizePollMilliseconds : Math.Min(ms, RealSizePollMilliseconds);
-            if (ms != 0 && !closing) SdlEvents.Wait(ms);
+            // While a requested size may still be refused, keep looking at the real one (no event says so); offscreen
+            // there is no real window to look at.
+            if (realSizeChecks > 0 && !options.Offscreen) ms = ms < 0 ? RealSizePollMilliseconds : Math.Min(ms, RealSizePollMilliseconds);
+            if (ms == 0 || closing) return;
+            if (options.Offscreen) queued.WaitOne(ms);
+            else SdlEvents.Wait(ms);
         }
         else if (options.IdleSleepMilliseconds > 0) Thread.Sleep(options.IdleSleepMilliseconds);
     }

@@ -8,13 +8,18 @@ namespace EcgTrainer.Desktop;
 /// <summary>
 /// Textures of file pictures, each a copy box-filtered to the pixel size it is drawn at. Copies are decoded and
 /// shrunk on workers; the UI thread only uploads the small result, and meanwhile draws the copy it has (or nothing
-/// on first use). A copy not drawn for <see cref="ReleaseAfterSeconds"/> is released.
+/// on first use). Once the copies pass <see cref="KeepBytes"/>, those not drawn for <see cref="ReleaseAfterSeconds"/>
+/// are released, the longest unseen first.
 /// </summary>
 internal sealed class PictureTextures(GraphicsDevice device) : IDisposable
 {
     public const double ReleaseAfterSeconds = 20;
     // A 12-lead print is a few hundred kilobytes; far more is no picture of ours.
     private const long MaxPictureBytes = 64 << 20;
+
+    // A list's thumbnails together take a few MB; released after 20 s out of sight, a slow scroll through the list
+    // decoded every full-size file again (megabytes each, in full collections).
+    public const long KeepBytes = 32L << 20;
 
     // The decoder's thread safety is not documented; decodes take turns, shrinking runs beside them.
     private static readonly object DecodeLock = new();
@@ -68,13 +73,22 @@ internal sealed class PictureTextures(GraphicsDevice device) : IDisposable
         }
     }
 
-    /// <summary>After a frame is drawn: releases the copies replaced during it and those not drawn in the last <see cref="ReleaseAfterSeconds"/>.</summary>
+    /// <summary>
+    /// After a frame is drawn: releases the copies replaced during it and, while the copies pass
+    /// <see cref="KeepBytes"/>, the longest unseen of those not drawn in the last <see cref="ReleaseAfterSeconds"/>.
+    /// </summary>
     public void Sweep(double now)
     {
         foreach (var t in replaced) t.Dispose();
         replaced.Clear();
-        foreach (var e in entries.Values)
-            if (e.Texture is { } t && now - e.LastDrawn > ReleaseAfterSeconds) Release(e, t);
+        while (Bytes > KeepBytes)
+        {
+            Entry? oldest = null;
+            foreach (var e in entries.Values)
+                if (e.Texture is not null && now - e.LastDrawn > ReleaseAfterSeconds && (oldest is null || e.LastDrawn < oldest.LastDrawn)) oldest = e;
+            if (oldest is null) break;
+            Release(oldest, oldest.Texture!);
+        }
     }
 
     private void Adopt(Picture picture, Entry e, Task<Copy> job)

@@ -26,7 +26,7 @@ internal static class SdlEvents
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int WaitEventTimeoutFn(nint sdlEvent, int timeout);
 
-    public const uint Quit = 0x100, UserEvent = 0x8000;
+    public const uint Quit = 0x100, PollSentinel = 0x7F00, UserEvent = 0x8000;
 
     private static readonly Lazy<WaitEventTimeoutFn?> WaitFn = new(() =>
         Export("SDL_WaitEventTimeout") is { } f ? Marshal.GetDelegateForFunctionPointer<WaitEventTimeoutFn>(f) : null);

@@ -64,7 +64,7 @@ public sealed class RecordingShelf : Component
         if (Current is not { DetectionDone: true } recording || detectionShown == recording) return;
         detectionShown = recording;
         foreach (var player in new[] { Live(VideoController_hor.instance)?.GetComponent<VideoPlayer>(), Live(VideoController.instance)?.GetComponent<VideoPlayer>() })
-            if (player is { IsPlaying: false } && player.Clip == recording.Clip) player.Frame = player.Frame;
+            if (player is { IsPlaying: false } && player.Clip == recording.Clip) player.RedrawView();
     }
 
     internal void OpenAtStart()

@@ -36,17 +36,19 @@ public sealed class VideoPlayer : Component
 
     /// <summary>
     /// Current frame; may be set to seek. The value is reported back as set; playback goes on from the
-    /// nearest frame inside the clip.
+    /// nearest frame inside the clip. Setting the frame already shown only moves playback back to its start: a
+    /// knob held still sets it at every update, and nothing it shows changes.
     /// </summary>
     public long Frame
     {
         get => frame;
         set
         {
+            bool same = value == frame;
             frame = value;
             long last = FrameCount == 0 ? 0 : (long)Math.Min(FrameCount - 1, long.MaxValue);
             time = clip is null || clip.FrameRate <= 0 ? 0 : Math.Clamp(value, 0, last) / clip.FrameRate;
-            Changed();
+            if (!same) Changed();
         }
     }
 

@@ -51,26 +51,34 @@ public static class WfdbHeader
         return record;
     }
 
-    // The next field separated by white space; empty at the end of the line.
-    private static ReadOnlySpan<char> NextField(ReadOnlySpan<char> line, ref int pos)
+    // Splits the line at white space into up to fields.Length fields, with where the text after them starts; fields
+    // not on the line are empty. One loop for all of them: the field reader inlined once per field made the runtime's
+    // optimising recompile of the signal line's parser take seconds and gigabytes.
+    private static void SplitFields(ReadOnlySpan<char> line, Span<Range> fields, out int rest)
     {
-        while (pos < line.Length && char.IsWhiteSpace(line[pos])) pos++;
-        int start = pos;
-        while (pos < line.Length && !char.IsWhiteSpace(line[pos])) pos++;
-        return line[start..pos];
+        int pos = 0;
+        for (int n = 0; n < fields.Length; n++)
+        {
+            while (pos < line.Length && char.IsWhiteSpace(line[pos])) pos++;
+            int start = pos;
+            while (pos < line.Length && !char.IsWhiteSpace(line[pos])) pos++;
+            fields[n] = new Range(start, pos);
+        }
+        rest = pos;
     }
 
     private static int ParseRecordLine(WfdbRecord record, ReadOnlySpan<char> line, string fileName, int lineNumber)
     {
-        int pos = 0;
-        var name = NextField(line, ref pos);
+        Span<Range> fields = stackalloc Range[6];
+        SplitFields(line, fields, out _);
+        var name = line[fields[0]];
         if (name.Contains('/')) throw Fault(fileName, lineNumber, $"multi-segment record '{name}' is not supported");
         record.Name = name.ToString();
-        var count = NextField(line, ref pos);
+        var count = line[fields[1]];
         if (count.IsEmpty) throw Fault(fileName, lineNumber, "record line has no number of signals");
         int nsig = ParseInt(count, "number of signals", fileName, lineNumber);
         if (nsig < 0 || nsig > MaxSignals) throw Fault(fileName, lineNumber, $"bad number of signals {nsig}");
-        var frequency = NextField(line, ref pos);
+        var frequency = line[fields[2]];
         if (!frequency.IsEmpty)
         {
             if (!MatchFrequency(frequency, out var value)) throw Fault(fileName, lineNumber, $"bad sampling frequency '{frequency}'");
@@ -79,7 +87,7 @@ public static class WfdbHeader
             record.SamplingFrequency = fs;
         }
         else record.SamplingFrequency = 250;
-        var samples = NextField(line, ref pos);
+        var samples = line[fields[3]];
         if (!samples.IsEmpty)
         {
             long n = ParseLong(samples, "number of samples", fileName, lineNumber);
@@ -87,9 +95,9 @@ public static class WfdbHeader
             record.SampleCount = (int)n;
         }
         record.SampleCountGiven = record.SampleCount > 0;
-        var time = NextField(line, ref pos);
+        var time = line[fields[4]];
         if (!time.IsEmpty) record.BaseTime = time.ToString();
-        var date = NextField(line, ref pos);
+        var date = line[fields[5]];
         if (!date.IsEmpty) record.BaseDate = date.ToString();
         return nsig;
     }
@@ -97,16 +105,17 @@ public static class WfdbHeader
     private static WfdbSignal ParseSignalLine(ReadOnlySpan<char> line, WfdbSignal? previous, string fileName, int lineNumber)
     {
         // Eight fields, then the description, which may contain spaces.
-        int pos = 0;
-        var file = NextField(line, ref pos);
-        var formatField = NextField(line, ref pos);
+        Span<Range> fields = stackalloc Range[8];
+        SplitFields(line, fields, out int pos);
+        var file = line[fields[0]];
+        var formatField = line[fields[1]];
         if (formatField.IsEmpty) throw Fault(fileName, lineNumber, "signal line has no format");
-        var gainField = NextField(line, ref pos);
-        var resolution = NextField(line, ref pos);
-        var zero = NextField(line, ref pos);
-        var initial = NextField(line, ref pos);
-        var checksum = NextField(line, ref pos);
-        var block = NextField(line, ref pos);
+        var gainField = line[fields[2]];
+        var resolution = line[fields[3]];
+        var zero = line[fields[4]];
+        var initial = line[fields[5]];
+        var checksum = line[fields[6]];
+        var block = line[fields[7]];
         var description = pos < line.Length ? line[pos..].Trim() : default;
 
         // The signals of one file name it on every line: one string serves them all.

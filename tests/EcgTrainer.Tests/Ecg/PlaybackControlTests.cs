@@ -1,5 +1,6 @@
 using System.Numerics;
 using EcgTrainer.Ecg;
+using EcgTrainer.Platform.Input;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.UI;
@@ -92,6 +93,38 @@ public class PlaybackControlTests
         });
         mini.Frames();
         return (mini, player, knob);
+    }
+
+    // Held still over a paused clip, both seeking controls set the frame already shown at every update: nothing
+    // changes, so nothing may be drawn and the loop may wait for input.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AHeldControlOverAPausedClipDrawsNothing(bool knobControl)
+    {
+        MiniEngine mini;
+        VideoPlayer player;
+        Action hold;
+        if (knobControl)
+        {
+            (mini, player, var knob) = KnobScene();
+            var seeking = knob.Parent!.AddComponent(new SeekingKnob { knob = knob.GetComponent<Video_Slider_Controller_hor>() });
+            hold = () => seeking.OnPointerDown(new PointerEvent());
+        }
+        else
+        {
+            (mini, player, _, var control) = SliderScene();
+            hold = () => control.OnPointerDown(default!);
+        }
+        player.Clip = TestPattern.Clip("clip", 300);
+        player.Frame = 120;
+        mini.Frames(3);
+        hold();
+        mini.Frames(3);
+        int drawn = mini.Engine.FramesDrawn;
+        mini.Frames(120);
+        Assert.Equal(drawn, mini.Engine.FramesDrawn);
+        Assert.Null(mini.Engine.SecondsUntilWork());
     }
 
     [Fact]
