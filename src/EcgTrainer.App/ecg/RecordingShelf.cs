@@ -17,6 +17,7 @@ public sealed class RecordingShelf : Component
     public static RecordingShelf instance = null!;
 
     public const string FailedKey = "ui_recording_failed";
+    public const string ReadFailedKey = "ui_recording_read_failed";
     // Long enough to read a file name and the reason.
     public const float MessageSeconds = 10;
 
@@ -35,6 +36,7 @@ public sealed class RecordingShelf : Component
     private readonly List<Recording> open = [];
     private string? shownCaption;
     private Recording? detectionShown;
+    private Recording? faultShown;
     private RecentRecordings? recent;
 
     public IReadOnlyList<string> RecentPaths => recent?.Paths ?? [];
@@ -61,10 +63,20 @@ public sealed class RecordingShelf : Component
     // The detector finishes on a worker; a paused view then draws its marks once (a playing one does anyway).
     protected override void OnUpdate(float deltaTime)
     {
+        ShowReadFault();
         if (Current is not { DetectionDone: true } recording || detectionShown == recording) return;
         detectionShown = recording;
         foreach (var player in new[] { Live(VideoController_hor.instance)?.GetComponent<VideoPlayer>(), Live(VideoController.instance)?.GetComponent<VideoPlayer>() })
             if (player is { IsPlaying: false } && player.Clip == recording.Clip) player.RedrawView();
+    }
+
+    // A data file that shrank or went away while open: the view shows what could be read, and says why once.
+    private void ShowReadFault()
+    {
+        if (Current is not { Source.ReadFault: { } fault } recording || faultShown == recording) return;
+        faultShown = recording;
+        Log.Error($"Recording {recording.Name}: {fault}");
+        ScreenMessage.instance?.Show(ReadFailedKey, fault, MessageSeconds);
     }
 
     internal void OpenAtStart()

@@ -82,6 +82,12 @@ public sealed class LocalizationData
     public string ui_fault_empty = "";
     public string ui_language_failed = "";
     public string ui_screenshot_failed = "";
+    public string ui_recording_read_failed = "";
+    public string ui_annotations_refused = "";
+    public string ui_history_failed = "";
+    public string ui_history_newer = "";
+    public string ui_settings_failed = "";
+    public string ui_recent_failed = "";
     public string ecg_01_title = "";
     public string ecg_01_content = "";
     public string ecg_02_title = "";

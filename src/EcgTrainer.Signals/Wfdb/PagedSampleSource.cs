@@ -53,6 +53,7 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
             }
             var source = new PagedSampleSource(record, [.. groups]);
             source.Verify(pathWithoutExtension + ".hea");
+            if (source.ReadFault is { } fault) throw new WfdbException(fault);
             return source;
         }
         catch
@@ -61,6 +62,12 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
             throw;
         }
     }
+
+    /// <summary>
+    /// The first fault met reading the data files since they were opened (a file that shrank or went away), or null.
+    /// Samples that could not be read are <see cref="SampleSource.Invalid"/>: a reader never throws for them.
+    /// </summary>
+    public string? ReadFault { get; private set; }
 
     public override void Read(int signal, long first, Span<int> destination)
     {
@@ -143,7 +150,14 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
         int byteCount = (int)WfdbSampleCodec.RequiredBytes(g.Format, count);
         if (bytes.Length < byteCount) bytes = new byte[byteCount];
         if (stream.Length < count) stream = new int[count];
-        ReadExactly(g, g.ByteOffset + WfdbSampleCodec.RequiredBytes(g.Format, k0), bytes.AsSpan(0, byteCount));
+        int got = ReadAvailable(g, g.ByteOffset + WfdbSampleCodec.RequiredBytes(g.Format, k0), bytes.AsSpan(0, byteCount));
+        if (got < byteCount)
+        {
+            // What could be read is shown, the rest is a gap.
+            whole = (int)Math.Clamp((WfdbSampleCodec.SamplesIn(g.Format, got) - lead) / g.PerFrame, 0, whole);
+            count = lead + whole * g.PerFrame;
+            byteCount = (int)WfdbSampleCodec.RequiredBytes(g.Format, count);
+        }
         WfdbSampleCodec.Decode(g.Format, bytes.AsSpan(0, byteCount), stream.AsSpan(0, count));
         int invalidRaw = InvalidRaw(g.Format);
         long checkedFrames = checksums is null ? 0 : Math.Clamp(FrameCount - first, 0, whole);
@@ -169,22 +183,28 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
         }
     }
 
-    private static void ReadExactly(Group g, long position, Span<byte> buffer)
+    /// <summary>The bytes read into <paramref name="buffer"/>: fewer when the file shrank or failed since it was opened, which <see cref="ReadFault"/> then says.</summary>
+    private int ReadAvailable(Group g, long position, Span<byte> buffer)
     {
+        int filled = 0;
         try
         {
-            while (buffer.Length > 0)
+            while (filled < buffer.Length)
             {
-                int n = RandomAccess.Read(g.File, buffer, position);
-                if (n <= 0) throw new WfdbException($"{g.Path}: data file ended early (it changed since it was opened)", WfdbFault.Truncated, g.Path);
-                buffer = buffer[n..];
-                position += n;
+                int n = RandomAccess.Read(g.File, buffer[filled..], position + filled);
+                if (n <= 0)
+                {
+                    ReadFault ??= $"{g.Path}: data file ended early (it changed since it was opened)";
+                    break;
+                }
+                filled += n;
             }
         }
         catch (IOException e)
         {
-            throw new WfdbException($"{g.Path}: cannot read data file ({e.Message})", WfdbReader.FaultOf(e), g.Path);
+            ReadFault ??= $"{g.Path}: cannot read data file ({e.Message})";
         }
+        return filled;
     }
 
     // The value each format reserves for a missing sample; format 8 has none.

@@ -247,3 +247,42 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal("{\"recordings\": [", File.ReadAllText(Path.Combine(dir, RecentRecordings.FileName + ".damaged")));
     }
 }
+
+public sealed class RecordingChangedWhileOpenTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("ecg-recording-changed-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    // The data file shrinks or goes away while the record plays: the view shows what could be read, the message
+    // says why once, and the app goes on.
+    [Theory]
+    [InlineData(100_000)]
+    [InlineData(0)]
+    public void ADataFileThatShrinksWhileOpenShowsWhatItCouldReadAndSaysWhy(int length)
+    {
+        foreach (var ext in new[] { ".hea", ".dat" })
+            File.Copy(Path.Combine(AppHarness.RepoRoot, "tests", "data", "wfdb", "100" + ext), Path.Combine(dir, "100" + ext));
+        string dat = Path.Combine(dir, "100.dat");
+        using var app = AppHarness.Ready(appStart: new AppStart { OpenPath = Path.Combine(dir, "100") });
+        var recording = RecordingShelf.instance.Current!;
+        // As another program would: the app's own handle shares reading only.
+        using (var truncate = System.Diagnostics.Process.Start("truncate", ["-s", length.ToString(System.Globalization.CultureInfo.InvariantCulture), dat])) truncate.WaitForExit();
+
+        var player = HorPlayer(app);
+        player.Frame = 8 * 60 * 30;
+        app.Frames(3);
+        recording.WaitForDetection(TimeSpan.FromSeconds(30));
+        var samples = new int[360];
+        recording.Source.Read(0, 8 * 60 * 360, samples);
+        Assert.All(samples, s => Assert.Equal(EcgTrainer.Signals.Wfdb.SampleSource.Invalid, s));
+        // What the shorter file still holds is shown.
+        recording.Source.Read(0, 0, samples);
+        if (length > 0) Assert.DoesNotContain(EcgTrainer.Signals.Wfdb.SampleSource.Invalid, samples);
+        app.Frames(3);
+        var error = Assert.Single(app.Errors);
+        Assert.Contains("100.dat: data file ended early", error);
+        Assert.Equal(RecordingShelf.ReadFailedKey, ScreenMessage.instance.Shown);
+        Assert.True(player.IsPlaying);
+    }
+}
