@@ -567,6 +567,8 @@ public static class EcgAnalyzer
         bool Alike(double[] a, double[] b) => Cos(a, b) > 0.9 && Norm(a) < 1.5 * Norm(b) && Norm(b) < 1.5 * Norm(a);
         var seed = vecs.OrderByDescending(v => vecs.Count(o => Alike(v, o))).First();
         var family = vecs.Where(o => Alike(seed, o)).ToList();
+        // Amplitudes that overflowed (an absurd gain) leave no wave alike to any other, not even to itself.
+        if (family.Count == 0) return [];
         var typical = Enumerable.Range(0, names.Length).Select(i => family.Average(v => v[i])).ToArray();
         double size = Norm(typical);
         var kept = new List<PWave>();

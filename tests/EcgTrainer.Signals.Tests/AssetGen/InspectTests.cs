@@ -53,6 +53,22 @@ public sealed class InspectTests : IDisposable
         Assert.Matches(axis, lines[^1]);
     }
 
+    // A lead's gain the header allows but no amplifier has: its physical values overflow, and measuring goes on.
+    [Theory]
+    [InlineData("5e-324", 2)]
+    [InlineData("5e-324", 4)]
+    [InlineData("1e-300", 3)]
+    [InlineData("1e300", 2)]
+    public void AnAbsurdGainOfOneLeadDoesNotStopTheMeasuring(string gain, int line)
+    {
+        string name = "ecg01_normal_sinus_rhythm";
+        File.Copy(Path.Combine(TestData.EcgAssets, name + ".dat"), Path.Combine(_dir, name + ".dat"));
+        File.WriteAllText(Path.Combine(_dir, name + ".hea"), string.Join('\n', File.ReadAllLines(Path.Combine(TestData.EcgAssets, name + ".hea")).Select((l, i) => i == line - 1 ? l.Replace(" 1000/mV ", $" {gain}/mV ", StringComparison.Ordinal) : l)) + "\n");
+        var (code, _, err) = Run(Path.Combine(_dir, name));
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+    }
+
     [Theory]
     [InlineData("r 1 100 2\nr.dat 16 100 16 0 1 999 0 A\n", true, "checksum mismatch")]
     [InlineData("r 1 100 3\nr.dat 16 100 16 0 1 3 0 A\n", true, "shorter than the header says")]
