@@ -104,7 +104,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         for (int row = 0; row < pens.Length; row++)
         {
             var p = pens[row];
-            if (float.IsNaN(p.X)) continue;
+            if (float.IsNaN(p.X) || float.IsNaN(p.Y)) continue;
             batch.Draw(dotTex, new Rectangle((int)MathF.Round(p.X - dot / 2), (int)MathF.Round(p.Y - dot / 2), (int)dot, (int)dot), ink);
         }
         var labels = lay.LeadLabels;
@@ -292,6 +292,12 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         for (int i = 1; i < pts.Length; i++)
         {
             var p = new Vector2(ax + pts[i].X * bx, ay + pts[i].Y * by);
+            // A missing sample: the line breaks on either side of it.
+            if (float.IsNaN(p.Y) || float.IsNaN(prev.Y))
+            {
+                prev = p;
+                continue;
+            }
             // Several samples fall on one pixel: skip steps too short to show, but never the last one.
             if (i < pts.Length - 1 && Math.Abs(p.X - prev.X) < 0.7f && Math.Abs(p.Y - prev.Y) < 0.7f) continue;
             // Zoomed in, most of the trace lies outside the target.

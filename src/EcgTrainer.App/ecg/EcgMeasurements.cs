@@ -60,7 +60,8 @@ public sealed class EcgMeasurements
     }
 
     // A recording read page by page: its first minute is read through its source, as the view reads its pages.
-    private static MeasurementSummary MeasureFromSource(SampleSource source)
+    /// <summary>Measures the first minute of a record read through its source; missing samples are left out.</summary>
+    public static MeasurementSummary MeasureFromSource(SampleSource source)
     {
         var record = source.Record;
         double fs = record.SamplingFrequency;
@@ -72,15 +73,42 @@ public sealed class EcgMeasurements
         var signals = chosen.Select(c => c.Index).ToList();
         var adc = new int[n];
         var leads = new List<double[]>();
+        var missing = new bool[n];
         foreach (int i in signals)
         {
             source.Read(i, 0, adc);
             var mv = new double[n];
-            // A gap in the data reads as the baseline rather than as a number the analysis cannot take.
-            for (int k = 0; k < n; k++) mv[k] = source.ToPhysical(i, adc[k]) is var v && double.IsFinite(v) ? v : 0;
+            for (int k = 0; k < n; k++)
+            {
+                double v = source.ToPhysical(i, adc[k]);
+                missing[k] |= !double.IsFinite(v);
+                mv[k] = v;
+            }
             leads.Add(mv);
         }
+        // Missing samples are left out rather than measured as a flat line: the longest stretch that every lead
+        // holds is measured, if it is long enough for a few beats.
+        var (from, to) = LongestRun(missing);
+        if (to - from < n)
+        {
+            if (to - from < MinMeasuredSeconds * fs) return MeasurementSummary.NotMeasurable;
+            leads = [.. leads.Select(l => l[from..to])];
+        }
         return MeasurementSummary.Of(EcgAnalyzer.Analyze(names, leads, fs));
+    }
+
+    private const double MinMeasuredSeconds = 5;
+
+    private static (int From, int To) LongestRun(bool[] missing)
+    {
+        int bestFrom = 0, bestTo = 0, start = 0;
+        for (int k = 0; k <= missing.Length; k++)
+        {
+            if (k < missing.Length && !missing[k]) continue;
+            if (k - start > bestTo - bestFrom) (bestFrom, bestTo) = (start, k);
+            start = k + 1;
+        }
+        return (bestFrom, bestTo);
     }
 
     private static bool HoldsSamples(WfdbRecord record)

@@ -50,6 +50,8 @@ public sealed class Recording : IDisposable
     public int[] ReferenceBeats { get; }
     /// <summary>The reference beats with their labels and the rhythm changes, which a reading is checked against; null without an annotation file.</summary>
     public RecordAnnotations? Annotations { get; }
+    /// <summary>Annotations past the record's end, left out.</summary>
+    public int DroppedAnnotations { get; private init; }
 
     /// <summary>The clip's name, in the log: "Recording: &lt;name&gt;".</summary>
     public string Title => "Recording: " + Name;
@@ -77,6 +79,7 @@ public sealed class Recording : IDisposable
             if (TraceLayout.WhyNotShowable(source.Record, decimalMark) is { } fault)
                 throw new WfdbException(path + ".hea: " + fault, source.Record.Signals.Count == 0 || source.Record.SampleCount <= 0 ? WfdbFault.Empty : WfdbFault.Unsupported, path + ".hea");
             annotationFault = null;
+            int droppedAnnotations = 0;
             string? file = AnnotationExtensions.Select(e => path + e).FirstOrDefault(File.Exists);
             List<WfdbAnnotation>? annotations = null;
             if (file is not null)
@@ -87,7 +90,12 @@ public sealed class Recording : IDisposable
                     long length = RecordFiles.LengthOf(file);
                     if (length == 0 || length > MaxAnnotationBytes)
                         throw new WfdbException($"{file}: annotation file is empty, not a regular file, or larger than {MaxAnnotationBytes >> 20} MB");
-                    annotations = AnnotationReader.Read(file);
+                    var record = source.Record;
+                    var read = AnnotationReader.Read(file, AnnotationReader.MaxCountFor(record.DurationSeconds));
+                    if (AnnotationReader.WhyNotFor(read, record.SampleCount, record.SamplingFrequency, out int outside) is { } misfit)
+                        throw new WfdbException($"{file}: {misfit}");
+                    droppedAnnotations = outside;
+                    annotations = outside == 0 ? read : [.. read.Where(a => a.Sample < record.SampleCount)];
                 }
                 catch (Exception e) when (e is WfdbException or IOException or UnauthorizedAccessException)
                 {
@@ -102,7 +110,7 @@ public sealed class Recording : IDisposable
             var reading = annotations is null ? null : new RecordAnnotations(source.Record.SamplingFrequency,
                 [.. annotations.Where(a => a.IsBeat).Select(a => (a.Sample, a.Symbol))],
                 [.. annotations.Where(a => a.Code == 28 && a.Aux.Length > 0).Select(a => (a.Sample, a.Aux.TrimEnd('\0')))]);
-            return new Recording(path, source, layout, CommentOf(path, source.Record), file, beats, reading);
+            return new Recording(path, source, layout, CommentOf(path, source.Record), file, beats, reading) { DroppedAnnotations = droppedAnnotations };
         }
         catch
         {

@@ -18,6 +18,7 @@ public sealed class RecordingShelf : Component
 
     public const string FailedKey = "ui_recording_failed";
     public const string ReadFailedKey = "ui_recording_read_failed";
+    public const string AnnotationsRefusedKey = "ui_annotations_refused";
     // Long enough to read a file name and the reason.
     public const float MessageSeconds = 10;
 
@@ -98,7 +99,13 @@ public sealed class RecordingShelf : Component
             }
             // The reason is shown, so its numbers are written as the language writes the others.
             recording = Recording.Open(path, out string? annotationFault, LocalizationManager.instance?.DecimalMark ?? ".");
-            if (annotationFault is not null) Log.Error("Recording " + recording.Name + ": annotations not shown: " + annotationFault);
+            if (annotationFault is not null)
+            {
+                Log.Error("Recording " + recording.Name + ": annotations not shown: " + annotationFault);
+                ScreenMessage.instance?.Show(AnnotationsRefusedKey, annotationFault, MessageSeconds);
+            }
+            if (recording.DroppedAnnotations > 0)
+                Log.Info($"Recording {recording.Name}: {recording.DroppedAnnotations} annotations past the end of the record left out");
         }
         catch (Exception e) when (e is WfdbException or IOException or UnauthorizedAccessException or ArgumentException)
         {

@@ -23,6 +23,7 @@ public static class EcgPictureRenderer
             for (int k = 0; k < n; k++)
                 foreach (TracePoint p in points.Slice(ranges[k].Start, ranges[k].Count))
                 {
+                    if (float.IsNaN(p.Y)) continue;
                     highest = Math.Min(highest, p.Y);
                     lowest = Math.Max(lowest, p.Y);
                 }
@@ -47,7 +48,8 @@ public static class EcgPictureRenderer
             {
                 ReadOnlySpan<TracePoint> poly = points.Slice(ranges[k].Start, ranges[k].Count);
                 for (int i = 1; i < poly.Length; i++)
-                    Line(poly[i - 1].X, poly[i - 1].Y, poly[i].X, poly[i].Y, TraceHalfWidthPx);
+                    if (!float.IsNaN(poly[i - 1].Y) && !float.IsNaN(poly[i].Y))
+                        Line(poly[i - 1].X, poly[i - 1].Y, poly[i].X, poly[i].Y, TraceHalfWidthPx);
             }
         }
         foreach (TracePoint[] pulse in layout.CalibrationPulses)

@@ -421,9 +421,9 @@ public sealed class TraceLayout
                 for (int j = 0; j < samples.Length; j++)
                 {
                     double mv = _source.ToPhysical(p.Signal, samples[j]);
-                    // A missing sample lies on the baseline rather than breaking the polyline.
+                    // A missing sample breaks the line: drawn on the baseline, a gap would read as asystole.
                     // A near-zero gain would put points at infinity, which no renderer draws sanely.
-                    double y = double.IsNaN(mv) ? baseline
+                    double y = double.IsNaN(mv) ? double.NaN
                         : scale is { } c ? Math.Clamp(baseline - (mv - c.Centre) * c.MmPerUnit, baseline - ChannelHalfMm, baseline + ChannelHalfMm)
                         : Math.Clamp(baseline - mv * Paper.MmPerMillivolt, -MaxExcursionMm, MaxExcursionMm);
                     _points[next + j] = new TracePoint((float)(TraceLeftMm + (a + j) * mmPerSample - windowStartMm), (float)y);

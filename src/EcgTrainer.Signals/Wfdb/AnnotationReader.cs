@@ -10,17 +10,58 @@ public static class AnnotationReader
     // Two bytes a beat: a week of beats at 200/min fits many times over.
     private const long MaxBytes = 64 << 20;
 
-    /// <summary>Reads an annotation file; a pipe or device, or a file over 64 MB, is refused unread like a data file.</summary>
-    public static List<WfdbAnnotation> Read(string path)
+    /// <summary>
+    /// Reads an annotation file; a pipe or device, or a file over 64 MB, is refused unread like a data file, and one of
+    /// more than <paramref name="maxCount"/> annotations is refused once it has that many.
+    /// </summary>
+    public static List<WfdbAnnotation> Read(string path, long maxCount = long.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(path);
         long length = WfdbReader.LengthOf(path, "annotation file");
         if (length > MaxBytes) throw new WfdbException($"{path}: annotation file of {length} bytes is longer than this reader accepts");
-        return Parse(WfdbReader.ReadBytes(path, 0, length, "annotation file"), path);
+        return Parse(WfdbReader.ReadBytes(path, 0, length, "annotation file"), path, maxCount);
+    }
+
+    /// <summary>At most as many annotations as a record of this length can use: far more beats, rhythms and notes than any heart gives it.</summary>
+    public static long MaxCountFor(double durationSeconds) => (long)Math.Min(1e9, Math.Max(0, durationSeconds) * 20) + 100_000;
+
+    // A heart beats at most about 300 times a minute; two beats closer than 20 ms are one beat written twice.
+    private const double MaxBeatsPerSecond = 5, SameBeatSeconds = 0.02;
+
+    /// <summary>
+    /// Why annotations do not belong to a record of <paramref name="sampleCount"/> samples at <paramref name="fs"/>
+    /// Hz, or null: most beats past its end (the file of another record), more beats than its length can hold, or
+    /// most beats on top of each other. <paramref name="outside"/> counts the annotations past its end.
+    /// </summary>
+    public static string? WhyNotFor(IReadOnlyList<WfdbAnnotation> annotations, long sampleCount, double fs, out int outside)
+    {
+        ArgumentNullException.ThrowIfNull(annotations);
+        outside = 0;
+        int beats = 0, beatsOutside = 0, stacked = 0;
+        long previous = long.MinValue;
+        foreach (var a in annotations)
+        {
+            bool past = a.Sample >= sampleCount;
+            if (past) outside++;
+            if (!a.IsBeat) continue;
+            beats++;
+            if (past) beatsOutside++;
+            if (a.Sample - previous < SameBeatSeconds * fs) stacked++;
+            previous = a.Sample;
+        }
+        if (beats == 0) return null;
+        double seconds = sampleCount / fs;
+        if (beatsOutside * 2L > beats)
+            return $"{beatsOutside} of {beats} beats lie past the end of the record; the file may belong to another record";
+        if (beats - beatsOutside > seconds * MaxBeatsPerSecond + 10)
+            return $"{beats - beatsOutside} beats in {(long)Math.Ceiling(seconds)} s are more than a heart beats";
+        if (beats > 10 && stacked * 2L > beats)
+            return $"{stacked} of {beats} beats lie on top of another one";
+        return null;
     }
 
     /// <summary>Decodes annotation bytes; <paramref name="fileName"/> only names the file in error messages.</summary>
-    public static List<WfdbAnnotation> Parse(ReadOnlySpan<byte> bytes, string fileName)
+    public static List<WfdbAnnotation> Parse(ReadOnlySpan<byte> bytes, string fileName, long maxCount = long.MaxValue)
     {
         var result = new List<WfdbAnnotation>();
         long time = 0;
@@ -36,6 +77,7 @@ public static class AnnotationReader
         {
             if (!pending) return;
             if (time > int.MaxValue) throw new WfdbException($"{fileName}: annotation time {time} is out of range");
+            if (result.Count >= maxCount) throw new WfdbException($"{fileName}: more than {maxCount} annotations, more than the record's length can use");
             result.Add(new WfdbAnnotation((int)time, code, sub, annChan, annNum, aux));
             pending = false;
         }

@@ -12,12 +12,15 @@ namespace EcgTrainer.Signals.Wfdb;
 public sealed class PagedSampleSource : SampleSource, IDisposable
 {
     public const int PageFrames = 4096;
-    private const int CachedPages = 64;
+    private const int CachedPages = 64, MinCachedPages = 4;
+    // 64 pages of 16 signals.
+    private const long CachedSamples = 64L * PageFrames * 16;
     private const int VerifyFrames = 1 << 16;
 
     private readonly Group[] groups;
     private readonly (Group Group, int Local)[] bySignal;
     private readonly Dictionary<(Group, long), Page> cache = [];
+    private long cachedSamples;
     private readonly object gate = new();
     private byte[] bytes = [];
     private int[] stream = [];
@@ -104,14 +107,23 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
             page.Used = clock;
             return page;
         }
-        if (cache.Count >= CachedPages)
+        // Pages of a file of thousands of signals are large: the cache keeps to its samples' budget, but always holds
+        // the few pages two windows of the sweep span.
+        long need = (long)(g.End - g.First) * PageFrames;
+        Page? reuse = null;
+        while (cache.Count >= CachedPages || (cache.Count >= MinCachedPages && cachedSamples + need > CachedSamples))
         {
-            Page oldest = cache.Values.MinBy(p => p.Used)!;
-            cache.Remove((oldest.Group, oldest.Index));
-            page = oldest;
+            reuse = cache.Values.MinBy(p => p.Used)!;
+            cache.Remove((reuse.Group, reuse.Index));
+            cachedSamples -= (long)reuse.Samples.Length * PageFrames;
+        }
+        if (reuse is not null)
+        {
+            page = reuse;
             page.Rebind(g, index);
         }
         else page = new Page(g, index);
+        cachedSamples += need;
         page.Used = clock;
         int[] running = g.Format == 8 ? RunningAt(g, index) : [];
         Decode(g, index * PageFrames, PageFrames, page.Samples, running, null);
@@ -226,12 +238,14 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
         {
             int n = g.End - g.First;
             var sums = new int[n];
-            int[][] chunk = [.. Enumerable.Range(0, n).Select(_ => new int[VerifyFrames])];
+            // A chunk of a million samples at most, however many signals the file holds.
+            int frames = Math.Clamp((1 << 20) / n, 1, VerifyFrames);
+            int[][] chunk = [.. Enumerable.Range(0, n).Select(_ => new int[frames])];
             int[] running = g.Format == 8 ? (int[])g.Format8Start[0].Clone() : [];
             int[] firstRaw = new int[n];
-            for (long f = 0; f < FrameCount; f += VerifyFrames)
+            for (long f = 0; f < FrameCount; f += frames)
             {
-                Decode(g, f, VerifyFrames, chunk, running, sums);
+                Decode(g, f, frames, chunk, running, sums);
                 if (f == 0)
                     for (int s = 0; s < n; s++) firstRaw[s] = stream[g.Offset[s]];
             }

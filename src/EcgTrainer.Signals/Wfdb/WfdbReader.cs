@@ -17,6 +17,7 @@ public static class WfdbReader
     {
         WfdbRecord record = ParseHeaderFile(pathWithoutExtension);
         ReadData(record, pathWithoutExtension, strict);
+        CheckSkew(record, pathWithoutExtension + ".hea");
         return record;
     }
 
@@ -61,7 +62,19 @@ public static class WfdbReader
             if (frames > int.MaxValue) throw new WfdbException($"{firstPath}: too many samples", WfdbFault.Unsupported, firstPath);
             record.SampleCount = (int)frames;
         }
+        CheckSkew(record, pathWithoutExtension + ".hea");
         return record;
+    }
+
+    // A skew is a delay of a few samples between signals; one longer than the record would show nothing but a gap.
+    private static void CheckSkew(WfdbRecord record, string headerPath)
+    {
+        for (int i = 0; i < record.Signals.Count; i++)
+        {
+            long skew = record.Signals[i].Skew;
+            if (record.SampleCount > 0 && Math.Abs(skew) >= record.SampleCount)
+                throw new WfdbException($"{headerPath}: signal {i} ({record.Signals[i].Description}): skew of {skew} samples is longer than the record ({record.SampleCount} samples)");
+        }
     }
 
     /// <summary>

@@ -142,4 +142,23 @@ public sealed class RecordBoundsTests : IDisposable
         Assert.EndsWith(fault, why);
         Assert.Throws<ArgumentException>(() => TraceLayout.For(r));
     }
+
+    // Thousands of signals in one file: opening and paging through it cost what a few pages of a 16-lead record
+    // cost, not a page cache sized for 16 leads times the signal count (1.28 GB for 4096 signals of 10 frames).
+    [Theory]
+    [InlineData(4096, 10)]
+    [InlineData(1024, 20 * PagedSampleSource.PageFrames)]
+    public void ManySignalsInOneFileKeepMemoryBounded(int signals, int frames)
+    {
+        var header = new System.Text.StringBuilder($"many {signals} 500 {frames}\n");
+        for (int i = 0; i < signals; i++) header.Append("many.dat 16 200 16 0 0 0 0 s").Append(i).Append('\n');
+        string path = Record("many", header.ToString());
+        using (var f = File.Create(path + ".dat")) f.SetLength(2L * signals * frames);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var source = PagedSampleSource.Open(path);
+        var row = new int[PagedSampleSource.PageFrames];
+        for (long first = 0; first < frames; first += row.Length) source.Read(signals - 1, first, row);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 150L << 20, $"{allocated >> 20} MB allocated");
+    }
 }

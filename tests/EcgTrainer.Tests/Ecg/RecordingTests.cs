@@ -286,3 +286,42 @@ public sealed class RecordingChangedWhileOpenTests : IDisposable
         Assert.True(player.IsPlaying);
     }
 }
+
+public sealed class MismatchedRecordingTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("ecg-recording-mismatch-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    // Record 100's annotations beside a 10 s cut of it: the detector is not scored against them, and the window says why.
+    [Fact]
+    public void AnnotationsOfAnotherRecordAreRefusedWithAMessage()
+    {
+        string wfdb = Path.Combine(AppHarness.RepoRoot, "tests", "data", "wfdb");
+        File.Copy(Path.Combine(wfdb, "100.dat"), Path.Combine(dir, "100.dat"));
+        File.Copy(Path.Combine(wfdb, "100.atr"), Path.Combine(dir, "100.atr"));
+        File.WriteAllText(Path.Combine(dir, "100.hea"), "100 2 360 3600\n100.dat 212 200 11 1024\n100.dat 212 200 11 1024\n");
+        using var app = AppHarness.Ready(appStart: new AppStart { OpenPath = Path.Combine(dir, "100") });
+        var recording = RecordingShelf.instance.Current!;
+        Assert.Empty(recording.ReferenceBeats);
+        Assert.Null(recording.AnnotationFile);
+        var error = Assert.Single(app.Errors);
+        Assert.Contains("100.atr: ", error);
+        Assert.Contains(" of 2273 beats lie past the end of the record", error);
+        Assert.Equal(RecordingShelf.AnnotationsRefusedKey, ScreenMessage.instance.Shown);
+    }
+
+    // The first minute with 4 s missing in every lead: what is measured is the stretch that holds samples.
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(8, false)]
+    public void MissingSamplesAreLeftOutOfTheMeasurement(int missingSeconds, bool measurable)
+    {
+        var record = EcgTrainer.Signals.Wfdb.WfdbReader.Read(Path.Combine(AppHarness.RepoAssets, "ecg", "ecg01_normal_sinus_rhythm"));
+        var whole = EcgMeasurements.MeasureFromSource(EcgTrainer.Signals.Wfdb.SampleSource.Of(record));
+        foreach (var s in record.Signals) Array.Fill(s.Samples, EcgTrainer.Signals.Wfdb.SampleSource.Invalid, 0, missingSeconds * 500);
+        var rest = EcgMeasurements.MeasureFromSource(EcgTrainer.Signals.Wfdb.SampleSource.Of(record));
+        Assert.Equal(measurable, rest.Measurable);
+        if (measurable) Assert.InRange(rest.VentricularRate, whole.VentricularRate - 3, whole.VentricularRate + 3);
+    }
+}
