@@ -52,6 +52,9 @@ public sealed class Recording : IDisposable
     public RecordAnnotations? Annotations { get; }
     /// <summary>Annotations past the record's end, left out.</summary>
     public int DroppedAnnotations { get; private init; }
+    /// <summary>Why the annotation file beside the record is not used, and which file it is; null when none was refused.</summary>
+    public WfdbFault? AnnotationFault { get; private init; }
+    public string? FaultyAnnotationFile { get; private init; }
 
     /// <summary>The clip's name, in the log: "Recording: &lt;name&gt;".</summary>
     public string Title => "Recording: " + Name;
@@ -80,6 +83,8 @@ public sealed class Recording : IDisposable
                 throw new WfdbException(path + ".hea: " + fault, source.Record.Signals.Count == 0 || source.Record.SampleCount <= 0 ? WfdbFault.Empty : WfdbFault.Unsupported, path + ".hea");
             annotationFault = null;
             int droppedAnnotations = 0;
+            WfdbFault? annotationFaultKind = null;
+            string? faultyFile = null;
             string? file = AnnotationExtensions.Select(e => path + e).FirstOrDefault(File.Exists);
             List<WfdbAnnotation>? annotations = null;
             if (file is not null)
@@ -93,13 +98,15 @@ public sealed class Recording : IDisposable
                     var record = source.Record;
                     var read = AnnotationReader.Read(file, AnnotationReader.MaxCountFor(record.DurationSeconds));
                     if (AnnotationReader.WhyNotFor(read, record.SampleCount, record.SamplingFrequency, out int outside) is { } misfit)
-                        throw new WfdbException($"{file}: {misfit}");
+                        throw new WfdbException($"{file}: {misfit}", WfdbFault.Mismatch, file);
                     droppedAnnotations = outside;
                     annotations = outside == 0 ? read : [.. read.Where(a => a.Sample < record.SampleCount)];
                 }
                 catch (Exception e) when (e is WfdbException or IOException or UnauthorizedAccessException)
                 {
                     annotationFault = e.Message;
+                    annotationFaultKind = e is WfdbException w ? w.Fault : WfdbFault.Unreadable;
+                    faultyFile = file;
                     file = null;
                 }
             }
@@ -110,7 +117,7 @@ public sealed class Recording : IDisposable
             var reading = annotations is null ? null : new RecordAnnotations(source.Record.SamplingFrequency,
                 [.. annotations.Where(a => a.IsBeat).Select(a => (a.Sample, a.Symbol))],
                 [.. annotations.Where(a => a.Code == 28 && a.Aux.Length > 0).Select(a => (a.Sample, a.Aux.TrimEnd('\0')))]);
-            return new Recording(path, source, layout, CommentOf(path, source.Record), file, beats, reading) { DroppedAnnotations = droppedAnnotations };
+            return new Recording(path, source, layout, CommentOf(path, source.Record), file, beats, reading) { DroppedAnnotations = droppedAnnotations, AnnotationFault = annotationFaultKind, FaultyAnnotationFile = faultyFile };
         }
         catch
         {

@@ -77,7 +77,7 @@ public sealed class RecordingShelf : Component
         if (Current is not { Source.ReadFault: { } fault } recording || faultShown == recording) return;
         faultShown = recording;
         Log.Error($"Recording {recording.Name}: {fault}");
-        ScreenMessage.instance?.Show(ReadFailedKey, fault, MessageSeconds);
+        ScreenMessage.instance?.ShowReason(ReadFailedKey, ReasonKey(WfdbFault.Truncated), recording.Path + ".dat", MessageSeconds);
     }
 
     internal void OpenAtStart()
@@ -102,7 +102,8 @@ public sealed class RecordingShelf : Component
             if (annotationFault is not null)
             {
                 Log.Error("Recording " + recording.Name + ": annotations not shown: " + annotationFault);
-                ScreenMessage.instance?.Show(AnnotationsRefusedKey, annotationFault, MessageSeconds);
+                ScreenMessage.instance?.ShowReason(AnnotationsRefusedKey, ReasonKey(recording.AnnotationFault ?? WfdbFault.Damaged),
+                    recording.FaultyAnnotationFile ?? recording.Path, MessageSeconds);
             }
             if (recording.DroppedAnnotations > 0)
                 Log.Info($"Recording {recording.Name}: {recording.DroppedAnnotations} annotations past the end of the record left out");
@@ -132,19 +133,23 @@ public sealed class RecordingShelf : Component
     /// <summary>The text that says on screen, in the user's language, why a record could not be read (the log keeps the details).</summary>
     public static string ReasonKey(Exception e) => e switch
     {
-        WfdbException w => w.Fault switch
-        {
-            WfdbFault.NotFound => "ui_fault_not_found",
-            WfdbFault.NotAFile => "ui_fault_not_a_file",
-            WfdbFault.Unreadable => "ui_fault_unreadable",
-            WfdbFault.Truncated => "ui_fault_truncated",
-            WfdbFault.Checksum => "ui_fault_checksum",
-            WfdbFault.Unsupported => "ui_fault_unsupported",
-            WfdbFault.Empty => "ui_fault_empty",
-            _ => "ui_fault_damaged",
-        },
+        WfdbException w => ReasonKey(w.Fault),
         FileNotFoundException or DirectoryNotFoundException => "ui_fault_not_found",
         IOException or UnauthorizedAccessException => "ui_fault_unreadable",
+        _ => "ui_fault_damaged",
+    };
+
+    public static string ReasonKey(WfdbFault fault) => fault switch
+    {
+        WfdbFault.NotFound => "ui_fault_not_found",
+        WfdbFault.NotAFile => "ui_fault_not_a_file",
+        WfdbFault.Unreadable => "ui_fault_unreadable",
+        WfdbFault.Truncated => "ui_fault_truncated",
+        WfdbFault.Checksum => "ui_fault_checksum",
+        WfdbFault.Unsupported => "ui_fault_unsupported",
+        WfdbFault.Empty => "ui_fault_empty",
+        WfdbFault.Outside => "ui_fault_outside",
+        WfdbFault.Mismatch => "ui_fault_mismatch",
         _ => "ui_fault_damaged",
     };
 

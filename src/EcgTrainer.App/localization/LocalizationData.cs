@@ -80,6 +80,8 @@ public sealed class LocalizationData
     public string ui_fault_checksum = "";
     public string ui_fault_unsupported = "";
     public string ui_fault_empty = "";
+    public string ui_fault_outside = "";
+    public string ui_fault_mismatch = "";
     public string ui_language_failed = "";
     public string ui_screenshot_failed = "";
     public string ui_recording_read_failed = "";

@@ -18,4 +18,8 @@ public enum WfdbFault
     Unsupported,
     /// <summary>No signals or no samples.</summary>
     Empty,
+    /// <summary>A file name that leads outside the record's folder.</summary>
+    Outside,
+    /// <summary>Annotations that do not fit the record (another record's, or more beats than it can hold).</summary>
+    Mismatch,
 }

@@ -73,7 +73,7 @@ public static class WfdbReader
         {
             long skew = record.Signals[i].Skew;
             if (record.SampleCount > 0 && Math.Abs(skew) >= record.SampleCount)
-                throw new WfdbException($"{headerPath}: signal {i} ({record.Signals[i].Description}): skew of {skew} samples is longer than the record ({record.SampleCount} samples)");
+                throw new WfdbException($"{headerPath}: signal {i} ({record.Signals[i].Description}): skew of {skew} samples is longer than the record ({record.SampleCount} samples)", WfdbFault.Unsupported, headerPath);
         }
     }
 
@@ -119,7 +119,7 @@ public static class WfdbReader
         }
         catch (InvalidDataException e)
         {
-            throw new WfdbException($"{folder}: data file \"{fileName}\" named by the header: {e.Message}", WfdbFault.Damaged, folder);
+            throw new WfdbException($"{folder}: data file \"{fileName}\" named by the header: {e.Message}", WfdbFault.Outside, folder);
         }
     }
 
