@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using EcgTrainer.Ecg;
+using EcgTrainer.Signals.Formats;
 using EcgTrainer.Signals.Trace;
 using EcgTrainer.Signals.Wfdb;
 
@@ -9,7 +10,7 @@ namespace EcgTrainer.Bench;
 /// <summary>
 /// Opening a recording as the app does (header, data files checked and streamed once for their checksums, the
 /// reference annotations, the first sweep frame and a seek to the middle; the detector then runs in the background), for the 30-minute reference record and a 24-hour record made
-/// from it. Prints <c>open: &lt;record&gt;: &lt;ms&gt; ms, &lt;MB&gt; MB</c>, MB being the process's peak working set.
+/// from it, and the same day as an EDF Holter file. Prints <c>open: &lt;record&gt;: &lt;ms&gt; ms, &lt;MB&gt; MB</c>, MB being the process's peak working set.
 /// </summary>
 public static class OpenBenchmark
 {
@@ -33,9 +34,12 @@ public static class OpenBenchmark
         try
         {
             string day = MakeDayLong(reference, folder.FullName);
-            // 100: 30 min, 2 x 650000 samples; day: 24 h, 2 x 31200000 samples.
+            string edf = Path.Combine(folder.FullName, "holter.edf");
+            using (var source = PagedSampleSource.Open(day)) EdfWriter.Write(edf, source);
+            // 100: 30 min, 2 x 650000 samples; day: 24 h, 2 x 31200000 samples, as WFDB and as EDF (125 MB).
             Measure("100", reference);
             Measure("day-24h", day);
+            Measure("day-24h-edf", edf);
         }
         finally
         {
@@ -54,7 +58,7 @@ public static class OpenBenchmark
         using var process = Process.GetCurrentProcess();
         process.Refresh();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"open: {label}: {watch.Elapsed.TotalMilliseconds:F0} ms, {process.PeakWorkingSet64 / (1024.0 * 1024):F0} MB"));
+            $"open: {label}: {watch.Elapsed.TotalMilliseconds:F1} ms, {process.PeakWorkingSet64 / (1024.0 * 1024):F0} MB"));
     }
 
     private static void Open(string path)

@@ -1,14 +1,19 @@
 using System.Globalization;
+using EcgTrainer.Signals.Formats;
 using EcgTrainer.Signals.Measurement;
 using EcgTrainer.Signals.Wfdb;
 
 namespace EcgTrainer.AssetGen;
 
-/// <summary>Prints what a user needs to judge a WFDB record: its shape, each signal's checks and the heart rate.</summary>
+/// <summary>Prints what a user needs to judge a recording in any format the app reads: its shape, each signal's checks and the heart rate.</summary>
 public static class Inspect
 {
+    // A recording read whole to measure it; longer ones are measured over their start.
+    private const long MaxInspectedSamples = 1L << 26;
+
     public static int Run(string recordPath, TextWriter output, TextWriter error)
     {
+        if (EcgFile.Detect(recordPath) != RecordFormat.Wfdb) return RunOther(recordPath, output, error);
         WfdbRecord record;
         try
         {
@@ -41,6 +46,59 @@ public static class Inspect
             }
         }
         return 0;
+    }
+
+    private static int RunOther(string path, TextWriter output, TextWriter error)
+    {
+        WfdbRecord record;
+        OpenedRecord opened;
+        try
+        {
+            opened = EcgFile.Open(path);
+        }
+        catch (WfdbException e)
+        {
+            error.WriteLine(e.Message);
+            return 1;
+        }
+        using (opened)
+        {
+            try
+            {
+                record = Materialise(opened.Source);
+            }
+            catch (WfdbException e)
+            {
+                error.WriteLine(e.Message);
+                return 1;
+            }
+            output.WriteLine($"format {RecordFormatNames.NameOf(opened.Format)}");
+            foreach (RecordDetail d in opened.Details) output.WriteLine($"{d.Kind.ToString().ToLowerInvariant()}: {d.Value}");
+            if (opened.Events.Count > 0) output.WriteLine($"annotations: {opened.Events.Count}");
+        }
+        foreach (string line in Report(record)) output.WriteLine(line);
+        return 0;
+    }
+
+    /// <summary>The samples of a source in memory (of a long recording, its first part).</summary>
+    public static WfdbRecord Materialise(SampleSource source)
+    {
+        WfdbRecord from = source.Record;
+        long frames = Math.Min(from.SampleCount, MaxInspectedSamples / Math.Max(1, from.Signals.Count));
+        var record = new WfdbRecord { Name = from.Name, SamplingFrequency = from.SamplingFrequency, SampleCount = (int)frames, BaseDate = from.BaseDate, BaseTime = from.BaseTime };
+        record.Comments.AddRange(from.Comments);
+        for (int s = 0; s < from.Signals.Count; s++)
+        {
+            WfdbSignal f = from.Signals[s];
+            var samples = new int[frames];
+            source.Read(s, 0, samples);
+            record.Signals.Add(new WfdbSignal
+            {
+                FileName = f.FileName, Format = f.Format, Gain = f.Gain, Baseline = f.Baseline, AdcZero = f.AdcZero, Units = f.Units,
+                AdcResolution = f.AdcResolution, Description = f.Description, Samples = samples,
+            });
+        }
+        return record;
     }
 
     public static IEnumerable<string> Report(WfdbRecord record)

@@ -20,5 +20,5 @@ if (args.Length >= 3 && args[0] == "picture")
 }
 if (args.Length >= 1 && args[0] == "generate") return Generate.Run(args.Length >= 2 ? args[1] : null, Console.Out, Console.Error);
 
-Console.Error.WriteLine("usage: assetgen inspect <record path without extension> | generate [assetsDir] | picture <record> <out.png>");
+Console.Error.WriteLine("usage: assetgen inspect <recording: a WFDB record path without extension, or an EDF, BDF, XML, SCP-ECG, DICOM or CSV file> | generate [assetsDir] | picture <record> <out.png>");
 return 2;

@@ -48,7 +48,7 @@ public sealed class RecentRecordings
             {
                 if (item.ValueKind != JsonValueKind.String || item.GetString() is not { Length: > 0 } path || paths.Contains(path)) continue;
                 if (paths.Count >= Capacity) break;
-                if (File.Exists(path + ".hea")) paths.Add(path);
+                if (File.Exists(path + ".hea") || File.Exists(path)) paths.Add(path);
                 else
                 {
                     log.Info($"Recent recording {path} is gone; dropped from the list");

@@ -3,6 +3,7 @@ using EcgTrainer.Localization;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Reading;
 using EcgTrainer.Signals;
+using EcgTrainer.Signals.Formats;
 using EcgTrainer.Signals.Measurement;
 using EcgTrainer.Signals.Trace;
 using EcgTrainer.Signals.Wfdb;
@@ -10,8 +11,9 @@ using EcgTrainer.Signals.Wfdb;
 namespace EcgTrainer.Ecg;
 
 /// <summary>
-/// A WFDB record a user opened: read page by page around what is shown, with its reference annotations when a
-/// file of them lies beside it, and the beat detector's result against them once it has run.
+/// A recording a user opened, in any format the app reads: read page by page around what is shown where the format
+/// allows, with its reference annotations (a WFDB record's file of them beside it, or those the file carries) and the
+/// beat detector's result against them once it has run.
 /// </summary>
 public sealed class Recording : IDisposable
 {
@@ -24,26 +26,29 @@ public sealed class Recording : IDisposable
     private Task? detection;
     private volatile int[]? detectedBeats;
 
-    private Recording(string path, PagedSampleSource source, TraceLayout layout, string? comment, string? annotationFile, int[] referenceBeats, RecordAnnotations? annotations)
+    private Recording(OpenedRecord opened, TraceLayout layout, string? comment, string? annotationFile, int[] referenceBeats, RecordAnnotations? annotations)
     {
         Annotations = annotations;
-        Path = path;
-        Source = source;
+        Opened = opened;
+        Path = opened.Path;
+        Source = opened.Source;
         Layout = layout;
         Comment = comment;
         AnnotationFile = annotationFile;
         ReferenceBeats = referenceBeats;
-        Name = source.Record.Name;
-        ulong frames = (ulong)Math.Max(0, TraceLayout.FrameCountOf(source.Record.SampleCount, source.Record.SamplingFrequency));
+        Name = Source.Record.Name;
+        ulong frames = (ulong)Math.Max(0, TraceLayout.FrameCountOf(Source.Record.SampleCount, Source.Record.SamplingFrequency));
         Clip = new VideoClip(Title, TraceLayout.FramesPerSecond, Math.Max(1, frames), layout);
     }
 
-    /// <summary>The record's full path without extension.</summary>
+    /// <summary>The file's full path; a WFDB record's without extension.</summary>
     public string Path { get; }
+    /// <summary>The format, the source's own metadata and annotations.</summary>
+    public OpenedRecord Opened { get; }
     public string Name { get; }
     /// <summary>The header's first information line (a comment after the record line), else its first comment, or null.</summary>
     public string? Comment { get; }
-    public PagedSampleSource Source { get; }
+    public SampleSource Source { get; }
     public TraceLayout Layout { get; }
     public VideoClip Clip { get; }
     public string? AnnotationFile { get; }
@@ -69,23 +74,25 @@ public sealed class Recording : IDisposable
     public bool DetectionDone => detection is { IsCompleted: true };
 
     /// <summary>
-    /// Opens the record a user named (see <see cref="WfdbPath.RecordOf"/>). A record that cannot be read throws a
+    /// Opens the recording a user named (see <see cref="EcgFile.Open"/>). A recording that cannot be read throws a
     /// <see cref="WfdbException"/> naming the file and the reason (its numbers with <paramref name="decimalMark"/>); a
     /// damaged annotation file only loses the annotations, and <paramref name="annotationFault"/> says why.
     /// </summary>
     public static Recording Open(string userPath, out string? annotationFault, string decimalMark = ".")
     {
-        string path = WfdbPath.RecordOf(userPath);
-        var source = PagedSampleSource.Open(path);
+        var opened = EcgFile.Open(userPath);
+        string path = opened.Path;
+        var source = opened.Source;
         try
         {
             if (TraceLayout.WhyNotShowable(source.Record, decimalMark) is { } fault)
-                throw new WfdbException(path + ".hea: " + fault, source.Record.Signals.Count == 0 || source.Record.SampleCount <= 0 ? WfdbFault.Empty : WfdbFault.Unsupported, path + ".hea");
+                throw new WfdbException(opened.DisplayPath + ": " + fault, source.Record.Signals.Count == 0 || source.Record.SampleCount <= 0 ? WfdbFault.Empty : WfdbFault.Unsupported, opened.DisplayPath);
             annotationFault = null;
             int droppedAnnotations = 0;
             WfdbFault? annotationFaultKind = null;
             string? faultyFile = null;
-            string? file = AnnotationExtensions.Select(e => path + e).FirstOrDefault(File.Exists);
+            bool wfdb = opened.Format == RecordFormat.Wfdb;
+            string? file = wfdb ? AnnotationExtensions.Select(e => path + e).FirstOrDefault(File.Exists) : null;
             List<WfdbAnnotation>? annotations = null;
             if (file is not null)
             {
@@ -112,16 +119,19 @@ public sealed class Recording : IDisposable
             }
             var marks = annotations?.Where(a => a.IsBeat || (a.Code == 28 && a.Aux.Length > 0))
                 .Select(a => new TraceMark(a.Sample, a.IsBeat ? a.Symbol : a.Aux, !a.IsBeat));
+            // The file's own annotations (EDF+, aECG) are events with a text, not beat labels.
+            if (!wfdb && opened.Events.Count > 0)
+                marks = opened.Events.Where(e => e.Frame >= 0 && e.Frame < source.Record.SampleCount).Select(e => new TraceMark((int)e.Frame, e.Text, true));
             var layout = TraceLayout.For(source, marks);
             int[] beats = annotations is null ? [] : [.. annotations.Where(a => a.IsBeat).Select(a => a.Sample)];
             var reading = annotations is null ? null : new RecordAnnotations(source.Record.SamplingFrequency,
                 [.. annotations.Where(a => a.IsBeat).Select(a => (a.Sample, a.Symbol))],
                 [.. annotations.Where(a => a.Code == 28 && a.Aux.Length > 0).Select(a => (a.Sample, a.Aux.TrimEnd('\0')))]);
-            return new Recording(path, source, layout, CommentOf(path, source.Record), file, beats, reading) { DroppedAnnotations = droppedAnnotations, AnnotationFault = annotationFaultKind, FaultyAnnotationFile = faultyFile };
+            return new Recording(opened, layout, wfdb ? CommentOf(path, source.Record) : null, file, beats, reading) { DroppedAnnotations = droppedAnnotations, AnnotationFault = annotationFaultKind, FaultyAnnotationFile = faultyFile };
         }
         catch
         {
-            source.Dispose();
+            opened.Dispose();
             throw;
         }
     }
@@ -182,16 +192,29 @@ public sealed class Recording : IDisposable
         var lines = new List<string>
         {
             "<b>" + TitleOf(prefix, Name) + "</b>",
-            Path + ".hea",
+            Opened.DisplayPath,
+            loc.Fill("ui_recording_format", RecordFormatNames.NameOf(Opened.Format)),
             loc.Fill(r.Signals.Count == 1 ? "ui_recording_one_signal" : "ui_recording_signals", r.Signals.Count.ToString(inv), loc.Number(r.SamplingFrequency, "0.###"), FormatDuration(r.DurationSeconds)),
             string.Join(", ", r.Signals.Select((s, i) => s.Description.Length > 0 ? s.Description : loc.Fill("ui_recording_signal_n", i.ToString(inv)))),
         };
+        // As the file gives them: the app never interprets or sends them anywhere.
+        lines.AddRange(Opened.Details.Select(d => loc.Fill(DetailKey(d.Kind), d.Value)));
         lines.AddRange(r.Comments.Where(c => c.Length > 0));
-        lines.Add(AnnotationFile is null ? loc.GetLocalizedValue("ui_no_annotations")
+        if (Opened.Events.Count > 0) lines.Add(loc.Fill("ui_recording_events", Opened.Events.Count.ToString(inv)));
+        else lines.Add(AnnotationFile is null ? loc.GetLocalizedValue("ui_no_annotations")
             : loc.Fill("ui_annotation_beats", System.IO.Path.GetFileName(AnnotationFile), ReferenceBeats.Length.ToString(inv)));
         if (Layout.DetectorSummary is { } summary) lines.Add(summary);
         return string.Join("<br>", lines);
     }
+
+    private static string DetailKey(DetailKind kind) => kind switch
+    {
+        DetailKind.Patient => "ui_recording_patient",
+        DetailKind.Device => "ui_recording_device",
+        DetailKind.Date => "ui_recording_date",
+        DetailKind.Institution => "ui_recording_institution",
+        _ => "ui_recording_source",
+    };
 
     public static string FormatDuration(double seconds)
     {
@@ -210,7 +233,7 @@ public sealed class Recording : IDisposable
         catch (AggregateException)
         {
         }
-        Source.Dispose();
+        Opened.Dispose();
         cancel.Dispose();
     }
 

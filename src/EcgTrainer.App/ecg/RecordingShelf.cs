@@ -3,6 +3,7 @@ using EcgTrainer.Localization;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.UI;
+using EcgTrainer.Signals.Formats;
 using EcgTrainer.Signals.Wfdb;
 
 namespace EcgTrainer.Ecg;
@@ -77,7 +78,7 @@ public sealed class RecordingShelf : Component
         if (Current is not { Source.ReadFault: { } fault } recording || faultShown == recording) return;
         faultShown = recording;
         Log.Error($"Recording {recording.Name}: {fault}");
-        ScreenMessage.instance?.ShowReason(ReadFailedKey, ReasonKey(WfdbFault.Truncated), recording.Path + ".dat", MessageSeconds);
+        ScreenMessage.instance?.ShowReason(ReadFailedKey, ReasonKey(WfdbFault.Truncated), recording.Opened.Format == RecordFormat.Wfdb ? recording.Path + ".dat" : recording.Path, MessageSeconds);
     }
 
     internal void OpenAtStart()
@@ -91,7 +92,7 @@ public sealed class RecordingShelf : Component
         Recording recording;
         try
         {
-            string path = WfdbPath.RecordOf(userPath);
+            string path = EcgFile.KeyOf(userPath);
             if (open.Find(r => r.Path == path) is { } known)
             {
                 Show(known);
@@ -162,9 +163,9 @@ public sealed class RecordingShelf : Component
             string key;
             try
             {
-                key = WfdbPath.RecordOf(f);
+                key = EcgFile.KeyOf(f);
             }
-            catch (WfdbException)
+            catch (Exception e) when (e is WfdbException or IOException or UnauthorizedAccessException or ArgumentException)
             {
                 key = f;
             }

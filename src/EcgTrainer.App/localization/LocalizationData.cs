@@ -199,6 +199,13 @@ public sealed class LocalizationData
     public string ui_recording_signal_n = "";
     public string ui_no_annotations = "";
     public string ui_annotation_beats = "";
+    public string ui_recording_format = "";
+    public string ui_recording_patient = "";
+    public string ui_recording_device = "";
+    public string ui_recording_date = "";
+    public string ui_recording_institution = "";
+    public string ui_recording_source = "";
+    public string ui_recording_events = "";
     public string ui_practice_question = "";
     public string ui_read_ecg = "";
     public string ui_read_ecgs = "";

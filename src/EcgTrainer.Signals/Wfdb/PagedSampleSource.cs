@@ -66,12 +66,6 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
         }
     }
 
-    /// <summary>
-    /// The first fault met reading the data files since they were opened (a file that shrank or went away), or null.
-    /// Samples that could not be read are <see cref="SampleSource.Invalid"/>: a reader never throws for them.
-    /// </summary>
-    public string? ReadFault { get; private set; }
-
     public override void Read(int signal, long first, Span<int> destination)
     {
         var (g, local) = bySignal[signal];

@@ -17,6 +17,12 @@ public abstract class SampleSource
 
     public long FrameCount => Record.SampleCount;
 
+    /// <summary>
+    /// The first fault met reading the files since they were opened (a file that shrank or went away), or null.
+    /// Samples that could not be read are <see cref="Invalid"/>: a reader never throws for them.
+    /// </summary>
+    public string? ReadFault { get; protected set; }
+
     /// <summary>Fills <paramref name="destination"/> with the samples of <paramref name="signal"/> from frame <paramref name="first"/> on.</summary>
     public abstract void Read(int signal, long first, Span<int> destination);
 

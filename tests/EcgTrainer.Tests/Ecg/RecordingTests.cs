@@ -81,6 +81,33 @@ public sealed class RecordingTests : IDisposable
         Assert.Empty(app.Errors);
     }
 
+    [Fact]
+    public void AnEdfFileNamedAnyhowOpensAsARecordingWithItsFormatMetadataAndAnnotations()
+    {
+        var record = EcgTrainer.Signals.Wfdb.WfdbReader.Read(Path.Combine(AppHarness.RepoRoot, "assets", "ecg", "ecg01_normal_sinus_rhythm"));
+        // Its name says nothing of the format.
+        string path = Path.Combine(dir, "holter.bin");
+        EcgTrainer.Signals.Formats.EdfWriter.Write(path, EcgTrainer.Signals.Wfdb.SampleSource.Of(record),
+            events: [new(1000, "sinus rhythm", 0)], patient: "MCH-0234567 F 02-MAY-1951 Haagse_Harry", recording: "Startdate 02-MAR-2002 EMG561 BK/JOP Sony");
+        using var app = Start();
+        Enter(app, Section.ecg_text);
+
+        RecordingShelf.instance.OpenAll([path, path]);
+        app.Frames(2);
+
+        Assert.Equal("Recording: holter", HorPlayer(app).Clip!.Name);
+        Assert.Equal([path], RecordingShelf.instance.RecentPaths);
+        Assert.True(RecordingShelf.instance.Current!.Layout.HasMarks);
+        app.Tap(InfoButtons + "/Button_Info_hor");
+        string info = app.Text("InfoText_hor");
+        Assert.Contains(path, info);
+        Assert.Contains("Format: EDF+", info);
+        Assert.Contains("Patient (laut Datei): MCH-0234567 F 02-MAY-1951 Haagse_Harry", info);
+        Assert.Contains("12 Signale mit 500 Hz, 0:10 min", info);
+        Assert.Contains("1 Annotationen in der Datei", info);
+        Assert.Empty(app.Errors);
+    }
+
     // The error line keeps the reader's English; the screen says the same in the user's language, naming the file.
     [Theory]
     [InlineData("no such record", "gone", "gone.hea: cannot read header", "gone.hea", "ui_fault_not_found")]
@@ -95,6 +122,8 @@ public sealed class RecordingTests : IDisposable
     [InlineData("no signals", "nosignals", "nosignals.hea: the record has no signals", "nosignals.hea", "ui_fault_empty")]
     [InlineData("no whole sample", "nosamples", "nosamples.hea: the record has no samples", "nosamples.hea", "ui_fault_empty")]
     [InlineData("zero frequency", "zerofs", "zerofs.hea: line 1: bad sampling frequency '0'", "zerofs.hea", "ui_fault_damaged")]
+    [InlineData("an EDF file cut short", "cut.edf", "cut.edf: number of data records: the header says 10, the file holds 4", "cut.edf", "ui_fault_truncated")]
+    [InlineData("a file in no format", "notes.txt", "notes.txt: not a recording this app reads", "notes.txt", "ui_fault_unsupported")]
     public void ARecordThatCannotBeReadShowsItsMessageWritesOneErrorLineAndLeavesTheAppWhereItWas(string _, string name, string reason, string file, string shownReason)
     {
         File.WriteAllText(Path.Combine(dir, "garbage.hea"), "100 two 360\n");
@@ -114,6 +143,13 @@ public sealed class RecordingTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "zerofs.hea"), "zerofs 1 0 1000\nzerofs.dat 16 200 12 0 0 0 0 I\n");
         File.WriteAllBytes(Path.Combine(dir, "zerofs.dat"), new byte[2000]);
         File.WriteAllBytes(Path.Combine(dir, "lonely.dat"), new byte[2000]);
+        using (var edf = new MemoryStream())
+        {
+            var teaching = EcgTrainer.Signals.Wfdb.WfdbReader.Read(Path.Combine(AppHarness.RepoRoot, "assets", "ecg", "ecg01_normal_sinus_rhythm"));
+            EcgTrainer.Signals.Formats.EdfWriter.Write(edf, EcgTrainer.Signals.Wfdb.SampleSource.Of(teaching));
+            File.WriteAllBytes(Path.Combine(dir, "cut.edf"), edf.ToArray()[..(256 * 13 + 12000 * 4 + 10)]);
+        }
+        File.WriteAllText(Path.Combine(dir, "notes.txt"), "just some words\n");
         using var app = Start();
         Enter(app, Section.ecg_text);
         // A recording already open stays open, listed and current, under the teaching ECG playing.
