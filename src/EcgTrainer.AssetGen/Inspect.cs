@@ -13,7 +13,15 @@ public static class Inspect
 
     public static int Run(string recordPath, TextWriter output, TextWriter error)
     {
-        if (EcgFile.Detect(recordPath) != RecordFormat.Wfdb) return RunOther(recordPath, output, error);
+        try
+        {
+            if (EcgFile.Detect(recordPath) != RecordFormat.Wfdb || EcgFile.IsForeign(recordPath)) return RunOther(recordPath, output, error);
+        }
+        catch (WfdbException e)
+        {
+            error.WriteLine(e.Message);
+            return 1;
+        }
         WfdbRecord record;
         try
         {

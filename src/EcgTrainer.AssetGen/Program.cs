@@ -18,7 +18,8 @@ if (args.Length >= 3 && args[0] == "picture")
         return 1;
     }
 }
+if (args.Length >= 4 && args[0] == "convert") return EcgTrainer.AssetGen.Convert.Run(args[1], args[2], args[3], Console.Error);
 if (args.Length >= 1 && args[0] == "generate") return Generate.Run(args.Length >= 2 ? args[1] : null, Console.Out, Console.Error);
 
-Console.Error.WriteLine("usage: assetgen inspect <recording: a WFDB record path without extension, or an EDF, BDF, XML, SCP-ECG, DICOM or CSV file> | generate [assetsDir] | picture <record> <out.png>");
+Console.Error.WriteLine("usage: assetgen inspect <recording: a WFDB record path without extension, or an EDF, BDF, XML, SCP-ECG, DICOM or CSV file> | convert <recording> <" + EcgTrainer.AssetGen.Convert.Formats.Replace(", ", "|", StringComparison.Ordinal) + "> <out> | generate [assetsDir] | picture <record> <out.png>");
 return 2;

@@ -29,6 +29,7 @@ public static class EcgFile
     {
         if (start.Length >= 132 && start.Slice(128, 4).SequenceEqual("DICM"u8)) return RecordFormat.Dicom;
         if (EdfReader.Sniff(start)) return start[0] == 0xFF ? RecordFormat.Bdf : RecordFormat.Edf;
+        if (ScpReader.Sniff(start)) return RecordFormat.ScpEcg;
         if (XmlRoot(start) is { } root)
         {
             if (root == "AnnotatedECG") return RecordFormat.Hl7Aecg;
@@ -58,11 +59,14 @@ public static class EcgFile
         {
             case RecordFormat.Edf or RecordFormat.EdfPlus or RecordFormat.Bdf: return EdfReader.Open(full);
             case RecordFormat.Csv: return CsvReader.Open(full);
+            case RecordFormat.Hl7Aecg: return AecgReader.Open(full);
+            case RecordFormat.CartXml: return CartXmlReader.Open(full);
+            case RecordFormat.ScpEcg: return ScpReader.Open(full);
+            case RecordFormat.Dicom: return DicomEcgReader.Open(full);
         }
-        string record = WfdbPath.RecordOf(full);
-        // A WFDB data or annotation file without its header is told so by the WFDB reader; any other file is in no format known here.
-        if (!File.Exists(record + ".hea") && File.Exists(full) && !WfdbExtensions.Contains(Path.GetExtension(full).ToLowerInvariant()))
+        if (IsForeign(full))
             throw new WfdbException($"{full}: not a recording this app reads (EDF, BDF, HL7 aECG, XML, SCP-ECG, DICOM, CSV or a WFDB record)", WfdbFault.Unsupported, full);
+        string record = WfdbPath.RecordOf(full);
         return new OpenedRecord(record, RecordFormat.Wfdb, PagedSampleSource.Open(record));
     }
 
@@ -73,7 +77,19 @@ public static class EcgFile
     public static string KeyOf(string userPath)
     {
         string full = Path.GetFullPath(userPath.Trim());
-        return !Directory.Exists(full) && Detect(full) != RecordFormat.Wfdb ? full : WfdbPath.RecordOf(full);
+        return !Directory.Exists(full) && (Detect(full) != RecordFormat.Wfdb || IsForeign(full)) ? full : WfdbPath.RecordOf(full);
+    }
+
+    /// <summary>
+    /// True for an existing file in none of the formats that is no part of a WFDB record either (no header beside
+    /// it, no data or annotation file's extension): a WFDB data file without its header is told so by the WFDB reader.
+    /// </summary>
+    public static bool IsForeign(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (!File.Exists(full) || Detect(full) != RecordFormat.Wfdb) return false;
+        if (WfdbExtensions.Contains(Path.GetExtension(full).ToLowerInvariant())) return false;
+        return !File.Exists(WfdbPath.RecordOf(full) + ".hea");
     }
 
     private static string? XmlRoot(ReadOnlySpan<byte> start)
@@ -86,7 +102,10 @@ public static class EcgFile
             if (i >= text.Length || text[i] != '<') return null;
             if (text.AsSpan(i).StartsWith("<?") || text.AsSpan(i).StartsWith("<!"))
             {
-                int end = text.AsSpan(i).StartsWith("<!--") ? text.IndexOf("-->", i, StringComparison.Ordinal) : text.IndexOf('>', i);
+                int bracket = text.IndexOf('[', i), close = text.IndexOf('>', i);
+                // A document type with an internal subset ends at "]>".
+                int end = text.AsSpan(i).StartsWith("<!--") ? text.IndexOf("-->", i, StringComparison.Ordinal)
+                    : bracket >= 0 && bracket < close ? text.IndexOf("]>", i, StringComparison.Ordinal) + 1 : close;
                 if (end < 0) return null;
                 i = end + 1;
                 continue;

@@ -15,7 +15,8 @@ public sealed class SameEcgTests : IDisposable
 
     public void Dispose() => files.Dispose();
 
-    public static TheoryData<string> Formats() => ["edf", "bdf", "edf+", "csv"];
+    public static TheoryData<string> Formats() =>
+        ["edf", "bdf", "edf+", "csv", "cart xml", "scp", "scp uncompressed", "dicom", "biosig aecg", "biosig scp3", "dcmtk dicom"];
 
     [Theory]
     [MemberData(nameof(Formats))]
@@ -51,7 +52,7 @@ public sealed class SameEcgTests : IDisposable
     private (string Path, RecordFormat Format, double ResolutionMv) WriteAs(string format, WfdbRecord wfdb)
     {
         // Names that say nothing of the format: it is told from the content.
-        string path = Path.Combine(files.Folder, "teaching-" + format.Replace('+', 'p') + ".dat");
+        string path = Path.Combine(files.Folder, "teaching-" + format.Replace('+', 'p').Replace(' ', '-') + ".dat");
         switch (format)
         {
             case "edf":
@@ -66,6 +67,25 @@ public sealed class SameEcgTests : IDisposable
             case "csv":
                 File.WriteAllText(path, CsvWriter.Encode(wfdb));
                 return (path, RecordFormat.Csv, 1e-9);
+            case "cart xml":
+                File.WriteAllText(path, CartXmlWriter.Encode(wfdb));
+                // III and the augmented leads are derived from I and II; the record rounded each lead on its own.
+                return (path, RecordFormat.CartXml, 0.5 / 1000 + 1e-9);
+            case "scp":
+                File.WriteAllBytes(path, ScpWriter.Encode(wfdb));
+                return (path, RecordFormat.ScpEcg, 1e-9);
+            case "scp uncompressed":
+                File.WriteAllBytes(path, ScpWriter.Encode(wfdb, new ScpWriter.Options(Huffman: false, Differences: 0, ReferenceBeat: false)));
+                return (path, RecordFormat.ScpEcg, 1e-9);
+            case "dicom":
+                DicomEcgWriter.Write(wfdb, path);
+                return (path, RecordFormat.Dicom, 1e-9);
+            case "biosig aecg":
+                return (FormatFiles.Committed("ecg01_biosig_aecg.xml"), RecordFormat.Hl7Aecg, 1e-9);
+            case "biosig scp3":
+                return (FormatFiles.Committed("ecg01_biosig_scp3.scp"), RecordFormat.ScpEcg, 1e-9);
+            case "dcmtk dicom":
+                return (FormatFiles.Committed("ecg01_dcmtk.dcm"), RecordFormat.Dicom, 1e-9);
         }
         throw new ArgumentException(format);
     }
