@@ -28,39 +28,53 @@ public sealed class RecentRecordings
     /// <summary>Record paths without extension, newest first.</summary>
     public IReadOnlyList<string> Paths => paths;
 
-    /// <summary>Puts the record first (once), drops the oldest beyond the capacity, and writes the list.</summary>
-    public void Add(string recordPath)
+    /// <summary>
+    /// Puts the record first (once), drops the oldest beyond the capacity, and writes the list: the records another
+    /// instance of the app opened meanwhile stay in it, after this one. False (with an error line) if it could not be
+    /// written.
+    /// </summary>
+    public bool Add(string recordPath)
     {
+        var onDisk = new List<string>();
+        if (ReadInto(onDisk, again: true, out _))
+            foreach (var p in onDisk)
+                if (!paths.Contains(p)) paths.Add(p);
         paths.Remove(recordPath);
         paths.Insert(0, recordPath);
         if (paths.Count > Capacity) paths.RemoveRange(Capacity, paths.Count - Capacity);
-        Save();
+        return Save();
     }
 
     private void Load()
     {
-        bool dropped = false;
+        if (!ReadInto(paths, again: false, out bool dropped)) paths.Clear();
+        else if (dropped) Save();
+    }
+
+    private bool ReadInto(List<string> into, bool again, out bool dropped)
+    {
+        bool gone = false;
         bool read = JsonDataFile.Load(file, "Recent recordings", "starting with none", log, root =>
         {
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("recordings", out var list) || list.ValueKind != JsonValueKind.Array)
                 throw new InvalidDataException("no \"recordings\" list");
             foreach (var item in list.EnumerateArray())
             {
-                if (item.ValueKind != JsonValueKind.String || item.GetString() is not { Length: > 0 } path || paths.Contains(path)) continue;
-                if (paths.Count >= Capacity) break;
-                if (File.Exists(path + ".hea") || File.Exists(path)) paths.Add(path);
+                if (item.ValueKind != JsonValueKind.String || item.GetString() is not { Length: > 0 } path || into.Contains(path)) continue;
+                if (into.Count >= Capacity) break;
+                if (File.Exists(path + ".hea") || File.Exists(path)) into.Add(path);
                 else
                 {
-                    log.Info($"Recent recording {path} is gone; dropped from the list");
-                    dropped = true;
+                    if (!again) log.Info($"Recent recording {path} is gone; dropped from the list");
+                    gone = true;
                 }
             }
-        });
-        if (!read) paths.Clear();
-        else if (dropped) Save();
+        }, again);
+        dropped = gone;
+        return read;
     }
 
-    private void Save()
+    private bool Save()
     {
         try
         {
@@ -74,10 +88,12 @@ public sealed class RecentRecordings
                 writer.WriteEndArray();
                 writer.WriteEndObject();
             }, durable: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Recent recordings {file} cannot be written ({e.Message})");
+            return false;
         }
     }
 }

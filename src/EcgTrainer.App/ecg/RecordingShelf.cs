@@ -20,6 +20,7 @@ public sealed class RecordingShelf : Component
     public const string FailedKey = "ui_recording_failed";
     public const string ReadFailedKey = "ui_recording_read_failed";
     public const string AnnotationsRefusedKey = "ui_annotations_refused";
+    public const string RecentFailedKey = "ui_recent_failed";
     // Long enough to read a file name and the reason.
     public const float MessageSeconds = 10;
 
@@ -123,7 +124,8 @@ public sealed class RecordingShelf : Component
             open.Remove(oldest);
             oldest.Dispose();
         }
-        recent?.Add(recording.Path);
+        if (recent?.Add(recording.Path) == false)
+            ScreenMessage.instance?.Show(RecentFailedKey, System.IO.Path.Combine(Services.DataFolder, RecentRecordings.FileName), MessageSeconds);
         onRecentChanged.Raise(this);
         Log.Info($"Recording {recording.Path}: {recording.Source.Record.Signals.Count} signals, {recording.Source.Record.SamplingFrequency} Hz, {Recording.FormatDuration(recording.Source.Record.DurationSeconds)}" +
                  (recording.AnnotationFile is null ? "" : $", {recording.ReferenceBeats.Length} reference beats"));

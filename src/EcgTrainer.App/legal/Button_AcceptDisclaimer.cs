@@ -1,3 +1,4 @@
+using EcgTrainer.Core;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.UI;
@@ -31,6 +32,6 @@ public sealed class Button_AcceptDisclaimer : Component
     private void Accept()
     {
         discGo?.SetActive(false);
-        Services.Settings.SetInt(SettingsKey, 1);
+        KeptSetting.Set(this, SettingsKey, 1);
     }
 }

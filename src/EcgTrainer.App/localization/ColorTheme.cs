@@ -1,3 +1,4 @@
+using EcgTrainer.Core;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Scenes;
 
@@ -15,7 +16,7 @@ public sealed class ColorThemeSetting : Component
     public static void Choose(Component from, int theme)
     {
         Apply(from, theme);
-        from.Services.Settings.SetInt(SettingsKey, theme);
+        KeptSetting.Set(from, SettingsKey, theme);
     }
 
     // Absent, damaged or any other number: the normal theme.

@@ -1,3 +1,4 @@
+using EcgTrainer.Core;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.UI;
 
@@ -19,7 +20,7 @@ public sealed class TextSizeSetting : Component
     public static void Choose(Component from, int percent)
     {
         from.Engine.TextScale = percent / 100f;
-        from.Services.Settings.SetInt(SettingsKey, percent);
+        KeptSetting.Set(from, SettingsKey, percent);
     }
 }
 

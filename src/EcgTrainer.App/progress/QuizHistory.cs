@@ -56,7 +56,10 @@ public readonly record struct LeitnerCard(int Ecg, int Box, long LastQuiz);
 /// Every finished quiz in an SQLite database in the data folder, one transaction each, so a crash mid-write loses
 /// nothing stored before. Per-ECG figures are queries over the stored answers; each ECG's Leitner box moves in the
 /// same transaction (up one for a right answer, back to the first for a wrong one). A database that cannot be opened
-/// or read as one is moved aside with one error line and a fresh one started, so no history is silently lost.
+/// or read as one is moved aside with one error line and a fresh one started, so no history is silently lost. One
+/// written by a newer version of the app is read but never changed (going back a version must not look like a lost
+/// history), rows with values this version cannot take are skipped with one line, and a database another process holds
+/// locked is waited for a second at most: the write fails, and its caller may try again.
 /// </summary>
 public sealed class QuizHistory
 {
@@ -64,6 +67,9 @@ public sealed class QuizHistory
     public const int TopBox = 5;
     // 2 added the readings; a version 1 file gains their tables and keeps its quizzes.
     private const int SchemaVersion = 2;
+
+    // Seconds a command waits for a lock another process holds; the default 30 froze the quiz that waited.
+    private const int BusySeconds = 1;
 
     private readonly string file;
     private readonly ILog log;
@@ -73,13 +79,30 @@ public sealed class QuizHistory
     {
         file = Path.Combine(dataFolder, FileName);
         this.log = log;
-        Run(Create, "opened", retryOnDamage: true);
+        Run(c =>
+        {
+            long version = Scalar(c, null, "PRAGMA user_version");
+            if (version > SchemaVersion)
+            {
+                CheckSound(c);
+                NewerVersion = true;
+                log.Error($"Quiz history {file} was written by a newer version of this app (schema {version}, this one knows {SchemaVersion}); it is shown but not changed");
+                return;
+            }
+            Create(c);
+        }, "opened", retryOnDamage: true);
     }
 
     public string FilePath => file;
 
-    /// <summary>Stores a finished quiz with its answers and moves the Leitner boxes, all or nothing.</summary>
-    public void Record(FinishedQuiz quiz) => Run(c =>
+    /// <summary>Whether the database comes from a newer version of the app: it is read, and nothing is written to it.</summary>
+    public bool NewerVersion { get; private set; }
+
+    /// <summary>
+    /// Stores a finished quiz with its answers and moves the Leitner boxes, all or nothing; false (with an error line)
+    /// if it could not be stored, as when another process holds the database or it is a newer version's.
+    /// </summary>
+    public bool Record(FinishedQuiz quiz) => !NewerVersion && Run(c =>
     {
         using var tx = c.BeginTransaction();
         long id = Scalar(c, tx, "INSERT INTO quiz (finished_utc, mode, score, questions) VALUES ($t, $m, $s, $n); SELECT last_insert_rowid();",
@@ -103,7 +126,12 @@ public sealed class QuizHistory
     {
         var list = new List<QuizScore>();
         Run(c => Read(c, "SELECT id, finished_utc, mode, score, questions FROM quiz ORDER BY id", r =>
-            list.Add(new QuizScore(r.GetInt64(0), ParseTime(r.GetString(1)), (QuizMode)r.GetInt32(2), r.GetInt32(3), r.GetInt32(4)))), "read");
+        {
+            var score = new QuizScore(r.GetInt64(0), ParseTime(r.GetString(1)), (QuizMode)r.GetInt32(2), r.GetInt32(3), r.GetInt32(4));
+            if (!Enum.IsDefined(score.Mode) || score.Questions <= 0 || score.Score < 0 || score.Score > score.Questions)
+                throw new InvalidDataException("a score outside its quiz");
+            list.Add(score);
+        }), "read");
         return list;
     }
 
@@ -114,7 +142,12 @@ public sealed class QuizHistory
         Run(c => Read(c, """
             SELECT ecg, count(*) AS asked, sum(correct) AS right FROM answer GROUP BY ecg
             ORDER BY asked - right DESC, CAST(right AS REAL) / asked ASC, ecg ASC
-            """, r => list.Add(new EcgAccuracy(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)))), "read");
+            """, r =>
+        {
+            var a = new EcgAccuracy(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2));
+            if (a.Asked <= 0 || a.Right < 0 || a.Right > a.Asked) throw new InvalidDataException("answers outside their count");
+            list.Add(a);
+        }), "read");
         return list;
     }
 
@@ -125,7 +158,7 @@ public sealed class QuizHistory
         long last = 0;
         Run(c =>
         {
-            Read(c, "SELECT ecg, box, last_quiz FROM leitner", r => cards[r.GetInt32(0)] = new LeitnerCard(r.GetInt32(0), r.GetInt32(1), r.GetInt64(2)));
+            Read(c, "SELECT ecg, box, last_quiz FROM leitner", r => cards[r.GetInt32(0)] = new LeitnerCard(r.GetInt32(0), Math.Clamp(r.GetInt32(1), 1, TopBox), r.GetInt64(2)));
             last = Scalar(c, null, "SELECT coalesce(max(id), 0) FROM quiz");
         }, "read");
         return (cards, last);
@@ -135,7 +168,7 @@ public sealed class QuizHistory
     /// Stores a finished reading with each step's grade, all or nothing. A library ECG's reading box moves up one when no
     /// step was wrong and back to the first when its diagnosis was; otherwise it stays.
     /// </summary>
-    public void Record(FinishedReading reading) => Run(c =>
+    public bool Record(FinishedReading reading) => !NewerVersion && Run(c =>
     {
         using var tx = c.BeginTransaction();
         long id = Scalar(c, tx, "INSERT INTO reading (finished_utc, source, ecg, record) VALUES ($t, $s, $e, $r); SELECT last_insert_rowid();",
@@ -192,13 +225,16 @@ public sealed class QuizHistory
         return (cards, last);
     }
 
-    private static void Create(SqliteConnection c)
+    // A file that is no database, or a damaged one, fails here rather than at the first quiz.
+    private static void CheckSound(SqliteConnection c)
     {
-        // A file that is no database, or a damaged one, fails here rather than at the first quiz.
-        long version = Scalar(c, null, "PRAGMA user_version");
         if (Scalar(c, null, "SELECT count(*) FROM pragma_quick_check WHERE quick_check <> 'ok'") != 0)
             throw new SqliteException("the integrity check failed", 11);
-        if (version > SchemaVersion) throw new SqliteException($"its schema version {version} is newer than this app's {SchemaVersion}", 26);
+    }
+
+    private static void Create(SqliteConnection c)
+    {
+        CheckSound(c);
         using var tx = c.BeginTransaction();
         Execute(c, tx, """
             CREATE TABLE IF NOT EXISTS quiz (id INTEGER PRIMARY KEY, finished_utc TEXT NOT NULL, mode INTEGER NOT NULL,
@@ -220,24 +256,26 @@ public sealed class QuizHistory
     /// Runs one piece of work on its own connection. A damaged database (or one that is no database) is moved aside and
     /// a fresh one made, and a write is then made again on it; any other fault is one error line and the work is skipped.
     /// </summary>
-    private void Run(Action<SqliteConnection> work, string what, bool retryOnDamage = false)
+    private bool Run(Action<SqliteConnection> work, string what, bool retryOnDamage = false)
     {
-        if (!usable) return;
+        if (!usable) return false;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
             using var c = Open();
             work(c);
+            return true;
         }
         catch (SqliteException e) when (IsDamage(e))
         {
             MoveAside(e);
-            if (!retryOnDamage) return;
+            if (!retryOnDamage) return false;
             try
             {
                 using var c = Open();
                 Create(c);
-                if (work != (Action<SqliteConnection>)Create) work(c);
+                work(c);
+                return true;
             }
             catch (Exception again) when (again is SqliteException or IOException or UnauthorizedAccessException)
             {
@@ -255,12 +293,17 @@ public sealed class QuizHistory
             usable = false;
             log.Error($"Quiz history {file} cannot be {what}: SQLite is not available ({e.Message}); quizzes are not kept in this run");
         }
+        return false;
     }
 
     private SqliteConnection Open()
     {
         // No pooling: each piece of work closes the file, so a damaged one can be moved aside at once.
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate }.ToString());
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = file, Pooling = false, DefaultTimeout = BusySeconds,
+            Mode = NewerVersion ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
+        }.ToString());
         c.Open();
         return c;
     }
@@ -310,10 +353,25 @@ public sealed class QuizHistory
         return Convert.ToInt64(cmd.ExecuteScalar() ?? 0L, CultureInfo.InvariantCulture);
     }
 
-    private static void Read(SqliteConnection c, string sql, Action<SqliteDataReader> row, params (string, object)[] args)
+    // A row with a NULL or a value out of range (written by hand, or by a newer version) is skipped, not the whole read.
+    private void Read(SqliteConnection c, string sql, Action<SqliteDataReader> row, params (string, object)[] args)
     {
         using var cmd = Command(c, null, sql, args);
         using var r = cmd.ExecuteReader();
-        while (r.Read()) row(r);
+        int skipped = 0;
+        string? reason = null;
+        while (r.Read())
+        {
+            try
+            {
+                row(r);
+            }
+            catch (Exception e) when (e is InvalidCastException or OverflowException or FormatException or InvalidOperationException or InvalidDataException)
+            {
+                skipped++;
+                reason ??= e.Message;
+            }
+        }
+        if (skipped > 0) log.Error($"Quiz history {file}: {skipped} rows with values this app cannot use skipped ({reason})");
     }
 }

@@ -30,8 +30,31 @@ public sealed class Quizz_Data_Manager : Component
         }
     }
 
-    /// <summary>Where every finished quiz is kept; null until the manager is created. The first use waits for its opening.</summary>
-    public QuizHistory? history => created ? Opening().GetAwaiter().GetResult() : null;
+    /// <summary>
+    /// Where every finished quiz is kept; null until the manager is created. The first use waits for its opening, and
+    /// every use for a write under way (a second at most while another process holds the database), so what it reads
+    /// holds every quiz stored.
+    /// </summary>
+    public QuizHistory? history
+    {
+        get
+        {
+            if (!created) return null;
+            writing?.Wait();
+            return Opening().GetAwaiter().GetResult();
+        }
+    }
+
+    public const string SaveFailedKey = "ui_history_failed";
+    public const string NewerHistoryKey = "ui_history_newer";
+    // Long enough to read the reason; a failed write is tried again after the message has gone.
+    private const float MessageSeconds = 10, RetryAfterSeconds = 30;
+
+    // Finished quizzes not yet stored, oldest first. They are written on a worker, so a database another process holds
+    // never stops the window, and one that could not be written stays here to be tried again.
+    private readonly List<FinishedQuiz> unsaved = [];
+    private Task<int>? writing;
+    private bool newerShown;
 
     // SQLite's first open (its library, the file's check) costs tens of milliseconds of work that the start need not
     // share its cores with: it begins on a worker a second after start, or at the first use if that comes sooner.
@@ -123,12 +146,52 @@ public sealed class Quizz_Data_Manager : Component
 
     private void Store(Quizz quiz)
     {
-        if (ReferenceEquals(storedQuizz, quiz) || history is null) return;
+        if (ReferenceEquals(storedQuizz, quiz) || !created) return;
         storedQuizz = quiz;
-        history.Record(new FinishedQuiz(Services.Clock.UtcNow, quiz.mode,
+        unsaved.Add(new FinishedQuiz(Services.Clock.UtcNow, quiz.mode,
             [.. quiz.questions.Select(q => new AnsweredQuestion(q.questionIndex, q.userAnswer, q.CheckAnswer()))]));
-        onQuizStored.Raise(this);
+        WriteUnsaved();
     }
+
+    internal void WriteUnsaved()
+    {
+        if (writing is not null || unsaved.Count == 0) return;
+        FinishedQuiz[] batch = [.. unsaved];
+        var opened = Opening();
+        var engine = Engine;
+        writing = Task.Run(async () =>
+        {
+            var h = await opened.ConfigureAwait(false);
+            int stored = 0;
+            while (stored < batch.Length && h.Record(batch[stored])) stored++;
+            engine.Wake();
+            return stored;
+        });
+    }
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        if (!newerShown && opening is { IsCompletedSuccessfully: true, Result.NewerVersion: true })
+        {
+            newerShown = true;
+            ScreenMessage.instance?.Show(NewerHistoryKey, null, MessageSeconds);
+        }
+        if (writing is not { IsCompleted: true } done) return;
+        writing = null;
+        if (done.Exception is { } e) Log.Error("Quiz history: a finished quiz cannot be stored (" + e.InnerException?.Message + ")");
+        int stored = done.IsCompletedSuccessfully ? done.Result : 0;
+        bool failed = stored < unsaved.Count;
+        unsaved.RemoveRange(0, stored);
+        if (stored > 0) onQuizStored.Raise(this);
+        if (!failed) return;
+        // The reason is in the log line the history wrote; the window says what it means for the student.
+        bool newer = opening is { IsCompletedSuccessfully: true, Result.NewerVersion: true };
+        ScreenMessage.instance?.Show(newer ? NewerHistoryKey : SaveFailedKey, newer ? null : Path.Combine(Services.DataFolder, QuizHistory.FileName), MessageSeconds);
+        if (!newer) Invoke(nameof(WriteUnsaved), RetryAfterSeconds);
+    }
+
+    /// <summary>Finished quizzes that are not stored yet (a write under way, or one that failed and is tried again).</summary>
+    public int UnsavedCount => unsaved.Count;
 
     public int GetCurrentQuestionIndex() => Current.currentQuestionIndex;
 

@@ -5,5 +5,6 @@ public interface ISettingsStore
 {
     int GetInt(string key);
     bool HasKey(string key);
-    void SetInt(string key, int value);
+    /// <summary>Sets and keeps the value; false if it could not be kept (it holds for this run).</summary>
+    bool SetInt(string key, int value);
 }

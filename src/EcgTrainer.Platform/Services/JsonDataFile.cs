@@ -16,24 +16,25 @@ public static class JsonDataFile
     /// <summary>
     /// Hands the file's root element to <paramref name="read"/>, which throws <see cref="InvalidDataException"/> for
     /// content it cannot use; false (logged, as <paramref name="what"/> and the <paramref name="fallback"/> the caller
-    /// starts from) when the file is missing or could not be used.
+    /// starts from) when the file is missing or could not be used. Read <paramref name="again"/> (to merge another
+    /// instance's changes before a write) it leaves temporary files alone, as that instance may be writing one.
     /// </summary>
-    public static bool Load(string path, string what, string fallback, ILog log, Action<JsonElement> read)
+    public static bool Load(string path, string what, string fallback, ILog log, Action<JsonElement> read, bool again = false)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(read);
+        if (Directory.Exists(path))
+        {
+            if (!again) log.Error($"{what} {path} is a folder; {fallback}, which are not kept");
+            return false;
+        }
         try
         {
-            AtomicFile.RemoveLeftover(path);
+            if (!again) AtomicFile.RemoveLeftover(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"{what} {path}.tmp cannot be removed ({e.Message})");
-        }
-        if (Directory.Exists(path))
-        {
-            log.Error($"{what} {path} is a folder; {fallback}, which are not kept");
-            return false;
         }
         if (!File.Exists(path) && new FileInfo(path).LinkTarget is null) return false;
         byte[] bytes;
@@ -46,6 +47,8 @@ public static class JsonDataFile
             log.Error($"{what} {path} cannot be read ({e.Message}); {fallback}, the file {AtomicFile.KeptAs(path)}");
             return false;
         }
+        // Empty, it holds nothing to merge, and the write replaces it.
+        if (again && bytes.Length == 0) return false;
         try
         {
             if (bytes.Length == 0) throw new InvalidDataException("it is empty or no regular file");

@@ -27,28 +27,37 @@ public sealed class JsonSettingsStore : ISettingsStore
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public void SetInt(string key, int value)
+    /// <summary>
+    /// Sets the key and writes the file: the file as it is now (another instance of the app may have changed other
+    /// keys since this one read it) with this one key changed. False (with an error line) if it could not be written.
+    /// </summary>
+    public bool SetInt(string key, int value)
     {
         values[key] = value;
-        Save();
+        var onDisk = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (ReadInto(onDisk, again: true))
+            foreach (var (k, v) in onDisk)
+                if (k != key) values[k] = v;
+        return Save();
     }
 
     private void Load()
     {
-        const string fallback = "starting with empty settings";
-        bool read = JsonDataFile.Load(path, "Settings file", fallback, log, root =>
+        if (!ReadInto(values, again: false)) values.Clear();
+    }
+
+    private bool ReadInto(Dictionary<string, int> into, bool again) =>
+        JsonDataFile.Load(path, "Settings file", "starting with empty settings", log, root =>
         {
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("it is not a JSON object");
             foreach (var p in root.EnumerateObject())
             {
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) values[p.Name] = v;
-                else log.Error($"Settings file {path}: \"{p.Name}\" is not an integer; ignored");
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) into[p.Name] = v;
+                else if (!again) log.Error($"Settings file {path}: \"{p.Name}\" is not an integer; ignored");
             }
-        });
-        if (!read) values.Clear();
-    }
+        }, again);
 
-    private void Save()
+    private bool Save()
     {
         try
         {
@@ -60,10 +69,12 @@ public sealed class JsonSettingsStore : ISettingsStore
                 foreach (var (k, v) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal)) writer.WriteNumber(k, v);
                 writer.WriteEndObject();
             }, durable: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Settings file {path} cannot be written ({e.Message})");
+            return false;
         }
     }
 }

@@ -73,3 +73,94 @@ public sealed class QuizHistoryTests : IDisposable
         Assert.True(sink.Errors.Count() == 1, what);
     }
 }
+
+/// <summary>A history this version cannot fully use is kept as it is and read as far as it goes; a locked one never holds up the window.</summary>
+public sealed class QuizHistoryKeptTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "ecgtrainer-tests", Guid.NewGuid().ToString("N"));
+    private readonly MemoryLogSink sink = new();
+
+    public QuizHistoryKeptTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private string File => Path.Combine(folder, QuizHistory.FileName);
+
+    private static FinishedQuiz Quiz(params bool[] right) =>
+        new(new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Utc), QuizMode.Standard, [.. right.Select((r, i) => new AnsweredQuestion(i, r ? i : 99, r))]);
+
+    private Microsoft.Data.Sqlite.SqliteConnection Connect()
+    {
+        var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={File};Pooling=False");
+        c.Open();
+        return c;
+    }
+
+    private void Sql(string sql)
+    {
+        using var c = Connect();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    // Going back to an older version must not look like a lost history.
+    [Fact]
+    public void ANewerSchemaIsReadButNeverChangedOrMovedAside()
+    {
+        Assert.True(new QuizHistory(folder, new Log(sink)).Record(Quiz(true, false, true)));
+        Sql("PRAGMA user_version = 99");
+        byte[] before = System.IO.File.ReadAllBytes(File);
+
+        var h = new QuizHistory(folder, new Log(sink));
+        Assert.True(h.NewerVersion);
+        Assert.Contains("newer version", Assert.Single(sink.Errors));
+        Assert.Equal([2], h.Scores().Select(s => s.Score));
+        Assert.False(h.Record(Quiz(true)));
+        Assert.Equal(before, System.IO.File.ReadAllBytes(File));
+        Assert.False(System.IO.File.Exists(File + ".damaged"));
+    }
+
+    // Rows written by hand or another program: NULLs and numbers past 32 bits are skipped with one line, the rest is read.
+    [Fact]
+    public void BadRowsAreSkippedWithOneLineAndTheRestIsRead()
+    {
+        Sql("""
+            CREATE TABLE quiz (id INTEGER PRIMARY KEY, finished_utc TEXT, mode INTEGER, score INTEGER, questions INTEGER);
+            CREATE TABLE answer (quiz_id INTEGER, position INTEGER, ecg INTEGER, answer INTEGER, correct INTEGER, PRIMARY KEY (quiz_id, position));
+            CREATE TABLE leitner (ecg INTEGER PRIMARY KEY, box INTEGER, last_quiz INTEGER);
+            PRAGMA user_version = 1;
+            INSERT INTO quiz VALUES (1, '2026-03-01T10:00:00Z', 0, 7, 10), (2, NULL, 0, 5, 10), (3, '2026-03-02T10:00:00Z', 0, 1099511627776, 10),
+                (4, '2026-03-03T10:00:00Z', 0, 12, 10), (5, '2026-03-04T10:00:00Z', 1, 6, 10);
+            INSERT INTO answer VALUES (1, 0, 3, 3, 1), (1, 1, NULL, 4, 0), (5, 0, 3, 1, 0);
+            """);
+        var h = new QuizHistory(folder, new Log(sink));
+        Assert.Empty(sink.Errors);
+        Assert.Equal([7, 6], h.Scores().Select(s => s.Score));
+        Assert.Contains("3 rows", Assert.Single(sink.Errors));
+        Assert.Equal([(3, 2, 1)], h.Accuracy().Select(a => (a.Ecg, a.Asked, a.Right)));
+        Assert.Equal(2, sink.Errors.Count());
+        Assert.True(h.Record(Quiz(true)));
+    }
+
+    // Another process holds the database: the write gives up after a second, not after half a minute, and says so.
+    [Fact]
+    public void ALockedDatabaseFailsTheWriteSoonWithALine()
+    {
+        var h = new QuizHistory(folder, new Log(sink));
+        using var holder = Connect();
+        using (var cmd = holder.CreateCommand())
+        {
+            cmd.CommandText = "BEGIN EXCLUSIVE";
+            cmd.ExecuteNonQuery();
+        }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Assert.False(h.Record(Quiz(true)));
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), $"the write waited {watch.Elapsed}");
+        Assert.Contains("locked", Assert.Single(sink.Errors));
+    }
+}

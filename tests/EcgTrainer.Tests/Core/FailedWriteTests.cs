@@ -1,0 +1,61 @@
+using EcgTrainer.Core;
+using EcgTrainer.Ecg;
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.Services;
+using EcgTrainer.Tests.Harness;
+
+namespace EcgTrainer.Tests.Core;
+
+/// <summary>
+/// What the user does is kept, or the window says it was not: a write that fails (as on a full disk or a read-only
+/// folder; here the temporary file's name is taken by a folder) shows its message, not only a log line. Two instances
+/// of the app writing the same files keep each other's changes.
+/// </summary>
+public sealed class FailedWriteTests : IDisposable
+{
+    private readonly string data = Directory.CreateTempSubdirectory("ecgtrainer-writes-").FullName;
+
+    public void Dispose() => Directory.Delete(data, recursive: true);
+
+    private static readonly string Mit100 = Path.Combine(AppHarness.RepoRoot, "tests", "data", "wfdb", "100");
+
+    [Theory]
+    [InlineData("accept the disclaimer", "settings.json", KeptSetting.FailedKey)]
+    [InlineData("choose a text size", "settings.json", KeptSetting.FailedKey)]
+    [InlineData("open a recording", RecentRecordings.FileName, RecordingShelf.RecentFailedKey)]
+    public void AWriteThatFailsIsSaidInTheWindow(string action, string file, string key)
+    {
+        Directory.CreateDirectory(Path.Combine(data, file + ".tmp"));
+        using var app = new AppHarness(dataFolder: data).Settle();
+        switch (action)
+        {
+            case "accept the disclaimer": app.Tap("Canvas_Overlay/Disclaimer/Card/Button_Accept"); break;
+            case "choose a text size": TextSizeSetting.Choose(RecordingShelf.instance, 150); break;
+            default: RecordingShelf.instance.Open(Mit100); break;
+        }
+        app.Frames(2);
+        Assert.Equal(key, ScreenMessage.instance.Shown);
+        Assert.Contains(app.Errors, e => e.Contains(file + " cannot be written", StringComparison.Ordinal));
+    }
+
+    // 150 % text in one instance, high contrast in the other: both are kept; so are the recordings each opened.
+    [Fact]
+    public void TwoInstancesKeepEachOthersChanges()
+    {
+        string settings = Path.Combine(data, "settings.json");
+        var a = new JsonSettingsStore(settings, new Log());
+        var b = new JsonSettingsStore(settings, new Log());
+        Assert.True(a.SetInt(TextSizeSetting.SettingsKey, 150));
+        Assert.True(b.SetInt(ColorThemeSetting.SettingsKey, 1));
+        var again = new JsonSettingsStore(settings, new Log());
+        Assert.Equal((150, 1), (again.GetInt(TextSizeSetting.SettingsKey), again.GetInt(ColorThemeSetting.SettingsKey)));
+
+        string[] records = [Path.Combine(data, "r1"), Path.Combine(data, "r2")];
+        foreach (var r in records) File.WriteAllText(r + ".hea", "");
+        var first = new RecentRecordings(data, new Log());
+        var second = new RecentRecordings(data, new Log());
+        Assert.True(first.Add(records[0]));
+        Assert.True(second.Add(records[1]));
+        Assert.Equal([records[1], records[0]], new RecentRecordings(data, new Log()).Paths);
+    }
+}
