@@ -34,6 +34,8 @@ public sealed class MeasurementTable : Component
     [SetInScene] public SceneObject? content;
     [SetInScene] public SceneObject? quizNote;
     [SetInScene] public StCell[] cells = [];
+    /// <summary>The map's heading; it reads the lead and value of the cell the pointer or the focus is on.</summary>
+    [SetInScene] public TextLabel? stHeading;
     [SetInScene] public Image[] cellMarks = [];
     /// <summary>The map's cells in reading order, laid out in <see cref="columns"/> (or <see cref="narrowColumns"/>) columns.</summary>
     [SetInScene] public RectTransform[] mapCells = [];
@@ -54,6 +56,9 @@ public sealed class MeasurementTable : Component
     // The trace whose leads the map has cells for, and which of the standard leads those are (null: all of them).
     private object? leadsOf;
     private bool[]? present;
+    // The cell whose value the heading reads (-1: none), and the value it read.
+    private int headingCell = -2;
+    private double headingValue;
 
     protected override void OnStart() => EcgApp_Events.current.onLanguageChanged.Add(() => dirty = true);
 
@@ -76,6 +81,7 @@ public sealed class MeasurementTable : Component
             if (!SameLeads(shownBefore, present)) laidOutWidth = -1;
         }
         LayoutMap();
+        UpdateHeading();
         if (!dirty && hidden == shownHidden && ReferenceEquals(clip, shownClip) && ReferenceEquals(summary, shown)) return;
         dirty = false;
         shownHidden = hidden;
@@ -84,6 +90,24 @@ public sealed class MeasurementTable : Component
         content?.SetActive(!hidden);
         quizNote?.SetActive(hidden);
         if (!hidden) Fill(summary);
+        headingCell = -2;
+    }
+
+    // Rewritten only when the cell read or its value changes, so a steady frame builds no text.
+    private void UpdateHeading()
+    {
+        if (stHeading is null) return;
+        int active = -1;
+        for (int i = 0; i < cells.Length; i++)
+            if (cells[i].ShowsValue) active = i;
+        double value = active < 0 ? double.NaN : cells[active].value;
+        if (active == headingCell && (active < 0 || value.Equals(headingValue))) return;
+        headingCell = active;
+        headingValue = value;
+        string heading = "<b>" + T("ui_st_map") + "</b>";
+        if (active >= 0)
+            heading += " \u00b7 " + cells[active].lead + ": " + (double.IsNaN(value) ? cells[active].notMeasured : StCell.Format(value, cells[active].decimalMark) + " mV");
+        stHeading.Text = heading;
     }
 
     /// <summary>How many rows the map of <paramref name="count"/> cells takes in a map <paramref name="width"/> units wide.</summary>

@@ -5,7 +5,7 @@ using EcgTrainer.Platform.UI;
 
 namespace EcgTrainer.Ecg;
 
-/// <summary>One lead of the ST map: its name, or its ST deviation in mV while the pointer is on it or it has the focus.</summary>
+/// <summary>One lead of the ST map: its name, and its ST deviation in mV beside it while the pointer is on it or it has the focus.</summary>
 public sealed class StCell : Component, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
     [SetInScene] public TextLabel? label;
@@ -37,8 +37,7 @@ public sealed class StCell : Component, IPointerEnterHandler, IPointerExitHandle
     private void Refresh()
     {
         if (label is null) return;
-        if (!ShowsValue) label.Text = "<b>" + lead + "</b>";
-        else label.Text = double.IsNaN(value) ? notMeasured : Format(value, decimalMark);
+        label.Text = !ShowsValue ? "<b>" + lead + "</b>" : "<b>" + lead + "</b> " + (double.IsNaN(value) ? notMeasured : Format(value, decimalMark));
     }
 
     /// <summary>Signed mV with two decimals and the language's decimal mark, e.g. "+0,25".</summary>

@@ -17,7 +17,7 @@ public sealed class VideoAreaFit_hor : Component
     public const float Aspect = 16f / 9;
     public const float Side = 40, CaptionTop = 8, CaptionHeight = 48, VideoTop = 64, ControlsHeight = 64, Below = 96;
     /// <summary>The trace's tool bar (44 wide) stands this far right of the video; the measurements card takes the strip below.</summary>
-    public const float ToolsGap = 8, ToolsWidth = ToolsGap + 44, MeasurementsHeight = 120;
+    public const float ToolsGap = 8, ToolsWidth = ToolsGap + 44, MeasurementsHeight = 138;
     /// <summary>The card keeps this clear of the foot, as the section label and the infarction text do.</summary>
     public const float FootMargin = 12;
     /// <summary>A second row of the ST map, where the card is too narrow for twelve cells in one.</summary>

@@ -15,6 +15,9 @@ namespace EcgTrainer.Scenes;
 public sealed partial class Layout001
 {
     private const float ToolSize = 44, ToolGap = 6;
+    /// <summary>The line between the figures and the ST map that names the map.</summary>
+    public const float StHeadingHeight = 18;
+
     private static readonly string[] StMapOrder = ["I", "aVR", "V1", "V4", "II", "aVL", "V2", "V5", "III", "aVF", "V3", "V6"];
 
     private EcgMeasurements? measurements;
@@ -102,7 +105,9 @@ public sealed partial class Layout001
         var content = card.Node("Measured").Fill(12, 8, 12, 8);
         var figures = content.Node("Figures").Band(0, figuresHeight).Text("", figuresSize, Theme.Ink, TextAlign.TopLeft);
         figures.LineSpacing = 1.25f;
-        var map = content.Node("StMap").Fill(0, figuresHeight + 4, 0, 0);
+        var heading = content.Node("StHeading").Band(figuresHeight + 2, StHeadingHeight).Text("", 13, Theme.InkSecondary, TextAlign.Left);
+        heading.WordWrap = false;
+        var map = content.Node("StMap").Fill(0, figuresHeight + 4 + StHeadingHeight, 0, 0);
         // One Tab stop for the twelve leads; the arrows move between them.
         map.And<FocusGroup>();
         var cells = new StCell[MeasurementSummary.Leads.Count];
@@ -139,6 +144,7 @@ public sealed partial class Layout001
             t.content = content;
             t.quizNote = note;
             t.cells = cells;
+            t.stHeading = heading;
             t.cellMarks = marks;
             t.mapCells = mapCells;
             t.columns = mapColumns;

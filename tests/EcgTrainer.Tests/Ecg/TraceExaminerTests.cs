@@ -165,11 +165,17 @@ public class TraceExaminerTests
         Assert.Contains($"<b>PQ</b> {Math.Round(s.PrMs):0} ms", text);
         Assert.Contains($"+{Math.Round(s.AxisDegrees):0}\u00b0", text);
         Assert.True(app.Shown(VidGo + "/Measurements_hor/MeasurementCard/Measured"));
-        // ST map: a cell shows its value while the pointer is on it (German: a decimal comma).
+        // ST map under its heading: a cell keeps its lead and adds its value while the pointer is on it, and the
+        // heading reads both in mV (German: a decimal comma).
         var v2 = app.Obj(VidGo + "/Measurements_hor/MeasurementCard/Measured/StMap/St_V2");
+        var heading = app.Obj(VidGo + "/Measurements_hor/MeasurementCard/Measured/StHeading").GetComponent<TextLabel>()!;
+        Assert.Equal("<b>ST bei J+60 ms</b>", heading.Text);
         Assert.Equal("<b>V2</b>", v2.FindChild("Text")!.GetComponent<TextLabel>()!.Text);
         app.PointerTo(v2.Rect.ScreenRect.Center);
-        Assert.Matches(@"^[+-]?0,0\d$", v2.FindChild("Text")!.GetComponent<TextLabel>()!.Text);
+        Assert.Matches(@"^<b>V2</b> [+-]?0,0\d$", v2.FindChild("Text")!.GetComponent<TextLabel>()!.Text);
+        Assert.Matches(@"^<b>ST bei J\+60 ms</b> \u00b7 V2: [+-]?0,0\d mV$", heading.Text);
+        app.PointerTo(new Vector2(1, 1));
+        Assert.Equal("<b>ST bei J+60 ms</b>", heading.Text);
 
         TapEntry(app, TitleList, 22);
         Figures(app, VidGo + "/Measurements_hor");
