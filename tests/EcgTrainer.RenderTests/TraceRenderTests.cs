@@ -165,7 +165,7 @@ public sealed class TraceRenderTests(RenderHost render)
     [InlineData(1f, 10)]
     [InlineData(1f, 20)]
     [InlineData(2f, 5)]
-    public void AFocusedLeadSpansTheTargetOnASquareGridWithItsPulseAtTheGain(float zoom, double gain)
+    public void AFocusedLeadSpansTheTargetOnASquareGridWithItsPulseAtTheGainThatFitsIt(float zoom, double gain)
     {
         var layout = TraceLayout.For(WfdbReader.Read(RecordPath("ecg01_normal_sinus_rhythm")));
         var view = new TraceView();
@@ -190,10 +190,13 @@ public sealed class TraceRenderTests(RenderHost render)
         Assert.InRange(MajorPitch(pixels, across: true), 5 * view.PixelsPerMm - 1.01, 5 * view.PixelsPerMm + 1.01);
         Assert.InRange(MajorPitch(pixels, across: false), 5 * view.PixelsPerMm - 1.01, 5 * view.PixelsPerMm + 1.01);
 
-        // The pulse's rising edge is inked up to gain mm of this paper above the baseline, and the caliper over it reads 1 mV.
+        // Whatever the gain before, the lead has the one that fits it, with its own pulse: inked up to that many mm of
+        // this paper above the baseline, and the caliper over it reads 1 mV.
+        double fitted = view.Scale.MmPerMillivolt;
+        Assert.Contains(fitted, TraceLayout.FocusGains);
         float b = lead.Rows[0].BaselineMm;
         var foot = view.ToPixels(3, b);
-        var head = view.ToPixels(3, b - (float)gain);
+        var head = view.ToPixels(3, b - (float)fitted);
         int x = (int)MathF.Round(foot.X), top = (int)MathF.Round(head.Y);
         Assert.True(pixels.DarkCount(x - 2, top + 3, x + 3, (int)foot.Y - 3) >= (int)foot.Y - top - 6, "the pulse's edge is not inked up to 1 mV");
         Assert.Equal(0, pixels.DarkCount(x - 2, top - 12, x + 3, top - 4));

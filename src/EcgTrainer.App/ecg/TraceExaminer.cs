@@ -21,6 +21,7 @@ public sealed class TraceExaminer : Component, IDragHandler, IEndDragHandler, IP
 
     private VideoPlayer? player;
     private VideoClip? shownClip;
+    private int shownClipSets;
     private int drawnVersion = -1;
     private DragMode mode;
     private TracePoint grabA, grabB, grabAt;
@@ -57,13 +58,15 @@ public sealed class TraceExaminer : Component, IDragHandler, IEndDragHandler, IP
         }
     }
 
-    // A new clip starts on the standard view; its print is known once the renderer read its samples.
+    // A clip set, even the one shown again, starts on the standard view; its print is known once the renderer read
+    // its samples.
     private void SyncPrint()
     {
         var clip = player!.Clip;
-        if (!ReferenceEquals(clip, shownClip))
+        if (!ReferenceEquals(clip, shownClip) || player.ClipSets != shownClipSets)
         {
             shownClip = clip;
+            shownClipSets = player.ClipSets;
             View.SetPrint(null);
             SetTool(true);
         }

@@ -24,9 +24,13 @@ public sealed class VideoPlayer : Component
             IsPlaying = false;
             time = 0;
             frame = 0;
+            ClipSets++;
             Changed();
         }
     }
+
+    /// <summary>Bumped each time a clip is set, the same one again too: a view of it starts afresh.</summary>
+    public int ClipSets { get; private set; }
 
     public bool IsPlaying { get; private set; }
     public bool IsLooping { get; set; } = true;

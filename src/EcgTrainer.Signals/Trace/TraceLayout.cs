@@ -196,21 +196,36 @@ public sealed class TraceLayout
     }
 
     /// <summary>
-    /// One signal of the record alone across the full width of the paper, for the whole record (no marks), in a row
-    /// as tall as its first window's waves reach at the standard gain (at least the print's pitch), so no R wave is
-    /// cut off.
+    /// One signal alone across the whole width (lead focus), on paper <paramref name="heightPerWidth"/> times as tall as
+    /// wide, so it fills a view of that shape. <paramref name="gain"/> (mm/mV) is the largest of
+    /// <see cref="FocusGains"/> at which its first window's waves and the 1 mV pulse fit the row; where none fits the
+    /// row grows to hold them at the smallest.
     /// </summary>
-    public TraceLayout ForLead(int signal)
+    public TraceLayout ForLead(int signal, float heightPerWidth, out double gain)
     {
         if ((uint)signal >= (uint)Record.Signals.Count) throw new ArgumentOutOfRangeException(nameof(signal));
         var (up, down) = ReachMm(signal);
-        float above = Math.Max(RowPitchMm / 2, up + FocusHeadroomMm), below = Math.Max(RowPitchMm / 2, down + FocusHeadroomMm);
+        // In mV, with the pulse's 1 mV above the baseline.
+        float upMv = Math.Max(1, up / (float)Paper.MmPerMillivolt), downMv = down / (float)Paper.MmPerMillivolt;
+        float frame = PaperSizeMm(1).HeightMm - RowPitchMm;
+        float room = Math.Max(0, WidthMm * heightPerWidth - frame);
+        gain = FocusGains[0];
+        foreach (double g in FocusGains)
+            if ((upMv + downMv) * g + 2 * FocusHeadroomMm + LabelRoomMm <= room) gain = g;
+        float above = upMv * (float)gain + FocusHeadroomMm + LabelRoomMm, below = downMv * (float)gain + FocusHeadroomMm;
+        // What is left is shared so the trace sits in the middle of the view.
+        float slack = Math.Max(0, room - above - below);
+        above += slack / 2;
+        below += slack / 2;
         var row = new TraceRow(TopMarginMm + above, [new TracePanel(LabelOf(signal), signal, 0, WindowSeconds)]);
         return new TraceLayout(_source, false, [row], null, above + below) { FocusedSignal = signal };
     }
 
-    // Room left over the highest and under the lowest wave of a focused lead; and the most it may take each way.
-    private const float FocusHeadroomMm = 2, FocusReachMm = 60;
+    /// <summary>The gains (mm/mV) a focused lead may be drawn at.</summary>
+    public static readonly IReadOnlyList<double> FocusGains = [5, 10, 20, 40, 80];
+
+    // Room left over the highest and under the lowest wave of a focused lead, and for its name above the pulse.
+    private const float FocusHeadroomMm = 2, FocusReachMm = 60, LabelRoomMm = 4;
 
     // How far (mm at 10 mm/mV) the signal's first window goes above and below 0 mV.
     private (float Up, float Down) ReachMm(int signal)

@@ -4,8 +4,8 @@ namespace EcgTrainer.Signals.Trace;
 /// How a trace is looked at in a target of a given pixel size: the paper scale, the zoom (1 to 8) about a centre
 /// on the paper, the lead in focus and the caliper. At zoom 1 and 25 mm/s the whole print fits the target, centred;
 /// the view never leaves the paper that this shows (widened to the right by a faster speed). A focused lead spans the
-/// width in a row as tall as its waves reach; its millimetres stay square, as on paper, so wave shapes are not
-/// distorted. Paper positions here are in mm on the paper as drawn at <see cref="Scale"/>, so the grid and the
+/// width in a row as tall as the view, at a gain its waves fit; its millimetres stay square, as on paper, so wave
+/// shapes are not distorted. Paper positions here are in mm on the paper as drawn at <see cref="Scale"/>, so the grid and the
 /// caliper's mV stay in paper units; every per-frame call allocates nothing.
 /// </summary>
 public sealed class TraceView
@@ -18,6 +18,7 @@ public sealed class TraceView
     private float zoom = MinZoom, cx, cy;
     private int width = 1, height = 1;
     private float textScale = 1;
+    private double gainBeforeFocus = Paper.MmPerMillivolt;
 
     /// <summary>Bumped on every change of what the view shows.</summary>
     public int Version { get; private set; }
@@ -112,12 +113,24 @@ public sealed class TraceView
         Changed();
     }
 
-    /// <summary>Shows one signal of the print alone (lead focus); -1 or the focused one again returns to the print.</summary>
+    /// <summary>
+    /// Shows one signal of the print alone (lead focus), filling the view at the gain that fits it; -1 or the focused
+    /// one again returns to the print at the gain it had.
+    /// </summary>
     public void Focus(int signal)
     {
         if (print is null) return;
-        if (signal < 0 || focus?.FocusedSignal == signal) focus = null;
-        else focus = print.ForLead(signal);
+        if (signal < 0 || focus?.FocusedSignal == signal)
+        {
+            if (focus is not null) Scale = Scale.WithGain(gainBeforeFocus);
+            focus = null;
+        }
+        else
+        {
+            if (focus is null) gainBeforeFocus = Scale.MmPerMillivolt;
+            focus = print.ForLead(signal, (float)height / width, out double gain);
+            Scale = Scale.WithGain(gain);
+        }
         zoom = MinZoom;
         HasCaliper = false;
         Home();

@@ -57,12 +57,36 @@ public class TraceExaminerTests
         app.TapAt(v1).TapAt(v1);
         var lead = Assert.Single(ex.View.Layout!.LeadLabels);
         Assert.Equal("V1", lead.Text);
+        // The lead fills the view both ways, at a gain above the print's that its waves and its pulse still fit.
+        var v = ex.View;
+        Assert.Equal(v.Height, v.Layout!.HeightMm * v.BaseScale, 0.02 * v.Height);
+        Assert.Equal(v.Width, v.Layout.WidthMm * v.BaseScale, 0.02 * v.Width);
+        Assert.True(v.Scale.MmPerMillivolt > 10, $"V1 drawn at {v.Scale.MmPerMillivolt} mm/mV");
+        // Its own pulse, 1 mV at that gain, inside the paper.
+        float baseline = v.Layout.Rows[0].BaselineMm;
+        Assert.InRange(v.Scale.Y(Assert.Single(v.Layout.CalibrationPulses).Min(p => p.Y), baseline), 0, baseline - (float)v.Scale.MmPerMillivolt + 0.01f);
 
         app.TapAt(v1).TapAt(v1);
         Assert.Same(ex.View.Print, ex.View.Layout);
+        Assert.Equal(10, ex.View.Scale.MmPerMillivolt);
         // Two clicks further apart in time are two clicks.
         app.TapAt(v1).Advance(1).TapAt(v1);
         Assert.False(ex.View.HasFocus);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void Opening_the_ecg_again_starts_on_the_whole_print()
+    {
+        var (app, ex) = Showing(13);
+        using var _ = app;
+        var v1 = LeadPoint(ex, 0, 6);
+        app.TapAt(v1).TapAt(v1);
+        Assert.True(ex.View.HasFocus);
+        TapEntry(app, TitleList, 13);
+        app.Frames(2);
+        Assert.False(ex.View.HasFocus);
+        Assert.Equal(PaperScale.Standard, ex.View.Scale);
         Assert.Empty(app.Errors);
     }
 
