@@ -70,6 +70,8 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         Span<TracePoint> pulse = stackalloc TracePoint[6];
         Span<PointRange> ranges = stackalloc PointRange[TraceLayout.MaxRangesPerRow];
         var points = lay.Points;
+        bool whole = view.WholePage;
+        if (whole) t = TraceLayout.WholePageTime(t);
         float penX = TraceLayout.PenX(t);
         Span<TracePoint> pens = stackalloc TracePoint[Math.Min(lay.Rows.Count, 16)];
         for (int row = 0; row < lay.Rows.Count; row++)
@@ -93,7 +95,8 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
                 float dx = Math.Abs(last.X - penX);
                 if (dx < bestDx) { bestDx = dx; y = last.Y; }
             }
-            if (row < pens.Length) pens[row] = bestDx < 1.5f ? new(ax + penX * bx, ay + y * by) : new(float.NaN, float.NaN);
+            // A page shown whole has no pen on it.
+            if (row < pens.Length) pens[row] = bestDx < 1.5f && !whole ? new(ax + penX * bx, ay + y * by) : new(float.NaN, float.NaN);
         }
         if (lay.HasMarks) AddDetectorTicks(lay, scale, t);
         Flush(w, h);

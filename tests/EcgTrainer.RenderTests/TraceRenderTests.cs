@@ -45,6 +45,18 @@ public sealed class TraceRenderTests(RenderHost render)
     }
 
     [Fact]
+    public void AtRestTheWholePageShowsWithoutAPen()
+    {
+        // Paused 5 s into the first sweep: all ten seconds, the part ahead of where the pen stopped too.
+        var layout = TraceLayout.For(WfdbReader.Read(RecordPath("ecg01_normal_sinus_rhythm")));
+        var pixels = DrawFrame(layout, 150, "whole-page-ecg01-frame150.png", wholePage: true);
+        var (X, Y) = Mapping(layout);
+        int top = Y(TraceLayout.TopMarginMm + 3), bottom = Y(layout.HeightMm - TraceLayout.TopMarginMm);
+        Assert.True(pixels.DarkCount(X(145), top, X(255), bottom) > 2000, "the page ahead of the pen is blank");
+        Assert.Equal(0, pixels.DarkCount(X(134), Y(layout.Rows[3].BaselineMm - 3), X(136.5), Y(layout.Rows[3].BaselineMm - 1.5)));
+    }
+
+    [Fact]
     public void ReferenceLabelsSitOverTheirBeatsAndTheDetectorsTicksUnderThem()
     {
         // Record 100's first 10 s with its reference labels; the detector (here: the reference beats less the third)
@@ -76,9 +88,17 @@ public sealed class TraceRenderTests(RenderHost render)
         }
     }
 
-    private Pixels DrawFrame(TraceLayout layout, int frame, string file) => render.Run(host =>
+    private Pixels DrawFrame(TraceLayout layout, int frame, string file, bool wholePage = false) => render.Run(host =>
     {
         var (_, player, target) = Start(host, layout);
+        if (wholePage)
+        {
+            var view = new TraceView();
+            view.SetViewport(W, H);
+            view.SetPrint(layout);
+            view.SetWholePage(true);
+            player.ContentView = view;
+        }
         player.Frame = frame;
         host.RunFrames(1);
         host.SavePng(target, Path.Combine(RenderHost.ArtifactsFolder, file));

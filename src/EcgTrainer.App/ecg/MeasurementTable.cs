@@ -25,7 +25,7 @@ public sealed class MeasurementTable : Component
     public const double StMarkMv = 0.1;
 
     /// <summary>Narrowest cell of the ST map that holds "aVR" and its mark at the normal size.</summary>
-    public const float MinCellWidth = 60;
+    public const float MinCellWidth = 56;
 
     [SetInScene] public VideoPlayer? player;
     [SetInScene] public EcgMeasurements? measurements;

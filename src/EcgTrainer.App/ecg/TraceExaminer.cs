@@ -51,6 +51,8 @@ public sealed class TraceExaminer : Component, IDragHandler, IEndDragHandler, IP
         if (input.WasPressed(Key.Minus)) ZoomByKey(1 / TraceView.ZoomStep);
         if (input.WasPressed(Key.Escape)) View.ClearCaliper();
         if (player.IsPlaying && player.Clip is { FrameRate: > 0 } clip && mode == DragMode.None) View.FollowPen(player.Frame / clip.FrameRate);
+        // At rest the student reads the whole page, not the sweep up to where it stopped.
+        View.SetWholePage(WholePage || !player.IsPlaying);
         if (View.Version != drawnVersion)
         {
             drawnVersion = View.Version;
@@ -82,6 +84,15 @@ public sealed class TraceExaminer : Component, IDragHandler, IEndDragHandler, IP
     public void NextGain() => SetScale(View.Scale.WithGain(PaperScale.Next(PaperScale.Gains, View.Scale.MmPerMillivolt)));
 
     public void ToggleTool() => SetTool(!CaliperTool);
+
+    /// <summary>Whole pages while playing too: each page shows complete, the next when the pen reaches it.</summary>
+    public bool WholePage { get; private set; }
+
+    public void ToggleWholePage()
+    {
+        WholePage = !WholePage;
+        StateVersion++;
+    }
 
     public void ToggleMarchOut()
     {

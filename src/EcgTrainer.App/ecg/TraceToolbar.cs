@@ -7,7 +7,8 @@ using EcgTrainer.Signals.Trace;
 namespace EcgTrainer.Ecg;
 
 /// <summary>
-/// The buttons beside a trace: zoom in and out, paper speed, gain, the drag tool (caliper or move) and march-out.
+/// The buttons beside a trace: zoom in and out, paper speed, gain, the drag tool (caliper or move), march-out and
+/// whole pages.
 /// It shows the examiner's state whenever that changes (the zoom factor is printed on the trace itself, so a
 /// wheel turning every frame relabels nothing).
 /// </summary>
@@ -18,6 +19,7 @@ public sealed class TraceToolbar : Component
     [SetInScene] public TextLabel? gainLabel;
     [SetInScene] public Image? toolIcon;
     [SetInScene] public Image? marchButton;
+    [SetInScene] public Image? pageButton;
     [SetInScene] public Picture? caliperSprite;
     [SetInScene] public Picture? moveSprite;
     [SetInScene] public Color activeColor = Color.FromHex("#FFEBEE");
@@ -46,5 +48,6 @@ public sealed class TraceToolbar : Component
         }
         if (toolIcon is not null) toolIcon.Picture = examiner.CaliperTool ? caliperSprite : moveSprite;
         if (marchButton is not null) marchButton.Color = view.MarchOut ? activeColor : idleColor;
+        if (pageButton is not null) pageButton.Color = examiner.WholePage ? activeColor : idleColor;
     }
 }

@@ -38,7 +38,7 @@ public sealed partial class Layout001
     private void ExamineToolbar(SceneObject bar, TraceExaminer examiner, bool vertical)
     {
         const float speedLength = 56, gainLength = 64;
-        float rowLength = 4 * ToolSize + speedLength + gainLength, gaps = 5 * ToolGap;
+        float rowLength = 5 * ToolSize + speedLength + gainLength, gaps = 6 * ToolGap;
         float pos = 0;
         int index = 0;
         SceneObject Tool(string name, float length)
@@ -79,6 +79,8 @@ public sealed partial class Layout001
         toolIcon.RaycastTarget = false;
         var march = Button("MarchOut", ToolSize, examiner.ToggleMarchOut);
         Glyph(march, Icons.DotsHorizontal);
+        var page = Button("WholePage", ToolSize, examiner.ToggleWholePage);
+        Glyph(page, Icons.FileDocument);
         bar.With<TraceToolbar>(t =>
         {
             t.examiner = examiner;
@@ -86,6 +88,7 @@ public sealed partial class Layout001
             t.gainLabel = gain;
             t.toolIcon = toolIcon;
             t.marchButton = march.GetComponent<Image>();
+            t.pageButton = page.GetComponent<Image>();
             t.caliperSprite = assets.Icon(Icons.Ruler);
             t.moveSprite = assets.Icon(Icons.CursorMove);
             t.activeColor = Theme.Tint;

@@ -337,7 +337,7 @@ public sealed class TraceLayout
                 if (n < ranges.Length) ranges[n++] = new PointRange(s.Start, (int)Math.Min(count, s.Count));
             }
         }
-        if (w >= 1 && w - 1 < WindowCount)
+        if (w >= 1 && w - 1 < WindowCount && !StageStartsIn(w))
         {
             double first = Math.Ceiling(((w - 1) * WindowSeconds + u + EraseGapSeconds) * SamplingFrequency - 1e-9);
             foreach (ref readonly TraceSegment s in SegmentsOf(w - 1, row))
@@ -372,8 +372,23 @@ public sealed class TraceLayout
         double fs = SamplingFrequency;
         int At(ReadOnlySpan<int> sorted, double seconds) => LowerBound(sorted, (long)Math.Ceiling(seconds * fs - 1e-9));
         current = w < 0 ? (0, 0, 0) : (At(samples, w * WindowSeconds), At(samples, t + 1 / fs), w);
-        previous = w < 1 ? (0, 0, 0) : (At(samples, (w - 1) * WindowSeconds + u + EraseGapSeconds), At(samples, w * WindowSeconds), w - 1);
+        previous = w < 1 || StageStartsIn(w) ? (0, 0, 0) : (At(samples, (w - 1) * WindowSeconds + u + EraseGapSeconds), At(samples, w * WindowSeconds), w - 1);
     }
+
+    /// <summary>
+    /// Whether a stage begins after window <paramref name="w"/> − 1 began and by the start of window w: then the
+    /// sweep of w starts on clean paper, so no stage's trace stands under the next stage's name.
+    /// </summary>
+    public bool StageStartsIn(int w)
+    {
+        double from = (w - 1) * WindowSeconds * SamplingFrequency, to = w * WindowSeconds * SamplingFrequency;
+        foreach (var (sample, _) in _stages)
+            if (sample > from && sample <= to + 1e-9) return true;
+        return false;
+    }
+
+    /// <summary>A time at which the sweep shows the whole of the page that time <paramref name="t"/> lies in, and nothing of the one before.</summary>
+    public static double WholePageTime(double t) => (Math.Floor(t / WindowSeconds) + 1) * WindowSeconds - 1e-6;
 
     /// <summary>The sample indexes of <see cref="Marks"/>, for <see cref="GetVisibleSamples"/>.</summary>
     public ReadOnlySpan<int> MarkSamples => _markSamples;

@@ -50,6 +50,16 @@ public sealed class TraceView
     }
     public int Height => height;
 
+    /// <summary>The whole page the pen is on is drawn, not the sweep up to the pen (paused, or asked for).</summary>
+    public bool WholePage { get; private set; }
+
+    public void SetWholePage(bool on)
+    {
+        if (on == WholePage) return;
+        WholePage = on;
+        Changed();
+    }
+
     public bool HasCaliper { get; private set; }
     public TracePoint CaliperA { get; private set; }
     public TracePoint CaliperB { get; private set; }

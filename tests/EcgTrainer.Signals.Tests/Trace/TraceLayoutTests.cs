@@ -44,6 +44,23 @@ public class TraceLayoutTests
     }
 
     [Theory]
+    // Record 100 has no stages: the second sweep keeps the first ahead of the pen.
+    [InlineData("100", 12.0, 2)]
+    // Each stage of the infarction clip starts a sweep (at 10 s, 20 s, ...): the stage before is not left standing
+    // under the new stage's name.
+    [InlineData("infarction_evolution", 12.0, 1)]
+    [InlineData("infarction_evolution", 22.0, 1)]
+    public void ANewStageSweepsOntoCleanPaper(string record, double t, int ranges)
+    {
+        string path = record == "100" ? ReferenceRecords.Path("100") : Path.Combine(Measurement.TestData.EcgAssets, record);
+        TraceLayout l = TraceLayout.For(WfdbReader.Read(path));
+        Span<PointRange> r = stackalloc PointRange[TraceLayout.MaxRangesPerRow];
+        Assert.Equal(ranges, l.GetVisibleRanges(l.Rows.Count - 1, t, r));
+        l.GetVisibleSamples([(int)((t - 5) * l.SamplingFrequency)], t, out _, out var previous);
+        Assert.Equal(ranges == 2, previous.End > previous.Start);
+    }
+
+    [Theory]
     [InlineData(0.0, 1, 0, -1)]        // first frame: one point, nothing right of the pen
     [InlineData(5.0, 1801, 0, -1)]     // first window: nothing right of the pen
     [InlineData(12.0, 721, 792, 2808)] // window 1: previous window's trace resumes 0.2 s past the pen

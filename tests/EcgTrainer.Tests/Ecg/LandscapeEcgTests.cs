@@ -312,7 +312,7 @@ public class LandscapeEcgTests
     {
         using var app = Start();
         TapTab(app, Section.infarction);
-        Assert.Equal(0.9f * 704, app.Obj(VidGo).Rect.ScreenRect.Width, 1);
+        Assert.Equal(0.9f * 672, app.Obj(VidGo).Rect.ScreenRect.Width, 1);
 
         TapTab(app, next);
         if (next != Section.training)
@@ -324,7 +324,7 @@ public class LandscapeEcgTests
         var video = app.Obj(VidGo).Rect;
         Assert.True(video.Owner.ActiveInHierarchy);
         Assert.Equal(Vector3.One, video.LocalScale);
-        Assert.Equal(704, video.ScreenRect.Width, 1);
+        Assert.Equal(672, video.ScreenRect.Width, 1);
         Assert.Equal(app.Obj(VideoArea + "/CaptionObj_hor").Rect.ScreenRect.X, video.ScreenRect.X, 1);
     }
 

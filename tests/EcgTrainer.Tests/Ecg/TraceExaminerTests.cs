@@ -76,6 +76,22 @@ public class TraceExaminerTests
     }
 
     [Fact]
+    public void Paused_or_asked_for_the_whole_page_shows()
+    {
+        var (app, ex) = Showing(0);
+        using var _ = app;
+        var player = HorPlayer(app);
+        Assert.True(ex.View.WholePage);
+        player.Play();
+        app.Frames();
+        Assert.False(ex.View.WholePage);
+        app.Tap(HorTools + "/WholePage");
+        Assert.True(ex.View.WholePage);
+        Assert.True(player.IsPlaying);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
     public void Opening_the_ecg_again_starts_on_the_whole_print()
     {
         var (app, ex) = Showing(13);
