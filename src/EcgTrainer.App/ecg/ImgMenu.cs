@@ -1,3 +1,4 @@
+using EcgTrainer.Core;
 using EcgTrainer.Localization;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Scene;
@@ -22,6 +23,7 @@ public sealed class ImgMenu : Component
             var button = clone.GetComponent<Button>();
             string vidName = image?.Picture?.Name ?? picture.Name;
             int spriteIndex = images.IndexOf(picture);
+            if (clone.GetComponent<HoverTitle>() is { } title) title.titleIndex = spriteIndex;
             if (button is null) continue;
             button.onClick.Add(() => StartVideo(vidName));
             button.onClick.Add(() => ChangeCaption(spriteIndex));

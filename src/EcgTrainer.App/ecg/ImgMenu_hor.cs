@@ -1,3 +1,4 @@
+using EcgTrainer.Core;
 using EcgTrainer.Localization;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Media;
@@ -35,6 +36,7 @@ public sealed class ImgMenu_hor : Component
             var btn = clone.GetComponent<Button>();
             string vidName = image?.Picture?.Name ?? picture.Name;
             int spriteIndex = images.IndexOf(picture);
+            if (clone.GetComponent<HoverTitle>() is { } title) title.titleIndex = spriteIndex;
             if (btn is null) continue;
             byClip[vidName] = btn;
             btn.onClick.Add(() => StartVideo(vidName));

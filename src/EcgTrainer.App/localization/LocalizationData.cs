@@ -82,6 +82,13 @@ public sealed class LocalizationData
     public string ui_fault_empty = "";
     public string ui_fault_outside = "";
     public string ui_fault_mismatch = "";
+    public string ui_tip_ZoomIn = "";
+    public string ui_tip_ZoomOut = "";
+    public string ui_tip_PaperSpeed = "";
+    public string ui_tip_Gain = "";
+    public string ui_tip_Tool = "";
+    public string ui_tip_MarchOut = "";
+    public string ui_tip_WholePage = "";
     public string ui_language_failed = "";
     public string ui_screenshot_failed = "";
     public string ui_recording_read_failed = "";

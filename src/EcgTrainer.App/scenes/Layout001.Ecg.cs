@@ -186,6 +186,7 @@ public sealed partial class Layout001
         template.Tappable();
         template.Node("ImageBg").With<Image>(i => { i.Picture = defaultSprite; i.RaycastTarget = false; });
         template.Node("ImageEcg").Fill(8, 8, 8, 8).With<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
+        PictureTitle(template, 8);
         var list = EcgScrollingList(panel, "PictureScroll_hor", "PictureList_hor", PictureEntryH);
         list.And<ImgMenu_hor>(m =>
         {
@@ -295,7 +296,18 @@ public sealed partial class Layout001
         var pictureTemplate = templates.Node("PictureEntry_ver");
         pictureTemplate.With<Image>(i => { i.PreserveAspect = true; i.Color = Color.White; });
         pictureTemplate.Tappable();
+        PictureTitle(pictureTemplate, 4);
         menu.PictureContent.And<ImgMenu>(m => m.buttonTemplate = pictureTemplate);
+    }
+
+    /// <summary>A picture's title along its foot, shown while the pointer is on it or it has the focus.</summary>
+    private static void PictureTitle(SceneObject picture, float inset)
+    {
+        var tag = picture.Node("Title").BottomBand(inset, 30, inset, inset);
+        tag.Paint(Theme.Card, 6).RaycastTarget = false;
+        var text = tag.Node("Text").Fill(8, 2, 8, 2).Text("", 15, Theme.Ink, TextAlign.Center, bold: true);
+        text.WordWrap = false;
+        picture.And<HoverTitle>();
     }
 
     /// <summary>The portrait infarction screen: its own player with the infarction clip, a seekable progress bar, the explanation.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using EcgTrainer.Core;
 using EcgTrainer.Ecg;
 using EcgTrainer.Localization;
 using EcgTrainer.Platform.Media;
@@ -59,6 +60,7 @@ public sealed partial class Layout001
             var go = Tool(name, length);
             go.Paint(Theme.Card, 8);
             go.Tappable().onClick.Add(click);
+            ToolTip(go, "ui_tip_" + name, vertical, (index - 1) / 6f);
             return go;
         }
         void Glyph(SceneObject go, int glyph) => go.Node("Icon").Fill(9, 9, 9, 9).Icon(assets.Icon(glyph), Theme.InkSecondary).RaycastTarget = false;
@@ -157,6 +159,22 @@ public sealed partial class Layout001
             t.landscape = landscape;
             t.elevatedColor = Theme.Accent;
         });
+    }
+
+    /// <summary>
+    /// What a tool does, beside it while the pointer is on it or it has the focus: left of the landscape column, over
+    /// the trace; above the portrait row, reaching inwards from where the tool stands (<paramref name="along"/>, 0 to 1).
+    /// </summary>
+    private static void ToolTip(SceneObject tool, string key, bool vertical, float along)
+    {
+        const float width = 260, height = 44;
+        var tag = vertical
+            ? tool.Node("Title").Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(width, height))
+            : tool.Node("Title").Anchor(new Vector2(along, 0), new Vector2(along, 0), new Vector2(along, 1), new Vector2(0, -8), new Vector2(width, height));
+        tag.Paint(Theme.Ink, 6).RaycastTarget = false;
+        var text = tag.Node("Text").Fill(10, 2, 10, 2).Text("", 14, Theme.Card, TextAlign.Center);
+        text.LineSpacing = 1.05f;
+        tool.And<HoverTitle>(t => t.key = key);
     }
 
     private static int IndexOfLead(string lead)
