@@ -26,6 +26,10 @@ public sealed class VideoAreaFit_hor : Component
     [SetInScene] public RectTransform? caption;
     [SetInScene] public RectTransform? video;
     [SetInScene] public RectTransform? infoPanel;
+    /// <summary>The panel's answer face: while it shows, the panel stands beside the trace, as tall as the area.</summary>
+    [SetInScene(Optional = true)] public RectTransform? answerMode;
+    /// <summary>Beside the trace the answer list is this wide at most, and the trace keeps <see cref="AnsweringVideoWidth"/>.</summary>
+    public const float AnswerPanelWidth = 420, MinAnswerPanelWidth = 280, AnsweringVideoWidth = 320, AnswerGap = 16;
     [SetInScene(Optional = true)] public RectTransform? modeSwitch;
     [SetInScene(Optional = true)] public RectTransform? infarctionHeading;
     [SetInScene(Optional = true)] public RectTransform? infarctionText;
@@ -56,9 +60,18 @@ public sealed class VideoAreaFit_hor : Component
         // Half hidden behind the card, the label would read as a fault; where the window is tall enough it stays.
         float cardBottom = VideoTop + w / Aspect + ControlsHeight + MeasurementsHeight + (wrapped ? MapRowHeight : 0);
         sectionLabel?.Owner.SetActive(measurements is null || cardBottom <= area.Height - SectionLabelTop);
+        // Answering, the student keeps the ECG in view beside the list of titles.
+        bool answering = answerMode is not null && answerMode.Owner.ActiveInHierarchy;
+        float panel = 0;
+        if (answering)
+        {
+            float room = area.Width - 2 * Side - ToolsWidth - AnswerGap;
+            panel = Math.Clamp(room - AnsweringVideoWidth, MinAnswerPanelWidth, AnswerPanelWidth);
+            w = MathF.Max(0, MathF.Min(w, room - panel));
+        }
         float h = w / Aspect;
-        // Video and tool bar together are centred.
-        float x = (area.Width - w - ToolsWidth) / 2;
+        // Video and tool bar (and the answers) together are centred.
+        float x = (area.Width - w - ToolsWidth - (answering ? AnswerGap + panel : 0)) / 2;
         // The caption row shares the top with the mode switch only where the switch shows (the ECG screens).
         float switchWidth = modeSwitch?.SizeDelta.X ?? 0;
         bool switchShown = modeSwitch is not null && modeSwitch.Owner.ActiveInHierarchy;
@@ -70,7 +83,8 @@ public sealed class VideoAreaFit_hor : Component
             video.AnchoredPosition = new Vector2(x + w / 2, VideoTop);
             video.SizeDelta = new Vector2(w, h + ControlsHeight);
         }
-        Place(infoPanel, x, VideoTop, w, h);
+        if (answering) Place(infoPanel, x + w + ToolsWidth + AnswerGap, VideoTop, panel, MathF.Max(0, area.Height - VideoTop - FootMargin));
+        else Place(infoPanel, x, VideoTop, w, h);
         Place(infarctionHeading, x, CaptionTop, w, CaptionHeight);
         float textTop = VideoTop + infarctionScale * (h + ControlsHeight) + 12;
         Place(infarctionText, x, textTop, w, MathF.Max(0, area.Height - textTop - 12));

@@ -133,6 +133,7 @@ public sealed partial class Layout001
             f.caption = caption.Rect;
             f.video = vidGo.Rect;
             f.infoPanel = infoObj.Rect;
+            f.answerMode = answerMode.Rect;
             f.modeSwitch = nav.ModeSwitch.Rect;
             f.infarctionHeading = infarctionHeading.Rect;
             f.infarctionText = infarctionText.Rect;

@@ -47,9 +47,10 @@ public sealed partial class Layout001
         var scroll = answerMode.Node("AnswerScroll_hor").Fill(16, 60, 16, 76);
         scroll.Paint(Theme.Background, Theme.Radius);
         var list = scroll.Node("AnswerList_hor").Band(0, 0);
-        list.With<ListLayout>(l => { l.CellSize = new Vector2(328, 52); l.Columns = 2; l.Spacing = 8; l.PaddingLeft = l.PaddingRight = 8; l.PaddingTop = l.PaddingBottom = 8; });
+        // One column beside the trace, as tall as the area; a wheel notch turns a page, as in the other long lists.
+        list.With<ListLayout>(l => { l.ItemHeight = 52; l.Spacing = 8; l.PaddingLeft = l.PaddingRight = 8; l.PaddingTop = l.PaddingBottom = 8; });
         list.With<Answer_Menu_hor>(m => m.buttonTemplate = template);
-        scroll.With<ScrollView>(s => s.Content = list.Rect);
+        scroll.With<ScrollView>(s => { s.Content = list.Rect; s.WheelPages = true; });
         QuizConfirmButton(answerMode.Node("Button_Confirm_hor").Anchor(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -12), new Vector2(240, 52)))
             .And<Button_Answer_Confirm_hor>(c => c.rightMenu = rightMenu);
     }
@@ -151,7 +152,8 @@ public sealed partial class Layout001
         var results = BuildQuizResultsMenuVer(flow, lowerTop, answerButton, player, examiner);
         flow.With<Quizz_Manager>(q => q.resultsMenu = results);
 
-        BuildQuizAnswerObjVer(flow, lowerTop - 52, results);
+        // Below the play button and the progress bar, which stay in reach while choosing.
+        BuildQuizAnswerObjVer(flow, lowerTop, results);
 
         // The quiz panel that the swipe component moves in training: the results, open at x = 0.
         menu.Swiper.menuGoQuizz = results.Owner;
@@ -234,7 +236,7 @@ public sealed partial class Layout001
         var list = scroll.Node("AnswerList_ver").Band(0, 0);
         list.With<ListLayout>(l => { l.ItemHeight = Theme.TouchTarget + 4; l.Spacing = 4; l.PaddingLeft = l.PaddingRight = 8; l.PaddingTop = l.PaddingBottom = 8; });
         list.With<Answer_Menu>(m => m.buttonTemplate = template);
-        scroll.With<ScrollView>(s => s.Content = list.Rect);
+        scroll.With<ScrollView>(s => { s.Content = list.Rect; s.WheelPages = true; });
         QuizConfirmButton(answerObj.Node("Button_Confirm_ver").BottomBand(8, 52, 8, 8))
             .And<Button_Answer_Confirm_ver>(c => c.rightMenu = results);
         answerObj.And<FocusScope>(s => s.Close = () => answerObj.SetActive(false));

@@ -48,6 +48,9 @@ public sealed class ScrollView : Components.Component, IDragHandler, IEndDragHan
     /// <summary>Layout units scrolled per wheel notch.</summary>
     public float WheelStep { get; set; } = 60;
 
+    /// <summary>A wheel notch scrolls a page (the viewport less one <see cref="WheelStep"/>), for a long list of short rows.</summary>
+    public bool WheelPages { get; set; }
+
     /// <summary>Content height minus viewport height, or 0 when everything fits.</summary>
     public float ScrollableHeight => content is null ? 0 : Math.Max(0, content.Height - Rect.Height);
 
@@ -70,7 +73,8 @@ public sealed class ScrollView : Components.Component, IDragHandler, IEndDragHan
     {
         float range = ScrollableHeight;
         if (range <= 0) return;
-        VerticalNormalizedPosition = normalized + notches * WheelStep / range;
+        float step = WheelPages ? Math.Max(WheelStep, Rect.Height - WheelStep) : WheelStep;
+        VerticalNormalizedPosition = normalized + notches * step / range;
     }
 
     /// <summary>Moves the content by <paramref name="units"/> layout units: positive further down the content.</summary>
