@@ -1,4 +1,5 @@
 using EcgTrainer.Core;
+using EcgTrainer.Ecg;
 using EcgTrainer.Platform.Loop;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
@@ -27,6 +28,12 @@ public static class EcgTrainerApp
     }
 
     public static void Start(Engine engine) => engine.LoadScene(StartScene);
+
+    /// <summary>The layout scene's recordings, for a host that opens files from outside (dropped on the window); null before it is up.</summary>
+    public static RecordingShelf? Recordings(Engine engine) => engine.Find("RecordingShelf")?.GetComponent<RecordingShelf>();
+
+    /// <summary>The layout scene's message at the foot of the window; null before it is up.</summary>
+    public static ScreenMessage? Messages(Engine engine) => engine.Find("Messages")?.GetComponent<ScreenMessage>();
 
     /// <summary>
     /// The app's services, the one place they are put together: the desktop, the test harnesses and the benchmarks

@@ -14,7 +14,7 @@ namespace EcgTrainer;
 /// </summary>
 internal static class HeadlessCapture
 {
-    // The layout scene's start runs its first section change at 0.01 s and the recording opens at 0.05 s.
+    // The layout scene's start runs its first section change at 0.01 s, and the recording opens right after it.
     private const int SettleFrames = 30;
     private static readonly TimeSpan DetectorWait = TimeSpan.FromSeconds(60);
 
@@ -25,16 +25,17 @@ internal static class HeadlessCapture
         host.RunFrames(SettleFrames);
         // Nobody reads a capture's screen, so the disclaimer (shown until a user accepts it) is left out of it.
         engine.Find("Disclaimer")?.SetActive(false);
-        if (options.OpenPath is not null && RecordingShelf.instance?.Current is null)
+        var shelf = EcgTrainerApp.Recordings(engine);
+        if (options.OpenPath is not null && shelf?.Current is null)
         {
             // Its reason is the line before; a picture of the app without it is not what was asked for.
             log.Error($"Screenshot {file} not taken: the recording {options.OpenPath} could not be opened");
             return 1;
         }
-        if (options.OpenPath is not null && RecordingShelf.instance?.Current is { } recording)
+        if (options.OpenPath is not null && shelf?.Current is { } recording)
         {
             recording.WaitForDetection(DetectorWait);
-            RecordingShelf.instance.HoldAt((long)(TraceLayout.WindowSeconds * TraceLayout.FramesPerSecond) - 1);
+            shelf.HoldAt((long)(TraceLayout.WindowSeconds * TraceLayout.FramesPerSecond) - 1);
         }
         host.RunFrames(2);
         try

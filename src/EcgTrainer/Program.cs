@@ -1,5 +1,5 @@
 using EcgTrainer.Desktop;
-using EcgTrainer.Ecg;
+using EcgTrainer.Platform.Loop;
 using EcgTrainer.Platform.Services;
 
 namespace EcgTrainer;
@@ -37,13 +37,14 @@ public static class Program
             if (options.ScreenshotPath is { } capture)
                 return HeadlessCapture.Run(options, capture, desktop => DesktopApp.Start(desktop, log, dataFolder, random, start), log);
 
+            Engine? engine = null;
             DesktopHost.Run(new DesktopOptions
             {
                 Width = options.Width,
                 Height = options.Height,
                 StartupProfileFolder = dataFolder,
-                OnFilesDropped = files => RecordingShelf.instance?.OpenAll(files),
-            }, desktop => DesktopApp.Start(desktop, log, dataFolder, random, start));
+                OnFilesDropped = files => { if (engine is not null) EcgTrainerApp.Recordings(engine)?.OpenAll(files); },
+            }, desktop => engine = DesktopApp.Start(desktop, log, dataFolder, random, start));
             return 0;
         }
         catch (FileNotFoundException e) when (e.FileName?.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) == true)

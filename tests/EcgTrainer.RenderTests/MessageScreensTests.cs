@@ -38,15 +38,15 @@ public sealed class MessageScreensTests(RenderHost render)
                 host.RunFrames(5);
                 if (section == Section.training) OpenAnswers(host, width < height);
                 if (section == Section.language) RefuseALanguage(host, language);
-                else ScreenMessage.instance.Show(key);
+                else EcgTrainerApp.Messages(host.Engine!)!.Show(key);
                 host.RunFrames(3);
                 host.SaveScreenPng(Path.Combine(folder, $"message-{key}-{width}x{height}-{language}.png"));
 
-                var card = ScreenMessage.instance.card!.Rect.ScreenRect;
+                var card = EcgTrainerApp.Messages(host.Engine!)!.card!.Rect.ScreenRect;
                 if (card.X < 0 || card.Y < 0 || card.X + card.Width > width || card.Y + card.Height > height)
                     found.Add($"{key}: card at {card} outside {width} x {height}");
                 // Whole in its box: where no free place holds the card at its full height, the text shrinks to fit.
-                var label = ScreenMessage.instance.label!;
+                var label = EcgTrainerApp.Messages(host.Engine!)!.label!;
                 var fitted = label.Fit(label.Rect.Width, label.Rect.Height, host.HostServices.TextMeasurer);
                 if (fitted.Height > label.Rect.Height + 0.5f || fitted.Width > label.Rect.Width + 0.5f)
                     found.Add($"{key}: text needs {fitted.Width} x {fitted.Height}, has {label.Rect.Width} x {label.Rect.Height}");

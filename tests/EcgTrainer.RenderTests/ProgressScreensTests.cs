@@ -42,7 +42,7 @@ public sealed class ProgressScreensTests(RenderHost render)
             foreach (var language in new[] { Language.german, Language.french, Language.english })
             {
                 LocalizationManager.instance.changeLanguage(language);
-                ScreenMessage.instance.card?.SetActive(false);
+                EcgTrainerApp.Messages(host.Engine!)!.card?.SetActive(false);
                 Click(host, "Button_Progress" + suffix);
                 host.RunFrames(10);
                 host.SaveScreenPng(Path.Combine(folder, $"{width}x{height}-{language}-progress.png"));

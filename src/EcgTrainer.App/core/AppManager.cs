@@ -1,3 +1,4 @@
+using EcgTrainer.Model;
 using EcgTrainer.Platform.Components;
 
 namespace EcgTrainer.Core;
@@ -12,12 +13,14 @@ public sealed class AppManager : Component
     /// <summary>How many times a section was chosen. A turn of the device raises section changed but chooses none.</summary>
     public int sectionChoices;
 
+    [SetInScene] public AppModel model = null!;
+
     protected override void OnCreate() => instance = this;
 
     protected override void OnStart()
     {
         currentSection = Section.home;
-        Invoke(nameof(TriggerStart), 0.01f);
+        Invoke(TriggerStart, 0.01f);
     }
 
     /// <summary>Makes the section current and raises section changed, even when it already was.</summary>
@@ -36,5 +39,7 @@ public sealed class AppManager : Component
     {
         EcgApp_Events.current.SectionChanged();
         EcgApp_Events.current.LanguageChanged();
+        // After the first section change, which shows the home screen: the record named at start then opens over it.
+        model.Recordings?.OpenAtStart();
     }
 }

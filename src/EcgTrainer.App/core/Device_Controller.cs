@@ -1,5 +1,4 @@
-using EcgTrainer.Ecg;
-using EcgTrainer.Progress;
+using EcgTrainer.Model;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.Services;
@@ -8,7 +7,8 @@ using EcgTrainer.Platform.UI;
 namespace EcgTrainer.Core;
 
 /// <summary>
-/// Shows the layout that fits the screen orientation and makes everything redraw when it changes; the keyboard focus
+/// Shows the layout that fits the screen orientation and makes everything redraw when it changes. Both layouts draw
+/// the one model, so a turn copies nothing: the layout shown draws what the student was doing. The keyboard focus
 /// moves to the same control of the other layout where it has one.
 /// </summary>
 public sealed class Device_Controller : Component
@@ -17,6 +17,8 @@ public sealed class Device_Controller : Component
 
     /// <summary>The orientation last acted on; none at first, so the first frame always switches.</summary>
     public ScreenOrientation? currentOrientation;
+
+    [SetInScene] public AppModel model = null!;
 
     protected override void OnCreate()
     {
@@ -34,13 +36,8 @@ public sealed class Device_Controller : Component
     {
         var orientation = Services.Screen.Orientation;
         if (orientation == currentOrientation) return;
-        bool first = currentOrientation is null;
         currentOrientation = orientation;
         var focused = Engine.Focus.Focused;
-        bool wasLandscape = canvas_hor is { ActiveSelf: true };
-        var hidden = first ? null : wasLandscape ? canvas_hor : canvas_vert;
-        var watched = hidden is null ? null : EcgHandover.Take(this, hidden, wasLandscape);
-        bool? progressOpen = hidden is null ? null : ProgressOf(hidden)?.IsOpen;
         switch (orientation)
         {
             case ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight:
@@ -52,26 +49,14 @@ public sealed class Device_Controller : Component
                 canvas_vert?.SetActive(true);
                 break;
         }
+        var shown = canvas_hor is { ActiveSelf: true } ? canvas_hor : canvas_vert;
+        // Before the components of the layout shown start or hear of it: they draw the model afresh after a turn.
+        model.Turned(shown == canvas_hor);
         // A layout shown for the first time starts its components now, so they add their handlers before
         // this raise and draw the current section instead of waiting for the next change.
         Engine.FlushStarts();
         EcgApp_Events.current.SectionChanged();
-        var shown = canvas_hor is { ActiveSelf: true } ? canvas_hor : canvas_vert;
-        if (watched is { } ecg && shown is not null) EcgHandover.Give(this, shown, ecg, shown == canvas_hor);
-        // Each layout has its own progress view: the one shown is open or closed as the other was.
-        if (progressOpen is { } open && shown is not null && ProgressOf(shown) is { } progress && progress.IsOpen != open && AppManager.instance?.currentSection == Section.training)
-        {
-            if (open) progress.Open();
-            else progress.Close();
-        }
         if (focused is { ActiveInHierarchy: false } && shown is not null && Twin(focused, shown) is { } twin) Engine.Focus.Focus(twin);
-    }
-
-    private static ProgressView? ProgressOf(SceneObject layout)
-    {
-        foreach (var n in layout.SelfAndDescendants())
-            if (n.GetComponent<ProgressView>() is { } view) return view;
-        return null;
     }
 
     // The layouts name a control alike but for the suffix (ShopEntry_hor, ShopEntry_ver); of same-named entries of

@@ -20,8 +20,6 @@ namespace EcgTrainer.Core;
 /// </summary>
 public sealed class ScreenMessage : Component, IKeyHandler
 {
-    public static ScreenMessage instance = null!;
-
     /// <summary>The card that shows the message; hidden while there is none.</summary>
     [SetInScene] public SceneObject? card;
 
@@ -66,8 +64,6 @@ public sealed class ScreenMessage : Component, IKeyHandler
     private static readonly float[] Widen = [1, 1.25f, 1.5f, 2, 3];
     private RectF screenArea;
     private float unitsPerPixel = 1;
-
-    protected override void OnCreate() => instance = this;
 
     protected override void OnStart()
     {

@@ -1,4 +1,5 @@
 using EcgTrainer.Core;
+using EcgTrainer.Model;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
@@ -11,6 +12,7 @@ public sealed class Button_Info : Component
 {
     public SceneObject? infoObj;
     public TextLabel? content;
+    [SetInScene] public AppModel model = null!;
 
     protected override void OnStart()
     {
@@ -24,7 +26,7 @@ public sealed class Button_Info : Component
     private void OnClick()
     {
         infoObj?.SetActive(true);
-        InfoText.Fill(content, Find("VideoPlayer")?.GetComponent<VideoPlayer>());
+        InfoText.Fill(content, Find("VideoPlayer")?.GetComponent<VideoPlayer>(), model.Recordings);
     }
 
     private void OnSectionChanged()

@@ -1,4 +1,5 @@
 using EcgTrainer.Core;
+using EcgTrainer.Model;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
@@ -10,6 +11,7 @@ namespace EcgTrainer.Ecg;
 public sealed class Button_Info_hor : Component
 {
     public TextLabel? content;
+    [SetInScene] public AppModel model = null!;
     [SetInScene] public SceneObject? textGo;
     [SetInScene] public SceneObject? infoObj;
 
@@ -27,7 +29,7 @@ public sealed class Button_Info_hor : Component
         infoObj.SetActive(true);
         infoObj.FindChild("AnswerMode")?.SetActive(false);
         infoObj.FindChild("InfoMode")?.SetActive(true);
-        InfoText.Fill(content, Find("VideoPlayer_hor")?.GetComponent<VideoPlayer>());
+        InfoText.Fill(content, Find("VideoPlayer_hor")?.GetComponent<VideoPlayer>(), model.Recordings);
     }
 
     private void OnSectionChanged()

@@ -27,6 +27,9 @@ public sealed class CaptionController : Component
 
     public void ActivateCaption() => captionGo?.SetActive(true);
 
+    /// <summary>No ECG is watched in the landscape area any more.</summary>
+    public void HideCaption() => captionGo?.SetActive(false);
+
     private void OnSectionChanged()
     {
         var previous = shownSection;

@@ -6,10 +6,11 @@ using EcgTrainer.Platform.UI;
 
 namespace EcgTrainer.Ecg;
 
-/// <summary>The portrait list of ECG pictures: a tap plays the clip named like the picture and names the ECG in the caption.</summary>
+/// <summary>The portrait list of ECG pictures: a tap plays the clip named like the picture and names that ECG in the caption.</summary>
 public sealed class ImgMenu : Component
 {
     [SetInScene] public SceneObject? buttonTemplate;
+    [SetInScene] public VideoCaption_Setter? captionSetter;
 
     protected override void OnStart()
     {
@@ -26,7 +27,7 @@ public sealed class ImgMenu : Component
             if (clone.GetComponent<HoverTitle>() is { } title) title.titleIndex = spriteIndex;
             if (button is null) continue;
             button.onClick.Add(() => StartVideo(vidName));
-            button.onClick.Add(() => ChangeCaption(spriteIndex));
+            button.onClick.Add(ChangeCaption);
         }
     }
 
@@ -36,11 +37,6 @@ public sealed class ImgMenu : Component
         VideoController.instance.playVideo();
     }
 
-    // Unlike the title list, this leaves the caption setter's index alone.
-    private void ChangeCaption(int spriteIndex)
-    {
-        var label = Find("Caption_Video")?.FindChild("Text")?.GetComponent<TextLabel>();
-        var titles = Ecg_Text_Data.instance.ecg_titles;
-        if (label is not null && spriteIndex >= 0 && spriteIndex < titles.Length) label.Text = titles[spriteIndex];
-    }
+    // The caption names the watched ECG, which the tap just chose, as after a tap on its title.
+    private void ChangeCaption() => captionSetter?.Refresh();
 }

@@ -11,20 +11,20 @@ internal static class InfoText
     /// <summary>A player with no catalogue clip has no ECG to explain; the panel then asks for a choice instead.</summary>
     public const string NoClipKey = "ui_ecg_selection";
 
-    private static string For(VideoClip? clip)
+    private static string For(VideoClip? clip, RecordingShelf recordings)
     {
-        if (RecordingShelf.instance?.Describe(clip) is { } recording) return recording;
+        if (recordings.Describe(clip) is { } recording) return recording;
         int index = clip is null ? -1 : VideoData.instance.videos.IndexOf(clip);
         var content = Ecg_Text_Data.instance.ecg_content;
         return index >= 0 && index < content.Length ? content[index] : LocalizationManager.instance.GetLocalizedValue(NoClipKey);
     }
 
     /// <summary>Puts the explanation of the player's clip on the label, scrolled to its top.</summary>
-    public static void Fill(TextLabel? content, VideoPlayer? player)
+    public static void Fill(TextLabel? content, VideoPlayer? player, RecordingShelf recordings)
     {
         var clip = player?.Clip;
         if (content is null) return;
-        content.Text = For(clip);
+        content.Text = For(clip, recordings);
         ScrollToTop(content.Owner);
     }
 

@@ -89,7 +89,7 @@ public sealed class MeasurementTable : Component
         shown = summary;
         content?.SetActive(!hidden);
         quizNote?.SetActive(hidden);
-        if (!hidden) Fill(summary);
+        if (!hidden) Fill(summary, clip is not null);
         headingCell = -2;
     }
 
@@ -179,11 +179,12 @@ public sealed class MeasurementTable : Component
 
     private static string T(string key) => LocalizationManager.instance.GetLocalizedValue(key);
 
-    private void Fill(MeasurementSummary? s)
+    // With no clip nothing is being measured, and the card says nothing rather than that it waits.
+    private void Fill(MeasurementSummary? s, bool clip)
     {
         string mark = T("ui_decimal_mark");
         if (mark.Length == 0) mark = ".";
-        if (figures is not null) figures.Text = s is null ? T("ui_measuring") : Text(s);
+        if (figures is not null) figures.Text = s is not null ? Text(s) : clip ? T("ui_measuring") : "";
         for (int i = 0; i < cells.Length && i < MeasurementSummary.Leads.Count; i++)
         {
             double st = s?.StMv[i] ?? double.NaN;

@@ -6,8 +6,8 @@ using EcgTrainer.Platform.UI;
 namespace EcgTrainer.Ecg;
 
 /// <summary>
-/// A portrait play/pause button. A controller's notice switches the icon a tenth of a second later (by the
-/// delayed call "correctSprite"), and only when the button did not already take its player to be playing.
+/// A portrait play/pause button. A controller's notice switches the icon a tenth of a second later (by a delayed
+/// call of <see cref="correctSprite"/>), and only when the button did not already take its player to be playing.
 /// </summary>
 public sealed class Play_Button_ver : Component
 {
@@ -32,7 +32,7 @@ public sealed class Play_Button_ver : Component
     {
         if (isPlaying) return;
         isPlaying = true;
-        Invoke(nameof(correctSprite), 0.1f);
+        Invoke(correctSprite, 0.1f);
     }
 
     // A pause pressed before the call came stands.

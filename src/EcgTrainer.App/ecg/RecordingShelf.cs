@@ -1,5 +1,6 @@
 using EcgTrainer.Core;
 using EcgTrainer.Localization;
+using EcgTrainer.Model;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.UI;
@@ -15,8 +16,6 @@ namespace EcgTrainer.Ecg;
 /// </summary>
 public sealed class RecordingShelf : Component
 {
-    public static RecordingShelf instance = null!;
-
     public const string FailedKey = "ui_recording_failed";
     public const string ReadFailedKey = "ui_recording_read_failed";
     public const string AnnotationsRefusedKey = "ui_annotations_refused";
@@ -27,9 +26,7 @@ public sealed class RecordingShelf : Component
     // Open recordings hold file handles and a page cache each; a few stay open for going back and forth.
     private const int KeptOpen = 4;
 
-    [SetInScene] public TextLabel? captionHor;
-    [SetInScene] public TextLabel? captionVer;
-    [SetInScene] public VideoCaption_Setter? captionSetterVer;
+    [SetInScene] public AppModel model = null!;
     /// <summary>A record to open once the layout is up (the command line's <c>--open</c>), or null.</summary>
     public string? openAtStart;
 
@@ -37,7 +34,6 @@ public sealed class RecordingShelf : Component
     public readonly HandlerList onRecentChanged = new();
 
     private readonly List<Recording> open = [];
-    private string? shownCaption;
     private Recording? detectionShown;
     private Recording? faultShown;
     private RecentRecordings? recent;
@@ -49,7 +45,6 @@ public sealed class RecordingShelf : Component
 
     protected override void OnCreate()
     {
-        instance = this;
         recent = new RecentRecordings(Services.DataFolder, Log);
     }
 
@@ -58,9 +53,7 @@ public sealed class RecordingShelf : Component
 
     protected override void OnStart()
     {
-        EcgApp_Events.current.onLanguageChanged.Add(Recaption);
-        // After the app's first section change, which would hide the video area again.
-        if (openAtStart is not null) Invoke(nameof(OpenAtStart), 0.05f);
+        EcgApp_Events.current.onLanguageChanged.Add(Relabel);
     }
 
     // The detector finishes on a worker; a paused view then draws its marks once (a playing one does anyway).
@@ -69,8 +62,7 @@ public sealed class RecordingShelf : Component
         ShowReadFault();
         if (Current is not { DetectionDone: true } recording || detectionShown == recording) return;
         detectionShown = recording;
-        foreach (var player in new[] { Live(VideoController_hor.instance)?.GetComponent<VideoPlayer>(), Live(VideoController.instance)?.GetComponent<VideoPlayer>() })
-            if (player is { IsPlaying: false } && player.Clip == recording.Clip) player.RedrawView();
+        if (model.Ecg.Clip == recording.Clip) model.Ecg.Redraw();
     }
 
     // A data file that shrank or went away while open: the view shows what could be read, and says why once.
@@ -79,12 +71,14 @@ public sealed class RecordingShelf : Component
         if (Current is not { Source.ReadFault: { } fault } recording || faultShown == recording) return;
         faultShown = recording;
         Log.Error($"Recording {recording.Name}: {fault}");
-        ScreenMessage.instance?.ShowReason(ReadFailedKey, ReasonKey(WfdbFault.Truncated), recording.Opened.Format == RecordFormat.Wfdb ? recording.Path + ".dat" : recording.Path, MessageSeconds);
+        model.Messages?.ShowReason(ReadFailedKey, ReasonKey(WfdbFault.Truncated), recording.Opened.Format == RecordFormat.Wfdb ? recording.Path + ".dat" : recording.Path, MessageSeconds);
     }
 
-    internal void OpenAtStart()
+    /// <summary>Opens the command line's record, once the app's first section change has shown the home screen.</summary>
+    public void OpenAtStart()
     {
         if (openAtStart is { } path) Open(path);
+        openAtStart = null;
     }
 
     /// <summary>Opens and shows the record a user named; false (with an error line and the message) if it cannot be read.</summary>
@@ -104,7 +98,7 @@ public sealed class RecordingShelf : Component
             if (annotationFault is not null)
             {
                 Log.Error("Recording " + recording.Name + ": annotations not shown: " + annotationFault);
-                ScreenMessage.instance?.ShowReason(AnnotationsRefusedKey, ReasonKey(recording.AnnotationFault ?? WfdbFault.Damaged),
+                model.Messages?.ShowReason(AnnotationsRefusedKey, ReasonKey(recording.AnnotationFault ?? WfdbFault.Damaged),
                     recording.FaultyAnnotationFile ?? recording.Path, MessageSeconds);
             }
             if (recording.DroppedAnnotations > 0)
@@ -113,7 +107,7 @@ public sealed class RecordingShelf : Component
         catch (Exception e) when (e is WfdbException or IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error("Cannot open the recording: " + e.Message);
-            ScreenMessage.instance?.ShowReason(FailedKey, ReasonKey(e), (e as WfdbException)?.File ?? userPath, MessageSeconds);
+            model.Messages?.ShowReason(FailedKey, ReasonKey(e), (e as WfdbException)?.File ?? userPath, MessageSeconds);
             return false;
         }
         open.Add(recording);
@@ -175,59 +169,43 @@ public sealed class RecordingShelf : Component
         }
     }
 
-    /// <summary>Plays the recording in the ECG view of both layouts, from its start, named in both captions.</summary>
+    /// <summary>Plays the recording in the ECG view, from its start, named in the caption.</summary>
     public void Show(Recording recording)
     {
         Current = recording;
         var section = AppManager.instance.currentSection;
         if (section is not (Section.ecg_text or Section.ecg_image)) AppManager.instance.changeSection(Section.ecg_text);
-        // A layout that was never shown has not made its components yet; it shows its own choice when it comes up.
-        if (Live(VideoController_hor.instance) is { } hor)
-        {
-            hor.changeClip(recording.Clip);
-            hor.playVideo();
-            Live(InfoButton_Controller_hor.instance)?.ActivateInfoButton();
-            Live(CaptionController.instance)?.ActivateCaption();
-        }
-        shownCaption = recording.CaptionWith(TitlePrefix);
-        if (captionHor is not null) captionHor.Text = shownCaption;
-        if (Live(VideoController.instance) is { } ver)
-        {
-            ver.changeClip(recording.Clip);
-            ver.playVideo();
-        }
-        if (captionSetterVer is not null) captionSetterVer.currentVideoIndex = -1;
-        if (captionVer is not null) captionVer.Text = shownCaption;
+        // The layout shown draws it on its next update, the other one when it is turned to.
+        model.Ecg.Choose(recording.Clip, playing: true, open: true);
         recording.StartDetection(Engine.Wake);
     }
 
-    // A caption still naming the recording follows the language; one that names a teaching ECG since is left alone.
-    private void Recaption()
+    // Figures in the recordings' marks follow the language; captions are drawn from the recording itself.
+    private void Relabel()
     {
         foreach (var r in open) r.Relabel();
-        if (Current is null || shownCaption is null) return;
-        string caption = Current.CaptionWith(TitlePrefix);
-        foreach (var label in new[] { captionHor, captionVer })
-            if (label is not null && label.Text == shownCaption) label.Text = caption;
-        shownCaption = caption;
     }
 
-    /// <summary>Stops the current recording's players at clip frame <paramref name="frame"/> (a still page for a capture).</summary>
+    /// <summary>Stops the current recording at clip frame <paramref name="frame"/> (a still page for a capture).</summary>
     public void HoldAt(long frame)
     {
-        if (Current is null) return;
-        foreach (var player in new[] { Live(VideoController_hor.instance)?.GetComponent<VideoPlayer>(), Live(VideoController.instance)?.GetComponent<VideoPlayer>() })
-        {
-            if (player is null || player.Clip != Current.Clip) continue;
-            player.Pause();
-            player.Frame = Math.Min(frame, (long)player.FrameCount - 1);
-        }
+        if (Current is null || model.Ecg.Clip != Current.Clip) return;
+        model.Ecg.Hold(Math.Min(frame, (long)Current.Clip.FrameCount - 1), playing: false);
     }
 
-    // The single-instance components keep their last instance across scenes; only this scene's counts.
-    private T? Live<T>(T? component) where T : Component =>
-        component is not null && component.IsCreated && component.Owner.Scene == Owner.Scene ? component : null;
+    /// <summary>The caption of a recording's clip ("Recording: name - comment"), or null for any other clip.</summary>
+    public string? CaptionOf(VideoClip? clip)
+    {
+        foreach (var r in open)
+            if (r.Clip == clip) return r.CaptionWith(TitlePrefix);
+        return null;
+    }
 
     /// <summary>What the information panel says about a clip when it is a recording's, else null.</summary>
-    public string? Describe(VideoClip? clip) => open.Find(r => r.Clip == clip)?.Describe(TitlePrefix);
+    public string? Describe(VideoClip? clip)
+    {
+        foreach (var r in open)
+            if (r.Clip == clip) return r.Describe(TitlePrefix);
+        return null;
+    }
 }

@@ -1,5 +1,6 @@
 using EcgTrainer.Core;
 using EcgTrainer.Localization;
+using EcgTrainer.Model;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
@@ -9,7 +10,7 @@ namespace EcgTrainer.Ecg;
 
 /// <summary>
 /// The portrait list of ECG titles: a tap plays that ECG in the portrait player and names it in the caption. The
-/// title of the ECG in the player is marked, however it came there (a title, a picture).
+/// title of the watched ECG is marked, however it came to be watched (a title, a picture, the other layout).
 /// </summary>
 public sealed class TextMenu : Component
 {
@@ -18,8 +19,8 @@ public sealed class TextMenu : Component
     [SetInScene] public VideoCaption_Setter? captionSetter;
     /// <summary>Draws an entry as chosen (true) or not.</summary>
     [SetInScene] public Action<SceneObject, bool>? mark;
+    [SetInScene] public AppModel model = null!;
 
-    private VideoPlayer? player;
     private VideoClip? markedClip;
     private int marked = -1;
 
@@ -28,18 +29,15 @@ public sealed class TextMenu : Component
         TitleButtons.Build(this, buttonTemplate, buttons, (button, videoIndex) =>
         {
             button.onClick.Add(() => StartVideo(videoIndex));
-            button.onClick.Add(() => ChangeCaption(videoIndex));
+            button.onClick.Add(ChangeCaption);
         });
         EcgApp_Events.current.onLanguageChanged.Add(OnLanguageChanged);
     }
 
     protected override void OnUpdate(float deltaTime)
     {
-        // The single-instance controller keeps its last instance across scenes; only this scene's counts.
-        if (player is null && VideoController.instance is { IsCreated: true } controller && controller.Owner.Scene == Owner.Scene)
-            player = controller.GetComponent<VideoPlayer>();
-        if (player is null || player.Clip == markedClip) return;
-        markedClip = player.Clip;
+        if (model.Ecg.Clip == markedClip) return;
+        markedClip = model.Ecg.Clip;
         var clips = VideoData.instance.videos;
         int now = markedClip is null ? -1 : clips.IndexOf(markedClip);
         if (now >= buttons.Length) now = -1;
@@ -55,12 +53,8 @@ public sealed class TextMenu : Component
         VideoController.instance.playVideo();
     }
 
-    private void ChangeCaption(int index)
-    {
-        var label = Find("Caption_Video")?.FindChild("Text")?.GetComponent<TextLabel>();
-        if (label is not null) label.Text = Ecg_Text_Data.instance.ecg_titles[index];
-        if (captionSetter is not null) captionSetter.currentVideoIndex = index;
-    }
+    // The caption names the watched ECG, which the tap just chose.
+    private void ChangeCaption() => captionSetter?.Refresh();
 
     private void OnLanguageChanged() => TitleButtons.Relabel(buttons);
 }

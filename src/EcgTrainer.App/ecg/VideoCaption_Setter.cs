@@ -1,19 +1,53 @@
+using EcgTrainer.Core;
 using EcgTrainer.Localization;
+using EcgTrainer.Model;
 using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.UI;
 
 namespace EcgTrainer.Ecg;
 
-/// <summary>The portrait caption label: re-reads its ECG's title, in the current language, whenever it is shown.</summary>
+/// <summary>
+/// A caption label of the ECG sections (the portrait one and the landscape bar's): names the watched ECG, in the
+/// current language, whichever way it came to be watched, so it never names another ECG than the one that plays.
+/// Outside the library the landscape label is the quiz's, and is left alone.
+/// </summary>
 public sealed class VideoCaption_Setter : Component
 {
+    /// <summary>The teaching ECG the caption names, or -1 (none, or a recording).</summary>
     [SetInScene] public int currentVideoIndex;
+    [SetInScene] public AppModel model = null!;
 
-    protected override void OnEnabled()
+    private TextLabel? label;
+    private VideoClip? shownClip;
+    private int shownVersion = -1;
+    private string? shownText;
+
+    protected override void OnCreate() => label = GetComponent<TextLabel>();
+
+    protected override void OnEnabled() => Refresh();
+
+    protected override void OnStart() => EcgApp_Events.current.onLanguageChanged.Add(Refresh);
+
+    protected override void OnUpdate(float deltaTime)
     {
-        var label = GetComponent<TextLabel>();
-        var titles = Ecg_Text_Data.instance?.ecg_titles;
-        if (label is null || titles is null || currentVideoIndex < 0 || currentVideoIndex >= titles.Length) return;
-        label.Text = titles[currentVideoIndex];
+        var watched = model.Ecg;
+        // Also when another component wrote the label (the quiz's question number before the library came back).
+        if (watched.Clip != shownClip || watched.Version != shownVersion || label is not null && label.Text != shownText) Refresh();
+    }
+
+    /// <summary>Names the watched ECG now.</summary>
+    public void Refresh()
+    {
+        if (label is null || AppManager.instance?.currentSection is not (Section.ecg_text or Section.ecg_image) || Ecg_Text_Data.instance is null) return;
+        var watched = model.Ecg;
+        var clip = watched.Clip;
+        shownClip = clip;
+        shownVersion = watched.Version;
+        int index = clip is null ? -1 : VideoData.instance.videos.IndexOf(clip);
+        var titles = Ecg_Text_Data.instance.ecg_titles;
+        currentVideoIndex = index < titles.Length ? index : -1;
+        shownText = model.Recordings?.CaptionOf(clip) ?? (currentVideoIndex >= 0 ? titles[currentVideoIndex] : "");
+        label.Text = shownText;
     }
 }

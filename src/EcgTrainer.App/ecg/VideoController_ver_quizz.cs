@@ -1,36 +1,49 @@
+using EcgTrainer.Model;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Media;
 
 namespace EcgTrainer.Ecg;
 
-/// <summary>The portrait player of the training quiz and its results menu.</summary>
+/// <summary>The portrait player of the training quiz and its results menu: a view of the section's clip.</summary>
 public sealed class VideoController_ver_quizz : Component
 {
     public static VideoController_ver_quizz instance = null!;
 
     [SetInScene] public VideoPlayer? videoPlayer;
     [SetInScene] public Play_Button_ver? playButton;
+    [SetInScene] public AppModel model = null!;
 
-    protected override void OnCreate() => instance = this;
+    private PlayerSync? sync;
+    private Action? play;
 
-    public void changeClip(int clipIndex)
+    protected override void OnCreate()
     {
-        if (videoPlayer is not null) videoPlayer.Clip = VideoData.instance.getClipByIndex(clipIndex);
+        instance = this;
+        sync = new PlayerSync(model, model.SectionClip, landscape: false);
+        play = playVideo;
     }
 
-    public void changeClip(string clipName)
+    protected override void OnUpdate(float deltaTime)
     {
-        if (videoPlayer is not null) videoPlayer.Clip = VideoData.instance.getClipByName(clipName);
+        if (videoPlayer is not null) sync?.Update(videoPlayer, playButton, play!);
     }
+
+    public void changeClip(int clipIndex) => changeClip(VideoData.instance.getClipByIndex(clipIndex));
+
+    public void changeClip(string clipName) => changeClip(VideoData.instance.getClipByName(clipName));
 
     public void changeClip(VideoClip? clip)
     {
-        if (videoPlayer is not null) videoPlayer.Clip = clip;
+        if (videoPlayer is null) return;
+        videoPlayer.Clip = clip;
+        sync?.Chose(clip, open: true);
     }
 
     public void playVideo()
     {
-        videoPlayer?.Play();
+        if (videoPlayer is null) return;
+        videoPlayer.Play();
+        sync?.Played(videoPlayer);
         playButton?.InformPlayButton();
     }
 }

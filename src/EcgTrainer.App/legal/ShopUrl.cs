@@ -1,4 +1,4 @@
-using EcgTrainer.Core;
+using EcgTrainer.Model;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Input;
 
@@ -10,8 +10,10 @@ namespace EcgTrainer.Legal;
 /// </summary>
 public sealed class ShopUrl : Component, IPointerClickHandler
 {
+    [SetInScene] public AppModel model = null!;
+
     public void OnPointerClick(PointerEvent e)
     {
-        if (!Services.Browser.OpenUrl(ShopSettings.ShopAddress)) ScreenMessage.instance?.Show("ui_shop_failed");
+        if (!Services.Browser.OpenUrl(ShopSettings.ShopAddress)) model.Messages?.Show("ui_shop_failed");
     }
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using EcgTrainer.Core;
+using EcgTrainer.Model;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Services;
 
@@ -19,6 +20,7 @@ public sealed class LocalizationManager : Component
     public static LocalizationManager instance = null!;
 
     [SetInScene] public TextResource? jsonFile_german, jsonFile_english, jsonFile_spanish, jsonFile_port, jsonFile_french;
+    [SetInScene] public AppModel model = null!;
 
     public LocalizationData languageObj = new();
 
@@ -47,7 +49,7 @@ public sealed class LocalizationManager : Component
         languageObj = german ?? Clone(BuiltIn.Value);
         currentLanguage = german is null ? null : Language.german;
         createLanguageDict(languageObj);
-        Invoke(nameof(TriggerStart), 0.1f);
+        Invoke(TriggerStart, 0.1f);
     }
 
     // A null key is no key either: it gets the missing text instead of the dictionary's exception.
@@ -100,9 +102,9 @@ public sealed class LocalizationManager : Component
         Ecg_Text_Data.instance?.Refresh();
         EcgApp_Events.current.LanguageChanged();
         // In the language kept, which the user can read; the error line gives the path and what is wrong.
-        if (refused) ScreenMessage.instance?.Show(FailedKey, file is null ? newLanguage.ToString() : Path.GetFileName(file.FilePath), MessageSeconds);
+        if (refused) model.Messages?.Show(FailedKey, file is null ? newLanguage.ToString() : Path.GetFileName(file.FilePath), MessageSeconds);
         // A refusal still up would now say, in the new language, that the language cannot change.
-        else if (changed && ScreenMessage.instance?.Shown == FailedKey) ScreenMessage.instance.Dismiss();
+        else if (changed && model.Messages?.Shown == FailedKey) model.Messages.Dismiss();
         return changed;
     }
 

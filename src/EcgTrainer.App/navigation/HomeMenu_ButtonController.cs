@@ -1,5 +1,6 @@
 using EcgTrainer.Core;
 using EcgTrainer.Ecg;
+using EcgTrainer.Model;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.UI;
 
@@ -9,6 +10,7 @@ namespace EcgTrainer.Navigation;
 public sealed class HomeMenu_ButtonController : Component
 {
     [SetInScene] public Section mySection;
+    [SetInScene] public AppModel model = null!;
 
     protected override void OnStart() => GetComponent<Button>()?.onClick.Add(ChangeSection);
 
@@ -16,8 +18,6 @@ public sealed class HomeMenu_ButtonController : Component
     {
         AppManager.instance.changeSection(mySection);
         if (AppManager.instance.currentSection != Section.ecg_text) return;
-        // The portrait controller exists once the portrait layout has been loaded; before that there is nothing to restart.
-        VideoController.instance?.changeClip(0);
-        VideoController.instance?.playVideo();
+        model.RestartEcg(VideoData.instance.getClipByIndex(0));
     }
 }

@@ -1,4 +1,5 @@
 using EcgTrainer.Core;
+using EcgTrainer.Model;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.UI;
@@ -12,6 +13,8 @@ namespace EcgTrainer.Navigation;
 public sealed class RightMenuManager : Component
 {
     public SceneObject? rightMenu;
+    [SetInScene] public AppModel model = null!;
+    private int seenTurns = -1;
 
     protected override void OnStart()
     {
@@ -31,6 +34,12 @@ public sealed class RightMenuManager : Component
 
     public void OnSectionChanged()
     {
+        // The landscape layout has no such menu open: after a turn the ECG watched shows, not a menu over it.
+        if (model.Turns != seenTurns)
+        {
+            seenTurns = model.Turns;
+            if (model.Ecg.Clip is not null) rightMenu?.SetActive(false);
+        }
         var image = GetComponent<Image>();
         if (GetComponent<Button>() is { } button) button.Interactable = InEcgSection;
         if (InEcgSection)

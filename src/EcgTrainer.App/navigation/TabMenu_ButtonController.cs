@@ -1,5 +1,6 @@
 using EcgTrainer.Core;
 using EcgTrainer.Ecg;
+using EcgTrainer.Model;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.UI;
@@ -14,6 +15,7 @@ namespace EcgTrainer.Navigation;
 public sealed class TabMenu_ButtonController : Component
 {
     [SetInScene] public Section mySection;
+    [SetInScene] public AppModel model = null!;
     [SetInScene] public Color selectedColor;
     [SetInScene] public Picture? defaultSprite;
     [SetInScene] public Picture? selectedSprite;
@@ -34,9 +36,7 @@ public sealed class TabMenu_ButtonController : Component
     {
         AppManager.instance.changeSection(mySection);
         if (AppManager.instance.currentSection != Section.ecg_text) return;
-        // The portrait controller exists once the portrait layout has been loaded; before that there is nothing to restart.
-        VideoController.instance?.changeClip(0);
-        VideoController.instance?.playVideo();
+        model.RestartEcg(VideoData.instance.getClipByIndex(0));
     }
 
     public void button_onSectionChanged()

@@ -35,8 +35,8 @@ public static class PracticeFeedback
         return string.Join("<br>", lines);
     }
 
-    public static void Show(Question q) =>
-        ScreenMessage.instance?.Show(q.CheckAnswer() ? "ui_practice_right" : "ui_practice_wrong", Detail(q), Seconds);
+    public static void Show(Question q, ScreenMessage? messages) =>
+        messages?.Show(q.CheckAnswer() ? "ui_practice_right" : "ui_practice_wrong", Detail(q), Seconds);
 
     private static readonly HashSet<string> Abbreviations = ["z", "B", "ca", "bzw", "ggf", "evtl", "d", "h", "i", "e", "p", "ex", "approx", "aprox", "env", "cf"];
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using EcgTrainer.Core;
 using EcgTrainer.Ecg;
 using EcgTrainer.Localization;
+using EcgTrainer.Model;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.UI;
@@ -31,13 +32,11 @@ public sealed class ProgressView : Component
     [SetInScene] public TextLabel? lastDate;
     [SetInScene] public Color practiceColor;
     [SetInScene] public Color standardColor;
+    [SetInScene] public AppModel model = null!;
 
     protected override void OnStart()
     {
-        EcgApp_Events.current.onSectionChanged.Add(() =>
-        {
-            if (AppManager.instance.currentSection != Section.training) Close();
-        });
+        EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
         EcgApp_Events.current.onLanguageChanged.Add(RefreshIfShown);
         Quizz_Data_Manager.instance.onQuizStored.Add(RefreshIfShown);
     }
@@ -48,11 +47,21 @@ public sealed class ProgressView : Component
 
     public void Open()
     {
+        model.Quiz.ProgressOpen = true;
         Owner.SetActive(true);
         Refresh();
     }
 
-    public void Close() => Owner.SetActive(false);
+    public void Close()
+    {
+        model.Quiz.ProgressOpen = false;
+        Owner.SetActive(false);
+    }
+
+    private void OnSectionChanged()
+    {
+        if (AppManager.instance.currentSection != Section.training) Close();
+    }
 
     public void Toggle()
     {
@@ -157,6 +166,7 @@ public sealed class ProgressButtons : Component
     [SetInScene] public Button? progressButton;
     [SetInScene] public ProgressView? view;
     [SetInScene] public bool landscape;
+    [SetInScene] public AppModel model = null!;
 
     /// <summary>A title beside the buttons (portrait only; none in landscape, where it has room), and its insets from the bar's left and right with and without them.</summary>
     [SetInScene(Optional = true)] public RectTransform? title;
@@ -174,6 +184,12 @@ public sealed class ProgressButtons : Component
     {
         bool shown = AppManager.instance.currentSection == Section.training;
         buttons?.SetActive(shown);
+        // Open or closed as the student left it, in whichever layout (a turn raises this too).
+        if (shown && view is not null && view.IsOpen != model.Quiz.ProgressOpen)
+        {
+            if (model.Quiz.ProgressOpen) view.Open();
+            else view.Close();
+        }
         // A long title at a large text size would otherwise run on under the buttons instead of shrinking before them.
         title?.Stretch(titleLeft, 0, shown ? titleRightBesideButtons : titleRight, 0);
     }

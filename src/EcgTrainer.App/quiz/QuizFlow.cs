@@ -23,17 +23,17 @@ internal static class QuizFlow
     /// Records the pending answer at the current question; with none (-1) writes the error line and records
     /// nothing, and tells the user on screen. Returns whether it was recorded.
     /// </summary>
-    public static bool Record(int answerIndex, ILog log)
+    public static bool Record(int answerIndex, ILog log, ScreenMessage? messages)
     {
         if (answerIndex == -1)
         {
             log.Error("No answer was selected");
-            ScreenMessage.instance?.Show("ui_no_answer");
+            messages?.Show("ui_no_answer");
             return false;
         }
         var data = Quizz_Data_Manager.instance;
         data.AnswerQuestion(answerIndex);
-        if (data.IsPractice) PracticeFeedback.Show(data.GetCurrrentQuestion());
+        if (data.IsPractice) PracticeFeedback.Show(data.GetCurrrentQuestion(), messages);
         return true;
     }
 

@@ -57,8 +57,7 @@ public sealed class Quizz_Data_Manager : Component
     private bool newerShown;
 
     // SQLite's first open (its library, the file's check) costs tens of milliseconds of work that the start need not
-    // share its cores with: it begins on a worker a second after start, or at the first use if that comes sooner.
-    private const float OpenAfterSeconds = 1;
+    // share its cores with: it begins on a worker when the training section first shows, or at the first use.
     private bool created;
     private Task<QuizHistory>? opening;
     private readonly Lock openingGate = new();
@@ -77,7 +76,10 @@ public sealed class Quizz_Data_Manager : Component
         }
     }
 
-    internal void OpenHistory() => _ = Opening();
+    private void OpenHistory()
+    {
+        if (AppManager.instance?.currentSection == Section.training) _ = Opening();
+    }
 
     // The quiz last stored, so a finished quiz is stored once however often its last answer is given.
     private Quizz? storedQuizz;
@@ -89,8 +91,9 @@ public sealed class Quizz_Data_Manager : Component
     {
         instance = this;
         created = true;
-        Invoke(nameof(OpenHistory), OpenAfterSeconds);
     }
+
+    protected override void OnStart() => EcgApp_Events.current.onSectionChanged.Add(OpenHistory);
 
     public void StartNewQuizz()
     {

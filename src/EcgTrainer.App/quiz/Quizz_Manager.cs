@@ -1,4 +1,5 @@
 using EcgTrainer.Ecg;
+using EcgTrainer.Model;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.UI;
 
@@ -17,6 +18,7 @@ public sealed class Quizz_Manager : Component
     /// <summary>The portrait results, closed when a new quiz makes them stale.</summary>
     [SetInScene] public Finished_Quizz_Menu_ver? resultsMenu;
 
+    [SetInScene] public AppModel model = null!;
     public TextLabel? titleText;
     public bool quizzFinished;
 
@@ -90,7 +92,7 @@ public sealed class Quizz_Manager : Component
 
     public bool ConfirmAnswer()
     {
-        if (!QuizFlow.Record(answerIndex, Log)) return false;
+        if (!QuizFlow.Record(answerIndex, Log, model.Messages)) return false;
         if (QuizFlow.AtLastQuestion) quizzFinished = true;
         return true;
     }

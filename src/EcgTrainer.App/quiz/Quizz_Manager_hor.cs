@@ -1,5 +1,6 @@
 using System.Globalization;
 using EcgTrainer.Ecg;
+using EcgTrainer.Model;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.UI;
 
@@ -16,6 +17,7 @@ public sealed class Quizz_Manager_hor : Component
     public static Quizz_Manager_hor instance = null!;
 
     [SetInScene] public Finished_Quizz_Menu? rightMenu;
+    [SetInScene] public AppModel model = null!;
     public TextLabel? titleText;
     public bool quizzFinished;
 
@@ -87,7 +89,7 @@ public sealed class Quizz_Manager_hor : Component
 
     public bool ConfirmAnswer()
     {
-        if (!QuizFlow.Record(answerIndex, Log)) return false;
+        if (!QuizFlow.Record(answerIndex, Log, model.Messages)) return false;
         if (QuizFlow.AtLastQuestion) quizzFinished = true;
         return true;
     }

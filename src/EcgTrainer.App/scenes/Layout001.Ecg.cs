@@ -37,11 +37,9 @@ public sealed partial class Layout001
     private readonly RenderTarget verTexEcg = new("VideoTexture_ver", 800, 450);
     private readonly RenderTarget verTexInfarction = new("VideoTexture_Infarction_ver", 800, 450);
 
-    private RecordingShelf? recordingShelf;
-
     private partial void BuildEcgManagers(SceneObject managers)
     {
-        recordingShelf = managers.Node("RecordingShelf").With<RecordingShelf>(s => s.openAtStart = start.OpenPath);
+        model.Recordings = managers.Node("RecordingShelf").With<RecordingShelf>(s => { s.openAtStart = start.OpenPath; s.model = model; });
         managers.Node("EcgImageData").And<EcgImageData>(d => d.ecgImages = EcgCatalogue.Pictures);
         managers.Node("VideoData").And<VideoData>(d => d.videos = EcgCatalogue.Clips);
     }
@@ -60,7 +58,8 @@ public sealed partial class Layout001
         // Caption bar: icon (library or quiz) and the ECG's title.
         caption.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
         var captionIcon = caption.Node("CaptionIcon").Place(16, 8, 32, 32).Icon(assets.Icon(Icons.HeartPulse), Theme.Accent);
-        recordingShelf!.captionHor = caption.Node("Caption_Text_hor").Fill(60, 0, 16, 0).Text("", Theme.Caption, Theme.Ink, TextAlign.Left, bold: true);
+        caption.Node("Caption_Text_hor").Fill(60, 0, 16, 0).Text("", Theme.Caption, Theme.Ink, TextAlign.Left, bold: true).Owner
+            .And<VideoCaption_Setter>(c => c.model = model);
         caption.And<CaptionController>(c =>
         {
             c.icon = captionIcon;
@@ -102,12 +101,14 @@ public sealed partial class Layout001
                 new Vector2(VideoAreaFit_hor.ToolsGap + ToolSize, VideoAreaFit_hor.MeasurementsHeight - 8)),
             playerGo.GetComponent<VideoPlayer>()!, landscape: true, mapColumns: 12, figuresHeight: 58);
 
-        playerGo.With<VideoController_hor>(c =>
+        var controller = playerGo.With<VideoController_hor>(c =>
         {
             c.playButton = playButton;
             c.tex1 = horTexInfarction;
             c.tex2 = horTexEcg;
+            c.model = model;
         });
+        area.And<VideoArea_Waker>(w => w.controller = controller);
 
         // Information panel over the video: the ECG's explanation, or the quiz's answers.
         infoObj.Paint(Theme.Card, Theme.Radius);
@@ -121,7 +122,7 @@ public sealed partial class Layout001
         close.With<Button_Info_Close_hor>();
         infoObj.With<InfoPanel_Closer>();
         infoObj.And<FocusScope>(s => s.Close = () => close.GetComponent<Button>()?.Click());
-        info.With<Button_Info_hor>(b => { b.textGo = infoText; b.infoObj = infoObj; });
+        info.With<Button_Info_hor>(b => { b.textGo = infoText; b.infoObj = infoObj; b.model = model; });
 
         hor.Sections.Node("Section_Infarction").With<Section_Infarction>(s => { s.infarctionClip = EcgCatalogue.Infarction; s.videoTransform = vidGo.Rect; });
 
@@ -174,6 +175,7 @@ public sealed partial class Layout001
             e.headingTemplate = heading;
             e.entryTemplate = template;
             e.mark = (entry, on) => menu.Paint(entry, on);
+            e.model = model;
         });
     }
 
@@ -226,9 +228,8 @@ public sealed partial class Layout001
         caption.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
         caption.Node("Icon").Place(12, 6, 28, 28).Icon(assets.Icon(Icons.HeartPulse), Theme.Accent);
         var captionText = caption.Node("Text").Fill(48, 0, 12, 0);
-        recordingShelf!.captionVer = captionText.Text("", Theme.Body, Theme.Ink, TextAlign.Left, bold: true);
-        var captionSetter = captionText.With<VideoCaption_Setter>();
-        recordingShelf.captionSetterVer = captionSetter;
+        captionText.Text("", Theme.Body, Theme.Ink, TextAlign.Left, bold: true);
+        var captionSetter = captionText.With<VideoCaption_Setter>(c => c.model = model);
 
         var player = EcgPortraitPlayer(section, "VideoPlayer", VerVideoY, verTexEcg, null);
         var controls = section.Node("Controls_ver").Band(VerControlsY, 48);
@@ -242,8 +243,8 @@ public sealed partial class Layout001
         controls.Node("SliderSeek").Fill(64, 0, 64, 0).And<SeekingKnob>(s => s.knob = knobComponent);
         var info = EcgRoundButton(controls.Node("Button_Info").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 0), new Vector2(48, 48)), Theme.Tint);
         info.Node("Icon").Fill(10, 10, 10, 10).Icon(assets.Icon(Icons.Information), Theme.Accent);
-        info.With<Button_Info>();
-        player.With<VideoController>(c => c.playButton = play);
+        info.With<Button_Info>(b => b.model = model);
+        player.With<VideoController>(c => { c.playButton = play; c.model = model; });
         var examiner = Examinable(player);
         ExamineToolbar(section.Node("Tools_ver").Band(VerControlsY + 48 + 8, ToolSize, 8, 8), examiner, vertical: false);
         MeasurementCard(section.Node("Measurements_ver").Band(VerToolsBottom + 8, 196, 8, 8), player.GetComponent<VideoPlayer>()!,
@@ -282,7 +283,7 @@ public sealed partial class Layout001
         titleTemplate.Node("Text").Fill(16, 0, 16, 0).Text("", Theme.ListEntry, Theme.Ink, TextAlign.Left);
         titleTemplate.With<MenuRight_ButtonController>(b => { b.defaultTextColor = Theme.Ink; b.selectedTextColor = Theme.AccentDark; });
         Action<SceneObject, bool> mark = (entry, on) => entry.GetComponent<EntryMark>()?.Show(on);
-        var titles = menu.TitleContent.And<TextMenu>(m => { m.buttonTemplate = titleTemplate; m.captionSetter = captionSetter; m.mark = mark; });
+        var titles = menu.TitleContent.And<TextMenu>(m => { m.buttonTemplate = titleTemplate; m.captionSetter = captionSetter; m.mark = mark; m.model = model; });
         var heading = templates.Node("RecordingsHeading_ver");
         heading.Node("Text").Fill(16, 0, 16, 0).Text("", Theme.ListEntry, Theme.InkSecondary, TextAlign.BottomLeft, bold: true).Owner
             .And<LocalizedText_Default>(t => t.key = "ui_recordings");
@@ -290,15 +291,15 @@ public sealed partial class Layout001
         {
             e.headingTemplate = heading;
             e.entryTemplate = titleTemplate;
-            e.portrait = true;
             e.mark = mark;
+            e.model = model;
         });
 
         var pictureTemplate = templates.Node("PictureEntry_ver");
         pictureTemplate.With<Image>(i => { i.PreserveAspect = true; i.Color = Color.White; });
         pictureTemplate.Tappable();
         PictureTitle(pictureTemplate, 4);
-        menu.PictureContent.And<ImgMenu>(m => m.buttonTemplate = pictureTemplate);
+        menu.PictureContent.And<ImgMenu>(m => { m.buttonTemplate = pictureTemplate; m.captionSetter = captionSetter; });
     }
 
     /// <summary>A picture's title along its foot, shown while the pointer is on it or it has the focus.</summary>
@@ -326,7 +327,7 @@ public sealed partial class Layout001
         bar.With<Image>(i => { i.Color = Color.Clear; });
         bar.With<Slider>(s => s.Handle = handle);
         bar.With<Slider_Controller>(s => s.vid = videoPlayer);
-        player.With<VideoController_infarction_ver>(c => c.playButton = play);
+        player.With<VideoController_infarction_ver>(c => { c.playButton = play; c.model = model; });
 
         var card = section.Node("InfarctionText_ver").Fill(8, 8 + VerVideoH + 8 + 48 + 8, 8, 8);
         card.Paint(Theme.Card, Theme.Radius);

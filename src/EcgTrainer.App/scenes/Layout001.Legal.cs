@@ -61,7 +61,7 @@ public sealed partial class Layout001
         messageClose.Paint(Theme.Ink, 20);
         messageClose.Node("Icon").Fill(8, 8, 8, 8).Icon(assets.Icon(Icons.Close), Theme.OnAccent);
         var messageText = messageCard.Node("MessageText").Text("", Theme.Body, Theme.OnAccent, TextAlign.Left);
-        messages.And<ScreenMessage>(m => { m.card = messageCard; m.label = messageText; m.disclaimer = disclaimer; m.closeButton = messageClose.Tappable(); });
+        model.Messages = messages.With<ScreenMessage>(m => { m.card = messageCard; m.label = messageText; m.disclaimer = disclaimer; m.closeButton = messageClose.Tappable(); });
     }
 
     /// <summary>The key overlay (F1): every key in the current language, closed by its button or Esc.</summary>
@@ -83,7 +83,7 @@ public sealed partial class Layout001
     }
 
     private partial void BuildCamera(SceneObject camera) =>
-        camera.And<ScreenShot>(s => { s.width = 1920; s.height = 1080; s.format = PixelFormat.RGB24; });
+        camera.And<ScreenShot>(s => { s.width = 1920; s.height = 1080; s.format = PixelFormat.RGB24; s.model = model; });
 
     /// <summary>
     /// The about screen: two tabs over the about text (with the legal notice below it) and the terms text,
@@ -195,7 +195,7 @@ public sealed partial class Layout001
     /// </summary>
     private SceneObject LegalShopEntry(SceneObject parent, string name, bool asMenuEntry = false)
     {
-        var entry = parent.Node(name).And<ShopUrl>();
+        var entry = parent.Node(name).And<ShopUrl>(u => u.model = model);
         entry.Paint(asMenuEntry ? Theme.Background : Theme.Tint, Theme.Radius);
         entry.Tappable();
         if (asMenuEntry)

@@ -28,6 +28,7 @@ public sealed partial class Layout001
             m.jsonFile_spanish = assets.Language("spanish.json");
             m.jsonFile_port = assets.Language("port.json");
             m.jsonFile_french = assets.Language("french.json");
+            m.model = model;
         });
         managers.Node("Ecg_Text_Data").And<Ecg_Text_Data>();
         managers.Node("LanguageTest").And<LanguageTest>();

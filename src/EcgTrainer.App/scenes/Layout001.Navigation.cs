@@ -96,7 +96,7 @@ public sealed partial class Layout001
         var menuButton = top.Node("MenuButton_ver").Anchor(new(1, 0), new(1, 0), new(1, 0), new(-12, 12), new(32, 32));
         menuButton.Icon(assets.Icon(Icons.Menu), Theme.Ink);
         menuButton.Tappable();
-        menuButton.And<RightMenuManager>();
+        menuButton.And<RightMenuManager>(m => m.model = model);
         // The training buttons added to the bar later are drawn left of it, so they come first.
         menuButton.And<FocusOrder>(o => o.Rank = VerRankTopBarEnd);
         HitArea(menuButton, 8);
@@ -160,6 +160,7 @@ public sealed partial class Layout001
         tab.And<TabMenu_ButtonController>(t =>
         {
             t.mySection = spec.Section;
+            t.model = model;
             t.selectedColor = Theme.Tint;
             t.defaultSprite = assets.Icon(spec.Glyph);
             t.selectedSprite = assets.Icon(spec.SelectedGlyph);
@@ -188,7 +189,7 @@ public sealed partial class Layout001
             var tile = tiles.Node(name);
             tile.Paint(Theme.Card, Theme.Radius);
             tile.Tappable();
-            tile.And<HomeMenu_ButtonController>(h => h.mySection = section);
+            tile.And<HomeMenu_ButtonController>(h => { h.mySection = section; h.model = model; });
             var border = tile.Node("Border").Paint(Theme.Divider, Theme.Radius);
             border.Outline = 1;
             border.RaycastTarget = false;

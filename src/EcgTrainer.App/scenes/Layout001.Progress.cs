@@ -37,6 +37,7 @@ public sealed partial class Layout001
             b.progressButton = progress;
             b.view = view;
             b.landscape = true;
+            b.model = model;
         });
     }
 
@@ -63,6 +64,7 @@ public sealed partial class Layout001
             b.practiceButton = practice;
             b.progressButton = progress;
             b.view = view;
+            b.model = model;
             b.title = verTitle?.Rect;
             b.titleLeft = VerTitleLeft;
             b.titleRight = VerTitleRight;
@@ -148,6 +150,7 @@ public sealed partial class Layout001
             v.lastDate = last;
             v.practiceColor = Theme.Accent;
             v.standardColor = Theme.InkSecondary;
+            v.model = model;
         });
         close.onClick.Add(view.Close);
         return view;

@@ -27,7 +27,7 @@ public sealed partial class Layout001
 
         // Shown from the start, so both start with the scene and the first training raise finds them ready.
         hor.Root.Node("Quiz_hor")
-            .And<Quizz_Manager_hor>(q => q.rightMenu = rightMenu)
+            .And<Quizz_Manager_hor>(q => { q.rightMenu = rightMenu; q.model = model; })
             .And<Section_Training>();
 
         BuildQuizAnswerModeHor(video.AnswerMode, rightMenu);
@@ -132,7 +132,7 @@ public sealed partial class Layout001
         var playButton = QuizPlayButtonVer(controls.Node("Button_Play_quizz").Place(0, 0, 44, 44), player);
         var sliderGo = controls.Node("Slider_quizz").Fill(56, 0, 0, 0);
         QuizSlider(sliderGo, player);
-        training.Node("QuizPlayer_ver").And<VideoController_ver_quizz>(c => { c.videoPlayer = player; c.playButton = playButton; });
+        training.Node("QuizPlayer_ver").And<VideoController_ver_quizz>(c => { c.videoPlayer = player; c.playButton = playButton; c.model = model; });
 
         // The flow: its caption, the answer button, the results and the answer panel.
         var flow = training.Node("Quizz_ver");
@@ -150,7 +150,7 @@ public sealed partial class Layout001
         answerButton.And<Button_Answer>();
 
         var results = BuildQuizResultsMenuVer(flow, lowerTop, answerButton, player, examiner);
-        flow.With<Quizz_Manager>(q => q.resultsMenu = results);
+        flow.With<Quizz_Manager>(q => { q.resultsMenu = results; q.model = model; });
 
         // Below the play button and the progress bar, which stay in reach while choosing.
         BuildQuizAnswerObjVer(flow, lowerTop, results);

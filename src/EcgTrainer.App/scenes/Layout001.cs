@@ -1,5 +1,6 @@
 using EcgTrainer.Core;
 using EcgTrainer.Ecg;
+using EcgTrainer.Model;
 using EcgTrainer.Navigation;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.Services;
@@ -21,6 +22,9 @@ public sealed partial class Layout001
     private readonly AppAssets assets;
     private readonly AppStart start;
 
+    // What the student is doing: one for both layouts, handed to the components that show or change it.
+    private readonly AppModel model = new();
+
     private Layout001(AppServices services, AppStart start)
     {
         this.services = services;
@@ -36,8 +40,8 @@ public sealed partial class Layout001
         scene.AddRoot(managers);
         BuildLocalizationManagers(managers);
         managers.Node("EcgApp_Events").And<EcgApp_Events>();
-        managers.Node("AppManager").And<AppManager>();
-        managers.Node("Device_Controller").And<Device_Controller>();
+        managers.Node("AppManager").And<AppManager>(a => a.model = model);
+        managers.Node("Device_Controller").And<Device_Controller>(d => d.model = model);
         BuildEcgManagers(managers);
         BuildQuizManagers(managers);
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using EcgTrainer.Core;
+using EcgTrainer.Model;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Input;
 using EcgTrainer.Platform.Media;
@@ -27,6 +28,7 @@ public sealed class ScreenShot : Component
     [SetInScene] public int width;
     [SetInScene] public int height;
     [SetInScene] public PixelFormat format = PixelFormat.RGB24;
+    [SetInScene] public AppModel model = null!;
 
     private int imageCounter = 1;
 
@@ -99,7 +101,7 @@ public sealed class ScreenShot : Component
         {
             Log.Error($"Screenshot {path} cannot be written: {e.Message}");
             // The key gives no other sign that nothing was saved.
-            ScreenMessage.instance?.Show(FailedKey, Services.DataFolder + "/screens", MessageSeconds);
+            model.Messages?.Show(FailedKey, Services.DataFolder + "/screens", MessageSeconds);
         }
         finally
         {

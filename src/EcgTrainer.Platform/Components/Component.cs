@@ -43,8 +43,8 @@ public abstract class Component
     /// <summary>Global lookup: the first object of that name active in the hierarchy.</summary>
     public SceneObject? Find(string name) => Engine.Find(name);
 
-    /// <summary>Schedules a call of the named method of this component after <paramref name="delaySeconds"/>.</summary>
-    public void Invoke(string methodName, float delaySeconds) => Engine.Scheduler.Invoke(this, methodName, delaySeconds);
+    /// <summary>Schedules <paramref name="call"/> (a method of this component) after <paramref name="delaySeconds"/>.</summary>
+    public void Invoke(Action call, float delaySeconds) => Engine.Scheduler.Invoke(this, call, delaySeconds);
 
     /// <summary>Runs a stepped routine: its first step now, then one step per frame.</summary>
     public Routine StartRoutine(IEnumerator<object?> routine) => Engine.Scheduler.StartRoutine(this, routine);

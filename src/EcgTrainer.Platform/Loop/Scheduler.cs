@@ -1,9 +1,8 @@
-using System.Reflection;
 using EcgTrainer.Platform.Components;
 
 namespace EcgTrainer.Platform.Loop;
 
-/// <summary>Delayed calls of a component's method by name, and stepped routines.</summary>
+/// <summary>Delayed calls of a component's method, and stepped routines.</summary>
 public sealed class Scheduler
 {
     private readonly Engine engine;
@@ -11,7 +10,6 @@ public sealed class Scheduler
     private readonly List<Routine> routines = [];
     private readonly List<Routine> routineBuffer = [];
     private long sequence;
-    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = [];
 
     internal Scheduler(Engine engine) => this.engine = engine;
 
@@ -31,24 +29,15 @@ public sealed class Scheduler
     public int RunningRoutines => routines.Count;
 
     /// <summary>
-    /// Schedules <paramref name="methodName"/> (an instance method without parameters, public or not) of
-    /// <paramref name="target"/> to run once <paramref name="delaySeconds"/> have passed. An unknown name is
-    /// logged as an error now and nothing is scheduled.
+    /// Schedules <paramref name="call"/> for <paramref name="target"/> (whose faults it is reported against) to run
+    /// once <paramref name="delaySeconds"/> have passed.
     /// </summary>
-    public void Invoke(Component target, string methodName, float delaySeconds)
-    {
-        var method = Resolve(target.GetType(), methodName);
-        if (method is null)
-        {
-            engine.Services.Log.Error($"{target.GetType().Name} on {target.Owner.Path}: no method \"{methodName}\" to call");
-            return;
-        }
-        calls.Add(new DelayedCall(target, method, engine.Time + Math.Max(0, delaySeconds), sequence++));
-    }
+    public void Invoke(Component target, Action call, float delaySeconds) =>
+        calls.Add(new DelayedCall(target, call, engine.Time + Math.Max(0, delaySeconds), sequence++));
 
     /// <summary>True when a call of that method on that component is waiting.</summary>
-    public bool IsInvoking(Component target, string methodName) =>
-        calls.Exists(c => c.Target == target && c.Method.Name == methodName);
+    public bool IsInvoking(Component target, Action call) =>
+        calls.Exists(c => c.Target == target && c.Call.Method == call.Method && c.Call.Target == call.Target);
 
     public Routine StartRoutine(Component owner, IEnumerator<object?> steps)
     {
@@ -73,11 +62,11 @@ public sealed class Scheduler
             calls.RemoveAt(best);
             try
             {
-                call.Method.Invoke(call.Target, null);
+                call.Call();
             }
-            catch (TargetInvocationException ex) when (ex.InnerException is not null)
+            catch (Exception ex)
             {
-                engine.ReportFault(call.Target, call.Method.Name, ex.InnerException);
+                engine.ReportFault(call.Target, call.Call.Method.Name, ex);
             }
         }
     }
@@ -110,17 +99,5 @@ public sealed class Scheduler
         return false;
     }
 
-    private static MethodInfo? Resolve(Type type, string name)
-    {
-        lock (MethodCache)
-        {
-            if (MethodCache.TryGetValue((type, name), out var m)) return m;
-            for (var t = type; t is not null && m is null; t = t.BaseType)
-                m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            MethodCache[(type, name)] = m;
-            return m;
-        }
-    }
-
-    private readonly record struct DelayedCall(Component Target, MethodInfo Method, double Due, long Sequence);
+    private readonly record struct DelayedCall(Component Target, Action Call, double Due, long Sequence);
 }

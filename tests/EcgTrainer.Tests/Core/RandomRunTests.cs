@@ -117,7 +117,7 @@ public sealed class RandomRunTests : IDisposable
                 dropped = named;
                 expected = named is null ? Expect.Nothing : Expect.RecordFault;
                 what = "drop " + path;
-                RecordingShelf.instance.OpenAll([path]);
+                app.Recordings.OpenAll([path]);
                 app.Frames();
             }
             else

@@ -79,7 +79,7 @@ public sealed class ScreenMessageTests
             app.Settle();
             LocalizationManager.instance.jsonFile_spanish = new("spanish", Path.Combine(Path.GetTempPath(), "ecgtrainer-no-such-folder", "spanish.json"));
             app.Tap((landscape ? "Canvas_Horizontal/RightColumn_hor/menu_right_language_hor" : "Canvas_Vertical/Content_ver/LanguageSection") + "/Language_spanish");
-            Assert.Equal(LocalizationManager.FailedKey, ScreenMessage.instance.Shown);
+            Assert.Equal(LocalizationManager.FailedKey, app.Messages.Shown);
         }
         app.Frames(3);
         Assert.NotNull(app.Message());
@@ -130,7 +130,7 @@ public sealed class ScreenMessageTests
     public void ItsCloseButtonEscOrTheKeyboardDismissItAndTapsGoThroughTheRest()
     {
         using var app = AppHarness.Ready();
-        var message = ScreenMessage.instance;
+        var message = app.Messages;
         message.Show("ui_shop_failed", null, 10);
         app.Frames(2);
         var close = app.Obj(Card + "/Button_Message_Close");

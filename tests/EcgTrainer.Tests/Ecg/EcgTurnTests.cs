@@ -109,15 +109,15 @@ public class EcgTurnTests
         using var app = Start();
         Enter(app, Section.ecg_text);
         TapEntry(app, TitleList, 2);
-        Assert.True(RecordingShelf.instance.Open(Mit100));
+        Assert.True(app.Recordings.Open(Mit100));
         app.Frames(2);
         string caption = Caption(app);
-        Assert.StartsWith(RecordingShelf.instance.TitlePrefix, caption);
+        Assert.StartsWith(app.Recordings.TitlePrefix, caption);
         app.Turn();
-        Assert.Same(RecordingShelf.instance.Current!.Clip, VerPlayer(app).Clip);
+        Assert.Same(app.Recordings.Current!.Clip, VerPlayer(app).Clip);
         Assert.Equal(caption, Caption(app));
         app.Turn();
-        Assert.Same(RecordingShelf.instance.Current!.Clip, HorPlayer(app).Clip);
+        Assert.Same(app.Recordings.Current!.Clip, HorPlayer(app).Clip);
         Assert.Equal(caption, Caption(app));
         Assert.DoesNotContain(Enumerable.Range(0, 29), i => TitleMarked(Entry(app, TitleList, i)));
     }

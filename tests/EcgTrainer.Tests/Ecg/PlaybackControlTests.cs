@@ -227,7 +227,7 @@ public class PlaybackControlTests
         button.InformPlayButton();
         button.InformPlayButton();
         Assert.Equal(1, mini.Engine.Scheduler.PendingCalls);
-        Assert.True(mini.Engine.Scheduler.IsInvoking(button, "correctSprite"));
+        Assert.True(mini.Engine.Scheduler.IsInvoking(button, button.correctSprite));
         mini.Frames(3);
         Assert.False(pauseIcon.ActiveSelf); // not before 0.1 s
         mini.Frames(4);

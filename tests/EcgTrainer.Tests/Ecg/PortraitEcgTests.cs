@@ -40,7 +40,7 @@ public class PortraitEcgTests
     }
 
     [Fact]
-    public void PictureTapSetsTheCaptionButNotTheSettersIndex()
+    public void APictureTapNamesItsEcgAsATitleTapDoes()
     {
         using var app = OpenMenu(Section.ecg_text);
         TapEntry(app, TextList, 2);
@@ -49,7 +49,7 @@ public class PortraitEcgTests
         TapEntry(app, ImgList, 13);
         Assert.Same(VideoData.instance.videos[13], VerPlayer(app).Clip);
         Assert.Equal(Ecg_Text_Data.instance.ecg_titles[13], app.Text(Caption));
-        Assert.Equal(2, app.Get<VideoCaption_Setter>(Caption).currentVideoIndex);
+        Assert.Equal(13, app.Get<VideoCaption_Setter>(Caption).currentVideoIndex);
         Assert.Empty(app.Errors);
     }
 
@@ -74,7 +74,7 @@ public class PortraitEcgTests
     }
 
     [Fact]
-    public void CaptionShownAgainReadsItsTitleInTheNewLanguage()
+    public void TheCaptionNamesItsEcgInTheNewLanguageAtOnceAndWhenShownAgain()
     {
         using var app = OpenMenu(Section.ecg_text);
         TapEntry(app, TextList, 6);
@@ -84,8 +84,7 @@ public class PortraitEcgTests
         app.Frames();
         string spanish = Ecg_Text_Data.instance.ecg_titles[6];
         Assert.NotEqual(german, spanish);
-        // Until it is shown again the caption keeps the title it was given.
-        Assert.Equal(german, app.Text(Caption));
+        Assert.Equal(spanish, app.Text(Caption));
 
         Enter(app, Section.home);
         Enter(app, Section.ecg_text);

@@ -34,7 +34,7 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal(["Aufzeichnungen", "Aufzeichnung: 100"], entries.Skip(29).Select(EntryText));
         Assert.Equal([Mit100], new RecentRecordings(app.DataFolder, new Log()).Paths);
 
-        var recording = RecordingShelf.instance.Current!;
+        var recording = app.Recordings.Current!;
         Assert.True(recording.WaitForDetection(TimeSpan.FromSeconds(30)));
         app.Tap(InfoButtons + "/Button_Info_hor");
         string info = app.Text("InfoText_hor");
@@ -71,7 +71,7 @@ public sealed class RecordingTests : IDisposable
         using var app = Start(portrait: true);
         Enter(app, Section.ecg_text);
 
-        RecordingShelf.instance.OpenAll([Mit100 + ".hea", Mit100 + ".dat"]);
+        app.Recordings.OpenAll([Mit100 + ".hea", Mit100 + ".dat"]);
         app.Frames(2);
 
         Assert.Equal("Recording: 100", VerPlayer(app).Clip!.Name);
@@ -92,12 +92,12 @@ public sealed class RecordingTests : IDisposable
         using var app = Start();
         Enter(app, Section.ecg_text);
 
-        RecordingShelf.instance.OpenAll([path, path]);
+        app.Recordings.OpenAll([path, path]);
         app.Frames(2);
 
         Assert.Equal("Recording: holter", HorPlayer(app).Clip!.Name);
-        Assert.Equal([path], RecordingShelf.instance.RecentPaths);
-        Assert.True(RecordingShelf.instance.Current!.Layout.HasMarks);
+        Assert.Equal([path], app.Recordings.RecentPaths);
+        Assert.True(app.Recordings.Current!.Layout.HasMarks);
         app.Tap(InfoButtons + "/Button_Info_hor");
         string info = app.Text("InfoText_hor");
         Assert.Contains(path, info);
@@ -153,13 +153,13 @@ public sealed class RecordingTests : IDisposable
         using var app = Start();
         Enter(app, Section.ecg_text);
         // A recording already open stays open, listed and current, under the teaching ECG playing.
-        Assert.True(RecordingShelf.instance.Open(Mit100));
-        var opened = RecordingShelf.instance.Current;
+        Assert.True(app.Recordings.Open(Mit100));
+        var opened = app.Recordings.Current;
         TapEntry(app, TitleList, 6);
         var clip = HorPlayer(app).Clip;
         app.LogSink.Clear();
 
-        Assert.False(RecordingShelf.instance.Open(Path.Combine(dir, name)));
+        Assert.False(app.Recordings.Open(Path.Combine(dir, name)));
         app.Frames();
 
         string error = Assert.Single(app.Errors);
@@ -168,10 +168,10 @@ public sealed class RecordingTests : IDisposable
         // For long enough to read a path.
         Assert.Equal("Die Aufzeichnung kann nicht geöffnet werden: " + LocalizationManager.instance.Fill(shownReason, Path.Combine(dir, file)), app.Message());
         Assert.Same(clip, HorPlayer(app).Clip);
-        Assert.Same(opened, RecordingShelf.instance.Current);
+        Assert.Same(opened, app.Recordings.Current);
         Assert.Equal(Section.ecg_text, AppManager.instance.currentSection);
         Assert.Equal(["Aufzeichnungen", "Aufzeichnung: 100"], app.Obj(TitleList).Children.Skip(29).Select(EntryText));
-        Assert.Equal([Mit100], RecordingShelf.instance.RecentPaths);
+        Assert.Equal([Mit100], app.Recordings.RecentPaths);
         // A change of language while it shows says it again in the new one.
         LocalizationManager.instance.changeLanguage(Language.spanish);
         app.Frames();
@@ -191,16 +191,16 @@ public sealed class RecordingTests : IDisposable
 
         Assert.Equal("Die Aufzeichnung kann nicht geöffnet werden: " + empty + ".hea: die Aufzeichnung enthält keine Signale oder keine Messwerte", app.Message());
         Assert.NotEqual(Section.ecg_text, AppManager.instance.currentSection);
-        Assert.Null(RecordingShelf.instance.Current);
+        Assert.Null(app.Recordings.Current);
 
         Enter(app, Section.ecg_text);
         var clip = HorPlayer(app).Clip;
-        RecordingShelf.instance.OpenAll([empty + ".hea"]);
+        app.Recordings.OpenAll([empty + ".hea"]);
         app.Frames();
         Assert.EndsWith("enthält keine Signale oder keine Messwerte", app.Message());
         Assert.Same(clip, HorPlayer(app).Clip);
-        Assert.Null(RecordingShelf.instance.Current);
-        Assert.Empty(RecordingShelf.instance.RecentPaths);
+        Assert.Null(app.Recordings.Current);
+        Assert.Empty(app.Recordings.RecentPaths);
         Assert.Equal(2, app.Errors.Count());
     }
 
@@ -212,10 +212,11 @@ public sealed class RecordingTests : IDisposable
         File.WriteAllBytes(Path.Combine(dir, "test01_00s.atr"), [0x01, 0x04, 0x07]);
         using var app = Start();
 
-        Assert.True(RecordingShelf.instance.Open(Path.Combine(dir, "test01_00s")));
+        Assert.True(app.Recordings.Open(Path.Combine(dir, "test01_00s")));
+        app.Frames();
 
         Assert.Contains("annotations not shown", Assert.Single(app.Errors));
-        Assert.False(RecordingShelf.instance.Current!.Layout.HasMarks);
+        Assert.False(app.Recordings.Current!.Layout.HasMarks);
         Assert.Equal("Recording: test01_00s", HorPlayer(app).Clip!.Name);
     }
 
@@ -245,7 +246,7 @@ public sealed class RecordingTests : IDisposable
         // Portrait marks the recording its player holds as it marks a title.
         app.Turn().Settle();
         Enter(app, Section.ecg_text);
-        RecordingShelf.instance.Open(Mit100);
+        app.Recordings.Open(Mit100);
         // The turn handed the recording on with the menu closed over it; the marks show when it opens.
         app.Tap("MenuButton_ver");
         app.Frames(2);
@@ -301,7 +302,7 @@ public sealed class RecordingChangedWhileOpenTests : IDisposable
             File.Copy(Path.Combine(AppHarness.RepoRoot, "tests", "data", "wfdb", "100" + ext), Path.Combine(dir, "100" + ext));
         string dat = Path.Combine(dir, "100.dat");
         using var app = AppHarness.Ready(appStart: new AppStart { OpenPath = Path.Combine(dir, "100") });
-        var recording = RecordingShelf.instance.Current!;
+        var recording = app.Recordings.Current!;
         // As another program would: the app's own handle shares reading only.
         using (var truncate = System.Diagnostics.Process.Start("truncate", ["-s", length.ToString(System.Globalization.CultureInfo.InvariantCulture), dat])) truncate.WaitForExit();
 
@@ -318,7 +319,7 @@ public sealed class RecordingChangedWhileOpenTests : IDisposable
         app.Frames(3);
         var error = Assert.Single(app.Errors);
         Assert.Contains("100.dat: data file ended early", error);
-        Assert.Equal(RecordingShelf.ReadFailedKey, ScreenMessage.instance.Shown);
+        Assert.Equal(RecordingShelf.ReadFailedKey, app.Messages.Shown);
         Assert.True(player.IsPlaying);
     }
 }
@@ -338,13 +339,13 @@ public sealed class MismatchedRecordingTests : IDisposable
         File.Copy(Path.Combine(wfdb, "100.atr"), Path.Combine(dir, "100.atr"));
         File.WriteAllText(Path.Combine(dir, "100.hea"), "100 2 360 3600\n100.dat 212 200 11 1024\n100.dat 212 200 11 1024\n");
         using var app = AppHarness.Ready(appStart: new AppStart { OpenPath = Path.Combine(dir, "100") });
-        var recording = RecordingShelf.instance.Current!;
+        var recording = app.Recordings.Current!;
         Assert.Empty(recording.ReferenceBeats);
         Assert.Null(recording.AnnotationFile);
         var error = Assert.Single(app.Errors);
         Assert.Contains("100.atr: ", error);
         Assert.Contains(" of 2273 beats lie past the end of the record", error);
-        Assert.Equal(RecordingShelf.AnnotationsRefusedKey, ScreenMessage.instance.Shown);
+        Assert.Equal(RecordingShelf.AnnotationsRefusedKey, app.Messages.Shown);
     }
 
     // The first minute with 4 s missing in every lead: what is measured is the stretch that holds samples.

@@ -1,5 +1,8 @@
 using System.Numerics;
+using EcgTrainer.Core;
+using EcgTrainer.Ecg;
 using EcgTrainer.Legal;
+using EcgTrainer.Model;
 using EcgTrainer.Platform.Input;
 using EcgTrainer.Platform.Loop;
 using EcgTrainer.Platform.Media;
@@ -66,6 +69,13 @@ public sealed class AppHarness : IDisposable
     public AppServices Services { get; }
     public Engine Engine { get; }
     public SceneGraph Scene => Engine.Scene ?? throw new InvalidOperationException("no scene loaded");
+
+    /// <summary>The recordings the user opened, and the message at the window's foot.</summary>
+    public RecordingShelf Recordings => Get<RecordingShelf>("Managers/RecordingShelf");
+    public ScreenMessage Messages => Get<ScreenMessage>("Canvas_Overlay/Messages");
+
+    /// <summary>The model both layouts draw.</summary>
+    public AppModel Model => Recordings.model;
 
     public IEnumerable<string> Infos => LogSink.Infos;
     public IEnumerable<string> Errors => LogSink.Errors;

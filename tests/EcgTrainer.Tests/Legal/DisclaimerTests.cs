@@ -147,7 +147,7 @@ public class DisclaimerTests
     public void AMessageShownOverTheDisclaimerLeavesItsAcceptButtonInSight(int width, int height)
     {
         using var app = new AppHarness(width, height).Settle();
-        EcgTrainer.Core.ScreenMessage.instance.Show("ui_shop_failed", "/tmp/a rather long path/to/a record.hea: line 2: bad sampling frequency 'abc'", 10);
+        app.Messages.Show("ui_shop_failed", "/tmp/a rather long path/to/a record.hea: line 2: bad sampling frequency 'abc'", 10);
         app.Frames(2);
         Assert.NotNull(app.Message());
         var message = app.Obj("Canvas_Overlay/Messages/MessageCard").Rect.ScreenRect;

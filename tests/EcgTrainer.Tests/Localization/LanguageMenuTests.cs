@@ -116,7 +116,7 @@ public class LanguageMenuTests
             Assert.Equal(english.Owner, app.Engine.Input.Selected);
             Assert.Equal((english.selectedTextColor, refused.defaultTextColor), (Shown(english), Shown(refused)));
             Assert.Equal("english", Marked(app, entries));
-            Assert.Equal(LocalizationManager.FailedKey, ScreenMessage.instance.Shown);
+            Assert.Equal(LocalizationManager.FailedKey, app.Messages.Shown);
             Assert.StartsWith(Text(assets, "english.json", LocalizationManager.FailedKey) + " ", app.Message());
             Assert.Contains("spanish.json", app.Message());
             Assert.Single(app.Errors, e => e.Contains("spanish.json", StringComparison.Ordinal));
@@ -126,7 +126,7 @@ public class LanguageMenuTests
             Assert.Equal("<b>" + Text(assets, "german.json", "ui_language_selection") + "</b>", app.Text(title));
             Assert.Equal(english.defaultTextColor, Shown(english));
             // The refusal is not left up to say, now in German, that the language cannot change.
-            Assert.Null(ScreenMessage.instance.Shown);
+            Assert.Null(app.Messages.Shown);
         }
         finally { Directory.Delete(assets, true); }
     }

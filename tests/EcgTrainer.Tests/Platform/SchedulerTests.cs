@@ -21,10 +21,10 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void ADelayedCallByNameRunsOnceItsDelayHasPassed()
+    public void ADelayedCallRunsOnceItsDelayHasPassed()
     {
         var (mini, p) = Setup();
-        p.Invoke(nameof(Probe.Ping), 0.1f);
+        p.Invoke(p.Ping, 0.1f);
         mini.Frames(5);
         Assert.DoesNotContain("p:ping", p.Journal);
         mini.Frames(2);
@@ -34,12 +34,14 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void AnUnknownMethodNameIsAnErrorWhenScheduled()
+    public void ADelayedCallThatThrowsIsLoggedAgainstItsComponentAndTheNextStillRuns()
     {
         var (mini, p) = Setup();
-        p.Invoke("NoSuchMethod", 0.1f);
-        Assert.Contains(mini.LogSink.Errors, e => e.Contains("NoSuchMethod") && e.Contains("Probe"));
-        Assert.Equal(0, mini.Engine.Scheduler.PendingCalls);
+        p.Invoke(() => throw new InvalidOperationException("broken"), 0.01f);
+        p.Invoke(p.Ping, 0.02f);
+        mini.Frames(1, 0.1);
+        Assert.Contains(mini.LogSink.Errors, e => e.Contains("broken") && e.Contains("Probe"));
+        Assert.Single(p.Journal, "p:ping");
     }
 
     [Fact]
@@ -47,10 +49,10 @@ public class SchedulerTests
     {
         var (mini, p) = Setup();
         var q = p.Owner.AddComponent(new Probe { Tag = "q", Journal = p.Journal });
-        q.Invoke(nameof(Probe.Ping), 0.02f);
-        p.Invoke(nameof(Probe.Ping), 0.01f);
+        q.Invoke(q.Ping, 0.02f);
+        p.Invoke(p.Ping, 0.01f);
         var r = p.Owner.AddComponent(new Probe { Tag = "r", Journal = p.Journal });
-        r.Invoke(nameof(Probe.Ping), 0.01f);
+        r.Invoke(r.Ping, 0.01f);
         mini.Frames(1, 0.1);
         Assert.Equal(["p:ping", "r:ping", "q:ping"], p.Journal.Where(j => j.EndsWith(":ping")));
     }
@@ -77,7 +79,7 @@ public class SchedulerTests
         var player = p.Owner.AddComponent(new EcgTrainer.Platform.Media.VideoPlayer());
         mini.Frames(2);
         Assert.Null(mini.Engine.SecondsUntilWork());
-        p.Invoke(nameof(Probe.Ping), 2f);
+        p.Invoke(p.Ping, 2f);
         Assert.Equal(2, mini.Engine.SecondsUntilWork()!.Value, 6);
         mini.Engine.WakeIn(0.5);
         Assert.Equal(0.5, mini.Engine.SecondsUntilWork()!.Value, 6);

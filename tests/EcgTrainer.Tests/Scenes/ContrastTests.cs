@@ -220,7 +220,7 @@ public sealed class ContrastTests(ITestOutputHelper output)
         look("key overlay");
         app.Press(Key.Escape).Frames(2);
 
-        ScreenMessage.instance.Show("ui_shop_failed");
+        app.Messages.Show("ui_shop_failed");
         app.Frames(2);
         look("message");
 
@@ -235,7 +235,7 @@ public sealed class ContrastTests(ITestOutputHelper output)
         look("examine: measurements");
 
         // A recording playing: its entry at the foot of the title list is the chosen one.
-        RecordingShelf.instance.Open(Path.Combine(AppHarness.RepoRoot, "tests", "data", "wfdb", "100"));
+        app.Recordings.Open(Path.Combine(AppHarness.RepoRoot, "tests", "data", "wfdb", "100"));
         app.Frames(3);
         if (portrait) Click(app, "MenuButton_ver");
         var entry = app.Obj(portrait ? "MenuRight_Content_Text" : "TitleList_hor").Children.Last(c => c.ActiveSelf);

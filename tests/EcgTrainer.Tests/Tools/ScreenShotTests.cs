@@ -111,7 +111,7 @@ public class ScreenShotTests
         Assert.Contains(app.DataFolder + "/screens/CameraScreenshot1.png", error);
         Assert.DoesNotContain("Saved Screenshot", app.Infos);
         // The window says so too: the key press gives no other sign that nothing was saved.
-        Assert.Equal(ScreenShot.FailedKey, EcgTrainer.Core.ScreenMessage.instance.Shown);
+        Assert.Equal(ScreenShot.FailedKey, app.Messages.Shown);
         Assert.EndsWith(" " + app.DataFolder + "/screens", app.Message());
         AssertBackOnScreen(app);
 
