@@ -11,9 +11,9 @@ public static class KeptSetting
     public const string FailedKey = "ui_settings_failed";
     private const float MessageSeconds = 10;
 
-    public static void Set(Component from, string key, int value)
+    public static void Set(Component from, string key, int value, ScreenMessage? messages)
     {
         ArgumentNullException.ThrowIfNull(from);
-        if (!from.Services.Settings.SetInt(key, value)) ScreenMessage.instance?.Show(FailedKey, from.Services.DataFolder, MessageSeconds);
+        if (!from.Services.Settings.SetInt(key, value)) messages?.Show(FailedKey, from.Services.DataFolder, MessageSeconds);
     }
 }

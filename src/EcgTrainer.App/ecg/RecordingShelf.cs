@@ -119,7 +119,7 @@ public sealed class RecordingShelf : Component
             oldest.Dispose();
         }
         if (recent?.Add(recording.Path) == false)
-            ScreenMessage.instance?.Show(RecentFailedKey, System.IO.Path.Combine(Services.DataFolder, RecentRecordings.FileName), MessageSeconds);
+            model.Messages?.Show(RecentFailedKey, System.IO.Path.Combine(Services.DataFolder, RecentRecordings.FileName), MessageSeconds);
         onRecentChanged.Raise(this);
         Log.Info($"Recording {recording.Path}: {recording.Source.Record.Signals.Count} signals, {recording.Source.Record.SamplingFrequency} Hz, {Recording.FormatDuration(recording.Source.Record.DurationSeconds)}" +
                  (recording.AnnotationFile is null ? "" : $", {recording.ReferenceBeats.Length} reference beats"));

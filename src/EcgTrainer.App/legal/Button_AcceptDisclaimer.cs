@@ -1,3 +1,4 @@
+using EcgTrainer.Model;
 using EcgTrainer.Core;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Scene;
@@ -15,6 +16,7 @@ public sealed class Button_AcceptDisclaimer : Component
 
     /// <summary>The disclaimer panel.</summary>
     [SetInScene] public SceneObject? discGo;
+    [SetInScene] public AppModel model = null!;
 
     protected override void OnStart()
     {
@@ -32,6 +34,6 @@ public sealed class Button_AcceptDisclaimer : Component
     private void Accept()
     {
         discGo?.SetActive(false);
-        KeptSetting.Set(this, SettingsKey, 1);
+        KeptSetting.Set(this, SettingsKey, 1, model.Messages);
     }
 }

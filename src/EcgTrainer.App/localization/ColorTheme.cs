@@ -1,3 +1,4 @@
+using EcgTrainer.Model;
 using EcgTrainer.Core;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Scenes;
@@ -13,10 +14,10 @@ public sealed class ColorThemeSetting : Component
 
     protected override void OnCreate() => Apply(this, Services.Settings.GetInt(SettingsKey));
 
-    public static void Choose(Component from, int theme)
+    public static void Choose(Component from, int theme, ScreenMessage? messages)
     {
         Apply(from, theme);
-        KeptSetting.Set(from, SettingsKey, theme);
+        KeptSetting.Set(from, SettingsKey, theme, messages);
     }
 
     // Absent, damaged or any other number: the normal theme.
@@ -33,5 +34,5 @@ public sealed class ColorThemeButton : SettingChoiceButton
 
     protected override bool Chosen => ColorThemeSetting.Current(this) == theme;
 
-    protected override void Choose() => ColorThemeSetting.Choose(this, theme);
+    protected override void Choose() => ColorThemeSetting.Choose(this, theme, model.Messages);
 }

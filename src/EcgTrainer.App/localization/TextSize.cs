@@ -1,3 +1,4 @@
+using EcgTrainer.Model;
 using EcgTrainer.Core;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.UI;
@@ -17,10 +18,10 @@ public sealed class TextSizeSetting : Component
         Engine.TextScale = Array.IndexOf(Sizes, percent) >= 0 ? percent / 100f : 1;
     }
 
-    public static void Choose(Component from, int percent)
+    public static void Choose(Component from, int percent, ScreenMessage? messages)
     {
         from.Engine.TextScale = percent / 100f;
-        KeptSetting.Set(from, SettingsKey, percent);
+        KeptSetting.Set(from, SettingsKey, percent, messages);
     }
 }
 
@@ -31,6 +32,7 @@ public abstract class SettingChoiceButton : Component
     [SetInScene] public Color defaultColor;
     [SetInScene] public Color selectedTextColor;
     [SetInScene] public Color defaultTextColor;
+    [SetInScene] public AppModel model = null!;
     private bool? shownSelected;
 
     protected abstract bool Chosen { get; }
@@ -56,5 +58,5 @@ public sealed class TextSizeButton : SettingChoiceButton
 
     protected override bool Chosen => MathF.Abs(Engine.TextScale * 100 - percent) < 0.5f;
 
-    protected override void Choose() => TextSizeSetting.Choose(this, percent);
+    protected override void Choose() => TextSizeSetting.Choose(this, percent, model.Messages);
 }

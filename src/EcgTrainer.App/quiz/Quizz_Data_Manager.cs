@@ -1,4 +1,5 @@
 using System.Globalization;
+using EcgTrainer.Model;
 using EcgTrainer.Core;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Progress;
@@ -9,6 +10,8 @@ namespace EcgTrainer.Quiz;
 public sealed class Quizz_Data_Manager : Component
 {
     public static Quizz_Data_Manager instance = null!;
+
+    [SetInScene] public AppModel model = null!;
 
     /// <summary>Null until the first <see cref="StartNewQuizz"/>; replaced, never reset, by each later one.</summary>
     public Quizz? currentQuizz;
@@ -177,7 +180,7 @@ public sealed class Quizz_Data_Manager : Component
         if (!newerShown && opening is { IsCompletedSuccessfully: true, Result.NewerVersion: true })
         {
             newerShown = true;
-            ScreenMessage.instance?.Show(NewerHistoryKey, null, MessageSeconds);
+            model.Messages?.Show(NewerHistoryKey, null, MessageSeconds);
         }
         if (writing is not { IsCompleted: true } done) return;
         writing = null;
@@ -189,8 +192,8 @@ public sealed class Quizz_Data_Manager : Component
         if (!failed) return;
         // The reason is in the log line the history wrote; the window says what it means for the student.
         bool newer = opening is { IsCompletedSuccessfully: true, Result.NewerVersion: true };
-        ScreenMessage.instance?.Show(newer ? NewerHistoryKey : SaveFailedKey, newer ? null : Path.Combine(Services.DataFolder, QuizHistory.FileName), MessageSeconds);
-        if (!newer) Invoke(nameof(WriteUnsaved), RetryAfterSeconds);
+        model.Messages?.Show(newer ? NewerHistoryKey : SaveFailedKey, newer ? null : Path.Combine(Services.DataFolder, QuizHistory.FileName), MessageSeconds);
+        if (!newer) Invoke(WriteUnsaved, RetryAfterSeconds);
     }
 
     /// <summary>Finished quizzes that are not stored yet (a write under way, or one that failed and is tried again).</summary>

@@ -41,7 +41,7 @@ public sealed partial class Layout001
         card.Node("Divider").BottomBand(80, 1).Paint(Theme.Divider).RaycastTarget = false;
         var accept = card.Node("Button_Accept")
             .Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(240, 48))
-            .And<Button_AcceptDisclaimer>(b => b.discGo = disclaimer);
+            .And<Button_AcceptDisclaimer>(b => { b.discGo = disclaimer; b.model = model; });
         accept.Paint(Theme.Accent, Theme.Radius);
         accept.Tappable();
         accept.Node("Label").Text("", Theme.Body, Theme.OnAccent, TextAlign.Center, bold: true).Owner

@@ -82,7 +82,7 @@ public sealed partial class Layout001
     }
 
     /// <summary>"Text size" and its three choices in a row, the choices <paramref name="choiceWidth"/> wide at the right.</summary>
-    private static void TextSizeRow(SceneObject row, float choiceWidth)
+    private void TextSizeRow(SceneObject row, float choiceWidth)
     {
         var sizes = TextSizeSetting.Sizes;
         ChoiceRow(row, "ui_text_size", sizes.Length, choiceWidth, (choices, i) =>
@@ -94,7 +94,7 @@ public sealed partial class Layout001
     }
 
     /// <summary>"Contrast" and its two choices, normal and high, in a row as wide as the text size's.</summary>
-    private static void ThemeRow(SceneObject row, float choiceWidth)
+    private void ThemeRow(SceneObject row, float choiceWidth)
     {
         string[] keys = ["ui_theme_normal", "ui_theme_high"];
         string[] names = ["Theme_normal", "Theme_high"];
@@ -109,7 +109,7 @@ public sealed partial class Layout001
     }
 
     /// <summary>A setting's name at the left and <paramref name="n"/> choices <paramref name="choiceWidth"/> wide at the right, one focus stop.</summary>
-    private static void ChoiceRow(SceneObject row, string key, int n, float choiceWidth, Func<SceneObject, int, SettingChoiceButton> choice)
+    private void ChoiceRow(SceneObject row, string key, int n, float choiceWidth, Func<SceneObject, int, SettingChoiceButton> choice)
     {
         var label = row.Node("Label").Fill(0, 0, n * (choiceWidth + 8), 0);
         label.Text("", Theme.ListEntry, Theme.Ink, TextAlign.Left, bold: true);
@@ -127,6 +127,7 @@ public sealed partial class Layout001
             button.defaultColor = Theme.Card;
             button.selectedTextColor = Theme.OnAccent;
             button.defaultTextColor = Theme.Ink;
+            button.model = model;
         }
     }
 

@@ -17,7 +17,7 @@ public sealed partial class Layout001
     private const int GlyphQuestionCurrent = 0xF040C; // play-circle
 
     private partial void BuildQuizManagers(SceneObject managers) =>
-        managers.Node("Quizz_Data_Manager").And<Quizz_Data_Manager>();
+        managers.Node("Quizz_Data_Manager").And<Quizz_Data_Manager>(d => d.model = model);
 
     // ---------------------------------------------------------------- landscape
 

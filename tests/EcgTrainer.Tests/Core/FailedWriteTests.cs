@@ -30,11 +30,11 @@ public sealed class FailedWriteTests : IDisposable
         switch (action)
         {
             case "accept the disclaimer": app.Tap("Canvas_Overlay/Disclaimer/Card/Button_Accept"); break;
-            case "choose a text size": TextSizeSetting.Choose(RecordingShelf.instance, 150); break;
-            default: RecordingShelf.instance.Open(Mit100); break;
+            case "choose a text size": TextSizeSetting.Choose(app.Recordings, 150, app.Messages); break;
+            default: app.Recordings.Open(Mit100); break;
         }
         app.Frames(2);
-        Assert.Equal(key, ScreenMessage.instance.Shown);
+        Assert.Equal(key, app.Messages.Shown);
         Assert.Contains(app.Errors, e => e.Contains(file + " cannot be written", StringComparison.Ordinal));
     }
 

@@ -31,7 +31,7 @@ public sealed class HistoryWriteTests
             var watch = System.Diagnostics.Stopwatch.StartNew();
             QuizDriver.AnswerRight(app);
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"the last answer took {watch.Elapsed}");
-            Assert.True(SpinWait.SpinUntil(() => { app.Frames(); return ScreenMessage.instance.Shown == Quizz_Data_Manager.SaveFailedKey; }, TimeSpan.FromSeconds(20)));
+            Assert.True(SpinWait.SpinUntil(() => { app.Frames(); return app.Messages.Shown == Quizz_Data_Manager.SaveFailedKey; }, TimeSpan.FromSeconds(20)));
             Assert.Equal(1, Quizz_Data_Manager.instance.UnsavedCount);
             Assert.Contains(app.Errors, e => e.Contains("locked", StringComparison.Ordinal));
 
