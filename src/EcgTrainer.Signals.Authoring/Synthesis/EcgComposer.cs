@@ -21,7 +21,7 @@ public static class EcgComposer
             double i = rowI.Dot(v), ii = rowII.Dot(v);
             leads[0][k] = i;
             leads[1][k] = ii;
-            for (int p = 0; p < 6; p++) leads[6 + p][k] = LeadSystem.Row(Lead.V1 + p).Dot(v) + heart.Local[p][k];
+            for (int p = 0; p < 6; p++) leads[6 + p][k] = LeadSystem.Row(Lead.V1 + p).Dot(v) + heart.LocalAt(p, k);
         }
         FillLimb(leads);
         return leads;

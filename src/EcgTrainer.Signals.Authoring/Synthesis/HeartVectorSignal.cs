@@ -10,6 +10,12 @@ public sealed class HeartVectorSignal
     public double[] Z { get; }
     /// <summary>Local chest-electrode voltages, [V1..V6][sample], added to the projected chest leads.</summary>
     public double[][] Local { get; }
+    /// <summary>The anchored lobes' dipole, kept apart so a patient's turn and size pass it by; the leads see the sum.</summary>
+    public double[] FixedX { get; }
+    public double[] FixedY { get; }
+    public double[] FixedZ { get; }
+    /// <summary>The anchored lobes' local chest parts, [V1..V6][sample].</summary>
+    public double[][] FixedLocal { get; }
 
     public HeartVectorSignal(int length, double samplingFrequency)
     {
@@ -20,6 +26,11 @@ public sealed class HeartVectorSignal
         Z = new double[length];
         Local = new double[6][];
         for (int p = 0; p < 6; p++) Local[p] = new double[length];
+        FixedX = new double[length];
+        FixedY = new double[length];
+        FixedZ = new double[length];
+        FixedLocal = new double[6][];
+        for (int p = 0; p < 6; p++) FixedLocal[p] = new double[length];
     }
 
     public double Duration => Length / SamplingFrequency;
@@ -36,15 +47,21 @@ public sealed class HeartVectorSignal
         int last = Math.Min(Length - 1, (int)Math.Ceiling((lobe.Centre + lobe.Reach) * SamplingFrequency));
         var a = lobe.Amplitude;
         bool local = !lobe.Local.IsZero;
+        double[] x = lobe.Anchored ? FixedX : X, y = lobe.Anchored ? FixedY : Y, z = lobe.Anchored ? FixedZ : Z;
+        double[][] chest = lobe.Anchored ? FixedLocal : Local;
         for (int n = first; n <= last; n++)
         {
             double w = lobe.Weight(n / SamplingFrequency);
-            X[n] += a.X * w;
-            Y[n] += a.Y * w;
-            Z[n] += a.Z * w;
-            if (local) for (int p = 0; p < 6; p++) Local[p][n] += lobe.Local[p] * w;
+            x[n] += a.X * w;
+            y[n] += a.Y * w;
+            z[n] += a.Z * w;
+            if (local) for (int p = 0; p < 6; p++) chest[p][n] += lobe.Local[p] * w;
         }
     }
 
-    public Vec3 At(int n) => new(X[n], Y[n], Z[n]);
+    /// <summary>The whole heart vector at sample n: the patient's heart and the anchored lobes.</summary>
+    public Vec3 At(int n) => new(X[n] + FixedX[n], Y[n] + FixedY[n], Z[n] + FixedZ[n]);
+
+    /// <summary>The local chest part of electrode p (0 for V1) at sample n.</summary>
+    public double LocalAt(int p, int n) => Local[p][n] + FixedLocal[p][n];
 }

@@ -7,6 +7,12 @@ namespace EcgTrainer.Signals.Synthesis;
 /// </summary>
 public readonly record struct Lobe(double Centre, double SigmaBefore, double SigmaAfter, Vec3 Amplitude, Precordial Local = default)
 {
+    /// <summary>
+    /// Designed in lead space (an ST level read in named leads): the patient's turn and size leave it as it is, so the
+    /// levels the findings name stay put while the heart around them varies.
+    /// </summary>
+    public bool Anchored { get; init; }
+
     public Lobe(double centre, double sigma, Vec3 amplitude) : this(centre, sigma, sigma, amplitude) { }
 
     /// <summary>Gaussian weight of this lobe at time t (same time base as Centre).</summary>

@@ -54,12 +54,18 @@ public static class Morphology
     public static Wave PreExcitedQrs() => Wave.Ms((54, 21, 20, D(I, 0.3, AVF, 0.25, V1, 0.12)))
         + new Wave(NormalQrs().Lobes.Skip(1).ToArray()).Stretched(1.15).Shifted(0.030);
 
-    /// <summary>Left ventricular hypertrophy, 100 ms: large leftward-posterior forces (R aVL over 1.1 mV, SV1 + RV5 about 4.5 mV), axis about 0.</summary>
+    /// <summary>
+    /// Left ventricular hypertrophy, about 105 ms: one large leftward and posterior force after a small early one, so deep S
+    /// in V1-V3 (Cornell: R aVL + S V3 over 2.8 mV), the transition at V4, tall R in V5-V6, R aVL over 1.1 mV, axis about 0.
+    /// </summary>
     public static Wave LvhQrs() => Wave.Ms(
         (14, 5.5, 5.5, Septal),
-        (40, 10, 10, D(I, 0.45, AVF, 0.05, V2, 0.35)),
-        (56, 12, 12, D(I, 1.45, AVF, -0.15, V1, -1.9)),
-        (80, 9, 9, D(I, -0.05, AVF, -0.08, V2, -0.45)));
+        (34, 9, 9, D(I, 0.3, AVF, 0.15, V2, 0.25)),
+        (60, 14, 14, LvhForces),
+        (90, 9, 9, D(I, -0.05, AVF, -0.08, V2, -0.35)));
+
+    /// <summary>The main vector of the hypertrophied left ventricle; its strain repolarisation points the other way.</summary>
+    public static readonly Vec3 LvhForces = D(I, 1.55, AVF, -0.15, V3, -1.72);
 
     /// <summary>Premature beat from the right ventricular outflow tract, 160 ms: left bundle branch block shape, inferior axis.</summary>
     public static Wave OutflowPvcQrs() => Wave.Ms(
@@ -91,8 +97,27 @@ public static class Morphology
     /// <summary>Secondary T of the paced beat: opposite to the main QRS forces in every lead.</summary>
     public static readonly Vec3 PacedT = (PacedEarly + PacedLate) * -0.25;
 
-    /// <summary>Pacing stimulus: a lobe narrower than a sample (timed on a sample) so it shows as one sample, 1.2 mV in II, under 2 mV in every lead.</summary>
-    public static Wave PacingSpike() => Wave.Ms((0, 0.25, 0.25, D(II, 1.2, I, 0.5, V2, 0.9)));
+    /// <summary>
+    /// Pacing stimulus: a lobe narrower than a sample (timed on a sample) so it shows as one sample, in every lead, at most
+    /// about 2 mV (II). The stimulus is a near field, so the chest electrodes see it unevenly: a local part keeps V3-V5
+    /// from the 3-4 mV the dipole alone would give them. Its direction (about +45° in the frontal plane) keeps the
+    /// smallest limb lead near its largest possible share; it is anchored, as the lead tip does not turn with the heart.
+    /// </summary>
+    public static Wave PacingSpike()
+    {
+        var (dipole, local) = SplitChestFixed(PacingSpikeVector, [-1.2, 1.0, 1.9, 1.9, 1.7, 1.3]);
+        return new Wave([new Lobe(0, 0.00025, 0.00025, dipole, local) { Anchored = true }]);
+    }
+
+    static readonly Vec3 PacingSpikeVector = D(I, 1.5, II, 2.0, V1, -1.0);
+
+    /// <summary>The local chest part that, with the given dipole, shows the given chest-lead levels.</summary>
+    static (Vec3, Precordial) SplitChestFixed(Vec3 dipole, double[] chest)
+    {
+        var local = new double[6];
+        for (int p = 0; p < 6; p++) local[p] = chest[p] - LeadSystem.Row(V1 + p).Dot(dipole);
+        return (dipole, Precordial.From(local));
+    }
 
     /// <summary>Anterior wall loss (necrosis): early forces turned away from V1..V3, giving QS there.</summary>
     public static Wave AnteriorQ(double scale = 1) => Wave.Ms((22, 11, 11, D(I, 0.0, AVF, 0.0, V2, -0.75))).Scaled(scale);
@@ -114,13 +139,13 @@ public static class Morphology
 
     /// <summary>An ST shift from just before the J point to the T wave: a plateau at the given level.</summary>
     public static Wave StShift(double qrs, Vec3 level, double lengthMs = 170) =>
-        Wave.Plateau(qrs - 15, qrs - 15 + lengthMs + 100, 16, level, 160);
+        Wave.Plateau(qrs - 15, qrs - 15 + lengthMs + 100, 16, level, 160).Anchored();
 
     /// <summary>An ST shift designed lead by lead: the level in I and II and in V1..V6 (mV).</summary>
     public static Wave StShift(double qrs, double i, double ii, double[] chest, double lengthMs = 170)
     {
         var (level, local) = SplitChest(i, ii, chest);
-        return Wave.Plateau(qrs - 15, qrs - 15 + lengthMs + 100, 16, level, local, 160);
+        return Wave.Plateau(qrs - 15, qrs - 15 + lengthMs + 100, 16, level, local, 160).Anchored();
     }
 
     /// <summary>

@@ -9,17 +9,18 @@ namespace EcgTrainer.Signals.Synthesis;
 public sealed class RhythmBuilder
 {
     double? _lastQrs;
-    readonly TeachingVariation? _variation;
     // Recipe time over record time: a variant's faster rate puts the recipe's events closer together.
     readonly double _timeScale;
 
-    public RhythmBuilder(double seconds, ulong seed, double samplingFrequency = 500, TeachingVariation? variation = null)
+    public RhythmBuilder(double seconds, ulong seed, double samplingFrequency = 500, double rateFactor = 1)
     {
         Heart = new HeartVectorSignal((int)Math.Round(seconds * samplingFrequency), samplingFrequency);
         Rng = new Pcg32(seed);
-        _variation = variation;
-        _timeScale = 1 / (variation?.RateFactor ?? 1);
+        _timeScale = 1 / rateFactor;
     }
+
+    /// <summary>Record time over recipe time.</summary>
+    public double TimeScale => _timeScale;
 
     public HeartVectorSignal Heart { get; }
     public Pcg32 Rng { get; }
@@ -30,8 +31,11 @@ public sealed class RhythmBuilder
     /// <summary>Every ventricular beat as designed, in record time, in the order placed.</summary>
     public List<DesignedBeat> Beats { get; } = [];
 
-    /// <summary>Whose heart it is; none keeps the designed heart as it is (records whose findings name leads).</summary>
-    public Patient? Patient { get; set; }
+    /// <summary>Whose heart it is.</summary>
+    public Patient Patient { get; set; } = Patient.Designed;
+
+    /// <summary>A designed PR (seconds) as this patient conducts it.</summary>
+    public double Pr(double designed) => designed + Patient.PrShift;
 
     /// <summary>RR assumed for the first beat, which has no predecessor in the record.</summary>
     public double InitialRr { get; set; } = 0.8;
@@ -46,8 +50,8 @@ public sealed class RhythmBuilder
     {
         onset *= _timeScale;
         double rr = _lastQrs is double last ? onset - last : InitialRr * _timeScale;
-        if (Patient is { } patient) complex = patient.Repolarising(complex);
-        double tEnd = complex.Place(Heart, onset, QtModel.Bazett(qtc, rr), scale);
+        complex = Patient.Own(complex);
+        double tEnd = complex.Place(Heart, onset, QtModel.Bazett(qtc + Patient.QtcShift, rr), scale);
         Placed(complex, onset, rr, tEnd, conductedP);
     }
 
@@ -56,7 +60,7 @@ public sealed class RhythmBuilder
     {
         onset *= _timeScale;
         double rr = _lastQrs is double last ? onset - last : InitialRr * _timeScale;
-        if (Patient is { } patient) complex = patient.Repolarising(complex);
+        complex = Patient.Own(complex);
         double tEnd = complex.Place(Heart, onset, qt);
         Placed(complex, onset, rr, tEnd, conductedP);
     }
@@ -69,7 +73,7 @@ public sealed class RhythmBuilder
     }
 
     /// <summary>Rounds a time to the sample grid (pacing spikes must sit on a sample to keep their height).</summary>
-    public double OnSample(double t) => Math.Round(t * Heart.SamplingFrequency) / Heart.SamplingFrequency;
+    public double OnSample(double t) => Math.Round(t * _timeScale * Heart.SamplingFrequency) / Heart.SamplingFrequency / _timeScale;
 
     /// <summary>Sinus P onsets and their fate under a conduction rule: a beat per conducted P with QRS at P + PR.</summary>
     public void SinusWithConduction(IReadOnlyList<double> pOnsets, Wave p, double?[] prs, Func<int, VentricularComplex> complexOf, double qtc)
@@ -77,24 +81,14 @@ public sealed class RhythmBuilder
         for (int i = 0; i < pOnsets.Count; i++)
         {
             Atrial(p, pOnsets[i]);
-            if (prs[i] is double pr && pOnsets[i] + pr < Duration) Ventricular(complexOf(i), pOnsets[i] + pr, qtc, conductedP: pOnsets[i]);
+            if (prs[i] is double designed && Pr(designed) is var pr && pOnsets[i] + pr < Duration) Ventricular(complexOf(i), pOnsets[i] + pr, qtc, conductedP: pOnsets[i]);
         }
     }
 
     public SynthesisedRecord Compose(string name, IEnumerable<string> comments, NoiseModel? noise = null)
     {
-        noise ??= NoiseModel.Default;
-        if (Patient is { } patient)
-        {
-            patient.Apply(Heart);
-            noise = patient.Noise(noise);
-        }
-        // A practice variant varies the record's own patient further.
-        if (_variation is { } v)
-        {
-            v.ApplyTo(Heart);
-            noise = v.Scale(noise);
-        }
+        Patient.Apply(Heart);
+        noise = Patient.Noise(noise ?? NoiseModel.Default);
         // The net QRS areas of I and aVF on the noise-free trace, which give each beat's frontal axis.
         var clean = EcgComposer.Project(Heart);
         var beats = new List<DesignedBeat>();

@@ -12,19 +12,12 @@ internal static class TeachingRecords
 
     static VentricularComplex Normal() => new(NormalQrs(), NormalT(), 0.090, Morphology.ReferenceQt);
 
-    // Records whose findings are rhythm, intervals and conduction get a patient of their own; those whose findings
-    // name leads and millivolts (bundle branch blocks, ischaemia, hypertrophy, electrolytes) keep the designed heart
-    // and take only the patient's recording conditions.
-    static readonly HashSet<string> Varied =
-    [
-        "ecg01_normal_sinus_rhythm", "ecg02_sinus_bradycardia", "ecg03_sinus_tachycardia", "ecg04_sinus_arrhythmia",
-        "ecg05_premature_atrial_complexes", "ecg06_atrial_fibrillation", "ecg07_atrial_flutter", "ecg08_av_nodal_reentrant_tachycardia",
-        "ecg09_junctional_escape_rhythm", "ecg10_first_degree_av_block", "ecg11_second_degree_av_block_mobitz_1",
-        "ecg12_second_degree_av_block_mobitz_2", "ecg13_third_degree_av_block", "ecg17_ventricular_bigeminy", "ecg29_long_qt",
-    ];
-
+    // Every record is its own patient (TeachingVariants has each entry's ranges); a practice variant is another one.
     static RhythmBuilder Builder(TeachingRecordDefinition spec, double seconds = Seconds) =>
-        new(seconds, (ulong)spec.Seed, variation: spec.Variation) { Patient = Varied.Contains(spec.Name) ? Patient.Of(spec.Seed) : Patient.Of(spec.Seed).RecordingOnly() };
+        new(seconds, (ulong)spec.Seed, rateFactor: spec.Variation?.RateFactor ?? 1)
+        {
+            Patient = spec.Variation?.Patient ?? TeachingVariants.LibraryPatient(spec.Name, spec.Seed),
+        };
 
     static string[] Comments(TeachingRecordDefinition spec, params string[] design) =>
         [$"{spec.EnglishTitle}, synthetic teaching record", .. design];
@@ -67,7 +60,7 @@ internal static class TeachingRecords
         {
             bool ectopic = beat % 4 == 1;
             b.Atrial(ectopic ? LowAtrialP() : SinusP(), t);
-            if (t + pr < b.Duration) b.Ventricular(complex, t + pr, Qtc, conductedP: t);
+            if (t + b.Pr(pr) < b.Duration) b.Ventricular(complex, t + b.Pr(pr), Qtc, conductedP: t);
             beat++;
             // The next beat is early for an ectopic one; after it the sinus node is reset, so the pause is not compensatory.
             bool nextEctopic = beat % 4 == 1;
@@ -107,12 +100,13 @@ internal static class TeachingRecords
     public static SynthesisedRecord AtrialFlutter(TeachingRecordDefinition s)
     {
         var b = Builder(s);
-        var troughs = AtrialActivity.Flutter(b.Heart, 0.05, 0.2, D(II, -0.2, I, -0.01, V1, 0.12));
+        // The sawtooth is laid on the record's own time, so a variant's rate sets its flutter cycle too.
+        var troughs = AtrialActivity.Flutter(b.Heart, 0.05, 0.2 * b.TimeScale, D(II, -0.2, I, -0.01, V1, 0.12));
         b.InitialRr = 0.8;
         var complex = Normal();
         for (int i = 1; i < troughs.Count; i += 4)
         {
-            double onset = troughs[i] + 0.26;
+            double onset = troughs[i] / b.TimeScale + 0.26;
             if (onset < b.Duration) b.Ventricular(complex, onset, Qtc);
         }
         return b.Compose(s.Name, Comments(s, "flutter 300/min, 4:1 conduction, ventricular rate 75, QRS 90 ms"));
@@ -230,7 +224,7 @@ internal static class TeachingRecords
         {
             b.Atrial(SinusP(), pOnsets[i]);
             if (i % 2 != 0) continue; // falls in the premature beat's refractory period
-            double n = pOnsets[i] + 0.16;
+            double n = pOnsets[i] + b.Pr(0.16);
             if (n < b.Duration) b.Ventricular(normal, n, Qtc, conductedP: pOnsets[i]);
             if (n + 0.48 < b.Duration) b.VentricularWithQt(pvc, n + 0.48, 0.44);
         }
@@ -295,7 +289,7 @@ internal static class TeachingRecords
             b.Atrial(PacingSpike(), spike);
             b.Ventricular(complex, spike + 0.004, 0.430);
         }
-        return b.Compose(s.Name, Comments(s, "ventricular pacing at 70, spike 1.2 mV in II, QRS 160 ms, axis -65"));
+        return b.Compose(s.Name, Comments(s, "ventricular pacing at 70, spike in every lead, 2 mV in II, QRS 160 ms, axis -65"));
     }
 
     // ---- Ischaemia ------------------------------------------------------------------------------------------
@@ -337,17 +331,19 @@ internal static class TeachingRecords
 
     public static SynthesisedRecord Lvh(TeachingRecordDefinition s)
     {
-        // ST levels in I and II at the centre of what the limb identities allow (I, aVL depressed; II, III, aVR, aVF within
-        // 0.05 mV), less what the slowly descending strain T already adds at J + 60 ms.
-        var repol = StShift(110, -0.0667 + LvhTAtJ60.I, -0.0223 + LvhTAtJ60.II, LvhTAtJ60.Chest, 140)
-                  + T(410, 75, 32, D(I, -0.3, AVL, -0.28, V6, -0.35));
-        var complex = new VentricularComplex(LvhQrs().Stretched(1.2), repol, 0.110, 0.420);
-        return SinusRecord(s, 72, 0.015, 0.160, complex, Qtc, "rate 72, QRS 110 ms, SV1 + RV5 about 4.8 mV, R aVL 1.3 mV, strain ST-T");
+        // Strain: ST and T opposite to the main forces, so depressed ST with asymmetric T inversion in I, aVL, V5, V6 and
+        // discordant ST elevation with upright T over the deep S in V1-V3; II, III, aVR, aVF within 0.05 mV.
+        var repol = StShift(105, -0.0667 + LvhTAtJ60.I, -0.0233 + LvhTAtJ60.II, [.. LvhSt.Zip(LvhTAtJ60.Chest, (st, t) => st + t)], 140)
+                  + T(410, 75, 32, LvhForces * -0.12);
+        var complex = new VentricularComplex(LvhQrs(), repol, 0.105, 0.420);
+        return SinusRecord(s, 72, 0.015, 0.160, complex, Qtc, "rate 72, QRS 105 ms, deep S V1-V3, tall R V5-V6, R aVL 1.2 mV, strain ST-T");
     }
 
+    static readonly double[] LvhSt = [0.12, 0.15, 0.08, 0, -0.09, -0.10];
+
     // What the plateau must add to the limb targets (and its chest levels) so that, with the T wave's share at J + 60 ms,
-    // the ST lands on the catalogue's levels: found by measuring the record.
-    static readonly (double I, double II, double[] Chest) LvhTAtJ60 = (0.0193, 0.0287, [0.034, 0.089, 0.127, 0.103, -0.05, -0.086]);
+    // the ST lands on the designed levels: found by measuring the record.
+    static readonly (double I, double II, double[] Chest) LvhTAtJ60 = (0.011, 0.003, [-0.032, -0.03, -0.012, -0.011, -0.018, -0.018]);
 
     public static SynthesisedRecord Hyperkalaemia(TeachingRecordDefinition s)
     {

@@ -1,50 +1,81 @@
 namespace EcgTrainer.Signals.Synthesis;
 
 /// <summary>
-/// Practice variants: what a fresh seed may change in a teaching record while its catalogue line's findings still hold.
-/// A variant keeps its recipe's own random choices (an AF's RR sequence, the torsades run, the noise's shape), which
-/// the findings hang on, and draws its rate, frontal axis, size and noise level from the seed. A recipe that times waves on the heart
-/// signal itself (the flutter sawtooth, the torsades run, pacing spikes on the sample grid) keeps its rate. Spreads
-/// are narrower where the library record sits near the edge of a range (ST levels, P and U heights, VF amplitude).
+/// The patients a teaching entry's records are taken from. Each entry has the ranges its findings allow: a rhythm or
+/// conduction entry takes a heart turned by up to about 20° each way, 0.8-1.2 times the size, its own PR, QRS width and
+/// QTc; an entry whose findings name leads and millivolts takes a narrower turn and size, its ST levels anchored. The
+/// library record's patient is drawn from the middle half of every range; a practice variant from all but a tenth at
+/// each end, with a rate over the entry's own range (a recipe timed on the signal itself, such as torsades, keeps its rate).
+/// A variant keeps its recipe's own random choices (an AF's RR sequence, the noise's shape), which the findings hang on.
 /// </summary>
 public static class TeachingVariants
 {
-    private sealed record Spread(double RateLow, double RateHigh, double Axis, double AmplitudeLow, double AmplitudeHigh,
-        double NoiseLow = 0.3, double NoiseHigh = 0.7);
+    // A heart whose findings are rhythm and intervals.
+    static PatientRange Rhythm(double rate, double low, double high) => new(rate, new(low, high),
+        Frontal: new(-20, 15), Horizontal: Span.Around(15), Size: new(0.8, 1.1), T: new(0.8, 1.1), PrMs: new(-15, 20), Qrs: new(0.9, 1.1),
+        QtcMs: new(-15, 20), Noise: new(0.25, 0.5), Wander: new(0.3, 0.9));
 
-    private static readonly Spread Usual = new(0.975, 1.025, 8, 0.92, 1.04);
+    // A heart whose findings name leads and millivolts.
+    static PatientRange Designed(double rate, double low, double high) => new(rate, new(low, high),
+        Frontal: Span.Around(8), Horizontal: Span.Around(8), Size: new(0.92, 1.08), T: new(0.92, 1.08), PrMs: Span.Around(10), Qrs: new(0.96, 1.04),
+        QtcMs: Span.Around(10), Noise: new(0.25, 0.5), Wander: new(0.3, 0.9));
 
-    private static readonly Dictionary<string, Spread> Own = new()
+    static readonly Dictionary<string, PatientRange> Ranges = new()
     {
-        ["ecg02_sinus_bradycardia"] = new(0.99, 1.025, 5, 0.95, 1.04),
-        ["ecg03_sinus_tachycardia"] = new(0.99, 1.025, 8, 0.92, 1.04),
-        ["ecg04_sinus_arrhythmia"] = new(0.975, 1.025, 8, 0.92, 1.04, 0.3, 0.6),
-        ["ecg07_atrial_flutter"] = new(1, 1, 3, 0.96, 1.04),
-        ["ecg08_av_nodal_reentrant_tachycardia"] = new(1, 1, 2, 0.94, 1.02),
-        ["ecg13_third_degree_av_block"] = new(0.975, 1.025, 3, 0.95, 1.02, 0.65, 0.9),
-        ["ecg17_ventricular_bigeminy"] = new(0.975, 1.02, 8, 0.92, 1.04),
-        ["ecg18_monomorphic_ventricular_tachycardia"] = new(1, 1, 3, 0.96, 1.01, 0.85, 1.0),
-        ["ecg19_torsades_de_pointes"] = new(1, 1, 0, 0.98, 1.04, 0.3, 0.5),
-        ["ecg20_ventricular_fibrillation"] = new(1, 1, 8, 0.85, 1.0),
-        ["ecg21_asystole"] = new(1, 1, 0, 0.95, 1.05),
-        ["ecg22_ventricular_paced_rhythm"] = new(1, 1, 5, 0.95, 1.05),
-        ["ecg24_inferior_stemi"] = new(0.975, 1.025, 2, 0.98, 1.04),
-        ["ecg25_nstemi"] = new(1.0, 1.008, 0, 0.985, 1.0, 0.85, 1.0),
-        ["ecg26_left_ventricular_hypertrophy"] = new(1, 1, 0, 1.0, 1.02, 0.85, 1.0),
-        ["ecg27_hyperkalaemia"] = new(0.98, 1.01, 2, 0.92, 0.95, 0.3, 0.5),
-        ["ecg28_hypokalaemia"] = new(0.975, 1.025, 5, 0.9, 1.0),
+        ["ecg01_normal_sinus_rhythm"] = Rhythm(72, 65, 80) with { Frontal = new(-15, 8), PrMs = new(-5, 15), Qrs = new(0.92, 1.06), QtcMs = new(-20, 12) },
+        ["ecg02_sinus_bradycardia"] = Rhythm(46, 41, 51),
+        ["ecg03_sinus_tachycardia"] = Rhythm(120, 112, 122) with { PrMs = new(-10, 20), T = new(0.8, 1.0) },
+        ["ecg04_sinus_arrhythmia"] = Rhythm(75, 68, 82),
+        ["ecg05_premature_atrial_complexes"] = Rhythm(75, 71, 79),
+        ["ecg06_atrial_fibrillation"] = Rhythm(100, 92, 108) with { PrMs = Span.Of(0), Frontal = Span.Around(4), Horizontal = Span.Around(4) },
+        ["ecg07_atrial_flutter"] = Rhythm(75, 75, 75) with { PrMs = Span.Of(0), Frontal = Span.Around(10), Horizontal = Span.Around(10), Size = new(0.92, 1.15) },
+        ["ecg08_av_nodal_reentrant_tachycardia"] = Rhythm(180, 180, 180) with { PrMs = Span.Of(0), Qrs = new(0.95, 1.1), Frontal = Span.Around(12) },
+        ["ecg09_junctional_escape_rhythm"] = Rhythm(48, 42, 54) with { PrMs = Span.Of(0) },
+        ["ecg10_first_degree_av_block"] = Rhythm(72, 68, 76) with { PrMs = new(-5, 10) },
+        ["ecg11_second_degree_av_block_mobitz_1"] = Rhythm(82, 77, 88) with { PrMs = Span.Of(0), Frontal = Span.Around(10), Horizontal = Span.Around(10) },
+        ["ecg12_second_degree_av_block_mobitz_2"] = Rhythm(82, 80, 84) with { PrMs = Span.Around(6), QtcMs = new(-15, 0), Qrs = Span.Of(1), Frontal = Span.Around(5), Horizontal = Span.Around(3) },
+        ["ecg13_third_degree_av_block"] = Rhythm(90, 86, 94) with { PrMs = Span.Of(0), QtcMs = Span.Of(0), Qrs = new(0.9, 0.95), Frontal = Span.Around(10), Horizontal = Span.Around(8), Noise = new(0.4, 1.6), Wander = new(0.2, 2.0) },
+        ["ecg14_right_bundle_branch_block"] = Designed(72, 66, 79) with { Horizontal = Span.Around(5), Qrs = new(0.97, 1.03) },
+        ["ecg15_left_bundle_branch_block"] = Designed(72, 66, 79) with { Horizontal = Span.Around(5) },
+        ["ecg16_wolff_parkinson_white"] = Designed(72, 66, 79) with { PrMs = Span.Of(0) },
+        ["ecg17_ventricular_bigeminy"] = Rhythm(70, 69, 71) with { PrMs = Span.Of(0), QtcMs = Span.Of(0), Qrs = new(0.97, 1.03), T = new(0.9, 1.1), Frontal = Span.Around(4), Horizontal = Span.Around(4) },
+        ["ecg18_monomorphic_ventricular_tachycardia"] = Designed(170, 170, 170) with { PrMs = Span.Of(0) },
+        ["ecg19_torsades_de_pointes"] = Designed(67, 67, 67) with { PrMs = Span.Of(0), Qrs = Span.Of(1), QtcMs = Span.Of(0), Frontal = Span.Of(0), Horizontal = Span.Of(0) },
+        ["ecg20_ventricular_fibrillation"] = Designed(0, 0, 0) with { Size = new(0.9, 1.0) },
+        ["ecg21_asystole"] = Designed(0, 0, 0),
+        ["ecg22_ventricular_paced_rhythm"] = Designed(70, 70, 70) with { PrMs = Span.Of(0) },
+        ["ecg23_anterior_stemi"] = Designed(90, 84, 94) with { T = new(1.0, 1.04), Horizontal = Span.Around(4), Noise = new(0.2, 0.4), Wander = new(0.3, 0.6) },
+        ["ecg24_inferior_stemi"] = Designed(62, 57, 68),
+        ["ecg25_nstemi"] = Designed(98, 98, 98) with { QtcMs = Span.Of(0), T = Span.Of(1), Frontal = Span.Of(0), Horizontal = Span.Of(0), Size = Span.Of(1), Qrs = Span.Of(1) },
+        ["ecg26_left_ventricular_hypertrophy"] = Designed(72, 70, 74) with { Size = new(1.02, 1.05), T = new(0.97, 1.03), Noise = new(0.2, 0.35), Wander = new(0.3, 0.6), Frontal = Span.Around(2), Horizontal = Span.Around(2) },
+        ["ecg27_hyperkalaemia"] = Designed(72, 66, 76) with { PrMs = new(4, 12), Size = new(0.88, 0.96), T = new(1.0, 1.08), Noise = new(0.3, 0.5) },
+        ["ecg28_hypokalaemia"] = Designed(80, 78, 82) with { T = new(0.9, 0.96), QtcMs = Span.Of(0), Size = new(0.95, 1.05), Frontal = Span.Around(3), Horizontal = Span.Around(3) },
+        ["ecg29_long_qt"] = Rhythm(60, 57, 63) with { QtcMs = Span.Of(0), Frontal = Span.Around(15) },
     };
+
+    static readonly PatientRange Fixed = Designed(0, 0, 0) with
+    {
+        Frontal = Span.Of(0),
+        Horizontal = Span.Of(0),
+        Size = Span.Of(1),
+        T = Span.Of(1),
+        PrMs = Span.Of(0),
+        Qrs = Span.Of(1),
+        QtcMs = Span.Of(0),
+    };
+
+    /// <summary>The ranges of the named entry; an entry without its own (the infarction clip) keeps the designed heart.</summary>
+    public static PatientRange Range(string name) => Ranges.GetValueOrDefault(name, Fixed);
+
+    /// <summary>The library record's own patient, from a stream of its own so the record's noise is untouched.</summary>
+    public static Patient LibraryPatient(string name, int seed) => Patient.Draw(Range(name), new Pcg32((ulong)seed, 99), 0.5);
 
     /// <summary>The variation a seed gives the named record.</summary>
     public static TeachingVariation Draw(string name, ulong seed)
     {
-        var s = Own.GetValueOrDefault(name, Usual);
+        var range = Range(name);
         var rng = new Pcg32(seed, 97);
-        return new TeachingVariation(seed,
-            rng.Uniform(s.RateLow, s.RateHigh),
-            rng.Uniform(-s.Axis, s.Axis),
-            rng.Uniform(s.AmplitudeLow, s.AmplitudeHigh),
-            // The library's noise is near the "low noise" limit already: a variant is as clean or cleaner.
-            rng.Uniform(s.NoiseLow, s.NoiseHigh));
+        double rate = range.Rate.Draw(rng, 0.8);
+        return new TeachingVariation(seed, range.DesignRate > 0 ? rate / range.DesignRate : 1, Patient.Draw(range, rng, 0.8));
     }
 }

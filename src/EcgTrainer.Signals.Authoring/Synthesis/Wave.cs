@@ -47,6 +47,12 @@ public sealed class Wave
         return new Wave(lobes);
     }
 
+    /// <summary>The wave with every lobe designed in lead space (see <see cref="Lobe.Anchored"/>).</summary>
+    public Wave Anchored() => new(Lobes.Select(l => l with { Anchored = true }).ToArray(), End);
+
+    /// <summary>Scales the lobes that follow the patient's heart, leaving anchored ones as designed.</summary>
+    public Wave ScaledFree(double k) => new(Lobes.Select(l => l.Anchored ? l : l.Scaled(k)).ToArray(), End);
+
     public Wave Plus(Wave other) =>
         new(Lobes.Concat(other.Lobes).ToArray(), End is double a && other.End is double b ? Math.Max(a, b) : End ?? other.End);
 

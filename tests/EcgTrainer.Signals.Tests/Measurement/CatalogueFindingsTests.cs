@@ -176,6 +176,8 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
             // At 500 Hz a stimulus under 2 ms can only be one sample wide.
             f.Check(f.A.PacingSpikeWidthMs <= 1000 / f.A.SamplingFrequency, $"pacing spike under 2 ms (one sample above half height): {f.A.PacingSpikeWidthMs:F0} ms");
             f.Range("pacing spike amplitude mV", f.A.PacingSpikeAmplitudeMv, 1, 3);
+            var (lead, smallest) = f.SmallestSpike();
+            f.AtLeast($"a pacing spike in every lead: smallest, in {lead} (mV)", smallest, 0.3);
             f.Regular("fixed rate");
             f.Rate(68, 72);
             f.Range("QRS ms", f.A.QrsDuration, 150, 180);
@@ -231,8 +233,17 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
                 f.Range($"strain ST depression in {l} (mV)", -m.St60, 0.05, 0.15);
                 f.Check(m.T < 0 && m.TAsymmetry > 1.2, $"asymmetric T inversion in {l}: T {m.T:F2} mV, descent/return {m.TAsymmetry:F2}");
             }
+            // Deep S over the right chest and discordant ST elevation there, opposite to the strain in the lateral leads.
+            foreach (var l in new[] { "V1", "V2", "V3" })
+            {
+                var m = f.Lead(l);
+                f.Check(m.S > 1.0 && m.S > m.R, $"deep S in {l}: R {m.R:F2}, S {m.S:F2} mV");
+                f.Range($"discordant ST elevation in {l} (mV)", m.St60, 0.05, 0.25);
+                f.Above($"T upright in {l} (mV)", m.T, 0);
+            }
+            f.Above("Cornell: R in aVL plus S in V3 (mV)", f.Lead("aVL").R + f.Lead("V3").S, 2.8);
             f.Range("axis degrees", f.A.Axis, -30, 30);
-            f.Defaults(Default.Qrs | Default.Axis, Except("I", "aVL", "V5", "V6"));
+            f.Defaults(Default.Qrs | Default.Axis, Except("I", "aVL", "V5", "V6", "V1", "V2", "V3"));
         },
         ["ecg27_hyperkalaemia"] = f =>
         {
@@ -281,7 +292,7 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
     internal static Findings Judge(string name, WfdbRecord record)
     {
         if (name == "ecg19_torsades_de_pointes") return Torsades(record);
-        var f = new Findings(EcgAnalyzer.Analyze(record));
+        var f = new Findings(EcgAnalyzer.Analyze(record)) { Record = record };
         Lines[name](f);
         return f;
     }

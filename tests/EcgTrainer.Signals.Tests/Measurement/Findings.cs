@@ -1,5 +1,6 @@
 using System.Globalization;
 using EcgTrainer.Signals.Measurement;
+using EcgTrainer.Signals.Wfdb;
 
 namespace EcgTrainer.Signals.Tests.Measurement;
 
@@ -10,6 +11,8 @@ internal sealed class Findings(EcgAnalysis a)
     private readonly List<string> passed = [];
 
     public EcgAnalysis A => a;
+    /// <summary>The record measured, for findings read from its samples (a pacing spike in each lead).</summary>
+    public WfdbRecord? Record { get; init; }
     public IReadOnlyList<string> Failed => failed;
     public IReadOnlyList<string> Passed => passed;
 
@@ -46,6 +49,19 @@ internal sealed class Findings(EcgAnalysis a)
         Check(d?.HasP == true, "a P wave on the median beat");
         foreach (var l in new[] { "I", "II", "aVF" }) Above($"P upright in {l} (mV)", Lead(l).P, 0);
         Below("P inverted in aVR (mV)", Lead("aVR").P, 0);
+    }
+
+    /// <summary>The smallest pacing-spike height (mV, the median over the spikes) over the record's leads.</summary>
+    public (string Lead, double Mv) SmallestSpike()
+    {
+        var r = Record ?? throw new InvalidOperationException("the record is needed");
+        return r.Signals.Select(sig =>
+        {
+            var x = sig.Samples;
+            var d = a.PacingSpikes.Where(n => n >= 2 && n + 2 < x.Length)
+                .Select(n => Math.Abs(x[n] - (x[n - 2] + x[n + 2]) / 2.0) / sig.Gain).Order().ToList();
+            return (sig.Description, d.Count > 0 ? d[d.Count / 2] : 0);
+        }).MinBy(p => p.Item2);
     }
 
     public void St(double tolerance, params string[] leads)

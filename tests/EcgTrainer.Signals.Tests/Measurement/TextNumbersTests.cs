@@ -62,7 +62,10 @@ public sealed partial class TextNumbersTests(ITestOutputHelper output)
         [("ecg14_right_bundle_branch_block", "40 ms")] = a => Math.Min(a.Lead("I")!.SDurationMs, a.Lead("V6")!.SDurationMs),
         [("ecg15_left_bundle_branch_block", "0.2 mV")] = a => Mean(a, a => a.St60, "V1", "V2", "V3"),
         [("ecg16_wolff_parkinson_white", "130 ms")] = a => a.QrsDuration,
-        [("ecg17_ventricular_bigeminy", "160 ms")] = a => a.Classes.Count > 1 ? a.Classes[1].QrsDurationMs : double.NaN,
+        // The sinus rate: half a premature beat's coupling plus pause is one sinus cycle.
+        [("ecg17_ventricular_bigeminy", "70/min")] = a => 120000 / Enumerable.Range(1, a.RrMs.Count - 1).Where(i => a.Beats[i].ClassIndex != 0)
+            .Select(i => a.RrMs[i - 1] + a.RrMs[i]).DefaultIfEmpty(double.NaN).Average(),
+        [("ecg17_ventricular_bigeminy", "170 ms#1")] = a => a.Classes.Count > 1 ? a.Classes[1].QrsDurationMs : double.NaN,
         [("ecg17_ventricular_bigeminy", "1710 ms")] = a => Enumerable.Range(1, a.RrMs.Count - 1).Where(i => a.Beats[i].ClassIndex != 0)
             .Select(i => a.RrMs[i - 1] + a.RrMs[i]).DefaultIfEmpty(double.NaN).Average(),
         [("ecg21_asystole", "0.1 mV")] = a => a.WindowPeakToPeakMv.Max(),
@@ -71,13 +74,15 @@ public sealed partial class TextNumbersTests(ITestOutputHelper output)
         [("ecg22_ventricular_paced_rhythm", "2 ms")] = a => a.PacingSpikeWidthMs - 500 / a.SamplingFrequency,
         [("ecg23_anterior_stemi", "0.3 mV")] = a => Mean(a, a => a.St60, "V1", "V2", "V3", "V4"),
         [("ecg23_anterior_stemi", "0.1 mV")] = a => -Mean(a, a => a.St60, "II", "III", "aVF"),
-        [("ecg24_inferior_stemi", "0.2 mV")] = a => Mean(a, a => a.St60, "II", "III", "aVF"),
+        [("ecg24_inferior_stemi", "0.22 mV")] = a => Mean(a, a => a.St60, "II", "III", "aVF"),
         [("ecg24_inferior_stemi", "0.1 mV")] = a => -Math.Max(a.St("aVL"), a.St("I")),
         [("ecg25_nstemi", "0.15 mV")] = a => -Mean(a, a => a.St60, "I", "II", "aVL", "V4", "V5", "V6"),
         [("ecg25_nstemi", "0.1 mV")] = a => a.St("aVR"),
-        [("ecg26_left_ventricular_hypertrophy", "4.5 mV")] = a => a.Lead("V1")!.S + Math.Max(a.Lead("V5")!.R, a.Lead("V6")!.R),
-        [("ecg26_left_ventricular_hypertrophy", "1.1 mV")] = a => a.Lead("aVL")!.R,
+        [("ecg26_left_ventricular_hypertrophy", "6.9 mV")] = a => a.Lead("V1")!.S + Math.Max(a.Lead("V5")!.R, a.Lead("V6")!.R),
+        [("ecg26_left_ventricular_hypertrophy", "1.3 mV")] = a => a.Lead("aVL")!.R,
+        [("ecg26_left_ventricular_hypertrophy", "3.1 mV")] = a => a.Lead("aVL")!.R + a.Lead("V3")!.S,
         [("ecg26_left_ventricular_hypertrophy", "0.1 mV")] = a => -Mean(a, a => a.St60, "I", "aVL", "V5", "V6"),
+        [("ecg26_left_ventricular_hypertrophy", "0.12 mV")] = a => Mean(a, a => a.St60, "V1", "V2", "V3"),
         [("ecg27_hyperkalaemia", "1.0 mV")] = a => new[] { "V2", "V3", "V4" }.Min(l => a.Lead(l)!.T),
         [("ecg27_hyperkalaemia", "0.05 mV")] = a => a.Dominant!.Leads.Values.Max(m => Math.Abs(m.P)),
         [("ecg28_hypokalaemia", "0.15 mV")] = a => a.Dominant!.Leads.Values.Max(m => Math.Abs(m.T)),
@@ -142,12 +147,13 @@ public sealed partial class TextNumbersTests(ITestOutputHelper output)
         Assert.Equal("The record shows this", Observation("The record shows this. Criteria: PR 120 to 200 ms."));
     }
 
+    // What "about" allows: the rounding a text uses (ms to 10, degrees to 5 or 10), plus the measurement's own scatter.
     private static double Tolerance(string unit, double value) => unit switch
     {
-        "/min" => Math.Max(3, 0.04 * value),
-        "ms" => value >= 250 ? 20 : 10,
-        "°" => 15,
-        _ => Math.Max(0.02, 0.15 * value),
+        "/min" => Math.Max(2, 0.03 * value),
+        "ms" => value >= 250 ? 12 : 6,
+        "°" => 10,
+        _ => Math.Max(0.02, 0.1 * value),
     };
 
     private sealed record Figure(string Written, string Unit, double Value, string Bound, string? Quantity, string Context);
