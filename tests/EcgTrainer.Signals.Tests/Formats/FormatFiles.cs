@@ -11,7 +11,8 @@ public sealed class FormatFiles : IDisposable
 
     public static string RepoRoot { get; } = FindRoot();
 
-    public static string TeachingPath { get; } = Path.Combine(RepoRoot, "assets", "ecg", "ecg01_normal_sinus_rhythm");
+    // The teaching ECG as the outside tools' files were made from; the library's own record has since become another patient.
+    public static string TeachingPath { get; } = Path.Combine(RepoRoot, "tests", "data", "formats", "ecg01_normal_sinus_rhythm");
 
     /// <summary>The committed files made once with outside tools (see the README beside them).</summary>
     public static string Committed(string name) => Path.Combine(RepoRoot, "tests", "data", "formats", name);
