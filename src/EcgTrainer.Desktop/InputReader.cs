@@ -25,7 +25,7 @@ internal sealed class InputReader
         (0x40000044, Key.F11), (0x40000045, Key.F12), ('r', Key.R),
         // Plus is Shift and '=' on some keyboards, a key of its own on others.
         ('+', Key.Plus), ('=', Key.Plus), (0x40000057, Key.Plus), ('-', Key.Minus), (0x40000056, Key.Minus),
-        (0x4000004A, Key.Home), (0x4000004D, Key.End), (0x4000004B, Key.PageUp), (0x4000004E, Key.PageDown), (0x4000003A, Key.F1),
+        (0x4000004A, Key.Home), (0x4000004D, Key.End), (0x4000004B, Key.PageUp), (0x4000004E, Key.PageDown), (0x4000003A, Key.F1), (0x4000003B, Key.F2), (8, Key.Backspace),
         ('1', Key.D1), ('2', Key.D2), ('3', Key.D3), ('4', Key.D4), ('5', Key.D5), ('6', Key.D6),
         (0x40000059, Key.D1), (0x4000005A, Key.D2), (0x4000005B, Key.D3), (0x4000005C, Key.D4), (0x4000005D, Key.D5), (0x4000005E, Key.D6),
     ];
@@ -36,12 +36,15 @@ internal sealed class InputReader
         (Keys.Enter, Key.Enter), (Keys.Escape, Key.Escape), (Keys.Space, Key.Space), (Keys.Tab, Key.Tab),
         (Keys.F11, Key.F11), (Keys.F12, Key.F12), (Keys.R, Key.R),
         (Keys.OemPlus, Key.Plus), (Keys.Add, Key.Plus), (Keys.OemMinus, Key.Minus), (Keys.Subtract, Key.Minus),
-        (Keys.Home, Key.Home), (Keys.End, Key.End), (Keys.PageUp, Key.PageUp), (Keys.PageDown, Key.PageDown), (Keys.F1, Key.F1),
+        (Keys.Home, Key.Home), (Keys.End, Key.End), (Keys.PageUp, Key.PageUp), (Keys.PageDown, Key.PageDown), (Keys.F1, Key.F1), (Keys.F2, Key.F2), (Keys.Back, Key.Backspace),
         (Keys.D1, Key.D1), (Keys.D2, Key.D2), (Keys.D3, Key.D3), (Keys.D4, Key.D4), (Keys.D5, Key.D5), (Keys.D6, Key.D6),
     ];
 
     /// <summary>The fields of an SDL event that matter here: kind, then up to four numbers by kind.</summary>
-    private readonly record struct RawEvent(uint Type, int A, int B, int C, int D);
+    private readonly record struct RawEvent(uint Type, int A, int B, int C, int D, string? Text = null);
+
+    // SDL_TEXTINPUT: the text typed, UTF-8 and zero-ended in 32 bytes from offset 12.
+    private const uint TextInputEvent = 0x303;
 
     private readonly Queue<RawEvent> queue = new();
     private readonly Lock gate = new();
@@ -123,6 +126,9 @@ internal sealed class InputReader
                 // Held keys repeat; only the press itself counts.
                 if (e.Type == SdlEvents.KeyDown && e.C == 0 && Map(e.A) is { } key) input.Press(key, input.Control, input.Shift);
                 break;
+            case TextInputEvent when e.Text is { Length: > 0 } typed:
+                input.AppendText(typed);
+                break;
             case SdlEvents.WindowEvent:
                 if (e.A == WindowEnter) pointerInside = true;
                 // While the button is held the pointer keeps its drag outside the window.
@@ -147,6 +153,7 @@ internal sealed class InputReader
             SdlEvents.KeyDown or SdlEvents.KeyUp => new RawEvent(type, Marshal.ReadInt32(e, 20), Marshal.ReadInt16(e, 24), Marshal.ReadByte(e, 13), 0),
             // SDL_WindowEvent: event at 12.
             SdlEvents.WindowEvent => new RawEvent(type, Marshal.ReadByte(e, 12), 0, 0, 0),
+            TextInputEvent => new RawEvent(type, 0, 0, 0, 0, Marshal.PtrToStringUTF8(e + 12)),
             _ => null,
         };
         if (raw is { } r)

@@ -22,6 +22,15 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     private static readonly Color CaliperColor = new(0x15, 0x65, 0xC0);
     private static readonly Color MarchColor = new(0x15, 0x65, 0xC0, 0x90);
     private static readonly Color LabelBox = new(255, 255, 255, 220);
+    // Show-me marks by kind: P and atrial waves purple, the QRS teal, T end orange, J+60 green, delta pink, spikes brown.
+    private static readonly Color[] FindingInk =
+    [
+        new(0x7B, 0x1F, 0xA2), new(0x00, 0x83, 0x8F), new(0x00, 0x83, 0x8F), new(0xE6, 0x51, 0x00),
+        new(0x2E, 0x7D, 0x32), new(0xAD, 0x14, 0x57), new(0x5D, 0x40, 0x37), new(0x7B, 0x1F, 0xA2),
+    ];
+    private static readonly string[] FindingLabel = ["P", "QRS", "J", "T", "", "\u03B4", "S", "f"];
+    /// <summary>A show-me tick stands from this far above a strip's baseline to <see cref="FindingTickBelowMm"/> below it.</summary>
+    public const float FindingTickAboveMm = 8, FindingTickBelowMm = 4;
 
     private readonly BasicEffect effect = new(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
     // Stands in for a view when the player has none: the whole print at the standard scale.
@@ -113,6 +122,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         var labels = lay.LeadLabels;
         for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i].Text, scale.X(labels[i].X), labels[i].Y, labels[i].Height, bold: true);
         if (lay.HasMarks) DrawMarks(lay, scale, t);
+        if (view.Findings is { Count: > 0 } findings) DrawFindings(lay, view, findings, scale, t);
         // The scale is printed on the paper, as a machine prints it under the trace.
         DrawLabel(scale.Label, scale.TraceLeftMm, lay.HeightMm - 4, 2.5f, bold: false);
         if (view.HasCaliper) DrawCaliper(view);
@@ -166,6 +176,66 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
             DrawLabel(summary, scale.PaperWidthMm - TraceLayout.RightMarginMm, 0.8f, TraceLayout.LabelHeightMm * 0.8f, bold: false, rightAligned: true);
             ink = Themed(Paper.Ink);
         }
+    }
+
+    // Ticks across every strip at their time, dots on the lead's trace for a lead's mark, a bar under a delta wave.
+    private void DrawFindings(TraceLayout layout, TraceView view, FindingMarks findings, PaperScale scale, double t)
+    {
+        var marks = findings.Marks;
+        var rows = layout.Rows;
+        float dot = Math.Clamp(1.2f * ppm, 6, 14);
+        var dotTex = shapes.RoundedRect((int)MathF.Round(dot / 2), 0);
+        int line = Math.Max(2, (int)MathF.Round(0.25f * ppm));
+        var saved = ink;
+        layout.GetVisibleSamples(findings.Samples, t, out var current, out var previous);
+        foreach (var (start, end, window) in (ReadOnlySpan<(int, int, int)>)[current, previous])
+            for (int i = start; i < end; i++)
+            {
+                var m = marks[i];
+                var color = Themed(FindingInk[(int)m.Kind]);
+                float x = scale.X(layout.MarkX(m.Sample, window));
+                double seconds = m.Sample / layout.SamplingFrequency - window * TraceLayout.WindowSeconds;
+                bool labelled = false;
+                for (int r = 0; r < rows.Count; r++)
+                {
+                    float b = rows[r].BaselineMm;
+                    if (PanelAt(rows[r], seconds) is not { } panel) continue;
+                    if (m.Lead is not null)
+                    {
+                        if (panel.Label != m.Lead) continue;
+                        var at = view.ToPixels(x, scale.Y(b - (float)(m.Millivolts * Paper.MmPerMillivolt), b));
+                        batch.Draw(dotTex, new Rectangle((int)MathF.Round(at.X - dot / 2), (int)MathF.Round(at.Y - dot / 2), (int)dot, (int)dot), color);
+                        continue;
+                    }
+                    var top = view.ToPixels(x, b - FindingTickAboveMm);
+                    var foot = view.ToPixels(x, b + FindingTickBelowMm);
+                    batch.Draw(shapes.Pixel, new Rectangle((int)MathF.Round(top.X) - line / 2, (int)MathF.Round(top.Y), line, (int)MathF.Round(foot.Y - top.Y)), color);
+                    if (m.Kind == FindingKind.Delta && m.EndSample > m.Sample)
+                    {
+                        var endAt = view.ToPixels(scale.X(layout.MarkX(m.EndSample, window)), b + FindingTickBelowMm);
+                        batch.Draw(shapes.Pixel, new Rectangle((int)MathF.Round(foot.X), (int)MathF.Round(foot.Y) - line, (int)MathF.Round(endAt.X - foot.X) + 1, line), color);
+                    }
+                    if (!labelled && FindingLabel[(int)m.Kind].Length > 0)
+                    {
+                        ink = color;
+                        DrawLabel(FindingLabel[(int)m.Kind], x, b - FindingTickAboveMm - 2.2f, 1.6f, bold: true, centred: true);
+                        labelled = true;
+                    }
+                }
+            }
+        if (findings.Note is { } note)
+        {
+            ink = Themed(FindingInk[(int)FindingKind.AtrialWave]);
+            DrawLabel(note, scale.TraceLeftMm, 0.8f, TraceLayout.LabelHeightMm * 0.8f, bold: true);
+        }
+        ink = saved;
+    }
+
+    private static TracePanel? PanelAt(TraceRow row, double seconds)
+    {
+        foreach (var p in row.Panels)
+            if (seconds >= p.StartSeconds && seconds < p.EndSeconds) return p;
+        return null;
     }
 
     private void AddDetectorTicks(TraceLayout layout, PaperScale scale, double t)

@@ -36,6 +36,8 @@ public sealed class KeyShortcuts : Component, IKeyHandler
                 return Shown<Component>(c => c is PlayButton or Play_Button_ver) is { } play && Press(play.Owner);
             case Key.Left or Key.Right:
                 return Seek((press.Key == Key.Left ? -1 : 1) * (press.Shift ? 5 : 1));
+            case Key.F2 when scope is null:
+                return Shown<Reading.ReadingButton>(_ => true) is { } read && Press(read.Owner);
             case >= Key.D1 and <= Key.D6 when scope is null:
                 int n = press.Key - Key.D1;
                 foreach (var tab in ShownAll<TabMenu_ButtonController>())

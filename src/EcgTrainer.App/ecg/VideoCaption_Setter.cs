@@ -22,6 +22,8 @@ public sealed class VideoCaption_Setter : Component
     private VideoClip? shownClip;
     private int shownVersion = -1;
     private string? shownText;
+    private Reading.ReadingSession? shownReading;
+    private bool? shownFinished;
 
     protected override void OnCreate() => label = GetComponent<TextLabel>();
 
@@ -33,7 +35,8 @@ public sealed class VideoCaption_Setter : Component
     {
         var watched = model.Ecg;
         // Also when another component wrote the label (the quiz's question number before the library came back).
-        if (watched.Clip != shownClip || watched.Version != shownVersion || label is not null && label.Text != shownText) Refresh();
+        if (watched.Clip != shownClip || watched.Version != shownVersion || label is not null && label.Text != shownText
+            || !ReferenceEquals(model.Reading, shownReading) || model.Reading?.Finished != shownFinished) Refresh();
     }
 
     /// <summary>Names the watched ECG now.</summary>
@@ -47,7 +50,10 @@ public sealed class VideoCaption_Setter : Component
         int index = clip is null ? -1 : VideoData.instance.videos.IndexOf(clip);
         var titles = Ecg_Text_Data.instance.ecg_titles;
         currentVideoIndex = index < titles.Length ? index : -1;
-        shownText = model.Recordings?.CaptionOf(clip) ?? (currentVideoIndex >= 0 ? titles[currentVideoIndex] : "");
+        shownReading = model.Reading;
+        shownFinished = model.Reading?.Finished;
+        // A practice reading's variant is named only once it has been read.
+        shownText = model.Reading?.CaptionOf(clip, LocalizationManager.instance) ?? model.Recordings?.CaptionOf(clip) ?? (currentVideoIndex >= 0 ? titles[currentVideoIndex] : "");
         label.Text = shownText;
     }
 }

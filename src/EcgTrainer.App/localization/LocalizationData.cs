@@ -214,7 +214,6 @@ public sealed class LocalizationData
     public string ui_recording_source = "";
     public string ui_recording_events = "";
     public string ui_practice_question = "";
-    public string ui_read_ecg = "";
     public string ui_read_ecgs = "";
     public string ui_read_title = "";
     public string ui_read_step = "";

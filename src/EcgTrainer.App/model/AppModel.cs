@@ -16,6 +16,9 @@ public sealed class AppModel
     /// <summary>The clip of the quiz or the infarction section, whichever is current.</summary>
     public WatchedClip SectionClip { get; } = new();
 
+    /// <summary>The reading of one's own in progress on the library's ECG, or null.</summary>
+    public Reading.ReadingSession? Reading { get; set; }
+
     /// <summary>What the quiz shows beyond its questions and answers.</summary>
     public QuizView Quiz { get; } = new();
 

@@ -164,6 +164,8 @@ public sealed class ProgressButtons : Component
     [SetInScene] public SceneObject? buttons;
     [SetInScene] public Button? practiceButton;
     [SetInScene] public Button? progressButton;
+    /// <summary>Reading practice: the ECG screen with a reading of a fresh variant, one ECG after another.</summary>
+    [SetInScene] public Button? readButton;
     [SetInScene] public ProgressView? view;
     [SetInScene] public bool landscape;
     [SetInScene] public AppModel model = null!;
@@ -177,6 +179,7 @@ public sealed class ProgressButtons : Component
         EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
         practiceButton?.onClick.Add(StartPractice);
         progressButton?.onClick.Add(() => view?.Toggle());
+        readButton?.onClick.Add(StartReading);
         OnSectionChanged();
     }
 
@@ -192,6 +195,13 @@ public sealed class ProgressButtons : Component
         }
         // A long title at a large text size would otherwise run on under the buttons instead of shrinking before them.
         title?.Stretch(titleLeft, 0, shown ? titleRightBesideButtons : titleRight, 0);
+    }
+
+    public void StartReading()
+    {
+        view?.Close();
+        AppManager.instance.changeSection(Section.ecg_text);
+        Reading.Reading_Manager.instance.StartPractice();
     }
 
     public void StartPractice()

@@ -21,6 +21,7 @@ public sealed partial class Layout001
     private const float HorVideoX = VideoAreaFit_hor.Side, HorVideoY = VideoAreaFit_hor.VideoTop, HorVideoW = 768, HorVideoH = 432, HorControlsH = 56;
 
     // Portrait VideoSection (400 x 591): caption 8..48, video 56..272, controls 280..328; the rest is the mode switch's.
+    private const float ReadButtonWidth = 40;
     private const float VerCaptionY = 8, VerVideoY = 56, VerVideoH = 216, VerControlsY = 280;
     // Tool bar 336..380, measurements 388 to the section's foot.
     private const float VerToolsBottom = VerControlsY + 48 + 8 + ToolSize;
@@ -58,8 +59,9 @@ public sealed partial class Layout001
         // Caption bar: icon (library or quiz) and the ECG's title.
         caption.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
         var captionIcon = caption.Node("CaptionIcon").Place(16, 8, 32, 32).Icon(assets.Icon(Icons.HeartPulse), Theme.Accent);
-        caption.Node("Caption_Text_hor").Fill(60, 0, 16, 0).Text("", Theme.Caption, Theme.Ink, TextAlign.Left, bold: true).Owner
+        caption.Node("Caption_Text_hor").Fill(60, 0, 16 + ReadButtonWidth + 8, 0).Text("", Theme.Caption, Theme.Ink, TextAlign.Left, bold: true).Owner
             .And<VideoCaption_Setter>(c => c.model = model);
+        var readButton = caption.Node("Button_Read_hor").Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(ReadButtonWidth, 40));
         caption.And<CaptionController>(c =>
         {
             c.icon = captionIcon;
@@ -141,6 +143,10 @@ public sealed partial class Layout001
             f.measurements = measurements.Rect;
             f.sectionLabel = nav.EcgSectionLabel.Rect;
         });
+        ReadingOpenButton(readButton, playerGo.GetComponent<VideoPlayer>()!);
+        // Beside the trace: over the title or picture list, which the reading would give away in practice.
+        ReadingCardNodes(hor.RightColumn.Node("Reading_hor").Fill(8, 8, 8, 8), playerGo.GetComponent<VideoPlayer>()!, examiner,
+            [measurements], [info]);
         return new LandscapeVideo(infoObj, answerMode, answer);
     }
 
@@ -227,7 +233,7 @@ public sealed partial class Layout001
         var caption = section.Node("Caption_Video").Band(VerCaptionY, 40, 8, 8);
         caption.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
         caption.Node("Icon").Place(12, 6, 28, 28).Icon(assets.Icon(Icons.HeartPulse), Theme.Accent);
-        var captionText = caption.Node("Text").Fill(48, 0, 12, 0);
+        var captionText = caption.Node("Text").Fill(48, 0, 12 + 40, 0);
         captionText.Text("", Theme.Body, Theme.Ink, TextAlign.Left, bold: true);
         var captionSetter = captionText.With<VideoCaption_Setter>(c => c.model = model);
 
@@ -246,8 +252,10 @@ public sealed partial class Layout001
         info.With<Button_Info>(b => b.model = model);
         player.With<VideoController>(c => { c.playButton = play; c.model = model; });
         var examiner = Examinable(player);
-        ExamineToolbar(section.Node("Tools_ver").Band(VerControlsY + 48 + 8, ToolSize, 8, 8), examiner, vertical: false);
-        MeasurementCard(section.Node("Measurements_ver").Band(VerToolsBottom + 8, 196, 8, 8), player.GetComponent<VideoPlayer>()!,
+        var tools = section.Node("Tools_ver").Band(VerControlsY + 48 + 8, ToolSize, 8, 8);
+        ExamineToolbar(tools, examiner, vertical: false);
+        var measured = section.Node("Measurements_ver").Band(VerToolsBottom + 8, 196, 8, 8);
+        MeasurementCard(measured, player.GetComponent<VideoPlayer>()!,
             landscape: false, mapColumns: 4, figuresHeight: 82);
 
         // Information panel below the playing video (last, so it is drawn over the mode switch).
@@ -260,6 +268,12 @@ public sealed partial class Layout001
         close.Node("Icon").Fill(10, 10, 10, 10).Icon(assets.Icon(Icons.Close), Theme.InkSecondary);
         close.With<Button_Info_Close>();
         infoObj.And<FocusScope>(s => s.Close = () => close.GetComponent<Button>()?.Click());
+
+        ReadingOpenButton(caption.Node("Button_Read").Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-2, 0), new Vector2(36, 36)),
+            player.GetComponent<VideoPlayer>()!);
+        // Under the trace, over the tools' row and the measurements: the trace stays in view.
+        ReadingCardNodes(section.Node("Reading_ver").Fill(8, VerControlsY + 48 + 8, 8, 8), player.GetComponent<VideoPlayer>()!, examiner,
+            [tools, measured], [info]);
 
         BuildMenusVer(ver, menu, captionSetter);
         var infarctionPlayer = BuildInfarctionVer(ver.Panels.Infarction);

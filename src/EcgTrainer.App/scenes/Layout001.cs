@@ -44,6 +44,7 @@ public sealed partial class Layout001
         managers.Node("Device_Controller").And<Device_Controller>(d => d.model = model);
         BuildEcgManagers(managers);
         BuildQuizManagers(managers);
+        BuildReadingManagers(managers);
 
         var hor = new SceneObject("Canvas_Horizontal");
         hor.With<Canvas>(c => { c.ReferenceWidth = Theme.HorWidth; c.ReferenceHeight = Theme.HorHeight; c.MinWidth = Theme.HorMinWidth; });

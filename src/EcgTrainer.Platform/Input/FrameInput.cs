@@ -43,6 +43,13 @@ public sealed class FrameInput
 
     internal HashSet<Key> PressedSet => pressed;
 
+    private readonly System.Text.StringBuilder text = new();
+
+    /// <summary>The characters typed in this frame, in order (the keyboard layout's, not the keys').</summary>
+    public string Text => text.Length == 0 ? "" : text.ToString();
+
+    public void AppendText(string typed) => text.Append(typed);
+
     public void Press(Key key, bool control = false, bool shift = false)
     {
         pressed.Add(key);
@@ -71,6 +78,7 @@ public sealed class FrameInput
         pressedWithControl.Clear();
         pressedWithShift.Clear();
         samples.Clear();
+        text.Clear();
         Wheel = 0;
     }
 }

@@ -35,10 +35,14 @@ public sealed class InputDispatcher
     /// <summary>True if the key went down in this frame and no keyboard handler used it.</summary>
     public bool WasPressed(Key key) => keys.Contains(key) && !engine.Keyboard.WasUsed(key);
 
+    /// <summary>The characters typed in this frame, for the text field that has the focus.</summary>
+    public string TypedText { get; private set; } = "";
+
     internal void Process(SceneGraph scene, FrameInput input)
     {
         keys.Clear();
         if (input.PressedSet.Count > 0) keys.UnionWith(input.PressedSet);
+        TypedText = input.Text;
         // Each change in the order it happened (a press and a release inside one frame still click), then the state.
         var samples = input.PointerSamples;
         for (int i = 0; i < samples.Count; i++)

@@ -205,6 +205,16 @@ public sealed class TraceView
         Changed();
     }
 
+    /// <summary>The show-me marks over the paper, or null.</summary>
+    public FindingMarks? Findings { get; private set; }
+
+    public void SetFindings(FindingMarks? findings)
+    {
+        if (ReferenceEquals(findings, Findings)) return;
+        Findings = findings;
+        Changed();
+    }
+
     public void ClearCaliper()
     {
         if (!HasCaliper) return;

@@ -117,6 +117,13 @@ public sealed class AppHarness : IDisposable
         return Frames(2);
     }
 
+    /// <summary>Typing text in one frame, as the keyboard layout gives it.</summary>
+    public AppHarness Type(string text)
+    {
+        input.AppendText(text);
+        return Frames();
+    }
+
     /// <summary>Pressing a key for one frame.</summary>
     public AppHarness Press(Key key, bool shift = false)
     {
