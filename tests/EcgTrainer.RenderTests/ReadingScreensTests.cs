@@ -68,6 +68,14 @@ public sealed class ReadingScreensTests(RenderHost render)
                 host.RunFrames(3);
                 host.SaveScreenPng(Path.Combine(folder, name("7-finished") + ".png"));
                 Reading_Manager.instance.Close();
+
+                // The progress view with the readings' share right per step.
+                AppManager.instance.changeSection(Section.training);
+                host.RunFrames(3);
+                host.Engine.Find(landscape ? "Button_Progress_hor" : "Button_Progress_ver")!.GetComponent<EcgTrainer.Platform.UI.Button>()!.Click();
+                host.RunFrames(3);
+                host.SaveScreenPng(Path.Combine(folder, name("8-progress") + ".png"));
+                host.Engine.Find(landscape ? "Button_Progress_hor" : "Button_Progress_ver")!.GetComponent<EcgTrainer.Platform.UI.Button>()!.Click();
             }
         });
         Assert.Empty(sink.Errors);

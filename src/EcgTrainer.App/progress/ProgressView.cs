@@ -28,6 +28,11 @@ public sealed class ProgressView : Component
     /// <summary>The score plot's grid lines and their figures, which only a line needs.</summary>
     [SetInScene] public SceneObject[] grid = [];
     [SetInScene] public TextLabel? accuracyEmptyLabel;
+    /// <summary>The readings' share right per step, the latest against those before; hidden before the first reading.</summary>
+    [SetInScene] public TextLabel? stepsLabel;
+    /// <summary>The ECG bars' scroll, which steps down under the per-step figures while they show.</summary>
+    [SetInScene] public RectTransform? barsScroll;
+    [SetInScene] public float barsTop, barsTopUnderSteps;
     [SetInScene] public TextLabel? firstDate;
     [SetInScene] public TextLabel? lastDate;
     [SetInScene] public Color practiceColor;
@@ -89,8 +94,31 @@ public sealed class ProgressView : Component
         if (lastDate is not null) lastDate.Text = scores.Count > 1 ? Date(scores[^1].FinishedUtc) : "";
         var accuracy = history.Accuracy();
         FillBars(accuracy);
+        FillSteps(history.StepAccuracy(RecentReadings));
         accuracyEmptyLabel?.Owner.SetActive(accuracy.Count == 0);
     }
+
+    /// <summary>How many of the latest readings the per-step figures cover; those before them are shown in brackets.</summary>
+    public const int RecentReadings = 20;
+
+    private void FillSteps(IReadOnlyList<StepAccuracy> steps)
+    {
+        if (stepsLabel is null) return;
+        stepsLabel.Owner.SetActive(steps.Count > 0);
+        barsScroll?.Stretch(8, steps.Count > 0 ? barsTopUnderSteps : barsTop, 8, 8);
+        if (steps.Count == 0) return;
+        var loc = LocalizationManager.instance;
+        var parts = new List<string>();
+        foreach (var s in steps)
+        {
+            string name = loc.GetLocalizedValue("ui_step_" + s.Step.ToString().ToLowerInvariant());
+            string recent = Percent(s.RecentShare);
+            parts.Add("<b>" + name + "</b> " + recent + (s.EarlierGraded > 0 ? " (" + Percent(s.EarlierShare) + ")" : ""));
+        }
+        stepsLabel.Text = "<b>" + loc.GetLocalizedValue("ui_progress_steps") + "</b><br>" + string.Join(" \u00B7 ", parts);
+    }
+
+    private static string Percent(double share) => Math.Round(100 * share).ToString("0", CultureInfo.InvariantCulture) + " %";
 
     private static string Date(DateTime utc) => utc.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 

@@ -11,6 +11,7 @@ public sealed partial class Layout001
 {
     private const int GlyphChartLine = 0xF012A;  // chart-line
     private const int GlyphDumbbell = 0xF01E6;   // dumbbell
+    private const float StepsHeight = 76;
 
     // ---------------------------------------------------------------- landscape
 
@@ -133,6 +134,8 @@ public sealed partial class Layout001
         // The longer heading may take two lines in a narrow card rather than shrink out of reading.
         accuracy.Node("Title").Band(10, 52, 16, 16).Text("", Theme.Body, Theme.Ink, TextAlign.TopLeft, bold: true).Owner
             .And<LocalizedText_Default>(l => l.key = "ui_progress_accuracy");
+        // The readings' steps over the ECG bars, once there are readings.
+        var steps = accuracy.Node("Steps").Band(62, StepsHeight, 16, 16).Text("", 14, Theme.Ink, TextAlign.TopLeft);
         var scroll = accuracy.Node("Scroll").Fill(8, 66, 8, 8);
         var list = scroll.Node("Bars").Band(0, 0);
         list.With<ListLayout>(l => { l.ItemHeight = 48; l.Spacing = 4; l.PaddingLeft = l.PaddingRight = 8; });
@@ -151,6 +154,10 @@ public sealed partial class Layout001
             v.emptyLabel = empty;
             v.grid = [.. grid];
             v.accuracyEmptyLabel = accuracyEmpty;
+            v.stepsLabel = steps;
+            v.barsScroll = scroll.Rect;
+            v.barsTop = 66;
+            v.barsTopUnderSteps = 66 + StepsHeight;
             v.firstDate = first;
             v.lastDate = last;
             v.practiceColor = Theme.Accent;

@@ -93,41 +93,74 @@ public sealed class ReadingFlowTests
         Assert.Equal(StepGrade.Right, s.ResultOf(ReadingStep.St)!.Grade);
     }
 
+    private static readonly string Mit100 = Path.Combine(AppHarness.RepoRoot, "tests", "data", "wfdb", "100");
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AWholeReadingOfATeachingEcgIsGradedStepByStepAndStoredWithATurnHalfWay(bool portrait)
+    [InlineData("teaching", false)]
+    [InlineData("teaching", true)]
+    [InlineData("practice", false)]
+    [InlineData("practice", true)]
+    [InlineData("recording", false)]
+    [InlineData("recording", true)]
+    public void AWholeReadingIsGradedStepByStepAndStoredWithATurnHalfWay(string source, bool portrait)
     {
-        using var app = Start(portrait);
-        Enter(app, Section.ecg_text);
-        if (portrait) AppManager.instance.model.Ecg.Choose(EcgTrainer.Ecg.VideoData.instance.videos[22], playing: false, open: true);
-        else TapEntry(app, TitleList, 22);
-        app.Frames(2);
-        app.Press(Key.F2);
+        using var app = source == "recording"
+            ? AppHarness.Ready(portrait ? 405 : 1280, 720, appStart: new AppStart { OpenPath = Mit100 + ".hea" })
+            : Start(portrait);
+        if (source == "teaching")
+        {
+            Enter(app, Section.ecg_text);
+            if (portrait) AppManager.instance.model.Ecg.Choose(EcgTrainer.Ecg.VideoData.instance.videos[22], playing: false, open: true);
+            else TapEntry(app, TitleList, 22);
+            app.Frames(2);
+            app.Press(Key.F2);
+        }
+        else if (source == "practice")
+        {
+            Enter(app, Section.training);
+            app.Tap(portrait ? "Canvas_Vertical/TopBar_ver/ProgressButtons_ver/Button_Read_ver" : "Canvas_Horizontal/TopBar_hor/ProgressButtons_hor/Button_Read_hor");
+        }
+        else
+        {
+            app.Frames(2);
+            app.Press(Key.F2);
+        }
         var s = WaitForKey(app);
         Assert.True(app.Shown(Card(app)));
-        Assert.Equal(22, s.Ecg);
+        Assert.Equal(source switch { "teaching" => ReadingSource.Teaching, "practice" => ReadingSource.Practice, _ => ReadingSource.Recording }, s.Source);
+        if (source == "teaching") Assert.Equal(22, s.Ecg);
+        // The reading's own figures are not on show meanwhile.
+        Assert.False(app.Shown(portrait ? VerSection + "/Measurements_ver" : VidGo + "/Measurements_hor"));
         ReadRight(app, s, turnHalfWay: true);
 
-        // The diagnosis: typed with suggestions in German ("Vorderwand" offers the anterior infarction first).
+        // The diagnosis, typed with suggestions in German: the first title offered is taken with Enter.
         string c = Card(app);
+        int truth = s.Key!.Diagnoses[0];
+        string title = EcgTrainer.Localization.Ecg_Text_Data.instance.ecg_titles[truth];
         Tap(app, c + "/Scroll/Content/Step_Diagnosis/Entry_5");
-        app.Type("Vorderwand");
-        Assert.Contains("ST-Hebungsinfarkt der Vorderwand", app.Text(c + "/Scroll/Content/Step_Diagnosis/Suggestion_0/Text"));
+        app.Type(title);
+        Assert.Contains(title, app.Text(c + "/Scroll/Content/Step_Diagnosis/Suggestion_0/Text"));
         app.Press(Key.Enter);
-        Assert.Equal([22], s.Answers.Diagnoses);
+        Assert.Equal([truth], s.Answers.Diagnoses);
         app.Tap(c + "/Button_Check");
         Assert.Equal(StepGrade.Right, s.ResultOf(ReadingStep.Diagnosis)!.Grade);
         // The marks of the step stay on the trace until Next.
         Assert.NotNull(s.Marks);
         app.Tap(c + "/Button_Next");
         Assert.True(s.Finished);
-        Assert.Contains("ST-Hebungsinfarkt der Vorderwand", app.Text(c + "/Scroll/Content/Result"));
+        if (source != "recording") Assert.Contains(title, app.Text(c + "/Scroll/Content/Result"));
 
         var history = Quizz_Data_Manager.instance.history!;
         Assert.Equal(1, history.ReadingCount());
-        Assert.Equal(Enum.GetValues<ReadingStep>().Length, history.StepAccuracy(20).Count);
+        Assert.Equal(Enum.GetValues<ReadingStep>().Length - (source == "recording" ? 1 : 0), history.StepAccuracy(20).Count);
         app.Tap(c + "/Button_Next");
+        if (source == "practice")
+        {
+            // Practice goes on with the next ECG.
+            Assert.NotSame(s, Reading_Manager.instance.Current);
+            Assert.Equal(2, Reading_Manager.instance.Current!.Number);
+            return;
+        }
         Assert.Null(Reading_Manager.instance.Current);
         Assert.False(app.Shown(CardHor) || app.Shown(CardVer));
     }
