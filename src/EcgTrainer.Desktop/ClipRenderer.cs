@@ -43,20 +43,29 @@ internal sealed class ClipRenderer(GraphicsDevice device, SpriteBatch batch, Sha
 
     /// <summary>
     /// Draws the frame; while the clip's record is still being read on a worker it draws nothing and gives false
-    /// (<paramref name="ready"/> then runs on that worker once it is read).
+    /// (<paramref name="ready"/> then runs on that worker once it is read). <paramref name="changed"/> is the part of
+    /// the target drawn again: a sweep that only moved on is drawn only where it changed.
     /// </summary>
-    public bool Draw(VideoClip clip, long frame, RenderTarget2D target, Action? ready, object? view = null)
+    public bool Draw(VideoClip clip, long frame, RenderTarget2D target, Action? ready, object? view, out Rectangle changed)
     {
+        changed = Rectangle.Empty;
         if (!clip.TryGetContent(out var content, ready)) return false;
         device.SetRenderTarget(target);
         device.Viewport = new Viewport(0, 0, target.Width, target.Height);
         if (content is TraceLayout layout)
-            Traces.Draw(layout, clip.FrameRate > 0 ? frame / clip.FrameRate : 0, target, view as TraceView);
+            changed = Traces.Draw(layout, clip.FrameRate > 0 ? frame / clip.FrameRate : 0, target, view as TraceView);
         else
+        {
+            traces?.Forget(target);
             DrawTestPattern(frame, clip.FrameCount, target.Width, target.Height);
+            changed = new Rectangle(0, 0, target.Width, target.Height);
+        }
         device.SetRenderTarget(null);
         return true;
     }
+
+    /// <summary>The next frame of every target is drawn whole.</summary>
+    public void ForgetAll() => traces?.ForgetAll();
 
     /// <summary>Seven bars and a black marker that crosses the picture once per clip.</summary>
     private void DrawTestPattern(long frame, ulong frameCount, int w, int h)

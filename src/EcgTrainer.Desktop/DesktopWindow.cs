@@ -172,6 +172,7 @@ public sealed class DesktopWindow : Game
             FollowRealSize();
         }
         SyncScreen();
+        if (!options.Offscreen) Pace(engine);
         var pp = GraphicsDevice.PresentationParameters;
         bool eventsLeft = false;
         var input = SimulatedInput;
@@ -180,7 +181,7 @@ public sealed class DesktopWindow : Game
         else input = inputReader.Read(pp.BackBufferWidth, pp.BackBufferHeight, IsActive, out eventsLeft);
         if (input.KeysPressed.Contains(Key.F11) && !options.Offscreen) ToggleFullScreen();
         if (input.KeysPressedWithControl.Contains(Key.R)) TurnDevice();
-        double dt = options.Offscreen ? options.OffscreenFrameSeconds : gameTime.ElapsedGameTime.TotalSeconds;
+        double dt = options.Offscreen ? options.OffscreenFrameSeconds : StepSeconds();
         renderer.BeginFrame();
         bool drawn = engine.Step(dt, input);
         input.EndFrame();
@@ -191,6 +192,32 @@ public sealed class DesktopWindow : Game
             if (FramesPresented > 0 && engine.Scene is { } scene) renderer.PrepareWhileIdle(scene);
             if (!eventsLeft) Idle(engine);
         }
+    }
+
+    // The loop's own clock: a wait in Pace belongs to the step that follows it, which MonoGame's timing would give
+    // to the step after.
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private double lastStep = -1, lastPresent = double.NegativeInfinity;
+    private const double RefreshSeconds = 1.0 / 60;
+
+    private double StepSeconds()
+    {
+        double now = clock.Elapsed.TotalSeconds, dt = lastStep < 0 ? RefreshSeconds : now - lastStep;
+        lastStep = now;
+        return dt;
+    }
+
+    // At most one present per display refresh: input that comes sooner waits for the next one. While a clip plays,
+    // input that comes shortly before its next frame waits for that frame, so one present shows both. Events that
+    // come meanwhile are taken into the same frame.
+    private void Pace(Engine engine)
+    {
+        double wait = lastPresent + RefreshSeconds - clock.Elapsed.TotalSeconds;
+        if (inputReader.HasQueued && engine.SecondsToNextVideoFrame() is { } frame && frame < Math.Max(0, wait) + RefreshSeconds)
+            wait = Math.Max(wait, frame);
+        if (wait < 0.001 || closing) return;
+        Thread.Sleep(TimeSpan.FromSeconds(wait));
+        SdlEvents.Pump();
     }
 
     // MonoGame leaves its loop only after the update that follows a quit event: that update must not wait.
@@ -247,6 +274,7 @@ public sealed class DesktopWindow : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        lastPresent = clock.Elapsed.TotalSeconds;
         FramesPresented++;
         options.OnPresented?.Invoke(this);
         Presented?.Invoke(this);

@@ -77,6 +77,15 @@ internal sealed class InputReader
         }
     }
 
+    /// <summary>True while events wait to be read.</summary>
+    public bool HasQueued
+    {
+        get
+        {
+            lock (gate) return queue.Count > 0;
+        }
+    }
+
     /// <summary>This frame's input for the window: its queued events, or the devices' states without the watch.</summary>
     public FrameInput Read(int clientWidth, int clientHeight, bool windowActive, out bool eventsLeft)
     {

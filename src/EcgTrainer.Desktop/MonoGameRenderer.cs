@@ -20,6 +20,9 @@ namespace EcgTrainer.Desktop;
 /// the drawn pixel size, texture views, and scroll views as nested scissor rectangles whose items outside the
 /// viewport are skipped. Before the canvases it brings every video player's target up to date. A camera with a
 /// target draws there instead of the back buffer.
+/// The screen is kept in a frame of its own between presents: each frame's sprites are listed first and compared
+/// with the last frame's, and only where they differ (a moved knob, a hover tint, the strip a sweep drew into its
+/// target) is the frame drawn again, scissored, before it is copied to the back buffer.
 /// </summary>
 public sealed class MonoGameRenderer : IRenderer, IDisposable
 {
@@ -46,6 +49,15 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private readonly Dictionary<TextLabel, CachedText> texts = [];
     private readonly Dictionary<int, string> glyphStrings = [];
     private readonly Dictionary<VideoPlayer, (int Version, RenderTarget Target)> drawnPlayers = [];
+    // The parts of textures drawn into since the screen's last frame (a sweep's strip, a copy's part made again).
+    private readonly Dictionary<Texture2D, Rectangle> changedTextures = [];
+    // How often the renderer drew into a player's target, and the part it drew the last time.
+    private readonly Dictionary<RenderTarget, (long Draws, Rectangle Last)> targetDraws = [];
+    private SpriteList sprites = new(), shownSprites = new();
+    private readonly SpriteRecorder recorder;
+    private RenderTarget2D? frame;
+    private PColor frameBackground;
+    private readonly List<Rectangle> damage = [];
     private readonly PictureTextures pictures;
     // Targets whose player's clip is still being read: views show blank paper instead of the last clip.
     private readonly HashSet<RenderTarget> waiting = [];
@@ -82,6 +94,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         wake = () => wakes?.Wake();
         pictures = new PictureTextures(device) { CopyReady = wake };
         primer = new GlyphPrimer(device);
+        recorder = new SpriteRecorder(this);
         RegisterDrawer<Image>(DrawImage);
         RegisterDrawer<TextLabel>(DrawLabel);
         RegisterDrawer<TextureView>(DrawTextureView);
@@ -185,6 +198,35 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>
+    /// Off: every frame of the screen is drawn whole (the render tests compare the kept frame with it). Setting it
+    /// either way forgets what the targets and the frame show, so the next frame is drawn whole.
+    /// </summary>
+    public bool DrawChangesOnly
+    {
+        get => changesOnly;
+        set
+        {
+            changesOnly = value;
+            DrawWholeNext();
+        }
+    }
+
+    private bool changesOnly = true;
+
+    /// <summary>The next frame draws every target and the whole screen again.</summary>
+    public void DrawWholeNext()
+    {
+        drawnPlayers.Clear();
+        clips.ForgetAll();
+        shrunk.Clear();
+        frame?.Dispose();
+        frame = null;
+    }
+
+    /// <summary>The screen as last drawn (kept between frames); null before the first.</summary>
+    public RenderTarget2D? Frame => frame;
+
     /// <summary>Draws the scene as it stands into <paramref name="target"/> (null: the back buffer): the screen at the one scale that fits it in the target, centred.</summary>
     public void DrawScene(SceneGraph scene, RenderTarget2D? target, PColor background)
     {
@@ -208,10 +250,10 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             clips.Palette = themed;
             drawnPlayers.Clear();
         }
-        long frame = scene.Engine?.FrameNumber ?? 0;
-        if (frame != videoFrame || target is not null)
+        long step = scene.Engine?.FrameNumber ?? 0;
+        if (step != videoFrame || target is not null)
         {
-            videoFrame = frame;
+            videoFrame = step;
             UpdateVideoTargets(scene);
         }
 
@@ -232,9 +274,6 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         for (int i = 0; i < shown.Count; i++)
             if (shown[i].ActiveSelf) PrepareShrunkViews(shown[i]);
         shrunk.EndPass();
-        device.SetRenderTarget(target);
-        device.Viewport = new Viewport(0, 0, outW, outH);
-        device.Clear(palette.Map(background).ToXna());
         clipDepth = 0;
         clipStack[0] = sized ? Rectangle.Intersect(new Rectangle(0, 0, outW, outH), Snap(Map(new RectF(0, 0, screen!.Width, screen.Height)))) : new Rectangle(0, 0, outW, outH);
         var roots = scene.Roots;
@@ -254,14 +293,136 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
                 clipDepth = 0;
             }
         }
-        Begin();
+        sprites.Clear();
         for (int i = 0; i < roots.Count; i++)
             if (roots[i].ActiveSelf) DrawNode(roots[i]);
         if (scene.Engine?.Focus.RingTarget is { } focused) DrawFocusRing(focused);
-        batch.End();
-        device.SetRenderTarget(null);
+        var clear = palette.Map(background);
+        if (target is not null) DrawSprites(target, clear, whole: true);
+        else
+        {
+            DrawScreen(outW, outH, clear);
+            changedTextures.Clear();
+        }
         drawingInto = null;
         pictures.Sweep(now);
+    }
+
+    // Into the kept frame, where this frame's sprites differ from the last one's, then the frame onto the back buffer.
+    private void DrawScreen(int w, int h, PColor background)
+    {
+        bool whole = !changesOnly || frame is null || frame.IsDisposed || frame.Width != w || frame.Height != h || background != frameBackground ||
+                     !FindDamage(sprites, shownSprites);
+        if (frame is null || frame.IsDisposed || frame.Width != w || frame.Height != h)
+        {
+            frame?.Dispose();
+            frame = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        frameBackground = background;
+        if (whole || damage.Count > 0) DrawSprites(frame, background, whole);
+        (shownSprites, sprites) = (sprites, shownSprites);
+        device.SetRenderTarget(null);
+        device.Viewport = new Viewport(0, 0, w, h);
+        device.ScissorRectangle = new Rectangle(0, 0, w, h);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(frame, Vector2.Zero, XnaColor.White);
+        batch.End();
+    }
+
+    // The parts of the screen this frame's sprites change: those that differ from the last frame's, where either is
+    // drawn, and where an unchanged sprite shows a part of its texture drawn into since. False when the lists cannot
+    // be matched one for one (something came or went): then all of it.
+    private bool FindDamage(SpriteList now, SpriteList before)
+    {
+        damage.Clear();
+        if (now.Count != before.Count) return false;
+        var a = now.Items;
+        var b = before.Items;
+        for (int i = 0; i < now.Count; i++)
+        {
+            ref readonly var x = ref a[i];
+            ref readonly var y = ref b[i];
+            if (!x.SameAs(y))
+            {
+                AddDamage(x.Bounds);
+                AddDamage(y.Bounds);
+            }
+            else if (changedTextures.TryGetValue(x.Texture, out var changed)) AddDamage(x.Shown(changed));
+        }
+        return true;
+    }
+
+    private const int MaxDamage = 6;
+
+    private void AddDamage(Rectangle r)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        for (int i = 0; i < damage.Count; i++)
+            if (damage[i].Intersects(r) || damage[i].Contains(r))
+            {
+                var merged = Rectangle.Union(damage[i], r);
+                damage.RemoveAt(i);
+                AddDamage(merged);
+                return;
+            }
+        if (damage.Count < MaxDamage)
+        {
+            damage.Add(r);
+            return;
+        }
+        damage[^1] = Rectangle.Union(damage[^1], r);
+    }
+
+    // Every sprite in list order, each within its clip; with whole off only where the damage lies, over the frame as it was.
+    private void DrawSprites(RenderTarget2D into, PColor background, bool whole)
+    {
+        device.SetRenderTarget(into);
+        device.Viewport = new Viewport(0, 0, into.Width, into.Height);
+        var bg = background.ToXna();
+        if (whole)
+        {
+            device.Clear(bg);
+            Replay(new Rectangle(0, 0, into.Width, into.Height));
+        }
+        else
+            foreach (var r in damage)
+            {
+                device.ScissorRectangle = r;
+                batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, scissorState);
+                batch.Draw(shapes.Pixel, r, bg);
+                batch.End();
+                Replay(r);
+            }
+        device.SetRenderTarget(null);
+    }
+
+    private void Replay(Rectangle area)
+    {
+        var items = sprites.Items;
+        var clip = new Rectangle(int.MinValue, 0, 0, 0);
+        bool begun = false;
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            ref readonly var sprite = ref items[i];
+            if (!sprite.Bounds.Intersects(area)) continue;
+            if (sprite.Clip != clip)
+            {
+                if (begun) batch.End();
+                clip = sprite.Clip;
+                var cut = Rectangle.Intersect(clip, area);
+                if (cut.Width <= 0 || cut.Height <= 0)
+                {
+                    begun = false;
+                    continue;
+                }
+                device.ScissorRectangle = cut;
+                batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissorState);
+                begun = true;
+            }
+            if (!begun) continue;
+            sprite.Draw(batch);
+        }
+        if (begun) batch.End();
     }
 
     // Drawn over everything, a little outside the control, so neither the control nor a clip can hide it.
@@ -278,12 +439,6 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         DrawRoundedRect(ring, 8 * unit, outer, palette.Map(FocusManager.RingOuter).ToXna());
         var inner = new RectF(ring.X + outer, ring.Y + outer, ring.Width - 2 * outer, ring.Height - 2 * outer);
         DrawRoundedRect(inner, 6 * unit, Math.Max(1, unit), palette.Map(FocusManager.RingInner).ToXna());
-    }
-
-    private void Begin()
-    {
-        device.ScissorRectangle = clipStack[clipDepth];
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissorState);
     }
 
     private void DrawNode(SceneObject node)
@@ -328,29 +483,11 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     {
         if (clipDepth + 1 >= clipStack.Length) return false;
         var r = Snap(Map(screenRect));
-        var c = Rectangle.Intersect(clipStack[clipDepth], r);
-        if (priming)
-        {
-            clipStack[++clipDepth] = c;
-            return true;
-        }
-        batch.End();
-        clipStack[++clipDepth] = c;
-        Begin();
+        clipStack[++clipDepth] = Rectangle.Intersect(clipStack[clipDepth - 1], r);
         return true;
     }
 
-    private void PopClip()
-    {
-        if (priming)
-        {
-            clipDepth--;
-            return;
-        }
-        batch.End();
-        clipDepth--;
-        Begin();
-    }
+    private void PopClip() => clipDepth--;
 
     private RectF Map(RectF r) => new(outX + r.X * outScale, outY + r.Y * outScale, r.Width * outScale, r.Height * outScale);
 
@@ -406,7 +543,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         int o = outline > 0 ? Math.Max(1, (int)MathF.Round(outline)) : 0;
         if (r <= 0 && o == 0)
         {
-            if (!priming) batch.Draw(shapes.Pixel, px, color);
+            if (!priming) sprites.Add(new Sprite(shapes.Pixel, px, null, color, clipStack[clipDepth]));
             return;
         }
         var tex = shapes.RoundedRect(r, o);
@@ -423,13 +560,15 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             for (int i = 0; i < 3; i++)
             {
                 if (dw[i] <= 0 || dh[j] <= 0) continue;
-                batch.Draw(tex, new Rectangle(dx[i], dy[j], dw[i], dh[j]), new Rectangle(srcX[i], srcY[j], srcW[i], srcH[j]), color);
+                sprites.Add(new Sprite(tex, new Rectangle(dx[i], dy[j], dw[i], dh[j]), new Rectangle(srcX[i], srcY[j], srcW[i], srcH[j]), color, clipStack[clipDepth]));
             }
     }
 
     private void DrawStretched(Texture2D texture, RectF rect, XnaColor color) =>
-        batch.Draw(texture, new Vector2(rect.X, rect.Y), null, color, 0, Vector2.Zero,
-            new Vector2(rect.Width / texture.Width, rect.Height / texture.Height), SpriteEffects.None, 0);
+        sprites.Add(new Sprite(texture, new Vector2(rect.X, rect.Y), null, color, new Vector2(rect.Width / texture.Width, rect.Height / texture.Height), clipStack[clipDepth]));
+
+    private void Put(Texture2D texture, Vector2 position, Rectangle? source, XnaColor color, Vector2 scale) =>
+        sprites.Add(new Sprite(texture, position, source, color, scale, clipStack[clipDepth]));
 
     private void DrawGlyph(int codePoint, RectF rect, XnaColor color)
     {
@@ -449,7 +588,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             font.DrawText(primer, s, Vector2.Zero, color);
             return;
         }
-        font.DrawText(batch, s, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), color);
+        font.DrawText(recorder, s, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), color);
     }
 
     private void DrawLabel(SceneObject node, TextLabel label, PColor tint)
@@ -513,7 +652,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
                 var font = run.Bold ? bold : regular;
                 float y = lineTop + (lineH - font.LineHeight) / 2;
                 if (priming) font.DrawText(primer, run.Text, Vector2.Zero, xna);
-                else font.DrawText(batch, run.Text, new Vector2(MathF.Round(left + placed.RunX[k]), MathF.Round(y)), xna, scale: new Vector2(placed.RunScale[k], 1));
+                else font.DrawText(recorder, run.Text, new Vector2(MathF.Round(left + placed.RunX[k]), MathF.Round(y)), xna, scale: new Vector2(placed.RunScale[k], 1));
             }
         }
         if (clipped) PopClip();
@@ -576,7 +715,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             return;
         }
         if (ShrunkSize(rect, target!) is var (w, h) && shrunk.Current(view, target!, w, h) is { } copy)
-            batch.Draw(copy, new Vector2(MathF.Round(rect.X), MathF.Round(rect.Y)), color.ToXna());
+            Put(copy, new Vector2(MathF.Round(rect.X), MathF.Round(rect.Y)), null, color.ToXna(), Vector2.One);
         else DrawStretched((RenderTarget2D)target!.BackendTarget!, rect, color.ToXna());
     }
 
@@ -606,7 +745,10 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         {
             if (comps[i] is not TextureView { Texture: { IsReleased: false } target } view || waiting.Contains(target)) continue;
             if (target.BackendTarget is not RenderTarget2D { IsDisposed: false } gpu || gpu == drawingInto) continue;
-            if (ShrunkSize(ShownRect(node, view, target), target) is var (w, h)) shrunk.Prepare(view, target, gpu, w, h);
+            if (ShrunkSize(ShownRect(node, view, target), target) is not var (w, h)) continue;
+            var (draws, last) = targetDraws.TryGetValue(target, out var d) ? d : (-1, Rectangle.Empty);
+            var made = shrunk.Prepare(view, target, gpu, w, h, draws, last);
+            if (!made.IsEmpty && shrunk.Current(view, target, w, h) is { } copy) Changed(copy, made);
         }
         var children = node.Children;
         for (int i = 0; i < children.Count; i++)
@@ -635,11 +777,16 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             if (fresh && drawnPlayers.TryGetValue(player, out var last) && last.Version == player.Version && last.Target == target) continue;
             long frame = clip.FrameCount == 0 ? 0 : Math.Clamp(player.Frame, 0, (long)Math.Min(clip.FrameCount - 1, long.MaxValue));
             // A clip still being read is drawn again once it is there (the worker wakes the loop).
-            if (clips.Draw(clip, frame, graphics.GpuTarget(target), wake, player.ContentView))
+            var gpu = graphics.GpuTarget(target);
+            if (clips.Draw(clip, frame, gpu, wake, player.ContentView, out var changed))
             {
                 drawnPlayers[player] = (player.Version, target);
-                // Copies of it for views that show it small are made again.
+                if (changed.IsEmpty) continue;
+                // Copies of it for views that show it small are made again, where it changed.
                 target.Version++;
+                var (draws, _) = targetDraws.TryGetValue(target, out var d) ? d : (0, Rectangle.Empty);
+                targetDraws[target] = (draws + 1, changed);
+                Changed(gpu, changed);
             }
             else
             {
@@ -652,14 +799,118 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         for (int i = 0; i < children.Count; i++) UpdateVideoTargets(children[i]);
     }
 
+    private void Changed(Texture2D texture, Rectangle part) =>
+        changedTextures[texture] = changedTextures.TryGetValue(texture, out var before) ? Rectangle.Union(before, part) : part;
+
     public void Dispose()
     {
         pictures.Dispose();
         shrunk.Dispose();
+        frame?.Dispose();
         clips.Dispose();
         shapes.Dispose();
         batch.Dispose();
         scissorState.Dispose();
+    }
+
+    /// <summary>Lists the font system's quads as the frame's sprites.</summary>
+    private sealed class SpriteRecorder(MonoGameRenderer renderer) : FontStashSharp.Interfaces.IFontStashRenderer
+    {
+        public GraphicsDevice GraphicsDevice => renderer.device;
+
+        public void Draw(Texture2D texture, Vector2 pos, Rectangle? src, XnaColor color, float rotation, Vector2 scale, float depth) =>
+            renderer.Put(texture, pos, src, color, scale);
+    }
+
+    /// <summary>One sprite batch draw: a texture (or part of it) into a rectangle, or at a point at a scale, within a clip.</summary>
+    private readonly struct Sprite
+    {
+        public readonly Texture2D Texture;
+        public readonly Rectangle Dest;
+        public readonly Rectangle? Source;
+        public readonly Vector2 Position, Scale;
+        public readonly XnaColor Color;
+        public readonly Rectangle Clip;
+        // Where it may touch pixels, within its clip.
+        public readonly Rectangle Bounds;
+        private readonly bool scaled;
+
+        public Sprite(Texture2D texture, Rectangle dest, Rectangle? source, XnaColor color, Rectangle clip)
+        {
+            Texture = texture;
+            Dest = dest;
+            Source = source;
+            Color = color;
+            Clip = clip;
+            Position = Scale = default;
+            scaled = false;
+            Bounds = Rectangle.Intersect(dest, clip);
+        }
+
+        public Sprite(Texture2D texture, Vector2 position, Rectangle? source, XnaColor color, Vector2 scale, Rectangle clip)
+        {
+            Texture = texture;
+            Position = position;
+            Source = source;
+            Color = color;
+            Scale = scale;
+            Clip = clip;
+            Dest = default;
+            scaled = true;
+            float w = (source?.Width ?? texture.Width) * scale.X, h = (source?.Height ?? texture.Height) * scale.Y;
+            int x0 = (int)MathF.Floor(Math.Min(position.X, position.X + w)) - 1, y0 = (int)MathF.Floor(Math.Min(position.Y, position.Y + h)) - 1;
+            int x1 = (int)MathF.Ceiling(Math.Max(position.X, position.X + w)) + 1, y1 = (int)MathF.Ceiling(Math.Max(position.Y, position.Y + h)) + 1;
+            Bounds = Rectangle.Intersect(new Rectangle(x0, y0, x1 - x0, y1 - y0), clip);
+        }
+
+        public bool SameAs(in Sprite o) =>
+            ReferenceEquals(Texture, o.Texture) && scaled == o.scaled && Dest == o.Dest && Source == o.Source && Position == o.Position &&
+            Scale == o.Scale && Color == o.Color && Clip == o.Clip;
+
+        // Where a part of the texture shows on the screen.
+        public Rectangle Shown(Rectangle part)
+        {
+            var src = Source ?? new Rectangle(0, 0, Texture.Width, Texture.Height);
+            var cut = Rectangle.Intersect(part, src);
+            if (cut.Width <= 0 || cut.Height <= 0 || src.Width <= 0 || src.Height <= 0) return Rectangle.Empty;
+            float sx, sy, ox, oy;
+            if (scaled)
+            {
+                (sx, sy, ox, oy) = (Scale.X, Scale.Y, Position.X, Position.Y);
+            }
+            else
+            {
+                (sx, sy, ox, oy) = ((float)Dest.Width / src.Width, (float)Dest.Height / src.Height, Dest.X, Dest.Y);
+            }
+            int x0 = (int)MathF.Floor(ox + (cut.Left - src.Left) * sx) - 1, x1 = (int)MathF.Ceiling(ox + (cut.Right - src.Left) * sx) + 1;
+            int y0 = (int)MathF.Floor(oy + (cut.Top - src.Top) * sy) - 1, y1 = (int)MathF.Ceiling(oy + (cut.Bottom - src.Top) * sy) + 1;
+            return Rectangle.Intersect(new Rectangle(x0, y0, x1 - x0, y1 - y0), Bounds);
+        }
+
+        public void Draw(SpriteBatch batch)
+        {
+            if (!scaled)
+            {
+                if (Source is { } src) batch.Draw(Texture, Dest, src, Color);
+                else batch.Draw(Texture, Dest, Color);
+            }
+            else batch.Draw(Texture, Position, Source, Color, 0, Vector2.Zero, Scale, SpriteEffects.None, 0);
+        }
+    }
+
+    /// <summary>A frame's sprites in drawing order; the storage is kept from frame to frame.</summary>
+    private sealed class SpriteList
+    {
+        public Sprite[] Items = new Sprite[1024];
+        public int Count;
+
+        public void Clear() => Count = 0;
+
+        public void Add(in Sprite sprite)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            Items[Count++] = sprite;
+        }
     }
 
     /// <summary>Takes the font system's quads and draws none of them.</summary>

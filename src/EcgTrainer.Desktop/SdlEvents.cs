@@ -40,6 +40,15 @@ internal static class SdlEvents
     /// </summary>
     public static void Wait(int milliseconds) => WaitFn.Value?.Invoke(0, milliseconds);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void PumpEventsFn();
+
+    private static readonly Lazy<PumpEventsFn?> PumpFn = new(() =>
+        Export("SDL_PumpEvents") is { } f ? Marshal.GetDelegateForFunctionPointer<PumpEventsFn>(f) : null);
+
+    /// <summary>On the window's thread: moves the platform's pending events into SDL's queue (watches see them now).</summary>
+    public static void Pump() => PumpFn.Value?.Invoke();
+
     /// <summary>From any thread: an event of no meaning to the loop, so a <see cref="Wait"/> ends.</summary>
     public static void PushWake() => Push(Event(UserEvent));
 

@@ -36,12 +36,14 @@ internal sealed class ShrunkTargets(GraphicsDevice device) : IDisposable
         public RenderTarget2D? Gpu;
         public RenderTarget? Source;
         public int Version;
-        public long Pass;
+        public long Draws = -1, Pass;
     }
 
     private readonly Dictionary<TextureView, Copy> copies = [];
     private readonly BasicEffect effect = new(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
     private readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[6 * MaxTaps];
+    private readonly VertexPositionColorTexture[] blank = new VertexPositionColorTexture[6];
+    private readonly RasterizerState scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private long pass;
 
     /// <summary>Starts a pass over the views of one frame.</summary>
@@ -59,14 +61,19 @@ internal sealed class ShrunkTargets(GraphicsDevice device) : IDisposable
     }
 
     /// <summary>
-    /// Brings the copy of <paramref name="source"/> for <paramref name="view"/> up to date at w x h pixels. Sets
-    /// render targets: call it before the frame's own target is set.
+    /// Brings the copy of <paramref name="source"/> for <paramref name="view"/> up to date at w x h pixels and gives the
+    /// part of the copy made again. <paramref name="draws"/> counts the renderer's drawings into a player's target
+    /// (-1 for another target: then its version tells) and <paramref name="last"/> is the part the last one drew.
+    /// Sets render targets: call it before the frame's own target is set.
     /// </summary>
-    public void Prepare(TextureView view, RenderTarget source, RenderTarget2D gpuSource, int w, int h)
+    public Rectangle Prepare(TextureView view, RenderTarget source, RenderTarget2D gpuSource, int w, int h, long draws, Rectangle last)
     {
         if (!copies.TryGetValue(view, out var copy)) copies[view] = copy = new Copy();
         copy.Pass = pass;
-        if (copy.Gpu is { IsDisposed: false } g && g.Width == w && g.Height == h && copy.Source == source && copy.Version == source.Version) return;
+        bool sameCopy = copy.Gpu is { IsDisposed: false } g && g.Width == w && g.Height == h && copy.Source == source && (draws >= 0) == (copy.Draws >= 0);
+        if (sameCopy && (draws >= 0 ? copy.Draws == draws : copy.Version == source.Version)) return Rectangle.Empty;
+        // Only the one drawing since the copy was made can be told apart from the rest.
+        Rectangle? region = sameCopy && draws >= 0 && copy.Draws == draws - 1 ? CopyRegion(last, gpuSource, w, h) : null;
         if (copy.Gpu is null || copy.Gpu.IsDisposed || copy.Gpu.Width != w || copy.Gpu.Height != h)
         {
             copy.Gpu?.Dispose();
@@ -74,16 +81,31 @@ internal sealed class ShrunkTargets(GraphicsDevice device) : IDisposable
         }
         copy.Source = source;
         copy.Version = source.Version;
-        Filter(gpuSource, copy.Gpu);
+        copy.Draws = draws;
+        if (region is { IsEmpty: true }) return Rectangle.Empty;
+        Filter(gpuSource, copy.Gpu, region);
+        return region ?? new Rectangle(0, 0, w, h);
+    }
+
+    // The copy's pixels whose taps reach into the source's changed part: a pixel's footprint and a texel of each tap's
+    // bilinear reach either side.
+    private static Rectangle CopyRegion(Rectangle changed, RenderTarget2D source, int w, int h)
+    {
+        if (changed.IsEmpty) return Rectangle.Empty;
+        float mx = (float)source.Width / w, my = (float)source.Height / h;
+        int x0 = Math.Max(0, (int)MathF.Floor(changed.Left / mx) - 2), x1 = Math.Min(w, (int)MathF.Ceiling(changed.Right / mx) + 2);
+        int y0 = Math.Max(0, (int)MathF.Floor(changed.Top / my) - 2), y1 = Math.Min(h, (int)MathF.Ceiling(changed.Bottom / my) + 2);
+        return x1 <= x0 || y1 <= y0 ? Rectangle.Empty : new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>The view's copy if it is current for <paramref name="source"/> at w x h, else null.</summary>
     public RenderTarget2D? Current(TextureView view, RenderTarget source, int w, int h) =>
-        copies.TryGetValue(view, out var copy) && copy.Pass == pass && copy.Source == source && copy.Version == source.Version &&
+        copies.TryGetValue(view, out var copy) && copy.Pass == pass && copy.Source == source &&
         copy.Gpu is { IsDisposed: false } g && g.Width == w && g.Height == h ? g : null;
 
-    // Bilinear taps spread over each pixel's footprint, summed with weights that add up to exactly one.
-    private void Filter(RenderTarget2D source, RenderTarget2D copy)
+    // Bilinear taps spread over each pixel's footprint, summed with weights that add up to exactly one; within
+    // region only, when given, over the rest of the copy as it was.
+    private void Filter(RenderTarget2D source, RenderTarget2D copy, Rectangle? region)
     {
         int w = copy.Width, h = copy.Height;
         float mx = (float)source.Width / w, my = (float)source.Height / h;
@@ -106,15 +128,36 @@ internal sealed class ShrunkTargets(GraphicsDevice device) : IDisposable
         }
         device.SetRenderTarget(copy);
         device.Viewport = new Viewport(0, 0, w, h);
-        device.Clear(Color.Transparent);
-        device.BlendState = sum;
         device.DepthStencilState = DepthStencilState.None;
-        device.RasterizerState = RasterizerState.CullNone;
         device.SamplerStates[0] = SamplerState.LinearClamp;
-        effect.Texture = source;
         effect.World = Matrix.Identity;
         effect.View = Matrix.Identity;
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, w, h, 0, 0, 1);
+        if (region is { } r)
+        {
+            // The sum starts from nothing: the region is emptied first (a clear would empty the whole copy).
+            device.ScissorRectangle = r;
+            device.RasterizerState = scissored;
+            device.BlendState = BlendState.Opaque;
+            effect.TextureEnabled = false;
+            var clear = Color.Transparent;
+            blank[0] = new(new Vector3(r.Left, r.Top, 0), clear, Vector2.Zero);
+            blank[1] = new(new Vector3(r.Right, r.Top, 0), clear, Vector2.Zero);
+            blank[2] = new(new Vector3(r.Left, r.Bottom, 0), clear, Vector2.Zero);
+            blank[3] = blank[1];
+            blank[4] = new(new Vector3(r.Right, r.Bottom, 0), clear, Vector2.Zero);
+            blank[5] = blank[2];
+            effect.CurrentTechnique.Passes[0].Apply();
+            device.DrawUserPrimitives(PrimitiveType.TriangleList, blank, 0, 2);
+            effect.TextureEnabled = true;
+        }
+        else
+        {
+            device.Clear(Color.Transparent);
+            device.RasterizerState = RasterizerState.CullNone;
+        }
+        device.BlendState = sum;
+        effect.Texture = source;
         effect.CurrentTechnique.Passes[0].Apply();
         device.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, 0, n / 3);
         device.SetRenderTarget(null);
@@ -132,5 +175,6 @@ internal sealed class ShrunkTargets(GraphicsDevice device) : IDisposable
         Clear();
         effect.Dispose();
         sum.Dispose();
+        scissored.Dispose();
     }
 }

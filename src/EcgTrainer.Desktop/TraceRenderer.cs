@@ -12,7 +12,9 @@ namespace EcgTrainer.Desktop;
 /// calibration pulses that follow the gain, lead names, the paper scale, reference and detector marks, and the
 /// caliper (a clip's stage label is the app's, in the current language).
 /// Everything is geometry at the view's zoom, so it stays sharp at every zoom; vertex storage is kept, so steady
-/// playback, zooming, panning and caliper drags allocate nothing.
+/// playback, zooming, panning and caliper drags allocate nothing. A target keeps what was drawn into it: when only
+/// the sweep moved on since (the same print, view, size and theme, later in the same window), only the strip the pen
+/// passed, the erase gap ahead of it and the marks that came or went are drawn again, scissored over the rest.
 /// </summary>
 internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, ShapeTextures shapes, DesktopFonts fonts) : IDisposable
 {
@@ -42,6 +44,22 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     // Per row: pixel = (ax + x * bx, ay + y * by) for a layout point (x, y).
     private float ax, bx, ay, by;
     private Color ink;
+    // Segments wholly outside these pixel columns are left out (a partial redraw draws only a strip).
+    private float cullLeft, cullRight;
+    private readonly RasterizerState scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    private readonly Dictionary<RenderTarget2D, Kept> kept = [];
+
+    // What a target shows: the sweep at T of that print through that view.
+    private sealed class Kept
+    {
+        public TraceLayout? Layout;
+        public TraceView? View;
+        public int ViewVersion, Width, Height;
+        public double T;
+        public Platform.UI.Palette? Palette;
+        public string? Summary;
+        public int[]? Beats;
+    }
 
     /// <summary>The theme every colour of the paper is drawn through.</summary>
     public Platform.UI.Palette Palette { get; set; } = Platform.UI.Palette.Identity;
@@ -50,7 +68,17 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
 
     private Color Themed(Color c) => Palette.Map(c.ToColor()).ToXna();
 
-    public void Draw(TraceLayout layout, double t, RenderTarget2D target, TraceView? view = null)
+    /// <summary>The target no longer shows what this renderer drew into it (another picture was drawn there).</summary>
+    public void Forget(RenderTarget2D target) => kept.Remove(target);
+
+    /// <summary>Every target is drawn whole next.</summary>
+    public void ForgetAll() => kept.Clear();
+
+    /// <summary>
+    /// Draws the sweep at t into <paramref name="target"/> and gives the part of it drawn again: all of it, only the
+    /// strip that changed since the frame it shows, or nothing.
+    /// </summary>
+    public Rectangle Draw(TraceLayout layout, double t, RenderTarget2D target, TraceView? view = null)
     {
         int w = target.Width, h = target.Height;
         if (view is null || !ReferenceEquals(view.Print, layout))
@@ -69,9 +97,23 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         ink = Themed(Paper.Ink);
         halfWidth = Math.Clamp(0.3f * ppm, 1.3f, 3f) / 2 + 0.5f;
 
+        // At rest the whole page shows: the sweep as it stands at the page's end.
+        if (view.WholePage) t = TraceLayout.WholePageTime(t);
+        var strip = ChangedStrip(target, lay, view, scale, t);
+        if (strip is { IsEmpty: true }) return Rectangle.Empty;
+        var region = strip ?? new Rectangle(0, 0, w, h);
+        var raster = RasterizerState.CullNone;
         device.SetRenderTarget(target);
-        device.Clear(Themed(Paper.Background));
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        if (strip is null) device.Clear(Themed(Paper.Background));
+        else
+        {
+            device.ScissorRectangle = region;
+            raster = scissored;
+        }
+        cullLeft = region.Left - 4;
+        cullRight = region.Right + 4;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, raster);
+        if (strip is not null) batch.Draw(shapes.Pixel, region, Themed(Paper.Background));
         DrawGrid();
         batch.End();
 
@@ -79,8 +121,6 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         Span<TracePoint> pulse = stackalloc TracePoint[6];
         Span<PointRange> ranges = stackalloc PointRange[TraceLayout.MaxRangesPerRow];
         var points = lay.Points;
-        bool whole = view.WholePage;
-        if (whole) t = TraceLayout.WholePageTime(t);
         float penX = TraceLayout.PenX(t);
         Span<TracePoint> pens = stackalloc TracePoint[Math.Min(lay.Rows.Count, 16)];
         for (int row = 0; row < lay.Rows.Count; row++)
@@ -105,12 +145,12 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
                 if (dx < bestDx) { bestDx = dx; y = last.Y; }
             }
             // A page shown whole has no pen on it.
-            if (row < pens.Length) pens[row] = bestDx < 1.5f && !whole ? new(ax + penX * bx, ay + y * by) : new(float.NaN, float.NaN);
+            if (row < pens.Length) pens[row] = bestDx < 1.5f && !view.WholePage ? new(ax + penX * bx, ay + y * by) : new(float.NaN, float.NaN);
         }
         if (lay.HasMarks) AddDetectorTicks(lay, scale, t);
-        Flush(w, h);
+        Flush(w, h, raster);
 
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, raster);
         float dot = Math.Clamp(1.4f * ppm, 5, 12);
         var dotTex = shapes.RoundedRect((int)MathF.Round(dot / 2), 0);
         for (int row = 0; row < pens.Length; row++)
@@ -128,6 +168,83 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         if (view.HasCaliper) DrawCaliper(view);
         if (view.Zoom > TraceView.MinZoom) DrawZoom(view.Zoom, view.TargetPixelsPerScreenPixel);
         batch.End();
+        return region;
+    }
+
+    // The pixel columns that differ between what the target shows and the sweep at t, or null when all of it must be
+    // drawn: the pen's way since, the erase gap ahead of it (with a pen dot, a line's width and a sample's step
+    // either side) and the mark labels that came or went.
+    private Rectangle? ChangedStrip(RenderTarget2D target, TraceLayout lay, TraceView view, PaperScale scale, double t)
+    {
+        if (!kept.TryGetValue(target, out var k)) kept[target] = k = new Kept();
+        double window = TraceLayout.WindowSeconds, t0 = k.T;
+        bool same = k.Layout == lay && k.View == view && k.ViewVersion == view.Version && k.Width == width && k.Height == height &&
+                    k.Palette == Palette && ReferenceEquals(k.Summary, lay.DetectorSummary) && ReferenceEquals(k.Beats, lay.DetectedBeats) &&
+                    t0 <= t && Math.Floor(t0 / window) == Math.Floor(t / window);
+        k.Layout = lay;
+        k.View = view;
+        k.ViewVersion = view.Version;
+        k.Width = width;
+        k.Height = height;
+        k.Palette = Palette;
+        k.Summary = lay.DetectorSummary;
+        k.Beats = lay.DetectedBeats;
+        k.T = t;
+        if (!same) return null;
+        if (t0 == t) return Rectangle.Empty;
+        SetRow(scale, 0);
+        double start = Math.Floor(t / window) * window;
+        float from = ax + TraceLayout.XOf(t0 - start) * bx, to = ax + TraceLayout.XOf(t - start + TraceLayout.EraseGapSeconds) * bx;
+        float dot = Math.Clamp(1.4f * ppm, 5, 12);
+        float pad = Math.Max(dot, 2 * halfWidth) + bx * (float)(Paper.MmPerSecond / lay.SamplingFrequency) + 3;
+        float left = from - pad, right = to + pad;
+        if (lay.HasMarks)
+        {
+            lay.GetVisibleSamples(lay.MarkSamples, t0, out var current0, out var previous0);
+            lay.GetVisibleSamples(lay.MarkSamples, t, out var current, out var previous);
+            // Marks of the sweep's window that the pen reached, and those of the window before that the gap passed.
+            WidenByLabels(lay, scale, current0.End, current.End, current.Window, ref left, ref right);
+            WidenByLabels(lay, scale, previous0.Start, previous.Start, previous.Window, ref left, ref right);
+        }
+        if (view.Findings is { Count: > 0 } findings)
+        {
+            lay.GetVisibleSamples(findings.Samples, t0, out var current0, out var previous0);
+            lay.GetVisibleSamples(findings.Samples, t, out var current, out var previous);
+            WidenByFindings(lay, scale, findings, current0.End, current.End, current.Window, ref left, ref right);
+            WidenByFindings(lay, scale, findings, previous0.Start, previous.Start, previous.Window, ref left, ref right);
+        }
+        int x0 = Math.Max(0, (int)MathF.Floor(left)), x1 = Math.Min(width, (int)MathF.Ceiling(right));
+        return x1 <= x0 ? Rectangle.Empty : new Rectangle(x0, 0, x1 - x0, height);
+    }
+
+    // A show-me mark's tick, dot and label lie within a few millimetres of its time; a delta wave's bar runs to its end.
+    private void WidenByFindings(TraceLayout lay, PaperScale scale, FindingMarks findings, int from, int to, int window, ref float left, ref float right)
+    {
+        var marks = findings.Marks;
+        float reach = Math.Max(40, 6 * ppm);
+        for (int i = from; i < to; i++)
+        {
+            var m = marks[i];
+            float x = ox + scale.X(lay.MarkX(m.Sample, window)) * ppm;
+            float end = m.EndSample > m.Sample ? ox + scale.X(lay.MarkX(m.EndSample, window)) * ppm : x;
+            left = Math.Min(left, x - reach);
+            right = Math.Max(right, Math.Max(x, end) + reach);
+        }
+    }
+
+    private void WidenByLabels(TraceLayout lay, PaperScale scale, int from, int to, int window, ref float left, ref float right)
+    {
+        var marks = lay.Marks;
+        for (int i = from; i < to; i++)
+        {
+            var m = marks[i];
+            float x = ox + scale.X(lay.MarkX(m.Sample, window)) * ppm;
+            float px = Math.Min(MarkCapMm * ppm / 0.714f, 26);
+            float labelWidth = px < 4 ? 0 : fonts.Text(px, m.IsRhythm).MeasureString(m.Label).X;
+            float l = m.IsRhythm ? x : x - labelWidth / 2, r = m.IsRhythm ? x + labelWidth : x + labelWidth / 2;
+            left = Math.Min(left, l - 2);
+            right = Math.Max(right, r + 2);
+        }
     }
 
     /// <summary>
@@ -150,7 +267,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         batch.End();
         count = 0;
         AddSegment(new Vector2(ox + 10 * ppm, oy + 10 * ppm), new Vector2(ox + 20 * ppm, oy + 20 * ppm));
-        Flush(width, height);
+        Flush(width, height, RasterizerState.CullNone);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         DrawLabel("aVR", 10, 10, TraceLayout.LabelHeightMm, bold: true);
         batch.End();
@@ -362,6 +479,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     {
         if (pts.Length < 2) return;
         var prev = new Vector2(ax + pts[0].X * bx, ay + pts[0].Y * by);
+        long prevCell = float.IsNaN(prev.Y) ? long.MinValue : Cell(prev);
         for (int i = 1; i < pts.Length; i++)
         {
             var p = new Vector2(ax + pts[i].X * bx, ay + pts[i].Y * by);
@@ -369,16 +487,25 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
             if (float.IsNaN(p.Y) || float.IsNaN(prev.Y))
             {
                 prev = p;
+                prevCell = float.IsNaN(p.Y) ? long.MinValue : Cell(p);
                 continue;
             }
-            // Several samples fall on one pixel: skip steps too short to show, but never the last one.
-            if (i < pts.Length - 1 && Math.Abs(p.X - prev.X) < 0.7f && Math.Abs(p.Y - prev.Y) < 0.7f) continue;
-            // Zoomed in, most of the trace lies outside the target.
-            if (!(Math.Max(p.X, prev.X) < -4 || Math.Min(p.X, prev.X) > width + 4 || Math.Max(p.Y, prev.Y) < -4 || Math.Min(p.Y, prev.Y) > height + 4))
+            // Several samples fall on one pixel: a point is kept where it leaves the cell of the sample before it, and
+            // the last one always. Which are kept does not hang on where the polyline starts, so the old trace, which
+            // starts further on at every frame, stays the same but for its first step.
+            long cell = Cell(p);
+            bool leaves = cell != prevCell;
+            prevCell = cell;
+            if (!leaves && i < pts.Length - 1) continue;
+            // Zoomed in, or drawing one strip again, most of the trace lies outside what is drawn.
+            if (!(Math.Max(p.X, prev.X) < cullLeft || Math.Min(p.X, prev.X) > cullRight || Math.Max(p.Y, prev.Y) < -4 || Math.Min(p.Y, prev.Y) > height + 4))
                 AddSegment(prev, p);
             prev = p;
         }
     }
+
+    // Cells of 0.7 pixels each way.
+    private static long Cell(Vector2 p) => ((long)MathF.Floor(p.X * (1 / 0.7f)) << 32) ^ (uint)(int)MathF.Floor(p.Y * (1 / 0.7f));
 
     private void AddSegment(Vector2 a, Vector2 b)
     {
@@ -399,7 +526,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         vertices[count++] = v2; vertices[count++] = v1; vertices[count++] = v3;
     }
 
-    private void Flush(int w, int h)
+    private void Flush(int w, int h, RasterizerState raster)
     {
         if (count == 0) return;
         effect.Texture = shapes.LineProfile;
@@ -408,7 +535,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, w, h, 0, 0, 1);
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
-        device.RasterizerState = RasterizerState.CullNone;
+        device.RasterizerState = raster;
         device.SamplerStates[0] = SamplerState.LinearClamp;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
@@ -418,5 +545,9 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         count = 0;
     }
 
-    public void Dispose() => effect.Dispose();
+    public void Dispose()
+    {
+        effect.Dispose();
+        scissored.Dispose();
+    }
 }

@@ -128,6 +128,68 @@ public sealed class TraceRenderTests(RenderHost render)
         Assert.Equal(0, bytes);
     }
 
+    // Frame by frame the sweep, the copy it is shown from and the screen are drawn again only where they changed:
+    // over a wrap of the sweep into its next window, with reference labels and detector ticks, at speeds, zooms and
+    // window sizes (shown small, the view draws a filtered copy), the pixels are the ones a whole drawing gives.
+    [Theory]
+    [InlineData("ecg01_normal_sinus_rhythm", 1f, 25, 1280, 720)]
+    [InlineData("ecg01_normal_sinus_rhythm", 2.5f, 50, 900, 700)]
+    [InlineData("100", 1f, 25, 405, 720)]
+    [InlineData("100", 4f, 50, 2560, 1080)]
+    public void DrawingOnlyWhatChangedGivesTheWholeDrawingsPixels(string record, float zoom, double speed, int width, int height)
+    {
+        var data = WfdbReader.Read(RecordPath(record));
+        var beats = record == "100" ? AnnotationReader.Read(RecordPath("100") + ".atr").Where(a => a.IsBeat && a.Sample < 9000).ToArray() : [];
+        var layout = TraceLayout.For(SampleSource.Of(data), beats.Select(a => new TraceMark(a.Sample, a.Symbol, false)));
+        if (beats.Length > 0) layout.DetectedBeats = [.. beats.Where((_, i) => i % 3 != 1).Select(a => a.Sample)];
+        var (kept, whole) = render.Run(host =>
+        {
+            var (engine, player, target) = Start(host, layout, video => video.Rect.Stretch(width / 10, height / 8, width / 12, height / 5), width, height);
+            var view = new TraceView();
+            player.ContentView = view;
+            view.SetViewport(W, H);
+            view.SetPrint(layout);
+            view.SetScale(new PaperScale(speed, 10));
+            view.ZoomAt(W * 0.3f, H * 0.6f, zoom);
+            // Show-me marks every 0.4 s: ticks with labels, a lead's dot, a delta wave's bar.
+            view.SetFindings(new FindingMarks(Enumerable.Range(0, 40).Select(i => new FindingMark(
+                (int)((i * 0.4 + 8) * data.SamplingFrequency), (FindingKind)(i % 8), i % 5 == 2 ? data.Signals[0].Description : null, 0.5,
+                i % 8 == 5 ? (int)((i * 0.4 + 8.1) * data.SamplingFrequency) : -1))));
+            player.RedrawView();
+            host.RunFrames(1);
+            for (int f = 270; f <= 330; f++)
+            {
+                player.Frame = f;
+                host.RunFrames(1);
+            }
+            (byte[] Screen, byte[] Target) incremental = (Frame(host), host.HostServices.Graphics.ReadPixels(target));
+            host.Renderer.DrawWholeNext();
+            player.RedrawView();
+            host.RunFrames(1);
+            (byte[] Screen, byte[] Target) drawnWhole = (Frame(host), host.HostServices.Graphics.ReadPixels(target));
+            return (incremental, drawnWhole);
+        });
+        Assert.Equal(0, Differing(whole.Target, kept.Target));
+        Assert.Equal(0, Differing(whole.Screen, kept.Screen));
+    }
+
+    private static byte[] Frame(DesktopHost host)
+    {
+        var frame = host.Renderer.Frame!;
+        var rgba = new byte[frame.Width * frame.Height * 4];
+        frame.GetData(rgba);
+        return rgba;
+    }
+
+    private static int Differing(byte[] a, byte[] b)
+    {
+        Assert.Equal(a.Length, b.Length);
+        int n = 0;
+        for (int i = 0; i < a.Length; i += 4)
+            if (a[i] != b[i] || a[i + 1] != b[i + 1] || a[i + 2] != b[i + 2]) n++;
+        return n;
+    }
+
     // A view of the print in the sweep's target, at a zoom about the middle and a paper scale.
     private Pixels DrawViewed(TraceLayout layout, TraceView view, float zoom, PaperScale scale, string file, Action<TraceView>? more = null) => render.Run(host =>
     {
@@ -331,9 +393,9 @@ public sealed class TraceRenderTests(RenderHost render)
         }
     }
 
-    private static (Engine, VideoPlayer, RenderTarget) Start(DesktopHost host, TraceLayout layout, Action<SceneObject>? place = null)
+    private static (Engine, VideoPlayer, RenderTarget) Start(DesktopHost host, TraceLayout layout, Action<SceneObject>? place = null, int width = W, int height = H)
     {
-        host.Resize(W, H);
+        host.Resize(width, height);
         VideoPlayer? player = null;
         var target = new RenderTarget("sweep", W, H);
         var engine = host.Start(desktop =>

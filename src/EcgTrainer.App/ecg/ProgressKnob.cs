@@ -51,9 +51,29 @@ public abstract class ProgressKnob(string playerName, string reachName, string r
         if (slider_endPos != before) UpdateSliderPos(shownFraction);
     }
 
+    private bool held;
+
+    /// <summary>
+    /// Holds the knob at a fraction of its travel until <see cref="Release"/>: while a user holds it, it stays where the
+    /// pointer put it instead of going to the frame's place (the two took turns at every update, so a knob held
+    /// still laid the screen out again at every frame).
+    /// </summary>
+    public void HoldAt(float fraction)
+    {
+        held = true;
+        UpdateSliderPos(fraction);
+    }
+
+    /// <summary>Lets the knob follow its player again.</summary>
+    public void Release()
+    {
+        held = false;
+        Follow();
+    }
+
     private void Follow()
     {
-        if (video is null) return;
+        if (video is null || held) return;
         // In double precision: NaN for 0/0, infinite for a positive frame of an empty clip.
         double ratio = (double)video.Frame / (double)video.FrameCount;
         // Frame 0, a negative frame and 0/0 leave the knob where it is.

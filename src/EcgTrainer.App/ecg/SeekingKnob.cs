@@ -27,14 +27,20 @@ public sealed class SeekingKnob : Component, IPointerDownHandler, IDragHandler, 
         if (isDragged) Hold(e.Position.X);
     }
 
-    public void OnPointerUp(PointerEvent e) => isDragged = false;
+    public void OnPointerUp(PointerEvent e) => Let();
 
     protected override void OnUpdate(float deltaTime)
     {
         if (isDragged) Seek();
     }
 
-    protected override void OnDisabled() => isDragged = false;
+    protected override void OnDisabled() => Let();
+
+    private void Let()
+    {
+        if (isDragged) knob?.Release();
+        isDragged = false;
+    }
 
     private void Hold(float pointerX)
     {
@@ -58,7 +64,6 @@ public sealed class SeekingKnob : Component, IPointerDownHandler, IDragHandler, 
         // The last frame, not one past it: a looping player would take that for the first.
         long last = (long)video.FrameCount - 1;
         video.Frame = Math.Min(last, (long)MathF.Round(held * video.FrameCount, MidpointRounding.ToEven));
-        // At frame 0 the knob would not move by itself.
-        knob.MoveTo(held);
+        knob.HoldAt(held);
     }
 }

@@ -146,6 +146,18 @@ public sealed class Engine
         return double.IsPositiveInfinity(next) ? null : Math.Max(0, next);
     }
 
+    /// <summary>Seconds until the next frame of a playing clip shown, or null when none plays.</summary>
+    public double? SecondsToNextVideoFrame()
+    {
+        double next = double.PositiveInfinity;
+        for (int i = 0; i < players.Count; i++)
+        {
+            var p = players[i];
+            if (p.IsPlaying && p.Owner.ActiveInHierarchy) next = Math.Min(next, p.SecondsToNextFrame);
+        }
+        return double.IsPositiveInfinity(next) ? null : Math.Max(0, next);
+    }
+
     /// <summary>Something moved, appeared or changed size: lay out again before the next hit test and draw.</summary>
     public void InvalidateLayout()
     {
