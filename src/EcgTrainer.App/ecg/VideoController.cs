@@ -5,7 +5,7 @@ using EcgTrainer.Platform.Media;
 namespace EcgTrainer.Ecg;
 
 /// <summary>The portrait player of the ECG sections (on the object "VideoPlayer"): a view of the watched ECG.</summary>
-public sealed class VideoController : Component
+public sealed class VideoController : ClipController
 {
     public static VideoController instance = null!;
 
@@ -49,18 +49,14 @@ public sealed class VideoController : Component
         sync.Resume(player, playButton, play!);
     }
 
-    public void changeClip(int clipIndex) => changeClip(VideoData.instance.getClipByIndex(clipIndex));
-
-    public void changeClip(string clipName) => changeClip(VideoData.instance.getClipByName(clipName));
-
-    public void changeClip(VideoClip? clip)
+    public override void changeClip(VideoClip? clip)
     {
         if (player is null) return;
         player.Clip = clip;
         sync?.Chose(clip, open: true);
     }
 
-    public void playVideo()
+    public override void playVideo()
     {
         if (player is null) return;
         player.Play();

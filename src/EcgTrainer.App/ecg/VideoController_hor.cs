@@ -14,7 +14,7 @@ namespace EcgTrainer.Ecg;
 /// a clip is chosen and binds the render target of the section it is shown in; the binding stays until the area is
 /// hidden again.
 /// </summary>
-public sealed class VideoController_hor : Component
+public sealed class VideoController_hor : ClipController
 {
     public static VideoController_hor instance = null!;
 
@@ -108,11 +108,7 @@ public sealed class VideoController_hor : Component
         pictures?.Select(clip.Name);
     }
 
-    public void changeClip(int clipIndex) => changeClip(VideoData.instance.getClipByIndex(clipIndex));
-
-    public void changeClip(string clipName) => changeClip(VideoData.instance.getClipByName(clipName));
-
-    public void changeClip(VideoClip? clip)
+    public override void changeClip(VideoClip? clip)
     {
         ActivateVid();
         if (player is null) return;
@@ -120,7 +116,7 @@ public sealed class VideoController_hor : Component
         (IsLibrary(AppManager.instance.currentSection) ? ecg : sectionClip)?.Chose(clip, open: true);
     }
 
-    public void playVideo()
+    public override void playVideo()
     {
         ActivateVid();
         if (player is null) return;

@@ -5,7 +5,7 @@ using EcgTrainer.Platform.Media;
 namespace EcgTrainer.Ecg;
 
 /// <summary>The portrait player of the training quiz and its results menu: a view of the section's clip.</summary>
-public sealed class VideoController_ver_quizz : Component
+public sealed class VideoController_ver_quizz : ClipController
 {
     public static VideoController_ver_quizz instance = null!;
 
@@ -28,18 +28,14 @@ public sealed class VideoController_ver_quizz : Component
         if (videoPlayer is not null) sync?.Update(videoPlayer, playButton, play!);
     }
 
-    public void changeClip(int clipIndex) => changeClip(VideoData.instance.getClipByIndex(clipIndex));
-
-    public void changeClip(string clipName) => changeClip(VideoData.instance.getClipByName(clipName));
-
-    public void changeClip(VideoClip? clip)
+    public override void changeClip(VideoClip? clip)
     {
         if (videoPlayer is null) return;
         videoPlayer.Clip = clip;
         sync?.Chose(clip, open: true);
     }
 
-    public void playVideo()
+    public override void playVideo()
     {
         if (videoPlayer is null) return;
         videoPlayer.Play();

@@ -1,0 +1,88 @@
+using EcgTrainer.Ecg;
+using EcgTrainer.Model;
+using EcgTrainer.Platform.Components;
+using EcgTrainer.Platform.UI;
+
+namespace EcgTrainer.Quiz;
+
+/// <summary>
+/// What the two layouts' quiz managers share on the held quiz: starting one, its caption and its question's clip in
+/// the layout's player, the pending answer and its confirmation, the next question. The layouts differ in their
+/// player, their caption label and what a start shows beside them.
+/// </summary>
+public abstract class QuizLayoutFlow : Component
+{
+    [SetInScene] public AppModel model = null!;
+    public TextLabel? titleText;
+    public bool quizzFinished;
+
+    /// <summary>The pending answer: -1 until a title is tapped for the question shown.</summary>
+    public int answerIndex = -1;
+
+    /// <summary>The layout's quiz player.</summary>
+    protected abstract ClipController Player { get; }
+
+    /// <summary>The layout's caption label, looked for while none is known.</summary>
+    protected virtual TextLabel? FindCaption() => null;
+
+    /// <summary>What a start shows beside the question (the quiz column, or the results closed).</summary>
+    protected abstract void Started();
+
+    public void StartQuizz() => Start(practice: false);
+
+    /// <summary>Starts a practice quiz in this layout, as <see cref="StartQuizz"/> starts a standard one.</summary>
+    public void StartPractice() => Start(practice: true);
+
+    private void Start(bool practice)
+    {
+        if (practice) Quizz_Data_Manager.instance.StartPracticeQuizz();
+        else Quizz_Data_Manager.instance.StartNewQuizz();
+        quizzFinished = false;
+        // An answer chosen in an earlier quiz is no answer to this one.
+        answerIndex = -1;
+        SetQuizzCaption();
+        PlayQuizzVideo(Quizz_Data_Manager.instance.GetContentIndex());
+        Started();
+    }
+
+    public void SetQuizzCaption()
+    {
+        titleText ??= FindCaption();
+        if (titleText is null) return;
+        titleText.Text = QuizFlow.Caption();
+    }
+
+    public void PlayQuizzVideo(int contentIndex)
+    {
+        if (QuizFlow.VariantClip(Quizz_Data_Manager.instance.GetCurrentQuestionIndex()) is { } variant) Player.changeClip(variant);
+        else Player.changeClip(contentIndex);
+        Player.playVideo();
+    }
+
+    public void SetTempAnswer(int index) => answerIndex = index;
+
+    public bool ConfirmAnswer()
+    {
+        if (!QuizFlow.Record(answerIndex, Log, model.Messages)) return false;
+        if (QuizFlow.AtLastQuestion) quizzFinished = true;
+        return true;
+    }
+
+    /// <summary>The quiz moved on to the question of ECG <paramref name="contentIndex"/>, before its clip plays.</summary>
+    protected virtual void MovedTo(int contentIndex) { }
+
+    public void NextQuestion()
+    {
+        Quizz_Data_Manager.instance.nextQuestion();
+        int e = Quizz_Data_Manager.instance.GetContentIndex();
+        MovedTo(e);
+        PlayQuizzVideo(e);
+        SetQuizzCaption();
+        // The title chosen for the question before is no answer to this one.
+        answerIndex = -1;
+    }
+
+    public bool IsQuizzFinished() => quizzFinished;
+
+    public bool[] GetResultsArray() => Quizz_Data_Manager.instance.getResultsArray();
+}
