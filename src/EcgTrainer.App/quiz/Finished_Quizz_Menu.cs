@@ -10,7 +10,7 @@ namespace EcgTrainer.Quiz;
 /// The landscape right-hand quiz menu: question markers while the quiz runs, then a result per question,
 /// the summary and a review of each question in the landscape player and caption.
 /// </summary>
-public sealed class Finished_Quizz_Menu : Component
+public sealed class Finished_Quizz_Menu : QuizResultsMenu
 {
     [SetInScene] public Picture? defaultSprite;
     [SetInScene] public Picture? answeredSprite;
@@ -18,20 +18,14 @@ public sealed class Finished_Quizz_Menu : Component
     [SetInScene] public Color answeredColor;
     [SetInScene] public SceneObject?[] buttons = new SceneObject?[Quizz.QuestionCount];
     [SetInScene] public SceneObject? menuInProgress;
-    [SetInScene] public SceneObject? menuFinished;
-    [SetInScene] public SceneObject?[] finishedButtons = new SceneObject?[Quizz.QuestionCount];
-    [SetInScene] public Picture? correctSprite;
-    [SetInScene] public Picture? wrongSprite;
 
-    /// <summary>Tints of the result pictures, so a tick and a cross also differ in colour.</summary>
-    [SetInScene] public Color correctColor = Color.White;
-    [SetInScene] public Color wrongColor = Color.White;
+    protected override QuizLayoutFlow Flow => Quizz_Manager_hor.instance;
 
-    [SetInScene] public SceneObject? summaryPanel;
-    [SetInScene] public SceneObject? youAnswerPanel;
+    protected override ClipController Player => VideoController_hor.instance;
 
-    private TextLabel? captionTarget;
-    private bool replayButtonsBound;
+    protected override string CaptionSeparator => " ";
+
+    protected override string AnswerLabel => "UserAnswer_hor";
 
     protected override void OnDisabled() => youAnswerPanel?.SetActive(false);
 
@@ -80,8 +74,8 @@ public sealed class Finished_Quizz_Menu : Component
         menuInProgress?.SetActive(false);
         menuFinished?.SetActive(true);
         InitFinishedMenu();
-        // The caption target was just looked up by SetReplayButtons.
-        CreateCaption(captionTarget, questionIndex);
+        // The caption target was just looked up by PrepareReview.
+        CreateCaption(questionIndex);
         CreateAnswerPanel(questionIndex);
         ReplayQuizzVideo(questionIndex);
     }
@@ -92,43 +86,10 @@ public sealed class Finished_Quizz_Menu : Component
             if (b?.GetComponent<Image>() is { } image) image.Picture = defaultSprite;
     }
 
-    private void InitFinishedMenu()
-    {
-        PrepareResultSummary();
-        var results = Quizz_Manager_hor.instance.GetResultsArray();
-        ResultReview.ShowPictures(finishedButtons, results, correctSprite, wrongSprite, correctColor, wrongColor);
-        SetReplayButtons();
-    }
-
-    private void PrepareResultSummary() => ResultReview.ShowSummary(summaryPanel, Quizz_Manager_hor.instance.GetResultsArray());
-
-    private void SetReplayButtons()
+    protected override TextLabel? PrepareReview()
     {
         Find("Button_Answer_hor")?.SetActive(false);
-        captionTarget = Find("Caption_Text_hor")?.GetComponent<TextLabel>();
-        // The handlers read the held quiz when tapped, so one set per button serves every later quiz.
-        if (replayButtonsBound) return;
-        replayButtonsBound = true;
-        ResultReview.BindReplayButtons(finishedButtons, p => CreateCaption(captionTarget, p), CreateAnswerPanel, ReplayQuizzVideo);
-    }
-
-    private static void CreateCaption(TextLabel? captionText, int questionIndex)
-    {
-        if (captionText is not null) captionText.Text = ResultReview.Caption(questionIndex, " ");
-    }
-
-    private void CreateAnswerPanel(int questionIndex)
-    {
-        if (Quizz_Data_Manager.instance.currentQuizz is { } held) held.reviewedQuestion = questionIndex;
-        ResultReview.ShowAnswer(youAnswerPanel, "UserAnswer_hor", questionIndex);
-    }
-
-    private static void ReplayQuizzVideo(int questionIndex)
-    {
-        int e = Quizz_Data_Manager.instance.GetContentIndex(questionIndex);
-        if (QuizFlow.VariantClip(questionIndex) is { } variant) VideoController_hor.instance.changeClip(variant);
-        else VideoController_hor.instance.changeClip(e);
-        VideoController_hor.instance.playVideo();
+        return Find("Caption_Text_hor")?.GetComponent<TextLabel>();
     }
 
     private static TextLabel? Label(SceneObject? marker) => marker?.FindChild("Text")?.GetComponent<TextLabel>();

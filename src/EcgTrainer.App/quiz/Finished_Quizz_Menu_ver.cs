@@ -11,28 +11,24 @@ namespace EcgTrainer.Quiz;
 /// The portrait results: a result per question and the summary; a tapped result reviews its question in
 /// the portrait quiz player and caption. Sits on its finished face and closes itself outside training.
 /// </summary>
-public sealed class Finished_Quizz_Menu_ver : Component
+public sealed class Finished_Quizz_Menu_ver : QuizResultsMenu
 {
-    [SetInScene] public SceneObject?[] finishedButtons = new SceneObject?[Quizz.QuestionCount];
-    [SetInScene] public SceneObject? menuFinished;
-    [SetInScene] public Picture? correctSprite;
-    [SetInScene] public Picture? wrongSprite;
-
-    /// <summary>Tints of the result pictures, so a tick and a cross also differ in colour.</summary>
-    [SetInScene] public Color correctColor = Color.White;
-    [SetInScene] public Color wrongColor = Color.White;
-
-    [SetInScene] public SceneObject? summaryPanel;
-    [SetInScene] public SceneObject? youAnswerPanel;
     [SetInScene] public SceneObject? buttonTraining;
     /// <summary>The results and the examination of the reviewed question, one at a time.</summary>
     [SetInScene] public ReviewTabs? tabs;
 
-    private TextLabel? captionTarget;
-    private bool replayButtonsBound;
     private Quizz? shownQuizz;
     // The question this menu reviews; -1 while it shows the last question as the quiz ended.
     private int reviewed = -1;
+
+    protected override QuizLayoutFlow Flow => Quizz_Manager.instance;
+
+    protected override ClipController Player => VideoController_ver_quizz.instance;
+
+    // The title stands on its own line below the question word and number.
+    protected override string CaptionSeparator => "<br>";
+
+    protected override string AnswerLabel => "UserAnswer_ver";
 
     protected override void OnStart() => EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
 
@@ -51,7 +47,7 @@ public sealed class Finished_Quizz_Menu_ver : Component
     {
         int q = Quizz_Data_Manager.instance.currentQuizz?.reviewedQuestion ?? -1;
         if (q < 0 || q == reviewed) return;
-        CreateCaption(captionTarget, q);
+        CreateCaption(q);
         CreateAnswerPanel(q);
         ReplayQuizzVideo(q);
     }
@@ -78,44 +74,15 @@ public sealed class Finished_Quizz_Menu_ver : Component
         if (AppManager.instance.currentSection != Section.training) Close();
     }
 
-    private void InitFinishedMenu()
-    {
-        PrepareResultSummary();
-        var results = Quizz_Manager.instance.GetResultsArray();
-        ResultReview.ShowPictures(finishedButtons, results, correctSprite, wrongSprite, correctColor, wrongColor);
-        SetReplayButtons();
-    }
-
-    private void PrepareResultSummary() => ResultReview.ShowSummary(summaryPanel, Quizz_Manager.instance.GetResultsArray());
-
-    private void SetReplayButtons()
+    protected override TextLabel? PrepareReview()
     {
         buttonTraining?.SetActive(false);
-        captionTarget = Find("CaptionObj")?.GetComponent<TextLabel>();
-        // The handlers read the held quiz when tapped, so one set per button serves every later quiz.
-        if (replayButtonsBound) return;
-        replayButtonsBound = true;
-        ResultReview.BindReplayButtons(finishedButtons, p => CreateCaption(captionTarget, p), CreateAnswerPanel, ReplayQuizzVideo);
+        return Find("CaptionObj")?.GetComponent<TextLabel>();
     }
 
-    // The title stands on its own line below the question word and number.
-    private static void CreateCaption(TextLabel? captionText, int questionIndex)
-    {
-        if (captionText is not null) captionText.Text = ResultReview.Caption(questionIndex, "<br>");
-    }
-
-    private void CreateAnswerPanel(int questionIndex)
+    protected override void CreateAnswerPanel(int questionIndex)
     {
         reviewed = questionIndex;
-        if (Quizz_Data_Manager.instance.currentQuizz is { } held) held.reviewedQuestion = questionIndex;
-        ResultReview.ShowAnswer(youAnswerPanel, "UserAnswer_ver", questionIndex);
-    }
-
-    private static void ReplayQuizzVideo(int questionIndex)
-    {
-        int e = Quizz_Data_Manager.instance.GetContentIndex(questionIndex);
-        if (QuizFlow.VariantClip(questionIndex) is { } variant) VideoController_ver_quizz.instance.changeClip(variant);
-        else VideoController_ver_quizz.instance.changeClip(e);
-        VideoController_ver_quizz.instance.playVideo();
+        base.CreateAnswerPanel(questionIndex);
     }
 }
