@@ -14,9 +14,20 @@ internal static class InfoText
     private static string For(VideoClip? clip, RecordingShelf recordings)
     {
         if (recordings.Describe(clip) is { } recording) return recording;
-        int index = clip is null ? -1 : VideoData.instance.videos.IndexOf(clip);
+        int index = EcgOf(clip);
         var content = Ecg_Text_Data.instance.ecg_content;
         return index >= 0 && index < content.Length ? content[index] : LocalizationManager.instance.GetLocalizedValue(NoClipKey);
+    }
+
+    /// <summary>The library ECG a clip shows: a teaching ECG's, or a practice question's variant of one; else -1.</summary>
+    public static int EcgOf(VideoClip? clip)
+    {
+        if (clip is null) return -1;
+        int index = VideoData.instance.videos.IndexOf(clip);
+        if (index >= 0) return index;
+        foreach (var q in Quiz.Quizz_Data_Manager.instance?.currentQuizz?.questions ?? [])
+            if (q?.variant?.Clip == clip) return q.questionIndex;
+        return -1;
     }
 
     /// <summary>Puts the explanation of the player's clip on the label, scrolled to its top.</summary>

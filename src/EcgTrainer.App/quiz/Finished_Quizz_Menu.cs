@@ -88,7 +88,8 @@ public sealed class Finished_Quizz_Menu : QuizResultsMenu
 
     protected override TextLabel? PrepareReview()
     {
-        Find("Button_Answer_hor")?.SetActive(false);
+        // The review explains the question it plays: the information button takes the answer button's place.
+        InfoButton_Controller_hor.instance?.ActivateInfoButton();
         return Find("Caption_Text_hor")?.GetComponent<TextLabel>();
     }
 

@@ -5,37 +5,48 @@ using EcgTrainer.Platform.UI;
 namespace EcgTrainer.Quiz;
 
 /// <summary>
-/// The two faces of the portrait review under its summary, switched by two tabs: the results (a result per question
-/// and the answer given) or the examination of the question reviewed (the trace's tool bar and its measurements).
-/// A phone's height holds one of them beside the player, not both.
+/// The faces of the portrait review under its summary, switched by tabs: the results (a result per question and the
+/// answer given), the examination of the question reviewed (the trace's tool bar and its measurements), and its
+/// explanation. A phone's height holds one of them beside the player, not more.
 /// </summary>
 public sealed class ReviewTabs : Component
 {
     [SetInScene] public SceneObject? resultsFace;
     [SetInScene] public SceneObject? measuresFace;
+    [SetInScene(Optional = true)] public SceneObject? infoFace;
     [SetInScene] public Button? resultsTab;
     [SetInScene] public Button? measuresTab;
+    [SetInScene(Optional = true)] public Button? infoTab;
     [SetInScene] public Color activeFill = Color.White;
     [SetInScene] public Color idleFill = Color.White;
     [SetInScene] public Color activeInk = Color.Black;
     [SetInScene] public Color idleInk = Color.Black;
 
-    public bool ShowsMeasurements { get; private set; }
+    public const int Results = 0, Measures = 1, Info = 2;
+
+    public int Shown { get; private set; }
+
+    public bool ShowsMeasurements => Shown == Measures;
 
     protected override void OnStart()
     {
-        resultsTab?.onClick.Add(() => Show(false));
-        measuresTab?.onClick.Add(() => Show(true));
-        Show(ShowsMeasurements);
+        resultsTab?.onClick.Add(() => Show(Results));
+        measuresTab?.onClick.Add(() => Show(Measures));
+        infoTab?.onClick.Add(() => Show(Info));
+        Show(Shown);
     }
 
-    public void Show(bool measurements)
+    public void Show(bool measurements) => Show(measurements ? Measures : Results);
+
+    public void Show(int face)
     {
-        ShowsMeasurements = measurements;
-        resultsFace?.SetActive(!measurements);
-        measuresFace?.SetActive(measurements);
-        Style(resultsTab, !measurements);
-        Style(measuresTab, measurements);
+        Shown = face;
+        resultsFace?.SetActive(face == Results);
+        measuresFace?.SetActive(face == Measures);
+        infoFace?.SetActive(face == Info);
+        Style(resultsTab, face == Results);
+        Style(measuresTab, face == Measures);
+        Style(infoTab, face == Info);
     }
 
     private void Style(Button? tab, bool active)

@@ -173,8 +173,10 @@ public sealed partial class Layout001
         QuizSummaryRow(summary, caption: false);
         var tabs = summary.Node("ReviewTabs_ver").Fill(4, 4, 156, 4);
         tabs.Paint(Theme.Background, 10).RaycastTarget = false;
-        var resultsTab = ReviewTab(tabs.Node("Tab_Results_ver").Anchor(Vector2.Zero, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(2, 2), new Vector2(-3, -4)), "ui_result");
-        var measuresTab = ReviewTab(tabs.Node("Tab_Measures_ver").Anchor(new Vector2(0.5f, 0), Vector2.One, Vector2.Zero, new Vector2(1, 2), new Vector2(-3, -4)), "ui_measurements");
+        const float third = 1 / 3f;
+        var resultsTab = ReviewTab(tabs.Node("Tab_Results_ver").Anchor(Vector2.Zero, new Vector2(third, 1), Vector2.Zero, new Vector2(2, 2), new Vector2(-3, -4)), "ui_result");
+        var measuresTab = ReviewTab(tabs.Node("Tab_Measures_ver").Anchor(new Vector2(third, 0), new Vector2(2 * third, 1), Vector2.Zero, new Vector2(1, 2), new Vector2(-3, -4)), "ui_measurements");
+        var infoTab = ReviewTab(tabs.Node("Tab_Info_ver").Anchor(new Vector2(2 * third, 0), Vector2.One, Vector2.Zero, new Vector2(1, 2), new Vector2(-3, -4)), "ui_info");
         tabs.And<FocusGroup>();
 
         var results = face.Node("ReviewResults_ver").Fill(0, 48, 0, 0);
@@ -185,6 +187,16 @@ public sealed partial class Layout001
         for (int p = 0; p < Quizz.QuestionCount; p++) finishedButtons[p] = QuizResultButton(grid, p, "ver", Theme.Card);
         var you = results.Node("YouAnswerPanel_ver").Band(2 * 52 + 24, 64, 16, 16).Hidden();
         QuizAnswerGivenCard(you, "UserAnswer_ver");
+        // The reviewed ECG's explanation, a face of its own: under the results it would find no room at a phone's height.
+        var explanation = face.Node("ReviewExplanation_ver").Fill(16, 48 + 8, 16, 8).Hidden();
+        explanation.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
+        var explanationScroll = explanation.Node("ExplanationScroll_ver").Fill(12, 8, 12, 8);
+        var explanationText = EcgScrollingText(explanationScroll, "ExplanationText_ver");
+        explanation.And<ReviewExplanation>(r =>
+        {
+            r.label = explanationText.GetComponent<TextLabel>();
+            r.scroll = explanationScroll.GetComponent<ScrollView>();
+        });
 
         // The tool bar and a card that fill the face at a phone's height, with the map in two rows of six.
         var measures = face.Node("ReviewMeasures_ver").Fill(0, 48, 0, 0).Hidden();
@@ -197,9 +209,12 @@ public sealed partial class Layout001
             t.measuresFace = measures;
             t.resultsTab = resultsTab;
             t.measuresTab = measuresTab;
-            t.activeFill = Theme.Card;
+            t.infoFace = explanation;
+            t.infoTab = infoTab;
+            // Of three tabs the chosen one must stand out from the two others, not only from the row.
+            t.activeFill = Theme.AccentDark;
             t.idleFill = Theme.Background;
-            t.activeInk = Theme.AccentDark;
+            t.activeInk = Theme.OnAccent;
             t.idleInk = Theme.InkSecondary;
         });
         return face.With<Finished_Quizz_Menu_ver>(m =>
@@ -220,7 +235,8 @@ public sealed partial class Layout001
     private static Button ReviewTab(SceneObject tab, string key)
     {
         tab.Paint(Theme.Card, 8);
-        tab.Node("Text").Fill(4, 0, 4, 0).Text("", 16, Theme.InkSecondary, TextAlign.Center, bold: true).Owner
+        // Three share the row beside the score: the words may use the tab's whole width.
+        tab.Node("Text").Fill(1, 0, 1, 0).Text("", 16, Theme.InkSecondary, TextAlign.Center, bold: true).Owner
             .And<LocalizedText_Default>(l => l.key = key);
         return tab.Tappable();
     }
