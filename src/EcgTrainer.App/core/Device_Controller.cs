@@ -1,4 +1,5 @@
 using EcgTrainer.Model;
+using EcgTrainer.Navigation;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.Services;
@@ -59,16 +60,16 @@ public sealed class Device_Controller : Component
         if (focused is { ActiveInHierarchy: false } && shown is not null && Twin(focused, shown) is { } twin) Engine.Focus.Focus(twin);
     }
 
-    // The layouts name a control alike but for the suffix (ShopEntry_hor, ShopEntry_ver); of same-named entries of
-    // a list, the one at the same place in it.
+    // The builder gives a pair of controls that the layouts name apart the same FocusTwin key; others pair by their
+    // name. Of same-named entries of a list, the one at the same place in it.
     private static SceneObject? Twin(SceneObject node, SceneObject layout)
     {
-        string name = BaseName(node.Name);
+        string key = TwinKey(node);
         int index = IndexAmongNamesakes(node);
         SceneObject? first = null;
         foreach (var n in layout.SelfAndDescendants())
         {
-            if (!n.ActiveInHierarchy || BaseName(n.Name) != name) continue;
+            if (!n.ActiveInHierarchy || TwinKey(n) != key) continue;
             if (n.GetComponent<Button>() is not { Interactable: true } && n.GetComponent<Focusable>() is null) continue;
             if (IndexAmongNamesakes(n) == index) return n;
             first ??= n;
@@ -76,12 +77,7 @@ public sealed class Device_Controller : Component
         return first;
     }
 
-    private static string BaseName(string name)
-    {
-        foreach (var suffix in (ReadOnlySpan<string>)["_hor", "_ver", "_menu"])
-            if (name.EndsWith(suffix, StringComparison.Ordinal)) return name[..^suffix.Length];
-        return name;
-    }
+    private static string TwinKey(SceneObject node) => node.GetComponent<FocusTwin>()?.key ?? node.Name;
 
     private static int IndexAmongNamesakes(SceneObject node)
     {

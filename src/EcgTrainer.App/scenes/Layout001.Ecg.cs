@@ -80,7 +80,7 @@ public sealed partial class Layout001
         // The tool bar stands right of the video, the measurements under the controls; VideoAreaFit_hor leaves room for both.
         ExamineToolbar(vidGo.Node("Tools_hor").Anchor(new Vector2(1, 0), new Vector2(1, 1), Vector2.Zero,
             new Vector2(VideoAreaFit_hor.ToolsGap, 0), new Vector2(ToolSize, -(HorControlsH + 8))), examiner, vertical: true);
-        var play = EcgRoundButton(controls.Node("PlayButton_hor").Place(0, 4, 48, 48), Theme.Accent);
+        var play = EcgRoundButton(controls.Node("PlayButton_hor").Twin("Play").Place(0, 4, 48, 48), Theme.Accent);
         EcgPlayPauseIcons(play, Theme.OnAccent);
         var playButton = play.With<PlayButton>();
         var sliderRect = controls.Node("SliderRect_hor").Fill(64, 0, 152, 0);
@@ -93,8 +93,8 @@ public sealed partial class Layout001
         sliderRect.With<SeekingKnob>(s => s.knob = knobComponent);
 
         var infoButtons = controls.Node("InfoButtons_hor").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(0, 4), new Vector2(136, 48));
-        var info = EcgPillButton(infoButtons.Node("Button_Info_hor"), Theme.Tint, Icons.Information, Theme.Accent, "ui_info", Theme.AccentDark);
-        var answer = EcgPillButton(infoButtons.Node("Button_Answer_hor"), Theme.Accent, Icons.Check, Theme.OnAccent, "ui_answer", Theme.OnAccent);
+        var info = EcgPillButton(infoButtons.Node("Button_Info_hor").Twin("Button_Info"), Theme.Tint, Icons.Information, Theme.Accent, "ui_info", Theme.AccentDark);
+        var answer = EcgPillButton(infoButtons.Node("Button_Answer_hor").Twin("Button_Answer"), Theme.Accent, Icons.Check, Theme.OnAccent, "ui_answer", Theme.OnAccent);
         answer.Hidden();
         infoButtons.With<InfoButton_Controller_hor>();
 
@@ -117,9 +117,9 @@ public sealed partial class Layout001
         var infoMode = infoObj.Node("InfoMode");
         EcgHeading(infoMode.Node("InfoTitle").Band(12, 40, 24, 72), "ui_info");
         infoMode.Node("InfoDivider").Band(60, 1, 24, 24).Paint(Theme.Divider).RaycastTarget = false;
-        var infoText = EcgScrollingText(infoMode.Node("InfoScroll_hor").Fill(24, 72, 24, 16), "InfoText_hor");
+        var infoText = EcgScrollingText(infoMode.Node("InfoScroll_hor").Twin("InfoScroll").Fill(24, 72, 24, 16), "InfoText_hor");
         var answerMode = infoObj.Node("AnswerMode").Hidden();
-        var close = EcgRoundButton(infoObj.Node("Button_Info_Close_hor").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 8), new Vector2(48, 48)), Theme.Card);
+        var close = EcgRoundButton(infoObj.Node("Button_Info_Close_hor").Twin("Button_Info_Close").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 8), new Vector2(48, 48)), Theme.Card);
         close.Node("Icon").Fill(10, 10, 10, 10).Icon(assets.Icon(Icons.Close), Theme.InkSecondary);
         close.With<Button_Info_Close_hor>();
         infoObj.With<InfoPanel_Closer>();
@@ -156,7 +156,7 @@ public sealed partial class Layout001
         var selectedSprite = assets.Png("ui/entry_selected.png") ?? Picture.Shape("entry_selected", Theme.Radius);
         EcgListHeader(panel, "ui_text", Icons.FormatListBulleted);
         var templates = panel.Node("Templates").Hidden();
-        var template = templates.Node("TitleEntry_hor");
+        var template = templates.Node("TitleEntry_hor").Twin("TitleEntry");
         template.With<Image>(i => { i.Picture = defaultSprite; i.Color = Color.White; });
         template.Tappable();
         // Narrow insets leave room for the longest one-word titles (German compounds).
@@ -191,7 +191,7 @@ public sealed partial class Layout001
         var selectedSprite = assets.Png("ui/picture_selected.png") ?? Picture.Shape("picture_selected", Theme.Radius);
         EcgListHeader(panel, "ui_image", Icons.Image);
         var templates = panel.Node("Templates").Hidden();
-        var template = templates.Node("PictureEntry_hor");
+        var template = templates.Node("PictureEntry_hor").Twin("PictureEntry");
         template.Tappable();
         template.Node("ImageBg").With<Image>(i => { i.Picture = defaultSprite; i.RaycastTarget = false; });
         template.Node("ImageEcg").Fill(8, 8, 8, 8).With<Image>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
@@ -220,7 +220,7 @@ public sealed partial class Layout001
         var card = section.Node("InfarctionText_hor").Place(HorVideoX, top, HorVideoW, 656 - top - 12)
             .And<FocusOrder>(o => o.Rank = HorRankBelowVideo);
         card.Paint(Theme.Card, Theme.Radius);
-        EcgInfarctionTexts(card.Node("InfarctionScroll_hor").Fill(16, 12, 16, 12));
+        EcgInfarctionTexts(card.Node("InfarctionScroll_hor").Twin("InfarctionScroll").Fill(16, 12, 16, 12));
         return (heading, card);
     }
 
@@ -247,7 +247,7 @@ public sealed partial class Layout001
         var knobComponent = knob.With<Video_SliderController>();
         // Between the play and info buttons the row takes the pointer: a press or a drag along it seeks.
         controls.Node("SliderSeek").Fill(64, 0, 64, 0).And<SeekingKnob>(s => s.knob = knobComponent);
-        var info = EcgRoundButton(controls.Node("Button_Info").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 0), new Vector2(48, 48)), Theme.Tint);
+        var info = EcgRoundButton(controls.Node("Button_Info").Twin("Button_Info").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 0), new Vector2(48, 48)), Theme.Tint);
         info.Node("Icon").Fill(10, 10, 10, 10).Icon(assets.Icon(Icons.Information), Theme.Accent);
         info.With<Button_Info>(b => b.model = model);
         player.With<VideoController>(c => { c.playButton = play; c.model = model; });
@@ -263,8 +263,8 @@ public sealed partial class Layout001
         infoObj.Paint(Theme.Card, Theme.Radius);
         EcgHeading(infoObj.Node("InfoTitle").Band(12, 40, 16, 64), "ui_info");
         infoObj.Node("InfoDivider").Band(60, 1, 16, 16).Paint(Theme.Divider).RaycastTarget = false;
-        EcgScrollingText(infoObj.Node("InfoScroll").Fill(16, 72, 16, 16), "InfoContent");
-        var close = EcgRoundButton(infoObj.Node("Button_Info_Close").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 8), new Vector2(48, 48)), Theme.Card);
+        EcgScrollingText(infoObj.Node("InfoScroll").Twin("InfoScroll").Fill(16, 72, 16, 16), "InfoContent");
+        var close = EcgRoundButton(infoObj.Node("Button_Info_Close").Twin("Button_Info_Close").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 8), new Vector2(48, 48)), Theme.Card);
         close.Node("Icon").Fill(10, 10, 10, 10).Icon(assets.Icon(Icons.Close), Theme.InkSecondary);
         close.With<Button_Info_Close>();
         infoObj.And<FocusScope>(s => s.Close = () => close.GetComponent<Button>()?.Click());
@@ -287,7 +287,7 @@ public sealed partial class Layout001
     {
         var templates = ver.MenuRight.Node("EcgTemplates_ver").Hidden();
 
-        var titleTemplate = templates.Node("TitleEntry_ver");
+        var titleTemplate = templates.Node("TitleEntry_ver").Twin("TitleEntry");
         titleTemplate.Paint(Theme.Card);
         titleTemplate.Node("Divider").BottomBand(0, 1, 16, 16).Paint(Theme.Divider).RaycastTarget = false;
         // The ECG or recording in the player is marked as a chosen landscape entry is. The menu closes on a tap, so
@@ -309,7 +309,7 @@ public sealed partial class Layout001
             e.model = model;
         });
 
-        var pictureTemplate = templates.Node("PictureEntry_ver");
+        var pictureTemplate = templates.Node("PictureEntry_ver").Twin("PictureEntry");
         pictureTemplate.With<Image>(i => { i.PreserveAspect = true; i.Color = Color.White; });
         pictureTemplate.Tappable();
         PictureTitle(pictureTemplate, 4);
@@ -345,7 +345,7 @@ public sealed partial class Layout001
 
         var card = section.Node("InfarctionText_ver").Fill(8, 8 + VerVideoH + 8 + 48 + 8, 8, 8);
         card.Paint(Theme.Card, Theme.Radius);
-        EcgInfarctionTexts(card.Node("InfarctionScroll_ver").Fill(16, 12, 16, 12));
+        EcgInfarctionTexts(card.Node("InfarctionScroll_ver").Twin("InfarctionScroll").Fill(16, 12, 16, 12));
         return player;
     }
 
@@ -380,7 +380,7 @@ public sealed partial class Layout001
 
     private Play_Button_ver EcgPortraitPlayButton(SceneObject row, string name, VideoPlayer player)
     {
-        var go = EcgRoundButton(row.Node(name).Place(8, 0, 48, 48), Theme.Accent);
+        var go = EcgRoundButton(row.Node(name).Twin("Play").Place(8, 0, 48, 48), Theme.Accent);
         var (playIcon, pauseIcon) = EcgPlayPauseIcons(go, Theme.OnAccent);
         return go.With<Play_Button_ver>(b => { b.vid = player; b.playGo = playIcon; b.pauseGo = pauseIcon; });
     }

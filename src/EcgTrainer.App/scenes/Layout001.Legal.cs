@@ -97,8 +97,8 @@ public sealed partial class Layout001
         strip.And<FocusGroup>();
         if (tabStripWidth > 0) strip.Place(16, 8, tabStripWidth, LegalTabHeight);
         else strip.Band(8, LegalTabHeight, 16, 16);
-        var aboutBtn = LegalTab(strip, "Button_About" + suffix, "ui_about", 0, split, tabFont);
-        var termsBtn = LegalTab(strip, "Button_Terms" + suffix, "ui_about3", split, 1, tabFont);
+        var aboutBtn = LegalTab(strip, "Button_About" + suffix, "Button_About", "ui_about", 0, split, tabFont);
+        var termsBtn = LegalTab(strip, "Button_Terms" + suffix, "Button_Terms", "ui_about3", split, 1, tabFont);
         card.Node("TabDivider").Band(8 + LegalTabHeight, 1).Paint(Theme.Divider).RaycastTarget = false;
 
         float textTop = 8 + LegalTabHeight + 16, textBottom = 16 + LegalShopEntryHeight + 16;
@@ -169,9 +169,9 @@ public sealed partial class Layout001
     }
 
     /// <summary>One part of the tab strip (<paramref name="from"/> to <paramref name="to"/> of its width): a tappable label.</summary>
-    private static Button LegalTab(SceneObject strip, string name, string key, float from, float to, float fontSize)
+    private static Button LegalTab(SceneObject strip, string name, string twin, string key, float from, float to, float fontSize)
     {
-        var tab = strip.Node(name).Anchor(new Vector2(from, 0), new Vector2(to, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var tab = strip.Node(name).Twin(twin).Anchor(new Vector2(from, 0), new Vector2(to, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         tab.Paint(Theme.Card, Theme.Radius);
         tab.Node("Label").Fill(4, 0, 4, 0).Text("", fontSize, Theme.Ink, TextAlign.Center, bold: true).Owner
             .And<LocalizedText_Default>(t => t.key = key);
@@ -195,7 +195,7 @@ public sealed partial class Layout001
     /// </summary>
     private SceneObject LegalShopEntry(SceneObject parent, string name, bool asMenuEntry = false)
     {
-        var entry = parent.Node(name).And<ShopUrl>(u => u.model = model);
+        var entry = parent.Node(name).Twin("ShopEntry").And<ShopUrl>(u => u.model = model);
         entry.Paint(asMenuEntry ? Theme.Background : Theme.Tint, Theme.Radius);
         entry.Tappable();
         if (asMenuEntry)

@@ -211,15 +211,15 @@ public sealed partial class Layout001
         border.Outline = 1;
         border.RaycastTarget = false;
         float half = row.Rect.SizeDelta.X / 2;
-        ModeButton(row, "Mode_Text" + suffix, Section.ecg_text, "ui_text", 0, half, fontSize);
-        ModeButton(row, "Mode_Img" + suffix, Section.ecg_image, "ui_image", half, half, fontSize);
+        ModeButton(row, "Mode_Text" + suffix, "Mode_Text", Section.ecg_text, "ui_text", 0, half, fontSize);
+        ModeButton(row, "Mode_Img" + suffix, "Mode_Img", Section.ecg_image, "ui_image", half, half, fontSize);
     }
 
-    private void ModeButton(SceneObject row, string name, Section section, string key, float x, float width, float fontSize)
+    private void ModeButton(SceneObject row, string name, string twin, Section section, string key, float x, float width, float fontSize)
     {
         const float radio = 24;
         float h = row.Rect.SizeDelta.Y;
-        var button = row.Node(name).Place(x + 12, (h - radio) / 2, radio, radio);
+        var button = row.Node(name).Twin(twin).Place(x + 12, (h - radio) / 2, radio, radio);
         button.With<Image>(i => { i.Picture = assets.Icon(RadioBlank); i.Color = Theme.Accent; i.PreserveAspect = true; });
         button.Tappable();
         button.And<EcgMode_Buttons>(m =>

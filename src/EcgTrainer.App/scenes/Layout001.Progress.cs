@@ -27,11 +27,11 @@ public sealed partial class Layout001
         var view = ProgressCards(panel, close, scores, accuracy);
 
         var buttons = hor.TopBar.Node("ProgressButtons_hor").Anchor(new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(3 * 180 + 2 * 8, -20));
-        var practice = LabelledButton(buttons.Node("Button_Practice_hor").Anchor(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero, new Vector2(180, 0)),
+        var practice = LabelledButton(buttons.Node("Button_Practice_hor").Twin("Button_Practice").Anchor(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero, new Vector2(180, 0)),
             GlyphDumbbell, "ui_practice", filled: true);
         var read = LabelledButton(buttons.Node("Button_Read_hor").Anchor(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(188, 0), new Vector2(180, 0)),
             Icons.FileDocument, "ui_read_ecgs", filled: true);
-        var progress = LabelledButton(buttons.Node("Button_Progress_hor").Anchor(new Vector2(1, 0), Vector2.One, new Vector2(1, 0), Vector2.Zero, new Vector2(180, 0)),
+        var progress = LabelledButton(buttons.Node("Button_Progress_hor").Twin("Button_Progress").Anchor(new Vector2(1, 0), Vector2.One, new Vector2(1, 0), Vector2.Zero, new Vector2(180, 0)),
             GlyphChartLine, "ui_progress", filled: false);
         hor.Sections.Node("ProgressButtons_hor").And<ProgressButtons>(b =>
         {
@@ -60,9 +60,9 @@ public sealed partial class Layout001
 
         // Icons only, left of the menu button: the portrait title needs the rest of the bar.
         var buttons = ver.TopBar.Node("ProgressButtons_ver").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-52, 6), new Vector2(140, 44));
-        var practice = IconButton(buttons.Node("Button_Practice_ver").Place(0, 0, 44, 44), GlyphDumbbell);
+        var practice = IconButton(buttons.Node("Button_Practice_ver").Twin("Button_Practice").Place(0, 0, 44, 44), GlyphDumbbell);
         var read = IconButton(buttons.Node("Button_Read_ver").Place(48, 0, 44, 44), Icons.FileDocument);
-        var progress = IconButton(buttons.Node("Button_Progress_ver").Place(96, 0, 44, 44), GlyphChartLine);
+        var progress = IconButton(buttons.Node("Button_Progress_ver").Twin("Button_Progress").Place(96, 0, 44, 44), GlyphChartLine);
         ver.Root.Node("ProgressButtons_ver").And<ProgressButtons>(b =>
         {
             b.buttons = buttons;

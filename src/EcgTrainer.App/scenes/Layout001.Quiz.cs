@@ -51,7 +51,7 @@ public sealed partial class Layout001
         list.With<ListLayout>(l => { l.ItemHeight = 52; l.Spacing = 8; l.PaddingLeft = l.PaddingRight = 8; l.PaddingTop = l.PaddingBottom = 8; });
         list.With<Answer_Menu_hor>(m => m.buttonTemplate = template);
         scroll.With<ScrollView>(s => { s.Content = list.Rect; s.WheelPages = true; });
-        QuizConfirmButton(answerMode.Node("Button_Confirm_hor").Anchor(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -12), new Vector2(240, 52)))
+        QuizConfirmButton(answerMode.Node("Button_Confirm_hor").Twin("Button_Confirm").Anchor(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -12), new Vector2(240, 52)))
             .And<Button_Answer_Confirm_hor>(c => c.rightMenu = rightMenu);
     }
 
@@ -141,7 +141,7 @@ public sealed partial class Layout001
         caption.Node("CaptionIcon").Place(12, 16, 32, 32).Icon(assets.Icon(Icons.School), Theme.Accent);
         caption.Node("CaptionObj").Fill(56, 4, 12, 4).Text("", Theme.Caption, Theme.Ink, bold: true);
 
-        var answerButton = flow.Node("Button_Answer_ver").Band(lowerTop + 8, 56, 16, 16);
+        var answerButton = flow.Node("Button_Answer_ver").Twin("Button_Answer").Band(lowerTop + 8, 56, 16, 16);
         answerButton.Paint(Theme.Accent, Theme.Radius);
         answerButton.Tappable();
         answerButton.Node("Icon").Place(16, 12, 32, 32).Icon(assets.Icon(Icons.FormatListBulleted), Theme.OnAccent);
@@ -253,7 +253,7 @@ public sealed partial class Layout001
         list.With<ListLayout>(l => { l.ItemHeight = Theme.TouchTarget + 4; l.Spacing = 4; l.PaddingLeft = l.PaddingRight = 8; l.PaddingTop = l.PaddingBottom = 8; });
         list.With<Answer_Menu>(m => m.buttonTemplate = template);
         scroll.With<ScrollView>(s => { s.Content = list.Rect; s.WheelPages = true; });
-        QuizConfirmButton(answerObj.Node("Button_Confirm_ver").BottomBand(8, 52, 8, 8))
+        QuizConfirmButton(answerObj.Node("Button_Confirm_ver").Twin("Button_Confirm").BottomBand(8, 52, 8, 8))
             .And<Button_Answer_Confirm_ver>(c => c.rightMenu = results);
         answerObj.And<FocusScope>(s => s.Close = () => answerObj.SetActive(false));
     }
@@ -263,7 +263,7 @@ public sealed partial class Layout001
     /// <summary>A hidden title button for the answer lists: a card with the title, red while chosen.</summary>
     private static SceneObject QuizTitleButtonTemplate(SceneObject parent, string name)
     {
-        var t = parent.Node(name).Place(0, 0, 100, Theme.TouchTarget + 4).Hidden();
+        var t = parent.Node(name).Twin("AnswerButton").Place(0, 0, 100, Theme.TouchTarget + 4).Hidden();
         t.Paint(Theme.Card, Theme.Radius);
         t.Tappable();
         t.Node("Text").Fill(16, 0, 16, 0).Text("", Theme.ListEntry, Theme.Ink);

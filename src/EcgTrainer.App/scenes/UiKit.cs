@@ -92,6 +92,9 @@ public static class UiKit
         return o;
     }
 
+    /// <summary>The control is the one called <paramref name="key"/> in the other layout too (where the focus goes after a turn).</summary>
+    public static SceneObject Twin(this SceneObject o, string key) => o.And<Navigation.FocusTwin>(t => t.key = key);
+
     /// <summary>Starts hidden (before the scene is live nothing is notified).</summary>
     public static SceneObject Hidden(this SceneObject o)
     {
