@@ -15,6 +15,7 @@ public sealed class RhythmBuilder
     public RhythmBuilder(double seconds, ulong seed, double samplingFrequency = 500, double rateFactor = 1)
     {
         Heart = new HeartVectorSignal((int)Math.Round(seconds * samplingFrequency), samplingFrequency);
+        _ventricles = new HeartVectorSignal(Heart.Length, samplingFrequency);
         Rng = new Pcg32(seed);
         _timeScale = 1 / rateFactor;
     }
@@ -23,6 +24,10 @@ public sealed class RhythmBuilder
     public double TimeScale => _timeScale;
 
     public HeartVectorSignal Heart { get; }
+
+    // The ventricular depolarisations alone, turned and scaled as the heart is: the axis they give is the truth a
+    // measured axis is held to, with no atrial waves in it.
+    readonly HeartVectorSignal _ventricles;
     public Pcg32 Rng { get; }
     /// <summary>The record's length in recipe time.</summary>
     public double Duration => Heart.Duration / _timeScale;
@@ -52,7 +57,7 @@ public sealed class RhythmBuilder
         double rr = _lastQrs is double last ? onset - last : InitialRr * _timeScale;
         complex = Patient.Own(complex);
         double tEnd = complex.Place(Heart, onset, QtModel.Bazett(qtc + Patient.QtcShift, rr), scale);
-        Placed(complex, onset, rr, tEnd, conductedP);
+        Placed(complex, onset, rr, tEnd, conductedP, scale);
     }
 
     /// <summary>A ventricular beat with an explicit QT (used where QT does not follow the RR, e.g. a stage change).</summary>
@@ -65,8 +70,9 @@ public sealed class RhythmBuilder
         Placed(complex, onset, rr, tEnd, conductedP);
     }
 
-    void Placed(VentricularComplex complex, double onset, double rr, double tEnd, double? conductedP)
+    void Placed(VentricularComplex complex, double onset, double rr, double tEnd, double? conductedP, double scale = 1)
     {
+        _ventricles.Add(complex.Depolarisation, onset, scale);
         Beats.Add(new DesignedBeat(complex.Depolarisation, onset, onset + complex.QrsDuration, onset + tEnd, rr, conductedP * _timeScale));
         _lastQrs = onset;
         QrsOnsets.Add(onset);
@@ -88,9 +94,10 @@ public sealed class RhythmBuilder
     public SynthesisedRecord Compose(string name, IEnumerable<string> comments, NoiseModel? noise = null)
     {
         Patient.Apply(Heart);
+        Patient.Apply(_ventricles);
         noise = Patient.Noise(noise ?? NoiseModel.Default);
-        // The net QRS areas of I and aVF on the noise-free trace, which give each beat's frontal axis.
-        var clean = EcgComposer.Project(Heart);
+        // The net QRS areas of I and aVF of the depolarisations alone, which give each beat's frontal axis.
+        var clean = EcgComposer.Project(_ventricles);
         var beats = new List<DesignedBeat>();
         foreach (var b in Beats.OrderBy(b => b.QrsOnset))
         {

@@ -9,12 +9,14 @@ internal static class ComplexDelineator
 {
     public const double QrsVelocityFraction = 0.05;
     public const double POnsetFraction = 0.10;
+    public const double PFootFraction = 0.075;
 
     /// <param name="tpl">Per lead median beat (mV, PR-baseline referenced), fiducial at index <paramref name="f"/>.</param>
     /// <param name="rrBefore">Median interval before the class's beats (s).</param>
     /// <param name="rrAfter">Median interval after them (s).</param>
+    /// <param name="nextOnset">Median time from their fiducial to the next beat's QRS onset (s), NaN where not known yet.</param>
     public static ComplexMeasurement Delineate(int classIndex, int beatCount, string[] names, double[][] tpl, int f, double fs,
-        double rrBefore, double rrAfter)
+        double rrBefore, double rrAfter, double nextOnset = double.NaN)
     {
         int n = tpl[0].Length;
         int ms8 = Dsp.Samples(0.008, fs);
@@ -94,7 +96,9 @@ internal static class ComplexDelineator
 
         // Repolarisation runs until the next beat's QRS.
         // The next beat may be premature and wide, so allow it a QRS start up to 100 ms before its fiducial.
-        int limit = Math.Min(n - 1, f + (int)(rrAfter * fs) - Math.Max(f - onset, Dsp.Samples(0.1, fs)) - Dsp.Samples(0.02, fs));
+        int limit = double.IsNaN(nextOnset)
+            ? Math.Min(n - 1, f + (int)(rrAfter * fs) - Math.Max(f - onset, Dsp.Samples(0.1, fs)) - Dsp.Samples(0.02, fs))
+            : Math.Min(n - 1, f + (int)(nextOnset * fs) - Dsp.Samples(0.02, fs));
         if (limit <= offset + Dsp.Samples(0.06, fs)) limit = Math.Min(n - 1, offset + Dsp.Samples(0.06, fs) + 1);
 
         var tPeak = new int[tpl.Length];
@@ -104,11 +108,12 @@ internal static class ComplexDelineator
         for (int l = 0; l < tpl.Length; l++)
             (tPeak[l], tAmp[l], uPeak[l], uAmp[l]) = FindTu(tpl[l], baseline[l], offset + Dsp.Samples(0.04, fs), limit, fs);
 
-        var byT = Enumerable.Range(0, tpl.Length).OrderByDescending(l => Math.Abs(tAmp[l])).Take(3).ToArray();
-        var ends = byT.Where(l => Math.Abs(tAmp[l]) > 0.02).Select(l => TangentEnd(tpl[l], baseline[l], tPeak[l], limit, fs)).ToList();
-        int tEnd = ends.Count > 0 ? (int)Math.Round(Dsp.Median(ends.Select(e => (double)e))) : offset;
-        int uLead = Enumerable.Range(0, tpl.Length).OrderByDescending(l => uAmp[l]).First();
-        double qu = uAmp[uLead] > 0.02 ? (TangentEnd(tpl[uLead], baseline[uLead], uPeak[uLead], limit, fs) - onset) * 1000 / fs : double.NaN;
+        // The earliest T end of the leads with the clearest T bounds the search for this beat's P (a lead whose flat T
+        // is lost next to its U would put it at the U's end, over the P).
+        double tMax0 = tAmp.Where(double.IsFinite).Select(Math.Abs).DefaultIfEmpty(0).Max();
+        var ends0 = Enumerable.Range(0, tpl.Length).Where(l => Math.Abs(tAmp[l]) >= Math.Max(0.02, 0.5 * tMax0))
+            .Select(l => (double)TangentEnd(tpl[l], baseline[l], tPeak[l], limit, fs)).ToList();
+        int tEnd = ends0.Count > 0 ? (int)Math.Round(ends0.Min()) : offset;
 
         // P: an interior peak of the spatial magnitude after the previous T and before this QRS.
         int prevTEnd = f - (int)(rrBefore * fs) + (tEnd - f);
@@ -116,12 +121,21 @@ internal static class ComplexDelineator
         int pTo = onset - Dsp.Samples(0.008, fs);
         int pPeak = -1;
         double pMag = 0;
+        var mag = new double[Math.Max(0, pTo - pFrom)];
         for (int i = pFrom; i < pTo; i++)
         {
             double m = 0;
             for (int l = 0; l < tpl.Length; l++) m += (tpl[l][i] - baseline[l]) * (tpl[l][i] - baseline[l]);
-            m = Math.Sqrt(m);
-            if (m > pMag) { pMag = m; pPeak = i; }
+            mag[i - pFrom] = Math.Sqrt(m);
+        }
+        // The largest hump inside the window: it may open on the tail of the previous T, which only falls.
+        int side = Dsp.Samples(0.02, fs);
+        for (int i = side; i < mag.Length; i++)
+        {
+            if (mag[i] <= pMag) continue;
+            bool hump = true;
+            for (int j = i - side; j <= Math.Min(mag.Length - 1, i + side) && hump; j++) hump = mag[j] <= mag[i];
+            if (hump) { pMag = mag[i]; pPeak = pFrom + i; }
         }
         bool hasP = false;
         int pOnset = -1;
@@ -130,21 +144,103 @@ internal static class ComplexDelineator
         if (pPeak > pFrom + Dsp.Samples(0.01, fs) && pMag >= 0.02)
         {
             int pl = Enumerable.Range(0, tpl.Length).OrderByDescending(l => Math.Abs(tpl[l][pPeak] - baseline[l])).First();
-            double peak = tpl[pl][pPeak] - baseline[pl];
+            // The P stands on the level before it: the PR segment after it may sit lower (the atria's own repolarisation).
+            double level = baseline[pl];
+            int quietTo = pPeak - Dsp.Samples(0.04, fs);
+            if (quietTo - pFrom >= Dsp.Samples(0.02, fs))
+            {
+                // Only a flat stretch is a level: one still falling from the T is not.
+                var quiet = tpl[pl][pFrom..quietTo];
+                if (quiet.Max() - quiet.Min() < 0.3 * Math.Abs(tpl[pl][pPeak] - baseline[pl])) level = Dsp.Median(quiet);
+            }
+            double peak = tpl[pl][pPeak] - level;
             int a = pPeak;
-            while (a > pFrom - Dsp.Samples(0.08, fs) && a > 0 && Math.Abs(tpl[pl][a] - baseline[pl]) > POnsetFraction * Math.Abs(peak) &&
-                   Math.Sign(tpl[pl][a] - baseline[pl]) == Math.Sign(peak)) a--;
+            while (a > pFrom - Dsp.Samples(0.08, fs) && a > 0 && Math.Abs(tpl[pl][a] - level) > POnsetFraction * Math.Abs(peak) &&
+                   Math.Sign(tpl[pl][a] - level) == Math.Sign(peak)) a--;
             int b = pPeak;
-            while (b < onset && Math.Abs(tpl[pl][b] - baseline[pl]) > POnsetFraction * Math.Abs(peak)) b++;
+            while (b < onset && Math.Abs(tpl[pl][b] - baseline[pl]) > POnsetFraction * Math.Abs(tpl[pl][pPeak] - baseline[pl])) b++;
             // A wave that is still high where the window opens is the tail of the previous T, not a P.
             bool interior = a > pFrom - Dsp.Samples(0.08, fs) && a > 0;
             if (interior)
             {
+                // Its foot: a tenth of the peak tells the P from the T before it, but the P starts a little earlier.
+                int foot = a, floorAt = Math.Max(0, pFrom - Dsp.Samples(0.08, fs));
+                while (foot > floorAt && Math.Abs(tpl[pl][foot] - level) > PFootFraction * Math.Abs(peak) &&
+                       Math.Sign(tpl[pl][foot] - level) == Math.Sign(peak)) foot--;
+                if (foot > floorAt && a - foot <= Dsp.Samples(0.01, fs)) a = foot;
                 hasP = true;
                 pOnset = a;
                 pDuration = (b - a) * 1000 / fs;
                 for (int l = 0; l < tpl.Length; l++) pAmp[l] = tpl[l][pPeak] - baseline[l];
             }
+        }
+
+        // A U wave is one hump in the same place in several leads, and ends before the next P: what peaks later is that P.
+        int nextP = hasP ? f + (int)(rrAfter * fs) + (pOnset - f) - Dsp.Samples(0.04, fs) : int.MaxValue;
+        for (int l = 0; l < tpl.Length; l++) if (uPeak[l] >= nextP) uAmp[l] = 0;
+        // Where some leads show T and U apart, a lead whose one wave peaks at the U's time shows the U alone (its T is
+        // too flat to stand out): its T is read at the T's time, so the U is never taken for the T.
+        var withU = Enumerable.Range(0, tpl.Length).Where(l => uAmp[l] > 0.02).ToList();
+        if (withU.Count < Math.Min(2, tpl.Length)) withU.Clear();
+        int tTime = -1, uTime = -1;
+        if (withU.Count > 0)
+        {
+            tTime = (int)Dsp.Median(withU.Select(l => (double)tPeak[l]));
+            uTime = (int)Dsp.Median(withU.Select(l => (double)uPeak[l]));
+            for (int l = 0; l < tpl.Length; l++)
+            {
+                if (uAmp[l] > 0.02 || Math.Abs(tPeak[l] - uTime) >= Math.Abs(tPeak[l] - tTime)) continue;
+                (uPeak[l], uAmp[l]) = (tPeak[l], tAmp[l]);
+                (tPeak[l], tAmp[l]) = (tTime, tpl[l][tTime] - baseline[l]);
+            }
+        }
+        // T end by the tangent on the leads whose T is clear (at least half the largest), each stopping short of its U.
+        double tMax = tAmp.Where(double.IsFinite).Select(Math.Abs).DefaultIfEmpty(0).Max();
+        var ends = new List<double>();
+        for (int l = 0; l < tpl.Length; l++)
+        {
+            if (!(Math.Abs(tAmp[l]) >= Math.Max(0.02, 0.5 * tMax))) continue;
+            int tLimit = limit;
+            if (uTime > tPeak[l])
+            {
+                double sign = Math.Sign(tAmp[l]);
+                for (int i = tPeak[l], best = i; i <= uTime; i++)
+                    if (sign * (tpl[l][i] - tpl[l][best]) < 0) { best = i; tLimit = i; }
+            }
+            ends.Add(TangentEnd(tpl[l], baseline[l], tPeak[l], tLimit, fs));
+        }
+        // The QT runs to the latest T end of those leads, as a reader takes it over all twelve; a tangent that runs out
+        // along a sloping ST far past the others is no T end.
+        if (ends.Count > 0)
+        {
+            double mid = Dsp.Median(ends);
+            tEnd = (int)Math.Round(ends.Where(e => e <= mid + Dsp.Samples(0.03, fs)).Max());
+        }
+        var uLeads = Enumerable.Range(0, tpl.Length).Where(l => uAmp[l] > 0.02).ToList();
+        if (uLeads.Count > 0)
+        {
+            double at = Dsp.Median(uLeads.Select(l => (double)uPeak[l]));
+            uLeads = uLeads.Where(l => Math.Abs(uPeak[l] - at) <= Dsp.Samples(0.04, fs)).ToList();
+        }
+        if (uLeads.Count < Math.Min(2, tpl.Length)) uLeads.Clear();
+        // An atrial wave after the T (flutter, or a P whose distance from the QRS changes) points where the P does.
+        if (uLeads.Count > 0 && hasP && tpl.Length >= 3)
+        {
+            int at = (int)Dsp.Median(uLeads.Select(l => (double)uPeak[l]));
+            double dot = 0, nu = 0, np = 0;
+            for (int l = 0; l < tpl.Length; l++)
+            {
+                double u = tpl[l][at] - baseline[l];
+                dot += u * pAmp[l]; nu += u * u; np += pAmp[l] * pAmp[l];
+            }
+            if (dot > 0.95 * Math.Sqrt(nu * np)) uLeads.Clear();
+        }
+        for (int l = 0; l < tpl.Length; l++) if (!uLeads.Contains(l)) uAmp[l] = 0;
+        double qu = double.NaN;
+        if (uLeads.Count > 0)
+        {
+            int uLead = uLeads.OrderByDescending(l => uAmp[l]).First();
+            qu = (TangentEnd(tpl[uLead], baseline[uLead], uPeak[uLead], Math.Min(limit, nextP), fs) - onset) * 1000 / fs;
         }
 
         var leads = new Dictionary<string, LeadMeasurement>();
@@ -220,6 +316,8 @@ internal static class ComplexDelineator
 
     private static int TangentEnd(double[] x, double b, int peak, int limit, double fs)
     {
+        // A lead read with an absurd gain holds no finite T to draw a tangent to.
+        if (!double.IsFinite(x[peak] - b)) return peak;
         double sign = Math.Sign(x[peak] - b);
         if (sign == 0) return peak;
         var d = Dsp.Derivative(Dsp.MovingAverage(x, Dsp.Samples(0.01, fs)), fs);
@@ -246,7 +344,10 @@ internal static class ComplexDelineator
             if (h > r && x[i] >= x[i - 1] && x[i] >= x[i + 1] && i - onset > 0 && offset - i > edge && h - (x[offset] - b) > 0.02) { r = h; rIdx = i; }
         }
         double q = 0, sDepth = 0, area = 0;
-        for (int i = onset; i <= offset; i++) area += (x[i] - b) / fs;
+        // The net area over a line from the level at QRS onset to that at its end: an ST shift that starts inside the QRS,
+        // or a flutter wave under it, tilts the complex's own baseline and is no ventricular force.
+        double atOn = x[onset] - b, atOff = x[offset] - b;
+        for (int i = onset; i <= offset; i++) area += (x[i] - b - (atOn + (atOff - atOn) * (i - onset) / Math.Max(1, offset - onset))) / fs;
         if (r < 0.05)
         {
             r = Math.Max(0, r);

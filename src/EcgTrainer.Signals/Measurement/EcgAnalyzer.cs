@@ -195,7 +195,7 @@ public static class EcgAnalyzer
             var members = Members(classOf, c);
             templates[c] = Template(lp, baseline, fid, members, pre, post);
             measures[c] = ComplexDelineator.Delineate(c, members.Length, names, templates[c], pre, fs,
-                RrMedian(fid, members, -1, fs), RrMedian(fid, members, +1, fs));
+                RrMedian(fid, members, -1, fs), RrMedian(fid, members, +1, fs), NextOnset(fid, classOf, onsetOffset, members, fs));
         }
 
         // Dominant: the most frequent class; among near-equals (bigeminy) the narrowest.
@@ -285,6 +285,16 @@ public static class EcgAnalyzer
     };
 
     private static int[] Members(int[] classOf, int c) => Enumerable.Range(0, classOf.Length).Where(k => classOf[k] == c).ToArray();
+
+    /// <summary>
+    /// Median time from the members' fiducials to the next beat's QRS onset (s): a T runs until the next complex starts,
+    /// and a premature wide one starts well before its fiducial.
+    /// </summary>
+    private static double NextOnset(int[] fid, int[] classOf, int[] onsetOffset, int[] members, double fs)
+    {
+        var v = members.Where(k => k + 1 < fid.Length).Select(k => (fid[k + 1] + onsetOffset[classOf[k + 1]] - fid[k]) / fs).ToList();
+        return v.Count == 0 ? double.NaN : Dsp.Median(v);
+    }
 
     private static double RrMedian(int[] fid, int[] members, int dir, double fs)
     {

@@ -187,16 +187,12 @@ public sealed class MeasurementSummary
         return longest is null ? (null, double.NaN) : (longest, 60000 / outside.Average());
     }
 
+    // The spread between the 10th and 90th centile: one beat whose P was misread among noise does not make PR variable.
     private static double PrSpread(EcgAnalysis a)
     {
-        double lo = double.MaxValue, hi = double.MinValue;
-        foreach (var b in a.Beats)
-        {
-            if (b.ClassIndex != 0 || !b.HasP || double.IsNaN(b.PrMs)) continue;
-            lo = Math.Min(lo, b.PrMs);
-            hi = Math.Max(hi, b.PrMs);
-        }
-        return hi >= lo ? hi - lo : 0;
+        var pr = a.Beats.Where(b => b.ClassIndex == 0 && b.HasP && !double.IsNaN(b.PrMs)).Select(b => b.PrMs).Order().ToArray();
+        if (pr.Length < 2) return 0;
+        return pr[(int)Math.Round(0.9 * (pr.Length - 1))] - pr[(int)Math.Round(0.1 * (pr.Length - 1))];
     }
 
     private static bool IsRegular(IReadOnlyList<double> rr)
