@@ -37,7 +37,8 @@ public static class TeachingVariants
         ["ecg13_third_degree_av_block"] = Rhythm(90, 86, 94) with { PrMs = Span.Of(0), QtcMs = Span.Of(0), Qrs = new(0.9, 0.95), Frontal = Span.Around(10), Horizontal = Span.Around(8), Noise = new(0.4, 1.6), Wander = new(0.2, 2.0) },
         ["ecg14_right_bundle_branch_block"] = Designed(72, 66, 79) with { Horizontal = Span.Around(5), Qrs = new(0.97, 1.03) },
         ["ecg15_left_bundle_branch_block"] = Designed(72, 66, 79) with { Horizontal = Span.Around(5) },
-        ["ecg16_wolff_parkinson_white"] = Designed(72, 66, 79) with { PrMs = Span.Of(0) },
+        // A slower heart stretches the PR with the rest: from 71/min the short PR stays within 115 ms.
+        ["ecg16_wolff_parkinson_white"] = Designed(72, 71, 79) with { PrMs = Span.Of(0) },
         ["ecg17_ventricular_bigeminy"] = Rhythm(70, 69, 71) with { PrMs = Span.Of(0), QtcMs = Span.Of(0), Qrs = new(0.97, 1.03), T = new(0.9, 1.1), Frontal = Span.Around(4), Horizontal = Span.Around(4) },
         ["ecg18_monomorphic_ventricular_tachycardia"] = Designed(170, 170, 170) with { PrMs = Span.Of(0) },
         ["ecg19_torsades_de_pointes"] = Designed(67, 67, 67) with { PrMs = Span.Of(0), Qrs = Span.Of(1), QtcMs = Span.Of(0), Frontal = Span.Of(0), Horizontal = Span.Of(0) },
@@ -48,7 +49,8 @@ public static class TeachingVariants
         ["ecg24_inferior_stemi"] = Designed(62, 57, 68),
         ["ecg25_nstemi"] = Designed(98, 98, 98) with { QtcMs = Span.Of(0), T = Span.Of(1), Frontal = Span.Of(0), Horizontal = Span.Of(0), Size = Span.Of(1), Qrs = Span.Of(1) },
         ["ecg26_left_ventricular_hypertrophy"] = Designed(72, 70, 74) with { Size = new(1.02, 1.05), T = new(0.97, 1.03), Noise = new(0.2, 0.35), Wander = new(0.3, 0.6), Frontal = Span.Around(2), Horizontal = Span.Around(2) },
-        ["ecg27_hyperkalaemia"] = Designed(72, 66, 76) with { PrMs = new(4, 12), Size = new(0.88, 0.96), T = new(1.0, 1.08), Noise = new(0.3, 0.5) },
+        // From 70/min the lengthened PR stays within 240 ms.
+        ["ecg27_hyperkalaemia"] = Designed(72, 70, 76) with { PrMs = new(4, 12), Size = new(0.88, 0.96), T = new(1.0, 1.08), Noise = new(0.3, 0.5) },
         ["ecg28_hypokalaemia"] = Designed(80, 78, 82) with { T = new(0.9, 0.96), QtcMs = Span.Of(0), Size = new(0.95, 1.05), Frontal = Span.Around(3), Horizontal = Span.Around(3) },
         ["ecg29_long_qt"] = Rhythm(60, 57, 63) with { QtcMs = Span.Of(0), Frontal = Span.Around(15) },
     };

@@ -106,7 +106,7 @@ internal static class ComplexDelineator
         var uPeak = new int[tpl.Length];
         var uAmp = new double[tpl.Length];
         for (int l = 0; l < tpl.Length; l++)
-            (tPeak[l], tAmp[l], uPeak[l], uAmp[l]) = FindTu(tpl[l], baseline[l], offset + Dsp.Samples(0.04, fs), limit, fs);
+            (tPeak[l], tAmp[l], uPeak[l], uAmp[l]) = FindTu(tpl[l], baseline[l], offset + Dsp.Samples(0.06, fs), limit, fs);
 
         // The earliest T end of the leads with the clearest T bounds the search for this beat's P (a lead whose flat T
         // is lost next to its U would put it at the U's end, over the P).
@@ -177,9 +177,18 @@ internal static class ComplexDelineator
 
         // A U wave is one hump in the same place in several leads, and ends before the next P: what peaks later is that P.
         int nextP = hasP ? f + (int)(rrAfter * fs) + (pOnset - f) - Dsp.Samples(0.04, fs) : int.MaxValue;
-        for (int l = 0; l < tpl.Length; l++) if (uPeak[l] >= nextP) uAmp[l] = 0;
+        // Nor does it crowd the T: a hump within 120 ms of the T's peak rides on the T (a flutter wave does).
+        int apart = Dsp.Samples(0.12, fs);
+        for (int l = 0; l < tpl.Length; l++) if (uPeak[l] >= nextP || uPeak[l] - tPeak[l] < apart) uAmp[l] = 0;
         // Where some leads show T and U apart, a lead whose one wave peaks at the U's time shows the U alone (its T is
         // too flat to stand out): its T is read at the T's time, so the U is never taken for the T.
+        // A "T" hard on the J point with a wave after it is an atrial wave over the ST (flutter): the wave after it is the T.
+        for (int l = 0; l < tpl.Length; l++)
+            if (uAmp[l] > 0.02 && tPeak[l] - offset < Dsp.Samples(0.08, fs))
+            {
+                (tPeak[l], tAmp[l]) = (uPeak[l], uAmp[l]);
+                uAmp[l] = 0;
+            }
         var withU = Enumerable.Range(0, tpl.Length).Where(l => uAmp[l] > 0.02).ToList();
         if (withU.Count < Math.Min(2, tpl.Length)) withU.Clear();
         int tTime = -1, uTime = -1;
@@ -195,11 +204,15 @@ internal static class ComplexDelineator
             }
         }
         // T end by the tangent on the leads whose T is clear (at least half the largest), each stopping short of its U.
+        // A "T" at or after the next P is that P, in a lead whose own T is flat.
+        for (int l = 0; l < tpl.Length; l++) if (tPeak[l] >= nextP) tAmp[l] = 0;
         double tMax = tAmp.Where(double.IsFinite).Select(Math.Abs).DefaultIfEmpty(0).Max();
         var ends = new List<double>();
+        // The clear Ts peak together: one far from the largest is a flutter wave or an ST shift, not this T.
+        int anchor = tPeak[Enumerable.Range(0, tpl.Length).Where(l => double.IsFinite(tAmp[l])).DefaultIfEmpty(0).MaxBy(l => Math.Abs(tAmp[l]))];
         for (int l = 0; l < tpl.Length; l++)
         {
-            if (!(Math.Abs(tAmp[l]) >= Math.Max(0.02, 0.5 * tMax))) continue;
+            if (!(Math.Abs(tAmp[l]) >= Math.Max(0.02, 0.5 * tMax)) || Math.Abs(tPeak[l] - anchor) > Dsp.Samples(0.08, fs)) continue;
             int tLimit = limit;
             if (uTime > tPeak[l])
             {
@@ -233,7 +246,8 @@ internal static class ComplexDelineator
                 double u = tpl[l][at] - baseline[l];
                 dot += u * pAmp[l]; nu += u * u; np += pAmp[l] * pAmp[l];
             }
-            if (dot > 0.95 * Math.Sqrt(nu * np)) uLeads.Clear();
+            // Flutter's crest points opposite its trough, so either sign counts.
+            if (Math.Abs(dot) > 0.95 * Math.Sqrt(nu * np)) uLeads.Clear();
         }
         for (int l = 0; l < tpl.Length; l++) if (!uLeads.Contains(l)) uAmp[l] = 0;
         double qu = double.NaN;

@@ -469,6 +469,8 @@ public static class EcgAnalyzer
             var m = measures[classOf[k]];
             var t = templates[classOf[k]];
             int from = m.OnsetOffset - Dsp.Samples(0.01, fs), to = m.TEndOffset + Dsp.Samples(0.04, fs);
+            // A T that runs up to the next complex must not be taken away twice where that complex's own part begins.
+            if (k + 1 < fid.Length) to = Math.Min(to, fid[k + 1] + measures[classOf[k + 1]].OnsetOffset - Dsp.Samples(0.01, fs) - fid[k] - 1);
             for (int o = from; o <= to; o++)
             {
                 int i = fid[k] + o, ti = pre + o;
