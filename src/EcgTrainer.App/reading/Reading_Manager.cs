@@ -94,9 +94,25 @@ public sealed class Reading_Manager : Component
         if (s.Finished && !s.Stored)
         {
             s.Stored = true;
-            Quizz_Data_Manager.instance?.history?.Record(s.ToFinished(Services.Clock.UtcNow));
+            Store(s.ToFinished(Services.Clock.UtcNow));
         }
         onChanged.Raise(this);
+    }
+
+    private Task writing = Task.CompletedTask;
+
+    /// <summary>The readings' writes, one after another, off the UI thread; done when every finished reading is stored.</summary>
+    public Task Writing => writing;
+
+    private void Store(FinishedReading reading)
+    {
+        if (Quizz_Data_Manager.instance?.history is not { } history) return;
+        var log = Log;
+        // The history says why in its own error line when a write fails; the reading is then not kept.
+        writing = writing.ContinueWith(_ =>
+        {
+            if (!history.Record(reading)) log.Error("Reading history: a finished reading of " + reading.Record + " was not stored");
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     public void Close()

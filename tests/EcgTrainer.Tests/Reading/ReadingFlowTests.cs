@@ -150,6 +150,9 @@ public sealed class ReadingFlowTests
         Assert.True(s.Finished);
         if (source != "recording") Assert.Contains(title, app.Text(c + "/Scroll/Content/Result"));
 
+        // Stored on a worker.
+        for (int i = 0; i < 1000 && !Reading_Manager.instance.Writing.IsCompleted; i++) Thread.Sleep(10);
+        Assert.True(Reading_Manager.instance.Writing.IsCompletedSuccessfully);
         var history = Quizz_Data_Manager.instance.history!;
         Assert.Equal(1, history.ReadingCount());
         Assert.Equal(Enum.GetValues<ReadingStep>().Length - (source == "recording" ? 1 : 0), history.StepAccuracy(20).Count);
