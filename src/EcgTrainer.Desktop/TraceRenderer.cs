@@ -12,9 +12,11 @@ namespace EcgTrainer.Desktop;
 /// calibration pulses that follow the gain, lead names, the paper scale, reference and detector marks, and the
 /// caliper (a clip's stage label is the app's, in the current language).
 /// Everything is geometry at the view's zoom, so it stays sharp at every zoom; vertex storage is kept, so steady
-/// playback, zooming, panning and caliper drags allocate nothing. A target keeps what was drawn into it: when only
-/// the sweep moved on since (the same print, view, size and theme, later in the same window), only the strip the pen
-/// passed, the erase gap ahead of it and the marks that came or went are drawn again, scissored over the rest.
+/// playback, zooming, panning and caliper drags allocate nothing. The paper and the sweep are kept in a layer of
+/// their own per target: when only the sweep moved on since (the same print, zoom, speed, size and theme, later in
+/// the same window), only the strip the pen passed, the erase gap ahead of it and the marks that came or went are
+/// drawn again, scissored over the rest. The caliper and the zoom factor are drawn over the layer, so moving a
+/// caliper copies the layer back where the caliper was and is, and draws the caliper anew there.
 /// </summary>
 internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, ShapeTextures shapes, DesktopFonts fonts) : IDisposable
 {
@@ -49,17 +51,32 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     private readonly RasterizerState scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly Dictionary<RenderTarget2D, Kept> kept = [];
 
-    // What a target shows: the sweep at T of that print through that view.
-    private sealed class Kept
+    // What a target shows: the sweep at T of that print at that zoom, in its layer, and the caliper over it.
+    private sealed class Kept : IDisposable
     {
+        public RenderTarget2D? Layer;
         public TraceLayout? Layout;
-        public TraceView? View;
-        public int ViewVersion, Width, Height;
+        public float Ppm, Ox, Oy;
+        public PaperScale Scale;
+        public bool WholePage;
+        public FindingMarks? Findings;
+        public int Width, Height;
         public double T;
         public Platform.UI.Palette? Palette;
         public string? Summary;
         public int[]? Beats;
+        // The caliper and zoom factor drawn over the layer, and where.
+        public bool HasCaliper, MarchOut;
+        public TracePoint CaliperA, CaliperB;
+        public float Zoom, TextScale;
+        public Rectangle Over;
+
+        public void Dispose() => Layer?.Dispose();
     }
+
+    // While set, the caliper and zoom factor are only measured (into measured), not drawn.
+    private bool measuring;
+    private Rectangle measured;
 
     /// <summary>The theme every colour of the paper is drawn through.</summary>
     public Platform.UI.Palette Palette { get; set; } = Platform.UI.Palette.Identity;
@@ -69,10 +86,17 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     private Color Themed(Color c) => Palette.Map(c.ToColor()).ToXna();
 
     /// <summary>The target no longer shows what this renderer drew into it (another picture was drawn there).</summary>
-    public void Forget(RenderTarget2D target) => kept.Remove(target);
+    public void Forget(RenderTarget2D target)
+    {
+        if (kept.Remove(target, out var k)) k.Dispose();
+    }
 
     /// <summary>Every target is drawn whole next.</summary>
-    public void ForgetAll() => kept.Clear();
+    public void ForgetAll()
+    {
+        foreach (var k in kept.Values) k.Dispose();
+        kept.Clear();
+    }
 
     /// <summary>
     /// Draws the sweep at t into <paramref name="target"/> and gives the part of it drawn again: all of it, only the
@@ -99,11 +123,57 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
 
         // At rest the whole page shows: the sweep as it stands at the page's end.
         if (view.WholePage) t = TraceLayout.WholePageTime(t);
-        var strip = ChangedStrip(target, lay, view, scale, t);
-        if (strip is { IsEmpty: true }) return Rectangle.Empty;
+        if (!kept.TryGetValue(target, out var k)) kept[target] = k = new Kept();
+        var strip = ChangedStrip(k, lay, view, scale, t);
+        bool overChanged = OverlayChanged(k, view);
+        if (strip is { IsEmpty: true } && !overChanged) return Rectangle.Empty;
+        if (k.Layer is not { IsDisposed: false } layer || layer.Width != w || layer.Height != h)
+        {
+            k.Layer?.Dispose();
+            k.Layer = layer = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            strip = null;
+        }
+        if (strip is not { IsEmpty: true }) DrawSweep(layer, lay, view, scale, t, strip);
+
+        // Over the layer: where it changed, and where the caliper was and is.
+        measuring = true;
+        measured = Rectangle.Empty;
+        DrawOverlay(view);
+        measuring = false;
+        var region = strip ?? new Rectangle(0, 0, w, h);
+        if (overChanged) region = Join(Join(region, k.Over), measured);
+        k.Over = measured;
+        region = Rectangle.Intersect(region, new Rectangle(0, 0, w, h));
+        if (region.Width <= 0 || region.Height <= 0) return Rectangle.Empty;
+        device.SetRenderTarget(target);
+        device.ScissorRectangle = region;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, scissored);
+        batch.Draw(layer, region, region, Color.White);
+        batch.End();
+        if (!measured.IsEmpty)
+        {
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissored);
+            DrawOverlay(view);
+            batch.End();
+        }
+        return region;
+    }
+
+    private static Rectangle Join(Rectangle a, Rectangle b) => a.IsEmpty ? b : b.IsEmpty ? a : Rectangle.Union(a, b);
+
+    private void DrawOverlay(TraceView view)
+    {
+        if (view.HasCaliper) DrawCaliper(view);
+        if (view.Zoom > TraceView.MinZoom) DrawZoom(view.Zoom, view.TargetPixelsPerScreenPixel);
+    }
+
+    // The paper and the sweep at t into the layer: all of it, or only the strip given.
+    private void DrawSweep(RenderTarget2D layer, TraceLayout lay, TraceView view, PaperScale scale, double t, Rectangle? strip)
+    {
+        int w = layer.Width, h = layer.Height;
         var region = strip ?? new Rectangle(0, 0, w, h);
         var raster = RasterizerState.CullNone;
-        device.SetRenderTarget(target);
+        device.SetRenderTarget(layer);
         if (strip is null) device.Clear(Themed(Paper.Background));
         else
         {
@@ -165,25 +235,40 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         if (view.Findings is { Count: > 0 } findings) DrawFindings(lay, view, findings, scale, t);
         // The scale is printed on the paper, as a machine prints it under the trace.
         DrawLabel(scale.Label, scale.TraceLeftMm, lay.HeightMm - 4, 2.5f, bold: false);
-        if (view.HasCaliper) DrawCaliper(view);
-        if (view.Zoom > TraceView.MinZoom) DrawZoom(view.Zoom, view.TargetPixelsPerScreenPixel);
         batch.End();
-        return region;
+    }
+
+    // Whether the caliper or zoom factor over the layer differ from what the target shows.
+    private static bool OverlayChanged(Kept k, TraceView view)
+    {
+        bool same = k.HasCaliper == view.HasCaliper && k.MarchOut == view.MarchOut && k.CaliperA == view.CaliperA && k.CaliperB == view.CaliperB &&
+                    k.Zoom == view.Zoom && k.TextScale == view.TargetPixelsPerScreenPixel;
+        k.HasCaliper = view.HasCaliper;
+        k.MarchOut = view.MarchOut;
+        k.CaliperA = view.CaliperA;
+        k.CaliperB = view.CaliperB;
+        k.Zoom = view.Zoom;
+        k.TextScale = view.TargetPixelsPerScreenPixel;
+        return !same;
     }
 
     // The pixel columns that differ between what the target shows and the sweep at t, or null when all of it must be
     // drawn: the pen's way since, the erase gap ahead of it (with a pen dot, a line's width and a sample's step
     // either side) and the mark labels that came or went.
-    private Rectangle? ChangedStrip(RenderTarget2D target, TraceLayout lay, TraceView view, PaperScale scale, double t)
+    private Rectangle? ChangedStrip(Kept k, TraceLayout lay, TraceView view, PaperScale scale, double t)
     {
-        if (!kept.TryGetValue(target, out var k)) kept[target] = k = new Kept();
         double window = TraceLayout.WindowSeconds, t0 = k.T;
-        bool same = k.Layout == lay && k.View == view && k.ViewVersion == view.Version && k.Width == width && k.Height == height &&
+        bool same = k.Layout == lay && k.Ppm == ppm && k.Ox == ox && k.Oy == oy && k.Scale == scale && k.WholePage == view.WholePage && k.Findings == view.Findings &&
+                    k.Width == width && k.Height == height &&
                     k.Palette == Palette && ReferenceEquals(k.Summary, lay.DetectorSummary) && ReferenceEquals(k.Beats, lay.DetectedBeats) &&
                     t0 <= t && Math.Floor(t0 / window) == Math.Floor(t / window);
         k.Layout = lay;
-        k.View = view;
-        k.ViewVersion = view.Version;
+        k.Ppm = ppm;
+        k.Ox = ox;
+        k.Oy = oy;
+        k.Scale = scale;
+        k.WholePage = view.WholePage;
+        k.Findings = view.Findings;
         k.Width = width;
         k.Height = height;
         k.Palette = Palette;
@@ -418,7 +503,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         HTick(a.X, a.Y);
         HTick(b.X, b.Y);
         float barY = Math.Max(28, Math.Min(a.Y, b.Y) - 24);
-        batch.Draw(shapes.Pixel, new Rectangle((int)MathF.Round(left), (int)MathF.Round(barY), (int)MathF.Round(right - left) + 2, 2), Themed(CaliperColor));
+        Fill(new Rectangle((int)MathF.Round(left), (int)MathF.Round(barY), (int)MathF.Round(right - left) + 2, 2), Themed(CaliperColor));
 
         var r = view.Reading;
         var inv = CultureInfo.InvariantCulture;
@@ -432,8 +517,8 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         var size = font.MeasureString(text);
         float tx = Math.Clamp(left + 4, 4, Math.Max(4, width - size.X - 4));
         float ty = Math.Max(2, barY - size.Y - 2);
-        batch.Draw(shapes.Pixel, new Rectangle((int)tx - 3, (int)ty - 1, (int)size.X + 6, (int)size.Y + 2), Themed(LabelBox));
-        font.DrawText(batch, text, new Vector2(MathF.Round(tx), MathF.Round(ty)), Themed(CaliperColor));
+        Fill(new Rectangle((int)tx - 3, (int)ty - 1, (int)size.X + 6, (int)size.Y + 2), Themed(LabelBox));
+        if (!measuring) font.DrawText(batch, text, new Vector2(MathF.Round(tx), MathF.Round(ty)), Themed(CaliperColor));
     }
 
     // The zoom factor in the bottom right corner, where the rhythm strip ends.
@@ -444,15 +529,20 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         var font = fonts.Text(Math.Clamp(13 * textScale, 9, 40), true);
         var size = font.MeasureString(text);
         float x = width - size.X - 10, y = height - size.Y - 8;
-        batch.Draw(shapes.Pixel, new Rectangle((int)x - 4, (int)y - 2, (int)size.X + 8, (int)size.Y + 4), Themed(LabelBox));
-        font.DrawText(batch, text, new Vector2(MathF.Round(x), MathF.Round(y)), ink);
+        Fill(new Rectangle((int)x - 4, (int)y - 2, (int)size.X + 8, (int)size.Y + 4), Themed(LabelBox));
+        if (!measuring) font.DrawText(batch, text, new Vector2(MathF.Round(x), MathF.Round(y)), ink);
     }
 
-    private void VLine(float x, Color color) =>
-        batch.Draw(shapes.Pixel, new Rectangle((int)MathF.Round(x) - 1, 0, 2, height), color);
+    private void VLine(float x, Color color) => Fill(new Rectangle((int)MathF.Round(x) - 1, 0, 2, height), color);
 
-    private void HTick(float x, float y) =>
-        batch.Draw(shapes.Pixel, new Rectangle((int)MathF.Round(x) - 9, (int)MathF.Round(y) - 1, 18, 2), Themed(CaliperColor));
+    private void HTick(float x, float y) => Fill(new Rectangle((int)MathF.Round(x) - 9, (int)MathF.Round(y) - 1, 18, 2), Themed(CaliperColor));
+
+    // A rectangle over the layer; while measuring, only where it lies (a pixel more each way).
+    private void Fill(Rectangle r, Color color)
+    {
+        if (!measuring) batch.Draw(shapes.Pixel, r, color);
+        else measured = Join(measured, new Rectangle(r.X - 1, r.Y - 1, r.Width + 2, r.Height + 2));
+    }
 
     private void DrawLabel(string label, float xMm, float yMm, float capMm, bool bold, bool centred = false, bool rightAligned = false)
     {
@@ -547,6 +637,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
 
     public void Dispose()
     {
+        ForgetAll();
         effect.Dispose();
         scissored.Dispose();
     }

@@ -129,8 +129,9 @@ public sealed class TraceRenderTests(RenderHost render)
     }
 
     // Frame by frame the sweep, the copy it is shown from and the screen are drawn again only where they changed:
-    // over a wrap of the sweep into its next window, with reference labels and detector ticks, at speeds, zooms and
-    // window sizes (shown small, the view draws a filtered copy), the pixels are the ones a whole drawing gives.
+    // over a wrap of the sweep into its next window, with reference labels, detector ticks, show-me marks and a
+    // caliper moved over it, at speeds, zooms and window sizes (shown small, the view draws a filtered copy), the
+    // pixels are the ones a whole drawing gives.
     [Theory]
     [InlineData("ecg01_normal_sinus_rhythm", 1f, 25, 1280, 720)]
     [InlineData("ecg01_normal_sinus_rhythm", 2.5f, 50, 900, 700)]
@@ -160,6 +161,10 @@ public sealed class TraceRenderTests(RenderHost render)
             for (int f = 270; f <= 330; f++)
             {
                 player.Frame = f;
+                // A caliper set, dragged and marched out over the sweep as it goes on.
+                if (f == 285) view.SetCaliper(view.ToPaper(W * 0.2f, H * 0.4f), view.ToPaper(W * 0.35f, H * 0.5f));
+                if (f is 288 or 292) view.SetMarchOut(f == 288);
+                if (f is > 300 and < 310) view.SetCaliper(view.CaliperA, view.ToPaper(W * (0.35f + 0.01f * (f - 300)), H * 0.5f));
                 host.RunFrames(1);
             }
             (byte[] Screen, byte[] Target) incremental = (Frame(host), host.HostServices.Graphics.ReadPixels(target));
