@@ -10,7 +10,9 @@ namespace EcgTrainer.Bench;
 /// <summary>
 /// Opening a recording as the app does (header, data files checked and streamed once for their checksums, the
 /// reference annotations, the first sweep frame and a seek to the middle; the detector then runs in the background), for the 30-minute reference record and a 24-hour record made
-/// from it, and the same day as an EDF Holter file. Prints <c>open: &lt;record&gt;: &lt;ms&gt; ms, &lt;MB&gt; MB</c>, MB being the process's peak working set.
+/// from it, and the same day as an EDF Holter file. Prints <c>open: &lt;record&gt;: &lt;ms&gt; ms, &lt;MB&gt; MB</c>, MB being the process's peak working set,
+/// then the first page as the window shows it (the checksums checked on a worker meanwhile) of the day against the
+/// 30 minutes.
 /// </summary>
 public static class OpenBenchmark
 {
@@ -40,6 +42,9 @@ public static class OpenBenchmark
             Measure("100", reference);
             Measure("day-24h", day);
             Measure("day-24h-edf", edf);
+            double half = FirstPage(reference), whole = FirstPage(day);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"open 24 h: first page {whole:F1} ms, ratio {whole / half:F2} to 30 min ({half:F1} ms)"));
         }
         finally
         {
@@ -59,6 +64,22 @@ public static class OpenBenchmark
         process.Refresh();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"open: {label}: {watch.Elapsed.TotalMilliseconds:F1} ms, {process.PeakWorkingSet64 / (1024.0 * 1024):F0} MB"));
+    }
+
+    // From the name to the first sweep frame's ranges, as the window opens a record: the median of five after one for JIT.
+    private static double FirstPage(string path)
+    {
+        var times = new List<double>();
+        Span<PointRange> ranges = stackalloc PointRange[TraceLayout.MaxRangesPerRow];
+        for (int i = 0; i < 6; i++)
+        {
+            var watch = Stopwatch.StartNew();
+            using var recording = Recording.Open(path, out _, checkLater: true);
+            for (int row = 0; row < recording.Layout.Rows.Count; row++) recording.Layout.GetVisibleRanges(row, 0.5, ranges);
+            if (i > 0) times.Add(watch.Elapsed.TotalMilliseconds);
+        }
+        times.Sort();
+        return times[times.Count / 2];
     }
 
     private static void Open(string path)

@@ -70,6 +70,14 @@ public sealed class Recording : IDisposable
     /// <summary>The caption over the player: the title and the header's comment line when there is one.</summary>
     public string CaptionWith(string prefix) => Comment is null ? TitleOf(prefix, Name) : TitleOf(prefix, Name) + " \u2013 " + Comment;
 
+    /// <summary>
+    /// The check of the record's checksums when <see cref="Open"/> left it to a worker: its fault, or null when they
+    /// match or the format has none.
+    /// </summary>
+    public Task<WfdbException?> Check => Source is PagedSampleSource paged ? paged.Check : NoCheck;
+
+    private static readonly Task<WfdbException?> NoCheck = Task.FromResult<WfdbException?>(null);
+
     /// <summary>True once the detector has run over the whole record (or failed).</summary>
     public bool DetectionDone => detection is { IsCompleted: true };
 
@@ -78,9 +86,9 @@ public sealed class Recording : IDisposable
     /// <see cref="WfdbException"/> naming the file and the reason (its numbers with <paramref name="decimalMark"/>); a
     /// damaged annotation file only loses the annotations, and <paramref name="annotationFault"/> says why.
     /// </summary>
-    public static Recording Open(string userPath, out string? annotationFault, string decimalMark = ".")
+    public static Recording Open(string userPath, out string? annotationFault, string decimalMark = ".", bool checkLater = false)
     {
-        var opened = EcgFile.Open(userPath);
+        var opened = EcgFile.Open(userPath, checkLater);
         string path = opened.Path;
         var source = opened.Source;
         try

@@ -20,6 +20,7 @@ public sealed class RecordingShelf : Component
     public const string ReadFailedKey = "ui_recording_read_failed";
     public const string AnnotationsRefusedKey = "ui_annotations_refused";
     public const string RecentFailedKey = "ui_recent_failed";
+    public const string CheckFailedReasonKey = "ui_fault_checksum_shown";
     // Long enough to read a file name and the reason.
     public const float MessageSeconds = 10;
 
@@ -36,6 +37,10 @@ public sealed class RecordingShelf : Component
     private readonly List<Recording> open = [];
     private Recording? detectionShown;
     private Recording? faultShown;
+    // Recordings shown while their checksums are checked, with what was watched before.
+    private readonly List<Checking> checking = [];
+
+    private sealed record Checking(Recording Recording, Recording? Current, VideoClip? Clip, long Frame, bool Playing, bool Open);
     private RecentRecordings? recent;
 
     public IReadOnlyList<string> RecentPaths => recent?.Paths ?? [];
@@ -59,10 +64,40 @@ public sealed class RecordingShelf : Component
     // The detector finishes on a worker; a paused view then draws its marks once (a playing one does anyway).
     protected override void OnUpdate(float deltaTime)
     {
+        RefuseFailedChecks();
         ShowReadFault();
         if (Current is not { DetectionDone: true } recording || detectionShown == recording) return;
         detectionShown = recording;
         if (model.Ecg.Clip == recording.Clip) model.Ecg.Redraw();
+    }
+
+    // A record's first page shows while its checksums are checked on a worker; one that fails is refused as at opening,
+    // and the message says that the page shown came from the damaged file. The app goes back to what it showed before.
+    private void RefuseFailedChecks()
+    {
+        for (int i = checking.Count - 1; i >= 0; i--)
+        {
+            var c = checking[i];
+            if (!c.Recording.Check.IsCompleted) continue;
+            checking.RemoveAt(i);
+            if (c.Recording.Check.Result is { } fault) Refuse(c, fault);
+        }
+    }
+
+    private void Refuse(Checking c, WfdbException fault)
+    {
+        var recording = c.Recording;
+        Log.Error("Cannot open the recording: " + fault.Message + " (its first page was shown while the checksums were checked)");
+        model.Messages?.ShowReason(FailedKey, CheckFailedReasonKey, fault.File ?? recording.Path, MessageSeconds);
+        open.Remove(recording);
+        if (Current == recording) Current = c.Current is { } before && open.Contains(before) ? before : null;
+        if (model.Ecg.Clip == recording.Clip)
+        {
+            model.Ecg.Choose(c.Clip, c.Playing, c.Open);
+            model.Ecg.Hold(c.Frame, c.Playing);
+        }
+        if (detectionShown == recording) detectionShown = null;
+        recording.Dispose();
     }
 
     // A data file that shrank or went away while open: the view shows what could be read, and says why once.
@@ -94,7 +129,7 @@ public sealed class RecordingShelf : Component
                 return true;
             }
             // The reason is shown, so its numbers are written as the language writes the others.
-            recording = Recording.Open(path, out string? annotationFault, LocalizationManager.instance?.DecimalMark ?? ".");
+            recording = Recording.Open(path, out string? annotationFault, LocalizationManager.instance?.DecimalMark ?? ".", checkLater: true);
             if (annotationFault is not null)
             {
                 Log.Error("Recording " + recording.Name + ": annotations not shown: " + annotationFault);
@@ -123,9 +158,14 @@ public sealed class RecordingShelf : Component
         onRecentChanged.Raise(this);
         Log.Info($"Recording {recording.Path}: {recording.Source.Record.Signals.Count} signals, {recording.Source.Record.SamplingFrequency} Hz, {Recording.FormatDuration(recording.Source.Record.DurationSeconds)}" +
                  (recording.AnnotationFile is null ? "" : $", {recording.ReferenceBeats.Length} reference beats"));
+        var watched = model.Ecg;
+        checking.Add(new Checking(recording, Current, watched.Clip, watched.Frame, watched.Playing, watched.Open));
+        recording.Check.ContinueWith(WakeOnCheck, Engine, TaskScheduler.Default);
         Show(recording);
         return true;
     }
+
+    private static void WakeOnCheck(Task<WfdbException?> check, object? engine) => ((Platform.Loop.Engine)engine!).Wake();
 
     /// <summary>The text that says on screen, in the user's language, why a record could not be read (the log keeps the details).</summary>
     public static string ReasonKey(Exception e) => e switch

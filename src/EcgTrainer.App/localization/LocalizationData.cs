@@ -78,6 +78,7 @@ public sealed class LocalizationData
     public string ui_fault_unreadable = "";
     public string ui_fault_truncated = "";
     public string ui_fault_checksum = "";
+    public string ui_fault_checksum_shown = "";
     public string ui_fault_unsupported = "";
     public string ui_fault_empty = "";
     public string ui_fault_outside = "";

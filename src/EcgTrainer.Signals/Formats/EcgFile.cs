@@ -39,8 +39,11 @@ public static class EcgFile
         return RecordFormat.Wfdb;
     }
 
-    /// <summary>Opens what a user named: any supported file, or a WFDB record by its header, data file or name.</summary>
-    public static OpenedRecord Open(string userPath)
+    /// <summary>
+    /// Opens what a user named: any supported file, or a WFDB record by its header, data file or name. With
+    /// <paramref name="checkLater"/> a WFDB record's checksums are checked on a worker (<see cref="PagedSampleSource.Check"/>).
+    /// </summary>
+    public static OpenedRecord Open(string userPath, bool checkLater = false)
     {
         ArgumentNullException.ThrowIfNull(userPath);
         string given = userPath.Trim();
@@ -67,7 +70,7 @@ public static class EcgFile
         if (IsForeign(full))
             throw new WfdbException($"{full}: not a recording this app reads (EDF, BDF, HL7 aECG, XML, SCP-ECG, DICOM, CSV or a WFDB record)", WfdbFault.Unsupported, full);
         string record = WfdbPath.RecordOf(full);
-        return new OpenedRecord(record, RecordFormat.Wfdb, PagedSampleSource.Open(record));
+        return new OpenedRecord(record, RecordFormat.Wfdb, PagedSampleSource.Open(record, checkLater));
     }
 
     /// <summary>

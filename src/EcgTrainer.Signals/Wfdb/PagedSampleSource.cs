@@ -5,7 +5,7 @@ namespace EcgTrainer.Signals.Wfdb;
 /// <summary>
 /// A record read from its data files page by page, as a view asks for it: memory stays bounded by the page cache
 /// whatever the record's length. Opening reads the header, checks the data files' sizes and streams every file
-/// once to verify the header's checksums and initial values. Skew, byte offsets, several samples per frame (averaged
+/// once to verify the header's checksums and initial values (or leaves that to a worker, see <see cref="Check"/>). Skew, byte offsets, several samples per frame (averaged
 /// into one per frame, as <see cref="WfdbReader"/> does) and records spread over several files are applied here.
 /// Reads are serialised, so a detector on another thread may share the source with the view.
 /// </summary>
@@ -22,8 +22,15 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
     private readonly Dictionary<(Group, long), Page> cache = [];
     private long cachedSamples;
     private readonly object gate = new();
-    private byte[] bytes = [];
-    private int[] stream = [];
+    private readonly Buffers pageBuffers = new();
+    private readonly CancellationTokenSource closing = new();
+
+    // What a decode reads the file into; the check on a worker has its own.
+    private sealed class Buffers
+    {
+        public byte[] Bytes = [];
+        public int[] Stream = [];
+    }
     private long clock;
 
     private PagedSampleSource(WfdbRecord record, Group[] groups) : base(record)
@@ -38,7 +45,14 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
     /// Opens <c>path.hea</c> and its data files. Every fault (unreadable or short files, a checksum or initial value
     /// that does not match the data) is a <see cref="WfdbException"/> naming the file and the fault.
     /// </summary>
-    public static PagedSampleSource Open(string pathWithoutExtension)
+    public static PagedSampleSource Open(string pathWithoutExtension) => Open(pathWithoutExtension, checkLater: false);
+
+    /// <summary>
+    /// Opens <c>path.hea</c> and its data files as <see cref="Open(string)"/> does; with <paramref name="checkLater"/>
+    /// the checksums and initial values are checked on a worker instead (<see cref="Check"/>), so the first page can
+    /// be shown at once whatever the record's length.
+    /// </summary>
+    public static PagedSampleSource Open(string pathWithoutExtension, bool checkLater)
     {
         WfdbRecord record = WfdbReader.ReadHeader(pathWithoutExtension, paged: true);
         string folder = Path.GetDirectoryName(Path.GetFullPath(pathWithoutExtension + ".hea")) ?? ".";
@@ -55,7 +69,13 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
                 i = end;
             }
             var source = new PagedSampleSource(record, [.. groups]);
-            source.Verify(pathWithoutExtension + ".hea");
+            string header = pathWithoutExtension + ".hea";
+            if (checkLater)
+            {
+                source.CheckLater(header);
+                return source;
+            }
+            source.Verify(header, new Buffers(), CancellationToken.None);
             if (source.ReadFault is { } fault) throw new WfdbException(fault);
             return source;
         }
@@ -64,6 +84,35 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
             foreach (Group g in groups) g.File.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// The check of the checksums and initial values when it runs on a worker: null when they match (or the source
+    /// was closed first), else the fault <see cref="Open(string)"/> would have thrown. Done at once when checked at opening.
+    /// </summary>
+    public Task<WfdbException?> Check { get; private set; } = Task.FromResult<WfdbException?>(null);
+
+    private void CheckLater(string header)
+    {
+        var token = closing.Token;
+        // Taken now: pages read meanwhile add to the running sums' table.
+        var starts = groups.Select(g => g.Format == 8 ? (int[])g.Format8Start[0].Clone() : []).ToArray();
+        Check = Task.Run(() =>
+        {
+            try
+            {
+                Verify(header, new Buffers(), token, starts);
+                return null;
+            }
+            catch (WfdbException e) when (!token.IsCancellationRequested)
+            {
+                return e;
+            }
+            catch (Exception) when (token.IsCancellationRequested)
+            {
+                return (WfdbException?)null;
+            }
+        }, CancellationToken.None);
     }
 
     public override void Read(int signal, long first, Span<int> destination)
@@ -90,7 +139,16 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
 
     public void Dispose()
     {
+        closing.Cancel();
+        try
+        {
+            Check.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
         foreach (Group g in groups) g.File.Dispose();
+        closing.Dispose();
     }
 
     private Page GetPage(Group g, long index)
@@ -120,7 +178,7 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
         cachedSamples += need;
         page.Used = clock;
         int[] running = g.Format == 8 ? RunningAt(g, index) : [];
-        Decode(g, index * PageFrames, PageFrames, page.Samples, running, null);
+        Decode(g, index * PageFrames, PageFrames, page.Samples, running, null, pageBuffers);
         cache[(g, index)] = page;
         return page;
     }
@@ -134,7 +192,7 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
         int[][] scratch = [.. Enumerable.Range(0, g.End - g.First).Select(_ => new int[PageFrames])];
         while (known < page)
         {
-            Decode(g, known * PageFrames, PageFrames, scratch, running, null);
+            Decode(g, known * PageFrames, PageFrames, scratch, running, null, pageBuffers);
             known++;
             g.Format8Start[known] = (int[])running.Clone();
         }
@@ -146,7 +204,7 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
     /// are <see cref="SampleSource.Invalid"/>. With <paramref name="checksums"/>, adds every sample of the record's
     /// frames to its signal's sum.
     /// </summary>
-    private void Decode(Group g, long first, int frames, int[][] destination, int[] running, int[]? checksums)
+    private void Decode(Group g, long first, int frames, int[][] destination, int[] running, int[]? checksums, Buffers buffers)
     {
         int align = g.Format switch { 212 => 2, 310 or 311 => 3, _ => 1 };
         long k = first * g.PerFrame, k0 = k - k % align;
@@ -154,8 +212,10 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
         int lead = (int)(k - k0);
         int count = lead + whole * g.PerFrame;
         int byteCount = (int)WfdbSampleCodec.RequiredBytes(g.Format, count);
-        if (bytes.Length < byteCount) bytes = new byte[byteCount];
-        if (stream.Length < count) stream = new int[count];
+        if (buffers.Bytes.Length < byteCount) buffers.Bytes = new byte[byteCount];
+        if (buffers.Stream.Length < count) buffers.Stream = new int[count];
+        byte[] bytes = buffers.Bytes;
+        int[] stream = buffers.Stream;
         int got = ReadAvailable(g, g.ByteOffset + WfdbSampleCodec.RequiredBytes(g.Format, k0), bytes.AsSpan(0, byteCount));
         if (got < byteCount)
         {
@@ -225,23 +285,25 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
         _ => 0x7FFFFFFF,
     };
 
-    private void Verify(string headerPath)
+    private void Verify(string headerPath, Buffers buffers, CancellationToken token, int[][]? format8Starts = null)
     {
         var signals = Record.Signals;
-        foreach (Group g in groups)
+        for (int gi = 0; gi < groups.Length; gi++)
         {
+            Group g = groups[gi];
             int n = g.End - g.First;
             var sums = new int[n];
             // A chunk of a million samples at most, however many signals the file holds.
             int frames = Math.Clamp((1 << 20) / n, 1, VerifyFrames);
             int[][] chunk = [.. Enumerable.Range(0, n).Select(_ => new int[frames])];
-            int[] running = g.Format == 8 ? (int[])g.Format8Start[0].Clone() : [];
+            int[] running = format8Starts?[gi] ?? (g.Format == 8 ? (int[])g.Format8Start[0].Clone() : []);
             int[] firstRaw = new int[n];
             for (long f = 0; f < FrameCount; f += frames)
             {
-                Decode(g, f, frames, chunk, running, sums);
+                token.ThrowIfCancellationRequested();
+                Decode(g, f, frames, chunk, running, sums, buffers);
                 if (f == 0)
-                    for (int s = 0; s < n; s++) firstRaw[s] = stream[g.Offset[s]];
+                    for (int s = 0; s < n; s++) firstRaw[s] = buffers.Stream[g.Offset[s]];
             }
             for (int s = 0; s < n; s++)
             {

@@ -102,7 +102,7 @@ public sealed class PagedSampleSourceTests : IDisposable
     }
 
     [Fact]
-    public void DamagedRecordsFailAtOpenNamingTheFileAndTheFault()
+    public async Task DamagedRecordsFailAtOpenNamingTheFileAndTheFault()
     {
         string good = WriteRecord("ok", 212, 1000, 1, 0, twoFiles: false, skew: 0);
         byte[] data = File.ReadAllBytes(good + ".dat");
@@ -118,6 +118,11 @@ public sealed class PagedSampleSourceTests : IDisposable
         var sum = Assert.Throws<WfdbException>(() => PagedSampleSource.Open(Path.Combine(_dir, "sum")));
         Assert.Contains(Path.Combine(_dir, "sum.hea") + ": signal ", sum.Message);
         Assert.Contains("checksum mismatch", sum.Message);
+        // Checked on a worker, the record opens and its check gives the same fault; a sound one's gives none.
+        using var later = PagedSampleSource.Open(Path.Combine(_dir, "sum"), checkLater: true);
+        Assert.Equal(sum.Message, (await later.Check)?.Message);
+        using var sound = PagedSampleSource.Open(good, checkLater: true);
+        Assert.Null(await sound.Check);
     }
 
     /// <summary>Three signals of a made-up ECG-like shape; signal 2 goes to a second file when asked.</summary>

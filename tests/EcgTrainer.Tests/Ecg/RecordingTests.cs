@@ -182,6 +182,41 @@ public sealed class RecordingTests : IDisposable
         Assert.Null(app.Message());
     }
 
+    // The first page shows at once and the checksums are checked meanwhile: a mismatch then refuses the record as
+    // at opening, says that the page shown came from the damaged file, and the app shows what it showed before.
+    [Fact]
+    public async Task AChecksumThatFailsAfterTheFirstPageShowedRefusesTheRecordAndSaysWhatWasShown()
+    {
+        byte[] data = File.ReadAllBytes(Mit100 + ".dat");
+        data[^100] ^= 0x01;
+        string damaged = Path.Combine(dir, "100");
+        File.WriteAllBytes(damaged + ".dat", data);
+        File.Copy(Mit100 + ".hea", damaged + ".hea");
+        using var app = Start();
+        Enter(app, Section.ecg_text);
+        TapEntry(app, TitleList, 6);
+        var clip = HorPlayer(app).Clip;
+        app.LogSink.Clear();
+
+        Assert.True(app.Recordings.Open(damaged));
+        var recording = app.Recordings.Current!;
+        Assert.Same(recording.Clip, app.Model.Ecg.Clip);
+        Assert.NotNull(await recording.Check);
+        app.Frames();
+
+        string error = Assert.Single(app.Errors);
+        Assert.Contains(damaged + ".hea: signal ", error);
+        Assert.Contains("checksum mismatch", error);
+        Assert.Contains("first page was shown", error);
+        Assert.Equal("Die Aufzeichnung kann nicht geöffnet werden: " + LocalizationManager.instance.Fill(RecordingShelf.CheckFailedReasonKey, damaged + ".hea"), app.Message());
+        Assert.Same(clip, HorPlayer(app).Clip);
+        Assert.True(HorPlayer(app).IsPlaying);
+        Assert.Null(app.Recordings.Current);
+        // Named again, it is read and checked again, not taken from the open ones.
+        Assert.True(app.Recordings.Open(damaged));
+        Assert.NotSame(recording, app.Recordings.Current);
+    }
+
     [Fact]
     public void ARecordWithoutSignalsNamedAtStartOrDroppedSaysWhyAndOpensNothing()
     {
