@@ -47,10 +47,14 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
     /// </summary>
     public static PagedSampleSource Open(string pathWithoutExtension) => Open(pathWithoutExtension, checkLater: false);
 
+    /// <summary>Data files up to this many bytes in all are checked at opening even when the check may come later: it
+    /// takes a few milliseconds, and a fault is then told at once.</summary>
+    public const long CheckAtOnceBytes = 4L << 20;
+
     /// <summary>
     /// Opens <c>path.hea</c> and its data files as <see cref="Open(string)"/> does; with <paramref name="checkLater"/>
-    /// the checksums and initial values are checked on a worker instead (<see cref="Check"/>), so the first page can
-    /// be shown at once whatever the record's length.
+    /// the checksums and initial values of more than <see cref="CheckAtOnceBytes"/> of data are checked on a worker
+    /// instead (<see cref="Check"/>), so the first page can be shown at once whatever the record's length.
     /// </summary>
     public static PagedSampleSource Open(string pathWithoutExtension, bool checkLater)
     {
@@ -70,7 +74,7 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
             }
             var source = new PagedSampleSource(record, [.. groups]);
             string header = pathWithoutExtension + ".hea";
-            if (checkLater)
+            if (checkLater && groups.Sum(g => g.Length) > CheckAtOnceBytes)
             {
                 source.CheckLater(header);
                 return source;
@@ -331,6 +335,7 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
         public int End { get; init; }
         public int PerFrame { get; init; }
         public long StoredFrames { get; init; }
+        public long Length { get; init; }
         public required int[] Spf { get; init; }
         public required int[] Offset { get; init; }
         /// <summary>Format 8 only: running sums of the group's signals at the start of each decoded page.</summary>
@@ -362,7 +367,7 @@ public sealed class PagedSampleSource : SampleSource, IDisposable
             var group = new Group
             {
                 Path = path, File = file, Format = head.Format, ByteOffset = head.ByteOffset, First = first, End = end,
-                PerFrame = perFrame, Spf = spf, Offset = offset,
+                PerFrame = perFrame, Spf = spf, Offset = offset, Length = length,
                 StoredFrames = WfdbSampleCodec.SamplesIn(head.Format, length - head.ByteOffset) / perFrame,
             };
             if (head.Format == 8) group.Format8Start[0] = [.. Enumerable.Range(first, n).Select(s => signals[s].InitialValue)];

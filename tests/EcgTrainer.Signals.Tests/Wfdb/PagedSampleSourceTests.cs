@@ -118,9 +118,8 @@ public sealed class PagedSampleSourceTests : IDisposable
         var sum = Assert.Throws<WfdbException>(() => PagedSampleSource.Open(Path.Combine(_dir, "sum")));
         Assert.Contains(Path.Combine(_dir, "sum.hea") + ": signal ", sum.Message);
         Assert.Contains("checksum mismatch", sum.Message);
-        // Checked on a worker, the record opens and its check gives the same fault; a sound one's gives none.
-        using var later = PagedSampleSource.Open(Path.Combine(_dir, "sum"), checkLater: true);
-        Assert.Equal(sum.Message, (await later.Check)?.Message);
+        // A few milliseconds of data are checked at opening even when the check may come later.
+        Assert.Equal(sum.Message, Assert.Throws<WfdbException>(() => PagedSampleSource.Open(Path.Combine(_dir, "sum"), checkLater: true)).Message);
         using var sound = PagedSampleSource.Open(good, checkLater: true);
         Assert.Null(await sound.Check);
     }

@@ -187,11 +187,11 @@ public sealed class RecordingTests : IDisposable
     [Fact]
     public async Task AChecksumThatFailsAfterTheFirstPageShowedRefusesTheRecordAndSaysWhatWasShown()
     {
+        // An hour and a half of record 100 (more than is checked at opening) under the half hour's checksums.
         byte[] data = File.ReadAllBytes(Mit100 + ".dat");
-        data[^100] ^= 0x01;
-        string damaged = Path.Combine(dir, "100");
-        File.WriteAllBytes(damaged + ".dat", data);
-        File.Copy(Mit100 + ".hea", damaged + ".hea");
+        string damaged = Path.Combine(dir, "long");
+        File.WriteAllBytes(damaged + ".dat", [.. data, .. data, .. data]);
+        File.WriteAllText(damaged + ".hea", File.ReadAllText(Mit100 + ".hea").Replace("100 2 360 650000", "long 2 360 1950000").Replace("100.dat", "long.dat"));
         using var app = Start();
         Enter(app, Section.ecg_text);
         TapEntry(app, TitleList, 6);
