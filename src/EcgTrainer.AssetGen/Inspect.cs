@@ -11,11 +11,12 @@ public static class Inspect
     // A recording read whole to measure it; longer ones are measured over their start.
     private const long MaxInspectedSamples = 1L << 26;
 
-    public static int Run(string recordPath, TextWriter output, TextWriter error)
+    /// <param name="beatsPath">Where to write the detected beats as an MIT annotation file (label N), or null.</param>
+    public static int Run(string recordPath, TextWriter output, TextWriter error, string? beatsPath = null)
     {
         try
         {
-            if (EcgFile.Detect(recordPath) != RecordFormat.Wfdb || EcgFile.IsForeign(recordPath)) return RunOther(recordPath, output, error);
+            if (EcgFile.Detect(recordPath) != RecordFormat.Wfdb || EcgFile.IsForeign(recordPath)) return RunOther(recordPath, output, error, beatsPath);
         }
         catch (WfdbException e)
         {
@@ -53,10 +54,42 @@ public static class Inspect
                 return 1;
             }
         }
+        return WriteBeats(record, beatsPath, output, error);
+    }
+
+    // The MIT code of label N.
+    private const int NormalBeat = 1;
+
+    /// <summary>
+    /// Writes the beats detected over the whole record as an annotation file with times in frames of the record, so
+    /// standard tools can compare them with any reference; nothing when <paramref name="path"/> is null.
+    /// </summary>
+    private static int WriteBeats(WfdbRecord record, string? path, TextWriter output, TextWriter error)
+    {
+        if (path is null) return 0;
+        int[] beats = Detect(record).Detection.Peaks;
+        try
+        {
+            AnnotationWriter.Write(path, beats.Select(b => new WfdbAnnotation(b, NormalBeat, 0, 0, 0, "")));
+        }
+        catch (WfdbException e)
+        {
+            error.WriteLine(e.Message);
+            return 1;
+        }
+        output.WriteLine($"beats: {beats.Length} written to {path}");
         return 0;
     }
 
-    private static int RunOther(string path, TextWriter output, TextWriter error)
+    /// <summary>The beats of the whole record on its ECG signals (those whose beats the others confirm).</summary>
+    private static (BeatDetection Detection, List<WfdbSignal> Ecg) Detect(WfdbRecord record)
+    {
+        var ecg = record.Signals.Where(SignalKind.IsEcg).ToList();
+        if (ecg.Count == 0 || record.SampleCount == 0) return (new([], [], RhythmVerdict.NoBeats, 0, 0), ecg);
+        return (BeatDetector.Analyse([.. ecg.Select(s => s.Physical())], record.SamplingFrequency), ecg);
+    }
+
+    private static int RunOther(string path, TextWriter output, TextWriter error, string? beatsPath)
     {
         WfdbRecord record;
         OpenedRecord opened;
@@ -85,7 +118,7 @@ public static class Inspect
             if (opened.Events.Count > 0) output.WriteLine($"annotations: {opened.Events.Count}");
         }
         foreach (string line in Report(record)) output.WriteLine(line);
-        return 0;
+        return WriteBeats(record, beatsPath, output, error);
     }
 
     /// <summary>The samples of a source in memory (of a long recording, its first part).</summary>
@@ -180,10 +213,8 @@ public static class Inspect
     /// <summary>The rate from the ECG leads that agree, naming them.</summary>
     public static string RateLine(WfdbRecord record)
     {
-        var ecg = record.Signals.Where(SignalKind.IsEcg).ToList();
+        var (detection, ecg) = Detect(record);
         if (ecg.Count == 0) return "rate: none (no ECG signal)";
-        if (record.SampleCount == 0) return "rate: none (0 beats)";
-        var detection = BeatDetector.Analyse([.. ecg.Select(s => s.Physical())], record.SamplingFrequency);
         int[] beats = detection.Peaks;
         if (beats.Length < 2) return $"rate: none ({beats.Length} beats)";
         double seconds = (beats[^1] - beats[0]) / record.SamplingFrequency;

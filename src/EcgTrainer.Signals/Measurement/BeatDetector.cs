@@ -121,11 +121,14 @@ public static class BeatDetector
         {
             var x = Sanitise(leadsMv[l], n);
             x = PacingSpikeDetector.Remove(x, fs, PacingSpikeDetector.Detect(x, fs));
+            // A stretch of artefact, saturation or no signal says nothing of the beats: it must not teach the thresholds.
+            var usable = SignalQuality.Usable(x, fs);
             var d = Dsp.Derivative(Dsp.BandPass(x, fs, 5, 15), fs);
-            for (int i = 0; i < n; i++) { double s = d[i] * d[i]; energy[i] += s; slope[i] += s; }
+            for (int i = 0; i < n; i++) { double s = usable[i] ? d[i] * d[i] : 0; energy[i] += s; slope[i] += s; }
             wide[l] = Dsp.BandPass(x, fs, 0.5, 40);
+            for (int i = 0; i < n; i++) if (!usable[i]) wide[l][i] = 0;
             var h = Dsp.Derivative(Dsp.BandPass(x, fs, 15, Math.Min(40, 0.4 * fs)), fs);
-            for (int i = 0; i < n; i++) sharp[i] += h[i] * h[i];
+            for (int i = 0; i < n; i++) if (usable[i]) sharp[i] += h[i] * h[i];
         }
         var env = Dsp.MovingAverage(energy, Dsp.Samples(0.150, fs));
         for (int i = 0; i < n; i++) { env[i] = Math.Sqrt(env[i]); slope[i] = Math.Sqrt(slope[i]); }

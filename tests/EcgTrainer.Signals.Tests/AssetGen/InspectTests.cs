@@ -143,6 +143,36 @@ public sealed class InspectTests : IDisposable
     }
 
     [Fact]
+    public void DetectedBeatsAreWrittenAsAnAnnotationFileTheReaderOpensBesideTheRecord()
+    {
+        string record = Path.Combine(_dir, "test01_00s");
+        foreach (string ext in new[] { ".hea", ".dat" }) File.Copy(ReferenceRecords.Path("test01_00s") + ext, record + ext);
+        var o = new StringWriter { NewLine = "\n" };
+        var e = new StringWriter { NewLine = "\n" };
+        Assert.Equal(0, Inspect.Run(record, o, e, record + ".qrs"));
+        Assert.Equal("", e.ToString());
+        var written = AnnotationReader.Read(record + ".qrs");
+        var read = WfdbReader.Read(record);
+        var detected = BeatDetector.Analyse([.. read.Signals.Select(s => s.Physical())], read.SamplingFrequency).Peaks;
+        Assert.Equal(detected, written.Select(a => a.Sample));
+        Assert.All(written, a => Assert.Equal("N", a.Symbol));
+        Assert.EndsWith($"beats: {detected.Length} written to {record}.qrs\n", o.ToString());
+
+        var failed = new StringWriter { NewLine = "\n" };
+        Assert.Equal(1, Inspect.Run(record, TextWriter.Null, failed, Path.Combine(_dir, "no", "such", "x.qrs")));
+        Assert.Contains("cannot write annotation file", Assert.Single(failed.ToString().TrimEnd('\n').Split('\n')));
+    }
+
+    [Fact]
+    public void AnnotationsApartByMoreThanTheIntervalFieldHoldsKeepTheirTimes()
+    {
+        int[] samples = [0, 5, 1028, 2000, 70000, 70000, 5_000_000];
+        var bytes = AnnotationWriter.Encode(samples.Select(t => new WfdbAnnotation(t, 1, 0, 0, 0, "")));
+        Assert.Equal(samples, AnnotationReader.Parse(bytes, "beats").Select(a => a.Sample));
+        Assert.Throws<ArgumentException>(() => AnnotationWriter.Encode([new WfdbAnnotation(10, 1, 0, 0, 0, ""), new WfdbAnnotation(9, 1, 0, 0, 0, "")]));
+    }
+
+    [Fact]
     public void ARecordWithoutAnEcgSignalSaysSo()
     {
         var record = new WfdbRecord { Name = "p", SamplingFrequency = 125, SampleCount = 1250 };
