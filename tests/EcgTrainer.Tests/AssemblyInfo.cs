@@ -1,2 +1,2 @@
-// The app's single-instance components are static, so app tests never run in parallel.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's scene keeps its single-instance components to itself (SingleInstance), so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

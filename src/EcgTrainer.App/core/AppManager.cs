@@ -6,7 +6,8 @@ namespace EcgTrainer.Core;
 /// <summary>Holds the current section and announces every change of it.</summary>
 public sealed class AppManager : Component
 {
-    public static AppManager instance = null!;
+    public static AppManager instance { get => Single.Value!; private set => Single.Value = value; }
+    private static readonly SingleInstance<AppManager> Single = new();
 
     public Section currentSection = Section.home;
 

@@ -5,7 +5,8 @@ namespace EcgTrainer.Core;
 /// <summary>The app-wide event hub: section changed and language changed.</summary>
 public sealed class EcgApp_Events : Component
 {
-    public static EcgApp_Events current = null!;
+    public static EcgApp_Events current { get => Single.Value!; private set => Single.Value = value; }
+    private static readonly SingleInstance<EcgApp_Events> Single = new();
 
     public readonly HandlerList onSectionChanged = new();
     public readonly HandlerList onLanguageChanged = new();

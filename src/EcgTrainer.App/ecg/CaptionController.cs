@@ -9,7 +9,8 @@ namespace EcgTrainer.Ecg;
 /// <summary>The landscape caption bar: shown only when an ECG or a question is chosen, its icon telling library from quiz.</summary>
 public sealed class CaptionController : Component
 {
-    public static CaptionController instance = null!;
+    public static CaptionController instance { get => Single.Value!; private set => Single.Value = value; }
+    private static readonly SingleInstance<CaptionController> Single = new();
 
     [SetInScene] public Image? icon;
     [SetInScene] public Picture? videoSprite;

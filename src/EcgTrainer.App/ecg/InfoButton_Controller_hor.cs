@@ -7,7 +7,8 @@ namespace EcgTrainer.Ecg;
 /// <summary>Switches the landscape information button and the quiz's answer button, which share one place.</summary>
 public sealed class InfoButton_Controller_hor : Component
 {
-    public static InfoButton_Controller_hor instance = null!;
+    public static InfoButton_Controller_hor instance { get => Single.Value!; private set => Single.Value = value; }
+    private static readonly SingleInstance<InfoButton_Controller_hor> Single = new();
 
     public SceneObject? buttonInfoGo;
     public SceneObject? buttonAnswerGo;

@@ -7,7 +7,8 @@ namespace EcgTrainer.Ecg;
 /// <summary>The portrait player of the ECG sections (on the object "VideoPlayer"): a view of the watched ECG.</summary>
 public sealed class VideoController : ClipController
 {
-    public static VideoController instance = null!;
+    public static VideoController instance { get => Single.Value!; private set => Single.Value = value; }
+    private static readonly SingleInstance<VideoController> Single = new();
 
     [SetInScene] public Play_Button_ver? playButton;
     [SetInScene] public AppModel model = null!;

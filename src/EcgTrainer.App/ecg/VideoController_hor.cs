@@ -16,7 +16,8 @@ namespace EcgTrainer.Ecg;
 /// </summary>
 public sealed class VideoController_hor : ClipController
 {
-    public static VideoController_hor instance = null!;
+    public static VideoController_hor instance { get => Single.Value!; private set => Single.Value = value; }
+    private static readonly SingleInstance<VideoController_hor> Single = new();
 
     [SetInScene] public PlayButton? playButton;
     public SceneObject? vidGo;

@@ -7,7 +7,8 @@ namespace EcgTrainer.Ecg;
 /// <summary>The portrait player of the training quiz and its results menu: a view of the section's clip.</summary>
 public sealed class VideoController_ver_quizz : ClipController
 {
-    public static VideoController_ver_quizz instance = null!;
+    public static VideoController_ver_quizz instance { get => Single.Value!; private set => Single.Value = value; }
+    private static readonly SingleInstance<VideoController_ver_quizz> Single = new();
 
     [SetInScene] public VideoPlayer? videoPlayer;
     [SetInScene] public Play_Button_ver? playButton;

@@ -7,7 +7,8 @@ namespace EcgTrainer.Ecg;
 /// <summary>The clips of the 29 ECGs, in ECG index order, found by index or by exact name.</summary>
 public sealed class VideoData : Component
 {
-    public static VideoData instance = null!;
+    public static VideoData instance { get => Single.Value!; private set => Single.Value = value; }
+    private static readonly SingleInstance<VideoData> Single = new();
 
     [SetInScene] public List<VideoClip> videos = [];
 

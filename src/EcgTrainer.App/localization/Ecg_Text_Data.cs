@@ -12,7 +12,9 @@ public sealed class Ecg_Text_Data : Component
 {
     public const int Count = 29;
 
-    public static Ecg_Text_Data instance = null!;
+    public static Ecg_Text_Data instance { get => Single.Value!; private set => Single.Value = value; }
+
+    private static readonly SingleInstance<Ecg_Text_Data> Single = new();
 
     public readonly string[] ecg_titles = Enumerable.Repeat("", Count).ToArray();
     public readonly string[] ecg_content = Enumerable.Repeat("", Count).ToArray();

@@ -17,7 +17,9 @@ public sealed class LocalizationManager : Component
 {
     public const string MissingText = "missing text";
 
-    public static LocalizationManager instance = null!;
+    public static LocalizationManager instance { get => Single.Value!; private set => Single.Value = value; }
+
+    private static readonly SingleInstance<LocalizationManager> Single = new();
 
     [SetInScene] public TextResource? jsonFile_german, jsonFile_english, jsonFile_spanish, jsonFile_port, jsonFile_french;
     [SetInScene] public AppModel model = null!;

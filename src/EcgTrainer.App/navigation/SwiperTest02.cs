@@ -13,7 +13,8 @@ namespace EcgTrainer.Navigation;
 /// </summary>
 public sealed class SwiperTest02 : Component, IDragHandler, IEndDragHandler
 {
-    public static SwiperTest02 instance = null!;
+    public static SwiperTest02 instance { get => Single.Value!; private set => Single.Value = value; }
+    private static readonly SingleInstance<SwiperTest02> Single = new();
 
     public Vector3 panelLocation;
     [SetInScene] public float easing = 0.5f;

@@ -9,7 +9,8 @@ namespace EcgTrainer.Quiz;
 /// <summary>Holds the one quiz both layouts play; the flows start it, answer it and move it on.</summary>
 public sealed class Quizz_Data_Manager : Component
 {
-    public static Quizz_Data_Manager instance = null!;
+    public static Quizz_Data_Manager instance { get => Single.Value!; private set => Single.Value = value; }
+    private static readonly SingleInstance<Quizz_Data_Manager> Single = new();
 
     [SetInScene] public AppModel model = null!;
 

@@ -12,7 +12,8 @@ namespace EcgTrainer.Quiz;
 /// </summary>
 public sealed class Quizz_Manager : QuizLayoutFlow
 {
-    public static Quizz_Manager instance = null!;
+    public static Quizz_Manager instance { get => Single.Value!; private set => Single.Value = value; }
+    private static readonly SingleInstance<Quizz_Manager> Single = new();
 
     /// <summary>The portrait results, closed when a new quiz makes them stale.</summary>
     [SetInScene] public Finished_Quizz_Menu_ver? resultsMenu;

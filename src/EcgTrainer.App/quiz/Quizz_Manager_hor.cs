@@ -13,7 +13,8 @@ namespace EcgTrainer.Quiz;
 /// </summary>
 public sealed class Quizz_Manager_hor : QuizLayoutFlow
 {
-    public static Quizz_Manager_hor instance = null!;
+    public static Quizz_Manager_hor instance { get => Single.Value!; private set => Single.Value = value; }
+    private static readonly SingleInstance<Quizz_Manager_hor> Single = new();
 
     [SetInScene] public Finished_Quizz_Menu? rightMenu;
 

@@ -15,7 +15,8 @@ namespace EcgTrainer.Reading;
 /// </summary>
 public sealed class Reading_Manager : Component
 {
-    public static Reading_Manager instance = null!;
+    public static Reading_Manager instance { get => Single.Value!; private set => Single.Value = value; }
+    private static readonly SingleInstance<Reading_Manager> Single = new();
 
     [SetInScene] public EcgMeasurements? measurements;
     [SetInScene] public AppModel model = null!;
