@@ -230,8 +230,9 @@ public sealed class ReadingCard : Component
         if (s.Finished)
         {
             if (header is not null) header.Text = title;
-            if (prompt is not null) prompt.Text = Summary(s, loc);
-            if (result is not null) result.Text = Teaching(s, loc);
+            if (prompt is not null) prompt.Text = "";
+            // The summary grows with its lines, as a step's result does; the prompt's band is for one question.
+            if (result is not null) result.Text = Summary(s, loc) + (s.Ecg >= 0 ? "<br><br>" + Teaching(s, loc) : "");
             Place(0);
         }
         else

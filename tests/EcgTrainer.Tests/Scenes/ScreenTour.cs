@@ -50,6 +50,7 @@ internal static class ScreenTour
                 Click(app, portrait ? "Button_Info" : "Button_Info_hor");
                 look("ecg info");
                 Click(app, portrait ? "Button_Info_Close" : "Button_Info_Close_hor");
+                ReadingSteps(app, portrait, look);
                 if (portrait)
                 {
                     // The title playing is marked in the menu, which closed when it was chosen.
@@ -98,6 +99,26 @@ internal static class ScreenTour
             look("quiz review measurements");
             app.Tap("Tab_Results_ver");
         }
+    }
+
+    // A reading of the ECG playing: each step's card before and after it is checked (left open, so each part shows
+    // its true value beside "no answer"), then the summary.
+    private static void ReadingSteps(AppHarness app, bool portrait, Action<string> look)
+    {
+        Click(app, portrait ? "Button_Read" : "Button_Read_hor");
+        var manager = EcgTrainer.Reading.Reading_Manager.instance;
+        var session = manager.Current!;
+        Assert.True(manager.measurements!.Request(session.Clip).Wait(TimeSpan.FromSeconds(30)));
+        app.Frames(2);
+        for (int step = 0; step < EcgTrainer.Reading.ReadingSession.StepCount; step++)
+        {
+            look($"reading {session.Step}");
+            Click(app, "Button_Check");
+            look($"reading {session.Step} checked");
+            Click(app, "Button_Next");
+        }
+        look("reading finished");
+        Click(app, "Button_Next");
     }
 
     private static void Click(AppHarness app, string name)
