@@ -196,12 +196,27 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         for (int row = 0; row < lay.Rows.Count; row++)
         {
             float b = lay.Rows[row].BaselineMm;
-            // The pulse is drawn on the paper as it is: 1 mV high at the gain, 0.2 s wide at the speed.
+            // The pulse is drawn on the paper as it is: 1 mV high at the gain, 0.2 s wide at the speed. A channel in
+            // units of its own (pressure, pleth) has its scale's ticks there instead.
             SetRow(PaperScale.Standard, 0);
-            float top = b - (float)scale.MmPerMillivolt, right = 3 + scale.PulseWidthMm;
-            pulse[0] = new(1, b); pulse[1] = new(3, b); pulse[2] = new(3, top);
-            pulse[3] = new(right, top); pulse[4] = new(right, b); pulse[5] = new(right + 1, b);
-            AddPolyline(pulse);
+            if (lay.Rows[row].Scale is null)
+            {
+                float top = b - (float)scale.MmPerMillivolt, right = 3 + scale.PulseWidthMm;
+                pulse[0] = new(1, b); pulse[1] = new(3, b); pulse[2] = new(3, top);
+                pulse[3] = new(right, top); pulse[4] = new(right, b); pulse[5] = new(right + 1, b);
+                AddPolyline(pulse);
+            }
+            else
+            {
+                var own = lay.ScaleTicks;
+                for (int i = 0; i < own.Count; i++)
+                {
+                    if (Math.Abs(own[i].Y - b) > 10) continue;
+                    pulse[0] = new(0.5f, own[i].Y);
+                    pulse[1] = new(2.5f, own[i].Y);
+                    AddPolyline(pulse[..2]);
+                }
+            }
 
             SetRow(scale, b);
             int n = lay.GetVisibleRanges(row, t, ranges);
@@ -231,6 +246,8 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         }
         var labels = lay.LeadLabels;
         for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i].Text, scale.X(labels[i].X), labels[i].Y, labels[i].Height, bold: true);
+        var ticks = lay.ScaleTicks;
+        for (int i = 0; i < ticks.Count; i++) DrawLabel(ticks[i].Text, ticks[i].X + 2.5f, ticks[i].Y - ticks[i].Height / 2, ticks[i].Height, bold: false);
         if (lay.HasMarks) DrawMarks(lay, scale, t);
         if (view.Findings is { Count: > 0 } findings) DrawFindings(lay, view, findings, scale, t);
         // The scale is printed on the paper, as a machine prints it under the trace.

@@ -67,8 +67,9 @@ public sealed class EcgMeasurements
         double fs = record.SamplingFrequency;
         if (record.Signals.Count == 0 || record.SampleCount == 0 || !(fs > 0)) return MeasurementSummary.NotMeasurable;
         int n = (int)Math.Min(record.SampleCount, MeasurementSummary.MeasuredSeconds * fs);
+        var channels = ChannelReadings(source, n);
         var chosen = EcgAnalyzer.MeasuredSignals(record);
-        if (chosen.Count == 0) return MeasurementSummary.NoEcgSignal;
+        if (chosen.Count == 0) return MeasurementSummary.NoEcgSignal.WithChannels(channels);
         var names = chosen.Select(c => c.Name).ToList();
         var signals = chosen.Select(c => c.Index).ToList();
         var adc = new int[n];
@@ -94,7 +95,25 @@ public sealed class EcgMeasurements
             if (to - from < MinMeasuredSeconds * fs) return MeasurementSummary.NotMeasurable;
             leads = [.. leads.Select(l => l[from..to])];
         }
-        return MeasurementSummary.Of(EcgAnalyzer.Analyze(names, leads, fs));
+        return MeasurementSummary.Of(EcgAnalyzer.Analyze(names, leads, fs)).WithChannels(channels);
+    }
+
+    // Pressures and pulsatile channels, read over the same first minute as the leads.
+    private static List<ChannelReading> ChannelReadings(SampleSource source, int n)
+    {
+        var record = source.Record;
+        var list = new List<ChannelReading>();
+        var adc = new int[n];
+        for (int i = 0; i < record.Signals.Count; i++)
+        {
+            var s = record.Signals[i];
+            if (SignalKind.IsEcg(s) || !(SignalKind.IsPressure(s) || SignalKind.IsPulsatile(s))) continue;
+            source.Read(i, 0, adc);
+            var x = new double[n];
+            for (int k = 0; k < n; k++) x[k] = source.ToPhysical(i, adc[k]);
+            if (ChannelReading.Of(s.Description, s.Units, SignalKind.IsPressure(s), x, record.SamplingFrequency) is { } r) list.Add(r);
+        }
+        return list;
     }
 
     private const double MinMeasuredSeconds = 5;

@@ -208,6 +208,10 @@ public sealed class MeasurementTable : Component
         if (!s.Measurable)
         {
             sb.Append("<b>").Append(T("ui_rate")).Append("</b> ").Append(none).Append(Why(s.Reason));
+            // Without an ECG to count, a pulsatile channel still gives the heart's rate.
+            if (s.Channels.FirstOrDefault(c => !double.IsNaN(c.PulseRate)) is { } pulse)
+                sb.Append(" \u00b7 <b>").Append(T("ui_pulse")).Append("</b> ").Append(Whole(pulse.PulseRate)).Append("/min");
+            AppendPressures(sb, s);
             return sb.ToString();
         }
         string Ms(double v) => double.IsNaN(v) ? none : Whole(v) + " ms";
@@ -235,7 +239,21 @@ public sealed class MeasurementTable : Component
         sb.Append("<br><b>QTc</b> ");
         if (double.IsNaN(s.QtcBazettMs)) sb.Append(none).Append(Why(s.QtcReason));
         else sb.Append(Ms(s.QtcBazettMs)).Append(" (Bazett), ").Append(Ms(s.QtcFridericiaMs)).Append(" (Fridericia)");
+        AppendPressures(sb, s);
         return sb.ToString();
+    }
+
+    // Each pressure channel's systolic and diastolic level, in its own units.
+    private static void AppendPressures(StringBuilder sb, MeasurementSummary s)
+    {
+        bool first = true;
+        foreach (var c in s.Channels)
+        {
+            if (!c.Pressure || double.IsNaN(c.Systolic)) continue;
+            sb.Append(first ? "<br>" : " \u00b7 ").Append("<b>").Append(c.Name).Append("</b> ")
+                .Append(Whole(c.Systolic)).Append('/').Append(Whole(c.Diastolic)).Append(' ').Append(c.Units);
+            first = false;
+        }
     }
 
     private static string Why(MissingReason reason) => reason switch

@@ -63,6 +63,19 @@ public sealed class MeasurementSummary
     /// <summary>ST deviation at J+60 ms in mV, in the order of <see cref="Leads"/>; NaN for a lead the record lacks.</summary>
     public IReadOnlyList<double> StMv { get; init; } = NaNs();
 
+    /// <summary>Pressures and pulsatile channels beside the ECG: their range and pulse rate.</summary>
+    public IReadOnlyList<ChannelReading> Channels { get; private set; } = [];
+
+    /// <summary>This summary with the readings of the record's other channels.</summary>
+    public MeasurementSummary WithChannels(IReadOnlyList<ChannelReading> channels)
+    {
+        ArgumentNullException.ThrowIfNull(channels);
+        if (channels.Count == 0) return this;
+        var copy = (MeasurementSummary)MemberwiseClone();
+        copy.Channels = channels;
+        return copy;
+    }
+
     public static readonly MeasurementSummary NotMeasurable = new();
 
     public static readonly MeasurementSummary NoEcgSignal = new() { Reason = MissingReason.NoEcgSignal };
@@ -84,9 +97,10 @@ public sealed class MeasurementSummary
     {
         ArgumentNullException.ThrowIfNull(record);
         if (record.Signals.Count == 0 || record.SampleCount == 0 || !(record.SamplingFrequency > 0)) return NotMeasurable;
-        if (EcgAnalyzer.MeasuredSignals(record).Count == 0) return NoEcgSignal;
         int count = (int)Math.Min(record.SampleCount, maxSeconds * record.SamplingFrequency);
-        return Of(EcgAnalyzer.Analyze(record, 0, count));
+        var channels = ChannelReading.Of(record, count);
+        if (EcgAnalyzer.MeasuredSignals(record).Count == 0) return NoEcgSignal.WithChannels(channels);
+        return Of(EcgAnalyzer.Analyze(record, 0, count)).WithChannels(channels);
     }
 
     public static MeasurementSummary Of(EcgAnalysis a)

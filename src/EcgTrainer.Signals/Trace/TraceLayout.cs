@@ -55,6 +55,29 @@ public sealed class TraceLayout
     /// <see cref="GetWindowRanges"/> index into it until the next query of other windows.
     /// </summary>
     public ReadOnlySpan<TracePoint> Points => _points;
+    /// <summary>
+    /// The scale of each channel drawn in units of its own (mmHg, %): a tick at <see cref="TraceLabel.Y"/> and its value
+    /// as <see cref="TraceLabel.Text"/>, at round values (1, 2 or 5 times a power of ten), two to five a row.
+    /// </summary>
+    public IReadOnlyList<TraceLabel> ScaleTicks { get; }
+
+    /// <summary>Cap height of a scale tick's value (mm).</summary>
+    public const float TickLabelMm = 1.8f;
+
+    private static IEnumerable<TraceLabel> Ticks(ChannelScale scale, float baselineMm)
+    {
+        if (!(scale.MmPerUnit > 0) || !double.IsFinite(scale.MmPerUnit)) yield break;
+        double half = (ChannelHalfMm - 1) / scale.MmPerUnit, lo = scale.Centre - half, hi = scale.Centre + half;
+        double raw = (hi - lo) / 4, magnitude = Math.Pow(10, Math.Floor(Math.Log10(raw)));
+        double step = new[] { 1, 2, 5, 10 }.Select(m => m * magnitude).First(v => v >= raw);
+        for (double v = Math.Ceiling(lo / step) * step; v <= hi; v += step)
+        {
+            float y = (float)(baselineMm - (v - scale.Centre) * scale.MmPerUnit);
+            double shown = Math.Abs(v) < step / 1e6 ? 0 : v;
+            yield return new TraceLabel(shown.ToString(step >= 1 ? "0" : "0.##", System.Globalization.CultureInfo.InvariantCulture), 0.5f, y, TickLabelMm);
+        }
+    }
+
     /// <summary>Calibration pulses (one polyline per row), drawn in every frame.</summary>
     public IReadOnlyList<TracePoint[]> CalibrationPulses { get; }
     /// <summary>Lead names, one per panel.</summary>
@@ -98,12 +121,14 @@ public sealed class TraceLayout
 
         var pulses = new List<TracePoint[]>();
         var labels = new List<TraceLabel>();
+        var ticks = new List<TraceLabel>();
         int panels = 0, stride = 0, longest = 0;
         foreach (TraceRow row in rows)
         {
             float b = row.BaselineMm, top = b - (float)Paper.MmPerMillivolt;
-            // A channel on a scale of its own has no 1 mV to calibrate against.
+            // A channel on a scale of its own has no 1 mV to calibrate against: ticks in its own units stand there instead.
             pulses.Add(row.Scale is null ? [new(1, b), new(3, b), new(3, top), new(8, top), new(8, b), new(9, b)] : []);
+            if (row.Scale is { } own) ticks.AddRange(Ticks(own, b));
             foreach (TracePanel p in row.Panels)
             {
                 labels.Add(new TraceLabel(p.Label, XOf(p.StartSeconds) + 1, b - 12, LabelHeightMm));
@@ -117,6 +142,7 @@ public sealed class TraceLayout
         }
         CalibrationPulses = pulses;
         LeadLabels = labels;
+        ScaleTicks = ticks;
 
         // Two windows are ever shown at once (the sweep's current one and the one it writes over), so two slots of
         // points are all that is kept: a record of any length costs the same.

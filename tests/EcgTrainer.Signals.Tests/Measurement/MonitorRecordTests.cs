@@ -1,4 +1,5 @@
 using EcgTrainer.Signals.Measurement;
+using EcgTrainer.Signals.Wfdb;
 
 namespace EcgTrainer.Signals.Tests.Measurement;
 
@@ -19,5 +20,22 @@ public sealed class MonitorRecordTests : IDisposable
         // Record 100's complexes are about 80-100 ms wide; a pressure pulse taken for part of the QRS doubles that.
         Assert.InRange(s.QrsMs, 60, 120);
         Assert.InRange(s.VentricularRate, 70, 80);
+        // The arterial line was made at 118/76 mmHg; respiration is neither a pressure nor a pulse.
+        var abp = Assert.Single(s.Channels);
+        Assert.Equal(("ABP", "mmHg"), (abp.Name, abp.Units));
+        Assert.InRange(abp.Systolic, 115, 121);
+        Assert.InRange(abp.Diastolic, 73, 80);
+        Assert.InRange(abp.PulseRate, s.VentricularRate - 3, s.VentricularRate + 3);
+    }
+
+    [Fact]
+    public void WithoutAnEcgThePulsatileChannelGivesTheRate()
+    {
+        var monitor = DerivedRecords.Monitor(_dir);
+        var record = new WfdbRecord { Name = "abp", SamplingFrequency = monitor.SamplingFrequency, SampleCount = monitor.SampleCount };
+        record.Signals.AddRange(monitor.Signals.Where(x => x.Description != "MCL1"));
+        var s = MeasurementSummary.Of(record);
+        Assert.Equal(MissingReason.NoEcgSignal, s.Reason);
+        Assert.InRange(Assert.Single(s.Channels).PulseRate, 70, 78);
     }
 }

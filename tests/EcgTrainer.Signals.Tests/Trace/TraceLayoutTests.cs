@@ -144,6 +144,12 @@ public class TraceLayoutTests
         Assert.Null(l.Rows[0].Scale);
         Assert.Equal(6, l.CalibrationPulses[0].Length);
         Assert.Empty(l.CalibrationPulses[1]);
+        // The pressure row reads in mmHg: round ticks, each where that pressure is drawn.
+        var abpRow = l.Rows[1];
+        var mmHg = l.ScaleTicks.Where(t => Math.Abs(t.Y - abpRow.BaselineMm) <= 10).ToList();
+        Assert.Equal([80, 100, 120], mmHg.Select(t => double.Parse(t.Text, System.Globalization.CultureInfo.InvariantCulture)).Order());
+        var scale = abpRow.Scale!.Value;
+        Assert.All(mmHg, t => Assert.Equal(abpRow.BaselineMm - (double.Parse(t.Text, System.Globalization.CultureInfo.InvariantCulture) - scale.Centre) * scale.MmPerUnit, t.Y, 3));
         Span<PointRange> ranges = stackalloc PointRange[TraceLayout.MaxRangesPerRow];
         for (int row = 1; row < 3; row++)
         {
