@@ -26,6 +26,8 @@ public sealed class ReadingCard : Component
     [SetInScene] public TextLabel? result;
     [SetInScene] public RectTransform? resultRect;
     [SetInScene] public RectTransform? content;
+    /// <summary>The card's scroll: a new step shows from its top, a checked one at its result.</summary>
+    [SetInScene] public ScrollView? scroll;
     [SetInScene] public SceneObject[] groups = [];
     [SetInScene] public float[] groupHeights = [];
     [SetInScene] public Button[] choices = [];
@@ -38,6 +40,8 @@ public sealed class ReadingCard : Component
     [SetInScene] public TextLabel[] suggestionLabels = [];
     [SetInScene] public Button[] named = [];
     [SetInScene] public TextLabel[] namedLabels = [];
+    /// <summary>Where the diagnosis step's rows start (under its field) and the height of each, with its gap.</summary>
+    [SetInScene] public float diagnosisRowsTop, diagnosisRowHeight;
     [SetInScene] public Button? checkButton;
     [SetInScene] public Button? nextButton;
     [SetInScene] public TextLabel? nextLabel;
@@ -173,6 +177,7 @@ public sealed class ReadingCard : Component
             suggestions[i].Owner.SetActive(on);
             if (on) suggestionLabels[i].Text = offered[i].Term == offered[i].Title ? offered[i].Title : offered[i].Term + " \u2013 " + offered[i].Title;
         }
+        StackDiagnosis();
     }
 
     // Enter takes the one ECG the text names, else the first suggestion.
@@ -223,6 +228,7 @@ public sealed class ReadingCard : Component
         shownKey = s.Key is not null;
         int step = s.StepIndex;
         bool stepChanged = step != shownStep;
+        bool newlyChecked = s.CurrentChecked && !shownChecked;
         shownStep = step;
         shownChecked = s.CurrentChecked;
         for (int g = 0; g < groups.Length; g++) groups[g].SetActive(!s.Finished && g == step);
@@ -251,6 +257,7 @@ public sealed class ReadingCard : Component
             checkButton.Interactable = s.Key is not null;
         }
         if (nextButton is not null) nextButton.Interactable = s.Finished || s.CurrentChecked;
+        if (scroll is not null && (stepChanged || newlyChecked)) scroll.VerticalNormalizedPosition = newlyChecked ? 0 : 1;
         if (nextLabel is not null)
             nextLabel.Text = loc.GetLocalizedValue(s.Finished ? (s.Source == ReadingSource.Practice ? "ui_next" : "ui_read_finish") : s.StepIndex == ReadingSession.StepCount - 1 ? "ui_read_finish" : "ui_next");
     }
@@ -316,6 +323,25 @@ public sealed class ReadingCard : Component
             named[i].Owner.SetActive(on);
             if (on) namedLabels[i].Text = "\u00D7  " + titles[list[i]];
         }
+        StackDiagnosis();
+    }
+
+    // The diagnoses named, then the suggestions, one row under another, and the step as tall as the rows shown:
+    // the result follows right under them, in view on a small card.
+    private void StackDiagnosis()
+    {
+        const int step = (int)ReadingStep.Diagnosis;
+        float y = diagnosisRowsTop;
+        foreach (var row in named.Select(b => b.Owner).Concat(suggestions.Select(b => b.Owner)))
+        {
+            if (!row.ActiveSelf) continue;
+            row.Rect.AnchoredPosition = new Vector2(row.Rect.AnchoredPosition.X, y);
+            y += diagnosisRowHeight;
+        }
+        var group = groups[step].Rect;
+        group.SizeDelta = new Vector2(group.SizeDelta.X, y);
+        groupHeights[step] = groups[step].Rect.AnchoredPosition.Y + y;
+        if (Reading_Manager.instance?.Current is { Finished: false, Step: ReadingStep.Diagnosis }) Place(groupHeights[step]);
     }
 
     private static string StepName(ReadingStep step, LocalizationManager loc) => loc.GetLocalizedValue(step switch

@@ -48,6 +48,8 @@ public sealed class TextEntry : Component, IKeyHandler
     protected override void OnStart()
     {
         Engine.Keyboard.Register(this, KeyboardDispatch.FocusPriority + 2);
+        // The hint of an empty field is a text of the interface's language.
+        Core.EcgApp_Events.current.onLanguageChanged.Add(Show);
         Show();
     }
 

@@ -180,6 +180,7 @@ public sealed partial class Layout001
             c.result = result;
             c.resultRect = result.Owner.Rect;
             c.content = content.Rect;
+            c.scroll = scroll.GetComponent<ScrollView>();
             c.groups = groups;
             c.groupHeights = heights;
             c.choices = [.. choices.Select(x => x.Button)];
@@ -191,6 +192,8 @@ public sealed partial class Layout001
             c.suggestionLabels = suggestionLabels;
             c.named = named;
             c.namedLabels = namedLabels;
+            c.diagnosisRowsTop = EntryHeight + ChoiceGap;
+            c.diagnosisRowHeight = ChoiceHeight + 2;
             c.checkButton = check.Tappable();
             c.nextButton = next.Tappable();
             c.nextLabel = nextLabel;
