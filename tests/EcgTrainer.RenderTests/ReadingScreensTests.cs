@@ -41,8 +41,9 @@ public sealed class ReadingScreensTests(RenderHost render)
                 LocalizationManager.instance.changeLanguage(language);
                 AppManager.instance.changeSection(Section.ecg_text);
                 host.RunFrames(3);
-                if (landscape) { VideoController_hor.instance.changeClip(22); VideoController_hor.instance.playVideo(); }
-                else { VideoController.instance.changeClip(22); VideoController.instance.playVideo(); }
+                // Chosen as a title tap chooses it: into the watched ECG, which the layout shown plays.
+                AppManager.instance.model.Ecg.Choose(VideoData.instance.videos[22], playing: true, open: true);
+                host.RunFrames(3);
                 var player = host.Engine!.Find(landscape ? "VideoPlayer_hor" : "VideoPlayer")!.GetComponent<VideoPlayer>()!;
                 _ = player.Clip!.Content;
                 player.Frame = (long)player.FrameCount - 1;

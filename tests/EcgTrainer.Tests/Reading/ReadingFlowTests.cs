@@ -129,6 +129,8 @@ public sealed class ReadingFlowTests
         Assert.True(app.Shown(Card(app)));
         Assert.Equal(source switch { "teaching" => ReadingSource.Teaching, "practice" => ReadingSource.Practice, _ => ReadingSource.Recording }, s.Source);
         if (source == "teaching") Assert.Equal(22, s.Ecg);
+        // Coming from the quiz, the quiz's answer button is not left on the ECG screen.
+        if (!portrait) Assert.False(app.Shown(InfoButtons + "/Button_Answer_hor"));
         // The reading's own figures are not on show meanwhile.
         Assert.False(app.Shown(portrait ? VerSection + "/Measurements_ver" : VidGo + "/Measurements_hor"));
         ReadRight(app, s, turnHalfWay: true);
