@@ -33,6 +33,25 @@ public sealed class DesktopFonts
     /// <summary>The text font for an em size in pixels.</summary>
     public SpriteFontBase Text(float emPixels, bool bold) => (bold ? Bold : Regular).GetFont(PixelSize(emPixels * LineHeightPerEm));
 
+    /// <summary>
+    /// Glyphs are rasterised at most this large, so that one always fits an atlas page (a glyph larger than the page
+    /// cannot be added to any); larger text, as a full-screen window on an 8K display shows, is drawn from these
+    /// glyphs scaled up.
+    /// </summary>
+    public const float MaxRasterPixels = 256;
+
+    /// <summary>The font to draw <paramref name="pixelSize"/> with, and the scale to draw it at (1 up to <see cref="MaxRasterPixels"/>).</summary>
+    public static SpriteFontBase Sized(FontSystem system, float pixelSize, out float scale)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        scale = pixelSize > MaxRasterPixels ? pixelSize / MaxRasterPixels : 1;
+        return system.GetFont(pixelSize > MaxRasterPixels ? MaxRasterPixels : pixelSize);
+    }
+
+    /// <summary>The text font for an em size in pixels, and the scale to draw it at.</summary>
+    public SpriteFontBase Text(float emPixels, bool bold, out float scale) =>
+        Sized(bold ? Bold : Regular, PixelSize(emPixels * LineHeightPerEm), out scale);
+
     private const int AtlasSize = 512;
 
     private static FontSystem Load(byte[] bytes)

@@ -579,8 +579,9 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         }
         float size = Math.Min(rect.Width, rect.Height);
         if (size < 1) return;
-        var font = fonts.Icons.GetFont(DesktopFonts.PixelSize(size));
-        var bounds = font.TextBounds(s, Vector2.Zero);
+        var font = DesktopFonts.Sized(fonts.Icons, DesktopFonts.PixelSize(size), out float k);
+        var scale = new Vector2(k);
+        var bounds = font.TextBounds(s, Vector2.Zero, scale: scale);
         float w = bounds.X2 - bounds.X, h = bounds.Y2 - bounds.Y;
         var pos = new Vector2(rect.X + (rect.Width - w) / 2 - bounds.X, rect.Y + (rect.Height - h) / 2 - bounds.Y);
         if (priming)
@@ -588,7 +589,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             font.DrawText(primer, s, Vector2.Zero, color);
             return;
         }
-        font.DrawText(recorder, s, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), color);
+        font.DrawText(recorder, s, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), color, scale: scale);
     }
 
     private void DrawLabel(SceneObject node, TextLabel label, PColor tint)
@@ -614,12 +615,12 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             _ => rect.Y + (rect.Height - total) / 2,
         };
         var xna = color.ToXna();
-        var regular = fonts.Text(fontPx, false);
-        var bold = fonts.Text(fontPx, true);
+        var regular = fonts.Text(fontPx, false, out float scale);
+        var bold = fonts.Text(fontPx, true, out _);
         var cached = texts[label];
         // A text already placed at this size was drawn at it, so its glyphs are in the atlas.
         if (priming && cached.PlacedEm == fontPx) return;
-        var placed = PlaceRuns(cached, regular, bold, fontPx);
+        var placed = PlaceRuns(cached, regular, bold, fontPx, scale);
         float widest = 0;
         for (int l = 0; l < layout.Lines.Count; l++) widest = Math.Max(widest, placed.LineWidths[l]);
         // Text that overruns its box is cut half a line outside it, so a tight box (a watermark whose lines stand a
@@ -650,9 +651,9 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             {
                 var run = line.Runs[r];
                 var font = run.Bold ? bold : regular;
-                float y = lineTop + (lineH - font.LineHeight) / 2;
+                float y = lineTop + (lineH - font.LineHeight * scale) / 2;
                 if (priming) font.DrawText(primer, run.Text, Vector2.Zero, xna);
-                else font.DrawText(recorder, run.Text, new Vector2(MathF.Round(left + placed.RunX[k]), MathF.Round(y)), xna, scale: new Vector2(placed.RunScale[k], 1));
+                else font.DrawText(recorder, run.Text, new Vector2(MathF.Round(left + placed.RunX[k]), MathF.Round(y)), xna, scale: new Vector2(placed.RunScale[k] * scale, scale));
             }
         }
         if (clipped) PopClip();
@@ -661,7 +662,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     // Runs sit exactly where the layout put them, so wrapping done with the measurer is what the user sees.
     // Glyph advances are whole pixels at small sizes, so a run drawn at its pixel size can come out a little wider
     // or narrower than laid out; it is squeezed (or stretched, by at most a few per cent) to its laid-out width.
-    private static CachedText PlaceRuns(CachedText c, SpriteFontBase regular, SpriteFontBase bold, float emPixels)
+    private static CachedText PlaceRuns(CachedText c, SpriteFontBase regular, SpriteFontBase bold, float emPixels, float scale)
     {
         float pixelSize = DesktopFonts.PixelSize(emPixels * DesktopFonts.LineHeightPerEm);
         if (c.PlacedAt == pixelSize && c.PlacedEm == emPixels) return c;
@@ -681,7 +682,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             {
                 var run = list[r];
                 float x = run.X * unit, w = run.Width * unit;
-                float drawn = (run.Bold ? bold : regular).MeasureString(run.Text).X;
+                float drawn = (run.Bold ? bold : regular).MeasureString(run.Text).X * scale;
                 c.RunX[k] = x;
                 c.RunScale[k] = drawn <= 0 ? 1 : Math.Clamp(w / drawn, 0.8f, 1.04f);
                 end = x + Math.Min(w, drawn * c.RunScale[k]);

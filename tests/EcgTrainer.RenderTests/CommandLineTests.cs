@@ -24,6 +24,21 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal((700, 1000), (BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(20))));
     }
 
+    // A full-screen window on an 8K display: its largest text is bigger than a glyph atlas page.
+    [Theory]
+    [InlineData(7680, 4320, false)]
+    [InlineData(8000, 8000, true)]
+    public void AVeryLargeWindowDrawsItsFirstFrame(int width, int height, bool recording)
+    {
+        string png = Path.Combine(dir, "large.png");
+        string[] open = recording ? ["--open", Path.Combine(RepoRoot, "tests", "data", "wfdb", "100")] : [];
+        var (code, errors, _) = Run([.. open, "--size", $"{width}x{height}", "--screenshot", png]);
+        Assert.Equal(0, code);
+        Assert.Empty(errors);
+        byte[] file = File.ReadAllBytes(png);
+        Assert.Equal((width, height), (BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(20))));
+    }
+
     [Theory]
     [InlineData("unwritable capture", 1, "Screenshot ")]
     [InlineData("bad size", 2, "--size '12x34'")]
