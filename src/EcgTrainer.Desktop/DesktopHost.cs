@@ -141,7 +141,8 @@ public sealed class DesktopHost : IDisposable
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir is not null) Directory.CreateDirectory(dir);
-        File.WriteAllBytes(path, PngEncoder.Encode(w, h, rgba));
+        // Through a temporary file and a rename, as the F12 screenshots are: a full disk leaves no empty picture.
+        AtomicFile.Write(path, PngEncoder.Encode(w, h, rgba), durable: false);
     }
 
     public void Dispose() => window.Dispose();

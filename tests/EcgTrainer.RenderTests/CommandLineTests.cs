@@ -24,6 +24,19 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal((700, 1000), (BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(20))));
     }
 
+    // A full disk: the capture's temporary file is a link to /dev/full, whose every write fails for want of space.
+    // The capture goes through it and a rename, so nothing is left under the name, and the exit says it failed.
+    [Fact]
+    public void ACaptureOnAFullDiskLeavesNoEmptyPicture()
+    {
+        string png = Path.Combine(dir, "full.png");
+        File.CreateSymbolicLink(png + ".tmp", "/dev/full");
+        var (code, errors, _) = Run("--size", "400x300", "--screenshot", png);
+        Assert.Equal(1, code);
+        Assert.Contains("No space left", Assert.Single(errors));
+        Assert.False(File.Exists(png));
+    }
+
     // A full-screen window on an 8K display: its largest text is bigger than a glyph atlas page.
     [Theory]
     [InlineData(7680, 4320, false)]

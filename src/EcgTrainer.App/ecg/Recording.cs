@@ -1,6 +1,7 @@
 using System.Globalization;
 using EcgTrainer.Localization;
 using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.UI;
 using EcgTrainer.Reading;
 using EcgTrainer.Signals;
 using EcgTrainer.Signals.Formats;
@@ -203,11 +204,11 @@ public sealed class Recording : IDisposable
             Opened.DisplayPath,
             loc.Fill("ui_recording_format", RecordFormatNames.NameOf(Opened.Format)),
             loc.Fill(r.Signals.Count == 1 ? "ui_recording_one_signal" : "ui_recording_signals", r.Signals.Count.ToString(inv), loc.Number(r.SamplingFrequency, "0.###"), FormatDuration(r.DurationSeconds)),
-            string.Join(", ", r.Signals.Select((s, i) => s.Description.Length > 0 ? s.Description : loc.Fill("ui_recording_signal_n", i.ToString(inv)))),
+            string.Join(", ", r.Signals.Select((s, i) => s.Description.Length > 0 ? TextLayout.WithoutMarkup(s.Description) : loc.Fill("ui_recording_signal_n", i.ToString(inv)))),
         };
         // As the file gives them: the app never interprets or sends them anywhere.
-        lines.AddRange(Opened.Details.Select(d => loc.Fill(DetailKey(d.Kind), d.Value)));
-        lines.AddRange(r.Comments.Where(c => c.Length > 0));
+        lines.AddRange(Opened.Details.Select(d => loc.Fill(DetailKey(d.Kind), TextLayout.WithoutMarkup(d.Value))));
+        lines.AddRange(r.Comments.Select(TextLayout.WithoutMarkup).Where(c => c.Length > 0));
         if (Opened.Events.Count > 0) lines.Add(loc.Fill("ui_recording_events", Opened.Events.Count.ToString(inv)));
         else lines.Add(AnnotationFile is null ? loc.GetLocalizedValue("ui_no_annotations")
             : loc.Fill("ui_annotation_beats", System.IO.Path.GetFileName(AnnotationFile), ReferenceBeats.Length.ToString(inv)));
@@ -269,13 +270,13 @@ public sealed class Recording : IDisposable
                     afterRecordLine = true;
                     continue;
                 }
-                string text = line[1..].Trim();
+                string text = TextLayout.WithoutMarkup(line[1..].Trim());
                 if (afterRecordLine && text.Length > 0) return text;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
-        return record.Comments.FirstOrDefault(c => c.Length > 0);
+        return record.Comments.Select(TextLayout.WithoutMarkup).FirstOrDefault(c => c.Length > 0);
     }
 }

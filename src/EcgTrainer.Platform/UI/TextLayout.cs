@@ -218,6 +218,28 @@ public static class TextLayout
 
     private enum Tag { Bold, EndBold, Break }
 
+    /// <summary>
+    /// Text from a file (a header's comment, a signal's name) as plain text: the tags a label would take as markup
+    /// are dropped, a line break as a space, so a hundred of them cannot push the text out of its box.
+    /// </summary>
+    public static string WithoutMarkup(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!text.Contains('<', StringComparison.Ordinal)) return text;
+        var sb = new System.Text.StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '<' && TagAt(text, i, out int length) is { } tag)
+            {
+                if (tag == Tag.Break && sb.Length > 0 && sb[^1] != ' ') sb.Append(' ');
+                i += length - 1;
+                continue;
+            }
+            sb.Append(text[i]);
+        }
+        return sb.ToString().Trim();
+    }
+
     private static Tag? TagAt(string s, int i, out int length)
     {
         foreach (var (tag, kind) in Tags)

@@ -397,3 +397,25 @@ public sealed class MismatchedRecordingTests : IDisposable
         if (measurable) Assert.InRange(rest.VentricularRate, whole.VentricularRate - 3, whole.VentricularRate + 3);
     }
 }
+
+public sealed class RecordingCaptionTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("ecg-recording-caption-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    // A header's comment is text, not markup: a hundred line breaks in it blanked the caption.
+    [Fact]
+    public void MarkupInAHeaderCommentIsShownAsPlainText()
+    {
+        string wfdb = Path.Combine(AppHarness.RepoRoot, "tests", "data", "wfdb");
+        File.Copy(Path.Combine(wfdb, "100.dat"), Path.Combine(dir, "100.dat"));
+        var header = File.ReadAllLines(Path.Combine(wfdb, "100.hea")).ToList();
+        header.Insert(header.FindIndex(l => l.StartsWith("100 ", StringComparison.Ordinal)) + 1,
+            "# " + string.Concat(Enumerable.Repeat("<br>", 100)) + "<b>paced</b><br/>69 M");
+        File.WriteAllLines(Path.Combine(dir, "100.hea"), header);
+        using var app = AppHarness.Ready(appStart: new AppStart { OpenPath = Path.Combine(dir, "100") });
+        Assert.Equal("Aufzeichnung: 100 \u2013 paced 69 M", app.Text("Caption_Text_hor"));
+        Assert.Empty(app.Errors);
+    }
+}

@@ -98,6 +98,19 @@ public class AboutScreenTests
         Assert.True(terms.ScrollableHeight > 200, $"terms scroll only {terms.ScrollableHeight} units");
     }
 
+    // Twelve fast clicks on the two entries of the landscape about section open one browser window, not twelve.
+    [Fact]
+    public void FastClicksOnTheShopEntriesOpenTheBrowserOnceASecondAtMost()
+    {
+        using var app = Open(1280, 720, Section.about);
+        string[] entries = ["Canvas_Horizontal/Content_hor/AboutSection/LegalCard/ShopEntry_hor", "Canvas_Horizontal/RightColumn_hor/menu_right_about_hor/ShopEntry_hor"];
+        for (int i = 0; i < 12; i++) app.Tap(entries[i % 2]);
+        Assert.Single(app.Browser.Opened);
+        app.Advance(ShopUrl.MinSecondsBetweenOpens);
+        app.Tap(entries[0]);
+        Assert.Equal(2, app.Browser.Opened.Count);
+    }
+
     [Theory]
     [InlineData(1280, 720, "Canvas_Horizontal/Content_hor/AboutSection/LegalCard/ShopEntry_hor", true)]
     [InlineData(1280, 720, "Canvas_Horizontal/RightColumn_hor/menu_right_about_hor/ShopEntry_hor", true)]
