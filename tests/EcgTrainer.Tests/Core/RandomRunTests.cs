@@ -9,18 +9,21 @@ using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.Services;
 using EcgTrainer.Platform.UI;
+using EcgTrainer.Progress;
 using EcgTrainer.Quiz;
 using EcgTrainer.Tests.Harness;
 using EcgTrainer.Tools;
+using Microsoft.Data.Sqlite;
 
 namespace EcgTrainer.Tests.Core;
 
 /// <summary>
-/// A long run of random taps, drags, wheel turns, keys, device turns, window resizes, dropped records (good and
-/// damaged) and language files damaged while the app runs. After every step: no error line but the ones the step
-/// asked for (each naming its file), exactly one layout shown, the one the window's shape calls for, showing the
-/// content panel of the current section (or none); a failed language change leaves the language as it was; and
-/// the quiz on screen is the quiz being scored.
+/// A long run of random taps, drags, wheel turns, keys, device turns, window resizes, dropped records (good, damaged,
+/// naming files outside their folder, reached through links), data files shrinking under an open recording, the quiz
+/// history held locked by another process, and language files damaged while the app runs. After every step: no error
+/// line but the ones the step asked for (each naming its file), exactly one layout shown, the one the window's shape
+/// calls for, showing the content panel of the current section (or none); a failed language change leaves the
+/// language as it was; the quiz on screen is the quiz being scored; and at the end every finished quiz is stored.
 /// </summary>
 public sealed class RandomRunTests : IDisposable
 {
@@ -60,6 +63,9 @@ public sealed class RandomRunTests : IDisposable
         var languages = LanguageCopies();
         var records = Records();
         var rng = new SeededRandom(seed);
+        var faults = new AsyncFaults();
+        SqliteConnection? holder = null;
+        int shrunk = 0;
         for (int step = 0; step < StepsPerRun; step++)
         {
             app.LogSink.Clear();
@@ -120,14 +126,79 @@ public sealed class RandomRunTests : IDisposable
                 app.Recordings.OpenAll([path]);
                 app.Frames();
             }
+            else if (action < 818)
+            {
+                string path = ShrinkingCopy(++shrunk);
+                faults.Shrunk.Add(path);
+                RecordingShelf.instance.OpenAll([path + ".hea"]);
+                app.Frames(rng.Range(1, 4));
+                long length = rng.Range(0, 32000);
+                what = $"open {path} and cut its data file to {length} bytes";
+                using (var f = Process.Start("truncate", ["-s", length.ToString(System.Globalization.CultureInfo.InvariantCulture), path + ".dat"])) f.WaitForExit();
+                app.Frames(rng.Range(1, 30));
+            }
+            else if (action < 820)
+            {
+                if (holder is null)
+                {
+                    what = "lock the quiz history from another connection";
+                    holder = LockHistory(app);
+                    faults.HistoryLocked = true;
+                }
+                else
+                {
+                    what = "release the quiz history";
+                    holder.Dispose();
+                    holder = null;
+                }
+                app.Frames();
+            }
             else
             {
                 int frames = rng.Range(1, 90);
                 what = frames + " frames";
                 app.Frames(frames);
             }
-            Check(app, $"after step {step} ({what})", expected, dropped, home, languages);
+            Check(app, $"after step {step} ({what})", expected, dropped, home, languages, faults);
         }
+        // Nothing finished is lost: once the history is free, every quiz kept back is written.
+        holder?.Dispose();
+        app.Advance(31);
+        Assert.True(SpinWait.SpinUntil(() => { app.Frames(); return Quizz_Data_Manager.instance.UnsavedCount == 0; }, TimeSpan.FromSeconds(30)),
+            $"{Quizz_Data_Manager.instance.UnsavedCount} finished quizzes were never stored");
+        SqliteConnection.ClearAllPools();
+    }
+
+    // Lines that come from a worker whenever it meets the fault, not in the step that caused it.
+    private sealed class AsyncFaults
+    {
+        public readonly List<string> Shrunk = [];
+        public bool HistoryLocked;
+
+        public bool Explains(string error) =>
+            (HistoryLocked && error.StartsWith("Quiz history ", StringComparison.Ordinal) && error.Contains("locked", StringComparison.Ordinal)) ||
+            // Read while open, or opened again from the recent list after it was cut.
+            ((error.StartsWith("Recording ", StringComparison.Ordinal) || error.StartsWith("Cannot open the recording: ", StringComparison.Ordinal)) &&
+             Shrunk.Exists(p => error.Contains(p + ".dat: ", StringComparison.Ordinal)));
+    }
+
+    private static SqliteConnection LockHistory(AppHarness app)
+    {
+        var c = new SqliteConnection($"Data Source={Path.Combine(app.DataFolder, QuizHistory.FileName)};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "BEGIN EXCLUSIVE";
+        cmd.ExecuteNonQuery();
+        return c;
+    }
+
+    // A short record of its own each time (8 s), so that cutting it never touches another open one.
+    private string ShrinkingCopy(int n)
+    {
+        string folder = Directory.CreateDirectory(Path.Combine(dir, "shrink" + n.ToString(System.Globalization.CultureInfo.InvariantCulture))).FullName;
+        string data = Path.Combine(AppHarness.RepoRoot, "tests", "data", "wfdb");
+        foreach (var ext in new[] { ".hea", ".dat" }) File.Copy(Path.Combine(data, "test01_00s" + ext), Path.Combine(folder, "test01_00s" + ext));
+        return Path.Combine(folder, "test01_00s");
     }
 
     private enum Expect { Nothing, RecordFault }
@@ -136,10 +207,10 @@ public sealed class RandomRunTests : IDisposable
         app.Scene.Roots.Where(r => r.ActiveSelf).SelectMany(r => r.SelfAndDescendants())
             .Where(o => o.ActiveInHierarchy && o.GetComponent<T>() is not null && o.Rect.ScreenRect.Width > 0);
 
-    private static void Check(AppHarness app, string where, Expect expected, string? dropped, string homeBefore, string languages)
+    private static void Check(AppHarness app, string where, Expect expected, string? dropped, string homeBefore, string languages, AsyncFaults faults)
     {
         // Confirming a quiz answer before choosing one is refused with an error line by design.
-        var errors = app.Errors.Where(e => e != "No answer was selected").ToList();
+        var errors = app.Errors.Where(e => e != "No answer was selected" && !faults.Explains(e)).ToList();
         var languageFaults = errors.Where(e => e.StartsWith("Language file " + languages, StringComparison.Ordinal)).ToList();
         if (languageFaults.Count > 0)
         {
@@ -271,6 +342,17 @@ public sealed class RandomRunTests : IDisposable
         Process.Start("mkfifo", F("pipe.dat")).WaitForExit();
         list.Add((Write("pipe", "pipe 1 500 5000\npipe.dat 16 200 16 0 0 0 0 II\n"), F("pipe.dat")));
         list.Add((F("gone.hea"), F("gone.hea")));
+        // Names that lead out of the record's folder are refused before anything is opened.
+        File.WriteAllBytes(Path.Combine(dir, "secret.dat"), new byte[10000]);
+        list.Add((Write("up", "up 1 500 5000\n../secret.dat 16 200 16 0 0 0 0 II\n"), "../secret.dat"));
+        list.Add((Write("passwd", "passwd 1 500\n/etc/passwd 8 200 8 0 0 0 0 II\n"), "/etc/passwd"));
+        // Links inside the folder may lead anywhere, and are read as their targets: a header and a data file linked.
+        File.CreateSymbolicLink(F("linked.hea"), Path.Combine(data, "test01_00s.hea"));
+        File.CreateSymbolicLink(F("test01_00s.dat"), Path.Combine(data, "test01_00s.dat"));
+        list.Add((F("linked.hea"), null));
+        list.Add((F("linked-to-zero.hea"), F("linked-to-zero.dat")));
+        Write("linked-to-zero", "linked-to-zero 1 500\nlinked-to-zero.dat 16 200 16 0 0 0 0 II\n");
+        File.CreateSymbolicLink(F("linked-to-zero.dat"), "/dev/zero");
         return list;
     }
 }
