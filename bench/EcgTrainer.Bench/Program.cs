@@ -17,6 +17,7 @@ public static class Program
         ["pictures"] = PicturesBenchmark.Run,
         ["scale"] = ScaleBenchmark.Run,
         ["bounds"] = BoundsBenchmark.Run,
+        ["fuzz"] = FuzzBenchmark.Run,
         ["idle"] = IdleBenchmark.Run,
         ["practice"] = PracticeBenchmark.Run,
         ["playing"] = WindowBenchmark.RunPlaying,

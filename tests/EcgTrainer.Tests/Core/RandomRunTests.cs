@@ -66,8 +66,14 @@ public sealed class RandomRunTests : IDisposable
         var faults = new AsyncFaults();
         SqliteConnection? holder = null;
         int shrunk = 0;
+        int lockedUntil = -1;
         for (int step = 0; step < StepsPerRun; step++)
         {
+            if (holder is not null && step >= lockedUntil)
+            {
+                holder.Dispose();
+                holder = null;
+            }
             app.LogSink.Clear();
             string home = LocalizationManager.instance.GetLocalizedValue("ui_home");
             var expected = Expect.Nothing;
@@ -130,27 +136,20 @@ public sealed class RandomRunTests : IDisposable
             {
                 string path = ShrinkingCopy(++shrunk);
                 faults.Shrunk.Add(path);
-                RecordingShelf.instance.OpenAll([path + ".hea"]);
+                app.Recordings.OpenAll([path + ".hea"]);
                 app.Frames(rng.Range(1, 4));
                 long length = rng.Range(0, 32000);
                 what = $"open {path} and cut its data file to {length} bytes";
                 using (var f = Process.Start("truncate", ["-s", length.ToString(System.Globalization.CultureInfo.InvariantCulture), path + ".dat"])) f.WaitForExit();
                 app.Frames(rng.Range(1, 30));
             }
-            else if (action < 820)
+            else if (action < 820 && holder is null)
             {
-                if (holder is null)
-                {
-                    what = "lock the quiz history from another connection";
-                    holder = LockHistory(app);
-                    faults.HistoryLocked = true;
-                }
-                else
-                {
-                    what = "release the quiz history";
-                    holder.Dispose();
-                    holder = null;
-                }
+                // For a few steps only: a read of a locked history waits its second, as the window would.
+                lockedUntil = step + rng.Range(1, 40);
+                what = $"lock the quiz history from another connection until step {lockedUntil}";
+                holder = LockHistory(app);
+                faults.HistoryLocked = true;
                 app.Frames();
             }
             else
