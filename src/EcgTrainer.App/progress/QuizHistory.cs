@@ -79,6 +79,10 @@ public sealed class QuizHistory
     {
         file = Path.Combine(dataFolder, FileName);
         this.log = log;
+        // SQLite would wait forever on a pipe under the name, and read a device as a file: a name that reports no
+        // length (an empty file too, which holds nothing to keep) is moved aside before it is opened.
+        if ((File.Exists(file) || new FileInfo(file).LinkTarget is not null) && ReportsNoLength(file))
+            MoveAside(new SqliteException("it is empty or no regular file", 26));
         Run(c =>
         {
             long version = Scalar(c, null, "PRAGMA user_version");
@@ -310,6 +314,18 @@ public sealed class QuizHistory
 
     // SQLITE_CORRUPT, SQLITE_NOTADB, and the schema or integrity faults raised above.
     private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 or 26;
+
+    private static bool ReportsNoLength(string path)
+    {
+        try
+        {
+            return BoundedFile.LengthOf(path) == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
 
     private void MoveAside(SqliteException e)
     {

@@ -164,3 +164,36 @@ public sealed class QuizHistoryKeptTests : IDisposable
         Assert.Contains("locked", Assert.Single(sink.Errors));
     }
 }
+
+public sealed class QuizHistoryFileTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("ecgtrainer-history-file-").FullName;
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    // What lies under the history's name is never opened if it reports no length: a pipe held the first quiz for ever.
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("link to nothing")]
+    public async Task ANameThatIsNoFileIsMovedAsideAndAFreshHistoryStarted(string kind)
+    {
+        string file = Path.Combine(folder, QuizHistory.FileName);
+        switch (kind)
+        {
+            case "pipe": EcgTrainer.Tests.Platform.Pipes.Make(file); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(file, "/dev/zero"); break;
+            default: File.CreateSymbolicLink(file, Path.Combine(folder, "gone")); break;
+        }
+        var sink = new MemoryLogSink();
+        // A hang is a time-out here, not a test run that never ends.
+        var h = await Task.Run(() => new QuizHistory(folder, new Log(sink))).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Contains("moved to " + file + ".damaged", Assert.Single(sink.Errors));
+        Assert.True(h.Record(new FinishedQuiz(DateTime.UnixEpoch, QuizMode.Standard, [new AnsweredQuestion(1, 1, true)])));
+        Assert.Equal([1], h.Scores().Select(s => s.Score));
+    }
+}
