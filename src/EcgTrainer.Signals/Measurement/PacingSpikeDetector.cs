@@ -8,7 +8,10 @@ public static class PacingSpikeDetector
     /// <summary>Sample indices of the spike apices, at most one per 50 ms.</summary>
     public static int[] Detect(double[] x, double fs)
     {
-        int k = Math.Max(1, (int)Math.Ceiling(0.002 * fs));
+        double width = Math.Ceiling(0.002 * fs);
+        // Too short to hold a stimulus at its frequency (an absurd one made 2 * k overflow and the reads run wild).
+        if (!(4 * width < x.Length)) return [];
+        int k = Math.Max(1, (int)width);
         var found = new List<int>();
         int gap = Dsp.Samples(0.05, fs);
         for (int n = 2 * k; n < x.Length - 2 * k; n++)

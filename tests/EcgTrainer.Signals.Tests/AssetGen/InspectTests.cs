@@ -53,6 +53,22 @@ public sealed class InspectTests : IDisposable
         Assert.Matches(axis, lines[^1]);
     }
 
+    // A sampling frequency no recorder has, on a record short enough to be shown: the measures say nothing.
+    [Theory]
+    [InlineData("1.1e12")]
+    [InlineData("3e9")]
+    public void AnAbsurdSamplingFrequencyDoesNotStopTheMeasuring(string fs)
+    {
+        string name = "ecg01_normal_sinus_rhythm";
+        File.Copy(Path.Combine(TestData.EcgAssets, name + ".dat"), Path.Combine(_dir, name + ".dat"));
+        var lines = File.ReadAllLines(Path.Combine(TestData.EcgAssets, name + ".hea"));
+        lines[0] = lines[0].Replace(" 500 ", $" {fs} ", StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(_dir, name + ".hea"), string.Join('\n', lines) + "\n");
+        var (code, _, err) = Run(Path.Combine(_dir, name));
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+    }
+
     // A lead's gain the header allows but no amplifier has: its physical values overflow, and measuring goes on.
     [Theory]
     [InlineData("5e-324", 2)]
