@@ -40,7 +40,8 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     // Stands in for a view when the player has none: the whole print at the standard scale.
     private readonly TraceView plain = new();
     private readonly StringBuilder text = new(64);
-    private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[6 * 4096];
+    // Room for a zoomed-in 12-lead page: grown at a steady frame, it would allocate megabytes at once.
+    private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[6 * 16384];
     private int count, width, height;
     private float ppm, ox, oy, halfWidth;
     // Per row: pixel = (ax + x * bx, ay + y * by) for a layout point (x, y).
