@@ -11,9 +11,6 @@ namespace EcgTrainer.Bench;
 /// play of a clip reads (samples and trace geometry), and the per-frame sweep query of a 12-lead clip.
 /// </summary>
 [MemoryDiagnoser]
-// In this process: a generated project that references this one cannot build it with the runtime identifier
-// its ahead-of-time compilation sets (NETSDK1047).
-[InProcess]
 public class EcgBenchmark
 {
     private string folder = "";
@@ -23,7 +20,7 @@ public class EcgBenchmark
 
     public static int Run(string[] args)
     {
-        BenchmarkRunner.Run<EcgBenchmark>(args: args);
+        BenchmarkRunner.Run<EcgBenchmark>(args: Program.InProcess(args));
         return 0;
     }
 

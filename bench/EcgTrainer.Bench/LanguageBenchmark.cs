@@ -6,9 +6,6 @@ namespace EcgTrainer.Bench;
 
 /// <summary>A change of language on the real scene: read the file, rebuild the dictionary, relabel every label.</summary>
 [MemoryDiagnoser]
-// In this process: a generated project that references this one cannot build it with the runtime identifier
-// its ahead-of-time compilation sets (NETSDK1047).
-[InProcess]
 public class LanguageBenchmark
 {
     private HeadlessApp? app;
@@ -16,7 +13,7 @@ public class LanguageBenchmark
 
     public static int Run(string[] args)
     {
-        BenchmarkRunner.Run<LanguageBenchmark>(args: args);
+        BenchmarkRunner.Run<LanguageBenchmark>(args: Program.InProcess(args));
         return 0;
     }
 

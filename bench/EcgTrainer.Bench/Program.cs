@@ -31,6 +31,12 @@ public static class Program
         [StartupBenchmark.ChildText] = _ => StartupBenchmark.RunChild(app: false, text: true),
     };
 
+    /// <summary>
+    /// BenchmarkDotNet's arguments with every job run in this process: a generated project that references this one
+    /// cannot build it with the runtime identifier its ahead-of-time compilation sets (NETSDK1047).
+    /// </summary>
+    public static string[] InProcess(string[] args) => args.Contains("--inProcess") ? args : [.. args, "--inProcess"];
+
     public static int Main(string[] args)
     {
         if (args.Length == 0 || !Commands.TryGetValue(args[0], out var command))
