@@ -160,7 +160,7 @@ internal static class ComplexDelineator
             int b = pPeak;
             while (b < onset && Math.Abs(tpl[pl][b] - baseline[pl]) > POnsetFraction * Math.Abs(tpl[pl][pPeak] - baseline[pl])) b++;
             // A wave that is still high where the window opens is the tail of the previous T, not a P.
-            bool interior = a > pFrom - Dsp.Samples(0.08, fs) && a > 0;
+            bool interior = a > pFrom - Dsp.Samples(0.03, fs) && a > 0;
             if (interior)
             {
                 // Its foot: a tenth of the peak tells the P from the T before it, but the P starts a little earlier.

@@ -33,7 +33,8 @@ public sealed class InspectTests : IDisposable
         Assert.Equal(12, lines.Length);
         for (int i = 0; i < 4; i++) Assert.Matches($@"^lead ECG {i + 1}: \d+ beats, RR \d+-\d+ ms$", lines[5 + i]);
         Assert.Matches(@"^rate: \d+/min from \d+ beats in ECG 1, ECG 2, ECG 3, ECG 4$", lines[9]);
-        Assert.Matches(@"^intervals: PR (\d+ ms|- ms|variable), QRS (\d+|-) ms, QT (\d+|-) ms, QTc (\d+|-) ms(, .+)?$", lines[10]);
+        // A P wave leads hardly any of its beats: no PR.
+        Assert.Matches(@"^intervals: PR - ms, QRS \d+ ms, QT \d+ ms, QTc \d+ ms \(no P waves\)$", lines[10]);
         // Its leads are "ECG 1" to "ECG 4": no limb leads to take an axis from.
         Assert.Equal("axis: none", lines[11]);
     }
