@@ -36,11 +36,20 @@ public static class EcgComposer
         }
     }
 
-    public static WfdbRecord Compose(string name, HeartVectorSignal heart, Pcg32 rng, NoiseModel noise, IEnumerable<string> comments)
+    public static WfdbRecord Compose(string name, HeartVectorSignal heart, Pcg32 rng, NoiseModel noise, IEnumerable<string> comments,
+        ElectrodeFault? fault = null)
     {
+        fault ??= ElectrodeFault.None;
         var clean = Project(heart);
         var e = noise.Generate(heart.Length, heart.SamplingFrequency, rng);
         int n = heart.Length;
+        if (fault.ArmsSwapped)
+        {
+            // The left arm's potential read as the right's: I becomes -I and II reads LL - LA, which is III.
+            for (int k = 0; k < n; k++) (clean[0][k], clean[1][k]) = (-clean[0][k], clean[1][k] - clean[0][k]);
+            (e[0], e[1]) = (e[1], e[0]);
+        }
+        if (fault.LooseChest is int loose) Float(clean[6 + loose], e[3 + loose], heart.SamplingFrequency, rng);
         var samples = new int[12][];
         for (int l = 0; l < 12; l++) samples[l] = new int[n];
         for (int k = 0; k < n; k++)
@@ -55,7 +64,8 @@ public static class EcgComposer
             samples[3][k] = Half(-(i + ii));
             samples[4][k] = Half(2 * i - ii);
             samples[5][k] = Half(2 * ii - i);
-            for (int p = 0; p < 6; p++) samples[6 + p][k] = Quantise(clean[6 + p][k] + e[3 + p][k] - wilson);
+            for (int p = 0; p < 6; p++)
+                samples[6 + p][k] = Quantise(clean[6 + p][k] + e[3 + p][k] - (fault.LooseChest == p ? 0 : wilson));
         }
 
         var record = new WfdbRecord { Name = name, SamplingFrequency = heart.SamplingFrequency, SampleCount = n };
@@ -82,6 +92,18 @@ public static class EcgComposer
         }
         record.Comments.AddRange(comments);
         return record;
+    }
+
+    // A chest input off the skin sees no heart: only a slow drift and a trace of the amplifier's noise. Its electrode
+    // noise is replaced too, and the Wilson terminal the lead subtracts is added back, so the line is flat.
+    static void Float(double[] lead, double[] electrode, double fs, Pcg32 rng)
+    {
+        double f = rng.Uniform(0.05, 0.15), phase = rng.Uniform(0, 2 * Math.PI);
+        for (int k = 0; k < lead.Length; k++)
+        {
+            lead[k] = 0;
+            electrode[k] = ElectrodeFault.LooseDriftMv * Math.Sin(2 * Math.PI * f * k / fs + phase) + 0.003 * rng.NextGaussian();
+        }
     }
 
     static int Quantise(double mv) => Math.Clamp((int)Math.Round(mv * Gain, MidpointRounding.AwayFromZero), -short.MaxValue, short.MaxValue);

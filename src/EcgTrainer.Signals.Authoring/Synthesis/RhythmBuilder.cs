@@ -42,6 +42,9 @@ public sealed class RhythmBuilder
     /// <summary>A designed PR (seconds) as this patient conducts it.</summary>
     public double Pr(double designed) => designed + Patient.PrShift;
 
+    /// <summary>A fault at the electrodes (arms swapped, a chest electrode off), none by default.</summary>
+    public ElectrodeFault Fault { get; set; } = ElectrodeFault.None;
+
     /// <summary>RR assumed for the first beat, which has no predecessor in the record.</summary>
     public double InitialRr { get; set; } = 0.8;
 
@@ -112,7 +115,7 @@ public sealed class RhythmBuilder
             beats.Add(b with { AreaI = areaI / Heart.SamplingFrequency, AreaAvf = areaF / Heart.SamplingFrequency });
         }
         var truth = new SynthesisTruth(beats);
-        return new(EcgComposer.Compose(name, Heart, Rng, noise, comments), [.. QrsOnsets.Order()]) { Truth = truth };
+        return new(EcgComposer.Compose(name, Heart, Rng, noise, comments, Fault), [.. QrsOnsets.Order()]) { Truth = truth };
     }
 }
 

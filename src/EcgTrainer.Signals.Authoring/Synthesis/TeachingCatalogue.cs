@@ -36,7 +36,17 @@ public static class TeachingCatalogue
         new("ecg29_long_qt", 129, "Long QT syndrome", TeachingRecords.LongQt),
         new("infarction_evolution", 130, "Evolution of an anterior ST-elevation myocardial infarction", TeachingRecords.InfarctionEvolution,
             pictureWindow: Array.IndexOf(TeachingRecords.InfarctionStageIds, "2h")),
+        // The case library: entry numbers go on from the library's, so their texts are keys ecg_30 onwards.
+        new("ecg30_sinus_arrest", 230, "Sinus arrest (sinus pause)", TeachingRecords.SinusArrest),
+        new("ecg31_sinoatrial_exit_block", 231, "Second-degree sinoatrial exit block (type II)", TeachingRecords.SinoatrialExitBlock),
+        new("ecg40_2to1_av_block", 240, "Second-degree AV block with 2:1 conduction", TeachingRecords.TwoToOneBlock),
+        new("ecg42_left_anterior_fascicular_block", 242, "Left anterior fascicular block", TeachingRecords.Lafb),
+        new("ecg75_la_ra_lead_reversal", 275, "Limb lead reversal (left and right arm)", TeachingRecords.ArmLeadReversal),
+        new("ecg77_loose_electrode_pseudo_asystole", 277, "Loose electrode mimicking asystole in one lead", TeachingRecords.LooseElectrode),
     ];
+
+    /// <summary>The case library's entries, after the library's 29 ECGs and the infarction clip.</summary>
+    public static IEnumerable<TeachingRecordDefinition> Cases => All.Skip(30);
 
     /// <summary>The record definition with this exact name, or null.</summary>
     public static TeachingRecordDefinition? Find(string name) => All.FirstOrDefault(s => s.Name == name);

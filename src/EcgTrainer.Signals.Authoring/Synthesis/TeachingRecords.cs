@@ -5,7 +5,7 @@ using static EcgTrainer.Signals.Synthesis.Morphology;
 namespace EcgTrainer.Signals.Synthesis;
 
 /// <summary>How each teaching record is made. Figures are the design targets listed in DESIGN.md.</summary>
-internal static class TeachingRecords
+internal static partial class TeachingRecords
 {
     const double Seconds = 10;
     const double Qtc = 0.410;

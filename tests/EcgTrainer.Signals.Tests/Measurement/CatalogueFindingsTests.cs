@@ -278,7 +278,168 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
         },
     };
 
-    public static TheoryData<string> Records => new(Lines.Keys.Append("ecg19_torsades_de_pointes").OrderBy(k => k));
+    // ---- The case library -----------------------------------------------------------------------------------------
+
+    private static readonly Dictionary<string, Action<Findings>> Cases = new()
+    {
+        ["ecg30_sinus_arrest"] = f =>
+        {
+            var (pp, longest) = Cycles(f);
+            f.Range("sinus P-P outside the pause s", pp, 0.80, 0.97);
+            f.Below("P-P varying outside the pause: largest deviation from the median", f.A.PpMs.Where(x => x < 1500).Max(x => Math.Abs(x / 1000 - pp)) / pp, 0.05);
+            f.Range("the pause: longest P-P s", longest, 2.8, 3.4);
+            f.Range("the pause in sinus cycles (not a whole number)", longest / pp, 3.35, 3.65);
+            f.Check(f.A.PpMs.Count(x => x > 1500) == 1, $"one pause: {f.A.PpMs.Count(x => x > 1500)} long P-P");
+            f.Check(f.A.RrMs.Count(x => x > 1500) == 1, $"no escape beat in the pause: {f.A.RrMs.Count(x => x > 1500)} long RR");
+            QuietPause(f);
+            PrAroundThePause(f);
+            IntervalsOfANormalHeart(f, 380, 440);
+        },
+        ["ecg31_sinoatrial_exit_block"] = f =>
+        {
+            var (pp, _) = Cycles(f);
+            f.Range("sinus rate /min", 60 / pp, 62, 78);
+            var pauses = f.A.PpMs.Where(x => x / 1000 > 1.5 * pp).ToList();
+            f.Range("pauses with a whole P-QRS-T missing: count", pauses.Count, 1, 2);
+            foreach (var x in pauses) f.Range("P-P across a pause, in sinus cycles", x / 1000 / pp, 1.95, 2.05);
+            f.Check(f.A.RrMs.Count(x => x / 1000 > 1.5 * pp) == pauses.Count, "the QRS goes with its P: as many long RR as long P-P");
+            PrAroundThePause(f);
+            IntervalsOfANormalHeart(f, 380, 440);
+        },
+        ["ecg40_2to1_av_block"] = f =>
+        {
+            RegularP(f, 72, 90);
+            f.Regular("regular ventricular rhythm");
+            f.Rate(36, 45);
+            f.Range("atrial rate over ventricular rate", PRateOf(f.A) / f.A.MeanRate, 1.9, 2.1);
+            var conducted = f.A.Beats.Where(b => b.HasP).Select(b => b.PrMs).ToList();
+            f.Range("PR of conducted beats ms", f.A.Pr, 170, 230);
+            f.Below("PR of conducted beats constant: spread ms", Spread(conducted), 20);
+            f.AtLeast("blocked P waves: count", Blocked(f.A).Count, 2);
+            f.Range("QRS ms", f.A.QrsDuration, 80, 100);
+            f.Range("QTc ms", f.A.Qtc, 380, 430);
+            f.Range("axis degrees", f.A.Axis, 30, 75);
+            f.Defaults(Default.Rhythm | Default.Qtc);
+        },
+        ["ecg42_left_anterior_fascicular_block"] = f =>
+        {
+            f.Rate(60, 85);
+            f.Range("PR ms", f.A.Pr, 140, 200);
+            f.Range("QRS ms", f.A.QrsDuration, 90, 112);
+            f.Range("QTc ms", f.A.Qtc, 380, 440);
+            f.Range("left axis degrees", f.A.Axis, -75, -45);
+            foreach (var l in new[] { "I", "aVL" })
+            {
+                var m = f.Lead(l);
+                f.Check(m.Q is >= 0.05 and <= 0.15 && m.QDurationMs < 30 && m.R > m.S, $"qR in {l}: q {m.Q:F2} mV, {m.QDurationMs:F0} ms, R {m.R:F2}, S {m.S:F2} mV");
+            }
+            f.Range("R in aVL (mV)", f.Lead("aVL").R, 0.6, 1.2);
+            f.Check(f.Lead("aVL").R > f.Lead("I").R, $"R taller in aVL than in I: {f.Lead("aVL").R:F2}, {f.Lead("I").R:F2} mV");
+            foreach (var l in new[] { "II", "III", "aVF" })
+            {
+                var m = f.Lead(l);
+                f.Check(m.Q < 0.05 && m.R is >= 0.05 and <= 0.25 && m.S > m.R, $"rS in {l}: q {m.Q:F2}, r {m.R:F2}, S {m.S:F2} mV");
+            }
+            f.Check(f.Lead("III").S > f.Lead("II").S, $"S deeper in III than in II: {f.Lead("III").S:F2}, {f.Lead("II").S:F2} mV");
+            f.Range("S in III (mV)", f.Lead("III").S, 0.8, 1.6);
+            foreach (var l in new[] { "V5", "V6" }) f.Check(f.Lead(l).R > 0.3 && f.Lead(l).S > 0.1, $"RS in {l}: R {f.Lead(l).R:F2}, S {f.Lead(l).S:F2} mV");
+            f.Defaults(Default.Qrs | Default.Axis);
+        },
+        ["ecg75_la_ra_lead_reversal"] = f =>
+        {
+            f.Rate(60, 90);
+            var i = f.Lead("I");
+            f.Check(i.P < 0 && i.QrsNetAmplitude < 0 && i.T < 0, $"lead I inverted: P {i.P:F3}, QRS net {i.QrsNetAmplitude:F2}, T {i.T:F2} mV");
+            var avr = f.Lead("aVR");
+            f.Check(avr.P > 0 && avr.QrsNetAmplitude > 0 && avr.T > 0, $"aVR upright: P {avr.P:F3}, QRS net {avr.QrsNetAmplitude:F2}, T {avr.T:F2} mV");
+            f.Check(f.Lead("III").P > f.Lead("II").P, $"II and III swapped: P in III {f.Lead("III").P:F3} over P in II {f.Lead("II").P:F3} mV");
+            var v6 = f.Lead("V6");
+            f.Check(v6.P > 0 && v6.QrsNetAmplitude > 0 && v6.T > 0, $"V6 normal, against lead I: P {v6.P:F3}, QRS net {v6.QrsNetAmplitude:F2}, T {v6.T:F2} mV");
+            f.Check(f.Lead("V2").R < f.Lead("V2").S && f.Lead("V4").R > f.Lead("V4").S, $"chest transition at V3: V2 R/S {f.Lead("V2").R:F2}/{f.Lead("V2").S:F2}, V4 {f.Lead("V4").R:F2}/{f.Lead("V4").S:F2}");
+            f.Range("apparent axis degrees", f.A.Axis, 105, 150);
+            f.Range("PR ms", f.A.Pr, 130, 190);
+            f.Range("QRS ms", f.A.QrsDuration, 80, 100);
+            f.Range("QTc ms", f.A.Qtc, 380, 440);
+            // The sinus P is what the swap turns over, so the sinus-P default cannot hold in I and aVR.
+            f.Defaults(Default.SinusP | Default.Axis);
+        },
+        ["ecg77_loose_electrode_pseudo_asystole"] = f =>
+        {
+            IntervalsOfANormalHeart(f, 380, 440);
+            f.Check(f.A.Verdict == RhythmVerdict.Organised, $"an organised rhythm in the other leads: {f.A.Verdict}");
+            var flat = FlatChestLeads(f.Record!);
+            f.Check(flat.Count == 1, $"one chest lead flat: {string.Join(", ", flat)}");
+            if (flat.Count != 1) return;
+            string lead = flat[0];
+            f.Below($"no QRS in {lead}: R + S (mV)", f.Lead(lead).R + f.Lead(lead).S, 0.05);
+            int v = int.Parse(lead[1..]);
+            foreach (var n in new[] { v - 1, v + 1 }) f.AtLeast($"V{n} beside it shows its QRS (mV)", f.Lead($"V{n}").R + f.Lead($"V{n}").S, 0.5);
+            f.Defaults(Default.None, Except(lead));
+        },
+    };
+
+    /// <summary>The median P-P outside the pauses and the longest P-P, in seconds.</summary>
+    private static (double Pp, double Longest) Cycles(Findings f)
+    {
+        var pp = f.A.PpMs.Select(x => x / 1000).ToList();
+        return pp.Count == 0 ? (double.NaN, double.NaN) : (Dsp(pp), pp.Max());
+    }
+
+    /// <summary>Between the last T before the pause and the P that ends it, no wave of 0.05 mV in any lead.</summary>
+    private static void QuietPause(Findings f)
+    {
+        var a = f.A;
+        var r = f.Record!;
+        int k = Enumerable.Range(1, a.Beats.Count - 1).MaxBy(k => a.Beats[k].QrsOnset - a.Beats[k - 1].QrsOnset);
+        int from = a.Beats[k - 1].TEnd + (int)(0.05 * a.SamplingFrequency), to = a.Beats[k].QrsOnset - (int)(0.25 * a.SamplingFrequency);
+        double largest = r.Signals.Max(sig =>
+        {
+            var x = sig.Samples.Skip(from).Take(Math.Max(1, to - from)).Select(v => v / sig.Gain).ToList();
+            double mean = x.Average();
+            return x.Max(v => Math.Abs(v - mean));
+        });
+        f.Below("no P, QRS or other wave inside the pause: largest deflection (mV)", largest, 0.05);
+    }
+
+    private static void PrAroundThePause(Findings f)
+    {
+        var pr = f.A.Beats.Where(b => b.HasP).Select(b => b.PrMs).ToList();
+        f.Check(pr.Count == f.A.Beats.Count, $"a P before every QRS: {pr.Count} of {f.A.Beats.Count}");
+        f.Below("PR the same before and after the pause: spread ms", Spread(pr), 20);
+        f.Range("PR ms", f.A.Pr, 140, 190);
+    }
+
+    private static void IntervalsOfANormalHeart(Findings f, double qtcLow, double qtcHigh)
+    {
+        f.Range("QRS ms", f.A.QrsDuration, 80, 100);
+        f.Range("QTc ms", f.A.Qtc, qtcLow, qtcHigh);
+        f.Range("axis degrees", f.A.Axis, 30, 75);
+        f.Defaults();
+    }
+
+    private static double PRateOf(EcgAnalysis a)
+    {
+        var cycles = AtrialCycles(a);
+        return cycles.Count > 0 ? 60000 / Dsp(cycles) : double.NaN;
+    }
+
+    /// <summary>Chest leads whose trace, its slow drift taken away, stays within 0.05 mV peak to peak.</summary>
+    private static List<string> FlatChestLeads(WfdbRecord r) => r.Signals.Skip(6).Where(sig =>
+    {
+        var x = sig.Samples.Select(v => v / sig.Gain).ToArray();
+        int w = (int)(0.2 * r.SamplingFrequency);
+        double widest = 0;
+        for (int k = w; k + w < x.Length; k += w / 4)
+        {
+            double mean = 0;
+            for (int j = k - w; j < k + w; j++) mean += x[j];
+            mean /= 2 * w;
+            widest = Math.Max(widest, Math.Abs(x[k] - mean));
+        }
+        return 2 * widest < 0.05;
+    }).Select(sig => sig.Description).ToList();
+
+    public static TheoryData<string> Records => new(Lines.Keys.Concat(Cases.Keys).Append("ecg19_torsades_de_pointes").OrderBy(k => k));
 
     [Theory]
     [MemberData(nameof(Records))]
@@ -293,7 +454,7 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
     {
         if (name == "ecg19_torsades_de_pointes") return Torsades(record);
         var f = new Findings(EcgAnalyzer.Analyze(record)) { Record = record };
-        Lines[name](f);
+        (Lines.TryGetValue(name, out var line) ? line : Cases[name])(f);
         return f;
     }
 

@@ -88,12 +88,23 @@ public sealed partial class TextNumbersTests(ITestOutputHelper output)
         [("ecg28_hypokalaemia", "0.15 mV")] = a => a.Dominant!.Leads.Values.Max(m => Math.Abs(m.T)),
         [("ecg28_hypokalaemia", "0.15 mV#2")] = a => Mean(a, a => a.U, "V2", "V3"),
         [("ecg28_hypokalaemia", "0.05 mV")] = a => -a.Dominant!.Leads.Values.Min(m => m.St60),
+        [("ecg30_sinus_arrest", "68/min")] = PRate,
+        [("ecg30_sinus_arrest", "880 ms")] = a => Median(a.PpMs),
+        [("ecg30_sinus_arrest", "3100 ms")] = a => a.PpMs.Max(),
+        [("ecg31_sinoatrial_exit_block", "70/min")] = PRate,
+        [("ecg31_sinoatrial_exit_block", "860 ms")] = a => Median(a.PpMs),
+        [("ecg31_sinoatrial_exit_block", "1710 ms")] = a => a.PpMs.Where(x => x > 1.5 * Median(a.PpMs)).DefaultIfEmpty(double.NaN).Average(),
+        [("ecg75_la_ra_lead_reversal", "72/min")] = a => a.MeanRate,
+        [("ecg42_left_anterior_fascicular_block", "0.75 mV")] = a => a.Lead("aVL")!.R,
+        [("ecg42_left_anterior_fascicular_block", "1.0 mV")] = a => a.Lead("III")!.S,
     };
 
     // Records whose figures describe stretches of the record (torsades) or a spectrum (fibrillation), held by their own tests.
     private static readonly HashSet<string> Unread = ["ecg19_torsades_de_pointes", "ecg20_ventricular_fibrillation"];
 
-    public static TheoryData<int> Numbers => new(Enumerable.Range(1, 29));
+    // The library's 29 and the case library's entries, by the number their text keys carry.
+    public static TheoryData<int> Numbers => new(Directory.GetFiles(TestData.EcgAssets, "ecg*_*.hea")
+        .Select(f => int.Parse(Path.GetFileName(f)[3..5], CultureInfo.InvariantCulture)).Order());
 
     [Theory]
     [MemberData(nameof(Numbers))]

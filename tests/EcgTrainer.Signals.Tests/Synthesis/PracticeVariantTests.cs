@@ -11,7 +11,7 @@ public sealed class PracticeVariantTests
 {
     private const int Seeds = 100;
 
-    public static TheoryData<string> Ecgs => new(TeachingCatalogue.All.Take(29).Select(d => d.Name));
+    public static TheoryData<string> Ecgs => new(TeachingCatalogue.All.Take(29).Concat(TeachingCatalogue.Cases).Select(d => d.Name));
 
     [Theory]
     [MemberData(nameof(Ecgs))]

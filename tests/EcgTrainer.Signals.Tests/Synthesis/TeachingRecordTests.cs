@@ -18,15 +18,16 @@ public class TeachingRecordTests
     }
 
     [Fact]
-    public void CatalogueListsThe29RecordsThenTheClipWithDistinctSeeds()
+    public void CatalogueListsThe29RecordsThenTheClipThenTheCasesWithDistinctSeeds()
     {
         var all = TeachingCatalogue.All;
-        Assert.Equal(30, all.Count);
         Assert.Equal("ecg01_normal_sinus_rhythm", all[0].Name);
         Assert.Equal("ecg29_long_qt", all[28].Name);
         Assert.Equal("infarction_evolution", all[29].Name);
         for (int i = 0; i < 29; i++) Assert.StartsWith($"ecg{i + 1:00}_", all[i].Name);
-        Assert.Equal(30, all.Select(s => s.Seed).Distinct().Count());
+        Assert.Equal(all.Count, all.Select(s => s.Seed).Distinct().Count());
+        // A case's number names its text keys: ecg_NN_title for ecgNN_...
+        foreach (var c in TeachingCatalogue.Cases) Assert.Matches(@"^ecg(3\d|[4-7]\d)_", c.Name);
     }
 
     [Theory]

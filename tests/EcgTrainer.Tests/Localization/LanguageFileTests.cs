@@ -23,7 +23,7 @@ public partial class LanguageFileTests
     {
         var texts = Read(file);
         var keys = LocalizationManager.Keys.ToList();
-        Assert.Equal(298, keys.Count);
+        Assert.Equal(334, keys.Count);
         Assert.Equal(keys.Order(StringComparer.Ordinal), texts.Keys.Order(StringComparer.Ordinal));
         Assert.Empty(texts.Where(t => string.IsNullOrWhiteSpace(t.Value)).Select(t => t.Key));
     }
@@ -53,10 +53,11 @@ public partial class LanguageFileTests
     public void ExplanationsHaveTeachingLength(string file)
     {
         var texts = Read(file);
-        foreach (var n in Enumerable.Range(1, 29))
+        // The library's 29 and every case of the case library.
+        foreach (var key in texts.Keys.Where(k => Regex.IsMatch(k, @"^ecg_\d\d_content$")))
         {
-            var words = Regex.Replace(texts[$"ecg_{n:00}_content"], "<[^>]+>", " ").Split(' ', StringSplitOptions.RemoveEmptyEntries).Length;
-            Assert.True(words is >= 80 and <= 180, $"{file}: ecg_{n:00}_content has {words} words");
+            var words = Regex.Replace(texts[key], "<[^>]+>", " ").Split(' ', StringSplitOptions.RemoveEmptyEntries).Length;
+            Assert.True(words is >= 80 and <= 180, $"{file}: {key} has {words} words");
         }
     }
 

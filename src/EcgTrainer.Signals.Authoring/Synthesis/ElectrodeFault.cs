@@ -1,0 +1,14 @@
+namespace EcgTrainer.Signals.Synthesis;
+
+/// <summary>
+/// A fault at the electrodes rather than in the heart, applied where the electrode potentials become leads so the limb
+/// identities still hold: the arm electrodes swapped, or one chest electrode off its skin (a near-flat line with the
+/// slow drift of a floating input).
+/// </summary>
+public sealed record ElectrodeFault(bool ArmsSwapped = false, int? LooseChest = null)
+{
+    public static readonly ElectrodeFault None = new();
+
+    /// <summary>Slow drift (mV) of a loose chest input: well under 0.1 mV, as a floating electrode shows.</summary>
+    public const double LooseDriftMv = 0.03;
+}
