@@ -27,6 +27,22 @@ public static class EcgComposer
         return leads;
     }
 
+    /// <summary>The noise-free leads as the electrodes record them: with the arms swapped, I becomes -I and II reads III.</summary>
+    public static double[][] ProjectAsRecorded(HeartVectorSignal heart, ElectrodeFault fault)
+    {
+        var leads = Project(heart);
+        SwapArms(leads, fault);
+        FillLimb(leads);
+        return leads;
+    }
+
+    static void SwapArms(double[][] leads, ElectrodeFault fault)
+    {
+        if (!fault.ArmsSwapped) return;
+        // The left arm's potential read as the right's: I becomes -I and II reads LL - LA, which is III.
+        for (int k = 0; k < leads[0].Length; k++) (leads[0][k], leads[1][k]) = (-leads[0][k], leads[1][k] - leads[0][k]);
+    }
+
     static void FillLimb(double[][] leads)
     {
         for (int k = 0; k < leads[0].Length; k++)
@@ -43,12 +59,8 @@ public static class EcgComposer
         var clean = Project(heart);
         var e = noise.Generate(heart.Length, heart.SamplingFrequency, rng);
         int n = heart.Length;
-        if (fault.ArmsSwapped)
-        {
-            // The left arm's potential read as the right's: I becomes -I and II reads LL - LA, which is III.
-            for (int k = 0; k < n; k++) (clean[0][k], clean[1][k]) = (-clean[0][k], clean[1][k] - clean[0][k]);
-            (e[0], e[1]) = (e[1], e[0]);
-        }
+        SwapArms(clean, fault);
+        if (fault.ArmsSwapped) (e[0], e[1]) = (e[1], e[0]);
         if (fault.LooseChest is int loose) Float(clean[6 + loose], e[3 + loose], heart.SamplingFrequency, rng);
         var samples = new int[12][];
         for (int l = 0; l < 12; l++) samples[l] = new int[n];

@@ -99,8 +99,9 @@ public sealed class RhythmBuilder
         Patient.Apply(Heart);
         Patient.Apply(_ventricles);
         noise = Patient.Noise(noise ?? NoiseModel.Default);
-        // The net QRS areas of I and aVF of the depolarisations alone, which give each beat's frontal axis.
-        var clean = EcgComposer.Project(_ventricles);
+        // The net QRS areas of I and aVF of the depolarisations alone, as the electrodes record them, which give each
+        // beat's frontal axis.
+        var clean = EcgComposer.ProjectAsRecorded(_ventricles, Fault);
         var beats = new List<DesignedBeat>();
         foreach (var b in Beats.OrderBy(b => b.QrsOnset))
         {
