@@ -52,7 +52,7 @@ public static class TeachingVariants
         // From 70/min the lengthened PR stays within 240 ms.
         ["ecg27_hyperkalaemia"] = Designed(72, 70, 76) with { PrMs = new(4, 12), Size = new(0.88, 0.96), T = new(1.0, 1.08), Noise = new(0.3, 0.5) },
         ["ecg28_hypokalaemia"] = Designed(80, 78, 82) with { T = new(0.9, 0.96), QtcMs = Span.Of(0), Size = new(0.95, 1.05), Frontal = Span.Around(3), Horizontal = Span.Around(3) },
-        ["ecg30_sinus_arrest"] = Rhythm(68, 64, 72) with { Frontal = new(-12, 10), Horizontal = new(5, 20), PrMs = new(-5, 15) },
+        ["ecg30_sinus_arrest"] = Rhythm(68, 66.5, 72) with { Frontal = new(-8, 8), Horizontal = new(6, 14), PrMs = new(-5, 10), T = new(0.9, 1.1) },
         ["ecg31_sinoatrial_exit_block"] = Rhythm(70, 64, 76) with { Frontal = new(-12, 10), PrMs = new(-5, 20) },
         ["ecg40_2to1_av_block"] = Rhythm(74, 73, 76) with { Frontal = new(-12, 10), PrMs = Span.Around(8), T = new(0.95, 1.1), QtcMs = new(-15, 0) },
         ["ecg42_left_anterior_fascicular_block"] = Rhythm(72, 64, 80) with { Frontal = Span.Around(6), Horizontal = Span.Around(10), Qrs = new(0.95, 1.05), PrMs = new(0, 20) },

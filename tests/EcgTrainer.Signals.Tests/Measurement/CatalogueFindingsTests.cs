@@ -286,10 +286,11 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
         {
             var (pp, longest) = Cycles(f);
             f.Range("sinus P-P outside the pause s", pp, 0.80, 0.97);
-            f.Below("P-P varying outside the pause: largest deviation from the median", f.A.PpMs.Where(x => x < 1500).Max(x => Math.Abs(x / 1000 - pp)) / pp, 0.05);
+            var conducted = ConductedPp(f.A);
+            f.Below("P-P varying outside the pause: largest deviation from the median", conducted.Where(x => x < 1.5).Max(x => Math.Abs(x - pp)) / pp, 0.05);
             f.Range("the pause: longest P-P s", longest, 2.8, 3.4);
             f.Range("the pause in sinus cycles (not a whole number)", longest / pp, 3.35, 3.65);
-            f.Check(f.A.PpMs.Count(x => x > 1500) == 1, $"one pause: {f.A.PpMs.Count(x => x > 1500)} long P-P");
+            f.Check(conducted.Count(x => x > 1.5) == 1, $"one pause: {conducted.Count(x => x > 1.5)} long P-P");
             f.Check(f.A.RrMs.Count(x => x > 1500) == 1, $"no escape beat in the pause: {f.A.RrMs.Count(x => x > 1500)} long RR");
             QuietPause(f);
             PrAroundThePause(f);
@@ -299,9 +300,9 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
         {
             var (pp, _) = Cycles(f);
             f.Range("sinus rate /min", 60 / pp, 62, 78);
-            var pauses = f.A.PpMs.Where(x => x / 1000 > 1.5 * pp).ToList();
+            var pauses = ConductedPp(f.A).Where(x => x > 1.5 * pp).ToList();
             f.Range("pauses with a whole P-QRS-T missing: count", pauses.Count, 1, 2);
-            foreach (var x in pauses) f.Range("P-P across a pause, in sinus cycles", x / 1000 / pp, 1.95, 2.05);
+            foreach (var x in pauses) f.Range("P-P across a pause, in sinus cycles", x / pp, 1.95, 2.05);
             f.Check(f.A.RrMs.Count(x => x / 1000 > 1.5 * pp) == pauses.Count, "the QRS goes with its P: as many long RR as long P-P");
             PrAroundThePause(f);
             IntervalsOfANormalHeart(f, 380, 440);
@@ -378,11 +379,18 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
         },
     };
 
-    /// <summary>The median P-P outside the pauses and the longest P-P, in seconds.</summary>
+    /// <summary>The median P-P outside the pauses and the longest P-P, in seconds, between the P waves that lead a QRS.</summary>
     private static (double Pp, double Longest) Cycles(Findings f)
     {
-        var pp = f.A.PpMs.Select(x => x / 1000).ToList();
+        var pp = ConductedPp(f.A);
         return pp.Count == 0 ? (double.NaN, double.NaN) : (Dsp(pp), pp.Max());
+    }
+
+    // A wave the delineator takes for a P inside a QRS leads no beat, so it does not cut a sinus cycle in two.
+    private static List<double> ConductedPp(EcgAnalysis a)
+    {
+        var onsets = a.PWaves.Where(p => p.ConductedBeat >= 0).Select(p => p.Onset / a.SamplingFrequency).ToList();
+        return onsets.Zip(onsets.Skip(1), (x, y) => y - x).ToList();
     }
 
     /// <summary>Between the last T before the pause and the P that ends it, no wave of 0.05 mV in any lead.</summary>
