@@ -50,6 +50,9 @@ public sealed class ScreenMessage : Component, IKeyHandler
     private string? detail;
     // With a reason, the detail is the file it names.
     private string? reasonKey;
+    // A practice answer's feedback keeps off the trace and waits for the user.
+    private bool besideTrace, avoidTrace;
+    private Action? onDismissed;
     private float remaining, textWidth;
     // A message is due, shown or given way.
     private bool live;
@@ -68,7 +71,7 @@ public sealed class ScreenMessage : Component, IKeyHandler
     protected override void OnStart()
     {
         card?.SetActive(false);
-        closeButton?.onClick.Add(Dismiss);
+        closeButton?.onClick.Add(DismissByUser);
         EcgApp_Events.current.onLanguageChanged.Add(Relabel);
         // Above the focus, so Esc takes the message away before it closes a panel under it.
         Engine.Keyboard.Register(this, KeyboardDispatch.FocusPriority + 1);
@@ -84,6 +87,18 @@ public sealed class ScreenMessage : Component, IKeyHandler
     public void Show(string textKey, string? detailText, float showSeconds) => Show(textKey, detailText, null, showSeconds);
 
     /// <summary>
+    /// Shows a message about the trace on screen (a practice answer's feedback) beside it rather than over it, until
+    /// the user dismisses it; then <paramref name="dismissed"/> runs. Without one it may lie over the trace.
+    /// </summary>
+    public void ShowBesideTrace(string textKey, string? detailText, Action? dismissed)
+    {
+        Show(textKey, detailText, null, float.PositiveInfinity);
+        besideTrace = dismissed is not null;
+        onDismissed = dismissed;
+        placeAgain = true;
+    }
+
+    /// <summary>
     /// Shows the text of <paramref name="textKey"/> followed by the text of <paramref name="reasonKey"/> filled with
     /// <paramref name="file"/>, both following a change of language while shown.
     /// </summary>
@@ -91,6 +106,8 @@ public sealed class ScreenMessage : Component, IKeyHandler
 
     private void Show(string textKey, string? detailText, string? reasonText, float showSeconds)
     {
+        besideTrace = false;
+        onDismissed = null;
         key = textKey;
         detail = detailText;
         reasonKey = reasonText;
@@ -108,13 +125,22 @@ public sealed class ScreenMessage : Component, IKeyHandler
         card?.SetActive(false);
     }
 
+    // The close button or Esc: the user is done with it.
+    private void DismissByUser()
+    {
+        var then = onDismissed;
+        onDismissed = null;
+        Dismiss();
+        then?.Invoke();
+    }
+
     /// <summary>The key of the message on screen, or null.</summary>
     public string? Shown => live && card is not null && card.ActiveSelf ? key : null;
 
     public bool OnKey(KeyPress press)
     {
         if (press.Key != Key.Escape || Shown is null) return false;
-        Dismiss();
+        DismissByUser();
         return true;
     }
 
@@ -128,7 +154,7 @@ public sealed class ScreenMessage : Component, IKeyHandler
             return;
         }
         // The loop waits for input while nothing moves; the message still goes on time.
-        Engine.WakeIn(remaining);
+        if (float.IsFinite(remaining)) Engine.WakeIn(remaining);
         sincePlaced += deltaTime;
         if (Engine.LayoutPasses != placedAtPass && (placeAgain || sincePlaced >= ReplaceSeconds))
         {
@@ -192,6 +218,19 @@ public sealed class ScreenMessage : Component, IKeyHandler
     /// at the usual places), if that still holds its text at the smallest size.
     /// </summary>
     private (Vector2 At, Vector2 Size)? Place(float width)
+    {
+        // Beside the trace where there is room, else over it rather than not at all.
+        avoidTrace = besideTrace;
+        var at = PlaceOnce(width);
+        if (at is null && avoidTrace)
+        {
+            avoidTrace = false;
+            at = PlaceOnce(width);
+        }
+        return at;
+    }
+
+    private (Vector2 At, Vector2 Size)? PlaceOnce(float width)
     {
         float w = Rect.Width, h = Rect.Height;
         float full = HeightAt(width, smallest: false);
@@ -291,7 +330,7 @@ public sealed class ScreenMessage : Component, IKeyHandler
         var rect = node.Rect.ScreenRect;
         if (node.GetComponent<ScrollView>() is not null) clip = clip.Intersect(rect);
         if (clip.Width <= 0 || clip.Height <= 0) return;
-        if (node.GetComponent<Button>() is not null)
+        if (node.GetComponent<Button>() is not null || (avoidTrace && node.GetComponent<Ecg.TraceExaminer>() is not null))
         {
             var seen = rect.Intersect(clip);
             if (seen.Width > 0 && seen.Height > 0)

@@ -35,8 +35,9 @@ public static class PracticeFeedback
         return string.Join("<br>", lines);
     }
 
-    public static void Show(Question q, ScreenMessage? messages) =>
-        messages?.Show(q.CheckAnswer() ? "ui_practice_right" : "ui_practice_wrong", Detail(q), Seconds);
+    /// <summary>Beside the answered ECG's trace, until the student closes it or goes on; then <paramref name="moveOn"/> runs.</summary>
+    public static void Show(Question q, ScreenMessage? messages, Action? moveOn) =>
+        messages?.ShowBesideTrace(q.CheckAnswer() ? "ui_practice_right" : "ui_practice_wrong", Detail(q), moveOn);
 
     private static readonly HashSet<string> Abbreviations = ["z", "B", "ca", "bzw", "ggf", "evtl", "d", "h", "i", "e", "p", "ex", "approx", "aprox", "env", "cf"];
 

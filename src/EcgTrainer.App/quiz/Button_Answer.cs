@@ -18,7 +18,12 @@ public sealed class Button_Answer : Component
         EcgApp_Events.current.onSectionChanged.Add(onSectionChanged);
     }
 
-    public void MarkAnswer() => answerObj?.SetActive(true);
+    public void MarkAnswer()
+    {
+        // The answers are for the next question: the answered one and its feedback go.
+        QuizFlow.MoveOn();
+        answerObj?.SetActive(true);
+    }
 
     // Its own flag, not its visibility: the content switch may already have hidden the training panel in
     // this raise, and the panel must not reopen over the next quiz.

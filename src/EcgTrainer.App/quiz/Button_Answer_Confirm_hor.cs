@@ -13,11 +13,21 @@ public sealed class Button_Answer_Confirm_hor : Component
     public void ConfirmAnswer()
     {
         var flow = Quizz_Manager_hor.instance;
+        var data = Quizz_Data_Manager.instance;
         if (!flow.ConfirmAnswer()) return;
         Find("InfoObj_hor")?.SetActive(false);
+        var answered = data.GetCurrrentQuestion();
         if (flow.IsQuizzFinished())
         {
             rightMenu?.SetFinishedMenu();
+            if (data.IsPractice) QuizFlow.HoldForFeedback(answered, null);
+            return;
+        }
+        if (data.IsPractice)
+        {
+            flow.AdvanceQuestion();
+            rightMenu?.UpdateRightMenu();
+            QuizFlow.HoldForFeedback(answered, flow.ShowQuestion);
             return;
         }
         flow.NextQuestion();

@@ -13,11 +13,20 @@ public sealed class Button_Answer_Confirm_ver : Component
     public void ConfirmAnswer()
     {
         var flow = Quizz_Manager.instance;
+        var data = Quizz_Data_Manager.instance;
         if (!flow.ConfirmAnswer()) return;
         Find("AnswerObj")?.SetActive(false);
+        var answered = data.GetCurrrentQuestion();
         if (flow.IsQuizzFinished())
         {
             rightMenu?.SetFinishedMenu();
+            if (data.IsPractice) QuizFlow.HoldForFeedback(answered, null);
+            return;
+        }
+        if (data.IsPractice)
+        {
+            flow.AdvanceQuestion();
+            QuizFlow.HoldForFeedback(answered, flow.ShowQuestion);
             return;
         }
         flow.NextQuestion();

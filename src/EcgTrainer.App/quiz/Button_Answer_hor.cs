@@ -18,6 +18,8 @@ public sealed class Button_Answer_hor : Component
     public void ShowAnswers()
     {
         if (infoObj is null) return;
+        // The answers are for the next question: the answered one and its feedback go.
+        QuizFlow.MoveOn();
         infoObj.SetActive(true);
         infoObj.FindChild("InfoMode")?.SetActive(false);
         infoObj.FindChild("AnswerMode")?.SetActive(true);

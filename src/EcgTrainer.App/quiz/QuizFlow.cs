@@ -31,10 +31,31 @@ internal static class QuizFlow
             messages?.Show("ui_no_answer");
             return false;
         }
-        var data = Quizz_Data_Manager.instance;
-        data.AnswerQuestion(answerIndex);
-        if (data.IsPractice) PracticeFeedback.Show(data.GetCurrrentQuestion(), messages);
+        Quizz_Data_Manager.instance.AnswerQuestion(answerIndex);
         return true;
+    }
+
+    /// <summary>
+    /// After a practice answer: its feedback beside the answered ECG, which stays on screen until the student closes
+    /// the feedback or opens the answers again; then <paramref name="showNext"/> (null after the last question).
+    /// </summary>
+    public static void HoldForFeedback(Question answered, Action? showNext)
+    {
+        var model = Quizz_Data_Manager.instance.model;
+        model.Quiz.HeldQuestion = showNext;
+        // After the last question the results are on screen: nothing to hold, and the card may lie anywhere free.
+        PracticeFeedback.Show(answered, model.Messages, showNext is null ? null : MoveOn);
+    }
+
+    /// <summary>Shows the question the quiz has moved on to, if the answered one is still held; the feedback goes.</summary>
+    public static void MoveOn()
+    {
+        var model = Quizz_Data_Manager.instance.model;
+        var show = model.Quiz.HeldQuestion;
+        model.Quiz.HeldQuestion = null;
+        if (show is null) return;
+        if (model.Messages?.Shown is "ui_practice_right" or "ui_practice_wrong") model.Messages.Dismiss();
+        show();
     }
 
     /// <summary>The clip the question at <paramref name="position"/> plays: its practice variant, or null for the library's.</summary>

@@ -40,6 +40,7 @@ public abstract class QuizLayoutFlow : Component
         quizzFinished = false;
         // An answer chosen in an earlier quiz is no answer to this one.
         answerIndex = -1;
+        model.Quiz.HeldQuestion = null;
         SetQuizzCaption();
         PlayQuizzVideo(Quizz_Data_Manager.instance.GetContentIndex());
         Started();
@@ -73,13 +74,24 @@ public abstract class QuizLayoutFlow : Component
 
     public void NextQuestion()
     {
+        AdvanceQuestion();
+        ShowQuestion();
+    }
+
+    /// <summary>The held quiz moves to its next question; the screen follows with <see cref="ShowQuestion"/>.</summary>
+    public void AdvanceQuestion()
+    {
         Quizz_Data_Manager.instance.nextQuestion();
-        int e = Quizz_Data_Manager.instance.GetContentIndex();
-        MovedTo(e);
-        PlayQuizzVideo(e);
-        SetQuizzCaption();
+        MovedTo(Quizz_Data_Manager.instance.GetContentIndex());
         // The title chosen for the question before is no answer to this one.
         answerIndex = -1;
+    }
+
+    /// <summary>The current question's clip and number.</summary>
+    public void ShowQuestion()
+    {
+        PlayQuizzVideo(Quizz_Data_Manager.instance.GetContentIndex());
+        SetQuizzCaption();
     }
 
     public bool IsQuizzFinished() => quizzFinished;

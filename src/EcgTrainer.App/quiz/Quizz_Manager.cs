@@ -36,6 +36,8 @@ public sealed class Quizz_Manager : QuizLayoutFlow
     {
         var data = Quizz_Data_Manager.instance;
         answerIndex = -1;
+        // The question the quiz stands at is what this layout shows.
+        model.Quiz.HeldQuestion = null;
         quizzFinished = data.IsQuizzFinished;
         // The answer button is hidden under results, so on a first showing it never starts to close the list.
         if (quizzFinished) Owner.FindChild("AnswerObj")?.SetActive(false);

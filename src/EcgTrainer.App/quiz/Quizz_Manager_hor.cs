@@ -43,6 +43,8 @@ public sealed class Quizz_Manager_hor : QuizLayoutFlow
     {
         var data = Quizz_Data_Manager.instance;
         answerIndex = -1;
+        // The question the quiz stands at is what this layout shows.
+        model.Quiz.HeldQuestion = null;
         quizzFinished = data.IsQuizzFinished;
         // The video area comes up first: the results look up the answer button inside it.
         SetQuizzCaption();

@@ -34,6 +34,8 @@ public sealed class PracticeTests
             Assert.StartsWith(verdict + " " + QuizDriver.Title(asked[^1]), shown);
             if (p % 2 == 1 && PracticeFeedback.LookAlikeKey(asked[^1], answer) is { } key)
                 Assert.Contains(LocalizationManager.instance.GetLocalizedValue(key), shown);
+            // Read, then closed: the next question comes up.
+            if (p < Quizz.QuestionCount - 1) app.Press(EcgTrainer.Platform.Input.Key.Escape);
         }
         return asked;
     }
