@@ -43,7 +43,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     // Room for a zoomed-in 12-lead page: grown at a steady frame, it would allocate megabytes at once.
     private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[6 * 16384];
     private int count, width, height;
-    private float ppm, ox, oy, halfWidth;
+    private float ppm, ox, oy, halfWidth, textScale = 1;
     // Per row: pixel = (ax + x * bx, ay + y * by) for a layout point (x, y).
     private float ax, bx, ay, by;
     private Color ink;
@@ -62,6 +62,8 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         public bool WholePage;
         public FindingMarks? Findings;
         public int Width, Height;
+        // The user's text size the names on the layer were drawn at.
+        public float UserTextScale;
         public double T;
         public Platform.UI.Palette? Palette;
         public string? Summary;
@@ -117,6 +119,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         width = w;
         height = h;
         ppm = view.PixelsPerMm;
+        textScale = view.TextScale;
         ox = w / 2f - view.CenterX * ppm;
         oy = h / 2f - view.CenterY * ppm;
         ink = Themed(Paper.Ink);
@@ -165,7 +168,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     private void DrawOverlay(TraceView view)
     {
         if (view.HasCaliper) DrawCaliper(view);
-        if (view.Zoom > TraceView.MinZoom) DrawZoom(view.Zoom, view.TargetPixelsPerScreenPixel);
+        if (view.Zoom > TraceView.MinZoom) DrawZoom(view.Zoom, view.TargetPixelsPerScreenPixel * view.TextScale);
     }
 
     // The paper and the sweep at t into the layer: all of it, or only the strip given.
@@ -260,13 +263,13 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     private static bool OverlayChanged(Kept k, TraceView view)
     {
         bool same = k.HasCaliper == view.HasCaliper && k.MarchOut == view.MarchOut && k.CaliperA == view.CaliperA && k.CaliperB == view.CaliperB &&
-                    k.Zoom == view.Zoom && k.TextScale == view.TargetPixelsPerScreenPixel;
+                    k.Zoom == view.Zoom && k.TextScale == view.TargetPixelsPerScreenPixel * view.TextScale;
         k.HasCaliper = view.HasCaliper;
         k.MarchOut = view.MarchOut;
         k.CaliperA = view.CaliperA;
         k.CaliperB = view.CaliperB;
         k.Zoom = view.Zoom;
-        k.TextScale = view.TargetPixelsPerScreenPixel;
+        k.TextScale = view.TargetPixelsPerScreenPixel * view.TextScale;
         return !same;
     }
 
@@ -277,7 +280,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     {
         double window = TraceLayout.WindowSeconds, t0 = k.T;
         bool same = k.Layout == lay && k.Ppm == ppm && k.Ox == ox && k.Oy == oy && k.Scale == scale && k.WholePage == view.WholePage && k.Findings == view.Findings &&
-                    k.Width == width && k.Height == height &&
+                    k.Width == width && k.Height == height && k.UserTextScale == textScale &&
                     k.Palette == Palette && ReferenceEquals(k.Summary, lay.DetectorSummary) && ReferenceEquals(k.Beats, lay.DetectedBeats) &&
                     t0 <= t && Math.Floor(t0 / window) == Math.Floor(t / window);
         k.Layout = lay;
@@ -289,6 +292,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         k.Findings = view.Findings;
         k.Width = width;
         k.Height = height;
+        k.UserTextScale = textScale;
         k.Palette = Palette;
         k.Summary = lay.DetectorSummary;
         k.Beats = lay.DetectedBeats;
@@ -530,7 +534,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         if (!double.IsNaN(r.RatePerMinute) && r.IntervalMs >= 1) text.Append(inv, $"   {Math.Round(r.RatePerMinute):0}/min");
         text.Append(inv, $"   {r.AmplitudeMv:+0.00;-0.00;0.00} mV");
         // About 15 px on the screen whatever the target's size and how far it is stretched.
-        float px = Math.Clamp(15 * view.TargetPixelsPerScreenPixel, 10, 48);
+        float px = Math.Clamp(15 * view.TargetPixelsPerScreenPixel * view.TextScale, 10, 72);
         var font = fonts.Text(px, true);
         var size = font.MeasureString(text);
         float tx = Math.Clamp(left + 4, 4, Math.Max(4, width - size.X - 4));
@@ -540,11 +544,11 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     }
 
     // The zoom factor in the bottom right corner, where the rhythm strip ends.
-    private void DrawZoom(float zoom, float textScale)
+    private void DrawZoom(float zoom, float screenScale)
     {
         text.Clear();
         text.Append(CultureInfo.InvariantCulture, $"{zoom:0.0}\u00d7");
-        var font = fonts.Text(Math.Clamp(13 * textScale, 9, 40), true);
+        var font = fonts.Text(Math.Clamp(13 * screenScale, 9, 60), true);
         var size = font.MeasureString(text);
         float x = width - size.X - 10, y = height - size.Y - 8;
         Fill(new Rectangle((int)x - 4, (int)y - 2, (int)size.X + 8, (int)size.Y + 4), Themed(LabelBox));
@@ -566,7 +570,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     {
         // Noto Sans: cap height 0.714 em, ascender 1.069 em; FontStash places the ascender line at the position.
         // Zoomed in, names stay a readable size instead of growing with the paper.
-        float px = Math.Min(capMm * ppm / 0.714f, 26);
+        float px = Math.Min(capMm * ppm / 0.714f, 26) * textScale;
         if (px < 4) return;
         var font = fonts.Text(px, bold);
         var p = new Vector2(ox + xMm * ppm, oy + yMm * ppm);

@@ -45,6 +45,23 @@ public sealed class TraceRenderTests(RenderHost render)
     }
 
     [Fact]
+    public void TheNamesAndTheScaleOnThePaperGrowWithTheTextSize()
+    {
+        var layout = TraceLayout.For(WfdbReader.Read(RecordPath("ecg01_normal_sinus_rhythm")));
+        int Ink(float textScale)
+        {
+            var pixels = DrawViewed(layout, new TraceView(), 1, PaperScale.Standard, $"text-scale-{textScale}.png", v => v.TextScale = textScale);
+            var (X, Y) = Mapping(layout);
+            // The "aVR" over the second column, and the "25 mm/s 10 mm/mV" under the rhythm strip.
+            float b = layout.Rows[0].BaselineMm;
+            return pixels.DarkCount(X(TraceLayout.XOf(2.5)), Y(b - 13), X(TraceLayout.XOf(2.5) + 14), Y(b - 5))
+                + pixels.DarkCount(X(TraceLayout.TraceLeftMm - 1), Y(layout.HeightMm - 5), X(80), Y(layout.HeightMm - 0.5));
+        }
+        int normal = Ink(1), large = Ink(1.5f);
+        Assert.True(large > 1.6 * normal, $"at 150 % the paper's texts took {large} dark pixels, at 100 % {normal}");
+    }
+
+    [Fact]
     public void AtRestTheWholePageShowsWithoutAPen()
     {
         // Paused 5 s into the first sweep: all ten seconds, the part ahead of where the pen stopped too.

@@ -75,6 +75,7 @@ public sealed class TraceExaminer : Component, IDragHandler, IEndDragHandler, IP
         if (View.Print is null && clip is { IsContentLoaded: true, Content: TraceLayout layout }) View.SetPrint(layout);
         if (player.TargetTexture is { } t) View.SetViewport(t.Width, t.Height);
         View.TargetPixelsPerScreenPixel = ToTargetScale().X;
+        View.TextScale = Engine.TextScale;
     }
 
     public void ZoomIn() => ZoomByKey(TraceView.ZoomStep);

@@ -17,7 +17,7 @@ public sealed class TraceView
     private TraceLayout? print, focus;
     private float zoom = MinZoom, cx, cy;
     private int width = 1, height = 1;
-    private float textScale = 1;
+    private float textScale = 1, userTextScale = 1;
     private double gainBeforeFocus = Paper.MmPerMillivolt;
 
     /// <summary>Bumped on every change of what the view shows.</summary>
@@ -49,6 +49,18 @@ public sealed class TraceView
         }
     }
     public int Height => height;
+
+    /// <summary>The user's text size (1 = 100 %): the names and notes printed on the paper grow with it.</summary>
+    public float TextScale
+    {
+        get => userTextScale;
+        set
+        {
+            if (!(value > 0) || value == userTextScale) return;
+            userTextScale = value;
+            Changed();
+        }
+    }
 
     /// <summary>The whole page the pen is on is drawn, not the sweep up to the pen (paused, or asked for).</summary>
     public bool WholePage { get; private set; }
