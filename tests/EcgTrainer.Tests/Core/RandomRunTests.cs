@@ -270,10 +270,14 @@ public sealed class RandomRunTests : IDisposable
 
     private static void AssertShowsQuestion(VideoPlayer player, TextLabel? caption, Quizz quiz, string where)
     {
+        // After a practice answer the answered question stays on screen with its feedback until the student goes on;
+        // the answers then open for the next one.
+        int position = quiz.currentQuestionIndex - (Quizz_Data_Manager.instance.model.Quiz.HeldQuestion is null ? 0 : 1);
+        var question = quiz.questions[position];
         // A practice question plays its own variant of the ECG.
-        var asked = quiz.getCurrentQuestion().variant?.Clip ?? VideoData.instance.videos[quiz.getCurrentQuestion().questionIndex];
-        Assert.True(player.Clip == asked, $"{where}: question {quiz.currentQuestionIndex + 1} asks {asked.Name}, the player shows {player.Clip?.Name ?? "nothing"}");
-        string number = $" {quiz.currentQuestionIndex + 1}/10";
+        var asked = question.variant?.Clip ?? VideoData.instance.videos[question.questionIndex];
+        Assert.True(player.Clip == asked, $"{where}: question {position + 1} asks {asked.Name}, the player shows {player.Clip?.Name ?? "nothing"}");
+        string number = $" {position + 1}/10";
         Assert.True(caption is null || caption.Text.EndsWith(number, StringComparison.Ordinal), $"{where}: caption '{caption?.Text}' for question{number}");
     }
 
