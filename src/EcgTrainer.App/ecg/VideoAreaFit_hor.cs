@@ -29,6 +29,7 @@ public sealed class VideoAreaFit_hor : Component
     /// <summary>The panel's answer face: while it shows, the panel stands beside the trace, as tall as the area.</summary>
     [SetInScene(Optional = true)] public RectTransform? answerMode;
     /// <summary>Beside the trace the answer list is this wide at most, and the trace keeps <see cref="AnsweringVideoWidth"/>.</summary>
+    private bool hidForAnswers;
     public const float AnswerPanelWidth = 420, MinAnswerPanelWidth = 280, AnsweringVideoWidth = 320, AnswerGap = 16;
     [SetInScene(Optional = true)] public RectTransform? modeSwitch;
     [SetInScene(Optional = true)] public RectTransform? infarctionHeading;
@@ -62,6 +63,12 @@ public sealed class VideoAreaFit_hor : Component
         sectionLabel?.Owner.SetActive(measurements is null || cardBottom <= area.Height - SectionLabelTop);
         // Answering, the student keeps the ECG in view beside the list of titles.
         bool answering = answerMode is not null && answerMode.Owner.ActiveInHierarchy;
+        // The card under a narrowed trace would lie over its tool column; it only says the figures come later.
+        if (measurements is not null && answering != hidForAnswers && (!answering || measurements.Owner.ActiveSelf))
+        {
+            hidForAnswers = answering;
+            measurements.Owner.SetActive(!answering);
+        }
         float panel = 0;
         if (answering)
         {

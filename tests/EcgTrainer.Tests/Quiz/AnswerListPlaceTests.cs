@@ -23,6 +23,10 @@ public class AnswerListPlaceTests
         Assert.True(trace.Width > 0.2f * width, $"the trace shrank to {trace}");
         Assert.True(panel.X >= trace.Right, $"the list {panel} covers the trace {trace}");
         Assert.True(panel.Right <= app.Obj("Canvas_Horizontal/VideoArea_hor").Rect.ScreenRect.Right);
+        // The trace's tools stay free: nothing shown lies over them.
+        var card = app.Obj("Canvas_Horizontal/VideoArea_hor/VidGo_hor/Measurements_hor");
+        foreach (var tool in app.Obj("Canvas_Horizontal/VideoArea_hor/VidGo_hor/Tools_hor").Children)
+            Assert.False(card.ActiveInHierarchy && card.Rect.ScreenRect.Intersect(tool.Rect.ScreenRect) is { Width: > 0, Height: > 0 }, tool.Name + " lies under the measurements card");
 
         var scroll = app.Obj("AnswerScroll_hor");
         var view = scroll.Rect.ScreenRect;
@@ -33,6 +37,9 @@ public class AnswerListPlaceTests
         app.Wheel(view.Center, -1);
         float moved = (before - sv.VerticalNormalizedPosition) * sv.ScrollableHeight;
         Assert.True(moved >= view.Height / scroll.Rect.World.Sy - 2 * 60 - 1, $"a notch scrolled {moved} units of a {view.Height} px view");
+        // Closed, the card is back.
+        app.Tap("Button_Info_Close_hor");
+        Assert.True(card.ActiveInHierarchy);
         Assert.Empty(app.Errors);
     }
 
