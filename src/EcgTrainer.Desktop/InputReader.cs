@@ -22,7 +22,7 @@ internal sealed class InputReader
     [
         (0x40000052, Key.Up), (0x40000051, Key.Down), (0x40000050, Key.Left), (0x4000004F, Key.Right),
         (13, Key.Enter), (0x40000058, Key.Enter), (27, Key.Escape), (32, Key.Space), (9, Key.Tab),
-        (0x40000044, Key.F11), (0x40000045, Key.F12), ('r', Key.R),
+        (0x40000044, Key.F11), (0x40000045, Key.F12), ('r', Key.R), ('p', Key.P),
         // Plus is Shift and '=' on some keyboards, a key of its own on others.
         ('+', Key.Plus), ('=', Key.Plus), (0x40000057, Key.Plus), ('-', Key.Minus), (0x40000056, Key.Minus),
         (0x4000004A, Key.Home), (0x4000004D, Key.End), (0x4000004B, Key.PageUp), (0x4000004E, Key.PageDown), (0x4000003A, Key.F1), (0x4000003B, Key.F2), (8, Key.Backspace),
@@ -34,7 +34,7 @@ internal sealed class InputReader
     [
         (Keys.Up, Key.Up), (Keys.Down, Key.Down), (Keys.Left, Key.Left), (Keys.Right, Key.Right),
         (Keys.Enter, Key.Enter), (Keys.Escape, Key.Escape), (Keys.Space, Key.Space), (Keys.Tab, Key.Tab),
-        (Keys.F11, Key.F11), (Keys.F12, Key.F12), (Keys.R, Key.R),
+        (Keys.F11, Key.F11), (Keys.F12, Key.F12), (Keys.R, Key.R), (Keys.P, Key.P),
         (Keys.OemPlus, Key.Plus), (Keys.Add, Key.Plus), (Keys.OemMinus, Key.Minus), (Keys.Subtract, Key.Minus),
         (Keys.Home, Key.Home), (Keys.End, Key.End), (Keys.PageUp, Key.PageUp), (Keys.PageDown, Key.PageDown), (Keys.F1, Key.F1), (Keys.F2, Key.F2), (Keys.Back, Key.Backspace),
         (Keys.D1, Key.D1), (Keys.D2, Key.D2), (Keys.D3, Key.D3), (Keys.D4, Key.D4), (Keys.D5, Key.D5), (Keys.D6, Key.D6),

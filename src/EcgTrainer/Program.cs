@@ -30,6 +30,9 @@ public static class Program
         if (LogFileSink.Create(dataFolder, "ecgtrainer.log") is { } file) log.Attach(file);
         else log.Error($"The log file in {dataFolder} cannot be written; its errors go to standard error only");
 
+        if (options.ExportPath is not null)
+            return CommandExport.Run(options, Path.Combine(DesktopOptions.FindAssetsFolder(), "fonts"), log);
+
         var random = new SeededRandom((ulong)System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue) + 1);
         var start = new AppStart { OpenPath = options.OpenPath };
         try

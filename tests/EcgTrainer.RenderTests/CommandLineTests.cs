@@ -94,6 +94,43 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
+    [InlineData("pdf", "a4", 841.89, 595.28)]
+    [InlineData("pdf", "letter", 792, 612)]
+    [InlineData("png", "a4", 3508, 2480)]
+    public void ExportPrintsTheRecordingsPageWithoutAWindow(string kind, string paper, double width, double height)
+    {
+        string output = Path.Combine(dir, "page." + kind);
+        var (code, errors, _) = Run("--open", Path.Combine(RepoRoot, "tests", "data", "formats", "ecg01_dcmtk.dcm"), "--export", output, "--paper", paper);
+        Assert.Equal(0, code);
+        Assert.Empty(errors);
+        byte[] file = File.ReadAllBytes(output);
+        if (kind == "png")
+            Assert.Equal(((int)width, (int)height), (BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(20))));
+        else
+        {
+            var box = System.Text.RegularExpressions.Regex.Match(System.Text.Encoding.Latin1.GetString(file), @"/MediaBox\s*\[0 0 ([0-9.]+) ([0-9.]+)\]");
+            Assert.True(box.Success, "no page size");
+            Assert.Equal(width, double.Parse(box.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1);
+            Assert.Equal(height, double.Parse(box.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 1);
+        }
+    }
+
+    [Theory]
+    [InlineData("--export out.txt --open x", 2, "--export 'out.txt': the file must end in .pdf or .png")]
+    [InlineData("--export out.pdf --paper a3", 2, "--paper 'a3': a4 or letter")]
+    [InlineData("--export OUT.pdf", 2, "--export needs --open RECORD")]
+    [InlineData("--open GONE --export OUT.pdf", 1, "gone.hea")]
+    public void AnExportThatCannotBeMadeExitsNonZeroAndWritesNothing(string line, int expectedCode, string expectedError)
+    {
+        string output = Path.Combine(dir, "out.pdf");
+        var args = line.Split(' ').Select(a => a == "OUT.pdf" ? output : a == "GONE" ? Path.Combine(dir, "gone") : a).ToArray();
+        var (code, errors, _) = Run(args);
+        Assert.Equal(expectedCode, code);
+        Assert.Contains(expectedError, Assert.Single(errors));
+        Assert.False(File.Exists(output));
+    }
+
+    [Theory]
     [InlineData("--open --screenshot x.png", "--open needs a value")]
     [InlineData("--screenshot --size 800x600", "--screenshot needs a value")]
     [InlineData("--size", "--size needs a value")]

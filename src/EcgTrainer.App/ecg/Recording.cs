@@ -216,7 +216,7 @@ public sealed class Recording : IDisposable
         return string.Join("<br>", lines);
     }
 
-    private static string DetailKey(DetailKind kind) => kind switch
+    internal static string DetailKey(DetailKind kind) => kind switch
     {
         DetailKind.Patient => "ui_recording_patient",
         DetailKind.Device => "ui_recording_device",

@@ -90,6 +90,7 @@ public sealed class LocalizationData
     public string ui_tip_Tool = "";
     public string ui_tip_MarchOut = "";
     public string ui_tip_WholePage = "";
+    public string ui_tip_Print = "";
     public string ui_language_failed = "";
     public string ui_screenshot_failed = "";
     public string ui_recording_read_failed = "";
@@ -214,6 +215,13 @@ public sealed class LocalizationData
     public string ui_recording_institution = "";
     public string ui_recording_source = "";
     public string ui_recording_events = "";
+    public string ui_print_saved = "";
+    public string ui_print_failed = "";
+    public string ui_print_nothing = "";
+    public string ui_print_foot = "";
+    public string ui_history_export = "";
+    public string ui_history_exported = "";
+    public string ui_history_export_failed = "";
     public string ui_practice_question = "";
     public string ui_read_ecgs = "";
     public string ui_read_title = "";

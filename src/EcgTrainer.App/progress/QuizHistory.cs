@@ -139,6 +139,30 @@ public sealed class QuizHistory
         return list;
     }
 
+    /// <summary>Every answer of every quiz, oldest first: the quiz, its time, mode and score, and the question's ECG, answer and result.</summary>
+    public IReadOnlyList<(QuizScore Quiz, int Position, AnsweredQuestion Question)> Answers()
+    {
+        var list = new List<(QuizScore, int, AnsweredQuestion)>();
+        Run(c => Read(c, """
+            SELECT q.id, q.finished_utc, q.mode, q.score, q.questions, a.position, a.ecg, a.answer, a.correct
+            FROM quiz q JOIN answer a ON a.quiz_id = q.id ORDER BY q.id, a.position
+            """, r => list.Add((new QuizScore(r.GetInt64(0), ParseTime(r.GetString(1)), (QuizMode)r.GetInt32(2), r.GetInt32(3), r.GetInt32(4)),
+                r.GetInt32(5), new AnsweredQuestion(r.GetInt32(6), r.GetInt32(7), r.GetInt32(8) != 0)))), "read");
+        return list;
+    }
+
+    /// <summary>Every graded step of every reading, oldest first.</summary>
+    public IReadOnlyList<(long Id, DateTime FinishedUtc, ReadingSource Source, int Ecg, string Record, ReadingStep Step, StepGrade Grade)> ReadingSteps()
+    {
+        var list = new List<(long, DateTime, ReadingSource, int, string, ReadingStep, StepGrade)>();
+        Run(c => Read(c, """
+            SELECT r.id, r.finished_utc, r.source, r.ecg, r.record, s.step, s.grade
+            FROM reading r JOIN reading_step s ON s.reading_id = r.id ORDER BY r.id, s.step
+            """, r => list.Add((r.GetInt64(0), ParseTime(r.GetString(1)), (ReadingSource)r.GetInt32(2), r.GetInt32(3), r.GetString(4),
+                (ReadingStep)r.GetInt32(5), (StepGrade)r.GetInt32(6)))), "read");
+        return list;
+    }
+
     /// <summary>Accuracy per ECG asked at least once: the most often missed first, then the lowest share right, then by index.</summary>
     public IReadOnlyList<EcgAccuracy> Accuracy()
     {

@@ -28,4 +28,6 @@ public static class Icons
     public const int DotsHorizontal = 0xF01D8;
     public const int MenuUp = 0xF0360;
     public const int MenuDown = 0xF035D;
+    public const int Printer = 0xF042A;
+    public const int Download = 0xF01DA;
 }

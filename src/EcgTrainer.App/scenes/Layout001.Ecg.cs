@@ -79,7 +79,7 @@ public sealed partial class Layout001
         var examiner = Examinable(playerGo);
         // The tool bar stands right of the video, the measurements under the controls; VideoAreaFit_hor leaves room for both.
         ExamineToolbar(vidGo.Node("Tools_hor").Anchor(new Vector2(1, 0), new Vector2(1, 1), Vector2.Zero,
-            new Vector2(VideoAreaFit_hor.ToolsGap, 0), new Vector2(ToolSize, -(HorControlsH + 8))), examiner, vertical: true);
+            new Vector2(VideoAreaFit_hor.ToolsGap, 0), new Vector2(ToolSize, -(HorControlsH + 8))), examiner, vertical: true, print: true);
         var play = EcgRoundButton(controls.Node("PlayButton_hor").Twin("Play").Place(0, 4, 48, 48), Theme.Accent);
         EcgPlayPauseIcons(play, Theme.OnAccent);
         var playButton = play.With<PlayButton>();
@@ -253,7 +253,7 @@ public sealed partial class Layout001
         player.With<VideoController>(c => { c.playButton = play; c.model = model; });
         var examiner = Examinable(player);
         var tools = section.Node("Tools_ver").Band(VerControlsY + 48 + 8, ToolSize, 8, 8);
-        ExamineToolbar(tools, examiner, vertical: false);
+        ExamineToolbar(tools, examiner, vertical: false, print: true);
         var measured = section.Node("Measurements_ver").Band(VerToolsBottom + 8, 196, 8, 8);
         MeasurementCard(measured, player.GetComponent<VideoPlayer>()!,
             landscape: false, mapColumns: 4, figuresHeight: 82);

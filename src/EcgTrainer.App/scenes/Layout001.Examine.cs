@@ -36,10 +36,12 @@ public sealed partial class Layout001
     /// The tool bar in a column (landscape) or a row (portrait), each tool a touch target. The row spans the bar,
     /// as the portrait rows span their card: the tools share its width in proportion to their own, the gaps kept.
     /// </summary>
-    private void ExamineToolbar(SceneObject bar, TraceExaminer examiner, bool vertical)
+    private void ExamineToolbar(SceneObject bar, TraceExaminer examiner, bool vertical, bool print = false)
     {
         const float speedLength = 56, gainLength = 64;
-        float rowLength = 5 * ToolSize + speedLength + gainLength, gaps = 6 * ToolGap;
+        // In a column the print button stands above it, beside the caption, where a window of any shape has room.
+        int tools = print && !vertical ? 6 : 5;
+        float rowLength = tools * ToolSize + speedLength + gainLength, gaps = (tools + 1) * ToolGap;
         float pos = 0;
         int index = 0;
         SceneObject Tool(string name, float length)
@@ -83,6 +85,27 @@ public sealed partial class Layout001
         Glyph(march, Icons.DotsHorizontal);
         var page = Button("WholePage", ToolSize, examiner.ToggleWholePage);
         Glyph(page, Icons.FileDocument);
+        if (print)
+        {
+            EcgPrinter? printer = null;
+            SceneObject printButton;
+            if (vertical)
+            {
+                printButton = bar.Node("Print").Place(0, -(ToolSize + 10), ToolSize, ToolSize);
+                printButton.Paint(Theme.Card, 8);
+                printButton.Tappable().onClick.Add(() => printer?.Print());
+                ToolTip(printButton, "ui_tip_Print", vertical, 0);
+            }
+            else printButton = Button("Print", ToolSize, () => printer?.Print());
+            Glyph(printButton, Icons.Printer);
+            printer = bar.With<EcgPrinter>(p =>
+            {
+                p.model = model;
+                p.player = examiner.Owner.GetComponent<VideoPlayer>();
+                p.measurements = Measurements;
+                p.button = printButton;
+            });
+        }
         bar.With<TraceToolbar>(t =>
         {
             t.examiner = examiner;

@@ -12,6 +12,8 @@ public sealed partial class Layout001
     private const int GlyphChartLine = 0xF012A;  // chart-line
     private const int GlyphDumbbell = 0xF01E6;   // dumbbell
     private const float StepsHeight = 76;
+    // The landscape header has room for the export's label on one line; portrait wraps it.
+    private const float ExportWidthHor = 210, ExportWidthVer = 168;
 
     // ---------------------------------------------------------------- landscape
 
@@ -20,7 +22,7 @@ public sealed partial class Layout001
         // Over the training content and its video, beside the quiz column, which keeps the current quiz in view.
         var panel = hor.Root.Node("Progress_hor").Fill(Theme.HorTabs, Theme.HorTopBar, Theme.HorRight, 0).Hidden();
         panel.Paint(Theme.Background);
-        var close = ProgressHeader(panel);
+        var close = ProgressHeader(panel, ExportWidthHor);
         panel.And<FocusScope>(s => s.Close = close.Click);
         var scores = panel.Node("ScoresCard_hor").Anchor(Vector2.Zero, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(24, 72), new Vector2(-36, -96));
         var accuracy = panel.Node("AccuracyCard_hor").Anchor(new Vector2(0.5f, 0), Vector2.One, Vector2.Zero, new Vector2(12, 72), new Vector2(-36, -96));
@@ -52,7 +54,7 @@ public sealed partial class Layout001
         // Last in the training panel: over the quiz, under the sliding menu, and gone with the section.
         var panel = ver.Panels.Training.Node("Progress_ver").Hidden();
         panel.Paint(Theme.Background);
-        var close = ProgressHeader(panel);
+        var close = ProgressHeader(panel, ExportWidthVer);
         panel.And<FocusScope>(s => s.Close = close.Click);
         var scores = panel.Node("ScoresCard_ver").Band(64, 228, 16, 16);
         var accuracy = panel.Node("AccuracyCard_ver").Fill(16, 304, 16, 12);
@@ -80,13 +82,20 @@ public sealed partial class Layout001
 
     // ---------------------------------------------------------------- shared shapes
 
-    private Button ProgressHeader(SceneObject panel)
+    private Button ProgressHeader(SceneObject panel, float exportWidth)
     {
-        panel.Node("Header").Band(16, 40, 24, 72).Text("", Theme.Title, Theme.Ink, bold: true).Owner
+        panel.Node("Header").Band(16, 40, 24, 72 + exportWidth + 8).Text("", Theme.Title, Theme.Ink, bold: true).Owner
             .And<LocalizedText_Default>(l => l.key = "ui_progress");
         var close = panel.Node("Button_Close").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16, 14), new Vector2(44, 44));
         close.Paint(Theme.Card, 22);
         close.Node("Icon").Fill(10, 10, 10, 10).Icon(assets.Icon(Icons.Close), Theme.Ink);
+        var export = LabelledButton(panel.Node("Button_Export").Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16 - 44 - 8, 14), new Vector2(exportWidth, 44)),
+            Icons.Download, "ui_history_export", filled: false);
+        panel.With<HistoryCsv>(h =>
+        {
+            h.model = model;
+            h.button = export;
+        });
         return close.Tappable();
     }
 

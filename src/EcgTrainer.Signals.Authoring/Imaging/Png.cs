@@ -20,6 +20,21 @@ public static class Png
         return png.ToArray();
     }
 
+    /// <summary>The PNG with a pHYs chunk after its header, so that viewers and printers know its size on paper.</summary>
+    public static byte[] WithResolution(byte[] png, double dpi)
+    {
+        const int afterHeader = 8 + 25;
+        uint perMetre = (uint)Math.Round(dpi / 0.0254);
+        var chunk = new byte[4 + 4 + 9 + 4];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(chunk, 9);
+        "pHYs"u8.CopyTo(chunk.AsSpan(4));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(chunk.AsSpan(8), perMetre);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(chunk.AsSpan(12), perMetre);
+        chunk[16] = 1;
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(chunk.AsSpan(17), EcgTrainer.Signals.Formats.Crc.Crc32(chunk.AsSpan(4, 13)));
+        return [.. png.AsSpan(0, afterHeader), .. chunk, .. png.AsSpan(afterHeader)];
+    }
+
     public static RgbImage Decode(byte[] png)
     {
         ImageResult result;

@@ -11,7 +11,8 @@ namespace EcgTrainer.Signals.Formats;
 /// </summary>
 public static class CsvReader
 {
-    private const long MaxBytes = 256L << 20;
+    // Read whole as text: some minutes of 12 leads; a Holter recording belongs in EDF.
+    private const long MaxBytes = 64L << 20;
     // Samples are kept to the microvolt, finer than any cart digitises.
     private const double Gain = 1000;
 

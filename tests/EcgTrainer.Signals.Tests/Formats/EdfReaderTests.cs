@@ -92,6 +92,18 @@ public sealed class EdfReaderTests : IDisposable
     }
 
     [Fact]
+    public void AFileThatShrinksWhileOpenLeavesAGapAndSaysSoInsteadOfThrowing()
+    {
+        string path = files.Write("shrinks.edf", TeachingEdf());
+        using var opened = EcgFile.Open(path);
+        using (var f = new FileStream(path, FileMode.Open, FileAccess.Write)) f.SetLength(256 * 13 + 12000 * 2);
+        var late = new int[500];
+        opened.Source.Read(0, 4000, late);
+        Assert.All(late, v => Assert.Equal(SampleSource.Invalid, v));
+        Assert.Contains("file ended early", opened.Source.ReadFault);
+    }
+
+    [Fact]
     public void AnUnendedAnnotationListIsRefused()
     {
         byte[] b = TeachingEdf([new RecordEvent(10, "x", 0)]);

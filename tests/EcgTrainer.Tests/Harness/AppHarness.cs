@@ -125,9 +125,9 @@ public sealed class AppHarness : IDisposable
     }
 
     /// <summary>Pressing a key for one frame.</summary>
-    public AppHarness Press(Key key, bool shift = false)
+    public AppHarness Press(Key key, bool shift = false, bool control = false)
     {
-        input.Press(key, shift: shift);
+        input.Press(key, control: control, shift: shift);
         return Frames();
     }
 

@@ -1,0 +1,108 @@
+using EcgTrainer.Core;
+using EcgTrainer.Ecg;
+using EcgTrainer.Platform.Input;
+using EcgTrainer.Progress;
+using EcgTrainer.Quiz;
+using EcgTrainer.Tests.Harness;
+using static EcgTrainer.Tests.Ecg.EcgDriver;
+
+namespace EcgTrainer.Tests.Ecg;
+
+/// <summary>Printing the ECG shown (the tool bar's button, Ctrl+P) and exporting the history from the progress view.</summary>
+public sealed class PrintTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CtrlPAndThePrintButtonWriteTheShownEcgsPageAsPdfAndPng(bool portrait)
+    {
+        using var app = Start(portrait);
+        Enter(app, Section.ecg_text);
+        if (portrait) app.Recordings.Open(Path.Combine(AppHarness.RepoRoot, "tests", "data", "formats", "ecg01_dcmtk.dcm"));
+        else TapEntry(app, TitleList, 0);
+        app.Frames(2);
+        var clip = (portrait ? VerPlayer(app) : HorPlayer(app)).Clip!;
+        Assert.True(clip.TryGetContent(out _, null) || WaitForContent(app, clip));
+
+        app.Press(Key.P, control: true);
+        string prints = Path.Combine(app.DataFolder, "prints");
+        string pdf = Assert.Single(Directory.GetFiles(prints, "*.pdf"));
+        Assert.StartsWith("%PDF-", File.ReadAllText(pdf)[..5]);
+        Assert.Single(Directory.GetFiles(prints, "*.png"));
+        Assert.Contains(pdf, app.Message());
+
+        // The button does the same, into a file of its own.
+        app.Tap((portrait ? VerSection + "/Tools_ver" : VidGo + "/Tools_hor") + "/Print");
+        Assert.Equal(2, Directory.GetFiles(prints, "*.pdf").Length);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void ThePageCarriesTheMeasurementsAndTheStudentsReadingOfThatEcg()
+    {
+        using var app = Start();
+        Enter(app, Section.ecg_text);
+        TapEntry(app, TitleList, 0);
+        app.Frames(2);
+        var clip = HorPlayer(app).Clip!;
+        Assert.True(WaitForContent(app, clip));
+        var printer = app.Get<EcgPrinter>(VidGo + "/Tools_hor");
+        clip.TryGetContent(out object? content, null);
+        var layout = (EcgTrainer.Signals.Trace.TraceLayout)content!;
+        Assert.True(EcgTrainer.Reading.Reading_Manager.instance.StartFor(clip));
+        var session = EcgTrainer.Reading.Reading_Manager.instance.Current!;
+        for (int i = 0; i < 500 && printer.measurements!.Get(clip) is null; i++) Thread.Sleep(10);
+        Assert.True(session.TryKey(printer.measurements!));
+        session.Answers.RatePerMinute = 72;
+        EcgTrainer.Reading.Reading_Manager.instance.Check(null);
+
+        var page = printer.PageOf(clip, layout, EcgTrainer.Localization.LocalizationManager.instance);
+        Assert.Contains(page.Lines, l => l.StartsWith("Frequenz", StringComparison.Ordinal));
+        Assert.StartsWith("Ihre Befundung", Assert.Single(page.Reading));
+        Assert.Contains("72/min", page.Reading[0]);
+    }
+
+    [Fact]
+    public void DuringTrainingThereIsNoPrintOfTheEcgAQuestionAsksAbout()
+    {
+        using var app = Start();
+        Enter(app, Section.training);
+        Assert.False(app.Shown(VidGo + "/Tools_hor/Print"));
+        app.Press(Key.P, control: true);
+        Assert.False(Directory.Exists(Path.Combine(app.DataFolder, "prints")));
+    }
+
+    [Fact]
+    public void TheHistoryExportsAsCsvOneRowPerAnswerWithTitlesAndFormulasKeptAsText()
+    {
+        using var app = Start();
+        var history = Quizz_Data_Manager.instance.history!;
+        history.Record(new FinishedQuiz(new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Utc), QuizMode.Practice,
+            [new AnsweredQuestion(0, 0, true), new AnsweredQuestion(4, 2, false)]));
+        string csv = HistoryCsv.Encode(history, ecg => ecg == 2 ? "=SUM(A1), \"x\"" : "title " + ecg);
+        Assert.Equal(
+            [
+                HistoryCsv.Header,
+                "quiz,1,2026-03-01T10:00:00Z,practice,1,2,1,1,title 0,title 0,right",
+                "quiz,1,2026-03-01T10:00:00Z,practice,1,2,2,5,title 4,\"'=SUM(A1), \"\"x\"\"\",wrong",
+            ], csv.TrimEnd('\n').Split('\n'));
+
+        Enter(app, Section.training);
+        app.Tap("Button_Progress_hor");
+        app.Tap("Canvas_Horizontal/Progress_hor/Button_Export");
+        string file = Assert.Single(Directory.GetFiles(Path.Combine(app.DataFolder, "exports"), "*.csv"));
+        Assert.Contains(file, app.Message());
+        Assert.Equal(3, File.ReadAllLines(file).Length);
+    }
+
+    private static bool WaitForContent(AppHarness app, EcgTrainer.Platform.Media.VideoClip clip)
+    {
+        for (int i = 0; i < 200; i++)
+        {
+            app.Frames();
+            if (clip.TryGetContent(out _, null)) return true;
+            Thread.Sleep(10);
+        }
+        return false;
+    }
+}
