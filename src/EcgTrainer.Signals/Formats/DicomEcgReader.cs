@@ -12,7 +12,7 @@ namespace EcgTrainer.Signals.Formats;
 /// </summary>
 public static class DicomEcgReader
 {
-    private const long MaxBytes = 256L << 20;
+    private const long MaxBytes = 64L << 20;
 
     public static OpenedRecord Open(string path)
     {

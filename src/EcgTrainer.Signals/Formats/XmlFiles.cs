@@ -6,7 +6,8 @@ namespace EcgTrainer.Signals.Formats;
 
 internal static class XmlFiles
 {
-    private const long MaxBytes = 128L << 20;
+    // A parsed document takes several times its size; no resting ECG comes near this.
+    private const long MaxBytes = 32L << 20;
 
     /// <summary>The document of an XML file, with no DTD and nothing fetched from elsewhere.</summary>
     public static XDocument Load(string path)
