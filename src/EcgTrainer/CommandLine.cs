@@ -16,7 +16,8 @@ public sealed record CommandLine
     /// <summary>What <c>--help</c> prints: the usage line and one line per option.</summary>
     public const string Help = Usage + """
 
-          --open RECORD          show a WFDB recording (its .hea, its name without .hea, or its data file)
+          --open RECORD          show a recording: a WFDB record (its .hea, its name without .hea, or its data
+                                 file), or an EDF, BDF, HL7 aECG, XML, SCP-ECG, DICOM or CSV file
           --size WIDTHxHEIGHT    the window's size in pixels, each 200 to 16384 (default 1280x720)
           --screenshot FILE.png  draw without a window, save the first settled frame and exit (1 if it fails)
           --export FILE          print the --open recording's first 10 s as a 12-lead page, true to scale
