@@ -183,6 +183,8 @@ public sealed class RandomRunTests : IDisposable
 
     private static SqliteConnection LockHistory(AppHarness app)
     {
+        // The app's own history, made first: a lock that came first would leave an empty file under its name.
+        _ = Quizz_Data_Manager.instance.history;
         var c = new SqliteConnection($"Data Source={Path.Combine(app.DataFolder, QuizHistory.FileName)};Pooling=False");
         c.Open();
         using var cmd = c.CreateCommand();
