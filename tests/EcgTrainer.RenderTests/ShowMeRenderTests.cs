@@ -102,29 +102,10 @@ public sealed class ShowMeRenderTests(RenderHost render)
     private Pixels Draw(TraceLayout layout, TraceView view, float zoom, PaperScale scale, FindingMarks marks, Palette palette, string file) => render.Run(host =>
     {
         host.Resize(W, H);
-        VideoPlayer? player = null;
-        var target = new RenderTarget("showme", W, H);
-        var engine = host.Start(desktop =>
-        {
-            var e = new Engine(TestApp.Services(desktop, new MemoryLogSink()), desktop.Renderer);
-            e.RegisterScene("showme", scene =>
-            {
-                var root = new SceneObject("Canvas");
-                root.AddComponent(new Canvas());
-                scene.AddRoot(root);
-                var video = new SceneObject("Video");
-                root.Add(video);
-                video.Rect.Stretch();
-                video.AddComponent(new TextureView { Texture = target });
-                player = video.AddComponent(new VideoPlayer { TargetTexture = target });
-                player.Clip = new VideoClip("ecg23", TraceLayout.FramesPerSecond, (ulong)layout.FrameCount, layout);
-            });
-            e.LoadScene("showme");
-            return e;
-        });
+        var (engine, player, target) = VideoTestScene.Start(host, "showme", layout, "ecg23", W, H);
         engine.Palette = palette;
         host.RunFrames(1);
-        player!.ContentView = view;
+        player.ContentView = view;
         view.SetViewport(W, H);
         view.SetPrint(layout);
         view.SetScale(scale);

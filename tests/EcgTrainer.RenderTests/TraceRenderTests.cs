@@ -418,30 +418,9 @@ public sealed class TraceRenderTests(RenderHost render)
     private static (Engine, VideoPlayer, RenderTarget) Start(DesktopHost host, TraceLayout layout, Action<SceneObject>? place = null, int width = W, int height = H)
     {
         host.Resize(width, height);
-        VideoPlayer? player = null;
-        var target = new RenderTarget("sweep", W, H);
-        var engine = host.Start(desktop =>
-        {
-            var e = new Engine(TestApp.Services(desktop, new MemoryLogSink()), desktop.Renderer);
-            e.RegisterScene("sweep", scene =>
-            {
-                var root = new SceneObject("Canvas");
-                root.AddComponent(new Canvas());
-                scene.AddRoot(root);
-                var video = new SceneObject("Video");
-                root.Add(video);
-                video.Rect.Stretch();
-                place?.Invoke(video);
-                video.AddComponent(new TextureView { Texture = target });
-                video.AddComponent(new Label());
-                player = video.AddComponent(new VideoPlayer { TargetTexture = target });
-                player.Clip = new VideoClip("ecg01", TraceLayout.FramesPerSecond, (ulong)layout.FrameCount, layout);
-            });
-            e.LoadScene("sweep");
-            return e;
-        });
+        var started = VideoTestScene.Start(host, "sweep", layout, "ecg01", W, H, place, video => video.AddComponent(new Label()));
         host.RunFrames(1);
-        return (engine, player!, target);
+        return started;
     }
 
     // A caption over the video, so the frame also draws text each time.
