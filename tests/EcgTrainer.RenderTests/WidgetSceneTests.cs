@@ -252,7 +252,8 @@ public sealed class WidgetSceneTests(RenderHost render)
     // 200 x 100: left half blue, right half green.
     private static string WriteTwoColourPng()
     {
-        var path = Path.Combine(Path.GetTempPath(), "ecgtrainer-render-two-colour.png");
+        // One per test process: several clones may run the render tests at once.
+        var path = Path.Combine(Path.GetTempPath(), $"ecgtrainer-render-two-colour-{Environment.ProcessId}.png");
         var rgba = new byte[200 * 100 * 4];
         for (int y = 0; y < 100; y++)
             for (int x = 0; x < 200; x++)
