@@ -49,8 +49,8 @@ public sealed class ReadingScreensTests(RenderHost render)
                 player.Frame = (long)player.FrameCount - 1;
                 player.Pause();
                 host.RunFrames(4);
-                Assert.True(Reading_Manager.instance.StartFor(player.Clip));
-                var s = Reading_Manager.instance.Current!;
+                Assert.True(AppManager.instance.model.Readings.StartFor(player.Clip));
+                var s = AppManager.instance.model.Readings.Current!;
                 for (int i = 0; i < 500 && s.Key is null; i++) { Thread.Sleep(10); host.RunFrames(1); }
                 Assert.NotNull(s.Key);
                 string name(string state) => $"reading-{language}-{width}x{height}-{state}";
@@ -61,14 +61,14 @@ public sealed class ReadingScreensTests(RenderHost render)
                     host.RunFrames(3);
                     host.SaveScreenPng(Path.Combine(folder, name($"{step + 1}-{s.Step}") + ".png"));
                     var source = player.Clip.Content is EcgTrainer.Signals.Trace.TraceLayout l ? l.Source : null;
-                    Reading_Manager.instance.Check(source);
+                    AppManager.instance.model.Readings.Check(source);
                     host.RunFrames(3);
                     host.SaveScreenPng(Path.Combine(folder, name($"{step + 1}-{s.Step}-checked") + ".png"));
-                    Reading_Manager.instance.Next();
+                    AppManager.instance.model.Readings.Next();
                 }
                 host.RunFrames(3);
                 host.SaveScreenPng(Path.Combine(folder, name("7-finished") + ".png"));
-                Reading_Manager.instance.Close();
+                AppManager.instance.model.Readings.Close();
 
                 // The progress view with the readings' share right per step.
                 AppManager.instance.changeSection(Section.training);

@@ -31,6 +31,9 @@ public sealed class AppModel
     /// <summary>The recordings the student opened (made with the managers).</summary>
     public RecordingShelf Recordings { get; set; } = null!;
 
+    /// <summary>The reading of one's own, its checks and its store (made with the managers).</summary>
+    public Reading.Reading_Manager Readings { get; set; } = null!;
+
     /// <summary>The message at the foot of the window (made with the overlay).</summary>
     public ScreenMessage? Messages { get; set; }
 

@@ -229,7 +229,7 @@ public sealed class ProgressButtons : Component
     {
         view?.Close();
         AppManager.instance.changeSection(Section.ecg_text);
-        Reading.Reading_Manager.instance.StartPractice();
+        model.Readings.StartPractice();
     }
 
     public void StartPractice()

@@ -12,6 +12,7 @@ namespace EcgTrainer.Reading;
 public sealed class ReadingButton : Component
 {
     [SetInScene] public VideoPlayer? player;
+    [SetInScene] public Model.AppModel model = null!;
 
     protected override void OnStart()
     {
@@ -24,7 +25,7 @@ public sealed class ReadingButton : Component
 
     public void Toggle()
     {
-        var manager = Reading_Manager.instance;
+        var manager = model.Readings;
         if (manager.Current is not null) manager.Close();
         else manager.StartFor(player?.Clip);
     }

@@ -48,6 +48,7 @@ public sealed class ReadingCard : Component
     [SetInScene] public Button? closeButton;
     [SetInScene] public VideoPlayer? player;
     [SetInScene] public TraceExaminer? examiner;
+    [SetInScene] public Model.AppModel model = null!;
     /// <summary>What would give the reading away or lies under the card (the measurements), hidden while it shows.</summary>
     [SetInScene] public SceneObject[] covers = [];
     /// <summary>Hidden while a practice reading is not finished: the explanation would name the ECG.</summary>
@@ -67,7 +68,7 @@ public sealed class ReadingCard : Component
 
     protected override void OnStart()
     {
-        var manager = Reading_Manager.instance;
+        var manager = model.Readings;
         manager.onChanged.Add(Refresh);
         EcgApp_Events.current.onLanguageChanged.Add(() => { dictionary = null; shownStep = -1; Refresh(); });
         for (int i = 0; i < choices.Length; i++) BindChoice(i);
@@ -93,12 +94,12 @@ public sealed class ReadingCard : Component
 
     private void Answers(Action<ReadingAnswers, TextEntry> set, int entry)
     {
-        if (Reading_Manager.instance.Current is { } s) set(s.Answers, entries[entry]);
+        if (model.Readings.Current is { } s) set(s.Answers, entries[entry]);
     }
 
     protected override void OnUpdate(float dt)
     {
-        var s = Reading_Manager.instance.Current;
+        var s = model.Readings.Current;
         if (s is null || examiner is null) return;
         if (s.Key is not null != shownKey) Refresh();
         // The caliper fills the field that has the focus: an interval in ms, the rate its interval gives.
@@ -124,11 +125,11 @@ public sealed class ReadingCard : Component
         examiner?.View.SetFindings(null);
     }
 
-    private void Check() => Reading_Manager.instance.Check(player?.Clip?.IsContentLoaded == true && player.Clip.Content is TraceLayout l ? l.Source : null);
+    private void Check() => model.Readings.Check(player?.Clip?.IsContentLoaded == true && player.Clip.Content is TraceLayout l ? l.Source : null);
 
     private void Next()
     {
-        var manager = Reading_Manager.instance;
+        var manager = model.Readings;
         if (manager.Current is { Finished: true, Source: ReadingSource.Practice })
         {
             manager.StartPractice();
@@ -144,7 +145,7 @@ public sealed class ReadingCard : Component
 
     private void Choose(string id)
     {
-        if (Reading_Manager.instance.Current is not { } s || s.CurrentChecked && false) return;
+        if (model.Readings.Current is not { } s || s.CurrentChecked && false) return;
         var a = s.Answers;
         var parts = id.Split(':');
         int v = int.Parse(parts[^1], CultureInfo.InvariantCulture);
@@ -189,7 +190,7 @@ public sealed class ReadingCard : Component
 
     private void Name(int ecg)
     {
-        if (ecg < 0 || Reading_Manager.instance.Current is not { } s) return;
+        if (ecg < 0 || model.Readings.Current is not { } s) return;
         var list = s.Answers.Diagnoses;
         if (!list.Contains(ecg) && list.Count < named.Length) list.Add(ecg);
         entries[Diagnosis].Text = "";
@@ -199,7 +200,7 @@ public sealed class ReadingCard : Component
 
     private void Unname(int i)
     {
-        if (Reading_Manager.instance.Current is not { } s || i >= s.Answers.Diagnoses.Count) return;
+        if (model.Readings.Current is not { } s || i >= s.Answers.Diagnoses.Count) return;
         s.Answers.Diagnoses.RemoveAt(i);
         ShowNamed(s);
     }
@@ -207,7 +208,7 @@ public sealed class ReadingCard : Component
     /// <summary>Shows the session as it stands: the card and its step, or nothing.</summary>
     public void Refresh()
     {
-        var s = Reading_Manager.instance?.Current;
+        var s = model.Readings.Current;
         bool open = s is not null && AppManager.instance.currentSection is Section.ecg_text or Section.ecg_image;
         card?.SetActive(open);
         Cover(covers, ref coversHidden, open);
@@ -341,7 +342,7 @@ public sealed class ReadingCard : Component
         var group = groups[step].Rect;
         group.SizeDelta = new Vector2(group.SizeDelta.X, y);
         groupHeights[step] = groups[step].Rect.AnchoredPosition.Y + y;
-        if (Reading_Manager.instance?.Current is { Finished: false, Step: ReadingStep.Diagnosis }) Place(groupHeights[step]);
+        if (model.Readings.Current is { Finished: false, Step: ReadingStep.Diagnosis }) Place(groupHeights[step]);
     }
 
     private static string StepName(ReadingStep step, LocalizationManager loc) => loc.GetLocalizedValue(step switch

@@ -15,9 +15,6 @@ namespace EcgTrainer.Reading;
 /// </summary>
 public sealed class Reading_Manager : Component
 {
-    public static Reading_Manager instance { get => Single.Value!; private set => Single.Value = value; }
-    private static readonly SingleInstance<Reading_Manager> Single = new();
-
     [SetInScene] public EcgMeasurements? measurements;
     [SetInScene] public AppModel model = null!;
 
@@ -27,8 +24,6 @@ public sealed class Reading_Manager : Component
     public readonly HandlerList onChanged = new();
 
     private int practiceCount;
-
-    protected override void OnCreate() => instance = this;
 
     protected override void OnStart() =>
         EcgApp_Events.current.onSectionChanged.Add(() =>

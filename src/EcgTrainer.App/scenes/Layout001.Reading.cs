@@ -17,7 +17,7 @@ public sealed partial class Layout001
     private const float ChoiceHeight = 40, ChoiceGap = 6, LabelHeight = 24, EntryHeight = 44, PromptHeight = 48;
 
     private void BuildReadingManagers(SceneObject managers) =>
-        managers.Node("Reading_Manager").And<Reading_Manager>(m => { m.measurements = Measurements; m.model = model; });
+        model.Readings = managers.Node("Reading_Manager").With<Reading_Manager>(m => { m.measurements = Measurements; m.model = model; });
 
     /// <summary>The button that opens (or closes) a reading of what <paramref name="player"/> shows; F2 presses the one shown.</summary>
     // An icon in the caption bar, which a long title needs the rest of; F2 and the key list name it.
@@ -25,7 +25,7 @@ public sealed partial class Layout001
     {
         EcgRoundButton(go, Theme.Tint);
         go.Node("Icon").Fill(6, 6, 6, 6).Icon(assets.Icon(Icons.FileDocument), Theme.Accent);
-        go.With<ReadingButton>(b => b.player = player);
+        go.With<ReadingButton>(b => { b.player = player; b.model = model; });
     }
 
     /// <summary>The reading card in <paramref name="holder"/>, hidden until a reading is open.</summary>
@@ -200,6 +200,7 @@ public sealed partial class Layout001
             c.closeButton = close.Tappable();
             c.player = player;
             c.examiner = examiner;
+            c.model = model;
             c.covers = covers;
             c.practiceCovers = practiceCovers;
             c.chosenColor = Theme.Accent;

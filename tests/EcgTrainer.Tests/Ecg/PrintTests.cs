@@ -49,12 +49,12 @@ public sealed class PrintTests
         var printer = app.Get<EcgPrinter>(VidGo + "/Tools_hor");
         clip.TryGetContent(out object? content, null);
         var layout = (EcgTrainer.Signals.Trace.TraceLayout)content!;
-        Assert.True(EcgTrainer.Reading.Reading_Manager.instance.StartFor(clip));
-        var session = EcgTrainer.Reading.Reading_Manager.instance.Current!;
+        Assert.True(app.Model.Readings.StartFor(clip));
+        var session = app.Model.Readings.Current!;
         for (int i = 0; i < 500 && printer.measurements!.Get(clip) is null; i++) Thread.Sleep(10);
         Assert.True(session.TryKey(printer.measurements!));
         session.Answers.RatePerMinute = 72;
-        EcgTrainer.Reading.Reading_Manager.instance.Check(null);
+        app.Model.Readings.Check(null);
 
         var page = printer.PageOf(clip, layout, EcgTrainer.Localization.LocalizationManager.instance);
         Assert.Contains(page.Lines, l => l.StartsWith("Frequenz", StringComparison.Ordinal));

@@ -18,7 +18,7 @@ public sealed class ReadingFlowTests
 
     private static ReadingSession WaitForKey(AppHarness app)
     {
-        var s = Reading_Manager.instance.Current!;
+        var s = app.Model.Readings.Current!;
         for (int i = 0; i < 600 && s.Key is null; i++)
         {
             Thread.Sleep(10);
@@ -153,8 +153,8 @@ public sealed class ReadingFlowTests
         if (source != "recording") Assert.Contains(title, app.Text(c + "/Scroll/Content/Result"));
 
         // Stored on a worker.
-        for (int i = 0; i < 1000 && !Reading_Manager.instance.Writing.IsCompleted; i++) Thread.Sleep(10);
-        Assert.True(Reading_Manager.instance.Writing.IsCompletedSuccessfully);
+        for (int i = 0; i < 1000 && !app.Model.Readings.Writing.IsCompleted; i++) Thread.Sleep(10);
+        Assert.True(app.Model.Readings.Writing.IsCompletedSuccessfully);
         var history = Quizz_Data_Manager.instance.history!;
         Assert.Equal(1, history.ReadingCount());
         Assert.Equal(Enum.GetValues<ReadingStep>().Length - (source == "recording" ? 1 : 0), history.StepAccuracy(20).Count);
@@ -162,11 +162,11 @@ public sealed class ReadingFlowTests
         if (source == "practice")
         {
             // Practice goes on with the next ECG.
-            Assert.NotSame(s, Reading_Manager.instance.Current);
-            Assert.Equal(2, Reading_Manager.instance.Current!.Number);
+            Assert.NotSame(s, app.Model.Readings.Current);
+            Assert.Equal(2, app.Model.Readings.Current!.Number);
             return;
         }
-        Assert.Null(Reading_Manager.instance.Current);
+        Assert.Null(app.Model.Readings.Current);
         Assert.False(app.Shown(CardHor) || app.Shown(CardVer));
     }
 

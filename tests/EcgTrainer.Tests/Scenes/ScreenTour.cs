@@ -106,7 +106,7 @@ internal static class ScreenTour
     private static void ReadingSteps(AppHarness app, bool portrait, Action<string> look)
     {
         Click(app, portrait ? "Button_Read" : "Button_Read_hor");
-        var manager = EcgTrainer.Reading.Reading_Manager.instance;
+        var manager = app.Model.Readings;
         var session = manager.Current!;
         Assert.True(manager.measurements!.Request(session.Clip).Wait(TimeSpan.FromSeconds(30)));
         app.Frames(2);
