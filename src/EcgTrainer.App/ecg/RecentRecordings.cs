@@ -87,7 +87,7 @@ public sealed class RecentRecordings
                 foreach (var p in paths) writer.WriteStringValue(p);
                 writer.WriteEndArray();
                 writer.WriteEndObject();
-            }, durable: true);
+            }, durable: true, shared: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -80,8 +80,8 @@ public sealed class QuizHistory
         file = Path.Combine(dataFolder, FileName);
         this.log = log;
         // SQLite would wait forever on a pipe under the name, and read a device as a file: a name that reports no
-        // length (an empty file too, which holds nothing to keep) is moved aside before it is opened.
-        if ((File.Exists(file) || new FileInfo(file).LinkTarget is not null) && ReportsNoLength(file))
+        // length is moved aside before it is opened. An empty regular file is what SQLite starts a new database in.
+        if ((File.Exists(file) || new FileInfo(file).LinkTarget is not null) && ReportsNoLength(file) && !BoundedFile.IsEmptyRegularFile(file))
             MoveAside(new SqliteException("it is empty or no regular file", 26));
         Run(c =>
         {

@@ -1,4 +1,7 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 
 namespace EcgTrainer.Platform.Services;
 
@@ -6,15 +9,20 @@ namespace EcgTrainer.Platform.Services;
 /// Files written whole or not at all: the bytes go to <c>name.tmp</c>, which is renamed over the file, so a crash
 /// or a full disk never leaves a torn or empty file under the name. A durable write also flushes the file before
 /// the rename and the folder after it, so the new file survives a power cut. A failed write removes its temporary
-/// file; <see cref="RemoveLeftover"/> removes one that a crash left.
+/// file; <see cref="RemoveLeftover"/> removes one that a crash left. A file that other instances of the app rewrite too
+/// (the settings, the recent list) is written through a temporary name of its writer's own, so that two writes at the
+/// same moment each replace the file whole instead of one failing on the other's temporary file.
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>Writes the file through <paramref name="write"/>; throws IOException (or UnauthorizedAccessException) if it cannot.</summary>
-    public static void Write(string path, Action<Stream> write, bool durable)
+    /// <summary>
+    /// Writes the file through <paramref name="write"/>, <paramref name="shared"/> with other processes (then through a
+    /// temporary name of this writer's own); throws IOException (or UnauthorizedAccessException) if it cannot.
+    /// </summary>
+    public static void Write(string path, Action<Stream> write, bool durable, bool shared = false)
     {
         ArgumentNullException.ThrowIfNull(write);
-        string temp = path + ".tmp";
+        string temp = shared ? $"{path}.{Environment.ProcessId}-{RandomNumberGenerator.GetHexString(8, lowercase: true)}.tmp" : path + ".tmp";
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -28,7 +36,7 @@ public static class AtomicFile
         {
             try
             {
-                RemoveLeftover(path);
+                if (File.Exists(temp)) File.Delete(temp);
             }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
             {
@@ -41,10 +49,36 @@ public static class AtomicFile
 
     public static void Write(string path, byte[] bytes, bool durable) => Write(path, s => s.Write(bytes), durable);
 
-    /// <summary>Removes the temporary file of an earlier write of <paramref name="path"/>, if there is one.</summary>
+    /// <summary>
+    /// Removes the temporary files that earlier writes of <paramref name="path"/> left: its own <c>.tmp</c>, and a shared
+    /// writer's of a process that no longer runs (one that runs may be writing it now).
+    /// </summary>
     public static void RemoveLeftover(string path)
     {
         if (File.Exists(path + ".tmp")) File.Delete(path + ".tmp");
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is null || !Directory.Exists(folder)) return;
+        string name = Path.GetFileName(path);
+        foreach (string temp in Directory.EnumerateFiles(folder, name + ".*-*.tmp"))
+        {
+            string writer = Path.GetFileName(temp)[(name.Length + 1)..];
+            if (int.TryParse(writer.AsSpan(0, writer.IndexOf('-')), NumberStyles.None, CultureInfo.InvariantCulture, out int pid) && !Runs(pid))
+                File.Delete(temp);
+        }
+    }
+
+    private static bool Runs(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
 
     /// <summary>

@@ -1,3 +1,6 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+
 namespace EcgTrainer.Platform.Services;
 
 /// <summary>
@@ -36,5 +39,46 @@ public static class BoundedFile
         if (Directory.Exists(info.FullName)) throw new IOException("it is a folder");
         if (!info.Exists) throw new FileNotFoundException($"Could not find file '{path}'", path);
         return ((FileInfo)info).Length;
+    }
+
+    /// <summary>
+    /// Whether the file (or a link's target) is a regular file that holds nothing: unlike a pipe or a device, which
+    /// report no length either, it can be opened safely. False where that cannot be told.
+    /// </summary>
+    public static bool IsEmptyRegularFile(string path)
+    {
+        try
+        {
+            if (LengthOf(path) != 0) return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        if (OperatingSystem.IsWindows()) return true;
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            // statx's layout is the same on every architecture, unlike stat's; the file type is in stx_mode.
+            Span<byte> buffer = stackalloc byte[256];
+            if (Posix.statx(AtFdCwd, path, 0, StatxType, ref MemoryMarshal.GetReference(buffer)) != 0) return false;
+            return (BinaryPrimitives.ReadUInt16LittleEndian(buffer[StatxModeOffset..]) & FileTypeMask) == RegularFileType;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private const int AtFdCwd = -100;
+    private const uint StatxType = 1;
+    private const int StatxModeOffset = 28;
+    private const int FileTypeMask = 0xF000;
+    private const int RegularFileType = 0x8000;
+
+    private static class Posix
+    {
+        [DllImport("libc", SetLastError = true)]
+        internal static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, ref byte buffer);
     }
 }

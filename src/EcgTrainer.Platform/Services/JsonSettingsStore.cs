@@ -68,7 +68,7 @@ public sealed class JsonSettingsStore : ISettingsStore
                 writer.WriteStartObject();
                 foreach (var (k, v) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal)) writer.WriteNumber(k, v);
                 writer.WriteEndObject();
-            }, durable: true);
+            }, durable: true, shared: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -8,7 +8,7 @@ namespace EcgTrainer.Tests.Core;
 
 /// <summary>
 /// What the user does is kept, or the window says it was not: a write that fails (as on a full disk or a read-only
-/// folder; here the temporary file's name is taken by a folder) shows its message, not only a log line. Two instances
+/// folder; here the file's name is taken by a folder) shows its message, not only a log line. Two instances
 /// of the app writing the same files keep each other's changes.
 /// </summary>
 public sealed class FailedWriteTests : IDisposable
@@ -25,7 +25,7 @@ public sealed class FailedWriteTests : IDisposable
     [InlineData("open a recording", RecentRecordings.FileName, RecordingShelf.RecentFailedKey)]
     public void AWriteThatFailsIsSaidInTheWindow(string action, string file, string key)
     {
-        Directory.CreateDirectory(Path.Combine(data, file + ".tmp"));
+        Directory.CreateDirectory(Path.Combine(data, file));
         using var app = new AppHarness(dataFolder: data).Settle();
         switch (action)
         {
@@ -57,5 +57,29 @@ public sealed class FailedWriteTests : IDisposable
         Assert.True(first.Add(records[0]));
         Assert.True(second.Add(records[1]));
         Assert.Equal([records[1], records[0]], new RecentRecordings(data, new Log()).Paths);
+    }
+
+    // Two instances writing at the same moment: each write goes through a temporary file of its own, so none fails
+    // on the other's; what a crashed writer left is removed at the next start, what a running one writes is not.
+    [Fact]
+    public void WritesAtTheSameMomentAllLandAndOnlyDeadWritersLeftoversAreRemoved()
+    {
+        string settings = Path.Combine(data, "settings.json");
+        var stores = new[] { new JsonSettingsStore(settings, new Log()), new JsonSettingsStore(settings, new Log()) };
+        var failed = 0;
+        Parallel.For(0, 200, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i =>
+        {
+            if (!stores[i % 2].SetInt("key" + (i % 2), i)) Interlocked.Increment(ref failed);
+        });
+        Assert.Equal(0, failed);
+        Assert.Empty(Directory.GetFiles(data, "*.tmp"));
+
+        string dead = settings + ".99999999-0badf00d.tmp", running = $"{settings}.{Environment.ProcessId}-00c0ffee.tmp";
+        File.WriteAllText(dead, "");
+        File.WriteAllText(running, "");
+        var sink = new MemoryLogSink();
+        new JsonSettingsStore(settings, new Log(sink));
+        Assert.Equal([running], Directory.GetFiles(data, "*.tmp"));
+        Assert.Empty(sink.Errors);
     }
 }

@@ -196,4 +196,21 @@ public sealed class QuizHistoryFileTests : IDisposable
         Assert.True(h.Record(new FinishedQuiz(DateTime.UnixEpoch, QuizMode.Standard, [new AnsweredQuestion(1, 1, true)])));
         Assert.Equal([1], h.Scores().Select(s => s.Score));
     }
+
+    // An empty file (as a lock taken before the first quiz leaves one) is what SQLite makes a new database of: no damage.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnEmptyFileIsANewHistoryNotADamagedOne(bool link)
+    {
+        string file = Path.Combine(folder, QuizHistory.FileName);
+        File.WriteAllBytes(link ? file + ".target" : file, []);
+        if (link) File.CreateSymbolicLink(file, file + ".target");
+        var sink = new MemoryLogSink();
+        var h = new QuizHistory(folder, new Log(sink));
+        Assert.True(h.Record(new FinishedQuiz(DateTime.UnixEpoch, QuizMode.Standard, [new AnsweredQuestion(1, 1, true)])));
+        Assert.Equal([1], new QuizHistory(folder, new Log(sink)).Scores().Select(s => s.Score));
+        Assert.Empty(sink.Errors);
+        Assert.False(File.Exists(file + ".damaged"));
+    }
 }
