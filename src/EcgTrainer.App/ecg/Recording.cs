@@ -37,7 +37,7 @@ public sealed class Recording : IDisposable
         Comment = comment;
         AnnotationFile = annotationFile;
         ReferenceBeats = referenceBeats;
-        Name = Source.Record.Name;
+        Name = NameOf(Path);
         ulong frames = (ulong)Math.Max(0, TraceLayout.FrameCountOf(Source.Record.SampleCount, Source.Record.SamplingFrequency));
         Clip = new VideoClip(Title, TraceLayout.FramesPerSecond, Math.Max(1, frames), layout);
     }
@@ -46,7 +46,11 @@ public sealed class Recording : IDisposable
     public string Path { get; }
     /// <summary>The format, the source's own metadata and annotations.</summary>
     public OpenedRecord Opened { get; }
+    /// <summary>The file's name (a WFDB record's without extension), as the recent list names it too.</summary>
     public string Name { get; }
+
+    /// <summary>The name a recording at <paramref name="path"/> goes by in its title, caption and list entry.</summary>
+    public static string NameOf(string path) => System.IO.Path.GetFileName(path);
     /// <summary>The header's first information line (a comment after the record line), else its first comment, or null.</summary>
     public string? Comment { get; }
     public SampleSource Source { get; }

@@ -55,7 +55,7 @@ public sealed class RecordingEntries : Component
         for (int i = 0; i < entries.Count; i++)
         {
             entries[i].SetActive(i < recent.Count);
-            if (i < recent.Count) TitleButtons.SetLabel(entries[i], Recording.TitleOf(prefix, Path.GetFileName(recent[i])));
+            if (i < recent.Count) TitleButtons.SetLabel(entries[i], Recording.TitleOf(prefix, Recording.NameOf(recent[i])));
         }
         Remark();
     }

@@ -95,8 +95,11 @@ public sealed class RecordingTests : IDisposable
         app.Recordings.OpenAll([path, path]);
         app.Frames(2);
 
-        Assert.Equal("Recording: holter", HorPlayer(app).Clip!.Name);
+        // The title list's entry names it as its title does.
+        Assert.Equal("Recording: holter.bin", HorPlayer(app).Clip!.Name);
         Assert.Equal([path], app.Recordings.RecentPaths);
+        Assert.Equal("Aufzeichnung: holter.bin", EntryText(app.Obj(TitleList).Children.Last()));
+        Assert.Equal("Aufzeichnung: holter.bin", app.Text("Caption_Text_hor"));
         Assert.True(app.Recordings.Current!.Layout.HasMarks);
         app.Tap(InfoButtons + "/Button_Info_hor");
         string info = app.Text("InfoText_hor");
