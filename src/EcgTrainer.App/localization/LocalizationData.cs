@@ -96,6 +96,7 @@ public sealed class LocalizationData
     public string ui_recording_read_failed = "";
     public string ui_annotations_refused = "";
     public string ui_history_failed = "";
+    public string ui_reading_history_failed = "";
     public string ui_history_newer = "";
     public string ui_settings_failed = "";
     public string ui_recent_failed = "";

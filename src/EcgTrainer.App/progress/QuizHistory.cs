@@ -15,10 +15,24 @@ public enum QuizMode
 /// <summary>One question of a finished quiz: the ECG asked, the ECG index answered and whether that counted as right.</summary>
 public readonly record struct AnsweredQuestion(int Ecg, int Answer, bool Correct);
 
+/// <summary>A finished quiz or reading waiting to go into the history.</summary>
+public interface IFinishedWork
+{
+    /// <summary>Stores it, all or nothing; false when it could not be stored.</summary>
+    bool StoreIn(QuizHistory history);
+
+    /// <summary>The text key of the message that says it could not be saved.</summary>
+    string SaveFailedKey { get; }
+}
+
 /// <summary>A finished quiz as it is stored.</summary>
-public sealed record FinishedQuiz(DateTime FinishedUtc, QuizMode Mode, IReadOnlyList<AnsweredQuestion> Questions)
+public sealed record FinishedQuiz(DateTime FinishedUtc, QuizMode Mode, IReadOnlyList<AnsweredQuestion> Questions) : IFinishedWork
 {
     public int Score => Questions.Count(q => q.Correct);
+
+    public bool StoreIn(QuizHistory history) => history.Record(this);
+
+    public string SaveFailedKey => Quiz.Quizz_Data_Manager.SaveFailedKey;
 }
 
 /// <summary>One stored quiz's score, in the order they finished.</summary>
@@ -40,7 +54,12 @@ public enum ReadingSource
 }
 
 /// <summary>A finished reading as it is stored: the ECG read (-1 for a recording, named by <paramref name="Record"/>) and each step's grade.</summary>
-public sealed record FinishedReading(DateTime FinishedUtc, ReadingSource Source, int Ecg, string Record, IReadOnlyList<(ReadingStep Step, StepGrade Grade)> Steps);
+public sealed record FinishedReading(DateTime FinishedUtc, ReadingSource Source, int Ecg, string Record, IReadOnlyList<(ReadingStep Step, StepGrade Grade)> Steps) : IFinishedWork
+{
+    public bool StoreIn(QuizHistory history) => history.Record(this);
+
+    public string SaveFailedKey => Quiz.Quizz_Data_Manager.ReadingSaveFailedKey;
+}
 
 /// <summary>A step's grades over the latest readings that graded it, and over those before them.</summary>
 public readonly record struct StepAccuracy(ReadingStep Step, int RecentGraded, int RecentRight, int RecentNear, int EarlierGraded, int EarlierRight)

@@ -50,13 +50,14 @@ public sealed class Quizz_Data_Manager : Component
     }
 
     public const string SaveFailedKey = "ui_history_failed";
+    public const string ReadingSaveFailedKey = "ui_reading_history_failed";
     public const string NewerHistoryKey = "ui_history_newer";
     // Long enough to read the reason; a failed write is tried again after the message has gone.
     private const float MessageSeconds = 10, RetryAfterSeconds = 30;
 
-    // Finished quizzes not yet stored, oldest first. They are written on a worker, so a database another process holds
-    // never stops the window, and one that could not be written stays here to be tried again.
-    private readonly List<FinishedQuiz> unsaved = [];
+    // Finished quizzes and readings not yet stored, oldest first. They are written on a worker, so a database another
+    // process holds never stops the window, and one that could not be written stays here to be tried again.
+    private readonly List<IFinishedWork> unsaved = [];
     private Task<int>? writing;
     private bool newerShown;
 
@@ -88,7 +89,7 @@ public sealed class Quizz_Data_Manager : Component
     // The quiz last stored, so a finished quiz is stored once however often its last answer is given.
     private Quizz? storedQuizz;
 
-    /// <summary>Raised after a finished quiz was stored.</summary>
+    /// <summary>Raised after a finished quiz or reading was stored.</summary>
     public readonly HandlerList onQuizStored = new();
 
     protected override void OnCreate()
@@ -160,17 +161,28 @@ public sealed class Quizz_Data_Manager : Component
         WriteUnsaved();
     }
 
+    /// <summary>Stores a finished reading after the quizzes and readings before it, with their retries and messages.</summary>
+    public void Keep(FinishedReading reading)
+    {
+        if (!created) return;
+        unsaved.Add(reading);
+        WriteUnsaved();
+    }
+
+    /// <summary>The write under way, or a finished task; done when what was waiting at its start is stored or failed.</summary>
+    public Task Writing => writing ?? Task.CompletedTask;
+
     internal void WriteUnsaved()
     {
         if (writing is not null || unsaved.Count == 0) return;
-        FinishedQuiz[] batch = [.. unsaved];
+        IFinishedWork[] batch = [.. unsaved];
         var opened = Opening();
         var engine = Engine;
         writing = Task.Run(async () =>
         {
             var h = await opened.ConfigureAwait(false);
             int stored = 0;
-            while (stored < batch.Length && h.Record(batch[stored])) stored++;
+            while (stored < batch.Length && batch[stored].StoreIn(h)) stored++;
             engine.Wake();
             return stored;
         });
@@ -185,7 +197,7 @@ public sealed class Quizz_Data_Manager : Component
         }
         if (writing is not { IsCompleted: true } done) return;
         writing = null;
-        if (done.Exception is { } e) Log.Error("Quiz history: a finished quiz cannot be stored (" + e.InnerException?.Message + ")");
+        if (done.Exception is { } e) Log.Error("Quiz history: a finished quiz or reading cannot be stored (" + e.InnerException?.Message + ")");
         int stored = done.IsCompletedSuccessfully ? done.Result : 0;
         bool failed = stored < unsaved.Count;
         unsaved.RemoveRange(0, stored);
@@ -193,11 +205,11 @@ public sealed class Quizz_Data_Manager : Component
         if (!failed) return;
         // The reason is in the log line the history wrote; the window says what it means for the student.
         bool newer = opening is { IsCompletedSuccessfully: true, Result.NewerVersion: true };
-        model.Messages?.Show(newer ? NewerHistoryKey : SaveFailedKey, newer ? null : Path.Combine(Services.DataFolder, QuizHistory.FileName), MessageSeconds);
+        model.Messages?.Show(newer ? NewerHistoryKey : unsaved[0].SaveFailedKey, newer ? null : Path.Combine(Services.DataFolder, QuizHistory.FileName), MessageSeconds);
         if (!newer) Invoke(WriteUnsaved, RetryAfterSeconds);
     }
 
-    /// <summary>Finished quizzes that are not stored yet (a write under way, or one that failed and is tried again).</summary>
+    /// <summary>Finished quizzes and readings that are not stored yet (a write under way, or one that failed and is tried again).</summary>
     public int UnsavedCount => unsaved.Count;
 
     public int GetCurrentQuestionIndex() => Current.currentQuestionIndex;

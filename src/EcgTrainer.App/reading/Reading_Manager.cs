@@ -95,21 +95,11 @@ public sealed class Reading_Manager : Component
         onChanged.Raise(this);
     }
 
-    private Task writing = Task.CompletedTask;
+    /// <summary>The history's write under way, or a finished task.</summary>
+    public Task Writing => Quizz_Data_Manager.instance?.Writing ?? Task.CompletedTask;
 
-    /// <summary>The readings' writes, one after another, off the UI thread; done when every finished reading is stored.</summary>
-    public Task Writing => writing;
-
-    private void Store(FinishedReading reading)
-    {
-        if (Quizz_Data_Manager.instance?.history is not { } history) return;
-        var log = Log;
-        // The history says why in its own error line when a write fails; the reading is then not kept.
-        writing = writing.ContinueWith(_ =>
-        {
-            if (!history.Record(reading)) log.Error("Reading history: a finished reading of " + reading.Record + " was not stored");
-        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-    }
+    // Kept with the finished quizzes: a write that fails is told on screen and tried again.
+    private static void Store(FinishedReading reading) => Quizz_Data_Manager.instance?.Keep(reading);
 
     public void Close()
     {
