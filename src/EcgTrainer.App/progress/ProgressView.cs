@@ -202,8 +202,20 @@ public sealed class ProgressButtons : Component
     [SetInScene(Optional = true)] public RectTransform? title;
     [SetInScene] public float titleLeft, titleRight, titleRightBesideButtons;
 
+    /// <summary>Landscape: the bar's title, which the labelled buttons leave room for.</summary>
+    [SetInScene(Optional = true)] public TextLabel? barTitle;
+
+    // Landscape buttons take their labels' width on one line; a label shrinks only where the bar has no room for it.
+    public const float LabelLeft = 44, LabelRight = 14, MinButtonWidth = 150, MinShrunkWidth = 96, Gap = 8, BarRight = 16, TitleLeft = 76, TitleGap = 24, TitleShare = 0.7f;
+    private readonly Button?[] row = new Button?[3];
+    private readonly string?[] fittedTexts = new string?[4];
+    private float fittedScale, fittedBarWidth = -1;
+
     protected override void OnStart()
     {
+        row[0] = practiceButton;
+        row[1] = readButton;
+        row[2] = progressButton;
         EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
         practiceButton?.onClick.Add(StartPractice);
         progressButton?.onClick.Add(() => view?.Toggle());
@@ -223,6 +235,63 @@ public sealed class ProgressButtons : Component
         }
         // A long title at a large text size would otherwise run on under the buttons instead of shrinking before them.
         title?.Stretch(titleLeft, 0, shown ? titleRightBesideButtons : titleRight, 0);
+        // The landscape title has the whole bar again in the other sections; back in training the row fits anew.
+        if (landscape && !shown) barTitle?.Owner.Rect.Stretch(TitleLeft, 0, BarRight, 0);
+        fittedBarWidth = -1;
+    }
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        if (!landscape || buttons is not { ActiveSelf: true, Parent: { } bar }) return;
+        bool same = fittedScale == Engine.TextScale && fittedBarWidth == bar.Rect.Width && ReferenceEquals(fittedTexts[3], barTitle?.Text);
+        for (int i = 0; i < row.Length && same; i++) same = ReferenceEquals(fittedTexts[i], Label(row[i])?.Text);
+        if (!same) FitRow(bar);
+    }
+
+    private static TextLabel? Label(Button? b) => b?.Owner.FindChild("Label")?.GetComponent<TextLabel>();
+
+    private float OneLine(TextLabel label) =>
+        TextLayout.Layout(label.Text, label.FontSize * Engine.TextScale, label.Bold, float.PositiveInfinity, label.LineSpacing, Services.TextMeasurer, wrap: false).Width;
+
+    private void FitRow(SceneObject bar)
+    {
+        fittedScale = Engine.TextScale;
+        fittedBarWidth = bar.Rect.Width;
+        fittedTexts[3] = barTitle?.Text;
+        Span<float> widths = stackalloc float[3];
+        float total = Gap * (row.Length - 1);
+        for (int i = 0; i < row.Length; i++)
+        {
+            var label = Label(row[i]);
+            fittedTexts[i] = label?.Text;
+            if (label is not null) label.WordWrap = false;
+            widths[i] = label is null ? MinButtonWidth : Math.Max(MinButtonWidth, MathF.Ceiling(LabelLeft + OneLine(label) + LabelRight));
+            total += widths[i];
+        }
+        // The title may shrink to part of its width first (it is the larger text); past that the buttons and their labels shrink, down to a floor.
+        float title = barTitle is null || barTitle.Text.Length == 0 ? 0 : OneLine(barTitle) * TitleShare;
+        float room = Math.Max(row.Length * MinShrunkWidth + Gap * (row.Length - 1), fittedBarWidth - BarRight - TitleLeft - title - TitleGap);
+        if (total > room)
+        {
+            float scale = (room - Gap * (row.Length - 1)) / (total - Gap * (row.Length - 1));
+            total = Gap * (row.Length - 1);
+            for (int i = 0; i < row.Length; i++) total += widths[i] = Math.Max(MinShrunkWidth, MathF.Floor(widths[i] * scale));
+        }
+        buttons!.Rect.SizeDelta = new Vector2(total, buttons.Rect.SizeDelta.Y);
+        float x = 0;
+        for (int i = 0; i < row.Length; i++)
+        {
+            if (row[i] is not { } b) continue;
+            var r = b.Owner.Rect;
+            r.AnchorMin = Vector2.Zero;
+            r.AnchorMax = new Vector2(0, 1);
+            r.Pivot = Vector2.Zero;
+            r.AnchoredPosition = new Vector2(x, 0);
+            r.SizeDelta = new Vector2(widths[i], 0);
+            x += widths[i] + Gap;
+        }
+        // The title shrinks before it would run under the buttons.
+        barTitle?.Owner.Rect.Stretch(TitleLeft, 0, BarRight + total + TitleGap, 0);
     }
 
     public void StartReading()

@@ -44,8 +44,9 @@ public sealed partial class Layout001
         top.Paint(Theme.Card);
         Line(top.Node("Divider").BottomBand(0, 1));
         TopBarIcon(top.Node("TopIcon_hor").Place(24, 12, 40, 40));
-        top.Node("Title_hor").Fill(76, 0, 16, 0).And<TextLabel>(t => { t.FontSize = Theme.Title; t.Color = Theme.Ink; })
-            .And<LocalizedText_TopBar>();
+        var title = top.Node("Title_hor").Fill(76, 0, 16, 0);
+        horTitle = title.With<TextLabel>(t => { t.FontSize = Theme.Title; t.Color = Theme.Ink; });
+        title.And<LocalizedText_TopBar>();
 
         hor.Tabs.Paint(Theme.Card);
         hor.Tabs.And<FocusGroup>();
@@ -83,6 +84,8 @@ public sealed partial class Layout001
 
     // The portrait title, which the training buttons built later narrow while they show.
     private SceneObject? verTitle;
+    // The landscape title, which the training buttons leave room for.
+    private TextLabel? horTitle;
 
     private partial PortraitMenu BuildNavigationVer(PortraitFrame ver)
     {

@@ -44,6 +44,7 @@ public sealed partial class Layout001
             b.view = view;
             b.landscape = true;
             b.model = model;
+            b.barTitle = horTitle;
         });
     }
 

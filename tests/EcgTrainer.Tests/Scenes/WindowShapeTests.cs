@@ -141,31 +141,49 @@ public class WindowShapeTests
     [MemberData(nameof(AllSizes))]
     public void TextAtOneAndAHalfTimesItsSizeStaysWholeInsideItsBoxes(int width, int height) => CheckText(width, height, textSize: 150);
 
-    /// <summary>The portrait title shares its bar with the training buttons: a long one shrinks before them, and has the bar back elsewhere.</summary>
+    /// <summary>
+    /// The title shares its bar with the training buttons: a long one shrinks before them, and has the bar back
+    /// elsewhere. The landscape buttons' labels stand on one line (they wrapped in German and Spanish).
+    /// </summary>
     [Theory]
-    [InlineData(360, 800)]
-    [InlineData(600, 900)]
-    public void ThePortraitTitleEndsBeforeTheTrainingButtonsInEveryLanguageAtTheLargestText(int width, int height)
+    [InlineData(360, 800, 150)]
+    [InlineData(600, 900, 150)]
+    [InlineData(1024, 768, 100)]
+    [InlineData(1024, 768, 150)]
+    [InlineData(1920, 1080, 150)]
+    public void TheTitleEndsBeforeTheTrainingButtonsInEveryLanguage(int width, int height, int textSize)
     {
         using var app = new AppHarness(width, height, beforeStart: h =>
         {
             h.Services.Settings.SetInt(Button_AcceptDisclaimer.SettingsKey, 1);
-            h.Services.Settings.SetInt(TextSizeSetting.SettingsKey, 150);
+            h.Services.Settings.SetInt(TextSizeSetting.SettingsKey, textSize);
         }).Settle();
         Enter(app, Section.training);
-        var practice = app.Obj("Button_Practice_ver").Rect.ScreenRect;
-        var title = app.Obj("Title_ver");
+        string side = width < height ? "ver" : "hor";
+        var title = app.Obj("Title_" + side);
         foreach (var language in Enum.GetValues<Language>())
         {
             LocalizationManager.instance.changeLanguage(language);
             app.Settle();
+            var practice = app.Obj("Button_Practice_" + side).Rect.ScreenRect;
             var box = title.Rect.ScreenRect;
             var world = title.Rect.World;
             float drawn = title.GetComponent<TextLabel>()!.Fit(box.Width / world.Sx, box.Height / world.Sy, app.Services.TextMeasurer).Width * world.Sx;
             Assert.True(box.X + drawn <= practice.X, $"{language}: the title ends at {box.X + drawn:0.#}, the practice button begins at {practice.X:0.#}");
+            if (side == "ver") continue;
+            foreach (var button in new[] { "Button_Practice_hor", "Button_Read_hor", "Button_Progress_hor" })
+            {
+                var label = app.Obj(button).FindChild("Label")!;
+                var r = label.Rect.ScreenRect;
+                var text = label.GetComponent<TextLabel>()!;
+                var fit = text.Fit(r.Width / label.Rect.World.Sx, r.Height / label.Rect.World.Sy, app.Services.TextMeasurer);
+                Assert.True(fit.Lines.Count == 1, $"{language}: {button} \"{text.Text}\" takes {fit.Lines.Count} lines");
+                // Room enough that the label keeps its size.
+                Assert.True(fit.FontSize >= text.FontSize * app.Engine.TextScale - 0.1f, $"{language}: {button} \"{text.Text}\" shrinks to {fit.FontSize:0.#}");
+            }
         }
         Enter(app, Section.home);
-        Assert.True(title.Rect.ScreenRect.Right > practice.Right);
+        Assert.True(title.Rect.ScreenRect.Right > app.Obj("Button_Practice_" + side).Rect.ScreenRect.Right);
         Assert.Empty(app.Errors);
     }
 
