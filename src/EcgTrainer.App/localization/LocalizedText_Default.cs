@@ -17,6 +17,13 @@ public sealed class LocalizedText_Default : Component
         EcgApp_Events.current.onLanguageChanged.Add(Draw);
     }
 
+    /// <summary>Shows the text of another key from now on, in this and every later language.</summary>
+    public void Show(string textKey)
+    {
+        key = textKey;
+        Draw();
+    }
+
     private void Draw()
     {
         if (text is not null) text.Text = LocalizationManager.instance.GetLocalizedValue(key);

@@ -9,5 +9,27 @@ public sealed class QuizView
     /// After a practice answer the quiz has moved on while the answered ECG stays on screen with its feedback; this
     /// shows the next question, when the student closes the feedback or opens the answers. Null otherwise.
     /// </summary>
-    public Action? HeldQuestion { get; set; }
+    public Action? HeldQuestion { get; private set; }
+
+    /// <summary>The answered practice question shown with its feedback while <see cref="HeldQuestion"/> waits; null otherwise.</summary>
+    public Quiz.Question? HeldAnswer { get; private set; }
+
+    /// <summary>Holds <paramref name="answered"/> on screen; <paramref name="showNext"/> shows the layout's next question.</summary>
+    public void Hold(Quiz.Question answered, Action showNext)
+    {
+        HeldAnswer = answered;
+        HeldQuestion = showNext;
+    }
+
+    /// <summary>A turn: the other layout shows the held question and goes on with its own next question.</summary>
+    public void HandOver(Action showNext)
+    {
+        if (HeldAnswer is not null) HeldQuestion = showNext;
+    }
+
+    public void Release()
+    {
+        HeldAnswer = null;
+        HeldQuestion = null;
+    }
 }

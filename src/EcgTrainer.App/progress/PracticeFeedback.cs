@@ -23,7 +23,19 @@ public static class PracticeFeedback
     }
 
     /// <summary>The lines after the verdict, in the current language.</summary>
-    public static string Detail(Question q)
+    public static string Detail(Question q) => string.Join("<br>", Lines(q));
+
+    /// <summary>The verdict and the ECG's title in bold, then the rest of the feedback: the quiz column's text.</summary>
+    public static string PanelText(Question q)
+    {
+        var lines = Lines(q);
+        string verdict = LocalizationManager.instance.GetLocalizedValue(VerdictKey(q));
+        return "<b>" + verdict + " " + lines[0] + "</b><br>" + string.Join("<br>", lines.Skip(1));
+    }
+
+    private static string VerdictKey(Question q) => q.CheckAnswer() ? "ui_practice_right" : "ui_practice_wrong";
+
+    private static List<string> Lines(Question q)
     {
         var loc = LocalizationManager.instance;
         var lines = new List<string> { Ecg_Text_Data.instance.ecg_titles[q.questionIndex] };
@@ -32,12 +44,12 @@ public static class PracticeFeedback
         if (q.variant?.Hallmark is { } hallmark)
             lines.Add(loc.GetLocalizedValue("ui_practice_measured") + " " + hallmark.Replace(".", loc.GetLocalizedValue("ui_decimal_mark"), StringComparison.Ordinal));
         if (!q.CheckAnswer() && LookAlikeKey(q.questionIndex, q.userAnswer) is { } key) lines.Add(loc.GetLocalizedValue(key));
-        return string.Join("<br>", lines);
+        return lines;
     }
 
-    /// <summary>Beside the answered ECG's trace, until the student closes it or goes on; then <paramref name="moveOn"/> runs.</summary>
+    /// <summary>The message card beside the answered ECG's trace, until the student closes it or goes on; then <paramref name="moveOn"/> runs.</summary>
     public static void Show(Question q, ScreenMessage? messages, Action? moveOn) =>
-        messages?.ShowBesideTrace(q.CheckAnswer() ? "ui_practice_right" : "ui_practice_wrong", Detail(q), moveOn);
+        messages?.ShowBesideTrace(VerdictKey(q), Detail(q), moveOn);
 
     private static readonly HashSet<string> Abbreviations = ["z", "B", "ca", "bzw", "ggf", "evtl", "d", "h", "i", "e", "p", "ex", "approx", "aprox", "env", "cf"];
 

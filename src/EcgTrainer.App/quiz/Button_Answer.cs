@@ -20,8 +20,12 @@ public sealed class Button_Answer : Component
 
     public void MarkAnswer()
     {
-        // The answers are for the next question: the answered one and its feedback go.
-        QuizFlow.MoveOn();
+        // While a practice answer is held this is its "Next": the next question comes, the answers after it.
+        if (QuizFlow.Held)
+        {
+            QuizFlow.MoveOn();
+            return;
+        }
         answerObj?.SetActive(true);
     }
 

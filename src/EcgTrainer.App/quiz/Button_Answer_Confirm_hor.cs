@@ -20,14 +20,14 @@ public sealed class Button_Answer_Confirm_hor : Component
         if (flow.IsQuizzFinished())
         {
             rightMenu?.SetFinishedMenu();
-            if (data.IsPractice) QuizFlow.HoldForFeedback(answered, null);
+            if (data.IsPractice) QuizFlow.HoldForFeedback(answered, null, null);
             return;
         }
         if (data.IsPractice)
         {
             flow.AdvanceQuestion();
             rightMenu?.UpdateRightMenu();
-            QuizFlow.HoldForFeedback(answered, flow.ShowQuestion);
+            QuizFlow.HoldForFeedback(answered, flow.ShowQuestion, Find("Button_Answer_hor"));
             return;
         }
         flow.NextQuestion();

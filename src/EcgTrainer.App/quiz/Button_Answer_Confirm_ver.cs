@@ -20,13 +20,13 @@ public sealed class Button_Answer_Confirm_ver : Component
         if (flow.IsQuizzFinished())
         {
             rightMenu?.SetFinishedMenu();
-            if (data.IsPractice) QuizFlow.HoldForFeedback(answered, null);
+            if (data.IsPractice) QuizFlow.HoldForFeedback(answered, null, null);
             return;
         }
         if (data.IsPractice)
         {
             flow.AdvanceQuestion();
-            QuizFlow.HoldForFeedback(answered, flow.ShowQuestion);
+            QuizFlow.HoldForFeedback(answered, flow.ShowQuestion, Find("Button_Answer_ver"));
             return;
         }
         flow.NextQuestion();

@@ -18,8 +18,12 @@ public sealed class Button_Answer_hor : Component
     public void ShowAnswers()
     {
         if (infoObj is null) return;
-        // The answers are for the next question: the answered one and its feedback go.
-        QuizFlow.MoveOn();
+        // While a practice answer is held this is its "Next": the next question comes, the answers after it.
+        if (QuizFlow.Held)
+        {
+            QuizFlow.MoveOn();
+            return;
+        }
         infoObj.SetActive(true);
         infoObj.FindChild("InfoMode")?.SetActive(false);
         infoObj.FindChild("AnswerMode")?.SetActive(true);

@@ -2,6 +2,7 @@ using System.Globalization;
 using EcgTrainer.Core;
 using EcgTrainer.Localization;
 using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.Services;
 using EcgTrainer.Progress;
 
@@ -11,10 +12,13 @@ namespace EcgTrainer.Quiz;
 internal static class QuizFlow
 {
     /// <summary>The question word, a blank, the current question's number and "/10"; practice says it is practice.</summary>
-    public static string Caption()
+    public static string Caption() => Caption(Quizz_Data_Manager.instance.GetCurrentQuestionIndex());
+
+    /// <summary>The caption of the question at <paramref name="position"/>.</summary>
+    public static string Caption(int position)
     {
         var loc = LocalizationManager.instance;
-        string number = (Quizz_Data_Manager.instance.GetCurrentQuestionIndex() + 1).ToString(CultureInfo.InvariantCulture);
+        string number = (position + 1).ToString(CultureInfo.InvariantCulture);
         return Quizz_Data_Manager.instance.IsPractice ? loc.Fill("ui_practice_question", number, "10")
             : loc.GetLocalizedValue("ui_question") + " " + number + "/10";
     }
@@ -36,27 +40,60 @@ internal static class QuizFlow
     }
 
     /// <summary>
-    /// After a practice answer: its feedback beside the answered ECG, which stays on screen until the student closes
-    /// the feedback or opens the answers again; then <paramref name="showNext"/> (null after the last question).
+    /// After a practice answer: its feedback beside the answered ECG, which stays on screen until the student goes on
+    /// with the answer button, which says "Next" meanwhile and has the focus; then <paramref name="showNext"/> (null
+    /// after the last question, when the results are on screen and nothing is held).
     /// </summary>
-    public static void HoldForFeedback(Question answered, Action? showNext)
+    public static void HoldForFeedback(Question answered, Action? showNext, SceneObject? answerButton)
     {
         var model = Quizz_Data_Manager.instance.model;
-        model.Quiz.HeldQuestion = showNext;
-        // After the last question the results are on screen: nothing to hold, and the card may lie anywhere free.
-        PracticeFeedback.Show(answered, model.Messages, showNext is null ? null : MoveOn);
+        if (showNext is null)
+        {
+            model.Quiz.Release();
+            // The card may lie anywhere free.
+            PracticeFeedback.Show(answered, model.Messages, null);
+            return;
+        }
+        model.Quiz.Hold(answered, showNext);
+        ShowHeldFeedback(model);
+        if (answerButton is not null) answerButton.Scene?.Engine?.Focus.Focus(answerButton);
     }
+
+    /// <summary>
+    /// The held answer's feedback where the layout shown has it: the landscape quiz column shows it itself, portrait
+    /// puts the message card beside the trace.
+    /// </summary>
+    public static void ShowHeldFeedback(Model.AppModel model)
+    {
+        if (model.Quiz.HeldAnswer is not { } held) return;
+        if (model.Landscape) DismissFeedback(model);
+        else PracticeFeedback.Show(held, model.Messages, MoveOn);
+    }
+
+    public static void DismissFeedback(Model.AppModel model)
+    {
+        if (model.Messages?.Shown is "ui_practice_right" or "ui_practice_wrong") model.Messages.Dismiss();
+    }
+
+    /// <summary>Whether a practice answer is held on screen with its feedback.</summary>
+    public static bool Held => Quizz_Data_Manager.instance.model.Quiz.HeldQuestion is not null;
 
     /// <summary>Shows the question the quiz has moved on to, if the answered one is still held; the feedback goes.</summary>
     public static void MoveOn()
     {
         var model = Quizz_Data_Manager.instance.model;
         var show = model.Quiz.HeldQuestion;
-        model.Quiz.HeldQuestion = null;
+        model.Quiz.Release();
         if (show is null) return;
-        if (model.Messages?.Shown is "ui_practice_right" or "ui_practice_wrong") model.Messages.Dismiss();
+        DismissFeedback(model);
         show();
     }
+
+    /// <summary>The caption of the question held with its feedback, else of the current question.</summary>
+    public static string ShownCaption(Model.AppModel model) =>
+        model.Quiz.HeldAnswer is { } held && Quizz_Data_Manager.instance.currentQuizz is { } quiz && Array.IndexOf(quiz.questions, held) is >= 0 and var at
+            ? Caption(at)
+            : Caption();
 
     /// <summary>The clip the question at <paramref name="position"/> plays: its practice variant, or null for the library's.</summary>
     public static VideoClip? VariantClip(int position) =>

@@ -40,7 +40,8 @@ public abstract class QuizLayoutFlow : Component
         quizzFinished = false;
         // An answer chosen in an earlier quiz is no answer to this one.
         answerIndex = -1;
-        model.Quiz.HeldQuestion = null;
+        model.Quiz.Release();
+        QuizFlow.DismissFeedback(model);
         SetQuizzCaption();
         PlayQuizzVideo(Quizz_Data_Manager.instance.GetContentIndex());
         Started();
@@ -50,7 +51,22 @@ public abstract class QuizLayoutFlow : Component
     {
         titleText ??= FindCaption();
         if (titleText is null) return;
-        titleText.Text = QuizFlow.Caption();
+        titleText.Text = QuizFlow.ShownCaption(model);
+    }
+
+    /// <summary>
+    /// After a turn: the practice question held with its feedback plays in this layout, which then goes on to its own
+    /// next question; false when none is held.
+    /// </summary>
+    protected bool ShowHeld()
+    {
+        if (model.Quiz.HeldAnswer is not { } held) return false;
+        model.Quiz.HandOver(ShowQuestion);
+        if (held.variant?.Clip is { } variant) Player.changeClip(variant);
+        else Player.changeClip(held.questionIndex);
+        Player.playVideo();
+        QuizFlow.ShowHeldFeedback(model);
+        return true;
     }
 
     public void PlayQuizzVideo(int contentIndex)

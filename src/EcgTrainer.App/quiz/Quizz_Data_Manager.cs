@@ -81,9 +81,16 @@ public sealed class Quizz_Data_Manager : Component
         }
     }
 
-    private void OpenHistory()
+    private void OnSectionChanged()
     {
-        if (AppManager.instance?.currentSection == Section.training) _ = Opening();
+        if (AppManager.instance?.currentSection == Section.training)
+        {
+            _ = Opening();
+            return;
+        }
+        // A practice answer is held on the training screen only.
+        model.Quiz.Release();
+        QuizFlow.DismissFeedback(model);
     }
 
     // The quiz last stored, so a finished quiz is stored once however often its last answer is given.
@@ -98,7 +105,7 @@ public sealed class Quizz_Data_Manager : Component
         created = true;
     }
 
-    protected override void OnStart() => EcgApp_Events.current.onSectionChanged.Add(OpenHistory);
+    protected override void OnStart() => EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
 
     public void StartNewQuizz()
     {

@@ -36,9 +36,8 @@ public sealed class Quizz_Manager : QuizLayoutFlow
     {
         var data = Quizz_Data_Manager.instance;
         answerIndex = -1;
-        // The question the quiz stands at is what this layout shows.
-        model.Quiz.HeldQuestion = null;
         quizzFinished = data.IsQuizzFinished;
+        if (quizzFinished) model.Quiz.Release();
         // The answer button is hidden under results, so on a first showing it never starts to close the list.
         if (quizzFinished) Owner.FindChild("AnswerObj")?.SetActive(false);
         // Results already up for this quiz keep their tab and, unless the other layout reviewed another, their question.
@@ -48,7 +47,7 @@ public sealed class Quizz_Manager : QuizLayoutFlow
             return;
         }
         SetQuizzCaption();
-        PlayQuizzVideo(data.GetContentIndex());
+        if (!ShowHeld()) PlayQuizzVideo(data.GetContentIndex());
         if (quizzFinished)
         {
             resultsMenu?.SetFinishedMenu();

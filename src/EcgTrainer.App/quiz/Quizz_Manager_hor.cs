@@ -43,12 +43,11 @@ public sealed class Quizz_Manager_hor : QuizLayoutFlow
     {
         var data = Quizz_Data_Manager.instance;
         answerIndex = -1;
-        // The question the quiz stands at is what this layout shows.
-        model.Quiz.HeldQuestion = null;
         quizzFinished = data.IsQuizzFinished;
+        if (quizzFinished) model.Quiz.Release();
         // The video area comes up first: the results look up the answer button inside it.
         SetQuizzCaption();
-        PlayQuizzVideo(data.GetContentIndex());
+        if (!ShowHeld()) PlayQuizzVideo(data.GetContentIndex());
         if (rightMenu is null) return;
         if (quizzFinished)
         {

@@ -30,4 +30,5 @@ public static class Icons
     public const int MenuDown = 0xF035D;
     public const int Printer = 0xF042A;
     public const int Download = 0xF01DA;
+    public const int ArrowRight = 0xF0054;
 }

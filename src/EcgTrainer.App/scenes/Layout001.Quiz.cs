@@ -6,6 +6,7 @@ using EcgTrainer.Navigation;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.UI;
+using EcgTrainer.Progress;
 using EcgTrainer.Quiz;
 
 namespace EcgTrainer.Scenes;
@@ -32,6 +33,7 @@ public sealed partial class Layout001
 
         BuildQuizAnswerModeHor(video.AnswerMode, rightMenu);
         video.AnswerButton.And<Button_Answer_hor>(b => b.infoObj = video.InfoPanel);
+        AnswerFace(video.AnswerButton, Icons.Check);
 
         var training = hor.Panels.Training;
         training.Paint(Theme.Background).RaycastTarget = false;
@@ -102,6 +104,19 @@ public sealed partial class Layout001
         var you = panel.Node("YouAnswerPanel_hor").BottomBand(16, 88, 16, 16).Hidden();
         QuizAnswerGivenCard(you, "UserAnswer_hor");
         menu.youAnswerPanel = you;
+
+        // A practice answer's feedback over the markers, beside the answered ECG, until the answer button's "Next".
+        var feedback = panel.Node("Feedback_hor").Fill(16, 56, 16, 16);
+        feedback.Paint(Theme.Background, Theme.Radius);
+        var feedbackScroll = feedback.Node("FeedbackScroll_hor").Fill(16, 12, 12, 12);
+        var feedbackText = EcgScrollingText(feedbackScroll, "FeedbackText_hor");
+        panel.And<PracticeFeedbackPanel>(f =>
+        {
+            f.model = model;
+            f.panel = feedback;
+            f.label = feedbackText.GetComponent<TextLabel>();
+            f.scroll = feedbackScroll.GetComponent<ScrollView>();
+        });
         return menu;
     }
 
@@ -148,6 +163,7 @@ public sealed partial class Layout001
         answerButton.Node("Label").Fill(56, 0, 16, 0).Text("", Theme.Body, Theme.OnAccent, bold: true).Owner
             .And<LocalizedText_Default>(l => l.key = "ui_answer");
         answerButton.And<Button_Answer>();
+        AnswerFace(answerButton, Icons.FormatListBulleted);
 
         var results = BuildQuizResultsMenuVer(flow, lowerTop, answerButton, player, examiner);
         flow.With<Quizz_Manager>(q => { q.resultsMenu = results; q.model = model; });
@@ -231,6 +247,15 @@ public sealed partial class Layout001
             m.tabs = reviewTabs;
         });
     }
+
+    // "Next" while a practice answer's feedback waits for the student.
+    private void AnswerFace(SceneObject button, int answerGlyph) =>
+        button.And<AnswerButtonFace>(f =>
+        {
+            f.model = model;
+            f.answerIcon = assets.Icon(answerGlyph);
+            f.nextIcon = assets.Icon(Icons.ArrowRight);
+        });
 
     private static Button ReviewTab(SceneObject tab, string key)
     {

@@ -29,13 +29,13 @@ public sealed class PracticeTests
             int answer = p % 2 == 0 ? q.questionIndex : LookAlikeOrNext(q.questionIndex);
             QuizDriver.Answer(app, answer);
             string verdict = LocalizationManager.instance.GetLocalizedValue(p % 2 == 0 ? "ui_practice_right" : "ui_practice_wrong");
-            string? shown = app.Message();
+            string? shown = QuizDriver.Feedback(app);
             Assert.NotNull(shown);
             Assert.StartsWith(verdict + " " + QuizDriver.Title(asked[^1]), shown);
             if (p % 2 == 1 && PracticeFeedback.LookAlikeKey(asked[^1], answer) is { } key)
                 Assert.Contains(LocalizationManager.instance.GetLocalizedValue(key), shown);
-            // Read, then closed: the next question comes up.
-            if (p < Quizz.QuestionCount - 1) app.Press(EcgTrainer.Platform.Input.Key.Escape);
+            // Read, then on: the next question comes up.
+            if (p < Quizz.QuestionCount - 1) QuizDriver.GoOn(app);
         }
         return asked;
     }

@@ -44,8 +44,27 @@ internal static class QuizDriver
 
     public static string Caption(AppHarness app) => Portrait(app) ? app.Text(VerCaption) : app.Text("Caption_Text_hor");
 
-    public static void OpenAnswers(AppHarness app) =>
-        app.Tap(Portrait(app) ? VerFlow + "/Button_Answer_ver" : "Button_Answer_hor");
+    public static void OpenAnswers(AppHarness app)
+    {
+        string button = Portrait(app) ? VerFlow + "/Button_Answer_ver" : "Button_Answer_hor";
+        // A practice answer held with its feedback: the button is its "Next" first.
+        if (Quizz_Data_Manager.instance.model.Quiz.HeldQuestion is not null) app.Tap(button);
+        app.Tap(button);
+    }
+
+    /// <summary>
+    /// The practice feedback on screen without its markup: the landscape quiz column's, else the message card's; null
+    /// with none.
+    /// </summary>
+    public static string? Feedback(AppHarness app)
+    {
+        if (!Portrait(app) && app.Shown("Feedback_hor"))
+            return app.Text("FeedbackText_hor").Replace("<b>", "", StringComparison.Ordinal).Replace("</b>", "", StringComparison.Ordinal).Replace("<br>", " ", StringComparison.Ordinal);
+        return app.Message();
+    }
+
+    /// <summary>Goes on from a practice answer held with its feedback, by the answer button's "Next".</summary>
+    public static void GoOn(AppHarness app) => app.Tap(Portrait(app) ? VerFlow + "/Button_Answer_ver" : "Button_Answer_hor");
 
     /// <summary>
     /// Taps the title of ECG <paramref name="ecg"/> in the open answer list, scrolling it into view first: the
