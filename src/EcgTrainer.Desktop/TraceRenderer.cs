@@ -31,10 +31,13 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     [
         new(0x7B, 0x1F, 0xA2), new(0x00, 0x83, 0x8F), new(0x00, 0x83, 0x8F), new(0xE6, 0x51, 0x00),
         new(0x2E, 0x7D, 0x32), new(0xAD, 0x14, 0x57), new(0x5D, 0x40, 0x37), new(0x7B, 0x1F, 0xA2),
+        new(0x7B, 0x1F, 0xA2), new(0x7B, 0x1F, 0xA2),
     ];
-    private static readonly string[] FindingLabel = ["P", "QRS", "J", "T", "", "\u03B4", "S", "f"];
+    private static readonly string[] FindingLabel = ["P", "QRS", "J", "T", "", "\u03B4", "S", "P", "F", "f"];
     /// <summary>A show-me tick stands from this far above a strip's baseline to <see cref="FindingTickBelowMm"/> below it.</summary>
     public const float FindingTickAboveMm = 8, FindingTickBelowMm = 4;
+    /// <summary>A stretch of a lead (fibrillatory baseline) is underlined this far below its baseline.</summary>
+    public const float FindingBarBelowMm = 2.5f;
 
     private readonly BasicEffect effect = new(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
     // Stands in for a view when the player has none: the whole print at the standard scale.
@@ -427,8 +430,25 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
                     if (m.Lead is not null)
                     {
                         if (panel.Label != m.Lead) continue;
-                        var at = view.ToPixels(x, scale.Y(b - (float)(m.Millivolts * Paper.MmPerMillivolt), b));
-                        batch.Draw(dotTex, new Rectangle((int)MathF.Round(at.X - dot / 2), (int)MathF.Round(at.Y - dot / 2), (int)dot, (int)dot), color);
+                        if (m.EndSample > m.Sample)
+                        {
+                            // Underlined along the lead, up to the end of its panel.
+                            double endSeconds = Math.Min(m.EndSample / layout.SamplingFrequency - window * TraceLayout.WindowSeconds, panel.EndSeconds);
+                            int endSample = (int)((endSeconds + window * TraceLayout.WindowSeconds) * layout.SamplingFrequency);
+                            var from = view.ToPixels(x, b + FindingBarBelowMm);
+                            var to = view.ToPixels(scale.X(layout.MarkX(endSample, window)), b + FindingBarBelowMm);
+                            batch.Draw(shapes.Pixel, new Rectangle((int)MathF.Round(from.X), (int)MathF.Round(from.Y) - line / 2, Math.Max(1, (int)MathF.Round(to.X - from.X)), line), color);
+                        }
+                        else
+                        {
+                            var at = view.ToPixels(x, scale.Y(b - (float)(m.Millivolts * Paper.MmPerMillivolt), b));
+                            batch.Draw(dotTex, new Rectangle((int)MathF.Round(at.X - dot / 2), (int)MathF.Round(at.Y - dot / 2), (int)dot, (int)dot), color);
+                        }
+                        if (FindingLabel[(int)m.Kind].Length > 0)
+                        {
+                            ink = color;
+                            DrawLabel(FindingLabel[(int)m.Kind], x, b - FindingTickAboveMm - 2.2f, 1.6f, bold: true, centred: true);
+                        }
                         continue;
                     }
                     var top = view.ToPixels(x, b - FindingTickAboveMm);

@@ -17,7 +17,7 @@ namespace EcgTrainer.RenderTests;
 public sealed class ShowMeRenderTests(RenderHost render)
 {
     private const int W = 1280, H = 720;
-    private const string QrsInk = "#00838F", J60Ink = "#2E7D32";
+    private const string QrsInk = "#00838F", J60Ink = "#2E7D32", AtrialInk = "#7B1FA2";
 
     [Theory]
     [InlineData(1f, 25, false)]
@@ -79,6 +79,68 @@ public sealed class ShowMeRenderTests(RenderHost render)
         }
         Assert.True(ticks >= 2, $"only {ticks} QRS onset ticks in view");
         Assert.True(dots >= 1, "no J+60 dot in view");
+    }
+
+    [Theory]
+    [InlineData("ecg07_atrial_flutter", 6, 1f, 25, false)]
+    [InlineData("ecg07_atrial_flutter", 6, 2f, 50, true)]
+    [InlineData("ecg06_atrial_fibrillation", 5, 1f, 25, false)]
+    [InlineData("ecg06_atrial_fibrillation", 5, 1.5f, 25, true)]
+    public void FlutterWavesAndTheFibrillatoryBaselineAreMarkedWhereTheirRateWasMeasured(string name, int ecg, float zoom, double speed, bool highContrast)
+    {
+        var record = WfdbReader.Read(Path.Combine(EcgTrainerApp.FindAssets(), "ecg", name));
+        var layout = TraceLayout.For(record);
+        var key = ReadingKey.ForLibrary(ecg, MeasurementSummary.Of(record));
+        var rhythm = ShowMe.For(ReadingStep.Rhythm, key, layout.Source);
+        bool flutter = ecg == 6;
+        var atrial = rhythm.Marks.ToArray().Where(m => m.Kind == (flutter ? FindingKind.FlutterWave : FindingKind.Fibrillation)).ToArray();
+        var measured = key.Analysis!.AtrialIn(flutter ? "II" : "V1")!;
+        Assert.Equal(flutter ? "F 300/min (II)" : $"f {measured.RatePerMinute:0}/min (V1)", rhythm.Note);
+        Assert.True(atrial.Length >= 8, $"{atrial.Length} atrial marks");
+        Assert.All(atrial, m => Assert.Equal(flutter ? "II" : "V1", m.Lead));
+        if (flutter)
+        {
+            // Waves a flutter cycle apart where two stand in one stretch, each at the trace's trough.
+            double cycle = layout.SamplingFrequency * 60 / measured.RatePerMinute;
+            var steps = atrial.Zip(atrial.Skip(1), (a, b) => b.Sample - a.Sample).Where(d => d < 1.5 * cycle).ToArray();
+            Assert.True(steps.Length >= 5 && steps.All(d => Math.Abs(d - cycle) < 0.1 * cycle), $"flutter waves {string.Join(" ", atrial.Select(m => m.Sample))}, cycle {cycle:0}");
+            Assert.All(atrial, m => Assert.True(m.Millivolts < -0.1, $"the wave at {m.Sample} is at {m.Millivolts:0.00} mV"));
+        }
+
+        var view = new TraceView();
+        var scale = PaperScale.Standard.WithSpeed(speed);
+        var palette = highContrast ? Theme.HighContrast : Palette.Identity;
+        var pixels = Draw(layout, view, zoom, scale, new FindingMarks(atrial, rhythm.Note), palette, $"showme-{name}-zoom{zoom}-{speed}mms{(highContrast ? "-contrast" : "")}.png");
+        var ink = Hex(palette, AtrialInk);
+        int seen = 0;
+        foreach (var m in atrial)
+            foreach (var row in layout.Rows)
+            {
+                double seconds = m.Sample / layout.SamplingFrequency;
+                var holding = row.Panels.Where(p => p.Label == m.Lead && seconds >= p.StartSeconds && seconds < p.EndSeconds).ToArray();
+                if (holding.Length == 0) continue;
+                var panel = holding[0];
+                float b = row.BaselineMm, x = scale.X(layout.MarkX(m.Sample, 0));
+                if (flutter)
+                {
+                    var at = view.ToPixels(x, scale.Y(b - (float)(m.Millivolts * Paper.MmPerMillivolt), b));
+                    if (at.X < 4 || at.X > W - 4 || at.Y < 4 || at.Y > H - 4) continue;
+                    Assert.True(Count(pixels, (int)at.X - 2, (int)at.Y - 2, (int)at.X + 2, (int)at.Y + 2, ink) >= 8, $"no flutter wave dot on II at sample {m.Sample}");
+                }
+                else
+                {
+                    // Underlined from the stretch's start to its end (or its panel's), and not past it.
+                    double end = Math.Min(m.EndSample / layout.SamplingFrequency, panel.EndSeconds);
+                    var from = view.ToPixels(x, b + TraceRenderer.FindingBarBelowMm);
+                    var to = view.ToPixels(scale.X(layout.MarkX((int)(end * layout.SamplingFrequency), 0)), b + TraceRenderer.FindingBarBelowMm);
+                    if (from.X < 4 || to.X > W - 4 || from.Y < 4 || from.Y > H - 4) continue;
+                    int y = (int)MathF.Round(from.Y);
+                    Assert.True(Count(pixels, (int)from.X + 2, y - 2, (int)to.X - 2, y + 2, ink) >= (to.X - from.X - 4) * 0.8f, $"the stretch {m.Sample}-{m.EndSample} of V1 is not underlined");
+                    if (end < panel.EndSeconds) Assert.True(Count(pixels, (int)to.X + 3, y - 1, (int)to.X + 12, y + 1, ink) == 0, $"the stretch {m.Sample}-{m.EndSample} runs on past its end");
+                }
+                seen++;
+            }
+        Assert.True(seen >= 2, $"only {seen} atrial marks in view");
     }
 
     private static (byte R, byte G, byte B) Hex(Palette palette, string hex)

@@ -6,8 +6,8 @@ using EcgTrainer.Signals.Wfdb;
 namespace EcgTrainer.Reading;
 
 /// <summary>
-/// Where the app measured what a step asks, as marks on the paper: QRS onsets for the rate; P onsets, atrial waves
-/// and pacing spikes for the rhythm; P onset, QRS onset and offset, T end and a delta wave for the intervals; the J+60
+/// Where the app measured what a step asks, as marks on the paper: QRS onsets for the rate; P onsets, dissociated P
+/// waves, flutter waves or the fibrillatory baseline and pacing spikes for the rhythm; P onset, QRS onset and offset, T end and a delta wave for the intervals; the J+60
 /// points of the leads that give each territory's ST finding (of every lead where none is abnormal).
 /// </summary>
 public static class ShowMe
@@ -29,7 +29,7 @@ public static class ShowMe
                 break;
             case ReadingStep.Rhythm:
                 Rhythm(a, key, marks, ms);
-                note = AtrialNote(a, key);
+                note = Atrial(a, key, marks, samples);
                 break;
             case ReadingStep.Axis:
                 foreach (var b in a.Beats.Where(b => b.ClassIndex == 0))
@@ -48,7 +48,7 @@ public static class ShowMe
                 Rhythm(a, key, marks, ms);
                 Intervals(a, marks, ms);
                 St(a, key, marks, samples, ms);
-                note = AtrialNote(a, key);
+                note = Atrial(a, key, marks, samples);
                 break;
         }
         return new FindingMarks(marks.DistinctBy(m => (m.Sample, m.Kind, m.Lead)), note);
@@ -64,13 +64,25 @@ public static class ShowMe
         foreach (int s in a.PacingSpikes) marks.Add(new(s, FindingKind.PacingSpike));
     }
 
-    private static string? AtrialNote(EcgAnalysis a, ReadingKey key)
+    // Flutter is read in the inferior leads, fibrillation in V1; a recording without that lead has it in the next.
+    private static readonly string[] FlutterLeads = ["II", "aVF", "III", "V1"], FibrillationLeads = ["V1", "II", "aVF", "III"];
+
+    /// <summary>
+    /// The flutter waves' peaks, or the stretches of fibrillatory baseline, on the lead where their rate was measured;
+    /// returns the note with that rate ("F 300/min (II)"), or null.
+    /// </summary>
+    private static string? Atrial(EcgAnalysis a, ReadingKey key, List<FindingMark> marks, SampleSource? samples)
     {
-        if (key.Atrial.Contains(AtrialKind.Flutter) && a.AtrialIn("II") is { } flutter)
-            return "F " + flutter.RatePerMinute.ToString("0", CultureInfo.InvariantCulture) + "/min (II)";
-        if (key.Atrial.Contains(AtrialKind.Fibrillation) && a.AtrialIn("V1") is { } fib)
-            return "f " + fib.RatePerMinute.ToString("0", CultureInfo.InvariantCulture) + "/min (V1)";
-        return null;
+        bool flutter = key.Atrial.Contains(AtrialKind.Flutter);
+        if (!flutter && !key.Atrial.Contains(AtrialKind.Fibrillation)) return null;
+        if ((flutter ? FlutterLeads : FibrillationLeads).Select(a.AtrialIn).FirstOrDefault(w => w is not null) is not { } waves) return null;
+        int signal = samples?.Record is { } record ? record.Signals.FindIndex(s => EcgAnalyzer.Canonical(s.Description) == waves.Lead) : -1;
+        if (flutter)
+            foreach (int peak in waves.Peaks)
+                marks.Add(new(peak, FindingKind.FlutterWave, waves.Lead, signal < 0 || peak >= samples!.Record.SampleCount ? 0 : ValueAt(samples, signal, peak)));
+        else
+            foreach (var (start, end) in waves.Stretches) marks.Add(new(start, FindingKind.Fibrillation, waves.Lead, EndSample: end));
+        return (flutter ? "F " : "f ") + waves.RatePerMinute.ToString("0", CultureInfo.InvariantCulture) + "/min (" + waves.Lead + ")";
     }
 
     private static void Intervals(EcgAnalysis a, List<FindingMark> marks, double ms)

@@ -8,4 +8,10 @@ namespace EcgTrainer.Signals.Measurement;
 public sealed record AtrialActivity(string Lead, double DominantFrequencyHz, double PeakToPeakMv, int Polarity, double FlatFraction)
 {
     public double RatePerMinute => DominantFrequencyHz * 60;
+
+    /// <summary>Where the waves were measured: the stretches clear of QRS-T (first sample, end sample), in record order.</summary>
+    public IReadOnlyList<(int Start, int End)> Stretches { get; init; } = [];
+
+    /// <summary>The waves' peaks in those stretches, on the side their sharp deflections point.</summary>
+    public IReadOnlyList<int> Peaks { get; init; } = [];
 }

@@ -650,8 +650,51 @@ public static class EcgAnalyzer
                 if (hi - lo < 0.2 * typical) flat++;
             }
             int polarity = Dsp.Median(up) >= Dsp.Median(down) ? 1 : -1;
-            list.Add(new AtrialActivity(lead, f, typical, polarity, total == 0 ? 0 : (double)flat / total));
+            var stretches = Stretches(tq, w);
+            list.Add(new AtrialActivity(lead, f, typical, polarity, total == 0 ? 0 : (double)flat / total)
+            {
+                Stretches = stretches,
+                Peaks = WavePeaks(x, stretches, polarity, 0.2 * typical, f > 0 ? (int)(0.6 * fs / f) : w),
+            });
         }
         return list;
+    }
+
+    // Runs of at least minLength usable samples.
+    private static List<(int Start, int End)> Stretches(bool[] usable, int minLength)
+    {
+        var runs = new List<(int, int)>();
+        int start = -1;
+        for (int i = 0; i <= usable.Length; i++)
+        {
+            bool ok = i < usable.Length && usable[i];
+            if (ok && start < 0) start = i;
+            else if (!ok && start >= 0)
+            {
+                if (i - start >= minLength) runs.Add((start, i));
+                start = -1;
+            }
+        }
+        return runs;
+    }
+
+    // The largest turning point on the waves' side within each stretch of a wave's length, clear of the noise floor.
+    private static List<int> WavePeaks(double[] x, List<(int Start, int End)> stretches, int polarity, double floor, int gap)
+    {
+        var peaks = new List<int>();
+        foreach (var (start, end) in stretches)
+        {
+            int last = int.MinValue / 2;
+            for (int i = start + 1; i < end - 1; i++)
+            {
+                double v = polarity * x[i];
+                if (v < floor || v <= polarity * x[i - 1] || v < polarity * x[i + 1]) continue;
+                if (i - last >= gap) peaks.Add(i);
+                else if (v > polarity * x[last]) peaks[^1] = i;
+                else continue;
+                last = i;
+            }
+        }
+        return peaks;
     }
 }

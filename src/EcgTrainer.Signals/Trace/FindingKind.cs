@@ -12,6 +12,10 @@ public enum FindingKind : byte
     /// <summary>The slurred start of the QRS, from its onset to <see cref="FindingMark.EndSample"/>.</summary>
     Delta,
     PacingSpike,
-    /// <summary>A fibrillation or flutter wave, or a P wave that marches on its own.</summary>
+    /// <summary>A P wave that marches on its own.</summary>
     AtrialWave,
+    /// <summary>A flutter wave's peak, on the lead its rate was measured in.</summary>
+    FlutterWave,
+    /// <summary>A stretch of fibrillatory baseline where the waves' rate was measured, to <see cref="FindingMark.EndSample"/>.</summary>
+    Fibrillation,
 }
