@@ -60,6 +60,8 @@ public sealed class ProgressScreensTests(RenderHost render)
     private static void Answer(DesktopHost host, string layout, string folder, string size, bool save)
     {
         var data = Quizz_Data_Manager.instance;
+        // The student goes on from the last answer's feedback with the answer button's "Next", and the next question's ECG plays.
+        if (data.model.Quiz.HeldQuestion is not null) Click(host, "Button_Answer" + (layout == "landscape" ? "_hor" : "_ver"));
         var question = data.GetCurrrentQuestion();
         int e = question.questionIndex;
         int answer = Enumerable.Range(0, Quizz.EcgCount).FirstOrDefault(a => a != e && PracticeFeedback.LookAlikeKey(e, a) is not null, e);
