@@ -61,7 +61,7 @@ public static class EcgPrint
     }
 
     /// <summary>The PNG file of the page, with its resolution recorded so that it prints at its true size.</summary>
-    public static byte[] Png(PrintPage page, double dpi = 300) => Imaging.Png.WithResolution(Imaging.Png.Encode(Raster(page, dpi)), dpi);
+    public static byte[] Png(PrintPage page, double dpi = 300) => Imaging.Png.WithResolution(Imaging.Png.EncodeQuick(Raster(page, dpi)), dpi);
 
     private sealed class PdfCanvas(XGraphics gfx, bool fonts) : IPageCanvas
     {

@@ -43,11 +43,14 @@ public class PictureTests
         Assert.Equal(Rgb(Paper.Ink), img[(int)Math.Round((10 + 8 * 25) * 6.0), 2]);
     }
 
-    [Fact]
-    public void PngRoundTripsAndIsDeterministic()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PngRoundTripsAndIsDeterministic(bool quick)
     {
+        Func<RgbImage, byte[]> encode = quick ? Png.EncodeQuick : Png.Encode;
         RgbImage img = EcgPictureRenderer.Render(TraceLayout.For(Flat("30 min")));
-        byte[] a = Png.Encode(img), b = Png.Encode(EcgPictureRenderer.Render(TraceLayout.For(Flat("30 min"))));
+        byte[] a = encode(img), b = encode(EcgPictureRenderer.Render(TraceLayout.For(Flat("30 min"))));
         Assert.Equal(a, b);
         Assert.Equal(img.Pixels, Png.Decode(a).Pixels);
         Assert.Throws<InvalidDataException>(() => Png.Decode(a[..40]));
