@@ -24,8 +24,9 @@ namespace EcgTrainer.Tests.Core;
 /// line but the ones the step asked for (each naming its file), exactly one layout shown, the one the window's shape
 /// calls for, showing the content panel of the current section (or none); a failed language change leaves the
 /// language as it was; the quiz on screen is the quiz being scored; and at the end every finished quiz is stored.
+/// Each seed is a class of its own, so the four runs go side by side.
 /// </summary>
-public sealed class RandomRunTests : IDisposable
+public abstract class RandomRunTests : IDisposable
 {
     private const int StepsPerRun = 25_000;
 
@@ -49,13 +50,12 @@ public sealed class RandomRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    [Theory]
-    [InlineData(1UL, 1280, 720)]
-    [InlineData(2UL, 405, 720)]
-    [InlineData(3UL, 1000, 1000)]
-    [InlineData(4UL, 3440, 1440)]
-    public void RandomUseKeepsEveryInvariant(ulong seed, int width, int height)
+    protected abstract (ulong Seed, int Width, int Height) Run { get; }
+
+    [Fact]
+    public void RandomUseKeepsEveryInvariant()
     {
+        var (seed, width, height) = Run;
         using var app = new AppHarness(width, height, beforeStart: h => Directory.CreateDirectory(Path.Combine(h.DataFolder, "screens"))).Settle();
         // Captures at a small size: the run is about the app around them, not about encoding 1920 x 1080 pictures.
         var shot = app.Get<ScreenShot>("Main Camera");
@@ -360,4 +360,24 @@ public sealed class RandomRunTests : IDisposable
         File.CreateSymbolicLink(F("linked-to-zero.dat"), "/dev/zero");
         return list;
     }
+}
+
+public sealed class RandomRunLandscapeTests : RandomRunTests
+{
+    protected override (ulong Seed, int Width, int Height) Run => (1, 1280, 720);
+}
+
+public sealed class RandomRunPortraitTests : RandomRunTests
+{
+    protected override (ulong Seed, int Width, int Height) Run => (2, 405, 720);
+}
+
+public sealed class RandomRunSquareTests : RandomRunTests
+{
+    protected override (ulong Seed, int Width, int Height) Run => (3, 1000, 1000);
+}
+
+public sealed class RandomRunUltraWideTests : RandomRunTests
+{
+    protected override (ulong Seed, int Width, int Height) Run => (4, 3440, 1440);
 }
