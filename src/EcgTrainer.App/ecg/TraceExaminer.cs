@@ -1,4 +1,6 @@
 using System.Numerics;
+using EcgTrainer.Core;
+using EcgTrainer.Model;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Input;
 using EcgTrainer.Platform.Media;
@@ -19,22 +21,33 @@ public sealed class TraceExaminer : Component, IDragHandler, IEndDragHandler, IP
 
     private enum DragMode { None, Pan, NewCaliper, MoveA, MoveB, MoveBoth }
 
+    [SetInScene] public AppModel model = null!;
+
     private VideoPlayer? player;
-    private VideoClip? shownClip;
-    private int shownClipSets;
+    private Examination? shown;
     private int drawnVersion = -1;
     private DragMode mode;
     private TracePoint grabA, grabB, grabAt;
     private double lastClick = double.NegativeInfinity;
     private Vector2 lastClickAt;
 
-    public TraceView View { get; } = new();
+    /// <summary>
+    /// The examination of the clip this examiner's section watches: the quiz's or infarction clip in those sections,
+    /// else the library's ECG. The same one the other layout's examiner shows, so a turn keeps it.
+    /// </summary>
+    public Examination Examination => AppManager.instance?.currentSection is Section.training or Section.infarction
+        ? model.SectionClip.Examination
+        : model.Ecg.Examination;
+
+    private WatchedClip Watched => AppManager.instance?.currentSection is Section.training or Section.infarction ? model.SectionClip : model.Ecg;
+
+    public TraceView View => Examination.View;
 
     /// <summary>True: drags measure; false: drags pan. Zooming in from 1x switches to panning, back to 1x to measuring.</summary>
-    public bool CaliperTool { get; private set; } = true;
+    public bool CaliperTool => Examination.CaliperTool;
 
     /// <summary>Bumped when anything the tool bar shows changes (scale, tool, march-out).</summary>
-    public int StateVersion { get; private set; }
+    public int StateVersion => Examination.StateVersion;
 
     protected override void OnCreate()
     {
@@ -50,7 +63,9 @@ public sealed class TraceExaminer : Component, IDragHandler, IEndDragHandler, IP
         if (input.WasPressed(Key.Plus)) ZoomByKey(TraceView.ZoomStep);
         if (input.WasPressed(Key.Minus)) ZoomByKey(1 / TraceView.ZoomStep);
         if (input.WasPressed(Key.Escape)) View.ClearCaliper();
-        if (player.IsPlaying && player.Clip is { FrameRate: > 0 } clip && mode == DragMode.None) View.FollowPen(player.Frame / clip.FrameRate);
+        // Only while the clip is watched playing: a turn's section change plays the clip again from its start before
+        // its controller puts it back where it stood, paused or not.
+        if (player.IsPlaying && Watched.Playing && player.Clip is { FrameRate: > 0 } clip && mode == DragMode.None) View.FollowPen(player.Frame / clip.FrameRate);
         // At rest the student reads the whole page, not the sweep up to where it stopped.
         View.SetWholePage(WholePage || !player.IsPlaying);
         if (View.Version != drawnVersion)
@@ -60,59 +75,41 @@ public sealed class TraceExaminer : Component, IDragHandler, IEndDragHandler, IP
         }
     }
 
-    // A clip set, even the one shown again, starts on the standard view; its print is known once the renderer read
-    // its samples.
+    // The view is the watched clip's, fitted to this player's target; the print is known once the renderer read the
+    // samples, and only the watched clip's print goes into it.
     private void SyncPrint()
     {
-        var clip = player!.Clip;
-        if (!ReferenceEquals(clip, shownClip) || player.ClipSets != shownClipSets)
+        var exam = Examination;
+        if (exam != shown)
         {
-            shownClip = clip;
-            shownClipSets = player.ClipSets;
-            View.SetPrint(null);
-            SetTool(true);
+            shown = exam;
+            player!.ContentView = exam.View;
+            drawnVersion = -1;
         }
-        if (View.Print is null && clip is { IsContentLoaded: true, Content: TraceLayout layout }) View.SetPrint(layout);
-        if (player.TargetTexture is { } t) View.SetViewport(t.Width, t.Height);
-        View.TargetPixelsPerScreenPixel = ToTargetScale().X;
-        View.TextScale = Engine.TextScale;
+        var view = exam.View;
+        var clip = player!.Clip;
+        if (view.Print is null && clip is { IsContentLoaded: true, Content: TraceLayout layout } && clip == Watched.Clip) view.SetPrint(layout);
+        if (player.TargetTexture is { } t) view.SetViewport(t.Width, t.Height);
+        view.TargetPixelsPerScreenPixel = ToTargetScale().X;
+        view.TextScale = Engine.TextScale;
     }
 
     public void ZoomIn() => ZoomByKey(TraceView.ZoomStep);
     public void ZoomOut() => ZoomByKey(1 / TraceView.ZoomStep);
 
-    public void NextSpeed() => SetScale(View.Scale.WithSpeed(PaperScale.Next(PaperScale.Speeds, View.Scale.MmPerSecond)));
-    public void NextGain() => SetScale(View.Scale.WithGain(PaperScale.Next(PaperScale.Gains, View.Scale.MmPerMillivolt)));
+    public void NextSpeed() => Examination.NextSpeed();
+    public void NextGain() => Examination.NextGain();
 
-    public void ToggleTool() => SetTool(!CaliperTool);
+    public void ToggleTool() => Examination.SetTool(!CaliperTool);
 
     /// <summary>Whole pages while playing too: each page shows complete, the next when the pen reaches it.</summary>
-    public bool WholePage { get; private set; }
+    public bool WholePage => Examination.WholePage;
 
-    public void ToggleWholePage()
-    {
-        WholePage = !WholePage;
-        StateVersion++;
-    }
+    public void ToggleWholePage() => Examination.ToggleWholePage();
 
-    public void ToggleMarchOut()
-    {
-        View.SetMarchOut(!View.MarchOut);
-        StateVersion++;
-    }
+    public void ToggleMarchOut() => Examination.ToggleMarchOut();
 
-    private void SetScale(PaperScale scale)
-    {
-        View.SetScale(scale);
-        StateVersion++;
-    }
-
-    private void SetTool(bool caliper)
-    {
-        if (CaliperTool == caliper) return;
-        CaliperTool = caliper;
-        StateVersion++;
-    }
+    private void SetTool(bool caliper) => Examination.SetTool(caliper);
 
     // Keys zoom about the pointer while it is over the trace, else about the middle.
     private void ZoomByKey(float factor)
@@ -199,16 +196,14 @@ public sealed class TraceExaminer : Component, IDragHandler, IEndDragHandler, IP
     public void FocusAt(Vector2 screen)
     {
         if (View.Layout is null) return;
-        if (View.HasFocus) View.Focus(-1);
+        if (View.HasFocus) Examination.Focus(-1);
         else
         {
             var t = ToTarget(screen);
             int signal = View.SignalAt(t.X, t.Y);
             if (signal < 0) return;
-            View.Focus(signal);
+            Examination.Focus(signal);
         }
-        SetTool(true);
-        StateVersion++;
     }
 
     private bool OnCaliper(Vector2 t)

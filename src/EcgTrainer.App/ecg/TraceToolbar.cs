@@ -25,15 +25,18 @@ public sealed class TraceToolbar : Component
     [SetInScene] public Color activeColor = Color.FromHex("#FFEBEE");
     [SetInScene] public Color idleColor = Color.White;
 
+    private Model.Examination? shown;
     private int shownVersion = -1;
     private double shownSpeed, shownGain;
 
     protected override void OnUpdate(float deltaTime)
     {
         if (examiner is null) return;
-        var view = examiner.View;
-        if (examiner.StateVersion == shownVersion) return;
-        shownVersion = examiner.StateVersion;
+        var exam = examiner.Examination;
+        var view = exam.View;
+        if (exam == shown && exam.StateVersion == shownVersion) return;
+        shown = exam;
+        shownVersion = exam.StateVersion;
         var inv = CultureInfo.InvariantCulture;
         // Zooming through 1x switches the tool every time; the texts only change with the scale.
         if (speedLabel is not null && shownSpeed != view.Scale.MmPerSecond)

@@ -54,7 +54,7 @@ public sealed class VideoController : ClipController
     {
         if (player is null) return;
         player.Clip = clip;
-        sync?.Chose(clip, open: true);
+        sync?.Chose(clip, open: true, again: true);
     }
 
     public override void playVideo()

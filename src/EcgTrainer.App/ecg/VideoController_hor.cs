@@ -114,7 +114,9 @@ public sealed class VideoController_hor : ClipController
         ActivateVid();
         if (player is null) return;
         player.Clip = clip;
-        (IsLibrary(AppManager.instance.currentSection) ? ecg : sectionClip)?.Chose(clip, open: true);
+        // In the library only a list chooses, so the ECG shown chosen again is looked at afresh.
+        if (IsLibrary(AppManager.instance.currentSection)) ecg?.Chose(clip, open: true, again: true);
+        else sectionClip?.Chose(clip, open: true);
     }
 
     public override void playVideo()

@@ -26,15 +26,17 @@ internal sealed class PlayerSync(AppModel model, WatchedClip watched, bool lands
 
     /// <summary>
     /// The view chose <paramref name="clip"/> itself and put it in its player. The clip it already watches is no
-    /// new choice (a turn's section change loads it again), so where it stood is kept for the view to resume.
+    /// new choice (a turn's section change loads it again), so where it stood is kept for the view to resume;
+    /// <paramref name="again"/>: the student chose it again (an entry of a list), so its examination starts afresh.
     /// </summary>
-    public void Chose(VideoClip? clip, bool open)
+    public void Chose(VideoClip? clip, bool open, bool again = false)
     {
         // A hidden layout's components still hear of section changes; only the layout shown changes the model.
         if (model.Landscape != landscape) return;
         if (watched.Clip == clip)
         {
             watched.SetOpen(open);
+            if (again) watched.Examination.Restart();
             return;
         }
         watched.Choose(clip, playing: false, open);

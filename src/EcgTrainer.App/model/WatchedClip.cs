@@ -18,6 +18,9 @@ public sealed class WatchedClip
     /// <summary>Counts choices and seeks from outside a view; a view that sees a new count draws them.</summary>
     public int Version { get; private set; }
 
+    /// <summary>How the student examines its trace, kept while it is watched and started afresh when a clip is chosen.</summary>
+    public Examination Examination { get; } = new();
+
     /// <summary>Asks the views to draw the clip's frame again (marks that came from a worker), without a seek.</summary>
     public int Redraws { get; private set; }
 
@@ -29,6 +32,7 @@ public sealed class WatchedClip
         Playing = playing;
         Open = open;
         Version++;
+        Examination.Restart();
     }
 
     /// <summary>Puts the clip at <paramref name="frame"/>, playing or not, as the next view drawn shows it.</summary>

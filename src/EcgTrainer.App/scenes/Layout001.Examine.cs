@@ -25,11 +25,11 @@ public sealed partial class Layout001
     private EcgMeasurements Measurements => measurements ??= new EcgMeasurements();
 
     /// <summary>Makes the player's object examinable: it takes the pointer, the wheel and the keys.</summary>
-    private static TraceExaminer Examinable(SceneObject playerGo)
+    private TraceExaminer Examinable(SceneObject playerGo)
     {
         var view = playerGo.GetComponent<TextureView>();
         if (view is not null) view.RaycastTarget = true;
-        return playerGo.With<TraceExaminer>();
+        return playerGo.With<TraceExaminer>(e => e.model = model);
     }
 
     /// <summary>

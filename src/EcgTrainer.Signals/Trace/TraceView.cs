@@ -18,7 +18,9 @@ public sealed class TraceView
     private float zoom = MinZoom, cx, cy;
     private int width = 1, height = 1;
     private float textScale = 1, userTextScale = 1;
-    private double gainBeforeFocus = Paper.MmPerMillivolt;
+    private double gainBeforeFocus = Paper.MmPerMillivolt, fittedGain;
+    // Height per width of the view the focused lead was fitted to.
+    private float focusShape;
 
     /// <summary>Bumped on every change of what the view shows.</summary>
     public int Version { get; private set; }
@@ -118,6 +120,14 @@ public sealed class TraceView
         bool wasHome = zoom == MinZoom && Scale == PaperScale.Standard;
         width = w;
         height = h;
+        // A focused lead fills a view of another shape (the other layout's) anew, at the gain that fits it there
+        // unless the student chose another.
+        if (focus is not null && print is not null && MathF.Abs((float)h / w - focusShape) > 0.01f * focusShape)
+        {
+            bool fitted = Scale.MmPerMillivolt == fittedGain;
+            focus = print.ForLead(focus.FocusedSignal, focusShape = (float)h / w, out fittedGain);
+            if (fitted) Scale = Scale.WithGain(fittedGain);
+        }
         if (wasHome) Home(); else Clamp();
         Changed();
     }
@@ -150,8 +160,8 @@ public sealed class TraceView
         else
         {
             if (focus is null) gainBeforeFocus = Scale.MmPerMillivolt;
-            focus = print.ForLead(signal, (float)height / width, out double gain);
-            Scale = Scale.WithGain(gain);
+            focus = print.ForLead(signal, focusShape = (float)height / width, out fittedGain);
+            Scale = Scale.WithGain(fittedGain);
         }
         zoom = MinZoom;
         HasCaliper = false;

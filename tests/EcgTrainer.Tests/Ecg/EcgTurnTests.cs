@@ -5,6 +5,7 @@ using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.UI;
 using EcgTrainer.Quiz;
+using EcgTrainer.Signals.Trace;
 using EcgTrainer.Tests.Harness;
 using static EcgTrainer.Tests.Ecg.EcgDriver;
 
@@ -176,6 +177,79 @@ public class EcgTurnTests
         Assert.Null(VerPlayer(app).Clip);
         app.Turn();
         Assert.False(app.Shown(VidGo));
+        Assert.Empty(app.Errors);
+    }
+
+    public static TheoryData<bool, Section> ExamineRuns() => new()
+    {
+        { false, Section.ecg_text },
+        { true, Section.ecg_text },
+        { false, Section.training },
+        { true, Section.training },
+    };
+
+    private static TraceExaminer ShownExaminer(AppHarness app, Section section) =>
+        (section == Section.training ? ClipPlayer(app, section).Player : Shown(app)).Owner.GetComponent<TraceExaminer>()!;
+
+    // The tool bar where the layout shows one (the portrait quiz has its own under the results only).
+    private static void Tool(AppHarness app, TraceExaminer ex, string tool, Action press)
+    {
+        string bar = Portrait(app) ? VerSection + "/Tools_ver/" : VidGo + "/Tools_hor/";
+        if (app.Shown(bar + tool)) app.Tap(bar + tool);
+        else press();
+    }
+
+    private static (int Focus, PaperScale Scale, float Zoom, float X, float Y, TracePoint A, TracePoint B) Examined(TraceExaminer ex) =>
+        (ex.View.Layout!.FocusedSignal, ex.View.Scale, ex.View.Zoom, ex.View.CenterX, ex.View.CenterY, ex.View.CaliperA, ex.View.CaliperB);
+
+    [Theory]
+    [MemberData(nameof(ExamineRuns))]
+    public void ATurnKeepsHowTheTraceIsExamined(bool startPortrait, Section section)
+    {
+        using var app = Start(startPortrait);
+        if (section == Section.training) Enter(app, section);
+        else Choose(app, section, 13);
+        var (player, play) = ClipPlayer(app, section == Section.training ? section : Section.infarction);
+        if (section != Section.training) (player, play) = (Shown(app), app.Obj(Portrait(app) ? VerPlay : HorPlay));
+        _ = player.Clip!.Content;
+        app.Tap(play).Frames(2);
+        var ex = ShownExaminer(app, section);
+        Assert.NotNull(ex.View.Print);
+        var r = ex.Owner.Rect.ScreenRect;
+        var middle = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+
+        var lead = ex.View.ToPixels(ex.View.Scale.X(TraceLayout.XOf(6)), ex.View.Print!.Rows[0].BaselineMm);
+        var onLead = ex.ToScreen(lead.X, lead.Y);
+        app.TapAt(onLead).TapAt(onLead);
+        Assert.True(ex.View.HasFocus);
+        Tool(app, ex, "PaperSpeed", ex.NextSpeed);
+        Tool(app, ex, "Gain", ex.NextGain);
+        app.Wheel(middle, 2);
+        app.Drag(middle, middle + new System.Numerics.Vector2(-60, 0));
+        Tool(app, ex, "Tool", ex.ToggleTool);
+        app.Drag(middle, middle + new System.Numerics.Vector2(50, -20));
+        var examined = Examined(ex);
+        Assert.True(ex.View.HasCaliper);
+        Assert.NotEqual(PaperScale.Standard.MmPerSecond, examined.Scale.MmPerSecond);
+        Assert.True(examined.Zoom > 1);
+
+        foreach (var _ in new[] { "there", "back" })
+        {
+            app.Turn().Advance(0.2);
+            ex = ShownExaminer(app, section);
+            Assert.True(ex.View.HasCaliper);
+            var now = Examined(ex);
+            Assert.Equal((examined.Focus, examined.Scale, examined.Zoom, examined.A, examined.B), (now.Focus, now.Scale, now.Zoom, now.A, now.B));
+            // The view centres on the same paper, as far as the other shape of view lets it.
+            Assert.Equal(examined.X, now.X, 1.0);
+            Assert.Equal(examined.Y, now.Y, 1.0);
+            if (section != Section.training)
+            {
+                string bar = Portrait(app) ? VerSection + "/Tools_ver/" : VidGo + "/Tools_hor/";
+                Assert.Equal("50<br>mm/s", app.Text(bar + "PaperSpeed/Text"));
+                Assert.Equal($"{examined.Scale.MmPerMillivolt:0}<br>mm/mV", app.Text(bar + "Gain/Text"));
+            }
+        }
         Assert.Empty(app.Errors);
     }
 }
