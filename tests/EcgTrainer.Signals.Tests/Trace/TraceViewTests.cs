@@ -117,6 +117,30 @@ public class TraceViewTests
         Assert.Same(Print, v.Layout);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_focused_lead_fills_a_view_of_another_shape_at_the_gain_chosen_or_the_one_that_fits(bool gainChosen)
+    {
+        var v = View();
+        int signal = Print.Rows[0].Panels[2].Signal;
+        v.Focus(signal);
+        if (gainChosen) v.SetScale(v.Scale.WithGain(40));
+        double landscapeGain = v.Scale.MmPerMillivolt;
+        // The other layout's view: taller than wide.
+        v.SetViewport(400, 900);
+        var fits = View(400, 900);
+        fits.Focus(signal);
+        Assert.Equal(signal, v.Layout!.FocusedSignal);
+        Assert.Equal(fits.Layout!.HeightMm, v.Layout.HeightMm, 3);
+        Assert.Equal(900, v.Layout.HeightMm * v.BaseScale, 9);
+        Assert.Equal(gainChosen ? landscapeGain : fits.Scale.MmPerMillivolt, v.Scale.MmPerMillivolt);
+        // Back to the print, at the gain it had before the focus.
+        v.Focus(-1);
+        Assert.Same(Print, v.Layout);
+        Assert.Equal(10, v.Scale.MmPerMillivolt);
+    }
+
     [Fact]
     public void Speed_and_gain_stretch_the_trace_about_its_start_and_each_baseline()
     {
