@@ -119,14 +119,9 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         view.SetViewport(w, h);
         var lay = view.Layout!;
         var scale = view.Scale;
-        width = w;
-        height = h;
-        ppm = view.PixelsPerMm;
+        float p = view.PixelsPerMm;
+        Place(w, h, p, w / 2f - view.CenterX * p, h / 2f - view.CenterY * p);
         textScale = view.TextScale;
-        ox = w / 2f - view.CenterX * ppm;
-        oy = h / 2f - view.CenterY * ppm;
-        ink = Themed(Paper.Ink);
-        halfWidth = Math.Clamp(0.3f * ppm, 1.3f, 3f) / 2 + 0.5f;
 
         // At rest the whole page shows: the sweep as it stands at the page's end.
         if (view.WholePage) t = TraceLayout.WholePageTime(t);
@@ -166,6 +161,35 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         return region;
     }
 
+    // The target's pixels and where the paper's origin lies on them, at ppm pixels per mm; the line width follows.
+    private void Place(int w, int h, float pixelsPerMm, float originX, float originY)
+    {
+        width = w;
+        height = h;
+        ppm = pixelsPerMm;
+        ox = originX;
+        oy = originY;
+        ink = Themed(Paper.Ink);
+        halfWidth = Math.Clamp(0.3f * ppm, 1.3f, 3f) / 2 + 0.5f;
+    }
+
+    // Blank paper and its grid into the target: all of it, or only the strip given (scissored, the rest kept).
+    private void DrawPaper(RenderTarget2D target, Rectangle? strip)
+    {
+        device.SetRenderTarget(target);
+        var raster = RasterizerState.CullNone;
+        if (strip is not { } region) device.Clear(Themed(Paper.Background));
+        else
+        {
+            device.ScissorRectangle = region;
+            raster = scissored;
+        }
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, raster);
+        if (strip is { } r) batch.Draw(shapes.Pixel, r, Themed(Paper.Background));
+        DrawGrid();
+        batch.End();
+    }
+
     private static Rectangle Join(Rectangle a, Rectangle b) => a.IsEmpty ? b : b.IsEmpty ? a : Rectangle.Union(a, b);
 
     private void DrawOverlay(TraceView view)
@@ -179,20 +203,10 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     {
         int w = layer.Width, h = layer.Height;
         var region = strip ?? new Rectangle(0, 0, w, h);
-        var raster = RasterizerState.CullNone;
-        device.SetRenderTarget(layer);
-        if (strip is null) device.Clear(Themed(Paper.Background));
-        else
-        {
-            device.ScissorRectangle = region;
-            raster = scissored;
-        }
+        var raster = strip is null ? RasterizerState.CullNone : scissored;
         cullLeft = region.Left - 4;
         cullRight = region.Right + 4;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, raster);
-        if (strip is not null) batch.Draw(shapes.Pixel, region, Themed(Paper.Background));
-        DrawGrid();
-        batch.End();
+        DrawPaper(layer, strip);
 
         count = 0;
         Span<TracePoint> pulse = stackalloc TracePoint[6];
@@ -363,18 +377,10 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     /// </summary>
     public void WarmUp(float widthMm, float heightMm, RenderTarget2D target)
     {
-        width = target.Width;
-        height = target.Height;
-        ppm = Math.Min(width / widthMm, height / heightMm);
-        ox = (width - widthMm * ppm) / 2;
-        oy = (height - heightMm * ppm) / 2;
-        ink = Themed(Paper.Ink);
-        halfWidth = Math.Clamp(0.3f * ppm, 1.3f, 3f) / 2 + 0.5f;
-        device.SetRenderTarget(target);
-        device.Clear(Themed(Paper.Background));
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        DrawGrid();
-        batch.End();
+        int w = target.Width, h = target.Height;
+        float p = Math.Min(w / widthMm, h / heightMm);
+        Place(w, h, p, (w - widthMm * p) / 2, (h - heightMm * p) / 2);
+        DrawPaper(target, null);
         count = 0;
         AddSegment(new Vector2(ox + 10 * ppm, oy + 10 * ppm), new Vector2(ox + 20 * ppm, oy + 20 * ppm));
         Flush(width, height, RasterizerState.CullNone);
