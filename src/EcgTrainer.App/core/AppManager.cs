@@ -29,6 +29,8 @@ public sealed class AppManager : Component
     {
         currentSection = newSection;
         sectionChoices++;
+        // A panel belongs to the screen it was opened on.
+        model.Panel = OpenPanel.None;
         EcgApp_Events.current.SectionChanged();
         Log.Info(SectionName(currentSection));
     }

@@ -14,6 +14,15 @@ public sealed class Button_Info : Component
     public TextLabel? content;
     [SetInScene] public AppModel model = null!;
 
+    private PanelSync? sync;
+    private Action? close;
+
+    protected override void OnCreate()
+    {
+        sync = new PanelSync(model, OpenPanel.Information, landscape: false);
+        close = () => infoObj?.SetActive(false);
+    }
+
     protected override void OnStart()
     {
         content = Find("InfoContent")?.GetComponent<TextLabel>();
@@ -21,6 +30,14 @@ public sealed class Button_Info : Component
         infoObj?.SetActive(false);
         GetComponent<Button>()?.onClick.Add(OnClick);
         EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
+    }
+
+    // After a turn the panel opens on the ECG watched, which this layout's player may not hold yet.
+    protected override void OnUpdate(float deltaTime)
+    {
+        if (infoObj is null || sync is null || !sync.Update(infoObj.ActiveSelf, close!)) return;
+        infoObj.SetActive(true);
+        InfoText.Fill(content, model.Ecg.Clip, model.Recordings);
     }
 
     private void OnClick()

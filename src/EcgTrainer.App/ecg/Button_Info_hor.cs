@@ -15,6 +15,17 @@ public sealed class Button_Info_hor : Component
     [SetInScene] public SceneObject? textGo;
     [SetInScene] public SceneObject? infoObj;
 
+    private PanelSync? sync;
+    // The panel's face this button opens it on.
+    private SceneObject? face;
+    private Action? close;
+
+    protected override void OnCreate()
+    {
+        sync = new PanelSync(model, OpenPanel.Information, landscape: true);
+        close = () => infoObj?.SetActive(false);
+    }
+
     protected override void OnStart()
     {
         content = textGo?.GetComponent<TextLabel>();
@@ -23,13 +34,22 @@ public sealed class Button_Info_hor : Component
         EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
     }
 
-    private void OnClick()
+    protected override void OnUpdate(float deltaTime)
+    {
+        if (infoObj is null || sync is null) return;
+        bool open = infoObj.ActiveSelf && (face ??= infoObj.FindChild("InfoMode")) is { ActiveSelf: true };
+        if (sync.Update(open, close!)) Open(model.Ecg.Clip);
+    }
+
+    private void OnClick() => Open(Find("VideoPlayer_hor")?.GetComponent<VideoPlayer>()?.Clip);
+
+    private void Open(VideoClip? clip)
     {
         if (infoObj is null) return;
         infoObj.SetActive(true);
         infoObj.FindChild("AnswerMode")?.SetActive(false);
         infoObj.FindChild("InfoMode")?.SetActive(true);
-        InfoText.Fill(content, Find("VideoPlayer_hor")?.GetComponent<VideoPlayer>(), model.Recordings);
+        InfoText.Fill(content, clip, model.Recordings);
     }
 
     private void OnSectionChanged()

@@ -31,9 +31,11 @@ internal static class InfoText
     }
 
     /// <summary>Puts the explanation of the player's clip on the label, scrolled to its top.</summary>
-    public static void Fill(TextLabel? content, VideoPlayer? player, RecordingShelf recordings)
+    public static void Fill(TextLabel? content, VideoPlayer? player, RecordingShelf recordings) => Fill(content, player?.Clip, recordings);
+
+    /// <summary>Puts the explanation of <paramref name="clip"/> on the label, scrolled to its top.</summary>
+    public static void Fill(TextLabel? content, VideoClip? clip, RecordingShelf recordings)
     {
-        var clip = player?.Clip;
         if (content is null) return;
         content.Text = For(clip, recordings);
         ScrollToTop(content.Owner);

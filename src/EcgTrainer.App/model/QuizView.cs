@@ -1,9 +1,12 @@
 namespace EcgTrainer.Model;
 
-/// <summary>What the quiz shows besides the quiz itself (which <c>Quizz_Data_Manager</c> keeps): whether its progress view is open, and the answered practice question still shown.</summary>
+/// <summary>What the quiz shows besides the quiz itself (which <c>Quizz_Data_Manager</c> keeps): whether its progress view is open, the answer chosen and not yet confirmed, and the answered practice question still shown.</summary>
 public sealed class QuizView
 {
     public bool ProgressOpen { get; set; }
+
+    /// <summary>The title chosen for the question shown and not yet confirmed: its ECG's index, or -1.</summary>
+    public int PendingAnswer { get; set; } = -1;
 
     /// <summary>
     /// After a practice answer the quiz has moved on while the answered ECG stays on screen with its feedback; this

@@ -1,4 +1,5 @@
 using EcgTrainer.Core;
+using EcgTrainer.Model;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.UI;
@@ -9,6 +10,16 @@ namespace EcgTrainer.Quiz;
 public sealed class Button_Answer : Component
 {
     public SceneObject? answerObj;
+    [SetInScene] public AppModel model = null!;
+
+    private PanelSync? sync;
+    private Action? close;
+
+    protected override void OnCreate()
+    {
+        sync = new PanelSync(model, OpenPanel.Answers, landscape: false);
+        close = () => answerObj?.SetActive(false);
+    }
 
     protected override void OnStart()
     {
@@ -16,6 +27,12 @@ public sealed class Button_Answer : Component
         answerObj?.SetActive(false);
         GetComponent<Button>()?.onClick.Add(MarkAnswer);
         EcgApp_Events.current.onSectionChanged.Add(onSectionChanged);
+    }
+
+    // After a turn the list the other layout had open opens here, on the same question.
+    protected override void OnUpdate(float deltaTime)
+    {
+        if (answerObj is not null && sync is not null && sync.Update(answerObj.ActiveSelf, close!)) answerObj.SetActive(true);
     }
 
     public void MarkAnswer()

@@ -1,3 +1,4 @@
+using EcgTrainer.Model;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.UI;
@@ -8,11 +9,30 @@ namespace EcgTrainer.Quiz;
 public sealed class Button_Answer_hor : Component
 {
     [SetInScene] public SceneObject? infoObj;
+    [SetInScene] public AppModel model = null!;
+
+    private PanelSync? sync;
+    // The panel's face this button opens it on.
+    private SceneObject? face;
+    private Action? close;
+
+    protected override void OnCreate()
+    {
+        sync = new PanelSync(model, OpenPanel.Answers, landscape: true);
+        close = () => infoObj?.SetActive(false);
+    }
 
     protected override void OnStart()
     {
         if (infoObj is not null && infoObj.ActiveInHierarchy) infoObj.SetActive(false);
         GetComponent<Button>()?.onClick.Add(ShowAnswers);
+    }
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        if (infoObj is null || sync is null) return;
+        bool open = infoObj.ActiveSelf && (face ??= infoObj.FindChild("AnswerMode")) is { ActiveSelf: true };
+        if (sync.Update(open, close!)) Open();
     }
 
     public void ShowAnswers()
@@ -24,7 +44,12 @@ public sealed class Button_Answer_hor : Component
             QuizFlow.MoveOn();
             return;
         }
-        infoObj.SetActive(true);
+        Open();
+    }
+
+    private void Open()
+    {
+        infoObj!.SetActive(true);
         infoObj.FindChild("InfoMode")?.SetActive(false);
         infoObj.FindChild("AnswerMode")?.SetActive(true);
     }

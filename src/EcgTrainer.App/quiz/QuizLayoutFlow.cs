@@ -16,9 +16,6 @@ public abstract class QuizLayoutFlow : Component
     public TextLabel? titleText;
     public bool quizzFinished;
 
-    /// <summary>The pending answer: -1 until a title is tapped for the question shown.</summary>
-    public int answerIndex = -1;
-
     /// <summary>The layout's quiz player.</summary>
     protected abstract ClipController Player { get; }
 
@@ -39,7 +36,7 @@ public abstract class QuizLayoutFlow : Component
         else Quizz_Data_Manager.instance.StartNewQuizz();
         quizzFinished = false;
         // An answer chosen in an earlier quiz is no answer to this one.
-        answerIndex = -1;
+        model.Quiz.PendingAnswer = -1;
         model.Quiz.Release();
         QuizFlow.DismissFeedback(model);
         SetQuizzCaption();
@@ -76,11 +73,12 @@ public abstract class QuizLayoutFlow : Component
         Player.playVideo();
     }
 
-    public void SetTempAnswer(int index) => answerIndex = index;
+    /// <summary>The pending answer, for either layout to confirm: -1 until a title is tapped for the question shown.</summary>
+    public void SetTempAnswer(int index) => model.Quiz.PendingAnswer = index;
 
     public bool ConfirmAnswer()
     {
-        if (!QuizFlow.Record(answerIndex, Log, model.Messages)) return false;
+        if (!QuizFlow.Record(model.Quiz.PendingAnswer, Log, model.Messages)) return false;
         if (QuizFlow.AtLastQuestion) quizzFinished = true;
         return true;
     }
@@ -100,7 +98,7 @@ public abstract class QuizLayoutFlow : Component
         Quizz_Data_Manager.instance.nextQuestion();
         MovedTo(Quizz_Data_Manager.instance.GetContentIndex());
         // The title chosen for the question before is no answer to this one.
-        answerIndex = -1;
+        model.Quiz.PendingAnswer = -1;
     }
 
     /// <summary>The current question's clip and number.</summary>

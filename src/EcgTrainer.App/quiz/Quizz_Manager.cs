@@ -35,7 +35,7 @@ public sealed class Quizz_Manager : QuizLayoutFlow
     public void ContinueQuizz()
     {
         var data = Quizz_Data_Manager.instance;
-        answerIndex = -1;
+        // The title chosen for the question in either layout stays chosen.
         quizzFinished = data.IsQuizzFinished;
         if (quizzFinished) model.Quiz.Release();
         // The answer button is hidden under results, so on a first showing it never starts to close the list.

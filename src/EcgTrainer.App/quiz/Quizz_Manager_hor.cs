@@ -37,12 +37,12 @@ public sealed class Quizz_Manager_hor : QuizLayoutFlow
 
     /// <summary>
     /// Shows the held quiz where it stands, as after a turn of the device: its current question with the
-    /// answered markers, or its results. No title is chosen for it in this layout yet.
+    /// answered markers, or its results.
     /// </summary>
     public void ContinueQuizz()
     {
         var data = Quizz_Data_Manager.instance;
-        answerIndex = -1;
+        // The title chosen for the question in either layout stays chosen.
         quizzFinished = data.IsQuizzFinished;
         if (quizzFinished) model.Quiz.Release();
         // The video area comes up first: the results look up the answer button inside it.

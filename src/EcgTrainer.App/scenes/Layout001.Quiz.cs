@@ -32,7 +32,7 @@ public sealed partial class Layout001
             .And<Section_Training>();
 
         BuildQuizAnswerModeHor(video.AnswerMode, rightMenu);
-        video.AnswerButton.And<Button_Answer_hor>(b => b.infoObj = video.InfoPanel);
+        video.AnswerButton.And<Button_Answer_hor>(b => { b.infoObj = video.InfoPanel; b.model = model; });
         AnswerFace(video.AnswerButton, Icons.Check);
 
         var training = hor.Panels.Training;
@@ -162,7 +162,7 @@ public sealed partial class Layout001
         answerButton.Node("Icon").Place(16, 12, 32, 32).Icon(assets.Icon(Icons.FormatListBulleted), Theme.OnAccent);
         answerButton.Node("Label").Fill(56, 0, 16, 0).Text("", Theme.Body, Theme.OnAccent, bold: true).Owner
             .And<LocalizedText_Default>(l => l.key = "ui_answer");
-        answerButton.And<Button_Answer>();
+        answerButton.And<Button_Answer>(b => b.model = model);
         AnswerFace(answerButton, Icons.FormatListBulleted);
 
         var results = BuildQuizResultsMenuVer(flow, lowerTop, answerButton, player, examiner);

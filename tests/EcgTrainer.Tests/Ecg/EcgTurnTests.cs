@@ -85,6 +85,35 @@ public class EcgTurnTests
         Assert.Empty(app.Errors);
     }
 
+    private static string InfoShown(AppHarness app) => Portrait(app) ? VerSection + "/InfoObj" : InfoObjHor + "/InfoMode";
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheInformationOpenStaysOpenAfterATurnAndClosedOnceClosed(bool startPortrait)
+    {
+        using var app = Start(startPortrait);
+        Choose(app, Section.ecg_text, 17);
+        app.Tap(startPortrait ? VerSection + "/Controls_ver/Button_Info" : InfoButtons + "/Button_Info_hor");
+        foreach (var _ in new[] { "there", "back", "there" })
+        {
+            app.Turn();
+            Assert.True(app.Shown(InfoShown(app)));
+            Assert.Equal(Ecg_Text_Data.instance.ecg_content[17], app.Text(Portrait(app) ? "InfoContent" : "InfoText_hor"));
+        }
+        app.Press(EcgTrainer.Platform.Input.Key.Escape);
+        Assert.False(app.Shown(InfoShown(app)));
+        app.Turn();
+        Assert.False(app.Shown(InfoShown(app)));
+        // Another screen chosen closes it for both.
+        app.Tap(Portrait(app) ? VerSection + "/Controls_ver/Button_Info" : InfoButtons + "/Button_Info_hor");
+        Enter(app, Section.home);
+        Choose(app, Section.ecg_text, 17);
+        app.Turn();
+        Assert.False(app.Shown(InfoShown(app)));
+        Assert.Empty(app.Errors);
+    }
+
     [Fact]
     public void AnEcgChosenAfterATurnIsTheOneTheOtherLayoutShowsAndMarks()
     {

@@ -356,7 +356,7 @@ public class LandscapeEcgTests
     }
 
     [Fact]
-    public void EverySectionChangeIncludingATurnClosesTheInfoPanel()
+    public void EverySectionChangeClosesTheInfoPanelAndATurnKeepsIt()
     {
         using var app = Start();
         Enter(app, Section.ecg_text);
@@ -368,7 +368,7 @@ public class LandscapeEcgTests
         app.Tap(InfoButtons + "/Button_Info_hor");
         Assert.True(app.Shown(InfoObjHor));
         app.Turn().Turn();
-        Assert.False(app.Obj(InfoObjHor).ActiveSelf);
+        Assert.True(app.Shown(InfoObjHor + "/InfoMode"));
     }
 
     [Fact]

@@ -94,7 +94,7 @@ public class PortraitEcgTests
     }
 
     [Fact]
-    public void InfoPanelShowsThePlayingEcgAndClosesOnATurn()
+    public void InfoPanelShowsThePlayingEcgAndStaysOpenOverATurn()
     {
         using var app = OpenMenu(Section.ecg_text);
         TapEntry(app, TextList, 20);
@@ -108,7 +108,8 @@ public class PortraitEcgTests
 
         app.Tap(VerSection + "/Controls_ver/Button_Info");
         app.Turn().Turn();
-        Assert.False(app.Obj(VerSection + "/InfoObj").ActiveSelf);
+        Assert.True(app.Shown(VerSection + "/InfoObj"));
+        Assert.Equal(Ecg_Text_Data.instance.ecg_content[20], app.Text("InfoContent"));
         Assert.Empty(app.Errors);
     }
 

@@ -195,7 +195,7 @@ public class LocalizationTests
             var managers = new SceneObject("Managers");
             managers.AddComponent(new LocalizationManager { jsonFile_german = new("german", Path.Combine(AppHarness.RepoAssets, "languages", "german.json")) });
             managers.AddComponent(new EcgApp_Events());
-            managers.AddComponent(new AppManager());
+            managers.AddComponent(new AppManager { model = new EcgTrainer.Model.AppModel() });
             g.AddRoot(managers);
             labels = new SceneObject("Labels");
             addLabels(labels);

@@ -70,7 +70,7 @@ public class QuizAcrossVisitsTests
             }
         }
 
-        // No title is chosen for the question in this layout yet.
+        // No title is chosen for the question yet.
         app.LogSink.Clear();
         OpenAnswers(app);
         Confirm(app);
@@ -80,6 +80,39 @@ public class QuizAcrossVisitsTests
         for (int p = 5; p < 10; p++) AnswerRight(app);
         Assert.Equal("8 / 2", Summary(app));
         Assert.Equal([11, 3], new[] { 0, 2 }.Select(Quizz_Data_Manager.instance.GetUserAnswer));
+    }
+
+    private static bool AnswersShown(AppHarness app) =>
+        app.Shown(Portrait(app) ? VerFlow + "/AnswerObj" : "Canvas_Horizontal/VideoArea_hor/InfoObj_hor/AnswerMode");
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATurnWhileChoosingKeepsTheAnswerListOpenAndTheTitleChosenForTheOtherLayoutToConfirm(bool startPortrait)
+    {
+        using var app = AtQuestionFive(startPortrait);
+        OpenAnswers(app);
+        TapTitle(app, 28);
+        foreach (var _ in new[] { "there", "back", "there" })
+        {
+            app.Turn();
+            Assert.True(AnswersShown(app));
+        }
+        app.LogSink.Clear();
+        Confirm(app);
+        Assert.Empty(app.Errors);
+        Assert.Equal(28, Quizz_Data_Manager.instance.GetUserAnswer(4));
+        Assert.Equal(5, Position);
+
+        // A list closed in one layout is closed in the other, which had it open when it was left.
+        OpenAnswers(app);
+        app.Turn();
+        Assert.True(AnswersShown(app));
+        app.Press(EcgTrainer.Platform.Input.Key.Escape);
+        Assert.False(AnswersShown(app));
+        app.Turn();
+        Assert.False(AnswersShown(app));
+        Assert.Empty(app.Errors);
     }
 
     [Theory]
