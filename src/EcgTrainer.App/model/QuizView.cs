@@ -1,9 +1,12 @@
 namespace EcgTrainer.Model;
 
-/// <summary>What the quiz shows besides the quiz itself (which <c>Quizz_Data_Manager</c> keeps): whether its progress view is open, the answer chosen and not yet confirmed, and the answered practice question still shown.</summary>
+/// <summary>What the quiz shows besides the quiz itself (which <c>Quizz_Data_Manager</c> keeps): the question its results review, whether its progress view is open, the answer chosen and not yet confirmed, and the answered practice question still shown.</summary>
 public sealed class QuizView
 {
     public bool ProgressOpen { get; set; }
+
+    /// <summary>The question of the held quiz its results review (-1 before any), for both layouts' results.</summary>
+    public int Reviewed { get; set; } = -1;
 
     /// <summary>The title chosen for the question shown and not yet confirmed: its ECG's index, or -1.</summary>
     public int PendingAnswer { get; set; } = -1;

@@ -67,7 +67,7 @@ public sealed class Finished_Quizz_Menu : QuizResultsMenu
     /// The finished face for the held quiz, as after a turn of the device: on the question either layout
     /// reviewed last, on question 1 when none was.
     /// </summary>
-    public void ShowResults() => ShowFinished(Math.Max(Quizz_Data_Manager.instance.currentQuizz?.reviewedQuestion ?? 0, 0));
+    public void ShowResults() => ShowFinished(Math.Max(Quizz_Data_Manager.instance.model.Quiz.Reviewed, 0));
 
     private void ShowFinished(int questionIndex)
     {

@@ -45,7 +45,7 @@ public sealed class Finished_Quizz_Menu_ver : QuizResultsMenu
     /// <summary>Reviews the question the other layout reviewed before the device was turned, if that is another one.</summary>
     public void FollowReview()
     {
-        int q = Quizz_Data_Manager.instance.currentQuizz?.reviewedQuestion ?? -1;
+        int q = Quizz_Data_Manager.instance.currentQuizz is null ? -1 : Quizz_Data_Manager.instance.model.Quiz.Reviewed;
         if (q < 0 || q == reviewed) return;
         CreateCaption(q);
         CreateAnswerPanel(q);

@@ -65,7 +65,7 @@ public abstract class QuizResultsMenu : Component
 
     protected virtual void CreateAnswerPanel(int questionIndex)
     {
-        if (Quizz_Data_Manager.instance.currentQuizz is { } held) held.reviewedQuestion = questionIndex;
+        if (Quizz_Data_Manager.instance is { currentQuizz: not null } data) data.model.Quiz.Reviewed = questionIndex;
         ResultReview.ShowAnswer(youAnswerPanel, AnswerLabel, questionIndex);
     }
 

@@ -15,9 +15,6 @@ public sealed class Quizz
     public int currentQuestionIndex;
     public readonly QuizMode mode;
 
-    /// <summary>The question its results review (-1 before any), held with the quiz so a turn of the device keeps it.</summary>
-    public int reviewedQuestion = -1;
-
     public Quizz(IRandomSource random)
     {
         currentQuestionIndex = 0;

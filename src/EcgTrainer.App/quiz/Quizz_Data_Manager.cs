@@ -110,6 +110,7 @@ public sealed class Quizz_Data_Manager : Component
     public void StartNewQuizz()
     {
         currentQuizz = new Quizz(Services.Random);
+        model.Quiz.Reviewed = -1;
         startedAtChoice = AppManager.instance?.sectionChoices ?? 0;
     }
 
@@ -118,6 +119,7 @@ public sealed class Quizz_Data_Manager : Component
     {
         var (cards, lastQuiz) = history?.Leitner() ?? (new Dictionary<int, LeitnerCard>(), 0);
         currentQuizz = new Quizz(PracticePlan.Questions(cards, lastQuiz, Services.Random, Log), QuizMode.Practice);
+        model.Quiz.Reviewed = -1;
         startedAtChoice = AppManager.instance?.sectionChoices ?? 0;
     }
 

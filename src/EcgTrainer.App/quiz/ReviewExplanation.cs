@@ -21,8 +21,8 @@ public sealed class ReviewExplanation : Component
 
     protected override void OnUpdate(float deltaTime)
     {
-        if (label is null || Quizz_Data_Manager.instance?.currentQuizz is not { } quiz) return;
-        int q = Math.Max(quiz.reviewedQuestion, 0);
+        if (label is null || Quizz_Data_Manager.instance is not { currentQuizz: { } quiz } data) return;
+        int q = Math.Max(data.model.Quiz.Reviewed, 0);
         int ecg = quiz.questions[q].questionIndex;
         var content = Ecg_Text_Data.instance.ecg_content;
         if (ecg == shownEcg && label.Text == shownText) return;
