@@ -12,19 +12,22 @@ public sealed class ColorThemeSetting : Component
     public const int Normal = 0, HighContrast = 1;
     public static readonly int[] Themes = [Normal, HighContrast];
 
-    protected override void OnCreate() => Apply(this, Services.Settings.GetInt(SettingsKey));
+    [SetInScene] public AppModel model = null!;
 
-    public static void Choose(Component from, int theme, ScreenMessage? messages)
+    protected override void OnCreate() => Apply(this, model, Services.Settings.GetInt(SettingsKey));
+
+    public static void Choose(Component from, AppModel model, int theme)
     {
-        Apply(from, theme);
-        KeptSetting.Set(from, SettingsKey, theme, messages);
+        Apply(from, model, theme);
+        KeptSetting.Set(from, SettingsKey, theme, model.Messages);
     }
 
     // Absent, damaged or any other number: the normal theme.
-    private static void Apply(Component from, int theme) =>
+    private static void Apply(Component from, AppModel model, int theme)
+    {
+        model.Appearance.Theme = theme == HighContrast ? HighContrast : Normal;
         from.Engine.Palette = theme == HighContrast ? Theme.HighContrast : Platform.UI.Palette.Identity;
-
-    public static int Current(Component of) => of.Engine.Palette == Theme.HighContrast ? HighContrast : Normal;
+    }
 }
 
 /// <summary>One colour theme choice.</summary>
@@ -32,7 +35,7 @@ public sealed class ColorThemeButton : SettingChoiceButton
 {
     [SetInScene] public int theme;
 
-    protected override bool Chosen => ColorThemeSetting.Current(this) == theme;
+    protected override bool Chosen => model.Appearance.Theme == theme;
 
-    protected override void Choose() => ColorThemeSetting.Choose(this, theme, model.Messages);
+    protected override void Choose() => ColorThemeSetting.Choose(this, model, theme);
 }

@@ -12,6 +12,7 @@ namespace EcgTrainer.Localization;
 public abstract class LanguageMenuEntry : Component
 {
     [SetInScene] public Language myLanguage = Language.german;
+    [SetInScene] public Model.AppModel model = null!;
 
     protected override void OnStart()
     {
@@ -21,7 +22,7 @@ public abstract class LanguageMenuEntry : Component
     }
 
     // With the built-in English in use no entry is marked.
-    private void ShowMark() => GetComponent<EntryMark>()?.Show(LocalizationManager.instance.currentLanguage == myLanguage);
+    private void ShowMark() => GetComponent<EntryMark>()?.Show(model.Appearance.Language == myLanguage);
 
     private void OnClick()
     {
@@ -32,7 +33,7 @@ public abstract class LanguageMenuEntry : Component
     // tapped entry no longer looks chosen; with the built-in English in use none is.
     private void SelectLanguageInUse()
     {
-        var inUse = LocalizationManager.instance.currentLanguage;
+        var inUse = model.Appearance.Language;
         var siblings = Owner.Parent?.Children;
         var entry = inUse is null || siblings is null ? null
             : siblings.FirstOrDefault(s => s.GetComponent<LanguageMenuEntry>() is { } m && m.myLanguage == inUse);

@@ -27,7 +27,7 @@ public sealed class LocalizationManager : Component
     public LocalizationData languageObj = new();
 
     /// <summary>The language whose file gave the texts shown; null while the built-in English stands in for German.</summary>
-    public Language? currentLanguage { get; private set; }
+    public Language? currentLanguage => model.Appearance.Language;
 
     /// <summary>The message that a change of language was refused; the file's name follows it.</summary>
     public const string FailedKey = "ui_language_failed";
@@ -49,7 +49,7 @@ public sealed class LocalizationManager : Component
     {
         var german = Read(jsonFile_german, "its texts show in English");
         languageObj = german ?? Clone(BuiltIn.Value);
-        currentLanguage = german is null ? null : Language.german;
+        model.Appearance.Language = german is null ? null : Language.german;
         createLanguageDict(languageObj);
         Invoke(TriggerStart, 0.1f);
     }
@@ -94,7 +94,7 @@ public sealed class LocalizationManager : Component
             if (record is not null)
             {
                 languageObj = record;
-                currentLanguage = newLanguage;
+                model.Appearance.Language = newLanguage;
                 changed = true;
             }
             else refused = true;

@@ -11,17 +11,25 @@ public sealed class TextSizeSetting : Component
     public const string SettingsKey = "text_size";
     public static readonly int[] Sizes = [100, 125, 150];
 
+    [SetInScene] public AppModel model = null!;
+
     protected override void OnCreate()
     {
         int percent = Services.Settings.GetInt(SettingsKey);
         // Absent, damaged or any other number: the normal size.
-        Engine.TextScale = Array.IndexOf(Sizes, percent) >= 0 ? percent / 100f : 1;
+        Apply(this, model, Array.IndexOf(Sizes, percent) >= 0 ? percent : 100);
     }
 
-    public static void Choose(Component from, int percent, ScreenMessage? messages)
+    public static void Choose(Component from, AppModel model, int percent)
     {
+        Apply(from, model, percent);
+        KeptSetting.Set(from, SettingsKey, percent, model.Messages);
+    }
+
+    private static void Apply(Component from, AppModel model, int percent)
+    {
+        model.Appearance.TextSize = percent;
         from.Engine.TextScale = percent / 100f;
-        KeptSetting.Set(from, SettingsKey, percent, messages);
     }
 }
 
@@ -56,7 +64,7 @@ public sealed class TextSizeButton : SettingChoiceButton
 {
     [SetInScene] public int percent = 100;
 
-    protected override bool Chosen => MathF.Abs(Engine.TextScale * 100 - percent) < 0.5f;
+    protected override bool Chosen => model.Appearance.TextSize == percent;
 
-    protected override void Choose() => TextSizeSetting.Choose(this, percent, model.Messages);
+    protected override void Choose() => TextSizeSetting.Choose(this, model, percent);
 }

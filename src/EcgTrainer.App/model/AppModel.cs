@@ -22,6 +22,9 @@ public sealed class AppModel
     /// <summary>What the quiz shows beyond its questions and answers.</summary>
     public QuizView Quiz { get; } = new();
 
+    /// <summary>The language, text size and contrast in use.</summary>
+    public Appearance Appearance { get; } = new();
+
     /// <summary>The panel open over the screen shown; choosing a section closes it, a turn keeps it.</summary>
     public OpenPanel Panel { get; set; }
 

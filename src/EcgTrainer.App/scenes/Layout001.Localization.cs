@@ -32,8 +32,8 @@ public sealed partial class Layout001
         });
         managers.Node("Ecg_Text_Data").And<Ecg_Text_Data>();
         managers.Node("LanguageTest").And<LanguageTest>();
-        managers.Node("TextSizeSetting").And<TextSizeSetting>();
-        managers.Node("ColorThemeSetting").And<ColorThemeSetting>();
+        managers.Node("TextSizeSetting").And<TextSizeSetting>(t => t.model = model);
+        managers.Node("ColorThemeSetting").And<ColorThemeSetting>(t => t.model = model);
     }
 
     private partial void BuildLocalizationHor(LandscapeFrame hor)
@@ -141,8 +141,8 @@ public sealed partial class Layout001
         entry.Paint(vertical ? Theme.Card : Theme.Background, Theme.Radius);
         entry.Tappable();
         ChosenMark(entry, 0, 0);
-        if (vertical) entry.And<LanguageMenu_ver>(m => m.myLanguage = language);
-        else entry.And<LanguageMenu_hor>(m => m.myLanguage = language);
+        if (vertical) entry.And<LanguageMenu_ver>(m => { m.myLanguage = language; m.model = model; });
+        else entry.And<LanguageMenu_hor>(m => { m.myLanguage = language; m.model = model; });
         entry.And<MenuRight_ButtonController>(m => { m.defaultTextColor = Theme.Ink; m.selectedTextColor = Theme.Accent; });
         var text = entry.Node("Text").Fill(16, 0, 48, 0);
         text.Text("", Theme.ListEntry, Theme.Ink);

@@ -30,7 +30,7 @@ public sealed class FailedWriteTests : IDisposable
         switch (action)
         {
             case "accept the disclaimer": app.Tap("Canvas_Overlay/Disclaimer/Card/Button_Accept"); break;
-            case "choose a text size": TextSizeSetting.Choose(app.Recordings, 150, app.Messages); break;
+            case "choose a text size": TextSizeSetting.Choose(app.Recordings, app.Model, 150); break;
             default: app.Recordings.Open(Mit100); break;
         }
         app.Frames(2);

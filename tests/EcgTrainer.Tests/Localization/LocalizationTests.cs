@@ -193,9 +193,10 @@ public class LocalizationTests
         mini.Engine.RegisterScene("labels", g =>
         {
             var managers = new SceneObject("Managers");
-            managers.AddComponent(new LocalizationManager { jsonFile_german = new("german", Path.Combine(AppHarness.RepoAssets, "languages", "german.json")) });
+            var model = new EcgTrainer.Model.AppModel();
+            managers.AddComponent(new LocalizationManager { jsonFile_german = new("german", Path.Combine(AppHarness.RepoAssets, "languages", "german.json")), model = model });
             managers.AddComponent(new EcgApp_Events());
-            managers.AddComponent(new AppManager { model = new EcgTrainer.Model.AppModel() });
+            managers.AddComponent(new AppManager { model = model });
             g.AddRoot(managers);
             labels = new SceneObject("Labels");
             addLabels(labels);
