@@ -12,7 +12,12 @@ public sealed class Button_Answer : Component
     public SceneObject? answerObj;
     [SetInScene] public AppModel model = null!;
 
+    /// <summary>The title buttons of the layout's answer list, by ECG (made when the list first shows).</summary>
+    [SetInScene] public SceneObject?[] answerButtons = [];
+
     private PanelSync? sync;
+    // Opened by a turn: the title chosen in the other layout is marked once the list has its buttons.
+    private bool markPending;
     private Action? close;
 
     protected override void OnCreate()
@@ -32,7 +37,13 @@ public sealed class Button_Answer : Component
     // After a turn the list the other layout had open opens here, on the same question.
     protected override void OnUpdate(float deltaTime)
     {
-        if (answerObj is not null && sync is not null && sync.Update(answerObj.ActiveSelf, close!)) answerObj.SetActive(true);
+        if (answerObj is null || sync is null) return;
+        if (sync.Update(answerObj.ActiveSelf, close!))
+        {
+            answerObj.SetActive(true);
+            markPending = !QuizFlow.MarkPending(this, answerButtons);
+        }
+        else if (markPending) markPending = answerObj.ActiveSelf && !QuizFlow.MarkPending(this, answerButtons);
     }
 
     public void MarkAnswer()

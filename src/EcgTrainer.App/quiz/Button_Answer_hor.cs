@@ -11,7 +11,12 @@ public sealed class Button_Answer_hor : Component
     [SetInScene] public SceneObject? infoObj;
     [SetInScene] public AppModel model = null!;
 
+    /// <summary>The title buttons of the layout's answer list, by ECG (made when the list first shows).</summary>
+    [SetInScene] public SceneObject?[] answerButtons = [];
+
     private PanelSync? sync;
+    // Opened by a turn: the title chosen in the other layout is marked once the list has its buttons.
+    private bool markPending;
     // The panel's face this button opens it on.
     private SceneObject? face;
     private Action? close;
@@ -32,7 +37,12 @@ public sealed class Button_Answer_hor : Component
     {
         if (infoObj is null || sync is null) return;
         bool open = infoObj.ActiveSelf && (face ??= infoObj.FindChild("AnswerMode")) is { ActiveSelf: true };
-        if (sync.Update(open, close!)) Open();
+        if (sync.Update(open, close!))
+        {
+            Open();
+            markPending = !QuizFlow.MarkPending(this, answerButtons);
+        }
+        else if (markPending) markPending = open && !QuizFlow.MarkPending(this, answerButtons);
     }
 
     public void ShowAnswers()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using EcgTrainer.Core;
 using EcgTrainer.Localization;
+using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.Services;
@@ -94,6 +95,19 @@ internal static class QuizFlow
         model.Quiz.HeldAnswer is { } held && Quizz_Data_Manager.instance.currentQuizz is { } quiz && Array.IndexOf(quiz.questions, held) is >= 0 and var at
             ? Caption(at)
             : Caption();
+
+    /// <summary>
+    /// Marks the pending answer in an answer list as a tap marks it (the selection); false while the list has no
+    /// buttons yet. With none pending there is nothing to mark.
+    /// </summary>
+    public static bool MarkPending(Component list, SceneObject?[] buttons)
+    {
+        int pending = Quizz_Data_Manager.instance.model.Quiz.PendingAnswer;
+        if (pending < 0 || pending >= buttons.Length) return true;
+        if (buttons[pending] is not { } button) return false;
+        list.Engine.Input.Select(button);
+        return true;
+    }
 
     /// <summary>The clip the question at <paramref name="position"/> plays: its practice variant, or null for the library's.</summary>
     public static VideoClip? VariantClip(int position) =>

@@ -31,8 +31,8 @@ public sealed partial class Layout001
             .And<Quizz_Manager_hor>(q => { q.rightMenu = rightMenu; q.model = model; })
             .And<Section_Training>();
 
-        BuildQuizAnswerModeHor(video.AnswerMode, rightMenu);
-        video.AnswerButton.And<Button_Answer_hor>(b => { b.infoObj = video.InfoPanel; b.model = model; });
+        var answers = BuildQuizAnswerModeHor(video.AnswerMode, rightMenu);
+        video.AnswerButton.And<Button_Answer_hor>(b => { b.infoObj = video.InfoPanel; b.model = model; b.answerButtons = answers.buttons; });
         AnswerFace(video.AnswerButton, Icons.Check);
 
         var training = hor.Panels.Training;
@@ -40,7 +40,7 @@ public sealed partial class Layout001
     }
 
     /// <summary>The answer face of the information panel: the 29 titles in a two-column list and the confirm button.</summary>
-    private void BuildQuizAnswerModeHor(SceneObject answerMode, Finished_Quizz_Menu rightMenu)
+    private Answer_Menu_hor BuildQuizAnswerModeHor(SceneObject answerMode, Finished_Quizz_Menu rightMenu)
     {
         // The panel's close button sits at its top right, beside the heading.
         answerMode.Node("AnswerHeader_hor").Band(12, 40, 24, 72).Text("", Theme.Caption, Theme.Ink, bold: true).Owner
@@ -51,10 +51,11 @@ public sealed partial class Layout001
         var list = scroll.Node("AnswerList_hor").Band(0, 0);
         // One column beside the trace, as tall as the area; a wheel notch turns a page, as in the other long lists.
         list.With<ListLayout>(l => { l.ItemHeight = 52; l.Spacing = 8; l.PaddingLeft = l.PaddingRight = 8; l.PaddingTop = l.PaddingBottom = 8; });
-        list.With<Answer_Menu_hor>(m => m.buttonTemplate = template);
+        var answers = list.With<Answer_Menu_hor>(m => m.buttonTemplate = template);
         scroll.With<ScrollView>(s => { s.Content = list.Rect; s.WheelPages = true; });
         QuizConfirmButton(answerMode.Node("Button_Confirm_hor").Twin("Button_Confirm").Anchor(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -12), new Vector2(240, 52)))
             .And<Button_Answer_Confirm_hor>(c => c.rightMenu = rightMenu);
+        return answers;
     }
 
     /// <summary>The right-hand quiz column: ten markers while the quiz runs, ten results and the summary after it.</summary>
@@ -162,14 +163,14 @@ public sealed partial class Layout001
         answerButton.Node("Icon").Place(16, 12, 32, 32).Icon(assets.Icon(Icons.FormatListBulleted), Theme.OnAccent);
         answerButton.Node("Label").Fill(56, 0, 16, 0).Text("", Theme.Body, Theme.OnAccent, bold: true).Owner
             .And<LocalizedText_Default>(l => l.key = "ui_answer");
-        answerButton.And<Button_Answer>(b => b.model = model);
+        var answer = answerButton.With<Button_Answer>(b => b.model = model);
         AnswerFace(answerButton, Icons.FormatListBulleted);
 
         var results = BuildQuizResultsMenuVer(flow, lowerTop, answerButton, player, examiner);
         flow.With<Quizz_Manager>(q => { q.resultsMenu = results; q.model = model; });
 
         // Below the play button and the progress bar, which stay in reach while choosing.
-        BuildQuizAnswerObjVer(flow, lowerTop, results);
+        answer.answerButtons = BuildQuizAnswerObjVer(flow, lowerTop, results).buttons;
 
         // The quiz panel that the swipe component moves in training: the results, open at x = 0.
         menu.Swiper.menuGoQuizz = results.Owner;
@@ -267,7 +268,7 @@ public sealed partial class Layout001
     }
 
     /// <summary>"AnswerObj": the 29 titles below the player, so the clip stays in view while choosing.</summary>
-    private void BuildQuizAnswerObjVer(SceneObject flow, float top, Finished_Quizz_Menu_ver results)
+    private Answer_Menu BuildQuizAnswerObjVer(SceneObject flow, float top, Finished_Quizz_Menu_ver results)
     {
         var answerObj = flow.Node("AnswerObj").Fill(8, top, 8, 8);
         answerObj.Paint(Theme.Card, Theme.Radius);
@@ -276,11 +277,12 @@ public sealed partial class Layout001
         scroll.Paint(Theme.Background, Theme.Radius);
         var list = scroll.Node("AnswerList_ver").Band(0, 0);
         list.With<ListLayout>(l => { l.ItemHeight = Theme.TouchTarget + 4; l.Spacing = 4; l.PaddingLeft = l.PaddingRight = 8; l.PaddingTop = l.PaddingBottom = 8; });
-        list.With<Answer_Menu>(m => m.buttonTemplate = template);
+        var answers = list.With<Answer_Menu>(m => m.buttonTemplate = template);
         scroll.With<ScrollView>(s => { s.Content = list.Rect; s.WheelPages = true; });
         QuizConfirmButton(answerObj.Node("Button_Confirm_ver").Twin("Button_Confirm").BottomBand(8, 52, 8, 8))
             .And<Button_Answer_Confirm_ver>(c => c.rightMenu = results);
         answerObj.And<FocusScope>(s => s.Close = () => answerObj.SetActive(false));
+        return answers;
     }
 
     // ---------------------------------------------------------------- shared shapes

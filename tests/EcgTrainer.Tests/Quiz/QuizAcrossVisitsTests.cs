@@ -97,6 +97,12 @@ public class QuizAcrossVisitsTests
         {
             app.Turn();
             Assert.True(AnswersShown(app));
+            // The title chosen shows chosen in this layout's list too (a list shown for the first time makes its
+            // buttons a frame later).
+            app.Frames(3);
+            var chosen = app.Engine.Input.Selected;
+            Assert.True(chosen is { ActiveInHierarchy: true }, "no title of the list shown is chosen");
+            Assert.Equal(Title(28), chosen!.FindChild("Text")!.GetComponent<TextLabel>()!.Text);
         }
         app.LogSink.Clear();
         Confirm(app);
