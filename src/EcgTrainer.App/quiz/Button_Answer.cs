@@ -16,7 +16,7 @@ public sealed class Button_Answer : Component
     [SetInScene] public SceneObject?[] answerButtons = [];
 
     private PanelSync? sync;
-    // Opened by a turn: the title chosen in the other layout is marked once the list has its buttons.
+    // Opened by a turn: the title chosen in the other layout is marked once the list has its buttons, laid out.
     private bool markPending;
     private Action? close;
 
@@ -41,7 +41,7 @@ public sealed class Button_Answer : Component
         if (sync.Update(answerObj.ActiveSelf, close!))
         {
             answerObj.SetActive(true);
-            markPending = !QuizFlow.MarkPending(this, answerButtons);
+            markPending = true;
         }
         else if (markPending) markPending = answerObj.ActiveSelf && !QuizFlow.MarkPending(this, answerButtons);
     }

@@ -15,7 +15,7 @@ public sealed class Button_Answer_hor : Component
     [SetInScene] public SceneObject?[] answerButtons = [];
 
     private PanelSync? sync;
-    // Opened by a turn: the title chosen in the other layout is marked once the list has its buttons.
+    // Opened by a turn: the title chosen in the other layout is marked once the list has its buttons, laid out.
     private bool markPending;
     // The panel's face this button opens it on.
     private SceneObject? face;
@@ -40,7 +40,7 @@ public sealed class Button_Answer_hor : Component
         if (sync.Update(open, close!))
         {
             Open();
-            markPending = !QuizFlow.MarkPending(this, answerButtons);
+            markPending = true;
         }
         else if (markPending) markPending = open && !QuizFlow.MarkPending(this, answerButtons);
     }

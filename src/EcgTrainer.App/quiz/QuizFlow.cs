@@ -97,14 +97,15 @@ internal static class QuizFlow
             : Caption();
 
     /// <summary>
-    /// Marks the pending answer in an answer list as a tap marks it (the selection); false while the list has no
-    /// buttons yet. With none pending there is nothing to mark.
+    /// Marks the pending answer in an answer list as a tap marks it (selected, with the focus, scrolled into view);
+    /// false while the list has no buttons yet. With none pending there is nothing to mark.
     /// </summary>
     public static bool MarkPending(Component list, SceneObject?[] buttons)
     {
         int pending = Quizz_Data_Manager.instance.model.Quiz.PendingAnswer;
         if (pending < 0 || pending >= buttons.Length) return true;
         if (buttons[pending] is not { } button) return false;
+        list.Engine.Focus.Focus(button);
         list.Engine.Input.Select(button);
         return true;
     }

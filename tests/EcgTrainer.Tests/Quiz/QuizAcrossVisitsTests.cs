@@ -103,6 +103,7 @@ public class QuizAcrossVisitsTests
             var chosen = app.Engine.Input.Selected;
             Assert.True(chosen is { ActiveInHierarchy: true }, "no title of the list shown is chosen");
             Assert.Equal(Title(28), chosen!.FindChild("Text")!.GetComponent<TextLabel>()!.Text);
+            Assert.True(chosen.Parent!.Parent!.Rect.ScreenRect.Contains(chosen.Rect.ScreenRect.Center), "the title chosen is out of view");
         }
         app.LogSink.Clear();
         Confirm(app);
