@@ -60,7 +60,7 @@ public sealed class ReadingCard : Component
     private ReadingSession? shown;
     private int shownStep = -1;
     private bool shownChecked, shownKey;
-    private int caliperVersion = -1;
+    private int caliperVersion = -1, seenTurns = -1;
     private DiagnosisSuggestions? dictionary;
     // What the covers showed before the card hid them, so closing it gives back what others had set.
     private bool[]? coversHidden, practiceCoversHidden;
@@ -102,6 +102,12 @@ public sealed class ReadingCard : Component
         var s = model.Readings.Current;
         if (s is null || examiner is null) return;
         if (s.Key is not null != shownKey) Refresh();
+        // The figures typed in the other layout before a turn are the answers this card shows.
+        if (model.Turns != seenTurns)
+        {
+            seenTurns = model.Turns;
+            ShowFigures(s.Answers);
+        }
         // The caliper fills the field that has the focus: an interval in ms, the rate its interval gives.
         var view = examiner.View;
         if (view.HasCaliper && view.Version != caliperVersion)
@@ -118,6 +124,14 @@ public sealed class ReadingCard : Component
             }
         }
         if (!ReferenceEquals(view.Findings, s.Marks)) view.SetFindings(s.Marks);
+    }
+
+    private void ShowFigures(ReadingAnswers a)
+    {
+        double?[] figures = [a.RatePerMinute, a.AxisDegrees, a.PrMs, a.QrsMs, a.QtMs];
+        for (int e = Rate; e <= Qt; e++)
+            if (entries[e].Number != figures[e - Rate])
+                entries[e].Text = figures[e - Rate] is { } v ? LocalizationManager.instance.Number(v, "0.###") : "";
     }
 
     protected override void OnDisabled()

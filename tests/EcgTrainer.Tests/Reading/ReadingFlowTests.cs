@@ -170,6 +170,29 @@ public sealed class ReadingFlowTests
         Assert.False(app.Shown(CardHor) || app.Shown(CardVer));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FiguresTypedBeforeATurnAreTheOnesTheOtherLayoutsCardShows(bool portrait)
+    {
+        using var app = Start(portrait);
+        Enter(app, Section.ecg_text);
+        if (portrait) AppManager.instance.model.Ecg.Choose(EcgTrainer.Ecg.VideoData.instance.videos[22], playing: false, open: true);
+        else TapEntry(app, TitleList, 22);
+        app.Frames(2);
+        app.Press(Key.F2);
+        var s = WaitForKey(app);
+        string rate(AppHarness a) => Card(a) + "/Scroll/Content/Step_Rate/Entry_0";
+        Field(app, rate(app), 72);
+        app.Turn();
+        Assert.Equal("72", app.Get<TextEntry>(rate(app)).Text);
+        Field(app, rate(app), 80);
+        app.Turn();
+        Assert.Equal("80", app.Get<TextEntry>(rate(app)).Text);
+        Assert.Equal(80, s.Answers.RatePerMinute);
+        Assert.Empty(app.Errors);
+    }
+
     [Fact]
     public void ReadingPracticeStartsFromTheTrainingSectionOnAFreshVariantWhoseTitleWaitsForTheDiagnosis()
     {
