@@ -43,6 +43,11 @@ public sealed class AllScreensTests(RenderHost render)
     {
         var folder = Path.Combine(RenderHost.ArtifactsFolder, "screens");
         if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("ECGTRAINER_SCREEN_SIZES"))) folder = Path.Combine(folder, $"{width}x{height}");
+        int textSize = int.TryParse(Environment.GetEnvironmentVariable("ECGTRAINER_SCREEN_TEXT_SIZE"), out int asked) ? asked : 100;
+        if (textSize != 100) folder = Path.Combine(folder, $"text{textSize}");
+        var languages = (Environment.GetEnvironmentVariable("ECGTRAINER_SCREEN_LANGUAGES") ?? "")
+            .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(Enum.Parse<Language>).ToArray();
+        if (languages.Length == 0) languages = Enum.GetValues<Language>();
         Directory.CreateDirectory(folder);
         Console.WriteLine($"screens of every section are written to {folder}");
         var sink = new MemoryLogSink();
@@ -50,10 +55,10 @@ public sealed class AllScreensTests(RenderHost render)
         {
             var empty = new List<string>();
             host.Resize(width, height);
-            TestApp.StartApp(host, sink);
+            TestApp.StartApp(host, sink, settings: s => s.SetInt(TextSizeSetting.SettingsKey, textSize));
             host.RunFrames(30);
             // Every language in the normal theme, and the longest one in high contrast.
-            var looks = Enum.GetValues<Language>().Select(l => (Language: l, Name: l.ToString(), Palette: Palette.Identity))
+            var looks = languages.Select(l => (Language: l, Name: l.ToString(), Palette: Palette.Identity))
                 .Append((Language.german, "german-contrast", Theme.HighContrast));
             foreach (var (language, look, palette) in looks)
             {

@@ -7,10 +7,14 @@ namespace EcgTrainer.RenderTests;
 public static class TestApp
 {
     /// <summary>Starts the real app on the host, with the disclaimer accepted unless told otherwise.</summary>
-    public static void StartApp(DesktopHost host, MemoryLogSink sink, bool accepted = true) =>
+    public static void StartApp(DesktopHost host, MemoryLogSink sink, bool accepted = true, Action<ISettingsStore>? settings = null) =>
         host.Start(desktop =>
         {
-            var services = Services(desktop, sink, EcgTrainerApp.FindAssets(), s => { if (accepted) s.SetInt("disclaimer_confirmed", 1); });
+            var services = Services(desktop, sink, EcgTrainerApp.FindAssets(), s =>
+            {
+                if (accepted) s.SetInt("disclaimer_confirmed", 1);
+                settings?.Invoke(s);
+            });
             var engine = EcgTrainerApp.CreateEngine(services, desktop.Renderer);
             EcgTrainerApp.Start(engine);
             return engine;

@@ -40,6 +40,9 @@ public sealed class MeasurementTable : Component
     /// <summary>The map's cells in reading order, laid out in <see cref="columns"/> (or <see cref="narrowColumns"/>) columns.</summary>
     [SetInScene] public RectTransform[] mapCells = [];
     [SetInScene] public int columns = 12;
+    /// <summary>The figures' band and each row of the map at the normal text size; both grow with the text.</summary>
+    [SetInScene] public float figuresHeight = 58;
+    [SetInScene] public float mapRowHeight = 34;
     /// <summary>Fewer columns for a map too narrow for <see cref="MinCellWidth"/> a cell; 0 keeps <see cref="columns"/>.</summary>
     [SetInScene] public int narrowColumns;
     [SetInScene] public Picture? upSprite;
@@ -52,7 +55,7 @@ public sealed class MeasurementTable : Component
     private VideoClip? shownClip;
     private MeasurementSummary? shown;
     private bool shownHidden, dirty = true;
-    private float laidOutWidth = -1, laidOutHeight = -1;
+    private float laidOutWidth = -1, laidOutScale = -1;
     // The trace whose leads the map has cells for, and which of the standard leads those are (null: all of them).
     private object? leadsOf;
     private bool[]? present;
@@ -111,14 +114,21 @@ public sealed class MeasurementTable : Component
     }
 
     /// <summary>How many rows the map of <paramref name="count"/> cells takes in a map <paramref name="width"/> units wide.</summary>
-    public static int MapRows(float width, int count, int columns, int narrowColumns)
+    public static int MapRows(float width, int count, int columns, int narrowColumns, float textScale = 1)
     {
-        int c = ColumnsFor(width, columns, narrowColumns);
+        int c = ColumnsFor(width, columns, narrowColumns, textScale);
         return (count + c - 1) / c;
     }
 
-    private static int ColumnsFor(float width, int columns, int narrowColumns) =>
-        narrowColumns > 0 && width / columns < MinCellWidth ? narrowColumns : Math.Max(1, columns);
+    /// <summary>The height of what the card holds (figures, heading and map) at a text size.</summary>
+    public static float ContentHeight(float figuresHeight, float mapRowHeight, int rows, float textScale) =>
+        (figuresHeight + Scenes.Layout001.StHeadingHeight) * textScale + rows * mapRowHeight * RowScale(textScale) + 4;
+
+    // A cell's padding around its lead name need not grow with it: the rows grow less than the text.
+    private static float RowScale(float textScale) => 1 + (textScale - 1) * 0.4f;
+
+    private static int ColumnsFor(float width, int columns, int narrowColumns, float textScale) =>
+        narrowColumns > 0 && width / columns < MinCellWidth * textScale ? narrowColumns : Math.Max(1, columns);
 
     /// <summary>Which of the standard leads a trace's record has (by <see cref="MeasurementSummary.Leads"/>), or null for an unknown trace.</summary>
     public static bool[]? LeadsOf(TraceLayout? trace)
@@ -150,12 +160,18 @@ public sealed class MeasurementTable : Component
     // frame lays out nothing. A lead the record lacks has no cell: none to see, to point at or to walk to.
     private void LayoutMap()
     {
-        if (mapCells.Length == 0 || mapCells[0].Owner.Parent is not { } map) return;
-        var r = map.Rect.LocalRect;
-        if (r.Width == laidOutWidth && r.Height == laidOutHeight) return;
-        laidOutWidth = r.Width;
-        laidOutHeight = r.Height;
-        int c = ColumnsFor(r.Width, columns, narrowColumns), rows = (mapCells.Length + c - 1) / c;
+        if (mapCells.Length == 0 || mapCells[0].Owner.Parent is not { } map || map.Parent is not { } content) return;
+        float width = content.Rect.LocalRect.Width, scale = Engine.TextScale;
+        if (width == laidOutWidth && scale == laidOutScale) return;
+        laidOutWidth = width;
+        laidOutScale = scale;
+        int c = ColumnsFor(width, columns, narrowColumns, scale), rows = (mapCells.Length + c - 1) / c;
+        // The bands grow with the text; the content's height is theirs, and its scroll view shows the rest on demand.
+        float figuresBand = figuresHeight * scale, headingBand = Scenes.Layout001.StHeadingHeight * scale;
+        Band(figures?.Owner.Rect, 0, figuresBand);
+        Band(stHeading?.Owner.Rect, figuresBand + 2, headingBand);
+        Band(map.Rect, figuresBand + 4 + headingBand, rows * mapRowHeight * RowScale(scale));
+        content.Rect.SizeDelta = new System.Numerics.Vector2(content.Rect.SizeDelta.X, ContentHeight(figuresHeight, mapRowHeight, rows, scale));
         int k = 0;
         foreach (var cell in mapCells)
         {
@@ -167,6 +183,16 @@ public sealed class MeasurementTable : Component
             cell.AnchorMax = new System.Numerics.Vector2((float)(col + 1) / c, (float)(row + 1) / rows);
             k++;
         }
+    }
+
+    private static void Band(RectTransform? r, float top, float height)
+    {
+        if (r is null) return;
+        r.AnchorMin = System.Numerics.Vector2.Zero;
+        r.AnchorMax = new System.Numerics.Vector2(1, 0);
+        r.Pivot = System.Numerics.Vector2.Zero;
+        r.AnchoredPosition = new System.Numerics.Vector2(0, top);
+        r.SizeDelta = new System.Numerics.Vector2(0, height);
     }
 
     /// <summary>A quiz question is on screen: the training section of this layout with its quiz not finished.</summary>

@@ -15,9 +15,15 @@ namespace EcgTrainer.Ecg;
 public sealed class VideoAreaFit_hor : Component
 {
     public const float Aspect = 16f / 9;
+    /// <summary>The caption's width beside the mode switch below which the row reaches left of the trace (at the normal text size).</summary>
+    public const float MinCaptionWidth = 320;
+    /// <summary>How near the tab column such a caption row may come.</summary>
+    public const float RowMargin = 8;
     public const float Side = 40, CaptionTop = 8, CaptionHeight = 48, VideoTop = 64, ControlsHeight = 64, Below = 96;
     /// <summary>The trace's tool bar (44 wide) stands this far right of the video; the measurements card takes the strip below.</summary>
     public const float ToolsGap = 8, ToolsWidth = ToolsGap + 44, MeasurementsHeight = 138;
+    /// <summary>The card's figures band at the normal text size.</summary>
+    public const float FiguresHeight = 58;
     /// <summary>The card keeps this clear of the foot, as the section label and the infarction text do.</summary>
     public const float FootMargin = 12;
     /// <summary>A second row of the ST map, where the card is too narrow for twelve cells in one.</summary>
@@ -52,14 +58,23 @@ public sealed class VideoAreaFit_hor : Component
     private void Fit()
     {
         var area = Rect.LocalRect;
-        float below = MathF.Max(Below, MeasurementsHeight + FootMargin);
-        float w = VideoWidth(area, below);
+        // Larger text makes the card taller, and the trace gives way.
+        float scale = Engine.TextScale, card = CardHeight(1, scale);
+        // The caption row grows with the text too (a long title takes two lines).
+        float captionHeight = CaptionHeight * scale, top = CaptionTop + captionHeight + (VideoTop - CaptionTop - CaptionHeight);
+        float below = MathF.Max(Below, card + 8 + FootMargin);
+        float w = VideoWidth(area, top, below);
         // The card is as wide as video and tool bar, less its insets.
-        bool wrapped = measurements is not null && MeasurementTable.MapRows(w + ToolsWidth - 24, 12, 12, 6) > 1;
-        if (wrapped) w = VideoWidth(area, below += MapRowHeight);
-        if (measurements is not null) measurements.SizeDelta = new Vector2(ToolsWidth, MeasurementsHeight - 8 + (wrapped ? MapRowHeight : 0));
+        bool wrapped = measurements is not null && MeasurementTable.MapRows(w + ToolsWidth - 24, 12, 12, 6, scale) > 1;
+        if (wrapped)
+        {
+            below += CardHeight(2, scale) - card;
+            card = CardHeight(2, scale);
+            w = VideoWidth(area, top, below);
+        }
+        if (measurements is not null) measurements.SizeDelta = new Vector2(ToolsWidth, card);
         // Half hidden behind the card, the label would read as a fault; where the window is tall enough it stays.
-        float cardBottom = VideoTop + w / Aspect + ControlsHeight + MeasurementsHeight + (wrapped ? MapRowHeight : 0);
+        float cardBottom = top + w / Aspect + ControlsHeight + card + 8;
         sectionLabel?.Owner.SetActive(measurements is null || cardBottom <= area.Height - SectionLabelTop);
         // Answering, the student keeps the ECG in view beside the list of titles.
         bool answering = answerMode is not null && answerMode.Owner.ActiveInHierarchy;
@@ -82,23 +97,35 @@ public sealed class VideoAreaFit_hor : Component
         // The caption row shares the top with the mode switch only where the switch shows (the ECG screens).
         float switchWidth = modeSwitch?.SizeDelta.X ?? 0;
         bool switchShown = modeSwitch is not null && modeSwitch.Owner.ActiveInHierarchy;
-        Place(caption, x, CaptionTop, switchShown ? w - switchWidth - 8 : w, CaptionHeight);
-        if (modeSwitch is not null) Place(modeSwitch, x + w - switchWidth, CaptionTop, switchWidth, modeSwitch.SizeDelta.Y);
+        // Over a trace narrowed by larger text the caption row reaches into the room beside it, so the title keeps
+        // a readable width beside the switch.
+        // It ends where the trace does: the print button stands above the tool bar.
+        float rowX = x, rowWidth = w, wanted = (switchShown ? switchWidth + 8 : 0) + MinCaptionWidth * scale;
+        if (rowWidth < wanted && !answering)
+        {
+            rowX = MathF.Max(MathF.Min(x, RowMargin), x + w - wanted);
+            rowWidth = x + w - rowX;
+        }
+        Place(caption, rowX, CaptionTop, switchShown ? rowWidth - switchWidth - 8 : rowWidth, captionHeight);
+        if (modeSwitch is not null) Place(modeSwitch, rowX + rowWidth - switchWidth, CaptionTop, switchWidth, modeSwitch.SizeDelta.Y);
         if (video is not null)
         {
             SetTopLeft(video, new Vector2(0.5f, 0));
-            video.AnchoredPosition = new Vector2(x + w / 2, VideoTop);
+            video.AnchoredPosition = new Vector2(x + w / 2, top);
             video.SizeDelta = new Vector2(w, h + ControlsHeight);
         }
-        if (answering) Place(infoPanel, x + w + ToolsWidth + AnswerGap, VideoTop, panel, MathF.Max(0, area.Height - VideoTop - FootMargin));
-        else Place(infoPanel, x, VideoTop, w, h);
-        Place(infarctionHeading, x, CaptionTop, w, CaptionHeight);
-        float textTop = VideoTop + infarctionScale * (h + ControlsHeight) + 12;
+        if (answering) Place(infoPanel, x + w + ToolsWidth + AnswerGap, top, panel, MathF.Max(0, area.Height - top - FootMargin));
+        else Place(infoPanel, x, top, w, h);
+        Place(infarctionHeading, x, CaptionTop, w, captionHeight);
+        float textTop = top + infarctionScale * (h + ControlsHeight) + 12;
         Place(infarctionText, x, textTop, w, MathF.Max(0, area.Height - textTop - 12));
     }
 
-    private static float VideoWidth(RectF area, float below) =>
-        MathF.Max(0, MathF.Min(area.Width - 2 * Side - ToolsWidth, (area.Height - VideoTop - ControlsHeight - below) * Aspect));
+    // The card's insets (8 above and below its content) round what it holds.
+    private static float CardHeight(int rows, float scale) => MeasurementTable.ContentHeight(FiguresHeight, MapRowHeight, rows, scale) + 16;
+
+    private static float VideoWidth(RectF area, float top, float below) =>
+        MathF.Max(0, MathF.Min(area.Width - 2 * Side - ToolsWidth, (area.Height - top - ControlsHeight - below) * Aspect));
 
     private static void Place(RectTransform? r, float x, float y, float width, float height)
     {

@@ -77,9 +77,10 @@ public sealed partial class Layout001
         EcgStageLabel(playerGo, "StageLabel_hor", 112, 32, Theme.Body);
         var controls = vidGo.Node("Controls_hor").BottomBand(0, HorControlsH);
         var examiner = Examinable(playerGo);
-        // The tool bar stands right of the video, the measurements under the controls; VideoAreaFit_hor leaves room for both.
+        // The tool bar stands right of the video and its controls (a trace made low by large text still has room for
+        // every tool), the measurements under the controls; VideoAreaFit_hor leaves room for both.
         ExamineToolbar(vidGo.Node("Tools_hor").Anchor(new Vector2(1, 0), new Vector2(1, 1), Vector2.Zero,
-            new Vector2(VideoAreaFit_hor.ToolsGap, 0), new Vector2(ToolSize, -(HorControlsH + 8))), examiner, vertical: true, print: true);
+            new Vector2(VideoAreaFit_hor.ToolsGap, 0), new Vector2(ToolSize, 0)), examiner, vertical: true, print: true);
         var play = EcgRoundButton(controls.Node("PlayButton_hor").Twin("Play").Place(0, 4, 48, 48), Theme.Accent);
         EcgPlayPauseIcons(play, Theme.OnAccent);
         var playButton = play.With<PlayButton>();
@@ -101,7 +102,7 @@ public sealed partial class Layout001
         var measurements = vidGo.Node("Measurements_hor");
         MeasurementCard(measurements.Anchor(new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 8),
                 new Vector2(VideoAreaFit_hor.ToolsGap + ToolSize, VideoAreaFit_hor.MeasurementsHeight - 8)),
-            playerGo.GetComponent<VideoPlayer>()!, landscape: true, mapColumns: 12, figuresHeight: 58);
+            playerGo.GetComponent<VideoPlayer>()!, landscape: true, mapColumns: 12, figuresHeight: VideoAreaFit_hor.FiguresHeight, mapRowHeight: VideoAreaFit_hor.MapRowHeight);
 
         var controller = playerGo.With<VideoController_hor>(c =>
         {
@@ -256,7 +257,7 @@ public sealed partial class Layout001
         ExamineToolbar(tools, examiner, vertical: false, print: true);
         var measured = section.Node("Measurements_ver").Band(VerToolsBottom + 8, 196, 8, 8);
         MeasurementCard(measured, player.GetComponent<VideoPlayer>()!,
-            landscape: false, mapColumns: 4, figuresHeight: 82);
+            landscape: false, mapColumns: 4, figuresHeight: 82, mapRowHeight: (196 - 16 - 82 - 4 - StHeadingHeight) / 3);
 
         // Information panel below the playing video (last, so it is drawn over the mode switch).
         var infoObj = section.Node("InfoObj").Fill(8, VerControlsY + 48 + 8, 8, 8);
@@ -446,6 +447,9 @@ public sealed partial class Layout001
     {
         var layout = content.With<ListLayout>();
         layout.ItemHeight = itemHeight;
+        layout.ItemsGrowToText = true;
+        // A title with a word too long for its line shrinks; the others come down to it.
+        content.And<TextSizeGroup>(g => { g.LabelName = "Text"; g.MaxDepth = 2; });
         layout.Spacing = Theme.Grid;
         layout.PaddingLeft = layout.PaddingRight = Theme.Grid;
         layout.PaddingTop = layout.PaddingBottom = Theme.Grid;

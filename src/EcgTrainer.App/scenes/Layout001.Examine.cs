@@ -106,6 +106,8 @@ public sealed partial class Layout001
                 p.button = printButton;
             });
         }
+        // The speed and the gain, not the tooltips under the tools.
+        bar.And<TextSizeGroup>(g => { g.LabelName = "Text"; g.MaxDepth = 2; });
         bar.With<TraceToolbar>(t =>
         {
             t.examiner = examiner;
@@ -126,16 +128,19 @@ public sealed partial class Layout001
     /// wraps to two of six where the cells would be too narrow, in two rows of six, or in the print's four columns of
     /// three), or the note that they come after the quiz.
     /// </summary>
-    private void MeasurementCard(SceneObject holder, VideoPlayer player, bool landscape, int mapColumns, float figuresHeight, float figuresSize = 15)
+    private void MeasurementCard(SceneObject holder, VideoPlayer player, bool landscape, int mapColumns, float figuresHeight, float mapRowHeight, float figuresSize = 15)
     {
         var card = holder.Node("MeasurementCard").Fill();
         card.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
-        var content = card.Node("Measured").Fill(12, 8, 12, 8);
+        // Larger text makes the card taller; where its holder cannot grow (portrait) the card scrolls.
+        var scroll = card.Node("MeasuredScroll").Fill(12, 8, 12, 8);
+        var content = scroll.Node("Measured");
+        scroll.With<ScrollView>(s => s.Content = content.Rect);
         var figures = content.Node("Figures").Band(0, figuresHeight).Text("", figuresSize, Theme.Ink, TextAlign.TopLeft);
         figures.LineSpacing = 1.25f;
         var heading = content.Node("StHeading").Band(figuresHeight + 2, StHeadingHeight).Text("", 13, Theme.InkSecondary, TextAlign.Left);
         heading.WordWrap = false;
-        var map = content.Node("StMap").Fill(0, figuresHeight + 4 + StHeadingHeight, 0, 0);
+        var map = content.Node("StMap").Band(figuresHeight + 4 + StHeadingHeight, mapRowHeight);
         // One Tab stop for the twelve leads; the arrows move between them.
         map.And<FocusGroup>();
         var cells = new StCell[MeasurementSummary.Leads.Count];
@@ -176,6 +181,8 @@ public sealed partial class Layout001
             t.cellMarks = marks;
             t.mapCells = mapCells;
             t.columns = mapColumns;
+            t.figuresHeight = figuresHeight;
+            t.mapRowHeight = mapRowHeight;
             t.narrowColumns = mapColumns == 12 ? 6 : 0;
             t.upSprite = assets.Icon(Icons.MenuUp);
             t.downSprite = assets.Icon(Icons.MenuDown);

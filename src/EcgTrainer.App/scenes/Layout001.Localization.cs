@@ -111,6 +111,8 @@ public sealed partial class Layout001
     /// <summary>A setting's name at the left and <paramref name="n"/> choices <paramref name="choiceWidth"/> wide at the right, one focus stop.</summary>
     private void ChoiceRow(SceneObject row, string key, int n, float choiceWidth, Func<SceneObject, int, SettingChoiceButton> choice)
     {
+        // The settings' names are read as one column: a long one takes the others down with it.
+        if (row.Parent!.GetComponent<TextSizeGroup>() is null) row.Parent.And<TextSizeGroup>(g => g.LabelName = "Label");
         var label = row.Node("Label").Fill(0, 0, n * (choiceWidth + 8), 0);
         label.Text("", Theme.ListEntry, Theme.Ink, TextAlign.Left, bold: true);
         Localized(label, key);

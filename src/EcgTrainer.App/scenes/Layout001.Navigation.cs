@@ -50,13 +50,15 @@ public sealed partial class Layout001
 
         hor.Tabs.Paint(Theme.Card);
         hor.Tabs.And<FocusGroup>();
+        hor.Tabs.And<TextSizeGroup>(g => g.LabelName = "Label");
         Line(hor.Tabs.Node("Divider").Anchor(new(1, 0), new(1, 1), new(1, 0), Vector2.Zero, new(1, 0)));
         for (int i = 0; i < Tabs.Length; i++)
         {
             var tab = Tab(hor.Tabs, "Tab_" + Tabs[i].Section, Tabs[i]);
-            tab.Root.Place(4, 8 + i * 96, 104, 88);
-            tab.Icon.Place(36, 12, 32, 32);
-            tab.Label.Owner.Place(2, 48, 100, 36);
+            // Stretched across the column, which widens with the text size.
+            tab.Root.Anchor(Vector2.Zero, new(1, 0), Vector2.Zero, new(4, 8 + i * 96), new(-8, 88));
+            tab.Icon.Anchor(new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 12), new(32, 32));
+            tab.Label.Owner.Band(48, 36, 2, 2);
             tab.Label.FontSize = 12;
             tab.Mark.Place(0, 28, 4, 32);
         }
@@ -210,6 +212,7 @@ public sealed partial class Layout001
     {
         row.Paint(Theme.Card, Theme.Radius).RaycastTarget = false;
         row.And<FocusGroup>();
+        row.And<TextSizeGroup>(g => g.LabelName = "Label");
         var border = row.Node("Border").Paint(Theme.Divider, Theme.Radius);
         border.Outline = 1;
         border.RaycastTarget = false;
@@ -384,7 +387,7 @@ public sealed partial class Layout001
         ModeSwitch(drag.Node("ModeSwitch_menu").Place(12, 64, 376, 48), "_menu", 18);
         var scrollObj = drag.Node("MenuRight_ScrollObj").Fill(0, 120, 0, 64);
         var text = scrollObj.Node("MenuRight_Content_Text");
-        text.And<ListLayout>(l => { l.ItemHeight = 56; l.Spacing = 0; });
+        text.And<ListLayout>(l => { l.ItemHeight = 56; l.Spacing = 0; l.ItemsGrowToText = true; });
         var img = scrollObj.Node("MenuRight_Content_Img");
         img.And<ListLayout>(l => { l.CellSize = new Vector2(184, 150); l.Columns = 2; l.Spacing = 8; l.PaddingLeft = l.PaddingRight = 8; l.PaddingTop = l.PaddingBottom = 8; });
         scrollObj.With<ScrollView>(s => s.Content = text.Rect);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using EcgTrainer.Localization;
+using EcgTrainer.Navigation;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Platform.UI;
 using EcgTrainer.Progress;
@@ -21,6 +22,8 @@ public sealed partial class Layout001
     {
         // Over the training content and its video, beside the quiz column, which keeps the current quiz in view.
         var panel = hor.Root.Node("Progress_hor").Fill(Theme.HorTabs, Theme.HorTopBar, Theme.HorRight, 0).Hidden();
+        var tabColumn = hor.Root.GetComponent<TabColumnFit>()!;
+        tabColumn.beside = [.. tabColumn.beside, panel.Rect];
         panel.Paint(Theme.Background);
         var close = ProgressHeader(panel, ExportWidthHor);
         panel.And<FocusScope>(s => s.Close = close.Click);

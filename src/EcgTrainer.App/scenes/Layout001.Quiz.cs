@@ -50,7 +50,8 @@ public sealed partial class Layout001
         scroll.Paint(Theme.Background, Theme.Radius);
         var list = scroll.Node("AnswerList_hor").Band(0, 0);
         // One column beside the trace, as tall as the area; a wheel notch turns a page, as in the other long lists.
-        list.With<ListLayout>(l => { l.ItemHeight = 52; l.Spacing = 8; l.PaddingLeft = l.PaddingRight = 8; l.PaddingTop = l.PaddingBottom = 8; });
+        list.With<ListLayout>(l => { l.ItemHeight = 52; l.Spacing = 8; l.PaddingLeft = l.PaddingRight = 8; l.PaddingTop = l.PaddingBottom = 8; l.ItemsGrowToText = true; });
+        list.And<TextSizeGroup>(g => { g.LabelName = "Text"; g.MaxDepth = 2; });
         var answers = list.With<Answer_Menu_hor>(m => m.buttonTemplate = template);
         scroll.With<ScrollView>(s => { s.Content = list.Rect; s.WheelPages = true; });
         QuizConfirmButton(answerMode.Node("Button_Confirm_hor").Twin("Button_Confirm").Anchor(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -12), new Vector2(240, 52)))
@@ -98,6 +99,7 @@ public sealed partial class Layout001
 
         var finished = panel.Node("MenuFinished_hor").Fill(16, 136, 16, 112).Hidden();
         finished.With<ListLayout>(l => { l.CellSize = new Vector2(136, 64); l.Columns = 2; l.Spacing = 8; l.FitHeight = false; });
+        finished.And<TextSizeGroup>(g => g.LabelName = "Label");
         finished.And<FocusGroup>();
         for (int p = 0; p < Quizz.QuestionCount; p++) menu.finishedButtons[p] = QuizResultButton(finished, p, "hor", Theme.Background);
         menu.menuFinished = finished;
@@ -218,7 +220,8 @@ public sealed partial class Layout001
         // The tool bar and a card that fill the face at a phone's height, with the map in two rows of six.
         var measures = face.Node("ReviewMeasures_ver").Fill(0, 48, 0, 0).Hidden();
         ExamineToolbar(measures.Node("Tools_quiz_ver").Band(8, ToolSize, 16, 16), examiner, vertical: false);
-        MeasurementCard(measures.Node("Measurements_quiz_ver").Band(8 + ToolSize + 8, 132, 16, 16), player, landscape: false, mapColumns: 6, figuresHeight: 54, figuresSize: 14);
+        MeasurementCard(measures.Node("Measurements_quiz_ver").Band(8 + ToolSize + 8, 132, 16, 16), player, landscape: false, mapColumns: 6, figuresHeight: 54,
+            mapRowHeight: (132 - 16 - 54 - 4 - StHeadingHeight) / 2, figuresSize: 14);
 
         var reviewTabs = face.With<ReviewTabs>(t =>
         {
@@ -276,7 +279,8 @@ public sealed partial class Layout001
         var scroll = answerObj.Node("AnswerScroll_ver").Fill(8, 8, 8, 68);
         scroll.Paint(Theme.Background, Theme.Radius);
         var list = scroll.Node("AnswerList_ver").Band(0, 0);
-        list.With<ListLayout>(l => { l.ItemHeight = Theme.TouchTarget + 4; l.Spacing = 4; l.PaddingLeft = l.PaddingRight = 8; l.PaddingTop = l.PaddingBottom = 8; });
+        list.With<ListLayout>(l => { l.ItemHeight = Theme.TouchTarget + 4; l.Spacing = 4; l.PaddingLeft = l.PaddingRight = 8; l.PaddingTop = l.PaddingBottom = 8; l.ItemsGrowToText = true; });
+        list.And<TextSizeGroup>(g => { g.LabelName = "Text"; g.MaxDepth = 2; });
         var answers = list.With<Answer_Menu>(m => m.buttonTemplate = template);
         scroll.With<ScrollView>(s => { s.Content = list.Rect; s.WheelPages = true; });
         QuizConfirmButton(answerObj.Node("Button_Confirm_ver").Twin("Button_Confirm").BottomBand(8, 52, 8, 8))

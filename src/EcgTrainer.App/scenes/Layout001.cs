@@ -106,6 +106,7 @@ public sealed partial class Layout001
             right.Node("menu_right_language_hor"), right.Node("menu_right_about_hor"), right.Node("menu_right_hor_empty"));
         var topBar = root.Node("TopBar_hor").Band(0, Theme.HorTopBar);
         var tabs = root.Node("Tabs_hor").Column(0, Theme.HorTabs, Theme.HorTopBar);
+        root.And<TabColumnFit>(f => { f.width = Theme.HorTabs; f.column = tabs.Rect; f.beside = [backgrounds.Rect, content.Rect, videoArea.Rect]; });
         // Shown from the start and never hidden, so section components there start with the layout and find what they look up.
         var sections = root.Node("Sections_hor");
 

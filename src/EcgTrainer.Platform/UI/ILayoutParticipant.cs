@@ -4,7 +4,7 @@ namespace EcgTrainer.Platform.UI;
 
 /// <summary>
 /// A component that takes part in the layout pass, so a new widget joins it without the pass knowing its type.
-/// The pass calls both, in component order, for every shown object, parents before children.
+/// The pass calls them, in component order, for every shown object, parents before children.
 /// </summary>
 public interface ILayoutParticipant
 {
@@ -13,4 +13,7 @@ public interface ILayoutParticipant
 
     /// <summary>After its object's rectangle is known: place what it holds inside <paramref name="rect"/>.</summary>
     void AfterArrange(RectF rect, ITextMeasurer measurer) { }
+
+    /// <summary>After every shown descendant has its rectangle: settle what depends on them all (one text size for a row).</summary>
+    void AfterChildren(RectF rect, ITextMeasurer measurer) { }
 }

@@ -37,5 +37,7 @@ public static class LayoutPass
         var children = node.ChildList;
         for (int i = 0; i < children.Count; i++)
             if (children[i].ActiveSelf) Arrange(children[i], rect, world, measurer);
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutParticipant p) p.AfterChildren(rect, measurer);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using EcgTrainer.Platform.Scene;
 
 namespace EcgTrainer.Platform.UI;
 
@@ -15,7 +16,35 @@ public sealed class ListLayout : Components.Component, ILayoutParticipant
         var kids = Owner.ChildList;
         for (int k = 0; k < kids.Count; k++)
             if (kids[k].ActiveSelf && kids[k].GetComponent<TextLabel>() is { FitHeight: true } label) label.FitTo(own, measurer);
+        this.measurer = measurer;
         Arrange();
+    }
+
+    private Services.ITextMeasurer? measurer;
+
+    /// <summary>
+    /// In a list of <see cref="ItemHeight"/>: an item whose text (its first label) needs more lines than that height
+    /// holds at the text size the user chose grows to hold them, so a long entry wraps instead of shrinking.
+    /// </summary>
+    public bool ItemsGrowToText { get; set; }
+
+    private float ItemHeightFor(SceneObject item, float width)
+    {
+        if (!ItemsGrowToText || measurer is null || FirstLabel(item) is not { } label) return ItemHeight;
+        label.SizesLayout = true;
+        // The label's insets in an item of the normal height stay its insets in a taller one.
+        var box = new RectF(0, 0, width, ItemHeight);
+        var labelBox = label.Owner.Parent == item ? label.Owner.Rect.Compute(box) : box;
+        float needed = label.MeasuredHeight(labelBox.Width, measurer) + (ItemHeight - labelBox.Height);
+        return MathF.Max(ItemHeight, MathF.Ceiling(needed));
+    }
+
+    private static TextLabel? FirstLabel(SceneObject item)
+    {
+        var children = item.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf && children[i].GetComponent<TextLabel>() is { } label) return label;
+        return null;
     }
 
     public float Spacing { get; set; } = 8;
@@ -81,7 +110,7 @@ public sealed class ListLayout : Components.Component, ILayoutParticipant
             }
             else
             {
-                float h = ItemHeight > 0 ? ItemHeight : r.SizeDelta.Y;
+                float h = ItemHeight > 0 ? ItemHeightFor(child, width - PaddingLeft - PaddingRight) : r.SizeDelta.Y;
                 r.AnchorMax = new Vector2(1, 0);
                 r.SizeDelta = new Vector2(-(PaddingLeft + PaddingRight), h);
                 r.AnchoredPosition = new Vector2(PaddingLeft, y);

@@ -29,11 +29,23 @@ public sealed class TextLabel : Graphic, ILayoutParticipant
     public bool Bold { get => bold; set { if (bold != value) { bold = value; Changed(); } } }
     public TextAlign Alignment { get => alignment; set { if (alignment != value) { alignment = value; Owner?.Redraw(); } } }
 
-    // Only a label that sizes itself to its text moves anything else.
+    // Only a label that sizes itself, its row or its neighbours to its text moves anything else.
     private void Changed()
     {
-        if (FitHeight) Owner?.Invalidate();
+        if (FitHeight || SizesLayout) Owner?.Invalidate();
         else Owner?.Redraw();
+    }
+
+    /// <summary>Set by a list that sizes its rows to their text, or a <see cref="TextSizeGroup"/>: a change of text needs a layout pass.</summary>
+    internal bool SizesLayout { get; set; }
+
+    private float sharedSize = float.PositiveInfinity;
+
+    /// <summary>The size its <see cref="TextSizeGroup"/> draws its labels at: no larger than the smallest of them needs.</summary>
+    internal float SharedSize
+    {
+        get => sharedSize;
+        set { if (sharedSize != value) { sharedSize = value; Owner?.Redraw(); } }
     }
     public bool WordWrap { get; set; } = true;
 
@@ -51,7 +63,12 @@ public sealed class TextLabel : Graphic, ILayoutParticipant
 
     public float MinFontScale { get; set; } = 0.5f;
 
-    private (string Text, float Width, float Height, float Size, bool Bold, float Spacing, bool Wrap, bool Shrink, float MinScale, TextLayoutResult Result) fitted;
+    private (string Text, float Width, float Height, float Size, bool Bold, float Spacing, bool Wrap, bool Shrink, float MinScale, TextLayoutResult Result) fitted, alone;
+
+    private bool Same((string Text, float Width, float Height, float Size, bool Bold, float Spacing, bool Wrap, bool Shrink, float MinScale, TextLayoutResult Result) f,
+        float width, float height, float size) =>
+        f.Result is not null && ReferenceEquals(f.Text, text) && Near(f.Width, width) && Near(f.Height, height) && f.Size == size && f.Bold == bold
+        && f.Spacing == LineSpacing && f.Wrap == WordWrap && f.Shrink == ShrinkToFit && f.MinScale == MinFontScale;
 
     /// <summary>A label that grows to its text takes the height its text needs at the width the parent gives it.</summary>
     void ILayoutParticipant.BeforeArrange(RectF parentRect, Services.ITextMeasurer measurer)
@@ -78,15 +95,24 @@ public sealed class TextLabel : Graphic, ILayoutParticipant
     public TextLayoutResult Fit(float width, float height, Services.ITextMeasurer measurer)
     {
         if (FitHeight) height = float.PositiveInfinity;
-        float size = fontSize * (Owner?.Scene?.Engine?.TextScale ?? 1);
-        var f = fitted;
+        float size = MathF.Min(ScaledSize, sharedSize);
         // Sizes within a hundredth: a scrolled list's rows come out a rounding error apart from frame to frame.
-        if (f.Result is not null && ReferenceEquals(f.Text, text) && Near(f.Width, width) && Near(f.Height, height) && f.Size == size && f.Bold == bold
-            && f.Spacing == LineSpacing && f.Wrap == WordWrap && f.Shrink == ShrinkToFit && f.MinScale == MinFontScale)
-            return f.Result;
+        if (Same(fitted, width, height, size)) return fitted.Result;
         var result = Layout(size, width, height, measurer);
         fitted = (text, width, height, size, bold, LineSpacing, WordWrap, ShrinkToFit, MinFontScale, result);
         return result;
+    }
+
+    private float ScaledSize => fontSize * (Owner?.Scene?.Engine?.TextScale ?? 1);
+
+    /// <summary>The size the label would fit its box at on its own, before its group's: what the group takes the smallest of.</summary>
+    internal float SizeAlone(float width, float height, Services.ITextMeasurer measurer)
+    {
+        if (FitHeight) height = float.PositiveInfinity;
+        float size = ScaledSize;
+        if (!Same(alone, width, height, size))
+            alone = (text, width, height, size, bold, LineSpacing, WordWrap, ShrinkToFit, MinFontScale, Layout(size, width, height, measurer));
+        return alone.Result.FontSize;
     }
 
     private TextLayoutResult Layout(float size, float width, float height, Services.ITextMeasurer measurer)

@@ -204,11 +204,11 @@ public class TraceExaminerTests
         // German texts call the interval PQ.
         Assert.Contains($"<b>PQ</b> {Math.Round(s.PrMs):0} ms", text);
         Assert.Contains($"+{Math.Round(s.AxisDegrees):0}\u00b0", text);
-        Assert.True(app.Shown(VidGo + "/Measurements_hor/MeasurementCard/Measured"));
+        Assert.True(app.Shown(VidGo + "/Measurements_hor/MeasurementCard/MeasuredScroll/Measured"));
         // ST map under its heading: a cell keeps its lead and adds its value while the pointer is on it, and the
         // heading reads both in mV (German: a decimal comma).
-        var v2 = app.Obj(VidGo + "/Measurements_hor/MeasurementCard/Measured/StMap/St_V2");
-        var heading = app.Obj(VidGo + "/Measurements_hor/MeasurementCard/Measured/StHeading").GetComponent<TextLabel>()!;
+        var v2 = app.Obj(VidGo + "/Measurements_hor/MeasurementCard/MeasuredScroll/Measured/StMap/St_V2");
+        var heading = app.Obj(VidGo + "/Measurements_hor/MeasurementCard/MeasuredScroll/Measured/StHeading").GetComponent<TextLabel>()!;
         Assert.Equal("<b>ST bei J+60 ms</b>", heading.Text);
         Assert.Equal("<b>V2</b>", v2.FindChild("Text")!.GetComponent<TextLabel>()!.Text);
         app.PointerTo(v2.Rect.ScreenRect.Center);
@@ -253,7 +253,7 @@ public class TraceExaminerTests
         using var app = QuizDriver.Start();
         QuizDriver.Enter(app, Section.training);
         app.Frames(2);
-        Assert.False(app.Shown(VidGo + "/Measurements_hor/MeasurementCard/Measured"));
+        Assert.False(app.Shown(VidGo + "/Measurements_hor/MeasurementCard/MeasuredScroll/Measured"));
         Assert.True(app.Shown(VidGo + "/Measurements_hor/MeasurementCard/QuizNote"));
         var ex = app.Get<TraceExaminer>(HorExaminer);
         _ = QuizDriver.Player(app).Clip!.Content;
@@ -263,7 +263,7 @@ public class TraceExaminerTests
 
         for (int q = 0; q < 10; q++) QuizDriver.AnswerRight(app);
         app.Frames(2);
-        Assert.True(app.Shown(VidGo + "/Measurements_hor/MeasurementCard/Measured"));
+        Assert.True(app.Shown(VidGo + "/Measurements_hor/MeasurementCard/MeasuredScroll/Measured"));
         Assert.Empty(app.Errors);
     }
 }

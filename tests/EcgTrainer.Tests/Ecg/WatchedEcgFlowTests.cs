@@ -120,7 +120,7 @@ public class WatchedEcgFlowTests
         app.Advance(1);
 
         Assert.Null(Shown(app).Clip);
-        string figures = (portrait ? VerSection + "/Measurements_ver" : VidGo + "/Measurements_hor") + "/MeasurementCard/Measured/Figures";
+        string figures = (portrait ? VerSection + "/Measurements_ver" : VidGo + "/Measurements_hor") + "/MeasurementCard/MeasuredScroll/Measured/Figures";
         // Landscape shows no card until an ECG is chosen.
         if (app.Shown(figures)) Assert.Equal("", app.Text(figures));
         else Assert.False(portrait);

@@ -1,0 +1,70 @@
+using EcgTrainer.Core;
+using EcgTrainer.Ecg;
+using EcgTrainer.Legal;
+using EcgTrainer.Localization;
+using EcgTrainer.Platform.Scene;
+using EcgTrainer.Platform.UI;
+using EcgTrainer.Tests.Harness;
+using static EcgTrainer.Tests.Ecg.EcgDriver;
+
+namespace EcgTrainer.Tests.Scenes;
+
+/// <summary>
+/// At the largest text size, in German, the texts read most grow with it: the measurements card's figures, its ST
+/// heading and lead names, the tabs' labels and the titles. Labels of one role are drawn at one size: a long one
+/// takes its neighbours down with it instead of standing smaller than them.
+/// </summary>
+public class LargeTextTests
+{
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void TheCardTheTabsAndTheTitlesGrowAndNeighboursKeepOneSize(int width, int height)
+    {
+        var normal = Sizes(width, height, 100);
+        var large = Sizes(width, height, 150);
+        foreach (var (name, size) in large)
+            Assert.True(size.Min >= normal[name].Min * 1.2f - 0.05f, $"{name}: {size.Min:0.#} at 150 %, {normal[name].Min:0.#} at 100 %");
+        foreach (var name in new[] { "tabs", "titles", "mode switch" })
+            Assert.True(large[name].Max - large[name].Min < 0.3f, $"{name} drawn at {large[name].Min:0.#} to {large[name].Max:0.#}");
+    }
+
+    private static Dictionary<string, (float Min, float Max)> Sizes(int width, int height, int textSize)
+    {
+        using var app = new AppHarness(width, height, beforeStart: h =>
+        {
+            h.Services.Settings.SetInt(Button_AcceptDisclaimer.SettingsKey, 1);
+            h.Services.Settings.SetInt(TextSizeSetting.SettingsKey, textSize);
+        }).Settle();
+        LocalizationManager.instance.changeLanguage(Language.german);
+        Enter(app, Section.ecg_text);
+        TapEntry(app, TitleList, 0);
+        var table = app.Get<MeasurementTable>(VidGo + "/Measurements_hor");
+        Assert.True(table.measurements!.Request(table.player!.Clip!).Wait(TimeSpan.FromSeconds(30)));
+        app.Frames(3);
+        var card = VidGo + "/Measurements_hor/MeasurementCard/MeasuredScroll/Measured";
+        var sizes = new Dictionary<string, (float, float)>
+        {
+            ["figures"] = Drawn(app, [app.Obj(card + "/Figures")]),
+            ["ST heading"] = Drawn(app, [app.Obj(card + "/StHeading")]),
+            ["leads"] = Drawn(app, app.Obj(card + "/StMap").Children.Select(c => c.FindChild("Text")!)),
+            ["tabs"] = Drawn(app, app.Obj("Canvas_Horizontal/Tabs_hor").Children.Select(t => t.FindChild("Label")).OfType<SceneObject>()),
+            ["titles"] = Drawn(app, app.Obj(TitleList).Children.Where(e => e.ActiveSelf).Select(e => e.FindChild("Text")!)),
+            ["mode switch"] = Drawn(app, new[] { "Mode_Text_hor", "Mode_Img_hor" }.Select(n => app.Obj(n).FindChild("Label")!)),
+        };
+        Assert.Empty(app.Errors);
+        return sizes;
+    }
+
+    private static (float, float) Drawn(AppHarness app, IEnumerable<SceneObject> nodes)
+    {
+        var sizes = nodes.Select(n =>
+        {
+            var box = n.Rect.ScreenRect;
+            var world = n.Rect.World;
+            return n.GetComponent<TextLabel>()!.Fit(box.Width / world.Sx, box.Height / world.Sy, app.Services.TextMeasurer).FontSize;
+        }).ToList();
+        return (sizes.Min(), sizes.Max());
+    }
+}
