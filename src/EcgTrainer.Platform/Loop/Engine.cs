@@ -165,7 +165,10 @@ public sealed class Engine
         layoutDirty = true;
     }
 
-    private bool layoutDirty = true;
+    private bool layoutDirty = true, layoutAgain;
+
+    /// <summary>From inside a layout pass: what it settled last changes sizes it placed earlier, so run it once more.</summary>
+    internal void LayoutAgain() => layoutAgain = true;
 
     public bool RedrawPending => redraw;
 
@@ -253,6 +256,13 @@ public sealed class Engine
         layoutDirty = false;
         LayoutPasses++;
         LayoutPass.Run(scene, Services.TextMeasurer);
+        // Sizes settled late in the pass (one text size for a list whose rows grow to their text) are laid out at once.
+        for (int again = 0; again < 2 && layoutAgain; again++)
+        {
+            layoutAgain = false;
+            LayoutPass.Run(scene, Services.TextMeasurer);
+        }
+        layoutAgain = false;
         Focus.Track(scene);
         // Laying out writes positions; those writes must not keep the next frame busy.
         layoutDirty = false;

@@ -32,6 +32,7 @@ public sealed class ListLayout : Components.Component, ILayoutParticipant
     {
         if (!ItemsGrowToText || measurer is null || FirstLabel(item) is not { } label) return ItemHeight;
         label.SizesLayout = true;
+        label.HeightFollowsText = true;
         // The label's insets in an item of the normal height stay its insets in a taller one.
         var box = new RectF(0, 0, width, ItemHeight);
         var labelBox = label.Owner.Parent == item ? label.Owner.Rect.Compute(box) : box;

@@ -39,6 +39,9 @@ public sealed class TextLabel : Graphic, ILayoutParticipant
     /// <summary>Set by a list that sizes its rows to their text, or a <see cref="TextSizeGroup"/>: a change of text needs a layout pass.</summary>
     internal bool SizesLayout { get; set; }
 
+    /// <summary>Its box grows to its lines (a list's row): only its width can make it shrink.</summary>
+    internal bool HeightFollowsText { get; set; }
+
     private float sharedSize = float.PositiveInfinity;
 
     /// <summary>The size its <see cref="TextSizeGroup"/> draws its labels at: no larger than the smallest of them needs.</summary>

@@ -30,9 +30,18 @@ public sealed class TextSizeGroup : Components.Component, ILayoutParticipant
             var box = label.Owner.Rect.ScreenRect;
             if (world.Sx == 0 || world.Sy == 0) continue;
             label.SizesLayout = true;
-            if (label.Text.Length > 0) shared = MathF.Min(shared, label.SizeAlone(box.Width / world.Sx, box.Height / world.Sy, measurer));
+            float height = label.HeightFollowsText ? float.PositiveInfinity : box.Height / world.Sy;
+            if (label.Text.Length > 0) shared = MathF.Min(shared, label.SizeAlone(box.Width / world.Sx, height, measurer));
         }
-        for (int i = 0; i < members.Count; i++) members[i].SharedSize = shared;
+        bool regrow = false;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var label = members[i];
+            regrow |= label.HeightFollowsText && label.SharedSize != shared;
+            label.SharedSize = shared;
+        }
+        // Rows measured at the old size take the new one's height in the same frame.
+        if (regrow) Engine.LayoutAgain();
     }
 
     private void Collect(SceneObject node, int depth)
