@@ -2,6 +2,7 @@ using System.Globalization;
 using EcgTrainer.Ecg;
 using EcgTrainer.Platform.Media;
 using EcgTrainer.Platform.Services;
+using EcgTrainer.Reading;
 using EcgTrainer.Signals.Measurement;
 using EcgTrainer.Signals.Synthesis;
 using EcgTrainer.Signals.Trace;
@@ -11,13 +12,14 @@ namespace EcgTrainer.Progress;
 
 /// <summary>
 /// A practice question's tracing: its ECG synthesised again from a fresh seed. The clip makes it when first drawn, on
-/// the renderer's worker; the hallmark is measured on another worker after that, so the clip shows at once.
+/// the renderer's worker; the hallmark and the show-me marks are measured on another worker after that, so the clip shows at once.
 /// </summary>
 public sealed class PracticeVariant
 {
     private const int Samples = 5000, SamplingFrequency = 500;
     private readonly ILog log;
     private volatile string? hallmark;
+    private volatile FindingMarks? marks;
 
     public PracticeVariant(int ecg, ulong seed, ILog log)
     {
@@ -47,12 +49,20 @@ public sealed class PracticeVariant
         return layout;
     }
 
-    /// <summary>Measures the hallmark now, on this thread.</summary>
+    /// <summary>
+    /// Where the app measured the ECG's findings on this variant, for the feedback after its answer (as a reading's
+    /// diagnosis step marks them); null until measured.
+    /// </summary>
+    public FindingMarks? Marks => marks;
+
+    /// <summary>Measures the hallmark and the marks now, on this thread.</summary>
     public void Measure(WfdbRecord record)
     {
         try
         {
-            hallmark = Hallmarks.Of(Ecg, EcgAnalyzer.Analyze(record));
+            var analysis = EcgAnalyzer.Analyze(record);
+            hallmark = Hallmarks.Of(Ecg, analysis);
+            marks = ShowMe.For(ReadingStep.Diagnosis, ReadingKey.ForLibrary(Ecg, MeasurementSummary.Of(analysis)), SampleSource.Of(record));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

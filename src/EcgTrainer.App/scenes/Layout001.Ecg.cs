@@ -148,7 +148,7 @@ public sealed partial class Layout001
         // Beside the trace: over the title or picture list, which the reading would give away in practice.
         ReadingCardNodes(hor.RightColumn.Node("Reading_hor").Fill(8, 8, 8, 8), playerGo.GetComponent<VideoPlayer>()!, examiner,
             [measurements], [info]);
-        return new LandscapeVideo(infoObj, answerMode, answer);
+        return new LandscapeVideo(infoObj, answerMode, answer, examiner);
     }
 
     private void BuildTitleListHor(SceneObject panel, SceneObject infoObj)

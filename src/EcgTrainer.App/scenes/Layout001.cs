@@ -173,7 +173,7 @@ public sealed partial class Layout001
     private sealed record LandscapeNavigation(SceneObject ModeSwitch, SceneObject EcgSectionLabel);
 
     /// <summary>The landscape video area's nodes the quiz takes over: the information panel, its answer face, the answer button.</summary>
-    private sealed record LandscapeVideo(SceneObject InfoPanel, SceneObject AnswerMode, SceneObject AnswerButton);
+    private sealed record LandscapeVideo(SceneObject InfoPanel, SceneObject AnswerMode, SceneObject AnswerButton, TraceExaminer Examiner);
 
     /// <summary>The portrait sliding menu: the lists the ECG screens fill, and the swipe component the quiz hands its panel.</summary>
     private sealed record PortraitMenu(SceneObject TitleContent, SceneObject PictureContent, SwiperTest02 Swiper);

@@ -29,6 +29,9 @@ public class PracticeFeedbackPlaceTests
         QuizDriver.Enter(app, Section.training);
         app.Tap("Button_Practice" + (width >= height ? "_hor" : "_ver"));
         var answered = QuizDriver.Player(app).Clip;
+        var variant = Quizz_Data_Manager.instance.GetCurrrentQuestion().variant!;
+        _ = variant.Clip.Content;
+        Assert.True(SpinWait.SpinUntil(() => variant.Marks is not null, TimeSpan.FromSeconds(10)));
         string caption = QuizDriver.Caption(app);
         int ecg = Quizz_Data_Manager.instance.GetCurrrentQuestion().questionIndex;
         string answerButton = width < height ? QuizDriver.VerFlow + "/Button_Answer_ver" : "Button_Answer_hor";
@@ -57,6 +60,8 @@ public class PracticeFeedbackPlaceTests
         Assert.Same(answered, QuizDriver.Player(app).Clip);
         Assert.Equal(caption, QuizDriver.Caption(app));
         if (!portrait) Assert.Contains(QuizDriver.Title(Quizz_Data_Manager.instance.GetContentIndex(0)), app.Text("FeedbackText_hor"));
+        // Its findings are marked on its trace meanwhile.
+        Assert.Same(variant.Marks, Examiner(app).View.Findings);
 
         // The answer button goes on instead of opening the answers; it has the focus, so Enter does it too.
         if (how == "turn") answerButton = portrait ? QuizDriver.VerFlow + "/Button_Answer_ver" : "Button_Answer_hor";
@@ -73,6 +78,7 @@ public class PracticeFeedbackPlaceTests
         Assert.Same(Quizz_Data_Manager.instance.GetCurrrentQuestion().variant!.Clip, QuizDriver.Player(app).Clip);
         Assert.NotEqual(caption, QuizDriver.Caption(app));
         Assert.False(app.Shown(portrait ? "AnswerObj" : "AnswerMode"));
+        Assert.Null(Examiner(app).View.Findings);
 
         // Then it opens the answers for the next question again.
         if (how == "keys")
@@ -84,4 +90,6 @@ public class PracticeFeedbackPlaceTests
         Assert.True(app.Shown(portrait ? "AnswerObj" : "AnswerMode"));
         Assert.Empty(app.Errors);
     }
+
+    private static EcgTrainer.Ecg.TraceExaminer Examiner(AppHarness app) => QuizDriver.Player(app).Owner.GetComponent<EcgTrainer.Ecg.TraceExaminer>()!;
 }
