@@ -98,6 +98,9 @@ public sealed class ShowMeRenderTests(RenderHost render)
         Assert.Equal(flutter ? "F 300/min (II)" : $"f {measured.RatePerMinute:0}/min (V1)", rhythm.Note);
         Assert.True(atrial.Length >= 8, $"{atrial.Length} atrial marks");
         Assert.All(atrial, m => Assert.Equal(flutter ? "II" : "V1", m.Lead));
+        // A wave the delineator took for a P wave is not marked as one.
+        Assert.DoesNotContain(rhythm.Marks.ToArray(), m => m.Kind == FindingKind.POnset);
+        Assert.DoesNotContain(ShowMe.For(ReadingStep.Intervals, key, layout.Source).Marks.ToArray(), m => m.Kind == FindingKind.POnset);
         if (flutter)
         {
             // Waves a flutter cycle apart where two stand in one stretch, each at the trace's trough.

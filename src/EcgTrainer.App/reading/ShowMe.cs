@@ -39,14 +39,14 @@ public static class ShowMe
                 }
                 break;
             case ReadingStep.Intervals:
-                Intervals(a, marks, ms);
+                Intervals(a, key, marks, ms);
                 break;
             case ReadingStep.St:
                 St(a, key, marks, samples, ms);
                 break;
             case ReadingStep.Diagnosis:
                 Rhythm(a, key, marks, ms);
-                Intervals(a, marks, ms);
+                Intervals(a, key, marks, ms);
                 St(a, key, marks, samples, ms);
                 note = Atrial(a, key, marks, samples);
                 break;
@@ -59,7 +59,7 @@ public static class ShowMe
         bool dissociated = key.Atrial.Contains(AtrialKind.Dissociated) || !double.IsNaN(key.Summary.AtrialRate);
         if (dissociated)
             foreach (var p in a.PWaves) marks.Add(new(p.Onset, FindingKind.AtrialWave));
-        else
+        else if (!FlutterOrFibrillation(key))
             foreach (var b in a.Beats.Where(b => b.HasP && double.IsFinite(b.PrMs))) marks.Add(new(b.QrsOnset - (int)Math.Round(b.PrMs * ms), FindingKind.POnset));
         foreach (int s in a.PacingSpikes) marks.Add(new(s, FindingKind.PacingSpike));
     }
@@ -85,12 +85,16 @@ public static class ShowMe
         return (flutter ? "F " : "f ") + waves.RatePerMinute.ToString("0", CultureInfo.InvariantCulture) + "/min (" + waves.Lead + ")";
     }
 
-    private static void Intervals(EcgAnalysis a, List<FindingMark> marks, double ms)
+    // A flutter or fibrillation wave the delineator took for a P wave is no P: its waves are marked instead.
+    private static bool FlutterOrFibrillation(ReadingKey key) => key.Atrial.Contains(AtrialKind.Flutter) || key.Atrial.Contains(AtrialKind.Fibrillation);
+
+    private static void Intervals(EcgAnalysis a, ReadingKey key, List<FindingMark> marks, double ms)
     {
         double slur = a.Dominant?.SlurMs ?? 0;
+        bool pWaves = !FlutterOrFibrillation(key);
         foreach (var b in a.Beats.Where(b => b.ClassIndex == 0))
         {
-            if (b.HasP && double.IsFinite(b.PrMs)) marks.Add(new(b.QrsOnset - (int)Math.Round(b.PrMs * ms), FindingKind.POnset));
+            if (pWaves && b.HasP && double.IsFinite(b.PrMs)) marks.Add(new(b.QrsOnset - (int)Math.Round(b.PrMs * ms), FindingKind.POnset));
             marks.Add(new(b.QrsOnset, FindingKind.QrsOnset));
             marks.Add(new(b.QrsOffset, FindingKind.QrsOffset));
             if (b.TEnd > b.QrsOffset) marks.Add(new(b.TEnd, FindingKind.TEnd));
