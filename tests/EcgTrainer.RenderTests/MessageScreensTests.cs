@@ -30,7 +30,7 @@ public sealed class MessageScreensTests(RenderHost render)
             host.Resize(width, height);
             TestApp.StartApp(host, sink);
             host.RunFrames(30);
-            foreach (var (key, section) in new[] { ("ui_no_answer", Section.training), ("ui_shop_failed", Section.about), (LocalizationManager.FailedKey, Section.language), ("ui_history_newer", Section.home), ("ui_recording_read_failed", Section.ecg_text) })
+            foreach (var (key, section) in new[] { ("ui_no_answer", Section.training), ("ui_shop_failed", Section.about), (LocalizationManager.FailedKey, Section.language), ("ui_history_newer", Section.home), ("ui_recording_read_failed", Section.ecg_text), ("ui_reading_history_failed", Section.ecg_text) })
             {
                 var language = Longest(key);
                 LocalizationManager.instance.changeLanguage(language);
@@ -39,6 +39,7 @@ public sealed class MessageScreensTests(RenderHost render)
                 if (section == Section.training) OpenAnswers(host, width < height);
                 if (section == Section.language) RefuseALanguage(host, language);
                 else if (key == "ui_recording_read_failed") EcgTrainerApp.Messages(host.Engine!)!.ShowReason(key, "ui_fault_truncated", "/home/student/Downloads/mit-bih-arrhythmia-database/100.dat", 10);
+                else if (key == "ui_reading_history_failed") EcgTrainerApp.Messages(host.Engine!)!.Show(key, "/home/student/.local/share/EcgTrainer/quiz_history.db", 10);
                 else EcgTrainerApp.Messages(host.Engine!)!.Show(key);
                 host.RunFrames(3);
                 host.SaveScreenPng(Path.Combine(folder, $"message-{key}-{width}x{height}-{language}.png"));
