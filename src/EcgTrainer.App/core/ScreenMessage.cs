@@ -9,7 +9,7 @@ namespace EcgTrainer.Core;
 
 /// <summary>
 /// A short message over whichever layout is up, for a request the app cannot carry out (a confirmation with no
-/// answer chosen, a shop page that does not open) or a practice answer's feedback. It shows for a few seconds in the
+/// answer chosen, a shop page that does not open) or the last practice answer's feedback. It shows for a few seconds in the
 /// current language, where it covers no control (near the foot first), and moves when the screen under it changes.
 /// Where no free place holds it whole (a small window at a large text size) it takes the free place that holds its
 /// text largest, wider if need be, and the text shrinks to fit. Where even its smallest text has no free place (an
@@ -50,9 +50,6 @@ public sealed class ScreenMessage : Component, IKeyHandler
     private string? detail;
     // With a reason, the detail is the file it names.
     private string? reasonKey;
-    // A practice answer's feedback keeps off the trace and waits for the user.
-    private bool besideTrace, avoidTrace;
-    private Action? onDismissed;
     private float remaining, textWidth;
     // A message is due, shown or given way.
     private bool live;
@@ -71,7 +68,7 @@ public sealed class ScreenMessage : Component, IKeyHandler
     protected override void OnStart()
     {
         card?.SetActive(false);
-        closeButton?.onClick.Add(DismissByUser);
+        closeButton?.onClick.Add(Dismiss);
         EcgApp_Events.current.onLanguageChanged.Add(Relabel);
         // Above the focus, so Esc takes the message away before it closes a panel under it.
         Engine.Keyboard.Register(this, KeyboardDispatch.FocusPriority + 1);
@@ -87,18 +84,6 @@ public sealed class ScreenMessage : Component, IKeyHandler
     public void Show(string textKey, string? detailText, float showSeconds) => Show(textKey, detailText, null, showSeconds);
 
     /// <summary>
-    /// Shows a message about the trace on screen (a practice answer's feedback) beside it rather than over it, until
-    /// the user dismisses it; then <paramref name="dismissed"/> runs. Without one it may lie over the trace.
-    /// </summary>
-    public void ShowBesideTrace(string textKey, string? detailText, Action? dismissed)
-    {
-        Show(textKey, detailText, null, float.PositiveInfinity);
-        besideTrace = dismissed is not null;
-        onDismissed = dismissed;
-        placeAgain = true;
-    }
-
-    /// <summary>
     /// Shows the text of <paramref name="textKey"/> followed by the text of <paramref name="reasonKey"/> filled with
     /// <paramref name="file"/>, both following a change of language while shown.
     /// </summary>
@@ -106,8 +91,6 @@ public sealed class ScreenMessage : Component, IKeyHandler
 
     private void Show(string textKey, string? detailText, string? reasonText, float showSeconds)
     {
-        besideTrace = false;
-        onDismissed = null;
         key = textKey;
         detail = detailText;
         reasonKey = reasonText;
@@ -125,22 +108,13 @@ public sealed class ScreenMessage : Component, IKeyHandler
         card?.SetActive(false);
     }
 
-    // The close button or Esc: the user is done with it.
-    private void DismissByUser()
-    {
-        var then = onDismissed;
-        onDismissed = null;
-        Dismiss();
-        then?.Invoke();
-    }
-
     /// <summary>The key of the message on screen, or null.</summary>
     public string? Shown => live && card is not null && card.ActiveSelf ? key : null;
 
     public bool OnKey(KeyPress press)
     {
         if (press.Key != Key.Escape || Shown is null) return false;
-        DismissByUser();
+        Dismiss();
         return true;
     }
 
@@ -218,19 +192,6 @@ public sealed class ScreenMessage : Component, IKeyHandler
     /// at the usual places), if that still holds its text at the smallest size.
     /// </summary>
     private (Vector2 At, Vector2 Size)? Place(float width)
-    {
-        // Beside the trace where there is room, else over it rather than not at all.
-        avoidTrace = besideTrace;
-        var at = PlaceOnce(width);
-        if (at is null && avoidTrace)
-        {
-            avoidTrace = false;
-            at = PlaceOnce(width);
-        }
-        return at;
-    }
-
-    private (Vector2 At, Vector2 Size)? PlaceOnce(float width)
     {
         float w = Rect.Width, h = Rect.Height;
         float full = HeightAt(width, smallest: false);
@@ -330,7 +291,7 @@ public sealed class ScreenMessage : Component, IKeyHandler
         var rect = node.Rect.ScreenRect;
         if (node.GetComponent<ScrollView>() is not null) clip = clip.Intersect(rect);
         if (clip.Width <= 0 || clip.Height <= 0) return;
-        if (node.GetComponent<Button>() is not null || (avoidTrace && node.GetComponent<Ecg.TraceExaminer>() is not null))
+        if (node.GetComponent<Button>() is not null)
         {
             var seen = rect.Intersect(clip);
             if (seen.Width > 0 && seen.Height > 0)

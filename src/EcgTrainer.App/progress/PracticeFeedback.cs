@@ -47,9 +47,8 @@ public static class PracticeFeedback
         return lines;
     }
 
-    /// <summary>The message card beside the answered ECG's trace, until the student closes it or goes on; then <paramref name="moveOn"/> runs.</summary>
-    public static void Show(Question q, ScreenMessage? messages, Action? moveOn) =>
-        messages?.ShowBesideTrace(VerdictKey(q), Detail(q), moveOn);
+    /// <summary>The last answer's feedback beside the results, as a message that stays until the student closes it.</summary>
+    public static void Show(Question q, ScreenMessage? messages) => messages?.Show(VerdictKey(q), Detail(q), float.PositiveInfinity);
 
     private static readonly HashSet<string> Abbreviations = ["z", "B", "ca", "bzw", "ggf", "evtl", "d", "h", "i", "e", "p", "ex", "approx", "aprox", "env", "cf"];
 

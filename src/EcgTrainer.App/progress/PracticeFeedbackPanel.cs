@@ -8,8 +8,9 @@ using EcgTrainer.Quiz;
 namespace EcgTrainer.Progress;
 
 /// <summary>
-/// The landscape quiz column's face for a practice answer held with its feedback: over the question markers, beside
-/// the answered ECG, until the student goes on. Portrait has no column beside its trace and shows the message card under it.
+/// A practice answer's feedback while it is held, beside the answered ECG until the student goes on: in landscape the
+/// quiz column over the question markers, in portrait a card under the trace and its "Next" button. The text keeps
+/// its size and scrolls where the card is short.
 /// </summary>
 public sealed class PracticeFeedbackPanel : Component
 {
@@ -17,6 +18,8 @@ public sealed class PracticeFeedbackPanel : Component
     [SetInScene] public SceneObject? panel;
     [SetInScene] public TextLabel? label;
     [SetInScene] public ScrollView? scroll;
+    /// <summary>The layout this panel belongs to.</summary>
+    [SetInScene] public bool landscape;
 
     private Question? shown;
     private bool relabel;
@@ -29,7 +32,7 @@ public sealed class PracticeFeedbackPanel : Component
 
     protected override void OnUpdate(float deltaTime)
     {
-        var held = model.Landscape ? model.Quiz.HeldAnswer : null;
+        var held = model.Landscape == landscape ? model.Quiz.HeldAnswer : null;
         if (held == shown && !relabel) return;
         relabel = false;
         bool fresh = held != shown;

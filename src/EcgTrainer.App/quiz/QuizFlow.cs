@@ -52,7 +52,7 @@ internal static class QuizFlow
         {
             model.Quiz.Release();
             // The card may lie anywhere free.
-            PracticeFeedback.Show(answered, model.Messages, null);
+            PracticeFeedback.Show(answered, model.Messages);
             return;
         }
         model.Quiz.Hold(answered, showNext);
@@ -60,15 +60,10 @@ internal static class QuizFlow
         if (answerButton is not null) answerButton.Scene?.Engine?.Focus.Focus(answerButton);
     }
 
-    /// <summary>
-    /// The held answer's feedback where the layout shown has it: the landscape quiz column shows it itself, portrait
-    /// puts the message card beside the trace.
-    /// </summary>
+    /// <summary>The held answer's feedback is each layout's own card; a message left from the last answer goes.</summary>
     public static void ShowHeldFeedback(Model.AppModel model)
     {
-        if (model.Quiz.HeldAnswer is not { } held) return;
-        if (model.Landscape) DismissFeedback(model);
-        else PracticeFeedback.Show(held, model.Messages, MoveOn);
+        if (model.Quiz.HeldAnswer is not null) DismissFeedback(model);
     }
 
     public static void DismissFeedback(Model.AppModel model)

@@ -110,17 +110,7 @@ public sealed partial class Layout001
         menu.youAnswerPanel = you;
 
         // A practice answer's feedback over the markers, beside the answered ECG, until the answer button's "Next".
-        var feedback = panel.Node("Feedback_hor").Fill(16, 56, 16, 16);
-        feedback.Paint(Theme.Background, Theme.Radius);
-        var feedbackScroll = feedback.Node("FeedbackScroll_hor").Fill(16, 12, 12, 12);
-        var feedbackText = EcgScrollingText(feedbackScroll, "FeedbackText_hor");
-        panel.And<PracticeFeedbackPanel>(f =>
-        {
-            f.model = model;
-            f.panel = feedback;
-            f.label = feedbackText.GetComponent<TextLabel>();
-            f.scroll = feedbackScroll.GetComponent<ScrollView>();
-        });
+        PracticeFeedbackCard(panel, panel.Node("Feedback_hor").Fill(16, 56, 16, 16), "hor", Theme.Background, landscape: true);
         return menu;
     }
 
@@ -169,6 +159,9 @@ public sealed partial class Layout001
             .And<LocalizedText_Default>(l => l.key = "ui_answer");
         var answer = answerButton.With<Button_Answer>(b => b.model = model);
         AnswerFace(answerButton, Icons.FormatListBulleted);
+
+        // A practice answer's feedback under the "Next" button, beside the answered ECG.
+        PracticeFeedbackCard(flow, flow.Node("Feedback_ver").Fill(16, lowerTop + 8 + 56 + 8, 16, 8), "ver", Theme.Card, landscape: false);
 
         var results = BuildQuizResultsMenuVer(flow, lowerTop, answerButton, player, examiner);
         flow.With<Quizz_Manager>(q => { q.resultsMenu = results; q.model = model; });
@@ -251,6 +244,21 @@ public sealed partial class Layout001
             m.finishedButtons = finishedButtons;
             m.youAnswerPanel = you;
             m.tabs = reviewTabs;
+        });
+    }
+
+    private void PracticeFeedbackCard(SceneObject owner, SceneObject card, string side, Color fill, bool landscape)
+    {
+        card.Paint(fill, Theme.Radius);
+        var scroll = card.Node("FeedbackScroll_" + side).Fill(16, 12, 12, 12);
+        var text = EcgScrollingText(scroll, "FeedbackText_" + side);
+        owner.And<PracticeFeedbackPanel>(f =>
+        {
+            f.model = model;
+            f.panel = card;
+            f.label = text.GetComponent<TextLabel>();
+            f.scroll = scroll.GetComponent<ScrollView>();
+            f.landscape = landscape;
         });
     }
 

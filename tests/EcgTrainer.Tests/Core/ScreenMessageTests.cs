@@ -120,10 +120,10 @@ public sealed class ScreenMessageTests
             QuizDriver.Answer(app, Enumerable.Range(0, Quizz.EcgCount).FirstOrDefault(a => a != shown && PracticeFeedback.LookAlikeKey(shown, a) is not null, (shown + 1) % Quizz.EcgCount));
             // Read for a moment, as a user does: the card follows the screen under it within a quarter second.
             app.Advance(0.5);
-            // Landscape shows it in the quiz column until the last answer, whose results take the column.
-            if (width >= height && q < Quizz.QuestionCount - 1)
+            // Each layout shows it in a card of its own until the last answer, whose results take the place.
+            if (q < Quizz.QuestionCount - 1)
             {
-                Assert.True(app.Shown("Feedback_hor") && app.Message() is null, $"answer {q + 1}: the feedback is not in the quiz column");
+                Assert.True(app.Shown(width >= height ? "Feedback_hor" : "Feedback_ver") && app.Message() is null, $"answer {q + 1}: the feedback is not in its card");
                 continue;
             }
             Assert.True(app.Message() is not null, $"answer {q + 1}: the feedback does not show");

@@ -13,8 +13,6 @@ namespace EcgTrainer.Tests.Progress;
 /// </summary>
 public class PracticeFeedbackPlaceTests
 {
-    private const string Column = "Canvas_Horizontal/RightColumn_hor";
-
     [Theory]
     [InlineData(1280, 720, "tap")]
     [InlineData(1024, 768, "keys")]
@@ -22,7 +20,6 @@ public class PracticeFeedbackPlaceTests
     [InlineData(1080, 1920, "tap")]
     [InlineData(405, 720, "keys")]
     [InlineData(405, 720, "turn")]
-    [InlineData(405, 720, "escape")]
     public void TheAnsweredEcgStaysWithItsFeedbackBesideItUntilTheStudentGoesOn(int width, int height, string how)
     {
         using var app = AppHarness.Ready(width, height);
@@ -52,14 +49,14 @@ public class PracticeFeedbackPlaceTests
 
         // Still there after the old ten seconds, over no part of the trace, and the answered ECG plays on.
         var trace = QuizDriver.Player(app).Owner.Rect.ScreenRect;
-        var feedback = portrait ? app.Obj("Canvas_Overlay/Messages/MessageCard") : app.Obj("Feedback_hor");
+        var feedback = app.Obj(portrait ? "Feedback_ver" : "Feedback_hor");
         Assert.True(feedback.ActiveInHierarchy);
-        Assert.Equal(portrait, app.Message() is not null);
+        Assert.Null(app.Message());
         var card = feedback.Rect.ScreenRect;
         Assert.False(card.Intersect(trace) is { Width: > 0, Height: > 0 }, $"the feedback {card} lies over the trace {trace}");
         Assert.Same(answered, QuizDriver.Player(app).Clip);
         Assert.Equal(caption, QuizDriver.Caption(app));
-        if (!portrait) Assert.Contains(QuizDriver.Title(Quizz_Data_Manager.instance.GetContentIndex(0)), app.Text("FeedbackText_hor"));
+        Assert.Contains(QuizDriver.Title(Quizz_Data_Manager.instance.GetContentIndex(0)), app.Text(portrait ? "FeedbackText_ver" : "FeedbackText_hor"));
         // Its findings are marked on its trace meanwhile.
         Assert.Same(variant.Marks, Examiner(app).View.Findings);
 
@@ -69,11 +66,9 @@ public class PracticeFeedbackPlaceTests
         Assert.Equal(EcgTrainer.Localization.LocalizationManager.instance.GetLocalizedValue("ui_next"), label);
         if (how != "turn") Assert.Same(app.Obj(answerButton), app.Engine.Focus.Focused);
         if (how == "keys") app.Press(Key.Enter);
-        else if (how == "escape") app.Press(Key.Escape);
         else app.Tap(answerButton);
         app.Frames(2);
-        Assert.Null(app.Message());
-        Assert.False(app.Shown(Column) && app.Shown("Feedback_hor"));
+        Assert.False(app.Shown("Feedback_hor") || app.Shown("Feedback_ver"));
         Assert.Equal(1, QuizDriver.Position);
         Assert.Same(Quizz_Data_Manager.instance.GetCurrrentQuestion().variant!.Clip, QuizDriver.Player(app).Clip);
         Assert.NotEqual(caption, QuizDriver.Caption(app));

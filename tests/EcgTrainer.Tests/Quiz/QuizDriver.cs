@@ -53,13 +53,14 @@ internal static class QuizDriver
     }
 
     /// <summary>
-    /// The practice feedback on screen without its markup: the landscape quiz column's, else the message card's; null
-    /// with none.
+    /// The practice feedback on screen without its markup: the layout's feedback card's, else (after the last answer)
+    /// the message card's; null with none.
     /// </summary>
     public static string? Feedback(AppHarness app)
     {
-        if (!Portrait(app) && app.Shown("Feedback_hor"))
-            return app.Text("FeedbackText_hor").Replace("<b>", "", StringComparison.Ordinal).Replace("</b>", "", StringComparison.Ordinal).Replace("<br>", " ", StringComparison.Ordinal);
+        string side = Portrait(app) ? "_ver" : "_hor";
+        if (app.Shown("Feedback" + side))
+            return app.Text("FeedbackText" + side).Replace("<b>", "", StringComparison.Ordinal).Replace("</b>", "", StringComparison.Ordinal).Replace("<br>", " ", StringComparison.Ordinal);
         return app.Message();
     }
 
