@@ -34,7 +34,13 @@ public sealed partial class Layout001
         var answers = BuildQuizAnswerModeHor(video.AnswerMode, rightMenu);
         video.AnswerButton.And<Button_Answer_hor>(b => { b.infoObj = video.InfoPanel; b.model = model; b.answerButtons = answers.buttons; });
         AnswerFace(video.AnswerButton, Icons.Check);
-        hor.Root.Node("QuizFindings_hor").And<HeldFindings>(f => { f.model = model; f.examiner = video.Examiner; f.player = video.Examiner.GetComponent<VideoPlayer>(); });
+        hor.Root.Node("QuizFindings_hor").And<QuizFindings>(f =>
+        {
+            f.model = model;
+            f.examiner = video.Examiner;
+            f.player = video.Examiner.GetComponent<VideoPlayer>();
+            f.measurements = Measurements;
+        });
 
         var training = hor.Panels.Training;
         training.Paint(Theme.Background).RaycastTarget = false;
@@ -136,7 +142,7 @@ public sealed partial class Layout001
         playerGo.With<TextureView>(v => { v.Texture = rt; v.RaycastTarget = false; });
         // Zoom and lead focus stay at hand during a question (the wheel, + and -, drags, double-clicks).
         var examiner = Examinable(playerGo);
-        training.Node("QuizFindings_ver").And<HeldFindings>(f => { f.model = model; f.examiner = examiner; f.player = player; });
+        training.Node("QuizFindings_ver").And<QuizFindings>(f => { f.model = model; f.examiner = examiner; f.player = player; f.measurements = Measurements; });
 
         var controls = training.Node("QuizControls_ver").Band(controlsTop, 44, 16, 16);
         var playButton = QuizPlayButtonVer(controls.Node("Button_Play_quizz").Place(0, 0, 44, 44), player);

@@ -33,4 +33,34 @@ public sealed class ReviewExplanationTests
         app.Tap("Button_Info_hor");
         Assert.Equal(explanation, app.Text("InfoText_hor"));
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void TheReviewedQuestionsTraceMarksItsFindingsAndTheNextQuizsQuestionsNone(bool portrait, bool practice)
+    {
+        using var app = Start(portrait);
+        Enter(app, Section.training);
+        if (practice) app.Tap(portrait ? "Canvas_Vertical/TopBar_ver/ProgressButtons_ver/Button_Practice_ver" : "Canvas_Horizontal/TopBar_hor/ProgressButtons_hor/Button_Practice_hor");
+        for (int q = 0; q < EcgTrainer.Quiz.Quizz.QuestionCount; q++) Answer(app, EcgTrainer.Quiz.Quizz_Data_Manager.instance.GetContentIndex());
+        var view = Player(app).Owner.GetComponent<EcgTrainer.Ecg.TraceExaminer>()!.View;
+        EcgTrainer.Signals.Trace.FindingMarks? first = null;
+        // Two questions of two ECGs with beats to mark (ventricular fibrillation and asystole have none).
+        var questions = EcgTrainer.Quiz.Quizz_Data_Manager.instance.currentQuizz!.questions;
+        foreach (int position in Enumerable.Range(0, questions.Length).Where(p => questions[p].questionIndex is not (19 or 20)).DistinctBy(p => questions[p].questionIndex).Take(2))
+        {
+            app.Tap(ResultButton(app, position));
+            // Drawn, as the screen draws it; then measured on a worker.
+            _ = Player(app).Clip!.Content;
+            Assert.True(SpinWait.SpinUntil(() => { app.Frames(); return view.Findings is { Count: > 0 } f && f != first; }, TimeSpan.FromSeconds(20)), $"question {position + 1}'s trace has no marks");
+            Assert.Contains(view.Findings!.Marks.ToArray(), m => m.Kind == EcgTrainer.Signals.Trace.FindingKind.QrsOnset);
+            first = view.Findings;
+        }
+        // A new quiz's first question is to be answered: nothing on its trace.
+        app.Tap(portrait ? "Canvas_Vertical/TopBar_ver/ProgressButtons_ver/Button_Practice_ver" : "Canvas_Horizontal/TopBar_hor/ProgressButtons_hor/Button_Practice_hor");
+        app.Frames(3);
+        Assert.Null(view.Findings);
+    }
 }
