@@ -53,8 +53,9 @@ public sealed class ProgressView : Component
     public void Open()
     {
         model.Quiz.ProgressOpen = true;
-        Owner.SetActive(true);
-        Refresh();
+        // Shown, it fills itself (OnEnabled); filling it twice waited twice on a history another process holds.
+        if (Owner.ActiveSelf) Refresh();
+        else Owner.SetActive(true);
     }
 
     public void Close()
@@ -84,7 +85,7 @@ public sealed class ProgressView : Component
     {
         var history = Quizz_Data_Manager.instance?.history;
         if (history is null) return;
-        var all = history.Scores();
+        var (all, accuracy, steps) = history.Progress(RecentReadings);
         var scores = all.Skip(Math.Max(0, all.Count - MaxPoints)).ToList();
         emptyLabel?.Owner.SetActive(scores.Count == 0);
         // The empty notice stands where the line would be, so the grid steps aside instead of striking through it.
@@ -92,9 +93,8 @@ public sealed class ProgressView : Component
         PlaceLine(scores);
         if (firstDate is not null) firstDate.Text = scores.Count > 0 ? Date(scores[0].FinishedUtc) : "";
         if (lastDate is not null) lastDate.Text = scores.Count > 1 ? Date(scores[^1].FinishedUtc) : "";
-        var accuracy = history.Accuracy();
         FillBars(accuracy);
-        FillSteps(history.StepAccuracy(RecentReadings));
+        FillSteps(steps);
         accuracyEmptyLabel?.Owner.SetActive(accuracy.Count == 0);
     }
 

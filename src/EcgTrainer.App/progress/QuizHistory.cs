@@ -148,14 +148,35 @@ public sealed class QuizHistory
     public IReadOnlyList<QuizScore> Scores()
     {
         var list = new List<QuizScore>();
-        Run(c => Read(c, "SELECT id, finished_utc, mode, score, questions FROM quiz ORDER BY id", r =>
+        Run(c => ReadScores(c, list), "read");
+        return list;
+    }
+
+    private void ReadScores(SqliteConnection c, List<QuizScore> list) =>
+        Read(c, "SELECT id, finished_utc, mode, score, questions FROM quiz ORDER BY id", r =>
         {
             var score = new QuizScore(r.GetInt64(0), ParseTime(r.GetString(1)), (QuizMode)r.GetInt32(2), r.GetInt32(3), r.GetInt32(4));
             if (!Enum.IsDefined(score.Mode) || score.Questions <= 0 || score.Score < 0 || score.Score > score.Questions)
                 throw new InvalidDataException("a score outside its quiz");
             list.Add(score);
-        }), "read");
-        return list;
+        });
+
+    /// <summary>
+    /// What the progress view shows (<see cref="Scores"/>, <see cref="Accuracy"/>, <see cref="StepAccuracy"/>) in one piece of
+    /// work: a history another process holds is waited for once, not once for each part. All empty if it cannot be read.
+    /// </summary>
+    public (IReadOnlyList<QuizScore> Scores, IReadOnlyList<EcgAccuracy> Accuracy, IReadOnlyList<StepAccuracy> Steps) Progress(int recentReadings)
+    {
+        List<QuizScore> scores = [];
+        List<EcgAccuracy> accuracy = [];
+        List<StepAccuracy> steps = [];
+        if (Run(c =>
+        {
+            ReadScores(c, scores);
+            ReadAccuracy(c, accuracy);
+            ReadStepAccuracy(c, recentReadings, steps);
+        }, "read")) return (scores, accuracy, steps);
+        return ([], [], []);
     }
 
     /// <summary>Every answer of every quiz, oldest first: the quiz, its time, mode and score, and the question's ECG, answer and result.</summary>
@@ -186,7 +207,12 @@ public sealed class QuizHistory
     public IReadOnlyList<EcgAccuracy> Accuracy()
     {
         var list = new List<EcgAccuracy>();
-        Run(c => Read(c, """
+        Run(c => ReadAccuracy(c, list), "read");
+        return list;
+    }
+
+    private void ReadAccuracy(SqliteConnection c, List<EcgAccuracy> list) =>
+        Read(c, """
             SELECT ecg, count(*) AS asked, sum(correct) AS right FROM answer GROUP BY ecg
             ORDER BY asked - right DESC, CAST(right AS REAL) / asked ASC, ecg ASC
             """, r =>
@@ -194,9 +220,7 @@ public sealed class QuizHistory
             var a = new EcgAccuracy(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2));
             if (a.Asked <= 0 || a.Right < 0 || a.Right > a.Asked) throw new InvalidDataException("answers outside their count");
             list.Add(a);
-        }), "read");
-        return list;
-    }
+        });
 
     /// <summary>The Leitner card of every ECG asked so far, and the number of the newest quiz (0 with none).</summary>
     public (IReadOnlyDictionary<int, LeitnerCard> Cards, long LastQuiz) Leitner()
@@ -247,7 +271,12 @@ public sealed class QuizHistory
     public IReadOnlyList<StepAccuracy> StepAccuracy(int recent)
     {
         var list = new List<StepAccuracy>();
-        Run(c => Read(c, """
+        Run(c => ReadStepAccuracy(c, recent, list), "read");
+        return list;
+    }
+
+    private void ReadStepAccuracy(SqliteConnection c, int recent, List<StepAccuracy> list) =>
+        Read(c, """
             SELECT step,
                 sum(rank <= $n), sum(rank <= $n AND grade = 2), sum(rank <= $n AND grade = 1),
                 sum(rank > $n), sum(rank > $n AND grade = 2)
@@ -255,9 +284,7 @@ public sealed class QuizHistory
                   FROM reading_step WHERE grade <> 3)
             GROUP BY step ORDER BY step
             """, r => list.Add(new StepAccuracy((ReadingStep)r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5))),
-            ("$n", recent)), "read");
-        return list;
-    }
+            ("$n", recent));
 
     /// <summary>The reading box of every library ECG read so far, and the number of the newest reading (0 with none).</summary>
     public (IReadOnlyDictionary<int, LeitnerCard> Cards, long LastReading) ReadingLeitner()

@@ -59,6 +59,35 @@ public sealed class HistoryWriteTests
         }
     }
 
+    // It read the history six times over (each read waiting its second on the lock) and said so six times.
+    [Fact]
+    public void TheProgressViewOpenedWhileAnotherProcessHoldsTheHistoryWaitsForItOnceAndSaysSoOnce()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "ecgtrainer-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var app = AppHarness.Ready(dataFolder: data);
+            QuizDriver.Enter(app, Section.training);
+            Assert.NotNull(Quizz_Data_Manager.instance.history);
+            using var holder = new SqliteConnection($"Data Source={Path.Combine(data, QuizHistory.FileName)};Pooling=False");
+            holder.Open();
+            using (var cmd = holder.CreateCommand())
+            {
+                cmd.CommandText = "BEGIN EXCLUSIVE";
+                cmd.ExecuteNonQuery();
+            }
+            app.LogSink.Clear();
+            app.Tap("Button_Progress_hor");
+            Assert.True(app.Shown("Progress_hor"));
+            Assert.Contains("locked", Assert.Single(app.Errors));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     private static System.Diagnostics.Stopwatch FinishQuiz(AppHarness app)
     {
         QuizDriver.Enter(app, Section.training);
