@@ -24,14 +24,18 @@ public sealed class EcgMeasurements
     public Task<MeasurementSummary> Request(VideoClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (!tasks.TryGetValue(clip, out var task))
-        {
-            // The kept task must not keep the clip, and with it a practice variant's samples, once it has measured them.
-            var pending = new StrongBox<VideoClip?>(clip);
-            // A thread of its own: a few hundred ms of analysis must not hold up the pool that loads clips and pictures.
-            tasks.AddOrUpdate(clip, task = Task.Factory.StartNew(() => Measure(Interlocked.Exchange(ref pending.Value, null)!),
-                CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
-        }
+        // The start apart: its closure would otherwise be made at every call, and the card asks at every frame.
+        return tasks.TryGetValue(clip, out var task) ? task : Start(clip);
+    }
+
+    private Task<MeasurementSummary> Start(VideoClip clip)
+    {
+        // The kept task must not keep the clip, and with it a practice variant's samples, once it has measured them.
+        var pending = new StrongBox<VideoClip?>(clip);
+        // A thread of its own: a few hundred ms of analysis must not hold up the pool that loads clips and pictures.
+        var task = Task.Factory.StartNew(() => Measure(Interlocked.Exchange(ref pending.Value, null)!),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        tasks.AddOrUpdate(clip, task);
         return task;
     }
 

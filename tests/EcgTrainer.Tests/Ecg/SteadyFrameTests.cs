@@ -1,4 +1,5 @@
 using EcgTrainer.Core;
+using EcgTrainer.Ecg;
 using EcgTrainer.Tests.Harness;
 using static EcgTrainer.Tests.Ecg.EcgDriver;
 
@@ -27,7 +28,11 @@ public class SteadyFrameTests
             TapEntry(app, TitleList, 3);
             app.Tap(InfoButtons + "/Button_Info_hor");
         }
-        Assert.True((portrait ? VerPlayer(app) : HorPlayer(app)).IsPlaying);
+        var player = portrait ? VerPlayer(app) : HorPlayer(app);
+        Assert.True(player.IsPlaying);
+        // With the card's figures in: asking for them at every frame allocated.
+        var measurements = app.Get<EcgPrinter>(VidGo + "/Tools_hor").measurements!;
+        Assert.True(SpinWait.SpinUntil(() => { app.Frames(); return measurements.Get(player.Clip!) is not null; }, TimeSpan.FromSeconds(30)));
         app.Advance(2);
         // The least of several rounds: a busy test run can charge the odd runtime allocation to this thread.
         long least = long.MaxValue;
