@@ -12,10 +12,12 @@ namespace EcgTrainer.Ecg;
 /// clip has them, so a record is never read twice; a recording read page by page has its first minute read through
 /// its source. A test pattern is "not measurable".
 /// </summary>
-public sealed class EcgMeasurements
+public sealed class EcgMeasurements(Func<WfdbRecord, MeasurementSummary>? measureRecord = null)
 {
     /// <summary>How often a worker looks whether the clip it waits for has its samples.</summary>
     private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(10);
+
+    private readonly Func<WfdbRecord, MeasurementSummary> measureRecord = measureRecord ?? (r => MeasurementSummary.Of(r));
 
     // By clip, not by name (two recordings may share a file name), and only while the clip lives.
     private readonly ConditionalWeakTable<VideoClip, Task<MeasurementSummary>> tasks = new();
@@ -46,7 +48,7 @@ public sealed class EcgMeasurements
         return task.IsCompleted ? task.Result : null;
     }
 
-    private static MeasurementSummary Measure(VideoClip clip)
+    private MeasurementSummary Measure(VideoClip clip)
     {
         try
         {
@@ -54,7 +56,7 @@ public sealed class EcgMeasurements
             object? content;
             while (!clip.TryGetContent(out content)) Thread.Sleep(Poll);
             if (content is not TraceLayout layout) return MeasurementSummary.NotMeasurable;
-            return HoldsSamples(layout.Record) ? MeasurementSummary.Of(layout.Record) : MeasureFromSource(layout.Source);
+            return HoldsSamples(layout.Record) ? measureRecord(layout.Record) : MeasureFromSource(layout.Source);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -36,7 +36,7 @@ public sealed class AppHarness : IDisposable
         Graphics = new NullGraphics();
         Renderer = new NullRenderer();
         Services = EcgTrainerApp.Services(log, DataFolder, Screen, Graphics, FontMetrics.Shared, Random, Browser, SystemInfo, assetsFolder ?? RepoAssets);
-        Engine = EcgTrainerApp.CreateEngine(Services, Renderer, appStart);
+        Engine = EcgTrainerApp.CreateEngine(Services, Renderer, (appStart ?? new AppStart()) with { MeasureRecord = appStart?.MeasureRecord ?? SharedMeasurements.Of });
         beforeStart?.Invoke(this);
         if (start) EcgTrainerApp.Start(Engine);
     }
