@@ -179,6 +179,7 @@ public static class Inspect
         MissingReason.FlutterWaves => "flutter waves",
         MissingReason.VentricularRhythm => "ventricular rhythm",
         MissingReason.PacedRhythm => "paced rhythm",
+        MissingReason.MeasurementFailed => "measurement failed",
         _ => "",
     };
 

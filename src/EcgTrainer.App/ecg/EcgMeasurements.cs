@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.Services;
 using EcgTrainer.Signals.Measurement;
 using EcgTrainer.Signals.Trace;
 using EcgTrainer.Signals.Wfdb;
@@ -10,9 +11,10 @@ namespace EcgTrainer.Ecg;
 /// The measurement summary of each ECG, computed once per clip on a worker thread (the analysis takes a few
 /// hundred ms, far more than a frame) and kept. It measures the samples the clip's trace already holds, once the
 /// clip has them, so a record is never read twice; a recording read page by page has its first minute read through
-/// its source. A test pattern is "not measurable".
+/// its source. A test pattern is "not measurable"; a record the analysis fails on gives one error line and a summary
+/// that says so (<see cref="MissingReason.MeasurementFailed"/>).
 /// </summary>
-public sealed class EcgMeasurements(Func<WfdbRecord, MeasurementSummary>? measureRecord = null)
+public sealed class EcgMeasurements(Func<WfdbRecord, MeasurementSummary>? measureRecord = null, ILog? log = null)
 {
     /// <summary>How often a worker looks whether the clip it waits for has its samples.</summary>
     private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(10);
@@ -60,8 +62,9 @@ public sealed class EcgMeasurements(Func<WfdbRecord, MeasurementSummary>? measur
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // A loader or a record the analysis cannot take leaves nothing to measure.
-            return MeasurementSummary.NotMeasurable;
+            // The card must not pass off a fault as a record without figures, nor take the app down with it.
+            log?.Error($"Cannot measure {clip.Name}: {e.GetType().Name}: {e.Message}");
+            return MeasurementSummary.Failed;
         }
     }
 

@@ -291,6 +291,7 @@ public sealed class MeasurementTable : Component
         MissingReason.FlutterWaves => " (" + T("ui_why_flutter") + ")",
         MissingReason.VentricularRhythm => " (" + T("ui_why_ventricular") + ")",
         MissingReason.PacedRhythm => " (" + T("ui_why_paced") + ")",
+        MissingReason.MeasurementFailed => " (" + T("ui_why_failed") + ")",
         _ => "",
     };
 

@@ -198,6 +198,7 @@ public sealed class LocalizationData
     public string ui_why_flutter = "";
     public string ui_why_ventricular = "";
     public string ui_why_paced = "";
+    public string ui_why_failed = "";
     public string ui_pulse = "";
     public string ui_measuring = "";
     public string ui_st_map = "";

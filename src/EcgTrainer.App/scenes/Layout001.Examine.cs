@@ -22,7 +22,7 @@ public sealed partial class Layout001
     private static readonly string[] StMapOrder = ["I", "aVR", "V1", "V4", "II", "aVL", "V2", "V5", "III", "aVF", "V3", "V6"];
 
     private EcgMeasurements? measurements;
-    private EcgMeasurements Measurements => measurements ??= new EcgMeasurements(start.MeasureRecord);
+    private EcgMeasurements Measurements => measurements ??= new EcgMeasurements(start.MeasureRecord, services.Log);
 
     /// <summary>Makes the player's object examinable: it takes the pointer, the wheel and the keys.</summary>
     private TraceExaminer Examinable(SceneObject playerGo)

@@ -80,6 +80,8 @@ public sealed class MeasurementSummary
 
     public static readonly MeasurementSummary NoEcgSignal = new() { Reason = MissingReason.NoEcgSignal };
 
+    public static readonly MeasurementSummary Failed = new() { Reason = MissingReason.MeasurementFailed };
+
     /// <summary>A dominant rhythm this fast with wide complexes and no P waves is ventricular.</summary>
     public const double VentricularTachycardiaRate = 100;
 

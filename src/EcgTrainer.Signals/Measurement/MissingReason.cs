@@ -18,4 +18,6 @@ public enum MissingReason
     VentricularRhythm,
     /// <summary>Paced beats: the stimulus, not the atria, starts each QRS, and the QT is that of the paced complex.</summary>
     PacedRhythm,
+    /// <summary>The analysis itself failed (a fault, not a property of the record).</summary>
+    MeasurementFailed,
 }

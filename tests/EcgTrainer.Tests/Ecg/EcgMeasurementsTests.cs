@@ -1,5 +1,7 @@
 using EcgTrainer.Ecg;
 using EcgTrainer.Platform.Media;
+using EcgTrainer.Platform.Services;
+using EcgTrainer.Signals.Measurement;
 using EcgTrainer.Signals.Synthesis;
 using EcgTrainer.Signals.Trace;
 
@@ -39,5 +41,24 @@ public class EcgMeasurementsTests
         Assert.True(double.IsNaN(recording.AxisDegrees));
 
         Assert.False((await measurements.Request(new VideoClip("test pattern", 30, 300, new object()))).Measurable);
+    }
+
+    [Fact]
+    public async Task A_failed_measurement_is_logged_once_with_its_reason_and_says_it_failed()
+    {
+        var sink = new MemoryLogSink();
+        var measurements = new EcgMeasurements(log: new Log(sink));
+        var clip = new VideoClip("Recording: broken", 30, 300, () => throw new InvalidDataException("samples cut short"));
+
+        var summary = await measurements.Request(clip).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(MissingReason.MeasurementFailed, summary.Reason);
+        Assert.False(summary.Measurable);
+        var line = Assert.Single(sink.Errors);
+        Assert.Contains("Recording: broken", line);
+        Assert.Contains("samples cut short", line);
+        // Asked again (every frame the card is drawn), it is neither measured nor logged again.
+        Assert.Same(summary, measurements.Get(clip));
+        Assert.Single(sink.Errors);
     }
 }

@@ -4,6 +4,7 @@ using EcgTrainer.Core;
 using EcgTrainer.Ecg;
 using EcgTrainer.Platform.Input;
 using EcgTrainer.Platform.UI;
+using EcgTrainer.Signals.Measurement;
 using EcgTrainer.Signals.Trace;
 using EcgTrainer.Tests.Harness;
 using EcgTrainer.Tests.Quiz;
@@ -244,6 +245,8 @@ public class TraceExaminerTests
         Assert.DoesNotContain("Bazett", text);
         TapEntry(app, TitleList, 12);
         Assert.Contains("<b>PQ</b> " + loc.GetLocalizedValue("ui_variable"), Figures(app, VidGo + "/Measurements_hor"));
+        // A fault in the analysis is named as such, never passed off as a record without figures.
+        Assert.Contains(loc.GetLocalizedValue("ui_not_measurable") + " (" + loc.GetLocalizedValue("ui_why_failed") + ")", MeasurementTable.Text(MeasurementSummary.Failed));
         Assert.Empty(app.Errors);
     }
 
