@@ -81,12 +81,13 @@ public static class Inspect
         return 0;
     }
 
-    /// <summary>The beats of the whole record on its ECG signals (those whose beats the others confirm).</summary>
+    /// <summary>The beats of the whole record on its ECG signals (those whose beats the others confirm), with its pulses where no lead shows them.</summary>
     private static (BeatDetection Detection, List<WfdbSignal> Ecg) Detect(WfdbRecord record)
     {
         var ecg = record.Signals.Where(SignalKind.IsEcg).ToList();
         if (ecg.Count == 0 || record.SampleCount == 0) return (new([], [], RhythmVerdict.NoBeats, 0, 0), ecg);
-        return (BeatDetector.Analyse([.. ecg.Select(s => s.Physical())], record.SamplingFrequency), ecg);
+        var pulses = record.Signals.Where(s => !SignalKind.IsEcg(s) && SignalKind.IsPulsatile(s)).Select(s => s.Physical()).ToList();
+        return (BeatDetector.Analyse([.. ecg.Select(s => s.Physical())], record.SamplingFrequency, pulses), ecg);
     }
 
     private static int RunOther(string path, TextWriter output, TextWriter error, string? beatsPath)

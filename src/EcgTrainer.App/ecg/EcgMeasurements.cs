@@ -104,7 +104,17 @@ public sealed class EcgMeasurements(Func<WfdbRecord, MeasurementSummary>? measur
             if (to - from < MinMeasuredSeconds * fs) return MeasurementSummary.NotMeasurable;
             leads = [.. leads.Select(l => l[from..to])];
         }
-        return MeasurementSummary.Of(EcgAnalyzer.Analyze(names, leads, fs)).WithChannels(channels);
+        // An arterial line or pleth bridges the stretches no lead can show.
+        var pulses = new List<double[]>();
+        for (int i = 0; i < record.Signals.Count; i++)
+        {
+            if (SignalKind.IsEcg(record.Signals[i]) || !SignalKind.IsPulsatile(record.Signals[i])) continue;
+            source.Read(i, 0, adc);
+            var x = new double[n];
+            for (int k = 0; k < n; k++) x[k] = source.ToPhysical(i, adc[k]);
+            pulses.Add(x[from..to]);
+        }
+        return MeasurementSummary.Of(EcgAnalyzer.Analyze(names, leads, fs, pulses)).WithChannels(channels);
     }
 
     // Pressures and pulsatile channels, read over the same first minute as the leads.

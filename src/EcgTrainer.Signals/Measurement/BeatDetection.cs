@@ -8,4 +8,7 @@ public sealed record BeatDetection(int[] Peaks, int[] Candidates, RhythmVerdict 
 {
     /// <summary>Indices of the leads the beats were detected on (those whose own beats the others confirmed).</summary>
     public IReadOnlyList<int> Leads { get; init; } = [];
+
+    /// <summary>Beats among <see cref="Peaks"/> that a pulsatile channel shows where no lead could (artefact, saturation, lead off).</summary>
+    public IReadOnlyList<int> FromPulse { get; init; } = [];
 }

@@ -23,14 +23,169 @@ public static class BeatDetector
     /// confirm (artefact, a loose electrode, a lead with hardly any QRS) is left out of the joint detection.
     /// <see cref="BeatDetection.Leads"/> names the leads used.
     /// </summary>
-    public static BeatDetection Analyse(IReadOnlyList<double[]> leadsMv, double fs)
+    /// <param name="pulses">Pulsatile channels of the record (arterial pressure, pleth), or none: where every lead is
+    /// unreadable, their pulses stand in for the beats they follow.</param>
+    public static BeatDetection Analyse(IReadOnlyList<double[]> leadsMv, double fs, IReadOnlyList<double[]>? pulses = null)
     {
         if (fs <= 0) throw new ArgumentOutOfRangeException(nameof(fs));
-        if (leadsMv.Count < 2) return Joint(leadsMv, fs) with { Leads = [.. Enumerable.Range(0, leadsMv.Count)] };
-        var alone = leadsMv.Select(l => Joint([l], fs).Candidates).ToArray();
-        var used = Agreeing(alone, leadsMv, fs);
-        var joint = Joint([.. used.Select(i => leadsMv[i])], fs);
-        return joint with { Leads = used };
+        BeatDetection joint;
+        if (leadsMv.Count < 2) joint = Joint(leadsMv, fs) with { Leads = [.. Enumerable.Range(0, leadsMv.Count)] };
+        else
+        {
+            var alone = leadsMv.Select(l => Joint([l], fs).Candidates).ToArray();
+            var used = Agreeing(alone, leadsMv, fs);
+            joint = Joint([.. used.Select(i => leadsMv[i])], fs) with { Leads = used };
+        }
+        IReadOnlyList<double[]> detectedOn = [.. joint.Leads.Select(i => leadsMv[i])];
+        joint = ReadThroughArtefact(joint, detectedOn, fs);
+        return pulses is { Count: > 0 } ? WithPulses(joint, detectedOn, pulses, fs) : joint;
+    }
+
+    /// <summary>
+    /// Looks again inside the stretches no lead could be read in: motion artefact is slow, and a QRS often still stands
+    /// out of it above 15 Hz. From the last beat before such a stretch, each next beat is looked for where the rhythm
+    /// puts it: the sharpest moment there that is about as sharp as the beats outside (a saturated amplifier's edges are
+    /// far sharper) and stands well clear of the artefact around it.
+    /// </summary>
+    private static BeatDetection ReadThroughArtefact(BeatDetection detection, IReadOnlyList<double[]> leadsMv, double fs)
+    {
+        var beats = detection.Peaks;
+        if (detection.Verdict != RhythmVerdict.Organised || beats.Length < 4 || leadsMv.Count == 0) return detection;
+        var blind = Unreadable(leadsMv, fs);
+        if (!blind.Any(b => b)) return detection;
+        int n = blind.Length, h = Dsp.Samples(0.05, fs);
+        var sharp = new double[n];
+        foreach (var x in leadsMv)
+        {
+            var d = Dsp.Derivative(Dsp.BandPass(Sanitise(x, n), fs, 15, Math.Min(40, 0.4 * fs)), fs);
+            for (int i = 0; i < n; i++) sharp[i] += d[i] * d[i];
+        }
+        for (int i = 0; i < n; i++) sharp[i] = Math.Sqrt(sharp[i]);
+        var prefix = new int[n + 1];
+        for (int i = 0; i < n; i++) prefix[i + 1] = prefix[i] + (blind[i] ? 1 : 0);
+        int margin = Dsp.Samples(0.3, fs);
+        var clear = beats.Where(b => b - margin >= 0 && b + margin < n && prefix[b + margin] == prefix[b - margin]).ToArray();
+        if (clear.Length < 4) return detection;
+        double Peak(int b) { double m = 0; for (int i = Math.Max(0, b - h); i <= Math.Min(n - 1, b + h); i++) m = Math.Max(m, sharp[i]); return m; }
+        double typicalSharp = Dsp.Median(clear.Select(Peak));
+        var rr = clear.Zip(clear.Skip(1), (a, b) => (double)(b - a)).ToList();
+        double typicalRr = Dsp.Median(rr.Where(r => r < 2 * Dsp.Median(rr)));
+
+        var added = new List<int>();
+        for (int start = 0; start < n; start++)
+        {
+            if (!blind[start]) continue;
+            int end = start;
+            while (end + 1 < n && blind[end + 1]) end++;
+            double floor = Dsp.Median(sharp[start..(end + 1)]);
+            var candidates = Enumerable.Range(start, end - start + 1)
+                .Where(i => sharp[i] >= 0.6 * typicalSharp && sharp[i] <= 2 * typicalSharp && sharp[i] >= 2.5 * floor && IsPeak(sharp, i, Dsp.Samples(0.1, fs)))
+                .ToList();
+            int before = Array.FindLastIndex(beats, b => b < start), after = Array.FindIndex(beats, b => b > end);
+            double last = before >= 0 ? beats[before] : double.NaN;
+            var found = new List<int>();
+            while (!double.IsNaN(last) && last + 0.75 * typicalRr <= end)
+            {
+                double from = last + 0.75 * typicalRr, to = last + 1.25 * typicalRr;
+                var here = candidates.Where(c => c >= from && c <= to).ToList();
+                if (here.Count == 0) { last += typicalRr; continue; }
+                int best = here.MaxBy(c => sharp[c]);
+                found.Add(best);
+                last = best;
+            }
+            // The first beat after the stretch keeps its place: a find too close before it was the artefact.
+            if (after >= 0) found.RemoveAll(c => beats[after] - c < 0.7 * typicalRr);
+            added.AddRange(found);
+            start = end;
+        }
+        if (added.Count == 0) return detection;
+        return detection with { Peaks = [.. beats.Concat(added).Order()] };
+    }
+
+    private static bool IsPeak(double[] x, int i, int half)
+    {
+        for (int j = Math.Max(0, i - half); j <= Math.Min(x.Length - 1, i + half); j++) if (x[j] > x[i]) return false;
+        return true;
+    }
+
+    /// <summary>Per sample, whether none of the leads can be read there (artefact, saturation, a stuck input; not a flat
+    /// line, which a pause or asystole is).</summary>
+    public static bool[] Unreadable(IReadOnlyList<double[]> leadsMv, double fs)
+    {
+        int n = leadsMv.Count == 0 ? 0 : leadsMv.Min(l => l.Length);
+        var blind = new bool[n];
+        Array.Fill(blind, leadsMv.Count > 0);
+        foreach (var lead in leadsMv)
+        {
+            var usable = SignalQuality.Usable(Sanitise(lead, n), fs, flatIsUnusable: false);
+            for (int i = 0; i < n; i++) blind[i] &= !usable[i];
+        }
+        return blind;
+    }
+
+    // A pulse follows its beat after a delay of its own (the pulse transit time): learnt where both are seen.
+    private const double MinDelay = 0.03, MaxDelay = 0.6, DelaySpread = 0.04;
+
+    /// <summary>
+    /// Adds a beat for each pulse that falls where the leads cannot be read, at the delay the pulses keep after the
+    /// beats seen elsewhere. A channel whose pulses do not keep to the beats (a damped line, a pleth off the finger)
+    /// adds nothing.
+    /// </summary>
+    private static BeatDetection WithPulses(BeatDetection detection, IReadOnlyList<double[]> leadsMv, IReadOnlyList<double[]> pulses, double fs)
+    {
+        var beats = detection.Peaks;
+        if (detection.Verdict != RhythmVerdict.Organised || beats.Length < 4 || leadsMv.Count == 0) return detection;
+        var blind = Unreadable(leadsMv, fs);
+        if (!blind.Any(b => b)) return detection;
+        int n = blind.Length, margin = Dsp.Samples(0.5, fs);
+        bool NearBlind(int i)
+        {
+            for (int j = Math.Max(0, i - margin); j <= Math.Min(n - 1, i + margin); j++) if (blind[j]) return true;
+            return false;
+        }
+        var seen = beats.Where(b => !NearBlind(b)).ToArray();
+        var rr = new List<double>();
+        for (int k = 1; k < seen.Length; k++) rr.Add(seen[k] - seen[k - 1]);
+        if (seen.Length < 4) return detection;
+        double typicalRr = Dsp.Median(rr.Where(r => r < 2 * Dsp.Median(rr)));
+
+        int[]? bestPulses = null;
+        double bestDelay = 0, bestScore = 0;
+        foreach (var channel in pulses)
+        {
+            var up = ChannelReading.Pulses(channel[..Math.Min(n, channel.Length)], fs).Upstrokes;
+            if (up.Count < 4) continue;
+            var delays = new List<double>();
+            foreach (int b in seen)
+            {
+                int u = up.Find(x => x > b + MinDelay * fs);
+                if (u > 0 && u < b + MaxDelay * fs && u - b < 0.8 * typicalRr) delays.Add(u - b);
+            }
+            if (delays.Count < 4) continue;
+            double delay = Dsp.Median(delays);
+            // Both ways: most seen beats have their pulse at that delay, and most pulses away from the gaps their beat.
+            double keeping = delays.Count(d => Math.Abs(d - delay) <= DelaySpread * fs) / (double)seen.Length;
+            var clear = up.Where(u => u - delay >= 0 && !NearBlind((int)(u - delay))).ToList();
+            double matched = clear.Count == 0 ? 0 : clear.Count(u => seen.Any(b => Math.Abs(u - delay - b) <= DelaySpread * fs)) / (double)clear.Count;
+            double score = Math.Min(keeping, matched);
+            if (score > bestScore) { bestScore = score; bestDelay = delay; bestPulses = [.. up]; }
+        }
+        if (bestPulses is null || bestScore < 0.9) return detection;
+
+        // Beside a stretch the leads cannot show, a "beat" the pulse does not follow is the edge of the artefact.
+        var kept = beats.Where(b => !NearBlind(b) || bestPulses.Any(u => Math.Abs(u - b - bestDelay) <= 2 * DelaySpread * fs)).ToList();
+        var added = new List<int>();
+        foreach (int u in bestPulses)
+        {
+            int t = (int)Math.Round(u - bestDelay);
+            if (t < 0 || t >= n || !NearBlind(t)) continue;
+            // Only where the leads found nothing: a beat they did find is placed better than the pulse can.
+            if (kept.Any(b => Math.Abs(b - t) < 0.5 * typicalRr) || added.Any(b => Math.Abs(b - t) < 0.5 * typicalRr)) continue;
+            added.Add(t);
+        }
+        if (added.Count == 0 && kept.Count == beats.Length) return detection;
+        int[] all = [.. kept.Concat(added).Order()];
+        return detection with { Peaks = all, FromPulse = added };
     }
 
     /// <summary>How well each lead's own beats agree with the other leads', and those good enough to detect on.</summary>

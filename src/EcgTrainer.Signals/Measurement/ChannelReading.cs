@@ -30,28 +30,9 @@ public sealed record ChannelReading(string Name, string Units, bool Pressure, do
     {
         ArgumentNullException.ThrowIfNull(x);
         if (!(fs > 0) || x.Length < Dsp.Samples(3, fs)) return null;
-        var y = new double[x.Length];
-        double last = 0;
-        for (int i = 0; i < x.Length; i++) y[i] = double.IsFinite(x[i]) ? last = x[i] : last;
-        y = Dsp.LowPass(y, fs, Math.Min(10, 0.4 * fs));
-        var d = Dsp.Derivative(y, fs);
-        // Each pulse is a steep upstroke: the steepest points, a quarter second apart at least, above 40 % of the usual one.
-        var steep = d.Where(v => v > 0).Order().ToArray();
-        if (steep.Length == 0) return null;
-        double threshold = 0.4 * steep[(int)(0.99 * (steep.Length - 1))];
-        int gap = Dsp.Samples(Refractory, fs), window = Dsp.Samples(0.3, fs);
-        var upstrokes = new List<int>();
-        for (int i = 1; i < d.Length - 1; i++)
-        {
-            if (d[i] < threshold || d[i] < d[i - 1] || d[i] < d[i + 1]) continue;
-            if (upstrokes.Count > 0 && i - upstrokes[^1] < gap)
-            {
-                if (d[i] > d[upstrokes[^1]]) upstrokes[^1] = i;
-                continue;
-            }
-            upstrokes.Add(i);
-        }
+        var (y, upstrokes) = Pulses(x, fs);
         if (upstrokes.Count < 3) return null;
+        int window = Dsp.Samples(0.3, fs);
         var high = new List<double>();
         var low = new List<double>();
         foreach (int u in upstrokes)
@@ -69,5 +50,34 @@ public sealed record ChannelReading(string Name, string Units, bool Pressure, do
             pressure && high.Count > 0 ? Dsp.Median(high) : double.NaN,
             pressure && low.Count > 0 ? Dsp.Median(low) : double.NaN,
             rate);
+    }
+
+    /// <summary>
+    /// The channel smoothed, and its pulses: each a steep upstroke, taken at its steepest point, a quarter second at
+    /// least after the one before and above 40 % of the usual steepness.
+    /// </summary>
+    internal static (double[] Smooth, List<int> Upstrokes) Pulses(double[] x, double fs)
+    {
+        var y = new double[x.Length];
+        double last = 0;
+        for (int i = 0; i < x.Length; i++) y[i] = double.IsFinite(x[i]) ? last = x[i] : last;
+        y = Dsp.LowPass(y, fs, Math.Min(10, 0.4 * fs));
+        var d = Dsp.Derivative(y, fs);
+        var upstrokes = new List<int>();
+        var steep = d.Where(v => v > 0).Order().ToArray();
+        if (steep.Length == 0) return (y, upstrokes);
+        double threshold = 0.4 * steep[(int)(0.99 * (steep.Length - 1))];
+        int gap = Dsp.Samples(Refractory, fs);
+        for (int i = 1; i < d.Length - 1; i++)
+        {
+            if (d[i] < threshold || d[i] < d[i - 1] || d[i] < d[i + 1]) continue;
+            if (upstrokes.Count > 0 && i - upstrokes[^1] < gap)
+            {
+                if (d[i] > d[upstrokes[^1]]) upstrokes[^1] = i;
+                continue;
+            }
+            upstrokes.Add(i);
+        }
+        return (y, upstrokes);
     }
 }

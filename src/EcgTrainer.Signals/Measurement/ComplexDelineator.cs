@@ -15,8 +15,9 @@ internal static class ComplexDelineator
     /// <param name="rrBefore">Median interval before the class's beats (s).</param>
     /// <param name="rrAfter">Median interval after them (s).</param>
     /// <param name="nextOnset">Median time from their fiducial to the next beat's QRS onset (s), NaN where not known yet.</param>
+    /// <param name="noise">Each lead's noise (mV RMS) in the single beats the median beat was made of.</param>
     public static ComplexMeasurement Delineate(int classIndex, int beatCount, string[] names, double[][] tpl, int f, double fs,
-        double rrBefore, double rrAfter, double nextOnset = double.NaN)
+        double rrBefore, double rrAfter, double nextOnset = double.NaN, double[]? noise = null)
     {
         int n = tpl[0].Length;
         int ms8 = Dsp.Samples(0.008, fs);
@@ -154,6 +155,9 @@ internal static class ComplexDelineator
                 if (quiet.Max() - quiet.Min() < 0.3 * Math.Abs(tpl[pl][pPeak] - baseline[pl])) level = Dsp.Median(quiet);
             }
             double peak = tpl[pl][pPeak] - level;
+            // A median beat has no noise, so a tenth of the peak reaches into a toe that no single beat shows: the P
+            // starts where it leaves the noise of the beats it was made of.
+            double visible = noise is null ? 0 : 1.5 * noise[pl];
             int a = pPeak;
             while (a > pFrom - Dsp.Samples(0.08, fs) && a > 0 && Math.Abs(tpl[pl][a] - level) > POnsetFraction * Math.Abs(peak) &&
                    Math.Sign(tpl[pl][a] - level) == Math.Sign(peak)) a--;
@@ -168,6 +172,7 @@ internal static class ComplexDelineator
                 while (foot > floorAt && Math.Abs(tpl[pl][foot] - level) > PFootFraction * Math.Abs(peak) &&
                        Math.Sign(tpl[pl][foot] - level) == Math.Sign(peak)) foot--;
                 if (foot > floorAt && a - foot <= Dsp.Samples(0.01, fs)) a = foot;
+                while (a < pPeak && Math.Abs(tpl[pl][a] - level) < visible) a++;
                 hasP = true;
                 pOnset = a;
                 pDuration = (b - a) * 1000 / fs;
@@ -303,8 +308,10 @@ internal static class ComplexDelineator
             if (d < 0.3 * biggest || d < 0.03 || d < Math.Abs(s[i - 1] - b) || d < Math.Abs(s[i + 1] - b)) continue;
             bool isMax = true;
             for (int j = Math.Max(from, i - half); j <= Math.Min(to, i + half) && isMax; j++) if (Math.Abs(s[j] - b) > d) isMax = false;
-            // A wave, not a wobble of a flat segment: it stands clear of the trace 60 ms either side.
-            double around = Math.Max(Math.Abs(s[Math.Max(0, i - side)] - b), Math.Abs(s[Math.Min(s.Length - 1, i + side)] - b));
+            // A wave, not a wobble of a flat segment: it stands clear of the trace 60 ms either side (a wave of the
+            // other sign there, as a raised TP after a low negative T, stands clear of it anyway).
+            double sign = s[i] - b > 0 ? 1 : -1;
+            double around = Math.Max(0, Math.Max(sign * (s[Math.Max(0, i - side)] - b), sign * (s[Math.Min(s.Length - 1, i + side)] - b)));
             if (isMax && d - around >= 0.15 * d) { tPeak = i; break; }
         }
         if (tPeak == from)

@@ -28,7 +28,15 @@ public static class EcgAnalyzer
             leads.Add(all[a..b]);
         }
         if (leads.Count == 0) throw new ArgumentException("the record has no ECG signal", nameof(record));
-        return Analyze(names, leads, record.SamplingFrequency);
+        var pulses = new List<double[]>();
+        foreach (var s in record.Signals)
+        {
+            if (!SignalKind.IsPulsatile(s) || SignalKind.IsEcg(s)) continue;
+            var all = s.Physical();
+            int a = Math.Clamp(start, 0, all.Length), b = Math.Clamp(start + count, a, all.Length);
+            if (b - a == leads[0].Length) pulses.Add(all[a..b]);
+        }
+        return Analyze(names, leads, record.SamplingFrequency, pulses);
     }
 
     /// <summary>
@@ -56,27 +64,33 @@ public static class EcgAnalyzer
 
     public static string? Canonical(string description) => SignalKind.StandardLead(description);
 
-    public static EcgAnalysis Analyze(IReadOnlyList<string> leadNames, IReadOnlyList<double[]> leadsMv, double fs)
+    /// <param name="pulses">The record's pulsatile channels (arterial pressure, pleth), which bridge stretches no lead can show.</param>
+    public static EcgAnalysis Analyze(IReadOnlyList<string> leadNames, IReadOnlyList<double[]> leadsMv, double fs, IReadOnlyList<double[]>? pulses = null)
     {
         if (leadNames.Count != leadsMv.Count || leadsMv.Count == 0) throw new ArgumentException("one name per lead, at least one lead");
         int n = leadsMv.Min(l => l.Length);
         string[] names = [.. leadNames];
         int L = names.Length;
 
-        var spikes = MergeSpikes(leadsMv.SelectMany(x => PacingSpikeDetector.Detect(x[..n], fs)), Dsp.Samples(0.01, fs));
+        // Artefact, saturation and lead-off stretches: nothing is read in them, and no beat near them is averaged.
+        var usable = leadsMv.Select(x => SignalQuality.Usable(x[..n], fs, flatIsUnusable: false)).ToArray();
+        var bad = new bool[n];
+        foreach (var u in usable) for (int i = 0; i < n; i++) bad[i] |= !u[i];
+        var spikes = MergeSpikes(leadsMv.SelectMany(x => PacingSpikeDetector.Detect(x[..n], fs)), Dsp.Samples(0.01, fs)).Where(i => !bad[i]).ToArray();
         var clean = leadsMv.Select(x => PacingSpikeDetector.Remove(x[..n], fs, spikes)).ToArray();
         var lp = clean.Select(x => Dsp.LowPass(x, fs, 100)).ToArray();
         var wide = lp.Select(x => Dsp.HighPass(x, fs, 0.5)).ToArray();
         var (spikeWidth, spikeAmp) = SpikeSize(leadsMv, spikes, fs);
 
-        var detection = BeatDetector.Analyse(clean, fs);
+        var detection = BeatDetector.Analyse(clean, fs, pulses);
         int[] fid = detection.Peaks;
+        var blind = BeatDetector.Unreadable([.. detection.Leads.Select(i => clean[i])], fs);
         int main = Math.Max(0, Array.IndexOf(names, "II"));
         double dominantFrequency = Spectrum.DominantFrequency(wide[main], fs, 1, 15);
         var windows = WindowPeakToPeak(wide[main], fs);
 
-        var rr = new List<double>();
-        for (int k = 1; k < fid.Length; k++) rr.Add((fid[k] - fid[k - 1]) * 1000 / fs);
+        var rrBefore = RrBefore(fid, blind, fs);
+        var rr = rrBefore.Where(double.IsFinite).ToList();
         var basic = new EcgAnalysis
         {
             SamplingFrequency = fs,
@@ -95,27 +109,28 @@ public static class EcgAnalyzer
         };
         if (fid.Length < 2)
         {
-            var residual = wide;
-            var pw = FindPWaves(residual, names, fs, [], []);
-            return Copy(basic, [], [], pw, [], AtrialActivities(residual, names, fs, []), false, 0, Noise(residual, fs, []));
+            var residual = Masked(wide, bad);
+            var pw = FindPWaves(residual, names, fs, [], [], bad);
+            return Copy(basic, [], [], pw, [], AtrialActivities(residual, names, fs, [], bad), false, 0, Noise(residual, fs, [], bad));
         }
 
         int pre = Dsp.Samples(0.40, fs), post = Dsp.Samples(0.90, fs);
-        var classOf = Classify(lp, fid, fs);
+        var obscured = Obscured(fid, bad, fs);
+        var classOf = Classify(lp, fid, obscured, fs);
         int classCount = classOf.Max() + 1;
 
         // First pass on the raw trace finds each class's QRS onset; the second pass references every beat to its own PR baseline.
         var onsetOffset = new int[classCount];
         for (int c = 0; c < classCount; c++)
         {
-            var members = Members(classOf, c);
+            var members = Members(classOf, c, obscured);
             var t0 = Template(lp, null, fid, members, pre, post);
             var m0 = ComplexDelineator.Delineate(c, members.Length, names, t0, pre, fs, RrMedian(fid, members, -1, fs), RrMedian(fid, members, +1, fs));
             onsetOffset[c] = m0.OnsetOffset;
         }
         var bridged = new bool[fid.Length];
         var (measures, dominant, ordered, residualSignal, onsets, pWaves) =
-            Pass(lp, names, fid, classOf, onsetOffset, bridged, pre, post, fs);
+            Pass(lp, names, fid, classOf, onsetOffset, bridged, obscured, bad, pre, post, fs);
         // Atrial activity dissociated from the QRS can put a P wave on a beat's PR-segment level, which then bends the
         // baseline of that whole stretch; such knots take their level from their neighbours and the beats are measured again.
         if (RegularTrain(pWaves) is { } train && PrVaries(pWaves, onsets, train.Period, fs))
@@ -133,7 +148,7 @@ public static class EcgAnalyzer
             }
             if (bridged.Any(b => b) && !bridged.All(b => b))
                 (measures, dominant, ordered, residualSignal, onsets, pWaves) =
-                    Pass(lp, names, fid, classOf, onsetOffset, bridged, pre, post, fs);
+                    Pass(lp, names, fid, classOf, onsetOffset, bridged, obscured, bad, pre, post, fs);
         }
 
         var beats = new List<BeatMeasurement>();
@@ -159,8 +174,8 @@ public static class EcgAnalyzer
                 QrsOnset = on,
                 QrsOffset = off,
                 ClassIndex = ordered.IndexOf(m),
-                RrBeforeMs = k > 0 ? (fid[k] - fid[k - 1]) * 1000 / fs : double.NaN,
-                RrAfterMs = k < fid.Length - 1 ? (fid[k + 1] - fid[k]) * 1000 / fs : double.NaN,
+                RrBeforeMs = rrBefore[k],
+                RrAfterMs = k < fid.Length - 1 ? rrBefore[k + 1] : double.NaN,
                 HasP = p != null,
                 PrMs = p != null ? (on - p.Onset) * 1000 / fs : double.NaN,
                 PAmplitudes = p?.Amplitudes ?? new Dictionary<string, double>(),
@@ -176,7 +191,7 @@ public static class EcgAnalyzer
         bool sinusP = dominant.HasP && fraction >= 0.7 && prSd < 25;
 
         var renumbered = ordered.Select((m, i) => Renumber(m, i)).ToList();
-        var a = Copy(basic, beats, renumbered, pWaves, PpIntervals(pWaves, fs), AtrialActivities(residualSignal, names, fs, beats), sinusP, fraction, Noise(residualSignal, fs, beats));
+        var a = Copy(basic, beats, renumbered, pWaves, PpIntervals(pWaves, fs), AtrialActivities(residualSignal, names, fs, beats, bad), sinusP, fraction, Noise(residualSignal, fs, beats, bad));
         return a;
     }
 
@@ -184,18 +199,19 @@ public static class EcgAnalyzer
 
     /// <summary>Baseline, median beats and their measurements, the residual and the P waves found in it.</summary>
     private static PassResult Pass(double[][] lp, string[] names, int[] fid, int[] classOf, int[] onsetOffset, bool[] bridged,
-        int pre, int post, double fs)
+        bool[] obscured, bool[] bad, int pre, int post, double fs)
     {
         int classCount = onsetOffset.Length;
-        var baseline = BaselineCurves(lp, fid, classOf, onsetOffset, bridged, fs);
+        var baseline = BaselineCurves(lp, fid, classOf, onsetOffset, [.. bridged.Zip(obscured, (a, b) => a || b)], fs);
         var measures = new ComplexMeasurement[classCount];
         var templates = new double[classCount][][];
         for (int c = 0; c < classCount; c++)
         {
-            var members = Members(classOf, c);
+            var members = Members(classOf, c, obscured);
             templates[c] = Template(lp, baseline, fid, members, pre, post);
-            measures[c] = ComplexDelineator.Delineate(c, members.Length, names, templates[c], pre, fs,
-                RrMedian(fid, members, -1, fs), RrMedian(fid, members, +1, fs), NextOnset(fid, classOf, onsetOffset, members, fs));
+            measures[c] = ComplexDelineator.Delineate(c, Members(classOf, c, null).Length, names, templates[c], pre, fs,
+                RrMedian(fid, members, -1, fs), RrMedian(fid, members, +1, fs), NextOnset(fid, classOf, onsetOffset, members, fs),
+                BeatNoise(lp, baseline, fid, members, templates[c], pre, fs));
         }
 
         // Dominant: the most frequent class; among near-equals (bigeminy) the narrowest.
@@ -204,9 +220,9 @@ public static class EcgAnalyzer
         var ordered = new List<ComplexMeasurement> { dominant };
         ordered.AddRange(measures.Where(m => m != dominant).OrderByDescending(m => m.BeatCount));
 
-        var residual = Residual(lp, baseline, fid, classOf, templates, measures, pre, fs);
+        var residual = Masked(Residual(lp, baseline, fid, classOf, templates, measures, pre, fs), bad);
         var onsets = fid.Select((f, k) => f + measures[classOf[k]].OnsetOffset).ToArray();
-        var pWaves = ConsistentP(FindPWaves(residual, names, fs, onsets, fid), names);
+        var pWaves = ConsistentP(FindPWaves(residual, names, fs, onsets, fid, bad), names);
         return new(measures, dominant, ordered, residual, onsets, pWaves);
     }
 
@@ -284,7 +300,94 @@ public static class EcgAnalyzer
         POnsetOffset = m.POnsetOffset,
     };
 
-    private static int[] Members(int[] classOf, int c) => Enumerable.Range(0, classOf.Length).Where(k => classOf[k] == c).ToArray();
+    /// <summary>The beats of class <paramref name="c"/>, leaving out those <paramref name="obscured"/> marks.</summary>
+    private static int[] Members(int[] classOf, int c, bool[]? obscured) =>
+        Enumerable.Range(0, classOf.Length).Where(k => classOf[k] == c && obscured?[k] != true).ToArray();
+
+    /// <summary>
+    /// Beats with unreadable samples within 300 ms before or 600 ms after them: their median beat would take in the
+    /// artefact. Where that leaves too few beats, none is set aside (a lead noisy throughout must still be measured).
+    /// </summary>
+    private static bool[] Obscured(int[] fid, bool[] bad, double fs)
+    {
+        int n = bad.Length, before = Dsp.Samples(0.3, fs), after = Dsp.Samples(0.6, fs);
+        var prefix = new int[n + 1];
+        for (int i = 0; i < n; i++) prefix[i + 1] = prefix[i] + (bad[i] ? 1 : 0);
+        var obscured = fid.Select(f => prefix[Math.Clamp(f + after + 1, 0, n)] - prefix[Math.Clamp(f - before, 0, n)] > 0).ToArray();
+        int clear = obscured.Count(o => !o);
+        if (clear < Math.Max(3, 0.3 * fid.Length)) Array.Fill(obscured, false);
+        return obscured;
+    }
+
+    /// <summary>
+    /// The interval before each beat (ms; NaN for the first) and NaN where it spans a stretch no lead could show and is
+    /// far longer than the usual interval: beats may be hidden there, and a rate over it would be too low.
+    /// </summary>
+    private static double[] RrBefore(int[] fid, bool[] blind, double fs)
+    {
+        var rr = new double[fid.Length];
+        if (fid.Length == 0) return rr;
+        rr[0] = double.NaN;
+        var all = new List<double>();
+        for (int k = 1; k < fid.Length; k++) all.Add(fid[k] - fid[k - 1]);
+        double typical = Dsp.Median(all);
+        var prefix = new int[blind.Length + 1];
+        for (int i = 0; i < blind.Length; i++) prefix[i + 1] = prefix[i] + (blind[i] ? 1 : 0);
+        for (int k = 1; k < fid.Length; k++)
+        {
+            int a = Math.Clamp(fid[k - 1], 0, blind.Length), b = Math.Clamp(fid[k], 0, blind.Length);
+            bool unseen = fid[k] - fid[k - 1] > 1.5 * typical && prefix[b] - prefix[a] > 0;
+            rr[k] = unseen ? double.NaN : (fid[k] - fid[k - 1]) * 1000 / fs;
+        }
+        return rr;
+    }
+
+    /// <summary>
+    /// Each lead's noise in the single beats of a median beat: how far they stray from it (robust RMS) over the 60-300 ms
+    /// before the fiducial, where the P wave and the PR segment lie.
+    /// </summary>
+    private static double[] BeatNoise(double[][] lp, double[][] baseline, int[] fid, int[] members, double[][] template, int pre, double fs)
+    {
+        int n = lp[0].Length, from = Math.Max(0, pre - Dsp.Samples(0.30, fs)), to = Math.Max(from, pre - Dsp.Samples(0.06, fs));
+        var noise = new double[lp.Length];
+        var d = new List<double>();
+        for (int l = 0; l < lp.Length; l++)
+        {
+            d.Clear();
+            foreach (int m in members)
+                for (int j = from; j < to; j++)
+                {
+                    int i = fid[m] - pre + j;
+                    if (i >= 0 && i < n) d.Add(Math.Abs(lp[l][i] - baseline[l][i] - template[l][j]));
+                }
+            noise[l] = d.Count == 0 ? 0 : 1.4826 * Dsp.Median(d);
+        }
+        return noise;
+    }
+
+    /// <summary>Per sample, whether a marked sample lies within <paramref name="margin"/> samples of it.</summary>
+    private static bool[] Near(bool[] marked, int margin)
+    {
+        int n = marked.Length;
+        var near = new bool[n];
+        int last = int.MinValue / 2;
+        for (int i = 0; i < n; i++) { if (marked[i]) last = i; near[i] = i - last <= margin; }
+        last = int.MaxValue / 2;
+        for (int i = n - 1; i >= 0; i--) { if (marked[i]) last = i; near[i] |= last - i <= margin; }
+        return near;
+    }
+
+    /// <summary>The signals with their unreadable samples set to zero, so nothing is found or measured there.</summary>
+    private static double[][] Masked(double[][] x, bool[] bad)
+    {
+        if (!bad.Any(b => b)) return x;
+        return [.. x.Select(l =>
+        {
+            var y = (double[])l.Clone();
+            for (int i = 0; i < y.Length && i < bad.Length; i++) if (bad[i]) y[i] = 0;
+            return y;
+        })];
+    }
 
     /// <summary>
     /// Median time from the members' fiducials to the next beat's QRS onset (s): a T runs until the next complex starts,
@@ -357,7 +460,22 @@ public static class EcgAnalyzer
         return result;
     }
 
-    /// <summary>Greedy clustering of QRS shapes (all leads, ±80 ms) by correlation and size.</summary>
+    /// <summary>
+    /// Greedy clustering of QRS shapes (all leads, ±80 ms) by correlation and size; an obscured beat, whose shape the
+    /// artefact makes, joins the commonest class.
+    /// </summary>
+    private static int[] Classify(double[][] lp, int[] fid, bool[] obscured, double fs)
+    {
+        var clear = Enumerable.Range(0, fid.Length).Where(k => !obscured[k]).ToArray();
+        var classOf = new int[fid.Length];
+        if (clear.Length == 0) return classOf;
+        var sub = Classify(lp, [.. clear.Select(k => fid[k])], fs);
+        int common = sub.GroupBy(c => c).MaxBy(g => g.Count())!.Key;
+        Array.Fill(classOf, common);
+        for (int j = 0; j < clear.Length; j++) classOf[clear[j]] = sub[j];
+        return classOf;
+    }
+
     private static int[] Classify(double[][] lp, int[] fid, double fs)
     {
         int h = Dsp.Samples(0.08, fs);
@@ -484,7 +602,7 @@ public static class EcgAnalyzer
     }
 
     /// <summary>Atrial waves: peaks of the residual's spatial magnitude, at least 180 ms apart and clear of the noise.</summary>
-    private static List<PWave> FindPWaves(double[][] residual, string[] names, double fs, int[] onsets, int[] fid)
+    private static List<PWave> FindPWaves(double[][] residual, string[] names, double fs, int[] onsets, int[] fid, bool[] bad)
     {
         int n = residual[0].Length;
         var smooth = residual.Select(x => Dsp.LowPass(x, fs, 15)).ToArray();
@@ -502,9 +620,12 @@ public static class EcgAnalyzer
                 if (mag[j] > mag[i] || (mag[j] == mag[i] && j < i)) isMax = false;
             if (isMax) cands.Add(i);
         }
+        // Nor next to an unreadable stretch, whose edge the filters turn into a hump.
+        var near = Near(bad, Dsp.Samples(0.1, fs));
+        cands.RemoveAll(c => near[c]);
         var result = new List<PWave>();
         if (cands.Count == 0) return result;
-        double noise = Dsp.Median(mag);
+        double noise = Dsp.Median(mag.Where((_, i) => !near[i]));
         var heights = cands.Select(c => mag[c]).OrderBy(h => h).ToArray();
         double typical = heights[(int)(0.8 * (heights.Length - 1))];
         double thr = Math.Max(0.015, Math.Max(3 * noise, 0.35 * typical));
@@ -523,8 +644,12 @@ public static class EcgAnalyzer
             if (biggest < 0.025) continue;
             int a = c;
             double peak = smooth[lead][c];
-            while (a > 0 && c - a < Dsp.Samples(0.12, fs) && Math.Abs(smooth[lead][a]) > ComplexDelineator.POnsetFraction * Math.Abs(peak) &&
-                   Math.Sign(smooth[lead][a]) == Math.Sign(peak)) a--;
+            // The P rises from the level before it, which a raised TP or a T's tail holds above the baseline.
+            double before = Math.Abs(peak);
+            for (int j = Math.Max(0, c - Dsp.Samples(0.12, fs)); j < c; j++)
+                before = Math.Min(before, smooth[lead][j] * peak > 0 ? Math.Abs(smooth[lead][j]) : 0);
+            double foot = before + ComplexDelineator.POnsetFraction * (Math.Abs(peak) - before);
+            while (a > 0 && c - a < Dsp.Samples(0.12, fs) && Math.Abs(smooth[lead][a]) > foot && Math.Sign(smooth[lead][a]) == Math.Sign(peak)) a--;
             int beat = -1;
             for (int k = 0; k < onsets.Length; k++)
             {
@@ -540,11 +665,11 @@ public static class EcgAnalyzer
         return result;
     }
 
-    private static double Noise(double[][] residual, double fs, List<BeatMeasurement> beats)
+    private static double Noise(double[][] residual, double fs, List<BeatMeasurement> beats, bool[] bad)
     {
         int n = residual[0].Length;
         var usable = new bool[n];
-        Array.Fill(usable, true);
+        for (int i = 0; i < n; i++) usable[i] = !bad[i];
         foreach (var b in beats)
             for (int i = Math.Max(0, b.QrsOnset - Dsp.Samples(0.03, fs)); i <= Math.Min(n - 1, b.QrsOffset + Dsp.Samples(0.03, fs)); i++) usable[i] = false;
         var perLead = new List<double>();
@@ -600,13 +725,13 @@ public static class EcgAnalyzer
         return pp;
     }
 
-    private static List<AtrialActivity> AtrialActivities(double[][] residual, string[] names, double fs, List<BeatMeasurement> beats)
+    private static List<AtrialActivity> AtrialActivities(double[][] residual, string[] names, double fs, List<BeatMeasurement> beats, bool[] bad)
     {
         var list = new List<AtrialActivity>();
         int n = residual[0].Length;
-        // Samples close to a QRS are left out: cancellation is least exact there.
-        var usable = new bool[n];
-        Array.Fill(usable, true);
+        // Samples close to a QRS are left out: cancellation is least exact there; so are the unreadable stretches.
+        var usable = Near(bad, Dsp.Samples(0.1, fs));
+        for (int i = 0; i < n; i++) usable[i] = !usable[i];
         foreach (var b in beats)
             for (int i = Math.Max(0, b.QrsOnset - Dsp.Samples(0.02, fs)); i <= Math.Min(n - 1, b.QrsOffset + Dsp.Samples(0.02, fs)); i++) usable[i] = false;
         var tq = (bool[])usable.Clone();

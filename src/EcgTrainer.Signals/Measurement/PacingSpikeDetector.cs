@@ -18,6 +18,8 @@ public static class PacingSpikeDetector
         {
             double d = x[n] - (x[n - k] + x[n + k]) / 2;
             if (Math.Abs(d) < MinAmplitudeMv) continue;
+            // A stimulus stands out from both sides; a step (an amplifier running into saturation) from one only.
+            if ((x[n] - x[n - k]) * d < 0.5 * d * d || (x[n] - x[n + k]) * d < 0.5 * d * d) continue;
             // The flanks of a genuine QRS are steep; those of a stimulus are flat.
             double flanks = Math.Abs(x[n - k] - x[n - 2 * k]) + Math.Abs(x[n + k] - x[n + 2 * k]);
             if (flanks > 0.25 * Math.Abs(d)) continue;

@@ -19,12 +19,14 @@ public static class SignalQuality
     public const double ArtefactEnergy = 6;
 
     /// <summary>Per sample, whether the lead is usable there.</summary>
-    public static bool[] Usable(double[] x, double fs)
+    /// <param name="flatIsUnusable">Whether a flat stretch counts as no signal: to a detector learning its levels it
+    /// does, but a measurement must read it, since asystole and a sinus pause are flat too.</param>
+    public static bool[] Usable(double[] x, double fs, bool flatIsUnusable = true)
     {
         int n = x.Length, w = Math.Max(2, Dsp.Samples(Window, fs));
         var usable = new bool[n];
         Array.Fill(usable, true);
-        if (n < 2 * w) return usable;
+        if (n < 2L * w) return usable;
         var wide = Dsp.BandPass(x, fs, 0.5, Math.Min(40, 0.45 * fs));
         var d = Dsp.Derivative(Dsp.BandPass(x, fs, 5, Math.Min(15, 0.45 * fs)), fs);
         var e = new double[n];
@@ -63,7 +65,7 @@ public static class SignalQuality
         for (int k = 0; k < windows; k++)
         {
             if (sustained[k] && typical > 0 && energy[k] > ArtefactEnergy * typical) bad[k] = true;
-            if (k + FlatWindows <= windows && Enumerable.Range(k, FlatWindows).All(j => flat[j]))
+            if (flatIsUnusable && k + FlatWindows <= windows && Enumerable.Range(k, FlatWindows).All(j => flat[j]))
                 for (int j = k; j < k + FlatWindows; j++) bad[j] = true;
         }
         int margin = Dsp.Samples(0.1, fs);
@@ -72,6 +74,14 @@ public static class SignalQuality
             if (!bad[k]) continue;
             // A little either side: artefact rarely starts and ends on a window's edge.
             for (int i = Math.Max(0, k * w - margin); i < Math.Min(n, (k + 1) * w + margin); i++) usable[i] = false;
+        }
+        // A stuck input to its last sample, whichever window that falls in: its release is a step, not a beat.
+        for (int i = 1, start = 0; i <= n; i++)
+        {
+            if (i < n && x[i] == x[i - 1]) continue;
+            if (i - start >= stuck)
+                for (int j = Math.Max(0, start - margin); j < Math.Min(n, i + margin); j++) usable[j] = false;
+            start = i;
         }
         return usable;
     }

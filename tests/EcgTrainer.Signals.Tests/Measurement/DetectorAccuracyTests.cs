@@ -36,6 +36,29 @@ public sealed class DetectorAccuracyTests(ITestOutputHelper output)
         Assert.True(se >= 99.5 && ppv >= 99.5, $"{name} at {fs} Hz: TP {tp}, FN {fn}, FP {fp}");
     }
 
+    public static TheoryData<string, ulong> VariantCases()
+    {
+        var data = new TheoryData<string, ulong>();
+        foreach (var d in TeachingCatalogue.All)
+            if (d.Name.StartsWith("ecg", StringComparison.Ordinal) && d.Name != "ecg20_ventricular_fibrillation")
+                foreach (ulong seed in new ulong[] { 1000, 1001, 1002 }) data.Add(d.Name, seed);
+        return data;
+    }
+
+    /// <summary>Practice variants are other patients: another rate, axis, size, noise and wander.</summary>
+    [Theory]
+    [MemberData(nameof(VariantCases))]
+    public void EveryComplexOfAPracticeVariantIsFoundAndNothingElse(string name, ulong seed)
+    {
+        var variant = TeachingCatalogue.Find(name)!.Variant(seed);
+        double fs = variant.Record.SamplingFrequency;
+        var leads = variant.Record.Signals.Select(s => s.Physical()).ToArray();
+        var (tp, fn, fp) = Score(variant.QrsOnsets, BeatDetector.Detect(leads, fs), fs, leads[0].Length / fs);
+        double se = tp + fn == 0 ? 100 : 100.0 * tp / (tp + fn), ppv = tp + fp == 0 ? 100 : 100.0 * tp / (tp + fp);
+        output.WriteLine($"{name} seed {seed}: TP {tp}, FN {fn}, FP {fp}; Se {se:F1} %, +P {ppv:F1} %");
+        Assert.True(se >= 99.5 && ppv >= 99.5, $"{name} seed {seed}: TP {tp}, FN {fn}, FP {fp}");
+    }
+
     public static TheoryData<string, double> Noisy() => new()
     {
         { "ecg03_sinus_tachycardia", 250 }, { "ecg03_sinus_tachycardia", 125 }, { "ecg01_normal_sinus_rhythm", 1000 },

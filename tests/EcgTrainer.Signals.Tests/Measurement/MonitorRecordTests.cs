@@ -29,6 +29,17 @@ public sealed class MonitorRecordTests : IDisposable
     }
 
     [Fact]
+    public void ItsOneLeadGivesTheIntervalsOfTheRecordItCameFrom()
+    {
+        var s = MeasurementSummary.Of(DerivedRecords.Monitor(_dir));
+        var source = MeasurementSummary.Of(WfdbReader.Read(Path.Combine(TestData.ReferenceWfdb, "100")));
+        // MLII alone has a low negative T before a raised TP: the T ends where it meets the TP, not at the next P.
+        Assert.InRange(s.QtMs - source.QtMs, -20, 20);
+        Assert.False(s.PrVariable);
+        Assert.InRange(s.PrMs - source.PrMs, -12, 12);
+    }
+
+    [Fact]
     public void WithoutAnEcgThePulsatileChannelGivesTheRate()
     {
         var monitor = DerivedRecords.Monitor(_dir);

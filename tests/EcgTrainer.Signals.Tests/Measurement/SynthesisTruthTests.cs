@@ -104,10 +104,11 @@ public sealed class SynthesisTruthTests(ITestOutputHelper output)
     {
         var s = MeasurementSummary.Of(WfdbReader.Read(Path.Combine(TestData.ReferenceWfdb, "100")));
         output.WriteLine($"record 100: PR {s.PrMs:F0}, QRS {s.QrsMs:F0}, QT {s.QtMs:F0}, QTc {s.QtcBazettMs:F0}");
-        // A reader's tangent in V5 ends the T about 330 ms after R: QTc about 417 ms; the P waves are plain (about 164 ms).
+        // A reader's tangent in V5 ends the T about 330 ms after R: QTc about 417 ms; the P waves are plain (about 164 ms
+        // from where they leave the noise: the median beat's toe below it is no P a reader sees).
         Assert.InRange(s.QtcBazettMs, 417 - 30, 417 + 30);
         Assert.False(s.PrVariable);
-        Assert.InRange(s.PrMs, 164 - 20, 164 + 20);
+        Assert.InRange(s.PrMs, 164 - 8, 164 + 8);
         Assert.False(s.UWave);
     }
 
