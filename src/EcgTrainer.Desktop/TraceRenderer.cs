@@ -67,6 +67,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         public int Width, Height;
         // The user's text size the names on the layer were drawn at.
         public float UserTextScale;
+        public char DecimalMark;
         public double T;
         public Platform.UI.Palette? Palette;
         public string? Summary;
@@ -268,7 +269,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         var labels = lay.LeadLabels;
         for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i].Text, scale.X(labels[i].X), labels[i].Y, labels[i].Height, bold: true);
         var ticks = lay.ScaleTicks;
-        for (int i = 0; i < ticks.Count; i++) DrawLabel(ticks[i].Text, ticks[i].X + 2.5f, ticks[i].Y - ticks[i].Height / 2, ticks[i].Height, bold: false);
+        for (int i = 0; i < ticks.Count; i++) DrawLabel(lay.TickText(i, view.DecimalMark), ticks[i].X + 2.5f, ticks[i].Y - ticks[i].Height / 2, ticks[i].Height, bold: false);
         if (lay.HasMarks) DrawMarks(lay, scale, t);
         if (view.Findings is { Count: > 0 } findings) DrawFindings(lay, view, findings, scale, t);
         // The scale is printed on the paper, as a machine prints it under the trace.
@@ -297,7 +298,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
     {
         double window = TraceLayout.WindowSeconds, t0 = k.T;
         bool same = k.Layout == lay && k.Ppm == ppm && k.Ox == ox && k.Oy == oy && k.Scale == scale && k.WholePage == view.WholePage && k.Findings == view.Findings &&
-                    k.Width == width && k.Height == height && k.UserTextScale == textScale &&
+                    k.Width == width && k.Height == height && k.UserTextScale == textScale && k.DecimalMark == view.DecimalMark &&
                     k.Palette == Palette && ReferenceEquals(k.Summary, lay.DetectorSummary) && ReferenceEquals(k.Beats, lay.DetectedBeats) &&
                     t0 <= t && Math.Floor(t0 / window) == Math.Floor(t / window);
         k.Layout = lay;
@@ -310,6 +311,7 @@ internal sealed class TraceRenderer(GraphicsDevice device, SpriteBatch batch, Sh
         k.Width = width;
         k.Height = height;
         k.UserTextScale = textScale;
+        k.DecimalMark = view.DecimalMark;
         k.Palette = Palette;
         k.Summary = lay.DetectorSummary;
         k.Beats = lay.DetectedBeats;

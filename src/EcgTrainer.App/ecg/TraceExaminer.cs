@@ -1,5 +1,6 @@
 using System.Numerics;
 using EcgTrainer.Core;
+using EcgTrainer.Localization;
 using EcgTrainer.Model;
 using EcgTrainer.Platform.Components;
 using EcgTrainer.Platform.Input;
@@ -92,6 +93,8 @@ public sealed class TraceExaminer : Component, IDragHandler, IEndDragHandler, IP
         if (player.TargetTexture is { } t) view.SetViewport(t.Width, t.Height);
         view.TargetPixelsPerScreenPixel = ToTargetScale().X;
         view.TextScale = Engine.TextScale;
+        // Values on the paper (a pressure's ticks) are written as the card writes its figures.
+        view.DecimalMark = LocalizationManager.instance?.DecimalMark is [var mark] ? mark : '.';
     }
 
     public void ZoomIn() => ZoomByKey(TraceView.ZoomStep);

@@ -64,6 +64,21 @@ public sealed class TraceLayout
     /// <summary>Cap height of a scale tick's value (mm).</summary>
     public const float TickLabelMm = 1.8f;
 
+    private string[]? _ticksWithMark;
+    private char _tickMark = '.';
+
+    /// <summary>A tick's value written with <paramref name="decimalMark"/> (the interface language's), made once per mark.</summary>
+    public string TickText(int index, char decimalMark)
+    {
+        if (decimalMark == '.') return ScaleTicks[index].Text;
+        if (_ticksWithMark is null || _tickMark != decimalMark)
+        {
+            _ticksWithMark = [.. ScaleTicks.Select(t => t.Text.Replace('.', decimalMark))];
+            _tickMark = decimalMark;
+        }
+        return _ticksWithMark[index];
+    }
+
     private static IEnumerable<TraceLabel> Ticks(ChannelScale scale, float baselineMm)
     {
         if (!(scale.MmPerUnit > 0) || !double.IsFinite(scale.MmPerUnit)) yield break;

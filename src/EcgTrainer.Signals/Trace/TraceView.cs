@@ -64,6 +64,19 @@ public sealed class TraceView
         }
     }
 
+    /// <summary>The decimal mark of the interface language, for the values printed on the paper (a pressure's ticks).</summary>
+    public char DecimalMark
+    {
+        get => decimalMark;
+        set
+        {
+            if (value == decimalMark) return;
+            decimalMark = value;
+            Changed();
+        }
+    }
+    private char decimalMark = '.';
+
     /// <summary>The whole page the pen is on is drawn, not the sweep up to the pen (paused, or asked for).</summary>
     public bool WholePage { get; private set; }
 

@@ -161,6 +161,18 @@ public class TraceLayoutTests
         }
     }
 
+    [Fact]
+    public void TickValuesAreWrittenWithTheDecimalMarkAsked()
+    {
+        var r = new WfdbRecord { Name = "resp", SamplingFrequency = 250, SampleCount = 2500 };
+        r.Signals.Add(new WfdbSignal { Description = "II", Gain = 200, Samples = new int[2500] });
+        r.Signals.Add(new WfdbSignal { Description = "RESP", Units = "mV", Gain = 200, Samples = [.. Enumerable.Range(0, 2500).Select(i => (int)(160 * Math.Sin(i / 100.0)))] });
+        var l = TraceLayout.For(r);
+        int i = Enumerable.Range(0, l.ScaleTicks.Count).First(k => l.ScaleTicks[k].Text.Contains('.', StringComparison.Ordinal));
+        Assert.Equal(l.ScaleTicks[i].Text, l.TickText(i, '.'));
+        Assert.Equal(l.ScaleTicks[i].Text.Replace('.', ','), l.TickText(i, ','));
+    }
+
     // A sweep that plays, then seeks far ahead, back to the start and into the last window must show each time what
     // the whole record in memory shows: only two windows are ever held, so every seek refills them.
     [Theory]

@@ -168,6 +168,8 @@ public class TraceExaminerTests
         var (app, ex) = Showing(0);
         using var _ = app;
         Assert.Equal("25<br>mm/s", app.Text(HorTools + "/PaperSpeed/Text"));
+        // Values printed on the paper take the language's decimal mark, as the card's figures do (German: a comma).
+        Assert.Equal(',', ex.View.DecimalMark);
         app.Tap(HorTools + "/PaperSpeed");
         Assert.Equal("50<br>mm/s", app.Text(HorTools + "/PaperSpeed/Text"));
         foreach (var (gain, text) in new[] { (20.0, "20<br>mm/mV"), (5.0, "5<br>mm/mV"), (10.0, "10<br>mm/mV") })
