@@ -8,7 +8,7 @@ using EcgTrainer.Scenes;
 namespace EcgTrainer.RenderTests;
 
 /// <summary>
-/// Every section of both layouts in all five languages (German in high contrast too), with an ECG playing, its information panel open and the
+/// Every section of both layouts in all five languages (German in high contrast too), with an ECG playing, its information panel open, the quiz's answer list open and the
 /// portrait menu open (titles, with the one playing marked, and pictures), drawn offscreen to artifacts/render/screens/ so they can be looked at; fails on any error line.
 /// Other window sizes: ECGTRAINER_SCREEN_SIZES="1024x768,360x800" draws those instead, into screens/WxH/.
 /// </summary>
@@ -85,6 +85,16 @@ public sealed class AllScreensTests(RenderHost render)
                             Click(host, "MenuRight_Close");
                             host.RunFrames(5);
                         }
+                    }
+                    if (section == Section.training)
+                    {
+                        // The answer list open beside (or under) the question's trace.
+                        Click(host, layout == "landscape" ? "Button_Answer_hor" : "Button_Answer_ver");
+                        host.RunFrames(5);
+                        Save(host, folder, $"{look}-{layout}-{section}-answers", width, height, empty);
+                        if (layout == "landscape") Click(host, "Button_Info_Close_hor");
+                        else host.Engine!.Find("AnswerObj")?.SetActive(false);
+                        host.RunFrames(3);
                     }
                     if (section == Section.infarction)
                         foreach (var (stage, seconds) in InfarctionStages)

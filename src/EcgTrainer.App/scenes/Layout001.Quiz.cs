@@ -172,8 +172,19 @@ public sealed partial class Layout001
         var results = BuildQuizResultsMenuVer(flow, lowerTop, answerButton, player, examiner);
         flow.With<Quizz_Manager>(q => { q.resultsMenu = results; q.model = model; });
 
-        // Below the play button and the progress bar, which stay in reach while choosing.
-        answer.answerButtons = BuildQuizAnswerObjVer(flow, lowerTop, results).buttons;
+        // Below the play button and the progress bar, which stay in reach while choosing; the trace shrinks over them.
+        var answers = BuildQuizAnswerObjVer(flow, lowerTop, results);
+        answer.answerButtons = answers.buttons;
+        training.And<AnswerSheetFit_ver>(f =>
+        {
+            f.sheet = answers.Owner.Parent!.Parent!.Rect;
+            f.video = frame.Rect;
+            f.controls = controls.Rect;
+            f.caption = caption;
+            f.videoTop = videoTop;
+            f.videoHeight = videoH;
+            f.videoInset = 16;
+        });
 
         // The quiz panel that the swipe component moves in training: the results, open at x = 0.
         menu.Swiper.menuGoQuizz = results.Owner;

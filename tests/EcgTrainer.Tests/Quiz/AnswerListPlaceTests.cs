@@ -43,15 +43,41 @@ public class AnswerListPlaceTests
         Assert.Empty(app.Errors);
     }
 
-    [Fact]
-    public void ThePortraitSheetLeavesPlayAndSeekInReach()
+    /// <summary>
+    /// Portrait: the trace shrinks to a strip over its play button and progress bar, which stay free, and the sheet
+    /// under them shows most of a phone's height of titles; closed, the trace and the caption are back.
+    /// </summary>
+    [Theory]
+    [InlineData(405, 720)]
+    [InlineData(360, 800)]
+    [InlineData(720, 1280)]
+    public void ThePortraitSheetShowsSixTitlesUnderTheTraceAndLeavesPlayAndSeekInReach(int width, int height)
     {
-        using var app = Start(portrait: true);
+        using var app = AppHarness.Ready(width, height);
         Enter(app, Section.training);
+        var trace = app.Obj("QuizVideo_ver");
+        var full = trace.Rect.ScreenRect;
         OpenAnswers(app);
+        app.Frames(2);
         var sheet = app.Obj(VerFlow + "/AnswerObj").Rect.ScreenRect;
+        var strip = trace.Rect.ScreenRect;
+        Assert.True(strip.Height > 0.4f * full.Height && strip.Bottom <= sheet.Y, $"the trace {strip} under the sheet {sheet}");
         foreach (var control in new[] { "Button_Play_quizz", "Slider_quizz" })
-            Assert.True(app.Obj(control).Rect.ScreenRect.Bottom <= sheet.Y, control + " lies under the answer sheet");
+        {
+            var r = app.Obj(control).Rect.ScreenRect;
+            Assert.True(r.Y >= strip.Bottom && r.Bottom <= sheet.Y, $"{control} {r} is not free between the trace {strip} and the sheet {sheet}");
+        }
+        var view = app.Obj("AnswerScroll_ver").Rect.ScreenRect;
+        int shown = app.Obj("AnswerList_ver").Children.Count(c => c.ActiveSelf && c.Rect.ScreenRect.Y >= view.Y && c.Rect.ScreenRect.Bottom <= view.Bottom);
+        Assert.True(shown >= 6, $"{shown} titles in view at {width}x{height}");
+        var sv = app.Get<ScrollView>("AnswerScroll_ver");
+        app.Wheel(view.Center, -1);
+        Assert.True((1 - sv.VerticalNormalizedPosition) * sv.ScrollableHeight >= view.Height / app.Obj("AnswerScroll_ver").Rect.World.Sy - 2 * 60 - 1, "a notch turns less than a page");
+
+        app.Press(EcgTrainer.Platform.Input.Key.Escape).Frames(2);
+        Assert.False(app.Shown(VerFlow + "/AnswerObj"));
+        Assert.Equal(full, trace.Rect.ScreenRect);
+        Assert.True(app.Shown(VerFlow + "/Caption"));
         Assert.Empty(app.Errors);
     }
 }

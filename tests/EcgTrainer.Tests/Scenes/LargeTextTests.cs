@@ -30,14 +30,62 @@ public class LargeTextTests
             Assert.True(large[name].Max - large[name].Min < 0.3f, $"{name} drawn at {large[name].Min:0.#} to {large[name].Max:0.#}");
     }
 
-    private static Dictionary<string, (float Min, float Max)> Sizes(int width, int height, int textSize)
+    /// <summary>
+    /// The information panel at the largest text holds more than it shows: its text lies whole in its scroll view, and
+    /// the wheel, End and a drag each bring its last line into view (none is cut off for good).
+    /// </summary>
+    [Theory]
+    [InlineData(1024, 768, false)]
+    [InlineData(405, 720, true)]
+    public void TheInformationPanelScrollsToItsLastLineAtTheLargestText(int width, int height, bool portrait)
     {
-        using var app = new AppHarness(width, height, beforeStart: h =>
+        using var app = Large(width, height);
+        Enter(app, Section.ecg_text);
+        if (!portrait) TapEntry(app, TitleList, 0);
+        else app.All<TextMenu>().First().buttons[0]!.GetComponent<Button>()!.Click();
+        app.Frames(3);
+        app.Tap(portrait ? VerSection + "/Controls_ver/Button_Info" : InfoButtons + "/Button_Info_hor").Frames(2);
+        var scroll = app.Obj(portrait ? VerSection + "/InfoObj/InfoScroll" : InfoObjHor + "/InfoMode/InfoScroll_hor");
+        var view = scroll.GetComponent<ScrollView>()!;
+        var text = scroll.FindChild(portrait ? "InfoContent" : "InfoText_hor")!;
+        var label = text.GetComponent<TextLabel>()!;
+        float width0 = text.Rect.ScreenRect.Width / text.Rect.World.Sx;
+        Assert.Equal(label.MeasuredHeight(width0, app.Services.TextMeasurer), text.Rect.ScreenRect.Height / text.Rect.World.Sy, 0.5f);
+        Assert.True(view.ScrollableHeight > 0, "the text fits the panel: nothing to scroll");
+        void AtEnd(string how)
+        {
+            app.Frames(2);
+            Assert.True(text.Rect.ScreenRect.Bottom <= scroll.Rect.ScreenRect.Bottom + 0.5f, $"{how}: the text ends at {text.Rect.ScreenRect.Bottom}, below the panel's {scroll.Rect.ScreenRect.Bottom}");
+        }
+        for (int i = 0; i < 40 && view.VerticalNormalizedPosition > 0; i++) app.Wheel(scroll.Rect.ScreenRect.Center, -1);
+        AtEnd("the wheel");
+        view.VerticalNormalizedPosition = 1;
+        app.Frames(2);
+        var r = scroll.Rect.ScreenRect;
+        app.Drag(new System.Numerics.Vector2(r.Center.X, r.Bottom - 4), new System.Numerics.Vector2(r.Center.X, r.Y - 2000));
+        AtEnd("a drag");
+        view.VerticalNormalizedPosition = 1;
+        for (int i = 0; i < 100 && app.Engine.Focus.Focused != scroll; i++) app.Press(EcgTrainer.Platform.Input.Key.Tab);
+        app.Press(EcgTrainer.Platform.Input.Key.End);
+        AtEnd("End");
+        Assert.Empty(app.Errors);
+    }
+
+    private static AppHarness Large(int width, int height, int textSize = 150)
+    {
+        var app = new AppHarness(width, height, beforeStart: h =>
         {
             h.Services.Settings.SetInt(Button_AcceptDisclaimer.SettingsKey, 1);
             h.Services.Settings.SetInt(TextSizeSetting.SettingsKey, textSize);
         }).Settle();
         LocalizationManager.instance.changeLanguage(Language.german);
+        app.Frames(2);
+        return app;
+    }
+
+    private static Dictionary<string, (float Min, float Max)> Sizes(int width, int height, int textSize)
+    {
+        using var app = Large(width, height, textSize);
         Enter(app, Section.ecg_text);
         TapEntry(app, TitleList, 0);
         var table = app.Get<MeasurementTable>(VidGo + "/Measurements_hor");
