@@ -42,6 +42,8 @@ public sealed class VideoAreaFit_hor : Component
     [SetInScene(Optional = true)] public RectTransform? infarctionText;
     /// <summary>The measurements card's holder under the video block; it grows by a map row where the map wraps.</summary>
     [SetInScene(Optional = true)] public RectTransform? measurements;
+    /// <summary>The trace's tool column, 44 wide at the normal text size and wider with larger text.</summary>
+    [SetInScene(Optional = true)] public RectTransform? tools;
     /// <summary>The ECG screens' faint section label at the foot of the content, hidden where the card reaches down to it.</summary>
     [SetInScene(Optional = true)] public RectTransform? sectionLabel;
     /// <summary>The label's strip: from this far above the foot of the content down to it.</summary>
@@ -63,16 +65,18 @@ public sealed class VideoAreaFit_hor : Component
         // The caption row grows with the text too (a long title takes two lines).
         float captionHeight = CaptionHeight * scale, top = CaptionTop + captionHeight + (VideoTop - CaptionTop - CaptionHeight);
         float below = MathF.Max(Below, card + 8 + FootMargin);
-        float w = VideoWidth(area, top, below);
+        float toolBar = ToolBarWidth(scale), toolsWidth = ToolsGap + toolBar;
+        if (tools is not null) tools.SizeDelta = new Vector2(toolBar, tools.SizeDelta.Y);
+        float w = VideoWidth(area, top, below, toolsWidth);
         // The card is as wide as video and tool bar, less its insets.
-        bool wrapped = measurements is not null && MeasurementTable.MapRows(w + ToolsWidth - 24, 12, 12, 6, scale) > 1;
+        bool wrapped = measurements is not null && MeasurementTable.MapRows(w + toolsWidth - 24, 12, 12, 6, scale) > 1;
         if (wrapped)
         {
             below += CardHeight(2, scale) - card;
             card = CardHeight(2, scale);
-            w = VideoWidth(area, top, below);
+            w = VideoWidth(area, top, below, toolsWidth);
         }
-        if (measurements is not null) measurements.SizeDelta = new Vector2(ToolsWidth, card);
+        if (measurements is not null) measurements.SizeDelta = new Vector2(toolsWidth, card);
         // Half hidden behind the card, the label would read as a fault; where the window is tall enough it stays.
         float cardBottom = top + w / Aspect + ControlsHeight + card + 8;
         sectionLabel?.Owner.SetActive(measurements is null || cardBottom <= area.Height - SectionLabelTop);
@@ -87,13 +91,13 @@ public sealed class VideoAreaFit_hor : Component
         float panel = 0;
         if (answering)
         {
-            float room = area.Width - 2 * Side - ToolsWidth - AnswerGap;
+            float room = area.Width - 2 * Side - toolsWidth - AnswerGap;
             panel = Math.Clamp(room - AnsweringVideoWidth, MinAnswerPanelWidth, AnswerPanelWidth);
             w = MathF.Max(0, MathF.Min(w, room - panel));
         }
         float h = w / Aspect;
         // Video and tool bar (and the answers) together are centred.
-        float x = (area.Width - w - ToolsWidth - (answering ? AnswerGap + panel : 0)) / 2;
+        float x = (area.Width - w - toolsWidth - (answering ? AnswerGap + panel : 0)) / 2;
         // The caption row shares the top with the mode switch only where the switch shows (the ECG screens).
         float switchWidth = modeSwitch?.SizeDelta.X ?? 0;
         bool switchShown = modeSwitch is not null && modeSwitch.Owner.ActiveInHierarchy;
@@ -114,7 +118,7 @@ public sealed class VideoAreaFit_hor : Component
             video.AnchoredPosition = new Vector2(x + w / 2, top);
             video.SizeDelta = new Vector2(w, h + ControlsHeight);
         }
-        if (answering) Place(infoPanel, x + w + ToolsWidth + AnswerGap, top, panel, MathF.Max(0, area.Height - top - FootMargin));
+        if (answering) Place(infoPanel, x + w + toolsWidth + AnswerGap, top, panel, MathF.Max(0, area.Height - top - FootMargin));
         else Place(infoPanel, x, top, w, h);
         Place(infarctionHeading, x, CaptionTop, w, captionHeight);
         float textTop = top + infarctionScale * (h + ControlsHeight) + 12;
@@ -124,8 +128,11 @@ public sealed class VideoAreaFit_hor : Component
     // The card's insets (8 above and below its content) round what it holds.
     private static float CardHeight(int rows, float scale) => MeasurementTable.ContentHeight(FiguresHeight, MapRowHeight, rows, scale) + 16;
 
-    private static float VideoWidth(RectF area, float top, float below) =>
-        MathF.Max(0, MathF.Min(area.Width - 2 * Side - ToolsWidth, (area.Height - top - ControlsHeight - below) * Aspect));
+    private static float VideoWidth(RectF area, float top, float below, float toolsWidth) =>
+        MathF.Max(0, MathF.Min(area.Width - 2 * Side - toolsWidth, (area.Height - top - ControlsHeight - below) * Aspect));
+
+    /// <summary>The tool column's width at a text size: half the text's growth, so "mm/mV" grows with the rest.</summary>
+    public static float ToolBarWidth(float textScale) => (ToolsWidth - ToolsGap) * (1 + MathF.Max(0, textScale - 1) * 0.5f);
 
     private static void Place(RectTransform? r, float x, float y, float width, float height)
     {

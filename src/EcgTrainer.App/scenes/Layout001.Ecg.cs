@@ -79,8 +79,9 @@ public sealed partial class Layout001
         var examiner = Examinable(playerGo);
         // The tool bar stands right of the video and its controls (a trace made low by large text still has room for
         // every tool), the measurements under the controls; VideoAreaFit_hor leaves room for both.
-        ExamineToolbar(vidGo.Node("Tools_hor").Anchor(new Vector2(1, 0), new Vector2(1, 1), Vector2.Zero,
-            new Vector2(VideoAreaFit_hor.ToolsGap, 0), new Vector2(ToolSize, 0)), examiner, vertical: true, print: true);
+        var toolBar = vidGo.Node("Tools_hor").Anchor(new Vector2(1, 0), new Vector2(1, 1), Vector2.Zero,
+            new Vector2(VideoAreaFit_hor.ToolsGap, 0), new Vector2(ToolSize, 0));
+        ExamineToolbar(toolBar, examiner, vertical: true, print: true);
         var play = EcgRoundButton(controls.Node("PlayButton_hor").Twin("Play").Place(0, 4, 48, 48), Theme.Accent);
         EcgPlayPauseIcons(play, Theme.OnAccent);
         var playButton = play.With<PlayButton>();
@@ -142,6 +143,7 @@ public sealed partial class Layout001
             f.infarctionHeading = infarctionHeading.Rect;
             f.infarctionText = infarctionText.Rect;
             f.measurements = measurements.Rect;
+            f.tools = toolBar.Rect;
             f.sectionLabel = nav.EcgSectionLabel.Rect;
         });
         ReadingOpenButton(readButton, playerGo.GetComponent<VideoPlayer>()!);

@@ -47,7 +47,8 @@ public sealed partial class Layout001
         SceneObject Tool(string name, float length)
         {
             var go = bar.Node(name);
-            if (vertical) go.Place(0, pos, ToolSize, length);
+            // A column's tools take its width, which grows with the text (the speed and gain name their units).
+            if (vertical) go.Anchor(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, pos), new Vector2(0, length));
             else
             {
                 float from = pos / rowLength, to = (pos + length) / rowLength;
@@ -91,7 +92,7 @@ public sealed partial class Layout001
             SceneObject printButton;
             if (vertical)
             {
-                printButton = bar.Node("Print").Place(0, -(ToolSize + 10), ToolSize, ToolSize);
+                printButton = bar.Node("Print").Anchor(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, -(ToolSize + 10)), new Vector2(0, ToolSize));
                 printButton.Paint(Theme.Card, 8);
                 printButton.Tappable().onClick.Add(() => printer?.Print());
                 ToolTip(printButton, "ui_tip_Print", vertical, 0);

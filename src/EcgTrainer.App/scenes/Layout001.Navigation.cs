@@ -188,6 +188,9 @@ public sealed partial class Layout001
         var tiles = home.Node("Tiles").Fill(margin, margin, margin, SectionLabelStrip);
         tiles.And<ListLayout>(l => { l.Columns = columns; l.CellSize = cell; l.Spacing = gap; l.FitHeight = false; l.FitCellsToHeight = true; });
         tiles.And<FocusGroup>();
+        // The portrait tiles' names keep one size. In the landscape grid of a 4:3 window the language tile's two lines
+        // would take the others below their normal size at the largest text, so there each keeps its own.
+        if (!large) tiles.And<TextSizeGroup>(g => { g.LabelName = "Label"; g.MaxDepth = 2; });
         float iconBox = large ? 64 : 44, inset = large ? 24 : 14, glyph = large ? 36 : 26;
         foreach (var (name, section, icon, key1, key2) in HomeTiles)
         {

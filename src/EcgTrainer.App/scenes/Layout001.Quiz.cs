@@ -180,7 +180,7 @@ public sealed partial class Layout001
             f.sheet = answers.Owner.Parent!.Parent!.Rect;
             f.video = frame.Rect;
             f.controls = controls.Rect;
-            f.caption = caption;
+            f.caption = caption.Rect;
             f.videoTop = videoTop;
             f.videoHeight = videoH;
             f.videoInset = 16;

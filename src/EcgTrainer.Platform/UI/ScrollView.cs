@@ -73,8 +73,34 @@ public sealed class ScrollView : Components.Component, IDragHandler, IEndDragHan
     {
         float range = ScrollableHeight;
         if (range <= 0) return;
+        if (WheelPages && content is not null && content.Owner.ChildList.Count > 0)
+        {
+            float offset = (1 - normalized) * range;
+            for (int n = 0; n < Math.Abs(notches); n++) offset = PageFrom(offset, down: notches < 0);
+            VerticalNormalizedPosition = 1 - offset / range;
+            return;
+        }
         float step = WheelPages ? Math.Max(WheelStep, Rect.Height - WheelStep) : WheelStep;
         VerticalNormalizedPosition = normalized + notches * step / range;
+    }
+
+    // A page of rows: down, the row cut at the foot comes to the top; up, the row cut at the top ends at the foot.
+    // A row taller than a page's overlap is so never cut at both ends of every page.
+    private float PageFrom(float offset, bool down)
+    {
+        float view = Rect.Height, target = down ? offset + Math.Max(WheelStep, view - WheelStep) : offset - Math.Max(WheelStep, view - WheelStep);
+        var rows = content!.Owner.ChildList;
+        var box = content.LocalRect;
+        float edge = down ? offset + view : offset;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (!rows[i].ActiveSelf) continue;
+            var r = rows[i].Rect.Compute(new RectF(0, 0, box.Width, box.Height));
+            if (r.Y >= edge - 0.5f || r.Bottom <= edge + 0.5f || r.Height >= view) continue;
+            target = down ? r.Y : r.Bottom - view;
+            break;
+        }
+        return Math.Clamp(target, 0, ScrollableHeight);
     }
 
     /// <summary>Moves the content by <paramref name="units"/> layout units: positive further down the content.</summary>
