@@ -348,7 +348,8 @@ public sealed partial class Layout001
         b.Tappable();
         b.Node("Image").Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 3), new Vector2(26, 26))
             .Icon(assets.Icon(Icons.Check), Theme.Right);
-        b.Node("Label").BottomBand(2, 20).Text("", 14, Theme.InkSecondary, TextAlign.Center).Owner
+        // From under the mark to the foot: the room a larger text size needs where the cell has it.
+        b.Node("Label").Fill(0, 29, 0, 2).Text("", 14, Theme.InkSecondary, TextAlign.Center).Owner
             .And<LocalizationEcgButtons>(l => l.numQuestion = p + 1);
         return b;
     }

@@ -30,6 +30,26 @@ public class LargeTextTests
             Assert.True(large[name].Max - large[name].Min < 0.3f, $"{name} drawn at {large[name].Min:0.#} to {large[name].Max:0.#}");
     }
 
+    /// <summary>A finished quiz's result buttons name their questions larger at the largest text, each at one size.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void TheResultButtonsGrowWithTheText(int width, int height)
+    {
+        float Results(int textSize)
+        {
+            using var app = Large(width, height, textSize);
+            EcgTrainer.Tests.Quiz.QuizDriver.Enter(app, Section.training);
+            for (int q = 0; q < 10; q++) EcgTrainer.Tests.Quiz.QuizDriver.AnswerRight(app);
+            app.Frames(2);
+            var (min, max) = Drawn(app, Enumerable.Range(0, 10).Select(p => EcgTrainer.Tests.Quiz.QuizDriver.ResultButton(app, p).FindChild("Label")!));
+            Assert.True(max - min < 0.3f, $"the results are drawn at {min:0.#} to {max:0.#}");
+            return min;
+        }
+        float normal = Results(100), large = Results(150);
+        Assert.True(large >= normal * 1.2f - 0.05f, $"{large:0.#} at 150 %, {normal:0.#} at 100 %");
+    }
+
     /// <summary>
     /// The information panel at the largest text holds more than it shows: its text lies whole in its scroll view, and
     /// the wheel, End and a drag each bring its last line into view (none is cut off for good).
