@@ -170,6 +170,8 @@ public sealed class MeasurementTable : Component
         float figuresBand = figuresHeight * scale, headingBand = Scenes.Layout001.StHeadingHeight * scale;
         Band(figures?.Owner.Rect, 0, figuresBand);
         Band(stHeading?.Owner.Rect, figuresBand + 2, headingBand);
+        // A record without any of the standard leads (a monitor's MCL1) has no map to head.
+        stHeading?.Owner.SetActive(present is null || Array.IndexOf(present, true) >= 0);
         Band(map.Rect, figuresBand + 4 + headingBand, rows * mapRowHeight * RowScale(scale));
         content.Rect.SizeDelta = new System.Numerics.Vector2(content.Rect.SizeDelta.X, ContentHeight(figuresHeight, mapRowHeight, rows, scale));
         int k = 0;

@@ -73,10 +73,17 @@ public class KeyboardTests
             Assert.Equal(expected, Focused(app)?.Name);
         }
 
+        // None of the standard leads: no cells, and no heading over an empty map.
+        Assert.True(app.Recordings.Open(Path.Combine(AppHarness.RepoRoot, "tests", "data", "wfdb", "test01_00s")));
+        app.Settle();
+        Assert.Empty(ShownStCells(app));
+        Assert.DoesNotContain(app.Engine.Scene!.Roots.SelectMany(r => r.SelfAndDescendants()), o => o.Name == "StHeading" && o.ActiveInHierarchy);
+
         if (width < 720) return;
         EcgTrainer.Tests.Ecg.EcgDriver.TapEntry(app, EcgTrainer.Tests.Ecg.EcgDriver.TitleList, 0);
         app.Settle();
         Assert.Equal(full, ShownStCells(app));
+        Assert.Contains(app.Engine.Scene!.Roots.SelectMany(r => r.SelfAndDescendants()), o => o.Name == "StHeading" && o.ActiveInHierarchy);
     }
 
     // The ST map's cells on screen, in reading order, with where each is now.
