@@ -64,6 +64,61 @@ internal static partial class TeachingRecords
         SinusRecord(s, 72, 0.015, 0.160, new VentricularComplex(LafbQrs(), NormalT().Shifted(0.010), 0.100, 0.410), Qtc,
             "rate 72, PR 160 ms, QRS 100 ms, axis about -60, qR in I and aVL, rS in II, III, aVF");
 
+    // ---- Infarction territories ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Posterior infarction, 90 ms: the lost posterior wall leaves the anterior forces unopposed, so a tall, broad R in
+    /// V1-V2 (the mirror of a posterior Q), the later leftward forces and a small terminal s as usual.
+    /// </summary>
+    static Wave PosteriorMiQrs() => Wave.Ms(
+        (14, 6, 6, D(I, -0.06, V6, -0.08, V1, 0.25)),
+        (38, 11, 11, D(I, 0.3, AVF, 0.4, V2, 0.85)),
+        (58, 9, 9, D(I, 0.5, AVF, 0.5, V2, -0.3)),
+        (78, 8, 8, D(I, -0.08, AVF, -0.1, V2, -0.2)));
+
+    public static SynthesisedRecord PosteriorStemi(TeachingRecordDefinition s)
+    {
+        // A straight backward ST vector: depressed V1-V4 (deepest V2-V3), the limb leads and V5-V6 level; the T turns
+        // forward with it, upright and tall in V1-V3 (the mirror of the posterior wall's inverted T).
+        var repol = StShift(90, 0.008 + PosteriorTAtJ60.I, -0.017 + PosteriorTAtJ60.II, [.. PosteriorSt.Zip(PosteriorTAtJ60.Chest, (st, t) => st + t)], 190)
+                  + T(400, 52, 40, D(I, 0.04, AVF, 0.18, V1, 0.27));
+        var complex = new VentricularComplex(PosteriorMiQrs(), repol, 0.090, 0.400);
+        return SinusRecord(s, 78, 0.012, 0.172, complex, Qtc, "rate 78, horizontal ST depression 0.12 V1, 0.18 V2, 0.17 V3, 0.08 V4; upright T V1-V3; tall broad R in V2");
+    }
+
+    static readonly double[] PosteriorSt = [-0.115, -0.185, -0.17, -0.08, -0.01, 0.02];
+    static readonly (double I, double II, double[] Chest) PosteriorTAtJ60 = (0, 0, [0, 0, 0, 0, 0, 0]);
+
+    public static SynthesisedRecord HighLateralStemi(TeachingRecordDefinition s)
+    {
+        // I +0.14 and II -0.06 give aVL +0.17, III -0.20 (the deepest), aVF -0.13, aVR -0.04; the chest levels are a
+        // circumflex territory's: raised V4-V6, depressed V1.
+        var repol = StShift(90, 0.14 + LateralTAtJ60.I, -0.06 + LateralTAtJ60.II, [.. LateralSt.Zip(LateralTAtJ60.Chest, (st, t) => st + t)])
+                  + T(400, 55, 40, D(I, 0.42, II, 0.1, V2, 0.35));
+        var complex = new VentricularComplex(NormalQrs(), repol, 0.090, 0.400);
+        return SinusRecord(s, 82, 0.012, 0.172, complex, Qtc, "rate 82, ST elevation I 0.14, aVL 0.17, V4-V6 0.15; reciprocal depression III 0.20, aVF 0.13, V1 0.12");
+    }
+
+    static readonly double[] LateralSt = [-0.12, -0.04, 0.04, 0.15, 0.17, 0.15];
+    static readonly (double I, double II, double[] Chest) LateralTAtJ60 = (0, 0, [0, 0, 0, 0, 0, 0]);
+
+    /// <summary>
+    /// Old inferior infarction, 100 ms: the scarred inferior wall no longer opposes the early forces, so they point up
+    /// (a Q of 40-50 ms in II, III, aVF) before the lateral free wall brings the R; I, aVL and V4-V6 keep no Q.
+    /// </summary>
+    static Wave OldInferiorQrs() => Wave.Ms(
+        (21, 10, 12, D(I, 0.15, AVF, -0.4, V2, 0.2)),
+        (53, 9, 9, D(I, 0.45, AVF, 0.45, V2, 0.1)),
+        (66, 10, 10, D(I, 0.45, AVF, 0.12, V2, -0.95)),
+        (80, 7, 7, D(I, -0.1, AVF, -0.05, V2, -0.4)));
+
+    public static SynthesisedRecord OldInferiorMi(TeachingRecordDefinition s)
+    {
+        // The T turned away from the scar: inverted in III, flat in aVF, upright in I, II and the chest leads.
+        var complex = new VentricularComplex(OldInferiorQrs(), T(410, 50, 40, D(I, 0.25, III, -0.17, V2, 0.4)), 0.100, 0.410);
+        return SinusRecord(s, 70, 0.015, 0.170, complex, Qtc, "rate 70, QRS 100 ms, Q 45 ms in II, III, aVF, T inverted in III, axis about +10");
+    }
+
     // ---- Voltage and technical errors ---------------------------------------------------------------------------
 
     public static SynthesisedRecord ArmLeadReversal(TeachingRecordDefinition s)

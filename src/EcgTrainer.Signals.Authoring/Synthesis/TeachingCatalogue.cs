@@ -41,6 +41,9 @@ public static class TeachingCatalogue
         new("ecg31_sinoatrial_exit_block", 231, "Second-degree sinoatrial exit block (type II)", TeachingRecords.SinoatrialExitBlock),
         new("ecg40_2to1_av_block", 240, "Second-degree AV block with 2:1 conduction", TeachingRecords.TwoToOneBlock),
         new("ecg42_left_anterior_fascicular_block", 242, "Left anterior fascicular block", TeachingRecords.Lafb),
+        new("ecg51_posterior_stemi", 251, "Posterior ST-elevation myocardial infarction", TeachingRecords.PosteriorStemi),
+        new("ecg52_high_lateral_stemi", 252, "Lateral (high lateral) ST-elevation myocardial infarction", TeachingRecords.HighLateralStemi),
+        new("ecg58_old_inferior_mi", 258, "Old inferior myocardial infarction (Q waves)", TeachingRecords.OldInferiorMi),
         new("ecg75_la_ra_lead_reversal", 275, "Limb lead reversal (left and right arm)", TeachingRecords.ArmLeadReversal),
         new("ecg77_loose_electrode_pseudo_asystole", 277, "Loose electrode mimicking asystole in one lead", TeachingRecords.LooseElectrode),
     ];

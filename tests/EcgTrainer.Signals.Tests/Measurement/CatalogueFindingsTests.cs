@@ -346,6 +346,60 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
             foreach (var l in new[] { "V5", "V6" }) f.Check(f.Lead(l).R > 0.3 && f.Lead(l).S > 0.1, $"RS in {l}: R {f.Lead(l).R:F2}, S {f.Lead(l).S:F2} mV");
             f.Defaults(Default.Qrs | Default.Axis);
         },
+        ["ecg51_posterior_stemi"] = f =>
+        {
+            f.Rate(65, 90);
+            f.Range("PR ms", f.A.Pr, 140, 190);
+            IschaemicIntervals(f, 15, 75, 390, 450);
+            foreach (var (l, lo, hi) in new[] { ("V1", 0.08, 0.15), ("V2", 0.12, 0.25), ("V3", 0.12, 0.22), ("V4", 0.04, 0.12) })
+            {
+                f.Range($"ST depression in {l} (mV)", -f.Lead(l).St60, lo, hi);
+                f.Below($"ST horizontal in {l}: slope (mV/s)", Math.Abs(f.Lead(l).StSlope), 0.5);
+            }
+            foreach (var l in new[] { "V1", "V2", "V3" }) f.Range($"T upright in {l} (mV)", f.Lead(l).T, 0.2, 0.6);
+            var v2 = f.Lead("V2");
+            f.Range("tall R in V2 (mV)", v2.R, 0.6, 1.2);
+            f.AtLeast("R/S in V2", v2.R / Math.Max(v2.S, 1e-3), 1);
+            f.Above("broad R in V2: ms above the baseline", PositiveMs(f, "V2"), 40);
+            f.Defaults(Default.Pr | Default.Qrs | Default.Qtc | Default.Axis, Except(V1toV4));
+        },
+        ["ecg52_high_lateral_stemi"] = f =>
+        {
+            f.Rate(70, 95);
+            f.Range("PR ms", f.A.Pr, 140, 190);
+            IschaemicIntervals(f, 0, 75, 390, 450);
+            f.Range("ST elevation in I (mV)", f.Lead("I").St60, 0.10, 0.18);
+            f.Range("ST elevation in aVL (mV)", f.Lead("aVL").St60, 0.11, 0.23);
+            f.AtLeast("ST elevation in aVL at least that in I (mV)", f.Lead("aVL").St60 - f.Lead("I").St60, 0);
+            foreach (var (l, lo, hi) in new[] { ("III", 0.12, 0.28), ("aVF", 0.07, 0.19), ("II", 0.02, 0.10), ("V1", 0.05, 0.19) })
+                f.Range($"reciprocal ST depression in {l} (mV)", -f.Lead(l).St60, lo, hi);
+            f.Check(EcgAnalyzer.StandardLeads.MinBy(l => f.Lead(l).St60) == "III", $"ST depression deepest in III: deepest in {EcgAnalyzer.StandardLeads.MinBy(l => f.Lead(l).St60)}");
+            foreach (var l in new[] { "V4", "V5", "V6" }) f.Range($"ST elevation in {l} (mV)", f.Lead(l).St60, 0.10, 0.24);
+            f.Range("ST in V3 (mV)", f.Lead("V3").St60, -0.05, 0.13);
+            f.Range("ST in V2 (mV)", f.Lead("V2").St60, -0.10, 0.02);
+            foreach (var l in new[] { "I", "aVL" }) f.Check(f.Lead(l).T > f.Lead(l).St60 + 0.1, $"tall upright T in {l}: T {f.Lead(l).T:F2}, ST {f.Lead(l).St60:F2} mV");
+            f.Defaults(Default.Pr | Default.Qrs | Default.Qtc | Default.Axis | Default.St);
+        },
+        ["ecg58_old_inferior_mi"] = f =>
+        {
+            f.Rate(60, 80);
+            f.Range("PR ms", f.A.Pr, 140, 200);
+            f.Range("QRS ms", f.A.QrsDuration, 85, 110);
+            f.Range("QTc ms", f.A.Qtc, 390, 450);
+            f.Range("axis degrees", f.A.Axis, -30, 30);
+            foreach (var l in new[] { "II", "III", "aVF" })
+            {
+                var m = f.Lead(l);
+                f.Check(m.QDurationMs is >= 40 and <= 60 || l == "II" && m.QDurationMs >= 30, $"Q wide in {l}: {m.QDurationMs:F0} ms");
+                f.AtLeast($"Q deep in {l} (mV)", m.Q, 0.1);
+                f.AtLeast($"Q at least a quarter of the R in {l}", m.Q / Math.Max(m.R, 1e-3), 0.25);
+            }
+            f.Check(f.Lead("II").R > f.Lead("II").Q, $"qR in II: q {f.Lead("II").Q:F2}, R {f.Lead("II").R:F2} mV");
+            foreach (var l in new[] { "III", "aVF" }) f.Range($"T in {l} inverted or flat (mV)", f.Lead(l).T, -0.25, 0.03);
+            foreach (var l in new[] { "I", "aVL", "V4", "V5", "V6" })
+                f.Check(f.Lead(l).Q < 0.03 || f.Lead(l).QDurationMs <= 20, $"no Q over 20 ms in {l}: {f.Lead(l).Q:F2} mV, {f.Lead(l).QDurationMs:F0} ms");
+            f.Defaults(Default.Pr | Default.Qrs | Default.Qtc | Default.Axis);
+        },
         ["ecg75_la_ra_lead_reversal"] = f =>
         {
             f.Rate(60, 90);
@@ -378,6 +432,25 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
             f.Defaults(Default.None, Except(lead));
         },
     };
+
+    private static void IschaemicIntervals(Findings f, double axisLow, double axisHigh, double qtcLow, double qtcHigh)
+    {
+        f.Range("QRS ms", f.A.QrsDuration, 80, 100);
+        f.Range("QTc ms", f.A.Qtc, qtcLow, qtcHigh);
+        f.Range("axis degrees", f.A.Axis, axisLow, axisHigh);
+    }
+
+    /// <summary>How long the lead's median QRS stays 0.05 mV above its onset level, in ms.</summary>
+    private static double PositiveMs(Findings f, string lead)
+    {
+        var r = f.Record!;
+        var sig = r.Signals.First(s => s.Description == lead);
+        var beats = f.A.Beats.Where(b => b.ClassIndex == 0 && b.QrsOffset < r.SampleCount).ToList();
+        int n = (int)(f.A.QrsDuration * r.SamplingFrequency / 1000), above = 0;
+        for (int k = 0; k < n && beats.Count > 0; k++)
+            if (Dsp(beats.Select(b => (sig.Samples[b.QrsOnset + k] - sig.Samples[b.QrsOnset]) / sig.Gain).ToList()) > 0.05) above++;
+        return above * 1000 / r.SamplingFrequency;
+    }
 
     /// <summary>The median P-P outside the pauses and the longest P-P, in seconds, between the P waves that lead a QRS.</summary>
     private static (double Pp, double Longest) Cycles(Findings f)
