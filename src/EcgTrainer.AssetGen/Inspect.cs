@@ -219,8 +219,13 @@ public static class Inspect
         if (ecg.Count == 0) return "rate: none (no ECG signal)";
         int[] beats = detection.Peaks;
         if (beats.Length < 2) return $"rate: none ({beats.Length} beats)";
-        double seconds = (beats[^1] - beats[0]) / record.SamplingFrequency;
-        long bpm = (long)Math.Round(60.0 * (beats.Length - 1) / seconds, MidpointRounding.AwayFromZero);
+        // As on the card: an interval across a stretch no lead shows may hide beats, and is left out.
+        var blind = BeatDetector.Unreadable([.. detection.Leads.Select(i => ecg[i].Physical())], record.SamplingFrequency);
+        var intervals = beats.Zip(beats.Skip(1), (a, b) => (From: a, To: b)).ToList();
+        double typical = intervals.Select(x => (double)(x.To - x.From)).Order().ElementAt(intervals.Count / 2);
+        var seen = intervals.Where(x => x.To - x.From <= 1.5 * typical || !blind.AsSpan(x.From, Math.Min(blind.Length, x.To) - x.From).Contains(true)).ToList();
+        double seconds = seen.Sum(x => x.To - x.From) / record.SamplingFrequency;
+        long bpm = (long)Math.Round(60.0 * seen.Count / seconds, MidpointRounding.AwayFromZero);
         string leads = string.Join(", ", detection.Leads.Select(i => ecg[i].Description));
         return string.Format(CultureInfo.InvariantCulture, "rate: {0}/min from {1} beats in {2}", bpm, beats.Length, leads);
     }

@@ -64,6 +64,9 @@ public sealed class NoisyRecordTests : IDisposable
         Assert.InRange(s.QrsMs - source.QrsMs, -12, 12);
         Assert.InRange(s.QtMs - source.QtMs, -20, 20);
         Assert.Empty(s.Analysis!.PacingSpikes);
+        // inspect leaves those intervals out too (it detects on lead V as well, whose burst edges may add a beat).
+        var line = EcgTrainer.AssetGen.Inspect.RateLine(noisy);
+        Assert.InRange(int.Parse(line.Split(' ', '/')[1], System.Globalization.CultureInfo.InvariantCulture), rate - 1.5, rate + 1.5);
     }
 
     [Fact]
