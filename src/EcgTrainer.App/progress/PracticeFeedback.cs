@@ -10,8 +10,6 @@ namespace EcgTrainer.Progress;
 /// </summary>
 public static class PracticeFeedback
 {
-    public const float Seconds = 10;
-
     /// <summary>Look-alike pairs (ECG indexes, lower first) with a text telling them apart, "ui_tell_NN_MM" by their ECG numbers.</summary>
     private static readonly (int A, int B)[] LookAlikes = [(1, 8), (2, 7), (4, 16), (5, 6), (10, 11), (11, 12), (14, 21), (18, 19), (22, 26), (27, 28)];
 

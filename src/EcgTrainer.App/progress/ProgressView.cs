@@ -208,6 +208,7 @@ public sealed class ProgressButtons : Component
     // Landscape buttons take their labels' width on one line; a label shrinks only where the bar has no room for it.
     public const float LabelLeft = 44, LabelRight = 14, MinButtonWidth = 150, MinShrunkWidth = 96, Gap = 8, BarRight = 16, TitleLeft = 76, TitleGap = 24, TitleShare = 0.7f;
     private readonly Button?[] row = new Button?[3];
+    private readonly TextLabel?[] labels = new TextLabel?[3];
     private readonly string?[] fittedTexts = new string?[4];
     private float fittedScale, fittedBarWidth = -1;
 
@@ -216,6 +217,9 @@ public sealed class ProgressButtons : Component
         row[0] = practiceButton;
         row[1] = readButton;
         row[2] = progressButton;
+        // Portrait's buttons are icons alone.
+        if (landscape)
+            for (int i = 0; i < row.Length; i++) labels[i] = row[i]?.Owner.FindChild("Label")?.GetComponent<TextLabel>();
         EcgApp_Events.current.onSectionChanged.Add(OnSectionChanged);
         practiceButton?.onClick.Add(StartPractice);
         progressButton?.onClick.Add(() => view?.Toggle());
@@ -244,11 +248,9 @@ public sealed class ProgressButtons : Component
     {
         if (!landscape || buttons is not { ActiveSelf: true, Parent: { } bar }) return;
         bool same = fittedScale == Engine.TextScale && fittedBarWidth == bar.Rect.Width && ReferenceEquals(fittedTexts[3], barTitle?.Text);
-        for (int i = 0; i < row.Length && same; i++) same = ReferenceEquals(fittedTexts[i], Label(row[i])?.Text);
+        for (int i = 0; i < row.Length && same; i++) same = ReferenceEquals(fittedTexts[i], labels[i]?.Text);
         if (!same) FitRow(bar);
     }
-
-    private static TextLabel? Label(Button? b) => b?.Owner.FindChild("Label")?.GetComponent<TextLabel>();
 
     private float OneLine(TextLabel label) =>
         TextLayout.Layout(label.Text, label.FontSize * Engine.TextScale, label.Bold, float.PositiveInfinity, label.LineSpacing, Services.TextMeasurer, wrap: false).Width;
@@ -262,7 +264,7 @@ public sealed class ProgressButtons : Component
         float total = Gap * (row.Length - 1);
         for (int i = 0; i < row.Length; i++)
         {
-            var label = Label(row[i]);
+            var label = labels[i];
             fittedTexts[i] = label?.Text;
             if (label is not null) label.WordWrap = false;
             widths[i] = label is null ? MinButtonWidth : Math.Max(MinButtonWidth, MathF.Ceiling(LabelLeft + OneLine(label) + LabelRight));
