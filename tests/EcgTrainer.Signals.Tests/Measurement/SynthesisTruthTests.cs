@@ -42,43 +42,48 @@ public sealed class SynthesisTruthTests(ITestOutputHelper output)
         var errors = new Dictionary<string, List<double>> { ["PR"] = [], ["QRS"] = [], ["QT"] = [], ["QTc"] = [], ["axis"] = [] };
         var faults = new List<string>();
         var table = new List<string> { $"{"record",-42} {"seed",5}  {"PR",-14}{"QRS",-14}{"QT",-14}{"QTc",-14}{"axis",-14}" };
-        foreach (var definition in TeachingCatalogue.All.Where(d => d.Name.StartsWith("ecg", StringComparison.Ordinal)))
-        {
-            foreach (ulong? seed in Seeds.Select(s => (ulong?)s).Prepend(null))
+        // Made and measured side by side (each takes a good part of a second), judged in order.
+        var runs = TeachingCatalogue.All.Where(d => d.Name.StartsWith("ecg", StringComparison.Ordinal))
+            .SelectMany(d => Seeds.Select(s => (ulong?)s).Prepend(null).Select(seed => (Definition: d, Seed: seed)))
+            .AsParallel().AsOrdered()
+            .Select(x =>
             {
-                var made = seed is ulong s ? definition.Variant(s) : definition.Synthesise();
-                var summary = MeasurementSummary.Of(made.Record);
-                if (made.Truth.Beats.Count == 0)
-                {
-                    if (summary.Measurable) faults.Add($"{definition.Name}: measured a rhythm where none was made");
-                    continue;
-                }
-                if (!summary.Measurable) continue; // fibrillation: its "beats" are no complexes to delineate
-                var t = Truth(made.Truth);
-                bool ventricular = summary.QtcReason != MissingReason.None;
-                string Cell(string what, double measured, double designed, bool angle = false, bool expectMissing = false)
-                {
-                    if (double.IsNaN(designed) || expectMissing)
-                    {
-                        if (!double.IsNaN(measured)) faults.Add($"{definition.Name} {seed}: {what} {measured:F0} where the design has none");
-                        return $"-/-";
-                    }
-                    if (double.IsNaN(measured))
-                    {
-                        faults.Add($"{definition.Name} {seed}: {what} not measured, designed {designed:F0}");
-                        return $"-/{designed:F0}";
-                    }
-                    double e = angle ? (measured - designed + 540) % 360 - 180 : measured - designed;
-                    errors[what].Add(e);
-                    return $"{measured:F0}/{designed:F0} {e:+0;-0;0}";
-                }
-                table.Add($"{definition.Name,-42} {seed?.ToString() ?? "lib",5}  " +
-                    $"{Cell("PR", summary.PrVariable ? double.NaN : summary.PrMs, summary.PrVariable ? double.NaN : t.Pr),-14}" +
-                    $"{Cell("QRS", summary.QrsMs, t.Qrs),-14}" +
-                    $"{Cell("QT", summary.QtMs, t.Qt, expectMissing: summary.QtcReason == MissingReason.VentricularRhythm),-14}" +
-                    $"{Cell("QTc", summary.QtcBazettMs, t.Qtc, expectMissing: ventricular),-14}" +
-                    $"{Cell("axis", summary.AxisDegrees, t.Axis, angle: true),-14}");
+                var made = x.Seed is ulong s ? x.Definition.Variant(s) : x.Definition.Synthesise();
+                return (x.Definition, x.Seed, Made: made, Summary: MeasurementSummary.Of(made.Record));
+            })
+            .ToList();
+        foreach (var (definition, seed, made, summary) in runs)
+        {
+            if (made.Truth.Beats.Count == 0)
+            {
+                if (summary.Measurable) faults.Add($"{definition.Name}: measured a rhythm where none was made");
+                continue;
             }
+            if (!summary.Measurable) continue; // fibrillation: its "beats" are no complexes to delineate
+            var t = Truth(made.Truth);
+            bool ventricular = summary.QtcReason != MissingReason.None;
+            string Cell(string what, double measured, double designed, bool angle = false, bool expectMissing = false)
+            {
+                if (double.IsNaN(designed) || expectMissing)
+                {
+                    if (!double.IsNaN(measured)) faults.Add($"{definition.Name} {seed}: {what} {measured:F0} where the design has none");
+                    return $"-/-";
+                }
+                if (double.IsNaN(measured))
+                {
+                    faults.Add($"{definition.Name} {seed}: {what} not measured, designed {designed:F0}");
+                    return $"-/{designed:F0}";
+                }
+                double e = angle ? (measured - designed + 540) % 360 - 180 : measured - designed;
+                errors[what].Add(e);
+                return $"{measured:F0}/{designed:F0} {e:+0;-0;0}";
+            }
+            table.Add($"{definition.Name,-42} {seed?.ToString() ?? "lib",5}  " +
+                $"{Cell("PR", summary.PrVariable ? double.NaN : summary.PrMs, summary.PrVariable ? double.NaN : t.Pr),-14}" +
+                $"{Cell("QRS", summary.QrsMs, t.Qrs),-14}" +
+                $"{Cell("QT", summary.QtMs, t.Qt, expectMissing: summary.QtcReason == MissingReason.VentricularRhythm),-14}" +
+                $"{Cell("QTc", summary.QtcBazettMs, t.Qtc, expectMissing: ventricular),-14}" +
+                $"{Cell("axis", summary.AxisDegrees, t.Axis, angle: true),-14}");
         }
         table.Add("measured/designed error in ms (axis in degrees)");
         foreach (var (what, e) in errors)
