@@ -13,6 +13,8 @@ public sealed class JsonSettingsStore : ISettingsStore
     private readonly string path;
     private readonly ILog log;
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    // The store may be asked from a worker while the window writes it; a Dictionary takes one at a time.
+    private readonly Lock gate = new();
 
     public JsonSettingsStore(string path, ILog log)
     {
@@ -23,9 +25,15 @@ public sealed class JsonSettingsStore : ISettingsStore
 
     public string FilePath => path;
 
-    public int GetInt(string key) => values.TryGetValue(key, out var v) ? v : 0;
+    public int GetInt(string key)
+    {
+        lock (gate) return values.TryGetValue(key, out var v) ? v : 0;
+    }
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        lock (gate) return values.ContainsKey(key);
+    }
 
     /// <summary>
     /// Sets the key and writes the file: the file as it is now (another instance of the app may have changed other
@@ -33,12 +41,15 @@ public sealed class JsonSettingsStore : ISettingsStore
     /// </summary>
     public bool SetInt(string key, int value)
     {
-        values[key] = value;
-        var onDisk = new Dictionary<string, int>(StringComparer.Ordinal);
-        if (ReadInto(onDisk, again: true))
-            foreach (var (k, v) in onDisk)
-                if (k != key) values[k] = v;
-        return Save();
+        lock (gate)
+        {
+            values[key] = value;
+            var onDisk = new Dictionary<string, int>(StringComparer.Ordinal);
+            if (ReadInto(onDisk, again: true))
+                foreach (var (k, v) in onDisk)
+                    if (k != key) values[k] = v;
+            return Save();
+        }
     }
 
     private void Load()
