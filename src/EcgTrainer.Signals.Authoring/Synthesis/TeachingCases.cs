@@ -119,6 +119,49 @@ internal static partial class TeachingRecords
         return SinusRecord(s, 70, 0.015, 0.170, complex, Qtc, "rate 70, QRS 100 ms, Q 45 ms in II, III, aVF, T inverted in III, axis about +10");
     }
 
+    // A normal QRS whose anterior forces are a little larger, so the R in V2-V3 stands well clear of a lost R.
+    static Wave KeptAnteriorRQrs() => Wave.Ms(
+        (14, 5.5, 5.5, D(I, -0.07, V6, -0.09, V1, 0.22)),
+        (36, 9, 9, D(I, 0.3, AVF, 0.45, V2, 0.75)),
+        (50, 10, 10, D(I, 0.45, AVF, 0.55, V2, -1.0)),
+        (70, 8, 8, D(I, -0.1, AVF, -0.12, V2, -0.5)));
+
+    public static SynthesisedRecord WellensB(TeachingRecordDefinition s)
+    {
+        // A deep, symmetric T inversion over the anterior wall (V2-V3 deepest, V4 shallower), T upright in the limb leads
+        // and V5-V6; the R waves are kept, as the occluded artery reopened before the wall was lost.
+        var complex = new VentricularComplex(KeptAnteriorRQrs(), TLeads(440, 48, 48, 0.16, 0.2, [-0.25, -0.6, -0.55, -0.15, 0.2, 0.18]), 0.090, 0.440);
+        return SinusRecord(s, 68, 0.015, 0.167, complex, 0.445, "rate 68, QTc 445 ms, symmetric T inversion 0.6 mV in V2, 0.55 in V3, 0.25 in V1, 0.15 in V4, R preserved");
+    }
+
+    public static SynthesisedRecord DeWinter(TeachingRecordDefinition s)
+    {
+        // The J point is depressed in V2-V5 (and raised in aVR) and the ST slopes up out of it into tall symmetric T
+        // waves, so there is no ST elevation at J + 60 ms.
+        var (jLevel, jLocal) = SplitChest(-0.06, -0.085, [-0.05, -0.17, -0.19, -0.18, -0.13, -0.05]);
+        var j = new Wave([new Lobe(0.094, 0.014, 0.028, jLevel, jLocal) { Anchored = true }]);
+        var complex = new VentricularComplex(NormalQrs(), j + TLeads(400, 44, 40, 0.3, 0.3, [0.45, 1.25, 1.35, 1.05, 0.6, 0.35]), 0.090, 0.400);
+        return SinusRecord(s, 88, 0.005, 0.170, complex, 0.425, "rate 88, J point down 0.17-0.2 in V2-V4 rising into symmetric T of 1.25-1.35 mV, J up 0.07 in aVR", firstP: 0.1);
+    }
+
+    public static SynthesisedRecord Takotsubo(TeachingRecordDefinition s)
+    {
+        // Apical ballooning: ST raised over V2-V6 (V3-V4 most) and in I and II with no inferior reciprocal depression;
+        // aVR depressed and V1 level, against the V1 elevation of an LAD occlusion.
+        var repol = StShift(90, 0.05, 0.10, [0.0, 0.13, 0.21, 0.21, 0.15, 0.07])
+                  + T(400, 52, 40, D(I, 0.25, AVF, 0.2, V2, 0.45));
+        var complex = new VentricularComplex(NormalQrs(), repol, 0.090, 0.400);
+        return SinusRecord(s, 95, 0.004, 0.157, complex, 0.485, "rate 95, QTc 485 ms, ST elevation V2 0.13, V3-V4 0.21, V5 0.15, V6 0.07, I 0.05, II 0.10, aVR -0.075, V1 level", firstP: 0.1);
+    }
+
+    /// <summary>A T wave designed lead by lead (I, II, V1..V6): the dipole that fits, and a local chest part for the rest.</summary>
+    static Wave TLeads(double endMs, double sigmaBefore, double sigmaAfter, double i, double ii, double[] chest)
+    {
+        var (dipole, local) = SplitChest(i, ii, chest);
+        double peak = endMs - 2 * sigmaAfter;
+        return new Wave([new Lobe(peak / 1000, sigmaBefore / 1000, sigmaAfter / 1000, dipole, local)]).EndingAt(endMs / 1000);
+    }
+
     // ---- Voltage and technical errors ---------------------------------------------------------------------------
 
     public static SynthesisedRecord ArmLeadReversal(TeachingRecordDefinition s)

@@ -43,7 +43,10 @@ public static class TeachingCatalogue
         new("ecg42_left_anterior_fascicular_block", 242, "Left anterior fascicular block", TeachingRecords.Lafb),
         new("ecg51_posterior_stemi", 251, "Posterior ST-elevation myocardial infarction", TeachingRecords.PosteriorStemi),
         new("ecg52_high_lateral_stemi", 252, "Lateral (high lateral) ST-elevation myocardial infarction", TeachingRecords.HighLateralStemi),
+        new("ecg56_wellens_type_b", 256, "Wellens syndrome, type B (deep T inversion)", TeachingRecords.WellensB),
+        new("ecg57_de_winter_t_waves", 257, "de Winter T waves (STEMI equivalent)", TeachingRecords.DeWinter),
         new("ecg58_old_inferior_mi", 258, "Old inferior myocardial infarction (Q waves)", TeachingRecords.OldInferiorMi),
+        new("ecg63_takotsubo_pattern", 263, "Takotsubo (stress) cardiomyopathy pattern, acute", TeachingRecords.Takotsubo),
         new("ecg75_la_ra_lead_reversal", 275, "Limb lead reversal (left and right arm)", TeachingRecords.ArmLeadReversal),
         new("ecg77_loose_electrode_pseudo_asystole", 277, "Loose electrode mimicking asystole in one lead", TeachingRecords.LooseElectrode),
     ];

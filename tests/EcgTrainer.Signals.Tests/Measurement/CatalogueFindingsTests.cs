@@ -380,6 +380,47 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
             foreach (var l in new[] { "I", "aVL" }) f.Check(f.Lead(l).T > f.Lead(l).St60 + 0.1, $"tall upright T in {l}: T {f.Lead(l).T:F2}, ST {f.Lead(l).St60:F2} mV");
             f.Defaults(Default.Pr | Default.Qrs | Default.Qtc | Default.Axis | Default.St);
         },
+        ["ecg56_wellens_type_b"] = f =>
+        {
+            f.Rate(55, 80);
+            f.Range("PR ms", f.A.Pr, 140, 190);
+            IschaemicIntervals(f, 15, 75, 420, 480);
+            foreach (var l in new[] { "V2", "V3" })
+            {
+                f.Range($"deep T inversion in {l} (mV)", -f.Lead(l).T, 0.3, 0.8);
+                f.Range($"symmetric T in {l}: descent/return", f.Lead(l).TAsymmetry, 0.8, 1.25);
+            }
+            f.Range("T inversion in V1 (mV)", -f.Lead("V1").T, 0.1, 0.4);
+            f.Range("T in V4: inverted to flat (mV)", f.Lead("V4").T, -0.3, 0.03);
+            foreach (var l in new[] { "I", "II", "aVF", "V5", "V6" }) f.Above($"T upright in {l} (mV)", f.Lead(l).T, 0.05);
+            f.AtLeast("T in III upright or flat (mV)", f.Lead("III").T, -0.03);
+            foreach (var l in V1toV4) f.Range($"ST in {l} (mV)", f.Lead(l).St60, -0.05, 0.10);
+            RPreserved(f);
+            f.Defaults(Default.Pr | Default.Qrs | Default.Qtc | Default.Axis, Except(V1toV4));
+        },
+        ["ecg57_de_winter_t_waves"] = f =>
+        {
+            f.Rate(75, 100);
+            f.Range("PR ms", f.A.Pr, 140, 190);
+            IschaemicIntervals(f, 15, 75, 400, 460);
+            foreach (var l in new[] { "V2", "V3", "V4", "V5" })
+            {
+                f.Range($"J point depressed in {l} (mV)", -f.Lead(l).StJ, 0.10, 0.25);
+                f.Range($"no ST elevation at J+60 in {l} (mV)", f.Lead(l).St60, -0.10, 0.05);
+                f.Above($"ST upsloping in {l} (mV/s)", f.Lead(l).StSlope, 0.5);
+            }
+            foreach (var l in new[] { "V1", "V6" }) f.Range($"J point in {l} (mV)", -f.Lead(l).StJ, 0, 0.10);
+            foreach (var l in new[] { "V2", "V3", "V4" })
+            {
+                f.Range($"tall T in {l} (mV)", f.Lead(l).T, 0.8, 1.6);
+                f.Range($"symmetric T in {l}: descent/return", f.Lead(l).TAsymmetry, 0.75, 1.33);
+            }
+            f.Check(new[] { "V2", "V3", "V4" }.Any(l => f.Lead(l).T > f.Lead(l).R), $"T taller than R in one of V2-V4: {string.Join(", ", new[] { "V2", "V3", "V4" }.Select(l => $"{l} T {f.Lead(l).T:F2} R {f.Lead(l).R:F2}"))}");
+            f.Range("J point raised in aVR (mV)", f.Lead("aVR").StJ, 0.04, 0.11);
+            f.Range("J point depressed in I (mV)", -f.Lead("I").StJ, 0.03, 0.10);
+            f.Range("J point depressed in II (mV)", -f.Lead("II").StJ, 0.05, 0.12);
+            f.Defaults(Default.Pr | Default.Qrs | Default.Qtc | Default.Axis | Default.St);
+        },
         ["ecg58_old_inferior_mi"] = f =>
         {
             f.Rate(60, 80);
@@ -399,6 +440,19 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
             foreach (var l in new[] { "I", "aVL", "V4", "V5", "V6" })
                 f.Check(f.Lead(l).Q < 0.03 || f.Lead(l).QDurationMs <= 20, $"no Q over 20 ms in {l}: {f.Lead(l).Q:F2} mV, {f.Lead(l).QDurationMs:F0} ms");
             f.Defaults(Default.Pr | Default.Qrs | Default.Qtc | Default.Axis);
+        },
+        ["ecg63_takotsubo_pattern"] = f =>
+        {
+            f.Rate(85, 105);
+            f.Range("PR ms", f.A.Pr, 130, 180);
+            IschaemicIntervals(f, 15, 75, 460, 520);
+            foreach (var (l, lo, hi) in new[] { ("V2", 0.10, 0.16), ("V3", 0.18, 0.25), ("V4", 0.18, 0.25), ("V5", 0.12, 0.18), ("V6", 0.05, 0.10), ("I", 0.03, 0.08), ("II", 0.07, 0.12), ("III", 0, 0.11), ("aVF", 0, 0.11) })
+                f.Range($"ST elevation in {l} (mV)", f.Lead(l).St60, lo, hi);
+            f.Below("no ST elevation in V1 (mV)", f.Lead("V1").St60, 0.05);
+            f.Range("ST depression in aVR (mV)", -f.Lead("aVR").St60, 0.05, 0.10);
+            f.Range("ST in aVL (mV)", f.Lead("aVL").St60, -0.05, 0.05);
+            foreach (var l in new[] { "I", "II", "V2", "V3", "V4", "V5", "V6" }) f.Above($"T upright in {l} (mV)", f.Lead(l).T, 0.05);
+            f.Defaults(Default.Pr | Default.Qrs | Default.Qtc | Default.Axis | Default.St);
         },
         ["ecg75_la_ra_lead_reversal"] = f =>
         {
@@ -438,6 +492,14 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
         f.Range("QRS ms", f.A.QrsDuration, 80, 100);
         f.Range("QTc ms", f.A.Qtc, qtcLow, qtcHigh);
         f.Range("axis degrees", f.A.Axis, axisLow, axisHigh);
+    }
+
+    /// <summary>R kept over the anterior wall: at least 0.3 mV in V2 and 0.5 mV in V3, and no Q in V1-V4.</summary>
+    private static void RPreserved(Findings f)
+    {
+        f.AtLeast("R preserved in V2 (mV)", f.Lead("V2").R, 0.3);
+        f.AtLeast("R preserved in V3 (mV)", f.Lead("V3").R, 0.5);
+        foreach (var l in V1toV4) f.Below($"no Q in {l} (mV)", f.Lead(l).Q, 0.05);
     }
 
     /// <summary>How long the lead's median QRS stays 0.05 mV above its onset level, in ms.</summary>
