@@ -24,13 +24,14 @@ public static class AtrialActivity
 
     /// <summary>
     /// Fibrillation waves: alternating half-waves of irregular length (mean cycle <paramref name="meanCycle"/>),
-    /// irregular height and a wandering direction about <paramref name="direction"/>.
+    /// irregular height and a wandering direction about <paramref name="direction"/>, until <paramref name="until"/>
+    /// seconds (the whole record by default).
     /// </summary>
-    public static void Fibrillation(HeartVectorSignal heart, Pcg32 rng, double meanCycle, Vec3 direction)
+    public static void Fibrillation(HeartVectorSignal heart, Pcg32 rng, double meanCycle, Vec3 direction, double? until = null)
     {
         double t = -0.2, sign = 1;
         double scale = direction.Length;
-        while (t < heart.Duration + 0.2)
+        while (t < (until ?? heart.Duration + 0.2))
         {
             double half = meanCycle / 2 * rng.Uniform(0.75, 1.25);
             var wobble = new Vec3(rng.NextGaussian(), rng.NextGaussian(), rng.NextGaussian()) * (0.35 * scale);

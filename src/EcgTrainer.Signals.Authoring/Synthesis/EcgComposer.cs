@@ -62,6 +62,7 @@ public static class EcgComposer
         SwapArms(clean, fault);
         if (fault.ArmsSwapped) (e[0], e[1]) = (e[1], e[0]);
         if (fault.LooseChest is int loose) Float(clean[6 + loose], e[3 + loose], heart.SamplingFrequency, rng);
+        if (fault.TremorOnRightArm) Tremor(e[0], heart.SamplingFrequency, rng);
         var samples = new int[12][];
         for (int l = 0; l < 12; l++) samples[l] = new int[n];
         for (int k = 0; k < n; k++)
@@ -115,6 +116,21 @@ public static class EcgComposer
         {
             lead[k] = 0;
             electrode[k] = ElectrodeFault.LooseDriftMv * Math.Sin(2 * Math.PI * f * k / fs + phase) + 0.003 * rng.NextGaussian();
+        }
+    }
+
+    // A resting tremor: a near-regular oscillation (its cycle drifting a few per cent) whose size waxes and wanes
+    // slowly. On the right-arm electrode it reaches I, II and aVR whole, aVL and aVF by half, the chest leads by a
+    // third through the Wilson terminal, and III not at all.
+    static void Tremor(double[] electrode, double fs, Pcg32 rng)
+    {
+        double phase = rng.Uniform(0, 2 * Math.PI), swell = rng.Uniform(0, 2 * Math.PI);
+        for (int k = 0; k < electrode.Length; k++)
+        {
+            double t = k / fs;
+            phase += 2 * Math.PI * ElectrodeFault.TremorHz * (1 + 0.03 * Math.Sin(2 * Math.PI * t / 2.3)) / fs;
+            double size = ElectrodeFault.TremorMv * (0.85 + 0.15 * Math.Sin(2 * Math.PI * t / 3.1 + swell));
+            electrode[k] += size * (Math.Sin(phase) + 0.25 * Math.Sin(2 * phase + 0.7));
         }
     }
 

@@ -194,14 +194,13 @@ internal static partial class TeachingRecords
 
     static readonly (double I, double II, double[] Chest) LbbbTAtJ60 = (0.059, 0.045, [0.04, 0.036, 0.152, 0.06, 0.01, -0.005]);
 
-    public static SynthesisedRecord Lbbb(TeachingRecordDefinition s)
-    {
-        // ST and T discordant: up in V1-V3 over the deep QS, down in I, aVL, V5, V6 under the broad R.
-        var repol = StShift(150, -0.08 + LbbbTAtJ60.I, -0.02 + LbbbTAtJ60.II, LbbbTAtJ60.Chest, 150)
-                  + T(460, 70, 45, D(I, -0.3, AVF, -0.05, V3, 0.35));
-        var complex = new VentricularComplex(LbbbQrs(), repol, 0.150, 0.460);
-        return SinusRecord(s, 72, 0.015, 0.160, complex, Qtc, "rate 72, PR 160 ms, QRS 150 ms, discordant ST-T");
-    }
+    // ST and T discordant: up in V1-V3 over the deep QS, down in I, aVL, V5, V6 under the broad R.
+    static VentricularComplex LbbbComplex() => new(LbbbQrs(),
+        StShift(150, -0.08 + LbbbTAtJ60.I, -0.02 + LbbbTAtJ60.II, LbbbTAtJ60.Chest, 150) + T(460, 70, 45, D(I, -0.3, AVF, -0.05, V3, 0.35)),
+        0.150, 0.460);
+
+    public static SynthesisedRecord Lbbb(TeachingRecordDefinition s) =>
+        SinusRecord(s, 72, 0.015, 0.160, LbbbComplex(), Qtc, "rate 72, PR 160 ms, QRS 150 ms, discordant ST-T");
 
     public static SynthesisedRecord Wpw(TeachingRecordDefinition s)
     {

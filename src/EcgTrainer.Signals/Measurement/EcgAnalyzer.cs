@@ -738,6 +738,11 @@ public static class EcgAnalyzer
         foreach (var b in beats)
             for (int i = Math.Max(0, b.QrsOffset); i <= Math.Min(n - 1, b.TEnd + Dsp.Samples(0.04, fs)); i++) tq[i] = false;
         int w = Dsp.Samples(0.2, fs), w40 = Dsp.Samples(0.04, fs);
+        // A fast rhythm leaves few TQ stretches a window long (AF at 150/min leaves about 60 ms): its waves are then
+        // sized over the T too, where the median beat has been taken away, between the first and the last beat (a
+        // complex cut by the record's end is no beat), and no flat baseline is claimed for it.
+        bool tqTooShort = beats.Count >= 2 && Stretches(tq, w).Count < 3;
+        var sized = tqTooShort ? Between(usable, beats[0].QrsOnset, beats[^1].TEnd) : tq;
         foreach (var lead in new[] { "V1", "II", "III", "aVF" })
         {
             int l = Array.IndexOf(names, lead);
@@ -751,7 +756,7 @@ public static class EcgAnalyzer
             for (int a = 0; a + w <= n; a += step)
             {
                 bool ok = true;
-                for (int i = a; i < a + w && ok; i++) ok = tq[i];
+                for (int i = a; i < a + w && ok; i++) ok = sized[i];
                 if (!ok) continue;
                 double lo = double.MaxValue, hi = double.MinValue, mean = Dsp.Mean(x, a, a + w);
                 for (int i = a; i < a + w; i++) { lo = Math.Min(lo, x[i]); hi = Math.Max(hi, x[i]); }
@@ -775,8 +780,8 @@ public static class EcgAnalyzer
                 if (hi - lo < 0.2 * typical) flat++;
             }
             int polarity = Dsp.Median(up) >= Dsp.Median(down) ? 1 : -1;
-            var stretches = Stretches(tq, w);
-            list.Add(new AtrialActivity(lead, f, typical, polarity, total == 0 ? 0 : (double)flat / total)
+            var stretches = Stretches(sized, w);
+            list.Add(new AtrialActivity(lead, f, typical, polarity, tqTooShort ? double.NaN : total == 0 ? 0 : (double)flat / total)
             {
                 Stretches = stretches,
                 Peaks = WavePeaks(x, stretches, polarity, 0.2 * typical, f > 0 ? (int)(0.6 * fs / f) : w),
@@ -821,5 +826,12 @@ public static class EcgAnalyzer
             }
         }
         return peaks;
+    }
+
+    private static bool[] Between(bool[] mask, int from, int to)
+    {
+        var inner = new bool[mask.Length];
+        for (int i = Math.Max(0, from); i <= Math.Min(mask.Length - 1, to); i++) inner[i] = mask[i];
+        return inner;
     }
 }

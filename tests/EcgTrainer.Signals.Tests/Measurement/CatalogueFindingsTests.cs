@@ -307,6 +307,116 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
             PrAroundThePause(f);
             IntervalsOfANormalHeart(f, 380, 440);
         },
+        ["ecg32_sick_sinus_brady_tachy"] = SickSinus,
+        ["ecg33_ectopic_atrial_tachycardia"] = f =>
+        {
+            f.Below("regular: RR coefficient of variation", f.A.Rr.Cv, 0.03);
+            f.Rate(135, 160);
+            EveryPConducted(f);
+            foreach (var l in new[] { "II", "III", "aVF" }) f.Range($"ectopic P inverted in {l}, depth (mV)", -f.Lead(l).P, 0.05, 0.15);
+            foreach (var l in new[] { "aVR", "V1" }) f.Above($"ectopic P upright in {l} (mV)", f.Lead(l).P, 0);
+            f.Range("PR ms", f.A.Pr, 130, 180);
+            f.Above("RP longer than PR: RR minus PR, ms", f.A.Rr.MeanMs - f.A.Pr, f.A.Pr);
+            // At 135/min or more, a PR of 130 ms and a QTc of 400 ms leave no more than about 40 ms between T and P.
+            f.AtLeast("a flat baseline between each T and the next P: median gap ms", Dsp(TToNextP(f.A)), 20);
+            f.Range("QRS ms", f.A.QrsDuration, 80, 100);
+            f.Range("QT ms", f.A.Qt, 240, 300);
+            f.Range("QTc ms", f.A.Qtc, 390, 450);
+            f.Range("axis degrees", f.A.Axis, 30, 75);
+            f.Defaults(Default.SinusP | Default.Qtc);
+        },
+        ["ecg34_multifocal_atrial_tachycardia"] = f =>
+        {
+            var a = f.A;
+            f.Range("mean rate /min", a.MeanRate, 105, 135);
+            f.Range("irregular: RR coefficient of variation", a.Rr.Cv, 0.10, 0.25);
+            f.Check(a.Beats.Count > 0 && a.Beats.All(b => b.HasP), $"a P before every QRS: {a.Beats.Count(b => b.HasP)} of {a.Beats.Count}");
+            var p = a.Beats.Where(b => b.HasP).Select(b => b.PAmplitudes["II"]).ToList();
+            var shapes = new (string Name, int Count)[]
+            {
+                ("upright", p.Count(x => x is >= 0.08 and <= 0.20)), ("low or biphasic", p.Count(x => Math.Abs(x) < 0.05)), ("inverted", p.Count(x => x is <= -0.055 and >= -0.14)),
+            };
+            foreach (var (name, count) in shapes)
+            {
+                f.AtLeast($"{name} P in II: beats", count, 2);
+                f.Check(count <= p.Count / 2.0, $"{name} P in II in at most half the beats: {count} of {p.Count}");
+            }
+            f.Check(shapes.Sum(x => x.Count) == p.Count, $"every P in II one of the three shapes: P in II {string.Join(", ", p.Select(x => x.ToString("F3")))} mV");
+            var pr = a.Beats.Where(b => b.HasP).Select(b => b.PrMs).ToList();
+            f.Check(pr.Count > 0 && pr.Min() >= 110 && pr.Max() <= 220, $"PR 110 to 220 ms: {(pr.Count > 0 ? $"{pr.Min():F0}-{pr.Max():F0}" : "none")}");
+            f.AtLeast("PR varies with the focus: spread ms", Spread(pr), 40);
+            f.Range("QRS ms", a.QrsDuration, 80, 100);
+            f.Range("QTc ms", a.Qtc, 380, 450);
+            f.Range("axis degrees", a.Axis, 60, 100);
+            f.Defaults(Default.SinusP | Default.Pr | Default.Axis | Default.Qtc);
+        },
+        ["ecg35_atrial_flutter_variable_block"] = f =>
+        {
+            foreach (var l in new[] { "II", "III", "aVF", "V1" })
+                f.Range($"flutter wave rate in {l} /min", f.A.AtrialIn(l)?.RatePerMinute ?? double.NaN, 280, 320);
+            foreach (var l in new[] { "II", "III", "aVF" })
+                f.Check(f.A.AtrialIn(l)?.Polarity == -1, $"flutter waves negative in {l}: polarity {f.A.AtrialIn(l)?.Polarity}");
+            f.Check(f.A.AtrialIn("V1")?.Polarity == 1, $"flutter waves positive in V1: polarity {f.A.AtrialIn("V1")?.Polarity}");
+            f.Below("no flat baseline between flutter waves in II: flat share", f.A.AtrialIn("II")?.FlatFraction ?? double.NaN, 0.1);
+            double cycle = 60000 / (f.A.AtrialIn("II")?.RatePerMinute ?? double.NaN);
+            var ratios = f.A.RrMs.Select(x => Math.Round(x / cycle)).ToList();
+            f.Check(ratios.Count > 0 && f.A.RrMs.Zip(ratios, (x, k) => k is >= 2 and <= 4 && Math.Abs(x - k * cycle) <= 25).All(ok => ok),
+                $"every RR 2, 3 or 4 flutter cycles of {cycle:F0} ms (within 25 ms): RR {string.Join(", ", f.A.RrMs.Select(x => x.ToString("F0")))}");
+            var seen = ratios.GroupBy(k => k).Where(g => g.Count() >= 2).Select(g => $"{g.Key}:1").ToList();
+            f.AtLeast($"conduction ratios seen at least twice ({string.Join(", ", seen)})", seen.Count, 2);
+            f.Check(ratios.Zip(ratios.Skip(1), (x, y) => x != y).Count(c => c) >= 3, $"the ratio changes in an irregular order: {string.Join("", ratios)}");
+            f.Range("mean ventricular rate /min", f.A.MeanRate, 85, 115);
+            f.Check(double.IsNaN(MeasurementSummary.Of(f.Record!).PrMs), "no PR: flutter waves, not P waves");
+            f.Range("QRS ms", f.A.QrsDuration, 80, 100);
+            f.Range("QTc ms", f.A.Qtc, 380, 450);
+            f.Range("axis degrees", f.A.Axis, 30, 75);
+            f.Defaults(Default.Rhythm | Default.St);
+        },
+        ["ecg37_af_with_lbbb"] = f =>
+        {
+            var a = f.A;
+            f.Check(!a.PWavesPresent, $"no P waves: {a.FractionOfBeatsWithP:P0} of beats have a P of constant PR");
+            f.Above("irregularly irregular: RR coefficient of variation", a.Rr.Cv, 0.12);
+            f.Below("no repeating RR pattern: largest RR autocorrelation at lags 1-4", MaxAutocorrelation(a.RrMs, 4), 0.5);
+            f.Rate(110, 145);
+            f.AtLeast("shortest RR ms", a.Rr.MinMs, 330);
+            f.Check(a.Classes.Count == 1, $"one QRS shape in every beat: {a.Classes.Count} classes");
+            var v6 = a.Beats.Select(b => b.QrsPeakToPeakByLead["V6"]).ToList();
+            f.Below("R in V6 the same from beat to beat: spread over the mean", Spread(v6) / v6.Average(), 0.15);
+            f.Range("QRS ms", a.QrsDuration, 140, 170);
+            foreach (var l in new[] { "I", "aVL", "V5", "V6" })
+            {
+                var m = f.Lead(l);
+                f.Check(m.R > m.S && m.QrsNotches >= 1, $"broad notched R in {l}: R {m.R:F2}, S {m.S:F2} mV, notches {m.QrsNotches}");
+                f.Below($"no q in {l} (mV)", m.Q, 0.05);
+            }
+            foreach (var l in new[] { "V1", "V2", "V3" })
+            {
+                var m = f.Lead(l);
+                f.Check(m.S > 0.3 && m.R < 0.5 * m.S, $"QS or rS in {l}: R {m.R:F2}, S {m.S:F2} mV");
+                f.Range($"discordant ST up in {l} (mV)", m.St60, 0.1, 0.3);
+            }
+            foreach (var l in new[] { "V5", "V6" }) f.Range($"discordant ST down in {l} (mV)", -f.Lead(l).St60, 0.05, 0.2);
+            f.Range("QTc ms", a.Qtc, 420, 490);
+            f.Range("axis degrees", a.Axis, -30, 60);
+            f.Defaults(Default.Rhythm | Default.Qrs | Default.Qtc | Default.St);
+        },
+        ["ecg38_avrt_orthodromic"] = f =>
+        {
+            var a = f.A;
+            f.Below("regular: RR coefficient of variation", a.Rr.Cv, 0.02);
+            f.Rate(180, 220);
+            // The retrograde P stands in the ST segment, clear of the QRS: it pulls the ST at J+60 down in the inferior
+            // leads, and no P stands before the QRS.
+            foreach (var l in new[] { "II", "III", "aVF" }) f.Range($"ST at J+60 in {l} pulled down by the retrograde P (mV)", -f.Lead(l).St60, 0.03, 0.12);
+            f.Check(!a.PWavesPresent, $"no P before the QRS: {a.FractionOfBeatsWithP:P0} of beats have one");
+            f.Below("no delta wave: slurred upstroke ms", a.Dominant?.SlurMs ?? double.NaN, 30);
+            f.Range("QRS ms", a.QrsDuration, 80, 100);
+            f.Range("QT ms", a.Qt, 200, 250);
+            f.Range("QTc ms", a.Qtc, 380, 450);
+            f.Range("axis degrees", a.Axis, 30, 75);
+            f.Defaults(Default.SinusP | Default.Pr, Except("II", "III", "aVF"));
+        },
         ["ecg40_2to1_av_block"] = f =>
         {
             RegularP(f, 72, 90);
@@ -321,6 +431,53 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
             f.Range("QTc ms", f.A.Qtc, 380, 430);
             f.Range("axis degrees", f.A.Axis, 30, 75);
             f.Defaults(Default.Rhythm | Default.Qtc);
+        },
+        ["ecg41_high_grade_av_block"] = f =>
+        {
+            var a = f.A;
+            RegularP(f, 84, 100);
+            f.Regular("regular ventricular rhythm");
+            f.Rate(28, 33);
+            f.Range("atrial rate over ventricular rate", PRateOf(a) / a.MeanRate, 2.85, 3.15);
+            var conducted = a.Beats.Where(b => b.HasP).Select(b => b.PrMs).ToList();
+            f.Check(conducted.Count == a.Beats.Count, $"every QRS conducted from a P, no escape beat: {conducted.Count} of {a.Beats.Count}");
+            f.Range("PR of conducted beats ms", a.Pr, 160, 220);
+            f.Below("PR of conducted beats constant: spread ms", Spread(conducted), 20);
+            // Two P waves fail before each that conducts: three P-P cycles to each RR (one blocked P may hide in the T).
+            f.AtLeast("blocked P waves seen: count", Blocked(a).Count, 3);
+            f.Range("RR over the P-P cycle", a.Rr.MeanMs / Dsp(AtrialCycles(a)), 2.9, 3.1);
+            f.Range("QRS ms", a.QrsDuration, 120, 140);
+            var v1 = f.Lead("V1");
+            f.Check(v1.HasRsrPrime && v1.RPrime > v1.FirstR, $"right bundle branch block shape: rSR' in V1 (r {v1.FirstR:F2}, R' {v1.RPrime:F2} mV)");
+            foreach (var l in new[] { "I", "V6" }) f.Above($"right bundle branch block shape: broad S in {l} (ms)", f.Lead(l).SDurationMs, 40);
+            f.Range("QT ms", a.Qt, 490, 610);
+            f.Range("QTc ms", a.Qtc, 360, 420);
+            f.Range("axis degrees", a.Axis, 0, 90);
+            f.Defaults(Default.Rhythm | Default.Qrs);
+        },
+        ["ecg43_left_posterior_fascicular_block"] = f =>
+        {
+            f.Rate(60, 85);
+            f.Range("PR ms", f.A.Pr, 140, 200);
+            f.Range("QRS ms", f.A.QrsDuration, 90, 112);
+            f.Range("QTc ms", f.A.Qtc, 380, 440);
+            f.Range("right axis degrees", f.A.Axis, 100, 150);
+            foreach (var l in new[] { "I", "aVL" })
+            {
+                var m = f.Lead(l);
+                f.Check(m.Q < 0.05 && m.R is >= 0.08 and <= 0.30 && m.S is >= 0.4 and <= 0.9, $"rS in {l}: q {m.Q:F2}, r {m.R:F2}, S {m.S:F2} mV");
+            }
+            foreach (var l in new[] { "III", "aVF" })
+            {
+                var m = f.Lead(l);
+                f.Check(m.Q is >= 0.05 and <= 0.15 && m.QDurationMs < 30 && m.R > m.S, $"qR in {l}: q {m.Q:F2} mV, {m.QDurationMs:F0} ms, R {m.R:F2}, S {m.S:F2} mV");
+            }
+            f.Range("R in III (mV)", f.Lead("III").R, 0.8, 1.5);
+            var v1 = f.Lead("V1");
+            f.Check(v1.R < 0.5 && v1.S > v1.R, $"no right ventricular hypertrophy: rS in V1, R {v1.R:F2}, S {v1.S:F2} mV");
+            f.Below("no right atrial enlargement: P in II (mV)", f.Lead("II").P, 0.20);
+            foreach (var l in new[] { "V2", "V3", "V4", "V5", "V6" }) f.Above($"T upright in {l} (mV)", f.Lead(l).T, 0);
+            f.Defaults(Default.Qrs | Default.Axis);
         },
         ["ecg42_left_anterior_fascicular_block"] = f =>
         {
@@ -454,6 +611,120 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
             foreach (var l in new[] { "I", "II", "V2", "V3", "V4", "V5", "V6" }) f.Above($"T upright in {l} (mV)", f.Lead(l).T, 0.05);
             f.Defaults(Default.Pr | Default.Qrs | Default.Qtc | Default.Axis | Default.St);
         },
+        ["ecg36_af_rapid_ventricular_response"] = f =>
+        {
+            f.Check(!f.A.PWavesPresent, $"no P waves: {f.A.FractionOfBeatsWithP:P0} of beats have a P of constant PR");
+            var v1 = f.A.AtrialIn("V1");
+            f.Range("fibrillatory waves in V1, peak-to-peak mV", v1?.PeakToPeakMv ?? double.NaN, 0.03, 0.10);
+            f.Range("fibrillatory wave rate in V1 /min", v1?.RatePerMinute ?? double.NaN, 350, 500);
+            foreach (var l in new[] { "II", "III", "aVF" })
+                f.Check(v1 != null && f.A.AtrialIn(l) is { } o && v1.PeakToPeakMv >= o.PeakToPeakMv,
+                    $"fibrillatory waves clearest in V1: V1 {v1?.PeakToPeakMv:F3} mV, {l} {f.A.AtrialIn(l)?.PeakToPeakMv:F3} mV");
+            f.Above("irregularly irregular: RR coefficient of variation", f.A.Rr.Cv, 0.12);
+            f.Below("no repeating RR pattern: largest RR autocorrelation at lags 1-4", MaxAutocorrelation(f.A.RrMs, 4), 0.5);
+            f.Rate(130, 165);
+            f.AtLeast("shortest RR ms", f.A.Rr.MinMs, 300);
+            f.Range("QRS ms", f.A.QrsDuration, 80, 100);
+            f.Range("QTc ms", f.A.Qtc, 380, 460);
+            f.Defaults(Default.Rhythm | Default.Qtc);
+        },
+        ["ecg44_bifascicular_block"] = f =>
+        {
+            f.Rate(60, 85);
+            f.Range("PR ms", f.A.Pr, 140, 200);
+            f.Range("QRS ms", f.A.QrsDuration, 130, 150);
+            f.Range("QTc ms", f.A.Qtc, 400, 470);
+            f.Range("left axis degrees", f.A.Axis, -80, -45);
+            var v1 = f.Lead("V1");
+            f.Check(v1.HasRsrPrime && v1.RPrime > v1.FirstR, $"rSR' in V1 with R' taller than r: r {v1.FirstR:F2}, R' {v1.RPrime:F2} mV");
+            foreach (var l in new[] { "I", "V6" }) f.Above($"broad S in {l} (ms)", f.Lead(l).SDurationMs, 40);
+            foreach (var l in new[] { "V1", "V2" }) f.Below($"T inverted in {l} (mV)", f.Lead(l).T, 0);
+            var avl = f.Lead("aVL");
+            f.Check(avl.Q > 0.02 && avl.R > 2 * avl.Q, $"qR in aVL: q {avl.Q:F2}, R {avl.R:F2} mV");
+            foreach (var l in new[] { "II", "III", "aVF" }) f.Check(f.Lead(l).Q < 0.05 && f.Lead(l).S > f.Lead(l).R, $"rS in {l}: r {f.Lead(l).R:F2}, S {f.Lead(l).S:F2} mV");
+            f.Check(f.Lead("III").S > f.Lead("II").S, $"S deeper in III than in II: {f.Lead("III").S:F2}, {f.Lead("II").S:F2} mV");
+            f.Defaults(Default.Qrs | Default.Axis | Default.Qtc);
+        },
+        ["ecg46_ventricular_escape_rhythm"] = f =>
+        {
+            var a = f.A;
+            f.Check(a.PWaves.Count == 0 || !a.PWavesPresent, $"no P waves: {a.PWaves.Count} found");
+            foreach (var l in new[] { "V1", "II" }) f.Below($"no atrial activity between the complexes in {l}, peak to peak (mV)", a.AtrialIn(l)?.PeakToPeakMv ?? double.NaN, 0.03);
+            f.Regular();
+            f.Rate(25, 38);
+            f.Range("QRS ms", a.QrsDuration, 140, 180);
+            var v1 = f.Lead("V1");
+            f.Check(v1.S > 2 * v1.R, $"left bundle branch block shape: dominant S in V1, R {v1.R:F2}, S {v1.S:F2} mV");
+            foreach (var l in new[] { "I", "V6" }) f.Check(f.Lead(l).R > f.Lead(l).S, $"left bundle branch block shape: broad R in {l}, R {f.Lead(l).R:F2}, S {f.Lead(l).S:F2} mV");
+            foreach (var m in a.Dominant!.Leads.Values.Where(m => Math.Abs(m.QrsNetAmplitude) >= 0.3))
+                f.Check(Math.Sign(m.T) == -Math.Sign(m.QrsNetAmplitude), $"T opposite to the QRS in {m.Lead}: QRS net {m.QrsNetAmplitude:F2}, T {m.T:F2} mV");
+            f.Range("QT ms", a.Qt, 500, 580);
+            f.Range("QTc ms", a.Qtc, 330, 460);
+            f.Range("axis degrees", a.Axis, -30, 90);
+            f.Defaults(Default.SinusP | Default.Pr | Default.Qrs | Default.Qtc | Default.St);
+        },
+        ["ecg67_hypercalcaemia"] = f =>
+        {
+            f.Rate(65, 85);
+            f.Range("PR ms", f.A.Pr, 140, 190);
+            f.Range("QRS ms", f.A.QrsDuration, 80, 100);
+            f.Range("short QTc ms", f.A.Qtc, 335, 365);
+            f.Range("axis degrees", f.A.Axis, 30, 75);
+            foreach (var l in new[] { "V2", "V3", "V4" })
+            {
+                f.Range($"T of normal height in {l} (mV)", f.Lead(l).T, 0.2, 0.5);
+                f.Below($"T rises steeper than it falls in {l}: rise over fall time", f.Lead(l).TAsymmetry, 1);
+            }
+            foreach (var l in EcgAnalyzer.StandardLeads) f.Range($"ST at J in {l} (mV)", f.Lead(l).StJ, -0.05, 0.05);
+            // The T has begun by J+60 ms over the right chest, so the ST there reads a little raised.
+            f.Defaults(Default.Qtc, Except("V1", "V2", "V3"));
+        },
+        ["ecg68_hypocalcaemia"] = f =>
+        {
+            f.Rate(65, 85);
+            f.Range("PR ms", f.A.Pr, 140, 190);
+            f.Range("QRS ms", f.A.QrsDuration, 80, 100);
+            f.Range("long QTc ms", f.A.Qtc, 480, 530);
+            f.Range("axis degrees", f.A.Axis, 30, 75);
+            foreach (var l in new[] { "V2", "V3", "V4", "V5" }) f.Range($"T of normal height in {l} (mV)", f.Lead(l).T, 0.2, 0.5);
+            foreach (var l in new[] { "V2", "V3", "V4" }) f.Below($"no U wave in {l} (mV)", f.Lead(l).U, 0.05);
+            f.Defaults(Default.Qtc);
+        },
+        ["ecg71_short_qt_syndrome"] = f =>
+        {
+            f.Rate(60, 80);
+            f.Range("PR ms", f.A.Pr, 130, 180);
+            f.Range("QRS ms", f.A.QrsDuration, 80, 100);
+            f.Range("short QTc ms", f.A.Qtc, 290, 330);
+            f.Range("axis degrees", f.A.Axis, 30, 75);
+            foreach (var l in new[] { "V2", "V3", "V4" })
+            {
+                f.Range($"tall peaked T in {l} (mV)", f.Lead(l).T, 0.8, 1.4);
+                f.Range($"symmetric T in {l}: rise over fall time", f.Lead(l).TAsymmetry, 0.8, 1.25);
+            }
+            foreach (var l in new[] { "I", "II", "V5", "V6" }) f.Above($"T upright in {l} (mV)", f.Lead(l).T, 0);
+            foreach (var l in EcgAnalyzer.StandardLeads) f.Range($"ST at J in {l} (mV)", f.Lead(l).StJ, -0.05, 0.05);
+            f.Defaults(Default.Qtc);
+        },
+        ["ecg76_tremor_artefact_pseudo_flutter"] = f =>
+        {
+            f.Rate(65, 85);
+            f.Regular();
+            // The tremor blurs the P onset in every lead but III, where a reader measures the PR.
+            f.Range("PR in III, the lead without the tremor (ms)", EcgAnalyzer.Analyze(OnlyLead(f.Record!, "III")).Pr, 140, 190);
+            f.Range("QRS ms", f.A.QrsDuration, 80, 100);
+            f.Range("QTc ms", f.A.Qtc, 380, 440);
+            var size = EcgAnalyzer.StandardLeads.ToDictionary(l => l, l => TpPeakToPeak(f, l));
+            foreach (var l in new[] { "I", "II", "aVR" }) f.Range($"tremor between beats in {l}, peak to peak (mV)", size[l], 0.08, 0.40);
+            f.Below("no tremor in III, the lead without the right arm: peak to peak between beats (mV)", size["III"], 0.04);
+            f.Range("tremor in aVL about half that in I", size["aVL"] / size["I"], 0.3, 0.7);
+            f.Range("tremor in V1 about a third of that in I", size["V1"] / size["I"], 0.15, 0.5);
+            f.Range("sinus P in III (mV)", f.Lead("III").P, 0.08, 0.20);
+            var summary = MeasurementSummary.Of(f.Record!);
+            f.Check(summary.PrReason != MissingReason.FlutterWaves && !double.IsNaN(summary.PrMs), $"the analyser reports no flutter: PR {summary.PrMs:F0} ms, {summary.PrReason}");
+            f.Defaults(Default.SinusP | Default.Pr | Default.St | Default.Noise | Default.Axis);
+            f.Range("axis degrees", f.A.Axis, 30, 75);
+        },
         ["ecg75_la_ra_lead_reversal"] = f =>
         {
             f.Rate(60, 90);
@@ -513,6 +784,42 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
             if (Dsp(beats.Select(b => (sig.Samples[b.QrsOnset + k] - sig.Samples[b.QrsOnset]) / sig.Gain).ToList()) > 0.05) above++;
         return above * 1000 / r.SamplingFrequency;
     }
+    private static void SickSinus(Findings f)
+    {
+        var a = f.A;
+        var rr = a.RrMs;
+        if (rr.Count < 4) { f.Check(false, $"beats enough to judge: {a.Beats.Count}"); return; }
+        int pause = Enumerable.Range(0, rr.Count).MaxBy(i => rr[i]);
+        double fs = a.SamplingFrequency;
+        f.Range("the pause: longest RR s", rr[pause] / 1000, 2.8, 3.8);
+        var fast = rr.Take(pause).ToList();
+        var slow = rr.Skip(pause + 1).ToList();
+        f.Above("fibrillation before the pause: RR coefficient of variation", fast.Count > 1 ? RrStatistics.Of(fast).Cv : double.NaN, 0.12);
+        f.Range("fibrillation before the pause: rate /min", fast.Count > 0 ? 60000 / fast.Average() : double.NaN, 120, 150);
+        f.AtLeast("sinus beats after the pause: count", slow.Count + 1, 3);
+        foreach (var x in slow.TakeLast(2)) f.Range("one of the last two RR s", x / 1000, 1.2, 1.5);
+        // The pause follows the last irregular beat directly: no P waves before it, a P before every beat after it.
+        var af = EcgAnalyzer.Analyze(f.Record!, 0, a.Beats[pause].TEnd + (int)(0.1 * fs));
+        int from = a.Beats[pause + 1].QrsOnset - (int)(0.6 * fs);
+        var sinus = EcgAnalyzer.Analyze(f.Record!, from, f.Record!.SampleCount - from);
+        f.Check(!af.PWavesPresent, $"no P waves before the pause: {af.FractionOfBeatsWithP:P0} of beats have a P of constant PR");
+        f.Check(sinus.Beats.Count > 0 && sinus.Beats.All(b => b.HasP), $"a P before every beat after the pause: {sinus.Beats.Count(b => b.HasP)} of {sinus.Beats.Count}");
+        QuietPause(f);
+        f.Range("fibrillatory waves in V1 before the pause, peak to peak mV", af.AtrialIn("V1")?.PeakToPeakMv ?? double.NaN, 0.03, 0.08);
+        f.Range("PR of the sinus beats ms", sinus.Pr, 160, 200);
+        f.Range("sinus P in II (mV)", sinus.Lead("II")?.P ?? double.NaN, 0.08, 0.20);
+        f.Range("QT of the sinus beats ms", sinus.Qt, 420, 520);
+        f.Range("QTc of the sinus beats ms", sinus.Qtc, 380, 450);
+        f.Check(a.Classes.Count == 1, $"one QRS shape throughout: {a.Classes.Count} classes");
+        f.Range("QRS ms", a.QrsDuration, 80, 100);
+        f.Range("axis degrees", a.Axis, 30, 75);
+        f.Defaults(Default.Rhythm | Default.Qtc);
+    }
+
+    /// <summary>For each beat after the first, from the T end of the one before to its own P onset (ms).</summary>
+    private static List<double> TToNextP(EcgAnalysis a) => Enumerable.Range(1, Math.Max(0, a.Beats.Count - 1))
+        .Select(k => a.PWaves.LastOrDefault(p => p.ConductedBeat == k) is { } p ? (p.Onset - a.Beats[k - 1].TEnd) * 1000 / a.SamplingFrequency : double.NaN)
+        .Where(x => !double.IsNaN(x)).ToList();
 
     /// <summary>The median P-P outside the pauses and the longest P-P, in seconds, between the P waves that lead a QRS.</summary>
     private static (double Pp, double Longest) Cycles(Findings f)
@@ -564,6 +871,30 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
     {
         var cycles = AtrialCycles(a);
         return cycles.Count > 0 ? 60000 / Dsp(cycles) : double.NaN;
+    }
+
+    /// <summary>The median, over the beats, of a lead's peak-to-peak size between T end and the next P (the TP segment).</summary>
+    private static double TpPeakToPeak(Findings f, string lead)
+    {
+        var a = f.A;
+        var sig = f.Record!.Signals.First(s => s.Description == lead);
+        int gap = (int)(0.04 * a.SamplingFrequency), pr = (int)(a.Pr / 1000 * a.SamplingFrequency);
+        var sizes = new List<double>();
+        for (int k = 0; k + 1 < a.Beats.Count; k++)
+        {
+            int from = a.Beats[k].TEnd + gap, to = a.Beats[k + 1].QrsOnset - pr - gap;
+            if (to - from < (int)(0.1 * a.SamplingFrequency)) continue;
+            var x = sig.Samples.Skip(from).Take(to - from).ToList();
+            sizes.Add((x.Max() - x.Min()) / sig.Gain);
+        }
+        return sizes.Count == 0 ? double.NaN : Dsp(sizes);
+    }
+
+    private static WfdbRecord OnlyLead(WfdbRecord r, string lead)
+    {
+        var one = new WfdbRecord { Name = r.Name, SamplingFrequency = r.SamplingFrequency, SampleCount = r.SampleCount };
+        one.Signals.Add(r.Signals.First(s => s.Description == lead));
+        return one;
     }
 
     /// <summary>Chest leads whose trace, its slow drift taken away, stays within 0.05 mV peak to peak.</summary>

@@ -30,6 +30,12 @@ public sealed class SynthesisTruthTests(ITestOutputHelper output)
         return (prMs, Middle(dominant.Select(b => b.QrsMs)), qt, qt / Math.Sqrt(rr), axis);
     }
 
+    private static bool TwoRhythms(SynthesisTruth truth)
+    {
+        var qt = truth.Beats.Select(b => b.QtMs).ToList();
+        return qt.Count > 2 && qt.Max() - qt.Min() > 100 && truth.Beats.Count(b => b.POnset is not null) is > 0 and var withP && withP < truth.Beats.Count;
+    }
+
     private static double Middle(IEnumerable<double> values)
     {
         var a = values.Order().ToArray();
@@ -62,8 +68,12 @@ public sealed class SynthesisTruthTests(ITestOutputHelper output)
             if (!summary.Measurable) continue; // fibrillation: its "beats" are no complexes to delineate
             var t = Truth(made.Truth);
             bool ventricular = summary.QtcReason != MissingReason.None;
+            // Beats of one shape in two rhythms (fibrillation, then slow sinus beats after a pause) have no one PR or
+            // QT for the median beat to show.
+            bool unheld = TwoRhythms(made.Truth);
             string Cell(string what, double measured, double designed, bool angle = false, bool expectMissing = false)
             {
+                if (unheld && what is "PR" or "QT" or "QTc") return "-/two rhythms";
                 if (double.IsNaN(designed) || expectMissing)
                 {
                     if (!double.IsNaN(measured)) faults.Add($"{definition.Name} {seed}: {what} {measured:F0} where the design has none");
