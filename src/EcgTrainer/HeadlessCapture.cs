@@ -26,6 +26,8 @@ internal static class HeadlessCapture
         // Nobody reads a capture's screen, so the disclaimer (shown until a user accepts it) is left out of it.
         engine.Find("Disclaimer")?.SetActive(false);
         var shelf = EcgTrainerApp.Recordings(engine);
+        // The recording is read on a worker; the frame after it is read shows it.
+        if (shelf is { Loading: true } && shelf.WaitForLoad(DetectorWait)) host.RunFrames(1);
         if (options.OpenPath is not null && shelf?.Current is null)
         {
             // Its reason is the line before; a picture of the app without it is not what was asked for.

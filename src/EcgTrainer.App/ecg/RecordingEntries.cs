@@ -80,6 +80,6 @@ public sealed class RecordingEntries : Component
 
     private void Open(int slot)
     {
-        if (slot < paths.Count) model.Recordings.Open(paths[slot]);
+        if (slot < paths.Count) _ = model.Recordings.Open(paths[slot]);
     }
 }

@@ -12,7 +12,9 @@ namespace EcgTrainer.Ecg;
 /// <summary>
 /// The recordings a user opens (from the command line, by dropping a file on the window, or from the recent
 /// entries of the lists): opens them, keeps the recent list, and shows one in both layouts' players as its own
-/// entry. A record that cannot be read gives one error line and the message bar, and changes nothing else.
+/// entry. A record that cannot be read gives one error line and the message bar, and changes nothing else. Files
+/// are read on a worker, so a large or slow one never holds up the window: what was shown stays meanwhile, a message
+/// says that the file is being opened, and an open asked for while one is being read replaces it (the latest wins).
 /// </summary>
 public sealed class RecordingShelf : Component
 {
@@ -21,15 +23,21 @@ public sealed class RecordingShelf : Component
     public const string AnnotationsRefusedKey = "ui_annotations_refused";
     public const string RecentFailedKey = "ui_recent_failed";
     public const string CheckFailedReasonKey = "ui_fault_checksum_shown";
+    public const string LoadingKey = "ui_recording_loading";
     // Long enough to read a file name and the reason.
     public const float MessageSeconds = 10;
 
     // Open recordings hold file handles and a page cache each; a few stay open for going back and forth.
     private const int KeptOpen = 4;
+    // A read that ends sooner needs no word; a message flashing up at every open would only distract.
+    private const double LoadingMessageAfter = 0.3;
 
     [SetInScene] public AppModel model = null!;
     /// <summary>A record to open once the layout is up (the command line's <c>--open</c>), or null.</summary>
     public string? openAtStart;
+
+    /// <summary>How a file is read, on a worker (a test makes it slow): the recording, and why its annotations are not shown, or null.</summary>
+    public Func<string, string, (Recording Recording, string? AnnotationFault)> readFile = ReadFile;
 
     /// <summary>Raised when the recent list changed.</summary>
     public readonly HandlerList onRecentChanged = new();
@@ -41,6 +49,22 @@ public sealed class RecordingShelf : Component
     private readonly List<Checking> checking = [];
 
     private sealed record Checking(Recording Recording, Recording? Current, VideoClip? Clip, long Frame, bool Playing, bool Open);
+
+    // Files read on a worker, in the order named; what each gave is taken on the UI thread.
+    private sealed class Load(string[] given, Task<Read[]> reading, double started)
+    {
+        public readonly string[] Given = given;
+        public readonly Task<Read[]> Reading = reading;
+        public readonly double Started = started;
+        public readonly TaskCompletionSource<bool> Shown = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public bool Announced;
+    }
+
+    private sealed record Read(string Given, Recording? Recording, string? AnnotationFault, Exception? Fault);
+
+    private Load? loading;
+    // Reads that a later open replaced: their recordings are closed unseen once they are done.
+    private readonly List<Task<Read[]>> replaced = [];
     private RecentRecordings? recent;
 
     public IReadOnlyList<string> RecentPaths => recent?.Paths ?? [];
@@ -61,9 +85,27 @@ public sealed class RecordingShelf : Component
         EcgApp_Events.current.onLanguageChanged.Add(Relabel);
     }
 
+    /// <summary>True while a file is being read.</summary>
+    public bool Loading => loading is not null;
+
+    /// <summary>Waits for the file being read (the next update shows it); false if it is not read within <paramref name="timeout"/>.</summary>
+    public bool WaitForLoad(TimeSpan timeout)
+    {
+        if (loading is not { } load) return true;
+        try
+        {
+            return load.Reading.Wait(timeout);
+        }
+        catch (AggregateException)
+        {
+            return true;
+        }
+    }
+
     // The detector finishes on a worker; a paused view then draws its marks once (a playing one does anyway).
     protected override void OnUpdate(float deltaTime)
     {
+        TakeLoads();
         RefuseFailedChecks();
         ShowReadFault();
         if (Current is not { DetectionDone: true } recording || detectionShown == recording) return;
@@ -112,39 +154,159 @@ public sealed class RecordingShelf : Component
     /// <summary>Opens the command line's record, once the app's first section change has shown the home screen.</summary>
     public void OpenAtStart()
     {
-        if (openAtStart is { } path) Open(path);
+        if (openAtStart is { } path) _ = Open(path);
         openAtStart = null;
     }
 
-    /// <summary>Opens and shows the record a user named; false (with an error line and the message) if it cannot be read.</summary>
-    public bool Open(string userPath)
+    /// <summary>
+    /// Opens and shows the record a user named. The task ends true once it shows, false (after its error line and
+    /// message) if it cannot be read or a later open replaced it.
+    /// </summary>
+    public Task<bool> Open(string userPath) => OpenAll([userPath]);
+
+    /// <summary>
+    /// Opens the records of dropped files, each once (a header and its data file name the same record); the last one
+    /// shows. The files are read on a worker; the task ends as for <see cref="Open"/>.
+    /// </summary>
+    public Task<bool> OpenAll(IEnumerable<string> files)
     {
-        Recording recording;
+        string[] given = [.. files];
+        // A recording open already (a recent entry tapped again) shows at once.
+        if (given.Length == 1 && Known(given[0]) is { } known)
+        {
+            Replace(null);
+            Show(known);
+            return Task.FromResult(true);
+        }
+        if (loading is { } pending && pending.Given.SequenceEqual(given)) return pending.Shown.Task;
+        // The reason is shown, so its numbers are written as the language writes the others.
+        string mark = LocalizationManager.instance?.DecimalMark ?? ".";
+        var engine = Engine;
+        var read = readFile;
+        var reading = Task.Run(() => ReadAll(given, mark, read));
+        reading.ContinueWith(static (_, e) => ((Platform.Loop.Engine)e!).Wake(), engine, TaskScheduler.Default);
+        var load = new Load(given, reading, Engine.Time);
+        Replace(load);
+        Engine.WakeIn(LoadingMessageAfter);
+        return load.Shown.Task;
+    }
+
+    private Recording? Known(string userPath)
+    {
+        string full;
         try
         {
-            string path = EcgFile.KeyOf(userPath);
-            if (open.Find(r => r.Path == path) is { } known)
-            {
-                Show(known);
-                return true;
-            }
-            // The reason is shown, so its numbers are written as the language writes the others.
-            recording = Recording.Open(path, out string? annotationFault, LocalizationManager.instance?.DecimalMark ?? ".", checkLater: true);
-            if (annotationFault is not null)
-            {
-                Log.Error("Recording " + recording.Name + ": annotations not shown: " + annotationFault);
-                model.Messages?.ShowReason(AnnotationsRefusedKey, ReasonKey(recording.AnnotationFault ?? WfdbFault.Damaged),
-                    recording.FaultyAnnotationFile ?? recording.Path, MessageSeconds);
-            }
-            if (recording.DroppedAnnotations > 0)
-                Log.Info($"Recording {recording.Name}: {recording.DroppedAnnotations} annotations past the end of the record left out");
+            full = System.IO.Path.GetFullPath(userPath.Trim());
         }
-        catch (Exception e) when (e is WfdbException or IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
+            return null;
+        }
+        return open.Find(r => r.Path == full);
+    }
+
+    // The latest open wins: one still being read is let go, and what it read is closed when it is done.
+    private void Replace(Load? next)
+    {
+        if (loading is { } before)
+        {
+            Log.Info($"Opening {string.Join(", ", before.Given)} given up for a later open");
+            replaced.Add(before.Reading);
+            before.Shown.TrySetResult(false);
+            if (before.Announced && model.Messages?.Shown == LoadingKey) model.Messages.Dismiss();
+        }
+        loading = next;
+    }
+
+    // On the worker: nothing here touches the scene or the open list.
+    private static (Recording, string?) ReadFile(string path, string decimalMark) =>
+        (Recording.Open(path, out string? annotationFault, decimalMark, checkLater: true), annotationFault);
+
+    private static Read[] ReadAll(string[] given, string decimalMark, Func<string, string, (Recording, string?)> readFile)
+    {
+        var reads = new List<Read>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string f in given)
+        {
+            try
+            {
+                // A name whose record cannot be told is its own key, and fails below as it is.
+                string path = f;
+                try
+                {
+                    path = EcgFile.KeyOf(f);
+                }
+                catch (Exception e) when (e is WfdbException or IOException or UnauthorizedAccessException or ArgumentException)
+                {
+                }
+                if (!seen.Add(path)) continue;
+                var (recording, annotationFault) = readFile(path, decimalMark);
+                reads.Add(new Read(f, recording, annotationFault, null));
+            }
+            catch (Exception e) when (e is WfdbException or IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                reads.Add(new Read(f, null, null, e));
+            }
+        }
+        return [.. reads];
+    }
+
+    private void TakeLoads()
+    {
+        for (int i = replaced.Count - 1; i >= 0; i--)
+        {
+            if (!replaced[i].IsCompleted) continue;
+            if (replaced[i].IsCompletedSuccessfully)
+                foreach (var r in replaced[i].Result) r.Recording?.Dispose();
+            replaced.RemoveAt(i);
+        }
+        if (loading is not { } load) return;
+        if (!load.Reading.IsCompleted)
+        {
+            if (!load.Announced && Engine.Time - load.Started >= LoadingMessageAfter - 1e-6)
+            {
+                load.Announced = true;
+                model.Messages?.Show(LoadingKey, System.IO.Path.GetFileName(load.Given[^1]), float.PositiveInfinity);
+            }
+            return;
+        }
+        loading = null;
+        if (load.Announced && model.Messages?.Shown == LoadingKey) model.Messages.Dismiss();
+        bool shown = false;
+        if (load.Reading.Exception is { } crash)
+        {
+            // A fault of the reader itself: said as a damaged file rather than taking the app down.
+            Log.Error($"Cannot open the recording: {load.Given[^1]}: {crash.InnerException?.GetType().Name}: {crash.InnerException?.Message}");
+            model.Messages?.ShowReason(FailedKey, ReasonKey(WfdbFault.Damaged), load.Given[^1], MessageSeconds);
+        }
+        else
+            foreach (var read in load.Reading.Result) shown = Take(read) || shown;
+        load.Shown.TrySetResult(shown);
+    }
+
+    private bool Take(Read read)
+    {
+        if (read.Recording is not { } recording)
+        {
+            var e = read.Fault!;
             Log.Error("Cannot open the recording: " + e.Message);
-            model.Messages?.ShowReason(FailedKey, ReasonKey(e), (e as WfdbException)?.File ?? userPath, MessageSeconds);
+            model.Messages?.ShowReason(FailedKey, ReasonKey(e), (e as WfdbException)?.File ?? read.Given, MessageSeconds);
             return false;
         }
+        if (open.Find(r => r.Path == recording.Path) is { } known)
+        {
+            recording.Dispose();
+            Show(known);
+            return true;
+        }
+        if (read.AnnotationFault is { } annotationFault)
+        {
+            Log.Error("Recording " + recording.Name + ": annotations not shown: " + annotationFault);
+            model.Messages?.ShowReason(AnnotationsRefusedKey, ReasonKey(recording.AnnotationFault ?? WfdbFault.Damaged),
+                recording.FaultyAnnotationFile ?? recording.Path, MessageSeconds);
+        }
+        if (recording.DroppedAnnotations > 0)
+            Log.Info($"Recording {recording.Name}: {recording.DroppedAnnotations} annotations past the end of the record left out");
         open.Add(recording);
         while (open.Count > KeptOpen)
         {
@@ -189,25 +351,6 @@ public sealed class RecordingShelf : Component
         WfdbFault.Mismatch => "ui_fault_mismatch",
         _ => "ui_fault_damaged",
     };
-
-    /// <summary>Opens the records of dropped files, each once (a header and its data file name the same record); the last one shows.</summary>
-    public void OpenAll(IEnumerable<string> files)
-    {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (string f in files)
-        {
-            string key;
-            try
-            {
-                key = EcgFile.KeyOf(f);
-            }
-            catch (Exception e) when (e is WfdbException or IOException or UnauthorizedAccessException or ArgumentException)
-            {
-                key = f;
-            }
-            if (seen.Add(key)) Open(f);
-        }
-    }
 
     /// <summary>Plays the recording in the ECG view, from its start, named in the caption.</summary>
     public void Show(Recording recording)

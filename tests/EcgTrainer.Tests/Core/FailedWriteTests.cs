@@ -31,7 +31,7 @@ public sealed class FailedWriteTests : IDisposable
         {
             case "accept the disclaimer": app.Tap("Canvas_Overlay/Disclaimer/Card/Button_Accept"); break;
             case "choose a text size": TextSizeSetting.Choose(app.Recordings, app.Model, 150); break;
-            default: app.Recordings.Open(Mit100); break;
+            default: app.Open(Mit100); break;
         }
         app.Frames(2);
         Assert.Equal(key, app.Messages.Shown);

@@ -139,7 +139,7 @@ public class EcgTurnTests
         using var app = Start();
         Enter(app, Section.ecg_text);
         TapEntry(app, TitleList, 2);
-        Assert.True(app.Recordings.Open(Mit100));
+        Assert.True(app.Open(Mit100));
         app.Frames(2);
         string caption = Caption(app);
         Assert.StartsWith(app.Recordings.TitlePrefix, caption);

@@ -18,7 +18,7 @@ public sealed class PrintTests
     {
         using var app = Start(portrait);
         Enter(app, Section.ecg_text);
-        if (portrait) app.Recordings.Open(Path.Combine(AppHarness.RepoRoot, "tests", "data", "formats", "ecg01_dcmtk.dcm"));
+        if (portrait) app.Open(Path.Combine(AppHarness.RepoRoot, "tests", "data", "formats", "ecg01_dcmtk.dcm"));
         else TapEntry(app, TitleList, 0);
         app.Frames(2);
         var clip = (portrait ? VerPlayer(app) : HorPlayer(app)).Clip!;
@@ -60,7 +60,31 @@ public sealed class PrintTests
         Assert.Contains(page.Lines, l => l.StartsWith("Frequenz", StringComparison.Ordinal));
         Assert.StartsWith("Ihre Befundung", Assert.Single(page.Reading));
         Assert.Contains("72/min", page.Reading[0]);
+        Assert.Equal("", Undrawable([page.Title, .. page.Lines, .. page.Reading, page.Foot]));
     }
+
+    // The PNG page is drawn in the stroke font: every character any language's text or the measurements' separators
+    // can bring onto a page has a glyph of its own, none prints as the '?' of a missing one.
+    [Fact]
+    public void EveryCharacterAPageCanHoldHasAGlyphInThePngsFont()
+    {
+        var texts = new List<string> { "\u00b7 \u2013 \u00b0 \u00b5V mV/mm mm/s ms /min % + - ( ) : , ." };
+        foreach (string file in new[] { "german.json", "english.json", "spanish.json", "port.json", "french.json" })
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(AppHarness.RepoAssets, "languages", file)));
+            texts.AddRange(doc.RootElement.EnumerateObject().Select(p => EcgPrintout.PlainLines(p.Value.GetString()!)).SelectMany(l => l));
+        }
+        Assert.Equal("", Undrawable(texts));
+        foreach (char c in "\u00e9\u00f6\u00fc\u00c9\u00e7\u00e3\u00df\u00b7\u00b5\u00b1")
+        {
+            int strokes = 0;
+            EcgTrainer.Signals.Imaging.StrokeFont.Strokes(c.ToString(), 0, 0, 6, (_, _, _, _) => strokes++);
+            Assert.True(strokes > 0, $"'{c}' draws nothing");
+        }
+    }
+
+    private static string Undrawable(IEnumerable<string> texts) =>
+        new([.. texts.SelectMany(t => t).Distinct().Where(c => !EcgTrainer.Signals.Imaging.StrokeFont.Has(c)).Order()]);
 
     [Fact]
     public void DuringTrainingThereIsNoPrintOfTheEcgAQuestionAsksAbout()

@@ -156,13 +156,13 @@ public sealed class RecordingTests : IDisposable
         using var app = Start();
         Enter(app, Section.ecg_text);
         // A recording already open stays open, listed and current, under the teaching ECG playing.
-        Assert.True(app.Recordings.Open(Mit100));
+        Assert.True(app.Open(Mit100));
         var opened = app.Recordings.Current;
         TapEntry(app, TitleList, 6);
         var clip = HorPlayer(app).Clip;
         app.LogSink.Clear();
 
-        Assert.False(app.Recordings.Open(Path.Combine(dir, name)));
+        Assert.False(app.Open(Path.Combine(dir, name)));
         app.Frames();
 
         string error = Assert.Single(app.Errors);
@@ -201,7 +201,7 @@ public sealed class RecordingTests : IDisposable
         var clip = HorPlayer(app).Clip;
         app.LogSink.Clear();
 
-        Assert.True(app.Recordings.Open(damaged));
+        Assert.True(app.Open(damaged));
         var recording = app.Recordings.Current!;
         Assert.Same(recording.Clip, app.Model.Ecg.Clip);
         Assert.NotNull(await recording.Check);
@@ -216,7 +216,7 @@ public sealed class RecordingTests : IDisposable
         Assert.True(HorPlayer(app).IsPlaying);
         Assert.Null(app.Recordings.Current);
         // Named again, it is read and checked again, not taken from the open ones.
-        Assert.True(app.Recordings.Open(damaged));
+        Assert.True(app.Open(damaged));
         Assert.NotSame(recording, app.Recordings.Current);
     }
 
@@ -250,7 +250,7 @@ public sealed class RecordingTests : IDisposable
         File.WriteAllBytes(Path.Combine(dir, "test01_00s.atr"), [0x01, 0x04, 0x07]);
         using var app = Start();
 
-        Assert.True(app.Recordings.Open(Path.Combine(dir, "test01_00s")));
+        Assert.True(app.Open(Path.Combine(dir, "test01_00s")));
         app.Frames();
 
         Assert.Contains("annotations not shown", Assert.Single(app.Errors));
@@ -267,6 +267,7 @@ public sealed class RecordingTests : IDisposable
         Enter(app, Section.ecg_text);
         Assert.Null(HorPlayer(app).Clip);
         TapEntry(app, TitleList, 30);
+        app.Frames();
         Assert.Equal("Recording: 100", HorPlayer(app).Clip!.Name);
 
         // The recording playing is the chosen entry, as a tapped title is; one entry of the list is chosen at a time.
@@ -284,7 +285,7 @@ public sealed class RecordingTests : IDisposable
         // Portrait marks the recording its player holds as it marks a title.
         app.Turn().Settle();
         Enter(app, Section.ecg_text);
-        app.Recordings.Open(Mit100);
+        app.Open(Mit100);
         // The turn handed the recording on with the menu closed over it; the marks show when it opens.
         app.Tap("MenuButton_ver");
         app.Frames(2);
@@ -419,6 +420,79 @@ public sealed class RecordingCaptionTests : IDisposable
         File.WriteAllLines(Path.Combine(dir, "100.hea"), header);
         using var app = AppHarness.Ready(appStart: new AppStart { OpenPath = Path.Combine(dir, "100") });
         Assert.Equal("Aufzeichnung: 100 \u2013 paced 69 M", app.Text("Caption_Text_hor"));
+        Assert.Empty(app.Errors);
+    }
+}
+
+/// <summary>A file is read on a worker: the window goes on while a large or slow one opens, and the latest open wins.</summary>
+public sealed class RecordingLoadTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("ecg-loading-").FullName;
+    private readonly ManualResetEventSlim release = new();
+
+    public void Dispose()
+    {
+        release.Set();
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public async Task ASlowFileLeavesTheWindowWorkingSaysItIsOpeningAndALaterOpenWins()
+    {
+        // A copy of its own, so that no other test's handle on the record's files counts here.
+        string mit100 = Path.Combine(dir, "100");
+        foreach (string ext in new[] { ".hea", ".dat" }) File.Copy(Path.Combine(AppHarness.RepoRoot, "tests", "data", "wfdb", "100" + ext), mit100 + ext);
+        string edf = Path.Combine(dir, "holter.edf");
+        var record = EcgTrainer.Signals.Wfdb.WfdbReader.Read(Path.Combine(AppHarness.RepoRoot, "assets", "ecg", "ecg01_normal_sinus_rhythm"));
+        EcgTrainer.Signals.Formats.EdfWriter.Write(edf, EcgTrainer.Signals.Wfdb.SampleSource.Of(record));
+        using var app = Start();
+        Enter(app, Section.ecg_text);
+        TapEntry(app, TitleList, 0);
+        app.AwaitLoads = false;
+        var shelf = app.Recordings;
+        var read = shelf.readFile;
+        var opened = new List<Recording>();
+        // A source that gives nothing until the test lets it: a file on a slow disk or share.
+        shelf.readFile = (path, mark) =>
+        {
+            release.Wait(TimeSpan.FromSeconds(30));
+            var r = read(path, mark);
+            lock (opened) opened.Add(r.Recording);
+            return r;
+        };
+
+        var first = shelf.Open(mit100);
+        app.Advance(0.5);
+        Assert.True(shelf.Loading);
+        Assert.Equal("Die Aufzeichnung wird geöffnet: 100", app.Message());
+        // The window takes input meanwhile: another ECG is chosen and plays.
+        TapEntry(app, TitleList, 2);
+        app.Frames(2);
+        var chosen = HorPlayer(app).Clip;
+        Assert.NotNull(chosen);
+        Assert.True(HorPlayer(app).IsPlaying);
+
+        // A second open while the first is read: the first is given up, the second shows when it is read.
+        var second = shelf.Open(edf);
+        Assert.True(first.IsCompleted);
+        Assert.False(await first);
+        app.Advance(0.5);
+        Assert.Equal("Die Aufzeichnung wird geöffnet: holter.edf", app.Message());
+        Assert.Same(chosen, HorPlayer(app).Clip);
+        release.Set();
+        Assert.True(shelf.WaitForLoad(TimeSpan.FromSeconds(30)));
+        app.Frames(2);
+
+        Assert.True(second.IsCompleted);
+        Assert.True(await second);
+        Assert.Equal("Recording: holter.edf", HorPlayer(app).Clip!.Name);
+        Assert.Null(app.Message());
+        Assert.Equal([edf], shelf.RecentPaths);
+        // What the given-up read opened is closed, not kept or listed.
+        for (int i = 0; i < 100 && opened.Count < 2; i++) Thread.Sleep(10);
+        app.Frames(1);
+        Assert.Equal(2, opened.Count);
+        Assert.DoesNotContain(Directory.GetFiles("/proc/self/fd").Select(fd => new FileInfo(fd).LinkTarget), t => t == mit100 + ".dat");
         Assert.Empty(app.Errors);
     }
 }

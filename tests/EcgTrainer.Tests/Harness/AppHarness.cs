@@ -80,11 +80,30 @@ public sealed class AppHarness : IDisposable
     public IEnumerable<string> Infos => LogSink.Infos;
     public IEnumerable<string> Errors => LogSink.Errors;
 
+    /// <summary>
+    /// Whether each frame first waits for a recording being read on a worker, so that it is shown at the next frame as
+    /// if reading took no time (the default); off, a test sees the window while a file is being read.
+    /// </summary>
+    public bool AwaitLoads { get; set; } = true;
+
+    private RecordingShelf? shelf;
+
+    /// <summary>Opens a recording as a user does and runs the frame that shows it; true if it shows.</summary>
+    public bool Open(string path)
+    {
+        var shown = Recordings.Open(path);
+        Frames();
+        return shown.IsCompletedSuccessfully && shown.Result;
+    }
+
     /// <summary>Runs frames of <paramref name="dt"/> seconds each.</summary>
     public AppHarness Frames(int count = 1, double dt = FrameTime)
     {
         for (int i = 0; i < count; i++)
         {
+            shelf ??= Engine.Scene is null ? null : TryObj("Managers/RecordingShelf")?.GetComponent<RecordingShelf>();
+            if (AwaitLoads && shelf is { Loading: true } && !shelf.WaitForLoad(TimeSpan.FromSeconds(60)))
+                throw new TimeoutException("a recording was not read within 60 s");
             Engine.Step(dt, input);
             input.EndFrame();
         }

@@ -59,7 +59,7 @@ public class KeyboardTests
         Assert.Equal(12, full.Count);
         Assert.Equal(12, full.Select(c => c.Place).Distinct().Count());
 
-        Assert.True(app.Recordings.Open(Path.Combine(AppHarness.RepoRoot, "tests", "data", "wfdb", "100")));
+        Assert.True(app.Open(Path.Combine(AppHarness.RepoRoot, "tests", "data", "wfdb", "100")));
         app.Settle();
         var cells = ShownStCells(app);
         Assert.Equal(["St_II", "St_V5"], cells.Select(c => c.Name));

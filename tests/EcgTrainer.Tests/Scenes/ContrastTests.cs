@@ -235,7 +235,7 @@ public sealed class ContrastTests(ITestOutputHelper output)
         look("examine: measurements");
 
         // A recording playing: its entry at the foot of the title list is the chosen one.
-        app.Recordings.Open(Path.Combine(AppHarness.RepoRoot, "tests", "data", "wfdb", "100"));
+        app.Open(Path.Combine(AppHarness.RepoRoot, "tests", "data", "wfdb", "100"));
         app.Frames(3);
         if (portrait) Click(app, "MenuButton_ver");
         var entry = app.Obj(portrait ? "MenuRight_Content_Text" : "TitleList_hor").Children.Last(c => c.ActiveSelf);
