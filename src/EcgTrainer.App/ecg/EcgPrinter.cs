@@ -14,7 +14,8 @@ namespace EcgTrainer.Ecg;
 
 /// <summary>
 /// Prints the ECG its player shows (the 10 s page on screen) as a 12-lead page, PDF and PNG, into the data
-/// folder's <c>prints</c> folder, from the tool bar's print button or Ctrl+P, and says where in the message bar.
+/// folder's <c>prints</c> folder, from the tool bar's print button or Ctrl+P, and says where in the message bar. The
+/// page is laid out for the paper chosen on the language screen (<see cref="PaperSetting"/>).
 /// </summary>
 public sealed class EcgPrinter : Component, IKeyHandler
 {
@@ -87,7 +88,7 @@ public sealed class EcgPrinter : Component, IKeyHandler
         int window = layout.WindowAt(TraceLayout.TimeOfFrame((int)Math.Min(int.MaxValue, player?.Frame ?? 0)));
         var summary = measurements?.Get(clip);
         return EcgPrintout.Page(layout, Title(clip), Source(clip, loc),
-            summary is null ? [] : EcgPrintout.PlainLines(MeasurementTable.Text(summary)), ReadingLines(clip, loc), PaperSize.A4, window,
+            summary is null ? [] : EcgPrintout.PlainLines(MeasurementTable.Text(summary)), ReadingLines(clip, loc), PaperSetting.SizeOf(PaperSetting.Current(this)), window,
             loc?.GetLocalizedValue("ui_print_foot") ?? "");
     }
 

@@ -73,6 +73,8 @@ public sealed class LocalizationData
     public string ui_recording = "";
     public string ui_recording_failed = "";
     public string ui_recording_loading = "";
+    public string ui_paper = "";
+    public string ui_paper_letter = "";
     public string ui_fault_damaged = "";
     public string ui_fault_not_found = "";
     public string ui_fault_not_a_file = "";

@@ -54,6 +54,7 @@ public sealed partial class Layout001
         // Under the card, which is centred at 42 % of the height.
         TextSizeRow(screen.Node("TextSize").Anchor(new(0.5f, 0.42f), new(0.5f, 0.42f), new(0.5f, 0.5f), new(0, 232 / 2 + 24 + 28), new(560, 56)), 120);
         ThemeRow(screen.Node("Theme").Anchor(new(0.5f, 0.42f), new(0.5f, 0.42f), new(0.5f, 0.5f), new(0, 232 / 2 + 24 + 28 + 64), new(560, 56)), 184);
+        PaperRow(screen.Node("Paper").Anchor(new(0.5f, 0.42f), new(0.5f, 0.42f), new(0.5f, 0.5f), new(0, 232 / 2 + 24 + 28 + 128), new(560, 56)), 184);
 
         var panel = hor.RightPanels.Language;
         PanelHeader(panel, "ui_language_selection");
@@ -72,13 +73,14 @@ public sealed partial class Layout001
         hint.Text("", 16, Theme.InkSecondary, TextAlign.TopLeft);
         Localized(hint, "ui_language_selection3");
         screen.And<FocusGroup>();
-        // Packed so that both setting rows end above the section label at the foot of a phone's 9:16.
-        const float top = 108, pitch = 60, height = 52;
+        // Packed so that the three setting rows end above the section label at the foot of a phone's 9:16.
+        const float top = 108, pitch = 52, height = 44;
         for (int i = 0; i < Languages.Length; i++)
             LanguageEntry(screen, Languages[i].Language, Languages[i].Key, vertical: true).Band(top + i * pitch, height, 16, 16);
         float rows = top + Languages.Length * pitch + 4;
         TextSizeRow(screen.Node("TextSize").Band(rows, height, 16, 16), 76);
         ThemeRow(screen.Node("Theme").Band(rows + pitch, height, 16, 16), 118);
+        PaperRow(screen.Node("Paper").Band(rows + 2 * pitch, height, 16, 16), 118);
     }
 
     /// <summary>"Text size" and its three choices in a row, the choices <paramref name="choiceWidth"/> wide at the right.</summary>
@@ -105,6 +107,20 @@ public sealed partial class Layout001
             text.Text("", Theme.ListEntry, Theme.Ink, TextAlign.Center);
             Localized(text, keys[i]);
             return b.With<ColorThemeButton>(t => t.theme = ColorThemeSetting.Themes[i]);
+        });
+    }
+
+    /// <summary>"Paper" of the prints and its two choices, A4 and Letter, in a row as wide as the contrast's.</summary>
+    private void PaperRow(SceneObject row, float choiceWidth)
+    {
+        string?[] keys = [null, "ui_paper_letter"];
+        ChoiceRow(row, "ui_paper", keys.Length, choiceWidth, (choices, i) =>
+        {
+            var b = choices.Node(i == 0 ? "Paper_a4" : "Paper_letter");
+            var text = b.Node("Text").Fill(4, 0, 4, 0);
+            text.Text(i == 0 ? "A4" : "", Theme.ListEntry, Theme.Ink, TextAlign.Center);
+            if (keys[i] is { } key) Localized(text, key);
+            return b.With<PaperButton>(t => t.paper = PaperSetting.Choices[i]);
         });
     }
 

@@ -86,6 +86,46 @@ public sealed class PrintTests
     private static string Undrawable(IEnumerable<string> texts) =>
         new([.. texts.SelectMany(t => t).Distinct().Where(c => !EcgTrainer.Signals.Imaging.StrokeFont.Has(c)).Order()]);
 
+    // US Letter landscape is 792 x 612 points, A4 landscape 842 x 595.
+    [Fact]
+    public void ThePaperFollowsTheSystemsCountryUntilChosenOnTheLanguageScreenAndTheChoiceIsKept()
+    {
+        string data = Directory.CreateTempSubdirectory("ecgtrainer-paper-").FullName;
+        try
+        {
+            using (var app = AppHarness.Ready(dataFolder: data))
+            {
+                app.SystemInfo.SystemCountry = "US";
+                Assert.Equal("792 612", PrintedPaper(app));
+                app.SystemInfo.SystemCountry = "DE";
+                Assert.Equal("842 595", PrintedPaper(app));
+
+                AppManager.instance.changeSection(Section.language);
+                app.Frames(2);
+                app.Tap("Paper_letter");
+                Assert.Equal("792 612", PrintedPaper(app));
+            }
+            using var again = AppHarness.Ready(dataFolder: data);
+            Assert.Equal("792 612", PrintedPaper(again));
+            Assert.Empty(again.Errors);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static string PrintedPaper(AppHarness app)
+    {
+        Enter(app, Section.ecg_text);
+        TapEntry(app, TitleList, 0);
+        app.Frames(2);
+        Assert.True(WaitForContent(app, HorPlayer(app).Clip!));
+        var (pdf, _) = app.Get<EcgPrinter>(VidGo + "/Tools_hor").Print()!.Value;
+        var box = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(pdf, System.Text.Encoding.Latin1), @"/MediaBox\s*\[\s*0 0 ([\d.]+) ([\d.]+)");
+        return $"{Math.Round(double.Parse(box.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture))} {Math.Round(double.Parse(box.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture))}";
+    }
+
     [Fact]
     public void DuringTrainingThereIsNoPrintOfTheEcgAQuestionAsksAbout()
     {

@@ -18,14 +18,14 @@ public class KeyboardTests
         { false, Section.ecg_text, "Tab_home Mode_Text_hor TitleEntry_hor" },
         { false, Section.training, "Button_Practice_hor Button_Read_hor Button_Progress_hor Tab_home PlayButton_hor Button_Answer_hor ZoomIn ZoomOut PaperSpeed Gain Tool MarchOut WholePage" },
         { false, Section.infarction, "Tab_home PlayButton_hor ZoomIn ZoomOut PaperSpeed Gain Tool MarchOut WholePage Print InfarctionScroll_hor" },
-        { false, Section.language, "Tab_home TextSize_100 Theme_normal Language_german" },
+        { false, Section.language, "Tab_home TextSize_100 Theme_normal Paper_a4 Language_german" },
         { false, Section.about, "Tab_home Button_About_hor AboutScroll ShopEntry_hor MenuEntry_about MenuEntry_agb" },
         { false, Section.agb, "Tab_home AgbScroll" },
         { true, Section.home, "Tile_ecg_text Tab_home" },
         { true, Section.ecg_text, "MenuButton_ver Button_Read Play_Button_ver Button_Info ZoomIn ZoomOut PaperSpeed Gain Tool MarchOut WholePage Print St_I Tab_home" },
         { true, Section.training, "Button_Practice_ver Button_Read_ver Button_Progress_ver Button_Play_quizz Button_Answer_ver Tab_home" },
         { true, Section.infarction, "Play_Button_Infarction_ver InfarctionScroll_ver Tab_home" },
-        { true, Section.language, "Language_german TextSize_100 Theme_normal Tab_home" },
+        { true, Section.language, "Language_german TextSize_100 Theme_normal Paper_a4 Tab_home" },
         { true, Section.about, "Button_About_ver AboutScroll ShopEntry_ver Tab_home" },
     };
 

@@ -184,4 +184,13 @@ public class ServicesTests
     [InlineData("en", "English")]
     [InlineData("xx_YY", "Unknown")]
     public void SystemLanguageNamesTheLocale(string locale, string name) => Assert.Equal(name, SystemInfo.NameOf(locale));
+
+    [Theory]
+    [InlineData("en_US.UTF-8", "US")]
+    [InlineData("pt-BR", "BR")]
+    [InlineData("sr_RS@latin", "RS")]
+    [InlineData("de", "")]
+    [InlineData("C.UTF-8", "")]
+    [InlineData("en_US:en_GB", "US")]
+    public void SystemCountryIsTheLocalesTerritory(string locale, string country) => Assert.Equal(country, SystemInfo.CountryOf(locale));
 }
