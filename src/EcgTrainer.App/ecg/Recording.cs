@@ -130,16 +130,23 @@ public sealed class Recording : IDisposable
                     file = null;
                 }
             }
+            // The file's own annotations (EDF+, aECG): those that name a beat are beat labels, as a WFDB file's are;
+            // the rest are events with a text, shown as rhythm changes are.
+            if (!wfdb && opened.Events.Count > 0)
+            {
+                annotations = [.. opened.Events.Where(e => e.Frame >= 0 && e.Frame < source.Record.SampleCount).Select(e =>
+                    WfdbAnnotation.BeatSymbolOf(e.Text) is { } beat
+                        ? new WfdbAnnotation((int)e.Frame, WfdbAnnotation.CodeOf(beat), 0, 0, 0, "")
+                        : new WfdbAnnotation((int)e.Frame, 28, 0, 0, 0, e.Text))];
+            }
             var marks = annotations?.Where(a => a.IsBeat || (a.Code == 28 && a.Aux.Length > 0))
                 .Select(a => new TraceMark(a.Sample, a.IsBeat ? a.Symbol : a.Aux, !a.IsBeat));
-            // The file's own annotations (EDF+, aECG) are events with a text, not beat labels.
-            if (!wfdb && opened.Events.Count > 0)
-                marks = opened.Events.Where(e => e.Frame >= 0 && e.Frame < source.Record.SampleCount).Select(e => new TraceMark((int)e.Frame, e.Text, true));
             var layout = TraceLayout.For(source, marks);
-            int[] beats = annotations is null ? [] : [.. annotations.Where(a => a.IsBeat).Select(a => a.Sample)];
-            var reading = annotations is null ? null : new RecordAnnotations(source.Record.SamplingFrequency,
-                [.. annotations.Where(a => a.IsBeat).Select(a => (a.Sample, a.Symbol))],
-                [.. annotations.Where(a => a.Code == 28 && a.Aux.Length > 0).Select(a => (a.Sample, a.Aux.TrimEnd('\0')))]);
+            bool beatsKnown = annotations is not null && (file is not null || annotations.Any(a => a.IsBeat));
+            int[] beats = !beatsKnown ? [] : [.. annotations!.Where(a => a.IsBeat).Select(a => a.Sample)];
+            var reading = !beatsKnown ? null : new RecordAnnotations(source.Record.SamplingFrequency,
+                [.. annotations!.Where(a => a.IsBeat).Select(a => (a.Sample, a.Symbol))],
+                [.. annotations!.Where(a => a.Code == 28 && a.Aux.Length > 0).Select(a => (a.Sample, a.Aux.TrimEnd('\0')))]);
             return new Recording(opened, layout, wfdb ? CommentOf(path, source.Record) : null, file, beats, reading) { DroppedAnnotations = droppedAnnotations, AnnotationFault = annotationFaultKind, FaultyAnnotationFile = faultyFile };
         }
         catch

@@ -13,6 +13,46 @@ public sealed record WfdbAnnotation(int Sample, int Code, int SubType, int Chann
     /// <summary>True for the codes that mark a QRS complex: N L R a V F J A S E j / Q e f.</summary>
     public static bool IsBeatCode(int code) => code is >= 1 and <= 13 or 34 or 38;
 
+    /// <summary>
+    /// The beat symbol an event text of another format stands for (EDF+ and aECG files carry beat annotations as
+    /// texts): a beat symbol itself, its description ("Normal beat", "Premature ventricular contraction"), or an MDC beat
+    /// code without its prefix (<c>BEAT_NORMAL</c>); null for any other text (a rhythm, a comment).
+    /// </summary>
+    public static string? BeatSymbolOf(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        string t = text.Trim();
+        if (t.Length == 1 && BeatSymbols.Contains(t[0])) return t;
+        foreach (var (symbol, names) in BeatNames)
+            foreach (string name in names)
+                if (t.Equals(name, StringComparison.OrdinalIgnoreCase)) return symbol;
+        return null;
+    }
+
+    private const string BeatSymbols = "NLRaVFJASEj/Qef";
+
+    private static readonly (string Symbol, string[] Names)[] BeatNames =
+    [
+        ("N", ["Normal beat", "Normal", "BEAT_NORMAL", "BEAT_N", "QRS"]),
+        ("L", ["Left bundle branch block beat", "BEAT_LBBB"]),
+        ("R", ["Right bundle branch block beat", "BEAT_RBBB"]),
+        ("a", ["Aberrated atrial premature beat", "BEAT_ABERRANT"]),
+        ("V", ["Premature ventricular contraction", "PVC", "Ventricular premature beat", "BEAT_PVC", "BEAT_V", "BEAT_VENTRICULAR"]),
+        ("F", ["Fusion of ventricular and normal beat", "BEAT_FUSION"]),
+        ("J", ["Nodal (junctional) premature beat", "Junctional premature beat", "BEAT_JPC"]),
+        ("A", ["Atrial premature beat", "Atrial premature contraction", "APC", "PAC", "BEAT_APC", "BEAT_ATRIAL"]),
+        ("S", ["Supraventricular premature or ectopic beat (atrial or nodal)", "Supraventricular premature beat", "BEAT_SVPB", "BEAT_S", "BEAT_SUPRAVENTRICULAR"]),
+        ("E", ["Ventricular escape beat", "BEAT_VESC"]),
+        ("j", ["Nodal (junctional) escape beat", "Junctional escape beat", "BEAT_JESC"]),
+        ("/", ["Paced beat", "BEAT_PACED", "BEAT_P"]),
+        ("Q", ["Unclassifiable beat", "BEAT_UNCLASSIFIABLE", "BEAT_Q", "BEAT"]),
+        ("e", ["Atrial escape beat", "BEAT_AESC"]),
+        ("f", ["Fusion of paced and normal beat", "BEAT_PACED_FUSION"]),
+    ];
+
+    /// <summary>The code of a mnemonic, or -1.</summary>
+    public static int CodeOf(string symbol) => Array.IndexOf(Symbols, symbol);
+
     public static string SymbolOf(int code) => code >= 0 && code < Symbols.Length && Symbols[code].Length > 0 ? Symbols[code] : "?";
 
     private static string[] BuildSymbols()

@@ -496,3 +496,46 @@ public sealed class RecordingLoadTests : IDisposable
         Assert.Empty(app.Errors);
     }
 }
+
+/// <summary>A file's own annotations that name beats are beat labels, as a WFDB record's are; the rest show as events.</summary>
+public sealed class RecordingEventTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("ecg-events-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void BeatEventsOfEdfPlusAndAecgAreBeatLabelsScoredAsReferenceBeats()
+    {
+        var record = EcgTrainer.Signals.Wfdb.WfdbReader.Read(Path.Combine(AppHarness.RepoRoot, "assets", "ecg", "ecg01_normal_sinus_rhythm"));
+        string edf = Path.Combine(dir, "beats.edf");
+        EcgTrainer.Signals.Formats.EdfWriter.Write(edf, EcgTrainer.Signals.Wfdb.SampleSource.Of(record), events:
+            [new(500, "N", 0), new(900, "Normal beat", 0), new(1300, "V", 0), new(1700, "Premature ventricular contraction", 0), new(2000, "(AFIB", 0), new(2500, "sinus rhythm", 0)]);
+
+        string Annotation(string code, int ms) => $"""
+            <component><annotation><code code="{code}" codeSystem="2.16.840.1.113883.6.24"/>
+              <support><supportingROI><component><boundary><code code="TIME_RELATIVE" codeSystem="2.16.840.1.113883.5.4"/>
+                <value><low value="{ms}" unit="ms"/></value></boundary></component></supportingROI></support>
+            </annotation></component>
+            """;
+        string aecg = Path.Combine(dir, "beats.xml");
+        File.WriteAllText(aecg, File.ReadAllText(Path.Combine(AppHarness.RepoRoot, "tests", "data", "formats", "ecg01_biosig_aecg.xml"))
+            .Replace("</AnnotatedECG>", "<subjectOf><annotationSet>" + Annotation("MDC_ECG_BEAT_NORMAL", 1000) + Annotation("MDC_ECG_BEAT_PVC", 2600)
+                + Annotation("MDC_ECG_RHY_SINUS", 3000) + "</annotationSet></subjectOf></AnnotatedECG>", StringComparison.Ordinal));
+
+        foreach (var (file, beats, events) in new[]
+        {
+            (edf, new[] { (500, "N"), (900, "N"), (1300, "V"), (1700, "V") }, new[] { (2000, "(AFIB"), (2500, "sinus rhythm") }),
+            (aecg, new[] { (500, "N"), (1300, "V") }, new[] { (1500, "RHY_SINUS") }),
+        })
+        {
+            using var recording = Recording.Open(file, out string? fault);
+            Assert.Null(fault);
+            var marks = recording.Layout.Marks.ToArray();
+            Assert.Equal(beats, marks.Where(m => !m.IsRhythm).Select(m => (m.Sample, m.Label)));
+            Assert.Equal(events, marks.Where(m => m.IsRhythm).Select(m => (m.Sample, m.Label)));
+            Assert.Equal(beats.Select(b => b.Item1), recording.ReferenceBeats);
+            Assert.Equal(beats, recording.Annotations!.Beats);
+        }
+    }
+}
