@@ -5,12 +5,24 @@ using EcgTrainer.Signals.Wfdb;
 namespace EcgTrainer.Signals.Formats;
 
 /// <summary>
-/// Writes a record as SCP-ECG (version 2.x layout): uncompressed or with the default Huffman table, first or
-/// second differences, and optionally with a reference beat subtracted at each QRS (the median beat of the record).
+/// Writes a record as SCP-ECG (version 2.x layout): uncompressed, with the default Huffman table or with tables of
+/// its own in section 2 (<see cref="OwnTables"/>), first or second differences, and optionally with a reference beat
+/// subtracted at each QRS (the median beat of the record).
 /// </summary>
 public static class ScpWriter
 {
-    public sealed record Options(bool Huffman = true, int Differences = 2, bool ReferenceBeat = true);
+    public sealed record Options(bool Huffman = true, int Differences = 2, bool ReferenceBeat = true, bool OwnTables = false);
+
+    /// <summary>
+    /// The tables written with <see cref="Options.OwnTables"/> (prefix bits, total bits, mode, base value, code as sent):
+    /// table 1 holds small values and an 8- and a 16-bit escape unlike the default table's, and switches to table 2
+    /// (mode 0) for a value past 8 bits; table 2 holds that value and switches back.
+    /// </summary>
+    public static readonly (int Prefix, int Total, int Mode, int Value, uint Code)[][] OwnTables =
+    [
+        [(1, 1, 1, 0, 0b0), (2, 2, 1, 1, 0b10), (3, 3, 1, -1, 0b110), (4, 12, 1, 0, 0b1110), (5, 5, 0, 2, 0b11111), (5, 21, 1, 0, 0b11110)],
+        [(1, 17, 1, 0, 0b0), (1, 1, 0, 1, 0b1)],
+    ];
 
     private const int ZoneBeforeMs = 60, ZoneAfterMs = 80, ReferenceMs = 1000;
 
@@ -56,7 +68,7 @@ public static class ScpWriter
             [3] = LeadSection(record, options.ReferenceBeat && qrs.Count > 0),
             [6] = DataSection(residual, avm, interval, options, 6),
         };
-        if (options.Huffman) bodies[2] = [0x1F, 0x4E]; // 19999: the default table
+        if (options.Huffman) bodies[2] = options.OwnTables ? TableSection() : [0x1F, 0x4E]; // 19999: the default table
         if (options.ReferenceBeat && qrs.Count > 0)
         {
             bodies[4] = QrsSection(qrs, refFiducial + 1);
@@ -186,7 +198,7 @@ public static class ScpWriter
 
     private static byte[] DataSection(int[][] leads, int avm, int interval, Options o, int section)
     {
-        var encoded = leads.Select(l => Encode(Difference(l, o.Differences), o.Huffman)).ToArray();
+        var encoded = leads.Select(l => o.OwnTables && o.Huffman ? EncodeOwn(Difference(l, o.Differences)) : Encode(Difference(l, o.Differences), o.Huffman)).ToArray();
         var s = new List<byte>();
         void U16(int v)
         {
@@ -204,6 +216,65 @@ public static class ScpWriter
         }
         foreach (byte[] e in encoded) s.AddRange(e);
         return [.. s];
+    }
+
+    // Each code's bits are stored in reverse order, the first one sent in the lowest bit.
+    private static byte[] TableSection()
+    {
+        var s = new List<byte>();
+        void U16(int v)
+        {
+            s.Add((byte)v);
+            s.Add((byte)(v >> 8));
+        }
+        U16(OwnTables.Length);
+        foreach (var table in OwnTables)
+        {
+            U16(table.Length);
+            foreach (var (prefix, total, mode, value, code) in table)
+            {
+                s.Add((byte)prefix);
+                s.Add((byte)total);
+                s.Add((byte)mode);
+                U16(value);
+                uint stored = 0;
+                for (int k = 0; k < prefix; k++) stored |= ((code >> (prefix - 1 - k)) & 1) << k;
+                s.AddRange(BitConverter.GetBytes(stored));
+            }
+        }
+        return [.. s];
+    }
+
+    private static byte[] EncodeOwn(int[] values)
+    {
+        var bits = new List<bool>();
+        void Put(uint code, int n)
+        {
+            for (int k = n - 1; k >= 0; k--) bits.Add(((code >> k) & 1) != 0);
+        }
+        foreach (int v in values)
+        {
+            if (v == 0) Put(0b0, 1);
+            else if (v == 1) Put(0b10, 2);
+            else if (v == -1) Put(0b110, 3);
+            else if (v is >= sbyte.MinValue and <= sbyte.MaxValue)
+            {
+                Put(0b1110, 4);
+                Put((uint)(v & 0xFF), 8);
+            }
+            else
+            {
+                // Through table 2 and back, so that both switches are used.
+                Put(0b11111, 5);
+                Put(0b0, 1);
+                Put((uint)(checked((short)v) & 0xFFFF), 16);
+                Put(0b1, 1);
+            }
+        }
+        var bytes = new byte[(bits.Count + 7) / 8];
+        for (int i = 0; i < bits.Count; i++)
+            if (bits[i]) bytes[i >> 3] |= (byte)(0x80 >> (i & 7));
+        return bytes;
     }
 
     private static int[] Difference(int[] x, int order)

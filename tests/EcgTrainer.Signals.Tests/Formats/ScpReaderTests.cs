@@ -65,6 +65,40 @@ public sealed class ScpReaderTests : IDisposable
         Assert.Contains(expected, e.Message);
     }
 
+    // Tables of the file's own: codes unlike the default table's, stored with their bits reversed, an 8- and a 16-bit
+    // escape of other lengths, and switches to a second table and back; with the reference beat and without.
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void TheFilesOwnHuffmanTablesDecodeEveryLead(int differences, bool referenceBeat)
+    {
+        var wfdb = FormatFiles.Teaching();
+        byte[] file = ScpWriter.Encode(wfdb, new ScpWriter.Options(Huffman: true, Differences: differences, ReferenceBeat: referenceBeat, OwnTables: true));
+        // Two tables, not the default's 19999.
+        Assert.Equal(2, BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(SectionAt(file, 2) + 16)));
+        using var opened = EcgFile.Open(files.Write($"own-{differences}.scp", file));
+        var samples = new int[wfdb.SampleCount];
+        for (int l = 0; l < wfdb.Signals.Count; l++)
+        {
+            opened.Source.Read(l, 0, samples);
+            Assert.True(wfdb.Signals[l].Samples.SequenceEqual(samples), $"lead {wfdb.Signals[l].Description}");
+        }
+    }
+
+    [Fact]
+    public void AnOwnTableThatSwitchesToATableTheFileLacksIsRefused()
+    {
+        byte[] b = ScpWriter.Encode(FormatFiles.Teaching(), new ScpWriter.Options(OwnTables: true, ReferenceBeat: false));
+        int at = SectionAt(b, 2);
+        // Table 1's fifth code switches to table 2; make it table 3.
+        b[at + 16 + 2 + 2 + 4 * 9 + 3] = 3;
+        int length = (int)BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(at + 4));
+        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(at), Crc.Ccitt(b.AsSpan(at + 2, length - 2)));
+        string path = files.Write("switch.scp", WithRecordCrc(b));
+        var e = Assert.Throws<WfdbException>(() => EcgFile.Open(path));
+        Assert.Contains("switch to Huffman table 3, of 2", e.Message);
+    }
+
     [Fact]
     public void TheReferenceBeatIsAddedBackAtEveryQrs()
     {
