@@ -105,8 +105,10 @@ public sealed class RecordingShelf : Component
     // The detector finishes on a worker; a paused view then draws its marks once (a playing one does anyway).
     protected override void OnUpdate(float deltaTime)
     {
-        TakeLoads();
+        // Checks first: a recording taken in this update shows its first page for at least one frame before its
+        // check can refuse it, as the message then says.
         RefuseFailedChecks();
+        TakeLoads();
         ShowReadFault();
         if (Current is not { DetectionDone: true } recording || detectionShown == recording) return;
         detectionShown = recording;
