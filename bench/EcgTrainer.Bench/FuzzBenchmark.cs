@@ -118,21 +118,14 @@ public static class FuzzBenchmark
         return "";
     }
 
-    // What opening a recording in the app does, on one thread.
+    // What opening a recording in the app does, on one thread: the shelf's read (the file, its annotations or the
+    // file's own events, the layout), then its first and last pages and the measurements.
     private static bool Exercise(string path, bool wfdb)
     {
-        using var opened = EcgFile.Open(path);
-        var source = opened.Source;
-        if (TraceLayout.WhyNotShowable(source.Record) is { } fault) throw new WfdbException(fault);
-        IEnumerable<TraceMark>? marks = null;
-        if (wfdb && File.Exists(opened.Path + ".atr"))
-        {
-            var record = source.Record;
-            var annotations = AnnotationReader.Read(opened.Path + ".atr", AnnotationReader.MaxCountFor(record.DurationSeconds));
-            if (AnnotationReader.WhyNotFor(annotations, record.SampleCount, record.SamplingFrequency, out _) is null)
-                marks = annotations.Where(a => a.IsBeat && a.Sample < record.SampleCount).Select(a => new TraceMark(a.Sample, a.Symbol, false));
-        }
-        var layout = TraceLayout.For(source, marks);
+        using var recording = Recording.Open(path, out _, checkLater: true);
+        var opened = recording.Opened;
+        var source = recording.Source;
+        var layout = recording.Layout;
         Span<PointRange> ranges = stackalloc PointRange[TraceLayout.MaxRangesPerRow];
         for (int w = 0; w < Math.Min(layout.WindowCount, 3); w++)
             for (int row = 0; row < layout.Rows.Count; row++) layout.GetWindowRanges(w, row, ranges);
@@ -160,6 +153,8 @@ public static class FuzzBenchmark
         byte[] atr = File.ReadAllBytes(Path.Combine(wfdb, "100.atr"));
         string edf = Path.Combine(folder, "seed.edf");
         EdfWriter.Write(edf, SampleSource.Of(record));
+        string edfEvents = Path.Combine(folder, "seed-events.edf");
+        EdfWriter.Write(edfEvents, SampleSource.Of(record), events: [new(500, "N", 0), new(900, "Normal beat", 0), new(1300, "V", 0), new(2000, "(AFIB", 0)]);
         string dcm = Path.Combine(folder, "seed.dcm");
         DicomEcgWriter.Write(record, dcm);
         return
@@ -167,10 +162,12 @@ public static class FuzzBenchmark
             ("wfdb", [("r.hea", "r 2 360 3600\nr.dat 212 200 11 1024 995\nr.dat 212 200 11 1024 1011\n"u8.ToArray()), ("r.dat", cut100), ("r.atr", atr[..600])]),
             ("wfdb 12 leads", [("r.hea", Encoding.UTF8.GetBytes(File.ReadAllText(teaching + ".hea").Replace("ecg01_normal_sinus_rhythm", "r", StringComparison.Ordinal))), ("r.dat", File.ReadAllBytes(teaching + ".dat"))]),
             ("edf", [("r.edf", File.ReadAllBytes(edf))]),
+            ("edf+ beat events", [("r.edf", File.ReadAllBytes(edfEvents))]),
             ("csv", [("r.csv", Encoding.UTF8.GetBytes(CsvWriter.Encode(record)))]),
             ("cart xml", [("r.xml", Encoding.UTF8.GetBytes(CartXmlWriter.Encode(record)))]),
             ("hl7 aecg", [("r.xml", File.ReadAllBytes(Path.Combine(repo, "tests", "data", "formats", "ecg01_biosig_aecg.xml")))]),
             ("scp-ecg", [("r.scp", ScpWriter.Encode(record))]),
+            ("scp-ecg own tables", [("r.scp", ScpWriter.Encode(record, new ScpWriter.Options(OwnTables: true)))]),
             ("scp-ecg biosig", [("r.scp", File.ReadAllBytes(Path.Combine(repo, "tests", "data", "formats", "ecg01_biosig_scp3.scp")))]),
             ("dicom", [("r.dcm", File.ReadAllBytes(dcm))]),
         ];
