@@ -74,7 +74,7 @@ public class KeyboardTests
         }
 
         // None of the standard leads: no cells, and no heading over an empty map.
-        Assert.True(app.Recordings.Open(Path.Combine(AppHarness.RepoRoot, "tests", "data", "wfdb", "test01_00s")));
+        Assert.True(app.Open(Path.Combine(AppHarness.RepoRoot, "tests", "data", "wfdb", "test01_00s")));
         app.Settle();
         Assert.Empty(ShownStCells(app));
         Assert.DoesNotContain(app.Engine.Scene!.Roots.SelectMany(r => r.SelfAndDescendants()), o => o.Name == "StHeading" && o.ActiveInHierarchy);
