@@ -30,9 +30,10 @@ public sealed class EcgLibrary
         "ecg28_hypokalaemia", "ecg29_long_qt",
     ];
 
-    private EcgLibrary(List<VideoClip> clips, List<Picture> pictures, VideoClip infarction, IReadOnlyList<ClipStage> stages)
+    private EcgLibrary(List<VideoClip> clips, List<Picture> pictures, List<VideoClip> caseClips, VideoClip infarction, IReadOnlyList<ClipStage> stages)
     {
         Clips = clips;
+        CaseClips = caseClips;
         Pictures = pictures;
         Infarction = infarction;
         InfarctionStages = stages;
@@ -40,6 +41,8 @@ public sealed class EcgLibrary
 
     public List<VideoClip> Clips { get; }
     public List<Picture> Pictures { get; }
+    /// <summary>The case library's clips, in <see cref="CaseLibrary.Entries"/> order (none for a list of other records).</summary>
+    public List<VideoClip> CaseClips { get; }
     public VideoClip Infarction { get; }
     /// <summary>The infarction clip's stages from its header, by start; empty if the clip could not be read.</summary>
     public IReadOnlyList<ClipStage> InfarctionStages { get; }
@@ -50,26 +53,33 @@ public sealed class EcgLibrary
     /// </summary>
     public static EcgLibrary Load(string assetsFolder, ILog log, IReadOnlyList<string>? recordNames = null)
     {
+        // The case library comes with the teaching catalogue; the lists show only the cases' titles, so no pictures.
+        var caseNames = recordNames is null ? CaseLibrary.Entries.Select(c => c.Name).ToArray() : [];
         recordNames ??= RecordNames;
         string folder = Path.Combine(assetsFolder, "ecg");
         int n = recordNames.Count;
         var clips = new VideoClip[n];
         var pictures = new Picture[n];
-        var errors = new List<string>?[n];
+        var caseClips = new VideoClip[caseNames.Length];
+        var errors = new List<string>?[n + caseNames.Length];
         void Entry(int i)
         {
-            string name = recordNames[i];
             var lines = new ErrorLines();
-            clips[i] = LoadClip(Path.Combine(folder, name), name, lines, log, stages: false, out _);
-            pictures[i] = LoadPicture(Path.Combine(folder, "pictures", name + ".png"), name, lines);
+            if (i < n)
+            {
+                string name = recordNames[i];
+                clips[i] = LoadClip(Path.Combine(folder, name), name, lines, log, stages: false, out _);
+                pictures[i] = LoadPicture(Path.Combine(folder, "pictures", name + ".png"), name, lines);
+            }
+            else caseClips[i - n] = LoadClip(Path.Combine(folder, caseNames[i - n]), caseNames[i - n], lines, log, stages: false, out _);
             errors[i] = lines.Lines;
         }
-        ForEachEntry(n, Entry);
+        ForEachEntry(n + caseNames.Length, Entry);
         foreach (var lines in errors)
             if (lines is not null)
                 foreach (var line in lines) log.Error(line);
         var infarction = LoadClip(Path.Combine(folder, InfarctionName), InfarctionName, log, log, stages: true, out var stages);
-        return new EcgLibrary([.. clips], [.. pictures], infarction, stages);
+        return new EcgLibrary([.. clips], [.. pictures], [.. caseClips], infarction, stages);
     }
 
     // Entries per worker below which another worker costs more than it saves.

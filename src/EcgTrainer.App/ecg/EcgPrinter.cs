@@ -116,8 +116,8 @@ public sealed class EcgPrinter : Component, IKeyHandler
     private string Title(VideoClip clip)
     {
         if (model.Recordings?.Current is { } r && r.Clip == clip) return r.CaptionWith(model.Recordings.TitlePrefix);
-        int index = VideoData.instance?.videos.IndexOf(clip) ?? -1;
-        return index >= 0 && index < Ecg_Text_Data.Count && Ecg_Text_Data.instance is { } texts && texts.ecg_titles[index].Length > 0 ? texts.ecg_titles[index] : clip.Name;
+        int index = VideoData.instance?.IndexOf(clip) ?? -1;
+        return Ecg_Text_Data.instance?.TitleOf(index) is { Length: > 0 } title ? title : clip.Name;
     }
 
     private IEnumerable<string> Source(VideoClip clip, LocalizationManager? loc)

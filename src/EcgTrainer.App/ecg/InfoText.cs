@@ -23,7 +23,7 @@ internal static class InfoText
     public static int EcgOf(VideoClip? clip)
     {
         if (clip is null) return -1;
-        int index = VideoData.instance.videos.IndexOf(clip);
+        int index = VideoData.instance.IndexOf(clip);
         if (index >= 0) return index;
         foreach (var q in Quiz.Quizz_Data_Manager.instance?.currentQuizz?.questions ?? [])
             if (q?.variant?.Clip == clip) return q.questionIndex;

@@ -47,7 +47,7 @@ public sealed class VideoCaption_Setter : Component
         var clip = watched.Clip;
         shownClip = clip;
         shownVersion = watched.Version;
-        int index = clip is null ? -1 : VideoData.instance.videos.IndexOf(clip);
+        int index = clip is null ? -1 : VideoData.instance.IndexOf(clip);
         var titles = Ecg_Text_Data.instance.ecg_titles;
         currentVideoIndex = index < titles.Length ? index : -1;
         shownReading = model.Reading;

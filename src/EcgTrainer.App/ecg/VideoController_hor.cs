@@ -104,7 +104,7 @@ public sealed class VideoController_hor : ClipController
 
     private void MarkInLists(VideoClip clip)
     {
-        int index = VideoData.instance.videos.IndexOf(clip);
+        int index = VideoData.instance.IndexOf(clip);
         titles?.Select(index < Ecg_Text_Data.Count ? index : -1);
         pictures?.Select(clip.Name);
     }

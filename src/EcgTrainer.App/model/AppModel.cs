@@ -19,6 +19,9 @@ public sealed class AppModel
     /// <summary>The reading of one's own in progress on the library's ECG, or null.</summary>
     public Reading.ReadingSession? Reading { get; set; }
 
+    /// <summary>The case library's filter and story choice.</summary>
+    public CaseBrowser Cases { get; } = new();
+
     /// <summary>What the quiz shows beyond its questions and answers.</summary>
     public QuizView Quiz { get; } = new();
 

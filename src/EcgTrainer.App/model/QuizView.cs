@@ -20,12 +20,18 @@ public sealed class QuizView
     /// <summary>The answered practice question shown with its feedback while <see cref="HeldQuestion"/> waits; null otherwise.</summary>
     public Quiz.Question? HeldAnswer { get; private set; }
 
+    /// <summary>Whether the held case's next-step question has been answered on screen (the first "Next" shows the answer).</summary>
+    public bool NextStepAnswered { get; private set; }
+
     /// <summary>Holds <paramref name="answered"/> on screen; <paramref name="showNext"/> shows the layout's next question.</summary>
     public void Hold(Quiz.Question answered, Action showNext)
     {
         HeldAnswer = answered;
         HeldQuestion = showNext;
+        NextStepAnswered = false;
     }
+
+    public void AnswerNextStep() => NextStepAnswered = true;
 
     /// <summary>A turn: the other layout shows the held question and goes on with its own next question.</summary>
     public void HandOver(Action showNext)
@@ -37,5 +43,6 @@ public sealed class QuizView
     {
         HeldAnswer = null;
         HeldQuestion = null;
+        NextStepAnswered = false;
     }
 }

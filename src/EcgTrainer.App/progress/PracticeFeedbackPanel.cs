@@ -22,7 +22,7 @@ public sealed class PracticeFeedbackPanel : Component
     [SetInScene] public bool landscape;
 
     private Question? shown;
-    private bool relabel;
+    private bool relabel, shownNextStep;
 
     protected override void OnStart()
     {
@@ -33,13 +33,14 @@ public sealed class PracticeFeedbackPanel : Component
     protected override void OnUpdate(float deltaTime)
     {
         var held = model.Landscape == landscape ? model.Quiz.HeldAnswer : null;
-        if (held == shown && !relabel) return;
+        if (held == shown && !relabel && shownNextStep == model.Quiz.NextStepAnswered) return;
         relabel = false;
+        shownNextStep = model.Quiz.NextStepAnswered;
         bool fresh = held != shown;
         shown = held;
         panel?.SetActive(held is not null);
         if (held is null || label is null) return;
-        label.Text = PracticeFeedback.PanelText(held);
+        label.Text = PracticeFeedback.PanelText(held, model.Quiz.NextStepAnswered);
         if (fresh && scroll is not null) scroll.VerticalNormalizedPosition = 1;
     }
 }

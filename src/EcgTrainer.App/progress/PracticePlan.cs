@@ -22,7 +22,7 @@ public static class PracticePlan
     /// <summary>The ten ECG indexes of a practice quiz, without repeats.</summary>
     public static List<int> Draw(IReadOnlyDictionary<int, LeitnerCard> cards, long lastQuiz, IRandomSource random)
     {
-        var pool = Enumerable.Range(0, Quizz.EcgCount).ToList();
+        var pool = Ecg.CaseLibrary.AllEcgs.ToList();
         var chosen = new List<int>(Quizz.QuestionCount);
         while (chosen.Count < Quizz.QuestionCount)
         {

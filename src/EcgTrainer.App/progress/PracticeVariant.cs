@@ -26,7 +26,7 @@ public sealed class PracticeVariant
         Ecg = ecg;
         Seed = seed;
         this.log = log;
-        string name = EcgLibrary.RecordNames[ecg];
+        string name = CaseLibrary.NameOf(ecg) ?? throw new ArgumentOutOfRangeException(nameof(ecg), ecg, "no teaching ECG or case has this index");
         Clip = new VideoClip("practice " + name + " " + seed.ToString("X16", CultureInfo.InvariantCulture), EcgLibrary.ClipFrameRate,
             (ulong)TraceLayout.FrameCountOf(Samples, SamplingFrequency), Make);
     }
@@ -39,7 +39,7 @@ public sealed class PracticeVariant
     public string? Hallmark => hallmark;
 
     /// <summary>Synthesises the record (used by the clip, and by tests that want it at once).</summary>
-    public WfdbRecord Synthesise() => TeachingCatalogue.Find(EcgLibrary.RecordNames[Ecg])!.Variant(Seed).Record;
+    public WfdbRecord Synthesise() => TeachingCatalogue.Find(CaseLibrary.NameOf(Ecg)!)!.Variant(Seed).Record;
 
     private object Make()
     {

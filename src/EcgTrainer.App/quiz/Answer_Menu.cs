@@ -13,9 +13,20 @@ public sealed class Answer_Menu : Component
 
     public readonly SceneObject?[] buttons = new SceneObject?[Ecg_Text_Data.Count];
 
-    protected override void OnStart() => AnswerMenuBuilder.Build(this, buttonTemplate, buttons, AnswerQuestion);
+    /// <summary>The case library's answers, shown in a practice quiz only.</summary>
+    public readonly List<(int Ecg, SceneObject Button)> caseButtons = [];
 
-    protected override void OnEnabled() => TitleButtons.Relabel(buttons);
+    protected override void OnStart()
+    {
+        AnswerMenuBuilder.Build(this, buttonTemplate, buttons, caseButtons, AnswerQuestion);
+        OnEnabled();
+    }
+
+    protected override void OnEnabled()
+    {
+        TitleButtons.Relabel(buttons);
+        AnswerMenuBuilder.ShowCases(caseButtons, Quizz_Data_Manager.instance?.IsPractice == true);
+    }
 
     public void AnswerQuestion(int answerIndex) => Quizz_Manager.instance.SetTempAnswer(answerIndex);
 }

@@ -13,13 +13,24 @@ public sealed class Answer_Menu_hor : Component
 
     public readonly SceneObject?[] buttons = new SceneObject?[Ecg_Text_Data.Count];
 
+    /// <summary>The case library's answers, shown in a practice quiz only.</summary>
+    public readonly List<(int Ecg, SceneObject Button)> caseButtons = [];
+
     protected override void OnStart()
     {
-        AnswerMenuBuilder.Build(this, buttonTemplate, buttons, AnswerQuestion);
+        AnswerMenuBuilder.Build(this, buttonTemplate, buttons, caseButtons, AnswerQuestion);
         EcgApp_Events.current.onLanguageChanged.Add(OnLanguageChanged);
+        OnEnabled();
     }
+
+    // The panel shows for each question, so a quiz of the other kind finds the list as it asks.
+    protected override void OnEnabled() => AnswerMenuBuilder.ShowCases(caseButtons, Quizz_Data_Manager.instance?.IsPractice == true);
 
     public void AnswerQuestion(int answerIndex) => Quizz_Manager_hor.instance.SetTempAnswer(answerIndex);
 
-    public void OnLanguageChanged() => TitleButtons.Relabel(buttons);
+    public void OnLanguageChanged()
+    {
+        TitleButtons.Relabel(buttons);
+        OnEnabled();
+    }
 }

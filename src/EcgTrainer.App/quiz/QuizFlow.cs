@@ -74,10 +74,18 @@ internal static class QuizFlow
     /// <summary>Whether a practice answer is held on screen with its feedback.</summary>
     public static bool Held => Quizz_Data_Manager.instance.model.Quiz.HeldQuestion is not null;
 
-    /// <summary>Shows the question the quiz has moved on to, if the answered one is still held; the feedback goes.</summary>
+    /// <summary>
+    /// Shows the question the quiz has moved on to, if the answered one is still held; the feedback goes. A held case
+    /// whose next step is still unanswered answers it first, in its feedback, and stays.
+    /// </summary>
     public static void MoveOn()
     {
         var model = Quizz_Data_Manager.instance.model;
+        if (model.Quiz is { HeldAnswer: { } held, HeldQuestion: not null, NextStepAnswered: false } && PracticeFeedback.NextStep(held.questionIndex) is not null)
+        {
+            model.Quiz.AnswerNextStep();
+            return;
+        }
         var show = model.Quiz.HeldQuestion;
         model.Quiz.Release();
         if (show is null) return;

@@ -182,8 +182,7 @@ public sealed class ReadingCard : Component
 
     private void Suggest()
     {
-        dictionary ??= new DiagnosisSuggestions(Ecg_Text_Data.instance.ecg_titles,
-            [.. Enumerable.Range(1, Ecg_Text_Data.Count).Select(n => LocalizationManager.instance.GetLocalizedValue($"ecg_{n:00}_terms"))]);
+        dictionary ??= new DiagnosisSuggestions(Ecg_Text_Data.instance.ecg_titles, Ecg_Text_Data.instance.ecg_terms);
         offered.Clear();
         offered.AddRange(dictionary.For(entries[Diagnosis].Text, suggestions.Length));
         for (int i = 0; i < suggestions.Length; i++)

@@ -65,9 +65,7 @@ public sealed class ReadingKey
     /// <summary>The key of a teaching ECG or of a practice variant of it (<paramref name="alsoRight"/>: other findings its record shows).</summary>
     public static ReadingKey ForLibrary(int ecg, MeasurementSummary summary, IReadOnlyList<int>? alsoRight = null)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(ecg);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(ecg, CatalogueRhythm.ByEcg.Count);
-        var rhythm = CatalogueRhythm.ByEcg[ecg];
+        var rhythm = EcgTrainer.Ecg.CaseLibrary.RhythmOf(ecg) ?? throw new ArgumentOutOfRangeException(nameof(ecg), ecg, "no teaching ECG or case has this index");
         return new ReadingKey(summary)
         {
             Ecg = ecg,

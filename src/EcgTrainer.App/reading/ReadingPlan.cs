@@ -20,7 +20,7 @@ public static class ReadingPlan
     public static double Weight(int ecg, LeitnerCard? card, long lastReading, IReadOnlyList<StepAccuracy> steps)
     {
         double weakest = 1;
-        foreach (var step in CatalogueRhythm.ByEcg[ecg].KeySteps.Append(ReadingStep.Diagnosis))
+        foreach (var step in (Ecg.CaseLibrary.RhythmOf(ecg)?.KeySteps ?? []).Append(ReadingStep.Diagnosis))
             weakest = Math.Min(weakest, ShareRight(step, steps));
         return PracticePlan.Weight(card, lastReading) * (1 + (WeakStepFactor - 1) * (1 - weakest));
     }
@@ -35,9 +35,10 @@ public static class ReadingPlan
 
     public static int Next(IReadOnlyDictionary<int, LeitnerCard> cards, long lastReading, IReadOnlyList<StepAccuracy> steps, int previous, IRandomSource random)
     {
-        var weights = new double[Quizz.EcgCount];
+        // Indexes no ECG holds (cases still to come) weigh nothing.
+        var weights = new double[Ecg.CaseLibrary.IndexCount];
         double total = 0;
-        for (int e = 0; e < weights.Length; e++)
+        foreach (int e in Ecg.CaseLibrary.AllEcgs)
         {
             weights[e] = e == previous ? 0 : Weight(e, cards.TryGetValue(e, out var c) ? c : null, lastReading, steps);
             total += weights[e];

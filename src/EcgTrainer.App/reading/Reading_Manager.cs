@@ -42,8 +42,8 @@ public sealed class Reading_Manager : Component
     public bool StartFor(VideoClip? clip)
     {
         if (clip is null) return false;
-        int ecg = VideoData.instance?.videos.IndexOf(clip) ?? -1;
-        if (ecg >= 0 && ecg < Quizz.EcgCount)
+        int ecg = VideoData.instance?.IndexOf(clip) ?? -1;
+        if (ecg >= 0 && CaseLibrary.RhythmOf(ecg) is not null)
             return Begin(new ReadingSession(ReadingSource.Teaching, ecg, clip.Name, clip, PracticePlan.AlsoRight(ecg)));
         if (model.Recordings?.Current is { } r && r.Clip == clip)
             return Begin(new ReadingSession(ReadingSource.Recording, -1, r.Path, clip, null, r.Annotations));

@@ -21,6 +21,9 @@ public static class Icons
     public const int Image = 0xF02E9;
     public const int FormatListBulleted = 0xF0279;
     public const int Cart = 0xF0110;
+    public const int Magnify = 0xF0349;
+    public const int CheckboxBlank = 0xF0131;
+    public const int CheckboxMarked = 0xF0132;
     public const int MagnifyPlus = 0xF034B;
     public const int MagnifyMinus = 0xF034A;
     public const int Ruler = 0xF046D;

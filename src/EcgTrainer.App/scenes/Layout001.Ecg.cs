@@ -42,7 +42,7 @@ public sealed partial class Layout001
     {
         model.Recordings = managers.Node("RecordingShelf").With<RecordingShelf>(s => { s.openAtStart = start.OpenPath; s.model = model; });
         managers.Node("EcgImageData").And<EcgImageData>(d => d.ecgImages = EcgCatalogue.Pictures);
-        managers.Node("VideoData").And<VideoData>(d => d.videos = EcgCatalogue.Clips);
+        managers.Node("VideoData").And<VideoData>(d => { d.videos = EcgCatalogue.Clips; d.caseClips = EcgCatalogue.CaseClips; });
     }
 
     // ---------------------------------------------------------------- landscape
@@ -146,6 +146,8 @@ public sealed partial class Layout001
             f.tools = toolBar.Rect;
             f.sectionLabel = nav.EcgSectionLabel.Rect;
         });
+        // Over the trace and its controls; the tools and measurements beside it stay.
+        StoryCardNodes(vidGo, "StoryCard_hor", 0, 0, 0, 0);
         ReadingOpenButton(readButton, playerGo.GetComponent<VideoPlayer>()!);
         // Beside the trace: over the title or picture list, which the reading would give away in practice.
         ReadingCardNodes(hor.RightColumn.Node("Reading_hor").Fill(8, 8, 8, 8), playerGo.GetComponent<VideoPlayer>()!, examiner,
@@ -176,6 +178,11 @@ public sealed partial class Layout001
             m.selectedSprite = selectedSprite;
             menu = m;
         });
+        var caseEntry = templates.Node("CaseEntry_hor").Twin("CaseEntry");
+        caseEntry.With<Image>(i => { i.Picture = defaultSprite; i.Color = Color.White; });
+        caseEntry.Tappable();
+        caseEntry.Node("Text").Fill(12, 0, CaseLevelWidth, 0).Text("", Theme.ListEntry, Theme.Ink, TextAlign.Left);
+        CaseList(list, templates, "_hor", caseEntry, (entry, on) => menu.Paint(entry, on), infoObj);
         var heading = templates.Node("RecordingsHeading_hor");
         heading.Node("Text").Fill(12, 0, 8, 0).Text("", Theme.ListEntry, Theme.InkSecondary, TextAlign.BottomLeft, bold: true).Owner
             .And<LocalizedText_Default>(t => t.key = "ui_recordings");
@@ -278,6 +285,8 @@ public sealed partial class Layout001
         ReadingCardNodes(section.Node("Reading_ver").Fill(8, VerControlsY + 48 + 8, 8, 8), player.GetComponent<VideoPlayer>()!, examiner,
             [tools, measured], [info]);
 
+        // Over the player and all under it: the story comes before the ECG.
+        StoryCardNodes(section, "StoryCard_ver", 8, VerVideoY, 8, 8);
         BuildMenusVer(ver, menu, captionSetter);
         var infarctionPlayer = BuildInfarctionVer(ver.Panels.Infarction);
 
@@ -301,6 +310,14 @@ public sealed partial class Layout001
         titleTemplate.With<MenuRight_ButtonController>(b => { b.defaultTextColor = Theme.Ink; b.selectedTextColor = Theme.AccentDark; });
         Action<SceneObject, bool> mark = (entry, on) => entry.GetComponent<EntryMark>()?.Show(on);
         var titles = menu.TitleContent.And<TextMenu>(m => { m.buttonTemplate = titleTemplate; m.captionSetter = captionSetter; m.mark = mark; m.model = model; });
+        var caseEntry = templates.Node("CaseEntry_ver").Twin("CaseEntry");
+        caseEntry.Paint(Theme.Card);
+        caseEntry.Node("Divider").BottomBand(0, 1, 16, 16).Paint(Theme.Divider).RaycastTarget = false;
+        ChosenMark(caseEntry, 8, 4);
+        caseEntry.Tappable();
+        caseEntry.Node("Text").Fill(16, 0, CaseLevelWidth, 0).Text("", Theme.ListEntry, Theme.Ink, TextAlign.Left);
+        caseEntry.With<MenuRight_ButtonController>(b => { b.defaultTextColor = Theme.Ink; b.selectedTextColor = Theme.AccentDark; });
+        CaseList(titles, templates, "_ver", caseEntry, mark, null);
         var heading = templates.Node("RecordingsHeading_ver");
         heading.Node("Text").Fill(16, 0, 16, 0).Text("", Theme.ListEntry, Theme.InkSecondary, TextAlign.BottomLeft, bold: true).Owner
             .And<LocalizedText_Default>(t => t.key = "ui_recordings");
@@ -317,6 +334,114 @@ public sealed partial class Layout001
         pictureTemplate.Tappable();
         PictureTitle(pictureTemplate, 4);
         menu.PictureContent.And<ImgMenu>(m => { m.buttonTemplate = pictureTemplate; m.captionSetter = captionSetter; });
+    }
+
+    // Room right of a case's title for its difficulty: three dots of 8 with gaps of 4, clear of the entry's rim.
+    private const float CaseLevelRight = 20, CaseLevelWidth = 3 * 8 + 2 * 4 + CaseLevelRight + 8;
+
+    /// <summary>
+    /// The case library on a title list, after its titles: <paramref name="entry"/> is the layout's case entry (a title
+    /// entry with room at its right), which gets the difficulty dots; headings, field and switch follow the layout's inset.
+    /// </summary>
+    private void CaseList(SceneObject list, SceneObject templates, string suffix, SceneObject entry, Action<SceneObject, bool> mark, SceneObject? infoObj)
+    {
+        bool landscape = suffix == "_hor";
+        CaseLevelDots(entry);
+        list.And<CaseEntries>(e =>
+        {
+            e.headingTemplate = CaseHeadingTemplate(templates, "CaseHeading" + suffix, landscape ? 12 : 16);
+            e.filterTemplate = CaseFilterTemplate(templates, "CaseFilter" + suffix, landscape ? 0 : 16);
+            e.storyTemplate = CaseStorySwitchTemplate(templates, "CaseStoryFirst" + suffix, landscape ? 4 : 16);
+            e.storyOn = assets.Icon(Icons.CheckboxMarked);
+            e.storyOff = assets.Icon(Icons.CheckboxBlank);
+            e.entryTemplate = entry;
+            e.levelOn = Theme.AccentDark;
+            e.levelOff = Theme.InkSecondary;
+            e.mark = mark;
+            e.infoObj = infoObj;
+            e.model = model;
+        });
+    }
+
+    /// <summary>The difficulty of a case as three dots at the entry's right, 1 to 3 of them filled.</summary>
+    private static void CaseLevelDots(SceneObject entry)
+    {
+        for (int level = 1; level <= 3; level++)
+            entry.Node("Level_" + level).Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-CaseLevelRight - (3 - level) * 12, 0), new Vector2(8, 8))
+                .Paint(Theme.Divider, 4).RaycastTarget = false;
+    }
+
+    /// <summary>
+    /// A heading of the case library (its own, a group's, or the line saying nothing matches), labelled by the list;
+    /// the library's own names the dots' column ("Legend", hidden on the others).
+    /// </summary>
+    private static SceneObject CaseHeadingTemplate(SceneObject templates, string name, float inset)
+    {
+        var heading = templates.Node(name);
+        heading.Node("Text").Fill(inset, 0, 8, 0).Text("", Theme.ListEntry, Theme.InkSecondary, TextAlign.BottomLeft, bold: true);
+        var legend = heading.Node("Legend").Anchor(new Vector2(0.5f, 0), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 0), new Vector2(-(CaseLevelRight - 8), 0));
+        legend.Text("", 14, Theme.InkSecondary, TextAlign.BottomRight);
+        legend.And<LocalizedText_Default>(t => t.key = "ui_case_difficulty");
+        return heading;
+    }
+
+    /// <summary>The case library's filter field: a magnifier, then what was typed or its hint.</summary>
+    private SceneObject CaseFilterTemplate(SceneObject templates, string name, float inset)
+    {
+        var field = templates.Node(name).Twin("CaseFilter");
+        field.Paint(Color.Clear);
+        field.Tappable();
+        var box = field.Node("Box").Fill(inset, 2, inset, 2);
+        box.Paint(Theme.Divider, Theme.Radius).RaycastTarget = false;
+        box.Node("Inner").Fill(2, 2, 2, 2).Paint(Theme.Card, Theme.Radius - 2).RaycastTarget = false;
+        box.Node("Icon").Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(24, 24))
+            .Icon(assets.Icon(Icons.Magnify), Theme.InkSecondary);
+        var text = box.Node("Text").Fill(44, 0, 12, 0).Text("", Theme.ListEntry, Theme.Ink, TextAlign.Left);
+        text.WordWrap = false;
+        field.With<Reading.TextEntry>(e =>
+        {
+            e.label = text;
+            e.placeholderKey = "ui_case_filter";
+            e.inkColor = Theme.Ink;
+            e.placeholderColor = Theme.InkSecondary;
+        });
+        return field;
+    }
+
+    /// <summary>The case library's "story first" switch: a box ticked while it is on, and its label.</summary>
+    private SceneObject CaseStorySwitchTemplate(SceneObject templates, string name, float inset)
+    {
+        var row = templates.Node(name).Twin("CaseStoryFirst");
+        row.Paint(Color.Clear);
+        row.Tappable();
+        row.Node("Icon").Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(inset, 0), new Vector2(28, 28))
+            .Icon(assets.Icon(Icons.CheckboxBlank), Theme.Accent);
+        row.Node("Text").Fill(inset + 36, 0, 8, 0).Text("", Theme.ListEntry, Theme.Ink, TextAlign.Left);
+        return row;
+    }
+
+    /// <summary>
+    /// The card that tells a case's story before its ECG plays, over <paramref name="parent"/>'s area less the insets;
+    /// its button shows the ECG.
+    /// </summary>
+    private void StoryCardNodes(SceneObject parent, string name, float left, float top, float right, float bottom)
+    {
+        var card = parent.Node(name).Fill(left, top, right, bottom);
+        card.Paint(Theme.Card, Theme.Radius);
+        card.Node("Icon").Place(16, 12, 32, 32).Icon(assets.Icon(Icons.FileDocument), Theme.Accent);
+        EcgHeading(card.Node("Title").Band(8, 40, 56, 16), "ui_case_story");
+        card.Node("Divider").Band(56, 1, 16, 16).Paint(Theme.Divider).RaycastTarget = false;
+        var text = card.Node("Text").Fill(16, 68, 16, 76).Text("", Theme.Body, Theme.Ink, TextAlign.TopLeft);
+        var show = card.Node("Button_ShowEcg").Twin("Button_ShowEcg").Anchor(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -12), new Vector2(240, 52));
+        show.Paint(Theme.Accent, Theme.Radius);
+        var button = show.Tappable();
+        show.Node("Icon").Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(28, 28))
+            .Icon(assets.Icon(Icons.Play), Theme.OnAccent);
+        show.Node("Label").Fill(52, 0, 16, 0).Text("", Theme.Body, Theme.OnAccent, bold: true).Owner
+            .And<LocalizedText_Default>(l => l.key = "ui_case_show_ecg");
+        // On the parent: the card itself is hidden between stories.
+        var component = parent.With<StoryCard>(s => { s.model = model; s.card = card; s.text = text; s.showButton = button; });
+        card.And<FocusScope>(s => s.Close = component.ShowEcg);
     }
 
     /// <summary>A picture's title along its foot, shown while the pointer is on it or it has the focus.</summary>

@@ -28,6 +28,24 @@ internal static class EcgDriver
 
     public static SceneObject Entry(AppHarness app, string list, int index) => app.Obj(list).Children[index];
 
+    /// <summary>A title list's entries without the case library's (its heading, filter, groups and cases).</summary>
+    public static List<SceneObject> OwnEntries(AppHarness app, string list) =>
+        [.. app.Obj(list).Children.Where(c => !c.Name.StartsWith("Case", StringComparison.Ordinal))];
+
+    /// <summary>Taps entry <paramref name="index"/> of <see cref="OwnEntries"/>, scrolled into view as the focus scrolls it.</summary>
+    public static void TapOwnEntry(AppHarness app, string list, int index)
+    {
+        var entry = OwnEntries(app, list)[index];
+        for (int i = 0; i < 3; i++)
+        {
+            app.Frames();
+            app.Engine.Focus.Focus(null);
+            app.Engine.Focus.Focus(entry);
+        }
+        app.Frames();
+        app.Tap(entry);
+    }
+
     /// <summary>Scrolls the entry's list so that the entry is in view, then taps it.</summary>
     public static void TapEntry(AppHarness app, string list, int index)
     {

@@ -18,7 +18,7 @@ public class LandscapeEcgTests
         Enter(app, Section.ecg_text);
         Assert.False(app.Shown(VidGo));
         Assert.False(app.Shown(VideoArea + "/CaptionObj_hor"));
-        var titles = app.Obj(TitleList).Children;
+        var titles = OwnEntries(app, TitleList);
         Assert.Equal(29, titles.Count);
         for (int i = 0; i < 29; i++) Assert.Equal(Ecg_Text_Data.instance.ecg_titles[i], EntryText(titles[i]));
         Assert.All(titles, t => Assert.Equal("entry_default", t.GetComponent<Image>()!.Picture!.Name));

@@ -29,7 +29,7 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal("Aufzeichnung: 100 \u2013 69 M 1085 1629 x1", app.Text("Caption_Text_hor"));
         Assert.True(app.Shown(VideoArea + "/CaptionObj_hor"));
 
-        var entries = app.Obj(TitleList).Children;
+        var entries = OwnEntries(app, TitleList);
         Assert.Equal(29 + 2, entries.Count);
         Assert.Equal(["Aufzeichnungen", "Aufzeichnung: 100"], entries.Skip(29).Select(EntryText));
         Assert.Equal([Mit100], new RecentRecordings(app.DataFolder, new Log()).Paths);
@@ -46,7 +46,7 @@ public sealed class RecordingTests : IDisposable
         // Heading, entry, caption, panel and the score on the paper follow the language.
         LocalizationManager.instance.changeLanguage(Language.english);
         app.Frames(2);
-        Assert.Equal(["Recordings", "Recording: 100"], app.Obj(TitleList).Children.Skip(29).Select(EntryText));
+        Assert.Equal(["Recordings", "Recording: 100"], OwnEntries(app, TitleList).Skip(29).Select(EntryText));
         Assert.Equal("Recording: 100 \u2013 69 M 1085 1629 x1", app.Text("Caption_Text_hor"));
         Assert.Matches(@"^Detector: Se \d+\.\d %, \+P \d+\.\d % \(2273 reference beats\)$", recording.Layout.DetectorSummary);
         app.Tap(InfoButtons + "/Button_Info_hor");
@@ -173,7 +173,7 @@ public sealed class RecordingTests : IDisposable
         Assert.Same(clip, HorPlayer(app).Clip);
         Assert.Same(opened, app.Recordings.Current);
         Assert.Equal(Section.ecg_text, AppManager.instance.currentSection);
-        Assert.Equal(["Aufzeichnungen", "Aufzeichnung: 100"], app.Obj(TitleList).Children.Skip(29).Select(EntryText));
+        Assert.Equal(["Aufzeichnungen", "Aufzeichnung: 100"], OwnEntries(app, TitleList).Skip(29).Select(EntryText));
         Assert.Equal([Mit100], app.Recordings.RecentPaths);
         // A change of language while it shows says it again in the new one.
         LocalizationManager.instance.changeLanguage(Language.spanish);
@@ -266,21 +266,21 @@ public sealed class RecordingTests : IDisposable
         using var app = AppHarness.Ready(dataFolder: dir);
         Enter(app, Section.ecg_text);
         Assert.Null(HorPlayer(app).Clip);
-        TapEntry(app, TitleList, 30);
+        TapOwnEntry(app, TitleList, 30);
         app.Frames();
         Assert.Equal("Recording: 100", HorPlayer(app).Clip!.Name);
 
         // The recording playing is the chosen entry, as a tapped title is; one entry of the list is chosen at a time.
         static bool Chosen(SceneObject entry) => entry.FindChild("Text")!.GetComponent<TextLabel>()!.Color == EcgTrainer.Scenes.Theme.AccentDark;
         app.Frames(1);
-        Assert.True(Chosen(Entry(app, TitleList, 30)));
-        TapEntry(app, TitleList, 0);
+        Assert.True(Chosen(OwnEntries(app, TitleList)[30]));
+        TapOwnEntry(app, TitleList, 0);
         app.Frames(1);
-        Assert.False(Chosen(Entry(app, TitleList, 30)));
-        Assert.True(Chosen(Entry(app, TitleList, 0)));
-        TapEntry(app, TitleList, 30);
+        Assert.False(Chosen(OwnEntries(app, TitleList)[30]));
+        Assert.True(Chosen(OwnEntries(app, TitleList)[0]));
+        TapOwnEntry(app, TitleList, 30);
         app.Frames(1);
-        Assert.Equal([30], Enumerable.Range(0, 31).Where(i => Chosen(Entry(app, TitleList, i))));
+        Assert.Equal([30], Enumerable.Range(0, 31).Where(i => Chosen(OwnEntries(app, TitleList)[i])));
 
         // Portrait marks the recording its player holds as it marks a title.
         app.Turn().Settle();
@@ -289,7 +289,7 @@ public sealed class RecordingTests : IDisposable
         // The turn handed the recording on with the menu closed over it; the marks show when it opens.
         app.Tap("MenuButton_ver");
         app.Frames(2);
-        var marked = app.Obj("MenuRight_Content_Text").Children.Select(c => c.GetComponent<EntryMark>()?.Shown == true).ToList();
+        var marked = OwnEntries(app, "MenuRight_Content_Text").Select(c => c.GetComponent<EntryMark>()?.Shown == true).ToList();
         Assert.True(marked[^1]);
         Assert.Single(marked, m => m);
         Assert.Empty(app.Errors);

@@ -23,7 +23,7 @@ public partial class LanguageFileTests
     {
         var texts = Read(file);
         var keys = LocalizationManager.Keys.ToList();
-        Assert.Equal(473, keys.Count);
+        Assert.Equal(488, keys.Count);
         Assert.Equal(keys.Order(StringComparer.Ordinal), texts.Keys.Order(StringComparer.Ordinal));
         Assert.Empty(texts.Where(t => string.IsNullOrWhiteSpace(t.Value)).Select(t => t.Key));
     }

@@ -37,7 +37,7 @@ public class PracticeFeedbackPlaceTests
             // As a keyboard user answers: the answer button, the title by the arrows, the confirm button.
             TabTo(app, app.Obj(answerButton));
             Enter(app);
-            ArrowTo(app, app.Obj(width < height ? "AnswerList_ver" : "AnswerList_hor").Children.Where(c => c.ActiveSelf).ElementAt(ecg));
+            ArrowTo(app, app.Obj(width < height ? "AnswerList_ver" : "AnswerList_hor").Children.First(c => c.ActiveSelf && c.Name.EndsWith("_" + (ecg + 1), StringComparison.Ordinal)));
             Enter(app);
             TabTo(app, app.Obj(width < height ? "Button_Confirm_ver" : "Button_Confirm_hor"));
             Enter(app);
@@ -65,9 +65,19 @@ public class PracticeFeedbackPlaceTests
         string label = app.Obj(answerButton).FindChild(portrait ? "Label" : "Text")!.GetComponent<EcgTrainer.Platform.UI.TextLabel>()!.Text;
         Assert.Equal(EcgTrainer.Localization.LocalizationManager.instance.GetLocalizedValue("ui_next"), label);
         if (how != "turn") Assert.Same(app.Obj(answerButton), app.Engine.Focus.Focused);
-        if (how == "keys") app.Press(Key.Enter);
-        else app.Tap(answerButton);
-        app.Frames(2);
+        void GoOn()
+        {
+            if (how == "keys") app.Press(Key.Enter);
+            else app.Tap(answerButton);
+            app.Frames(2);
+        }
+        GoOn();
+        // A case answers its next step in its feedback first; the next "Next" goes on.
+        if (app.Model.Quiz.HeldQuestion is not null)
+        {
+            Assert.NotNull(EcgTrainer.Progress.PracticeFeedback.NextStep(ecg));
+            GoOn();
+        }
         Assert.False(app.Shown("Feedback_hor") || app.Shown("Feedback_ver"));
         Assert.Equal(1, QuizDriver.Position);
         Assert.Same(Quizz_Data_Manager.instance.GetCurrrentQuestion().variant!.Clip, QuizDriver.Player(app).Clip);

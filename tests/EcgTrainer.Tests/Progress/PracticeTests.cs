@@ -1,4 +1,5 @@
 using EcgTrainer.Core;
+using EcgTrainer.Ecg;
 using EcgTrainer.Localization;
 using EcgTrainer.Platform.Services;
 using EcgTrainer.Progress;
@@ -171,10 +172,11 @@ public sealed class PracticeTests
     public void PlansHoldTenDifferentEcgsAndFavourTheMissedAndTheUnseen()
     {
         // Every ECG seen in the last quiz and mastered, but ECG 4 missed there and ECG 20 never asked.
-        var cards = Enumerable.Range(0, Quizz.EcgCount).Where(e => e != 20)
+        // The plan draws from the library and the case library alike.
+        var cards = CaseLibrary.AllEcgs.Where(e => e != 20)
             .ToDictionary(e => e, e => new LeitnerCard(e, e == 4 ? 1 : QuizHistory.TopBox, 7));
         var random = new SeededRandom(3);
-        var counts = new int[Quizz.EcgCount];
+        var counts = new int[CaseLibrary.IndexCount];
         const int Plans = 300;
         for (int i = 0; i < Plans; i++)
         {
@@ -182,7 +184,7 @@ public sealed class PracticeTests
             Assert.Equal(Quizz.QuestionCount, plan.Distinct().Count());
             foreach (var e in plan) counts[e]++;
         }
-        double others = counts.Where((_, e) => e != 4 && e != 20).Average();
+        double others = CaseLibrary.AllEcgs.Where(e => e != 4 && e != 20).Average(e => counts[e]);
         Assert.True(counts[4] > 0.9 * Plans && counts[20] > 0.9 * Plans, $"missed {counts[4]}, unseen {counts[20]} of {Plans}");
         Assert.True(others < 0.4 * Plans, $"mastered ones {others:F0} of {Plans} on average");
         // Longer unseen comes first among the mastered: one not asked for ten quizzes outweighs one asked last time.

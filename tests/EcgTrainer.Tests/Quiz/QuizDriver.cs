@@ -40,7 +40,7 @@ internal static class QuizDriver
         app.Get<VideoPlayer>(Portrait(app) ? "VideoPlayer_quizz" : "VideoPlayer_hor");
 
     /// <summary>The ECG index of the clip the shown player holds: its position in the catalogue.</summary>
-    public static int ShownEcg(AppHarness app) => VideoData.instance.videos.IndexOf(Player(app).Clip!);
+    public static int ShownEcg(AppHarness app) => VideoData.instance.IndexOf(Player(app).Clip!);
 
     public static string Caption(AppHarness app) => Portrait(app) ? app.Text(VerCaption) : app.Text("Caption_Text_hor");
 
@@ -64,8 +64,15 @@ internal static class QuizDriver
         return app.Message();
     }
 
-    /// <summary>Goes on from a practice answer held with its feedback, by the answer button's "Next".</summary>
-    public static void GoOn(AppHarness app) => app.Tap(Portrait(app) ? VerFlow + "/Button_Answer_ver" : "Button_Answer_hor");
+    /// <summary>
+    /// Goes on from a practice answer held with its feedback, by the answer button's "Next": twice for a case, whose
+    /// first "Next" answers its next-step question.
+    /// </summary>
+    public static void GoOn(AppHarness app)
+    {
+        for (int i = 0; i < 2 && app.Model.Quiz.HeldQuestion is not null; i++)
+            app.Tap(Portrait(app) ? VerFlow + "/Button_Answer_ver" : "Button_Answer_hor");
+    }
 
     /// <summary>
     /// Taps the title of ECG <paramref name="ecg"/> in the open answer list, scrolling it into view first: the
@@ -76,7 +83,9 @@ internal static class QuizDriver
         bool portrait = Portrait(app);
         var list = app.Obj(portrait ? "AnswerList_ver" : "AnswerList_hor");
         var scroll = list.Parent!;
-        var button = list.Children.Where(c => c.ActiveSelf).ElementAt(ecg);
+        var button = list.Children.Where(c => c.ActiveSelf).ElementAtOrDefault(ecg) is { } atIndex && ecg < Ecg_Text_Data.Count ? atIndex
+            : list.Children.FirstOrDefault(c => c.ActiveSelf && c.Name.EndsWith("_" + (ecg + 1), StringComparison.Ordinal))
+              ?? throw new Xunit.Sdk.XunitException($"no answer entry for ECG {ecg + 1} is shown");
         string label = button.FindChild("Text")!.GetComponent<TextLabel>()!.Text;
         if (label != Title(ecg)) throw new Xunit.Sdk.XunitException($"answer entry {ecg + 1} reads \"{label}\", not \"{Title(ecg)}\"");
         for (int i = 0; i < 60; i++)

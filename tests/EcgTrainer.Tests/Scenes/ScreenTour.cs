@@ -71,9 +71,9 @@ internal static class ScreenTour
             }
         }
 
-        // The quiz asks the ten longest titles of the language, so the reviews below show the longest captions.
+        // The quiz asks the ten longest titles of the library in the language, so the reviews below show the longest captions.
         var titles = Ecg_Text_Data.instance.ecg_titles;
-        int[] longest = [.. Enumerable.Range(0, titles.Length).OrderByDescending(i => titles[i].Length).Take(10)];
+        int[] longest = [.. Enumerable.Range(0, Ecg_Text_Data.Count).OrderByDescending(i => titles[i].Length).Take(10)];
         app.Random.Enqueue(longest);
         QuizDriver.Enter(app, Section.training);
         Assert.Equal(longest[0], QuizDriver.ShownEcg(app));
