@@ -16,7 +16,18 @@ internal static class InfoText
         if (recordings.Describe(clip) is { } recording) return recording;
         int index = EcgOf(clip);
         var content = Ecg_Text_Data.instance.ecg_content;
-        return index >= 0 && index < content.Length ? content[index] : LocalizationManager.instance.GetLocalizedValue(NoClipKey);
+        if (index < 0 || index >= content.Length) return LocalizationManager.instance.GetLocalizedValue(NoClipKey);
+        return CaseLibrary.ByIndex(index) is null ? content[index] : content[index] + CaseStory(index);
+    }
+
+    // A case's explanation goes on with its story and its next step, question and answer.
+    private static string CaseStory(int ecg)
+    {
+        var t = Ecg_Text_Data.instance;
+        var loc = LocalizationManager.instance;
+        if (t.ecg_vignettes[ecg].Length == 0) return "";
+        return "<br><br><b>" + loc.GetLocalizedValue("ui_case_story") + "</b><br>" + t.ecg_vignettes[ecg]
+            + (t.ecg_questions[ecg].Length == 0 ? "" : "<br><b>" + loc.GetLocalizedValue("ui_next_step") + ":</b> " + t.ecg_questions[ecg] + "<br>" + t.ecg_answers[ecg]);
     }
 
     /// <summary>The library ECG a clip shows: a teaching ECG's, or a practice question's variant of one; else -1.</summary>

@@ -53,11 +53,34 @@ public static class Hallmarks
         a => "QTc " + N(a.Qtc) + " ms",
     ];
 
+    // Written as a QRS in degrees, which reads alike in every language.
+    private static string Axis(EcgAnalysis a) => "QRS " + N(a.Axis, "+0;-0") + "\u00B0";
+    private static string Qtc(EcgAnalysis a) => "QTc " + N(a.Qtc) + " ms";
+    private static string AtrialToVentricular(EcgAnalysis a) => "P " + N(a.AtrialRate) + "/min, QRS " + Rate(a);
+
+    // The case library's by entry number; a case without a line has no hallmark.
+    private static readonly Dictionary<int, Func<EcgAnalysis, string>> Cases = new()
+    {
+        [30] = Rr, [31] = Rr, [32] = Rr, [33] = a => Rate(a) + ", " + Pr(a), [34] = Rr,
+        [35] = a => "F " + N(a.AtrialIn("II")?.RatePerMinute ?? double.NaN) + "/min, QRS " + Rate(a), [36] = a => Rate(a) + ", " + Rr(a),
+        [37] = a => Rate(a) + ", " + Qrs(a), [38] = Rate, [39] = a => Rate(a) + ", " + Qrs(a),
+        [40] = AtrialToVentricular, [41] = AtrialToVentricular, [42] = Axis, [43] = Axis, [44] = a => Qrs(a) + ", " + Axis(a),
+        [45] = a => Rate(a) + ", " + Qrs(a), [46] = a => Rate(a) + ", " + Qrs(a), [47] = a => Rate(a) + ", " + Qrs(a), [48] = Rr,
+        [49] = a => Rate(a) + ", " + Qrs(a), [50] = Rr,
+        [51] = a => St(a, "V2"), [52] = a => St(a, "aVL"), [53] = a => St(a, "V1"), [54] = a => St(a, "V5"), [55] = a => "T V2 " + N(a.Lead("V2")?.T ?? double.NaN, "+0.00;-0.00") + " mV",
+        [56] = a => "T V2 " + N(a.Lead("V2")?.T ?? double.NaN, "+0.00;-0.00") + " mV", [57] = a => St(a, "V3"), [58] = Axis, [59] = a => St(a, "V2"),
+        [60] = a => St(a, "II"), [61] = a => St(a, "V4"), [62] = a => St(a, "V1"), [63] = Qtc, [64] = a => Rate(a) + ", " + Axis(a),
+        [65] = Axis, [66] = a => "P II " + N(a.Lead("II")?.P ?? double.NaN, "0.00") + " mV",
+        [67] = Qtc, [68] = Qtc, [69] = a => Rate(a) + ", " + Pr(a), [70] = a => St(a, "V5"), [71] = Qtc,
+        [73] = Rate, [74] = Axis, [75] = Axis, [76] = Rate,
+    };
+
     /// <summary>The hallmark of ECG <paramref name="ecg"/> measured on <paramref name="a"/>; a figure that could not be measured reads "NaN" nowhere: the line is left out.</summary>
     public static string? Of(int ecg, EcgAnalysis a)
     {
-        if (ecg < 0 || ecg >= Table.Length) return null;
-        string s = Table[ecg](a);
+        var figure = ecg >= 0 && ecg < Table.Length ? Table[ecg] : Cases.GetValueOrDefault(ecg + 1);
+        if (figure is null) return null;
+        string s = figure(a);
         return s.Length == 0 || s.Contains("NaN", StringComparison.Ordinal) ? null : s;
     }
 }

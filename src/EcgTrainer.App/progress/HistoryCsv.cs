@@ -52,8 +52,7 @@ public sealed class HistoryCsv : Component
         }
     }
 
-    private static string TitleOf(int ecg) =>
-        Ecg_Text_Data.instance is { } t && ecg >= 0 && ecg < Ecg_Text_Data.Count ? t.ecg_titles[ecg] : "";
+    private static string TitleOf(int ecg) => Ecg_Text_Data.instance?.TitleOf(ecg) ?? "";
 
     /// <summary>The CSV text: quizzes' answers, then readings' steps; titles in the current language.</summary>
     public static string Encode(QuizHistory history, Func<int, string> title)

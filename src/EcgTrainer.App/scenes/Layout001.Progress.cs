@@ -1,4 +1,5 @@
 using System.Numerics;
+using EcgTrainer.Ecg;
 using EcgTrainer.Localization;
 using EcgTrainer.Navigation;
 using EcgTrainer.Platform.Scene;
@@ -156,7 +157,8 @@ public sealed partial class Layout001
         scroll.And<Focusable>();
         var accuracyEmpty = accuracy.Node("Empty").Fill(16, 76, 16, 36).Text("", Theme.Body, Theme.InkSecondary, TextAlign.Center);
         accuracyEmpty.Owner.And<LocalizedText_Default>(l => l.key = "ui_progress_empty");
-        var rows = new SceneObject[Quizz.EcgCount];
+        // A bar for every ECG a practice can ask: the library's and the cases.
+        var rows = new SceneObject[CaseLibrary.AllEcgs.Count];
         for (int i = 0; i < rows.Length; i++) rows[i] = AccuracyRow(list.Node("Row_" + i).Place(0, 0, 100, 48).Hidden());
 
         var view = panel.With<ProgressView>(v =>

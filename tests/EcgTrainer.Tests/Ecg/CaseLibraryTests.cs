@@ -31,6 +31,30 @@ public class CaseLibraryTests
         Assert.Equal(CaseLibrary.AllEcgs.Count, CaseLibrary.AllEcgs.Distinct().Count());
     }
 
+    [Fact]
+    public void PracticeAndReadingPracticeDrawTheCasesBesideTheLibrary()
+    {
+        var random = new EcgTrainer.Platform.Services.SeededRandom(5);
+        var none = new Dictionary<int, EcgTrainer.Progress.LeitnerCard>();
+        var quizzes = Enumerable.Range(0, 50).SelectMany(_ => EcgTrainer.Progress.PracticePlan.Draw(none, 0, random)).ToHashSet();
+        var readings = Enumerable.Range(0, 300).Select(_ => EcgTrainer.Reading.ReadingPlan.Next(none, 0, [], -1, random)).ToHashSet();
+        foreach (var drawn in new[] { quizzes, readings })
+        {
+            Assert.Subset(CaseLibrary.AllEcgs.ToHashSet(), drawn);
+            Assert.Contains(drawn, e => e >= Ecg_Text_Data.Count);
+        }
+    }
+
+    [Fact]
+    public void EachCasesHallmarkIsMeasuredOnItsRecord()
+    {
+        foreach (var c in CaseLibrary.Entries.Where(c => c.Number is not (72 or 77)))
+        {
+            var record = EcgTrainer.Signals.Wfdb.WfdbReader.Read(Path.Combine(AppHarness.RepoAssets, "ecg", c.Name));
+            Assert.True(EcgTrainer.Progress.Hallmarks.Of(c.Index, EcgTrainer.Signals.Measurement.EcgAnalyzer.Analyze(record)) is { Length: > 0 }, c.Name);
+        }
+    }
+
     [Theory]
     [InlineData("fibrilacion", true, "Fibrilación auricular")]
     [InlineData("AV block", true, "AV-Block II. Grades")]
@@ -83,7 +107,15 @@ public class CaseLibraryTests
         string caption = app.Text(portrait ? VerSection + "/Caption_Video/Text" : "Caption_Text_hor");
         Assert.Equal(Ecg_Text_Data.instance.TitleOf(c.Index), caption);
         app.Tap(portrait ? "Button_Info" : "Button_Info_hor").Frames(2);
-        Assert.Equal(Ecg_Text_Data.instance.ecg_content[c.Index], app.Text(portrait ? "InfoContent" : "InfoText_hor"));
+        // The explanation, then the story and the next step with its answer.
+        string info = app.Text(portrait ? "InfoContent" : "InfoText_hor");
+        Assert.StartsWith(Ecg_Text_Data.instance.ecg_content[c.Index], info);
+        Assert.Contains(Ecg_Text_Data.instance.ecg_vignettes[c.Index], info);
+        Assert.EndsWith(Ecg_Text_Data.instance.ecg_answers[c.Index], info);
+        app.Tap(portrait ? "Button_Info_Close" : "Button_Info_Close_hor");
+        // F2 reads it as any teaching ECG, graded against the case's findings.
+        app.Press(Key.F2);
+        Assert.Equal(c.Index, app.Model.Reading?.Ecg);
         Assert.Empty(app.Errors);
     }
 

@@ -31,7 +31,8 @@ public sealed class ReviewExplanationTests
             return;
         }
         app.Tap("Button_Info_hor");
-        Assert.Equal(explanation, app.Text("InfoText_hor"));
+        // A case goes on with its story after the explanation.
+        Assert.StartsWith(explanation, app.Text("InfoText_hor"));
     }
 
     [Theory]
