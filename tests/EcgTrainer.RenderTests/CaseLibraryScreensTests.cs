@@ -75,18 +75,18 @@ public sealed class CaseLibraryScreensTests(RenderHost render)
                 ScrollTo(answers.Children.First(a => a.ActiveSelf && a.Name.EndsWith("_" + CaseLibrary.Entries[0].Number, StringComparison.Ordinal)));
                 host.RunFrames(3);
                 host.SaveScreenPng(Path.Combine(folder, name("4-answers") + ".png"));
-                engine.Focus.TopScope?.Close?.Invoke();
-                host.RunFrames(3);
+                // The first question made a case, answered right: its feedback asks the next step, Next answers it.
                 var c = CaseLibrary.Entries[0];
-                var q = new EcgTrainer.Quiz.Question(c.Index) { userAnswer = c.Index, answeared = true };
-                var messages = AppManager.instance.model.Messages!;
-                EcgTrainer.Progress.PracticeFeedback.Show(q, messages, () => { });
+                EcgTrainer.Quiz.Quizz_Data_Manager.instance.currentQuizz!.questions[0] = new EcgTrainer.Quiz.Question(c.Index);
+                answers.Children.First(a => a.ActiveSelf && a.Name.EndsWith("_" + c.Number, StringComparison.Ordinal)).GetComponent<Button>()!.Click();
+                host.RunFrames(2);
+                engine.Find(landscape ? "Button_Confirm_hor" : "Button_Confirm_ver")!.GetComponent<Button>()!.Click();
                 host.RunFrames(4);
                 host.SaveScreenPng(Path.Combine(folder, name("5-next-step") + ".png"));
-                engine.Find("Button_Message_Close")!.GetComponent<Button>()!.Click();
+                engine.Find(landscape ? "Button_Answer_hor" : "Button_Answer_ver")!.GetComponent<Button>()!.Click();
                 host.RunFrames(4);
                 host.SaveScreenPng(Path.Combine(folder, name("6-next-step-answer") + ".png"));
-                engine.Find("Button_Message_Close")!.GetComponent<Button>()!.Click();
+                engine.Find(landscape ? "Button_Answer_hor" : "Button_Answer_ver")!.GetComponent<Button>()!.Click();
                 host.RunFrames(3);
             }
         });

@@ -15,6 +15,7 @@ public sealed class Answer_Menu : Component
 
     /// <summary>The case library's answers, shown in a practice quiz only.</summary>
     public readonly List<(int Ecg, SceneObject Button)> caseButtons = [];
+    private bool? shownPractice;
 
     protected override void OnStart()
     {
@@ -25,7 +26,19 @@ public sealed class Answer_Menu : Component
     protected override void OnEnabled()
     {
         TitleButtons.Relabel(buttons);
-        AnswerMenuBuilder.ShowCases(caseButtons, Quizz_Data_Manager.instance?.IsPractice == true);
+        ShowCases();
+    }
+
+    // A quiz of the other kind may start while the list is shown.
+    protected override void OnUpdate(float deltaTime)
+    {
+        if (shownPractice != (Quizz_Data_Manager.instance?.IsPractice == true)) ShowCases();
+    }
+
+    private void ShowCases()
+    {
+        shownPractice = Quizz_Data_Manager.instance?.IsPractice == true;
+        AnswerMenuBuilder.ShowCases(caseButtons, shownPractice.Value);
     }
 
     public void AnswerQuestion(int answerIndex) => Quizz_Manager.instance.SetTempAnswer(answerIndex);

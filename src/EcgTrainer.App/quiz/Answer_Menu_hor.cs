@@ -15,22 +15,32 @@ public sealed class Answer_Menu_hor : Component
 
     /// <summary>The case library's answers, shown in a practice quiz only.</summary>
     public readonly List<(int Ecg, SceneObject Button)> caseButtons = [];
+    private bool? shownPractice;
 
     protected override void OnStart()
     {
         AnswerMenuBuilder.Build(this, buttonTemplate, buttons, caseButtons, AnswerQuestion);
         EcgApp_Events.current.onLanguageChanged.Add(OnLanguageChanged);
-        OnEnabled();
+        ShowCases();
     }
 
-    // The panel shows for each question, so a quiz of the other kind finds the list as it asks.
-    protected override void OnEnabled() => AnswerMenuBuilder.ShowCases(caseButtons, Quizz_Data_Manager.instance?.IsPractice == true);
+    // A quiz of the other kind may start while the list is shown.
+    protected override void OnUpdate(float deltaTime)
+    {
+        if (shownPractice != (Quizz_Data_Manager.instance?.IsPractice == true)) ShowCases();
+    }
+
+    private void ShowCases()
+    {
+        shownPractice = Quizz_Data_Manager.instance?.IsPractice == true;
+        AnswerMenuBuilder.ShowCases(caseButtons, shownPractice.Value);
+    }
 
     public void AnswerQuestion(int answerIndex) => Quizz_Manager_hor.instance.SetTempAnswer(answerIndex);
 
     public void OnLanguageChanged()
     {
         TitleButtons.Relabel(buttons);
-        OnEnabled();
+        ShowCases();
     }
 }

@@ -1,6 +1,7 @@
 using EcgTrainer.Core;
 using EcgTrainer.Ecg;
 using EcgTrainer.Localization;
+using EcgTrainer.Quiz;
 using EcgTrainer.Platform.Input;
 using EcgTrainer.Platform.Scene;
 using EcgTrainer.Signals.Synthesis;
@@ -230,31 +231,37 @@ public class CaseLibraryTests
         Assert.Empty(app.Errors);
     }
 
-    [Fact]
-    public void APracticeCaseAsksItsNextStepWithTheVerdictAndAnswersItOnTheNextCard()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APracticeCaseAsksItsNextStepWithTheVerdictAndTheFirstNextAnswersIt(bool portrait)
     {
-        using var app = Start();
+        using var app = Start(portrait);
+        EcgTrainer.Tests.Quiz.QuizDriver.Enter(app, Section.training);
+        app.Tap(portrait ? "Button_Practice_ver" : "Button_Practice_hor").Frames(2);
+        // The first question made a case.
         var c = CaseLibrary.Entries[0];
-        var q = new EcgTrainer.Quiz.Question(c.Index) { userAnswer = c.Index, answeared = true };
-        bool movedOn = false;
-        EcgTrainer.Progress.PracticeFeedback.Show(q, app.Messages, () => movedOn = true);
+        Quizz_Data_Manager.instance.currentQuizz!.questions[0] = new Question(c.Index);
+        EcgTrainer.Tests.Quiz.QuizDriver.Answer(app, c.Index);
         app.Frames(2);
+        string Feedback() => app.Text(portrait ? "FeedbackText_ver" : "FeedbackText_hor");
         var t = Ecg_Text_Data.instance;
-        Assert.Equal("ui_practice_right", app.Messages.Shown);
-        Assert.Contains(t.ecg_questions[c.Index], app.Message());
-        Assert.DoesNotContain(t.ecg_answers[c.Index], app.Message());
-        app.Press(Key.Escape).Frames(2);
-        Assert.Equal(EcgTrainer.Progress.PracticeFeedback.NextStepKey, app.Messages.Shown);
-        Assert.Contains(t.ecg_vignettes[c.Index], app.Message());
-        Assert.Contains(t.ecg_answers[c.Index], app.Message());
-        Assert.False(movedOn);
-        app.Press(Key.Escape);
-        Assert.True(movedOn);
-        // A library ECG has no next step: its verdict goes straight on.
-        movedOn = false;
-        EcgTrainer.Progress.PracticeFeedback.Show(new EcgTrainer.Quiz.Question(3) { userAnswer = 3 }, app.Messages, () => movedOn = true);
-        app.Frames().Press(Key.Escape);
-        Assert.True(movedOn);
+        Assert.Contains(t.ecg_questions[c.Index], Feedback());
+        Assert.DoesNotContain(t.ecg_answers[c.Index], Feedback());
+
+        string next = portrait ? EcgTrainer.Tests.Quiz.QuizDriver.VerFlow + "/Button_Answer_ver" : "Button_Answer_hor";
+        app.Tap(next).Frames(2);
+        Assert.NotNull(app.Model.Quiz.HeldQuestion);
+        Assert.Contains(t.ecg_vignettes[c.Index], Feedback());
+        Assert.Contains(t.ecg_answers[c.Index], Feedback());
+        // A turn keeps the answer shown.
+        app.Turn().Frames(2);
+        portrait = !portrait;
+        Assert.Contains(t.ecg_answers[c.Index], Feedback());
+        next = portrait ? EcgTrainer.Tests.Quiz.QuizDriver.VerFlow + "/Button_Answer_ver" : "Button_Answer_hor";
+        app.Tap(next).Frames(2);
+        Assert.Null(app.Model.Quiz.HeldQuestion);
+        Assert.NotEqual(t.TitleOf(c.Index), EcgTrainer.Tests.Quiz.QuizDriver.Caption(app));
     }
 
     [Fact]

@@ -47,8 +47,8 @@ internal static class QuizDriver
     public static void OpenAnswers(AppHarness app)
     {
         string button = Portrait(app) ? VerFlow + "/Button_Answer_ver" : "Button_Answer_hor";
-        // A practice answer held with its feedback: the button is its "Next" first.
-        if (Quizz_Data_Manager.instance.model.Quiz.HeldQuestion is not null) app.Tap(button);
+        // A practice answer held with its feedback: the button is its "Next" first (twice for a case's next step).
+        GoOn(app);
         app.Tap(button);
     }
 
