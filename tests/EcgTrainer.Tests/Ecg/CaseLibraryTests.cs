@@ -193,6 +193,11 @@ public class CaseLibraryTests
         app.Press(Key.Down).Press(Key.Down);
         var focused = app.Engine.Focus.Focused!;
         Assert.Equal(Ecg_Text_Data.instance.TitleOf(list.Listed.First().Index), EntryText(focused));
+        // Scrolled into view, though the list shrank under the filter.
+        app.Frames();
+        var view = app.Obj(TitleList).Parent!.Rect.ScreenRect;
+        var at = focused.Rect.ScreenRect;
+        Assert.True(at.Y >= view.Y - 0.5f && at.Bottom <= view.Bottom + 0.5f, $"the focused case at {at} lies outside the list's view {view}");
         app.Press(Key.Enter).Frames(2);
         Assert.Equal(list.Listed.First().Name, HorPlayer(app).Clip?.Name);
 
