@@ -62,10 +62,10 @@ public static class PracticeFeedback
     }
 
     /// <summary>
-    /// The last answer's feedback beside the results, as a message that stays until the student closes it; with nothing
-    /// to go on to, a case's next step comes with its answer.
+    /// The last answer's feedback beside the results, as a message that stays until the student closes it; a case's
+    /// next step is asked there, and its answer is in the review's information (a message card has no room for it).
     /// </summary>
-    public static void Show(Question q, ScreenMessage? messages) => messages?.Show(VerdictKey(q), Detail(q, nextStepAnswered: true), float.PositiveInfinity);
+    public static void Show(Question q, ScreenMessage? messages) => messages?.Show(VerdictKey(q), Detail(q), float.PositiveInfinity);
 
     private static readonly HashSet<string> Abbreviations = ["z", "B", "ca", "bzw", "ggf", "evtl", "d", "h", "i", "e", "p", "ex", "approx", "aprox", "env", "cf"];
 
