@@ -167,6 +167,8 @@ public sealed partial class Layout001
         // Narrow insets leave room for the longest one-word titles (German compounds).
         template.Node("Text").Fill(12, 0, 8, 0).Text("", Theme.ListEntry, Theme.Ink, TextAlign.Left);
         var list = EcgScrollingList(panel, "TitleScroll_hor", "TitleList_hor", TitleEntryH);
+        // The titles and recordings share a size; the case library's entries and headings are roles of their own.
+        list.GetComponent<TextSizeGroup>()!.ItemName = "TitleEntry_hor";
         TextMenu_hor menu = null!;
         list.And<TextMenu_hor>(m =>
         {

@@ -16,6 +16,9 @@ public sealed class TextSizeGroup : Components.Component, ILayoutParticipant
     /// <summary>How deep under the object its labels lie at most (1: its children).</summary>
     public int MaxDepth { get; set; } = int.MaxValue;
 
+    /// <summary>Only labels under children of this name belong to the group (null: under every child), as one role among others in a list.</summary>
+    public string? ItemName { get; set; }
+
     private readonly List<TextLabel> members = [];
 
     void ILayoutParticipant.AfterChildren(RectF rect, ITextMeasurer measurer)
@@ -51,7 +54,7 @@ public sealed class TextSizeGroup : Components.Component, ILayoutParticipant
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (!child.ActiveSelf) continue;
+            if (!child.ActiveSelf || (depth == 1 && ItemName is not null && child.Name != ItemName)) continue;
             if ((LabelName is null || child.Name == LabelName) && child.GetComponent<TextLabel>() is { } label) members.Add(label);
             Collect(child, depth + 1);
         }

@@ -149,7 +149,7 @@ public class CaseLibraryTests
         TapInList(app, portraitList.Filter.Owner);
         for (int i = 0; i < word.Length; i++) app.Press(Key.Backspace);
         app.Turn();
-        Assert.Equal(CaseLibrary.Entries, list.Listed);
+        Assert.Equal(CaseLibrary.Entries.OrderBy(c => c.Kind).ThenBy(c => c.Index), list.Listed);
         Assert.False(app.Obj(TitleList).FindChild("CasesNone")!.ActiveSelf);
     }
 

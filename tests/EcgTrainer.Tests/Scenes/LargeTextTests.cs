@@ -118,7 +118,8 @@ public class LargeTextTests
             ["ST heading"] = Drawn(app, [app.Obj(card + "/StHeading")]),
             ["leads"] = Drawn(app, app.Obj(card + "/StMap").Children.Select(c => c.FindChild("Text")!)),
             ["tabs"] = Drawn(app, app.Obj("Canvas_Horizontal/Tabs_hor").Children.Select(t => t.FindChild("Label")).OfType<SceneObject>()),
-            ["titles"] = Drawn(app, app.Obj(TitleList).Children.Where(e => e.ActiveSelf).Select(e => e.FindChild("Text")).OfType<SceneObject>()),
+            // The library's titles (and recordings): the case library's entries and headings size themselves.
+            ["titles"] = Drawn(app, OwnEntries(app, TitleList).Where(e => e.ActiveSelf).Select(e => e.FindChild("Text")).OfType<SceneObject>()),
             ["mode switch"] = Drawn(app, new[] { "Mode_Text_hor", "Mode_Img_hor" }.Select(n => app.Obj(n).FindChild("Label")!)),
         };
         Assert.Empty(app.Errors);
