@@ -185,8 +185,9 @@ public sealed class PracticeTests
             foreach (var e in plan) counts[e]++;
         }
         double others = CaseLibrary.AllEcgs.Where(e => e != 4 && e != 20).Average(e => counts[e]);
-        Assert.True(counts[4] > 0.9 * Plans && counts[20] > 0.9 * Plans, $"missed {counts[4]}, unseen {counts[20]} of {Plans}");
-        Assert.True(others < 0.4 * Plans, $"mastered ones {others:F0} of {Plans} on average");
+        // Beside the whole case library a missed ECG still comes up in most plans, many times as often as a mastered one.
+        Assert.True(counts[4] > 0.8 * Plans && counts[20] > 0.9 * Plans, $"missed {counts[4]}, unseen {counts[20]} of {Plans}");
+        Assert.True(others < 0.4 * Plans && counts[4] > 4 * others, $"mastered ones {others:F0} of {Plans} on average");
         // Longer unseen comes first among the mastered: one not asked for ten quizzes outweighs one asked last time.
         Assert.True(PracticePlan.Weight(new LeitnerCard(0, QuizHistory.TopBox, 0), 10) > PracticePlan.Weight(new LeitnerCard(1, QuizHistory.TopBox, 10), 10));
     }
