@@ -51,9 +51,11 @@ public sealed class RecordingShelf : Component
     private sealed record Checking(Recording Recording, Recording? Current, VideoClip? Clip, long Frame, bool Playing, bool Open);
 
     // Files read on a worker, in the order named; what each gave is taken on the UI thread.
-    private sealed class Load(string[] given, Task<Read[]> reading, double started)
+    private sealed class Load(string[] given, Task<Read[]> reading, double started, int picks, int sections)
     {
         public readonly string[] Given = given;
+        // What the student had chosen when the open began: one who went on meanwhile is not taken away from it.
+        public readonly int Picks = picks, Sections = sections;
         public readonly Task<Read[]> Reading = reading;
         public readonly double Started = started;
         public readonly TaskCompletionSource<bool> Shown = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -187,7 +189,7 @@ public sealed class RecordingShelf : Component
         var read = readFile;
         var reading = Task.Run(() => ReadAll(given, mark, read));
         reading.ContinueWith(static (_, e) => ((Platform.Loop.Engine)e!).Wake(), engine, TaskScheduler.Default);
-        var load = new Load(given, reading, Engine.Time);
+        var load = new Load(given, reading, Engine.Time, model.Ecg.Picks, AppManager.instance?.sectionChoices ?? 0);
         Replace(load);
         Engine.WakeIn(LoadingMessageAfter);
         return load.Shown.Task;
@@ -282,11 +284,23 @@ public sealed class RecordingShelf : Component
             model.Messages?.ShowReason(FailedKey, ReasonKey(WfdbFault.Damaged), load.Given[^1], MessageSeconds);
         }
         else
-            foreach (var read in load.Reading.Result) shown = Take(read) || shown;
+        {
+            bool show = !WentOn(load);
+            foreach (var read in load.Reading.Result) shown = Take(read, show) || shown;
+        }
         load.Shown.TrySetResult(shown);
     }
 
-    private bool Take(Read read)
+    // Another ECG chosen from a list, or another activity than the ECGs, since the open began.
+    private bool WentOn(Load load)
+    {
+        if (model.Ecg.Picks != load.Picks) return true;
+        var manager = AppManager.instance;
+        return manager is not null && manager.sectionChoices != load.Sections &&
+               manager.currentSection is not (Section.home or Section.ecg_text or Section.ecg_image);
+    }
+
+    private bool Take(Read read, bool show)
     {
         if (read.Recording is not { } recording)
         {
@@ -298,8 +312,18 @@ public sealed class RecordingShelf : Component
         if (open.Find(r => r.Path == recording.Path) is { } known)
         {
             recording.Dispose();
-            Show(known);
-            return true;
+            if (show) Show(known);
+            return show;
+        }
+        if (!show)
+        {
+            // Listed, so one tap shows it; read again then, as its checks belong to a recording shown.
+            Log.Info($"Recording {recording.Path} read after the student went on: listed, not shown");
+            recording.Dispose();
+            if (recent?.Add(recording.Path) == false)
+                model.Messages?.Show(RecentFailedKey, System.IO.Path.Combine(Services.DataFolder, RecentRecordings.FileName), MessageSeconds);
+            onRecentChanged.Raise(this);
+            return false;
         }
         if (read.AnnotationFault is { } annotationFault)
         {

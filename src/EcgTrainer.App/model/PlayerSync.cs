@@ -33,6 +33,7 @@ internal sealed class PlayerSync(AppModel model, WatchedClip watched, bool lands
     {
         // A hidden layout's components still hear of section changes; only the layout shown changes the model.
         if (model.Landscape != landscape) return;
+        watched.Picked();
         if (watched.Clip == clip)
         {
             watched.SetOpen(open);

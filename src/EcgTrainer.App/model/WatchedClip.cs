@@ -21,6 +21,11 @@ public sealed class WatchedClip
     /// <summary>How the student examines its trace, kept while it is watched and started afresh when a clip is chosen.</summary>
     public Examination Examination { get; } = new();
 
+    /// <summary>Counts the student's own choices from a list: a recording read meanwhile is not shown over one.</summary>
+    public int Picks { get; private set; }
+
+    public void Picked() => Picks++;
+
     /// <summary>Asks the views to draw the clip's frame again (marks that came from a worker), without a seek.</summary>
     public int Redraws { get; private set; }
 

@@ -495,6 +495,45 @@ public sealed class RecordingLoadTests : IDisposable
         Assert.DoesNotContain(Directory.GetFiles("/proc/self/fd").Select(fd => new FileInfo(fd).LinkTarget), t => t == mit100 + ".dat");
         Assert.Empty(app.Errors);
     }
+
+    // A student who chose another ECG or went to the quiz while a file was read stays there; the file is listed.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AFileReadAfterTheStudentWentOnIsListedNotShown(bool toTheQuiz)
+    {
+        string edf = Path.Combine(dir, "holter.edf");
+        var record = EcgTrainer.Signals.Wfdb.WfdbReader.Read(Path.Combine(AppHarness.RepoRoot, "assets", "ecg", "ecg01_normal_sinus_rhythm"));
+        EcgTrainer.Signals.Formats.EdfWriter.Write(edf, EcgTrainer.Signals.Wfdb.SampleSource.Of(record));
+        using var app = Start();
+        Enter(app, Section.ecg_text);
+        app.AwaitLoads = false;
+        var shelf = app.Recordings;
+        var read = shelf.readFile;
+        shelf.readFile = (path, mark) =>
+        {
+            release.Wait(TimeSpan.FromSeconds(30));
+            return read(path, mark);
+        };
+
+        var opening = shelf.Open(edf);
+        app.Advance(0.5);
+        if (toTheQuiz) Enter(app, Section.training);
+        else TapEntry(app, TitleList, 2);
+        app.Frames(2);
+        var section = AppManager.instance.currentSection;
+        var chosen = HorPlayer(app).Clip;
+        release.Set();
+        Assert.True(shelf.WaitForLoad(TimeSpan.FromSeconds(30)));
+        app.Frames(2);
+
+        Assert.False(await opening);
+        Assert.Equal(section, AppManager.instance.currentSection);
+        if (!toTheQuiz) Assert.Same(chosen, HorPlayer(app).Clip);
+        Assert.Equal([edf], shelf.RecentPaths);
+        Assert.Null(app.Message());
+        Assert.Empty(app.Errors);
+    }
 }
 
 /// <summary>A file's own annotations that name beats are beat labels, as a WFDB record's are; the rest show as events.</summary>
