@@ -21,15 +21,27 @@ fi
 grep -E "Warn|Error\(s\)|Time Elapsed" "$results/build.log" | tail -n 3
 
 # The projects share no files or statics, so they run at once; each one's output is printed whole when all are done.
-names=()
-for proj in tests/*/*.csproj; do
-  name="$(basename "$proj" .csproj)"
+# A render test process holds one game at a time, so its longest class runs in a process of its own beside the rest.
+run() {
+  local name="$1" proj="$2"
+  shift 2
   names+=("$name")
   (
-    dotnet test "$proj" -c Release --no-build --logger "trx;LogFileName=$name.trx" --results-directory "$results" \
+    dotnet test "$proj" -c Release --no-build --logger "trx;LogFileName=$name.trx" --results-directory "$results" "$@" \
       > "$results/$name.out" 2>&1
     echo $? > "$results/$name.code"
   ) &
+}
+names=()
+long_render="FullyQualifiedName~EcgTrainer.RenderTests.ProgressScreensTests"
+for proj in tests/*/*.csproj; do
+  name="$(basename "$proj" .csproj)"
+  if [ "$name" = EcgTrainer.RenderTests ]; then
+    run "$name" "$proj" --filter "${long_render/\~/!~}"
+    run "$name.Progress" "$proj" --filter "$long_render"
+  else
+    run "$name" "$proj"
+  fi
 done
 # The format check needs no build either.
 dotnet format whitespace EcgTrainer.slnx --verify-no-changes > "$results/format.log" 2>&1 &
