@@ -39,15 +39,7 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
         ["ecg05_premature_atrial_complexes"] = PrematureAtrial,
         ["ecg06_atrial_fibrillation"] = f =>
         {
-            f.Check(!f.A.PWavesPresent, $"no P waves: {f.A.FractionOfBeatsWithP:P0} of beats have a P of constant PR");
-            var v1 = f.A.AtrialIn("V1");
-            f.Range("fibrillatory waves in V1, peak-to-peak mV", v1?.PeakToPeakMv ?? double.NaN, 0.03, 0.10);
-            f.Range("fibrillatory wave rate in V1 /min", v1?.RatePerMinute ?? double.NaN, 350, 500);
-            foreach (var l in new[] { "II", "III", "aVF" })
-                f.Check(v1 != null && f.A.AtrialIn(l) is { } o && v1.PeakToPeakMv >= o.PeakToPeakMv,
-                    $"fibrillatory waves clearest in V1: V1 {v1?.PeakToPeakMv:F3} mV, {l} {f.A.AtrialIn(l)?.PeakToPeakMv:F3} mV");
-            f.Above("irregularly irregular: RR coefficient of variation", f.A.Rr.Cv, 0.15);
-            f.Below("no repeating RR pattern: largest RR autocorrelation at lags 1-4", MaxAutocorrelation(f.A.RrMs, 4), 0.5);
+            Fibrillating(f, minimumRrCv: 0.15);
             f.Rate(90, 110);
             f.Defaults(Default.Rhythm);
         },
@@ -613,15 +605,7 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
         },
         ["ecg36_af_rapid_ventricular_response"] = f =>
         {
-            f.Check(!f.A.PWavesPresent, $"no P waves: {f.A.FractionOfBeatsWithP:P0} of beats have a P of constant PR");
-            var v1 = f.A.AtrialIn("V1");
-            f.Range("fibrillatory waves in V1, peak-to-peak mV", v1?.PeakToPeakMv ?? double.NaN, 0.03, 0.10);
-            f.Range("fibrillatory wave rate in V1 /min", v1?.RatePerMinute ?? double.NaN, 350, 500);
-            foreach (var l in new[] { "II", "III", "aVF" })
-                f.Check(v1 != null && f.A.AtrialIn(l) is { } o && v1.PeakToPeakMv >= o.PeakToPeakMv,
-                    $"fibrillatory waves clearest in V1: V1 {v1?.PeakToPeakMv:F3} mV, {l} {f.A.AtrialIn(l)?.PeakToPeakMv:F3} mV");
-            f.Above("irregularly irregular: RR coefficient of variation", f.A.Rr.Cv, 0.12);
-            f.Below("no repeating RR pattern: largest RR autocorrelation at lags 1-4", MaxAutocorrelation(f.A.RrMs, 4), 0.5);
+            Fibrillating(f, minimumRrCv: 0.12);
             f.Rate(130, 165);
             f.AtLeast("shortest RR ms", f.A.Rr.MinMs, 300);
             f.Range("QRS ms", f.A.QrsDuration, 80, 100);
@@ -757,6 +741,20 @@ public sealed class CatalogueFindingsTests(ITestOutputHelper output)
             f.Defaults(Default.None, Except(lead));
         },
     };
+
+    // No P waves, fibrillatory waves clearest in V1, and RR intervals without order.
+    private static void Fibrillating(Findings f, double minimumRrCv)
+    {
+        f.Check(!f.A.PWavesPresent, $"no P waves: {f.A.FractionOfBeatsWithP:P0} of beats have a P of constant PR");
+        var v1 = f.A.AtrialIn("V1");
+        f.Range("fibrillatory waves in V1, peak-to-peak mV", v1?.PeakToPeakMv ?? double.NaN, 0.03, 0.10);
+        f.Range("fibrillatory wave rate in V1 /min", v1?.RatePerMinute ?? double.NaN, 350, 500);
+        foreach (var l in new[] { "II", "III", "aVF" })
+            f.Check(v1 != null && f.A.AtrialIn(l) is { } o && v1.PeakToPeakMv >= o.PeakToPeakMv,
+                $"fibrillatory waves clearest in V1: V1 {v1?.PeakToPeakMv:F3} mV, {l} {f.A.AtrialIn(l)?.PeakToPeakMv:F3} mV");
+        f.Above("irregularly irregular: RR coefficient of variation", f.A.Rr.Cv, minimumRrCv);
+        f.Below("no repeating RR pattern: largest RR autocorrelation at lags 1-4", MaxAutocorrelation(f.A.RrMs, 4), 0.5);
+    }
 
     private static void IschaemicIntervals(Findings f, double axisLow, double axisHigh, double qtcLow, double qtcHigh)
     {
